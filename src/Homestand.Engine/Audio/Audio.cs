@@ -1,0 +1,53 @@
+namespace Homestand.Engine;
+
+/// <summary>Plays named clips. Implementations must never throw: without a sound device they stay silent.</summary>
+public interface IAudioOutput
+{
+    IAudioVoice CreateVoice(string clip);
+}
+
+/// <summary>One playing instance of a clip.</summary>
+public interface IAudioVoice
+{
+    void Play(bool loop);
+    void Stop();
+    bool IsPlaying { get; }
+}
+
+/// <summary>No sound at all.</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public IAudioVoice CreateVoice(string clip) => new SilentVoice();
+
+    sealed class SilentVoice : IAudioVoice
+    {
+        public bool IsPlaying { get; private set; }
+        public void Play(bool loop) => IsPlaying = loop;
+        public void Stop() => IsPlaying = false;
+    }
+}
+
+/// <summary>An audio source on a scene object: a clip, play, stop, loop.</summary>
+public sealed class AudioSource : Component
+{
+    IAudioVoice voice;
+
+    public string Clip { get; set; }
+    public bool Loop { get; set; }
+    /// <summary>How many times <see cref="Play"/> has been called (tests and the dump read it).</summary>
+    public int PlayCount { get; private set; }
+    public bool IsPlaying => voice != null && voice.IsPlaying;
+
+    public void Play()
+    {
+        PlayCount++;
+        if (string.IsNullOrEmpty(Clip)) return;
+        voice ??= World.Audio.CreateVoice(Clip);
+        voice.Stop();
+        voice.Play(Loop);
+    }
+
+    public void Stop() => voice?.Stop();
+
+    protected internal override void OnDestroy() => voice?.Stop();
+}

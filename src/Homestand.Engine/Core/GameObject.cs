@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace Homestand.Engine;
+
+/// <summary>
+/// A node of the scene: name, tag, active flag, transform (position, scale, rotation about z in
+/// degrees, all relative to the parent) and components. World units are metres of the physics
+/// world, y up. UI objects (below a <see cref="Canvas"/>) use the same transform in UI pixels, y down.
+/// </summary>
+public sealed class GameObject
+{
+    internal readonly List<GameObject> children = new();
+    internal readonly List<Component> components = new();
+    bool activeSelf = true;
+    Vector3 localPosition;
+    Vector3 localScale = Vector3.One;
+    float localRotation;
+
+    internal GameObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "";
+    public GameObject Parent { get; private set; }
+    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True once destroyed (at the end of the frame of the destroy call).</summary>
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>True from the destroy call on.</summary>
+    public bool IsDestroying { get; internal set; }
+    /// <summary>Survives <see cref="World.LoadScene"/>.</summary>
+    public bool Persistent { get; set; }
+    /// <summary>Bumped whenever the transform changes; lets the physics world spot moved bodies.</summary>
+    public int TransformVersion { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) World.OnActiveChanged(this, isActive);
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Touch(); }
+    }
+
+    /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Touch(); }
+    }
+
+    void Touch()
+    {
+        TransformVersion++;
+        for (int i = 0; i < children.Count; i++) children[i].Touch();
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation + localRotation;
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>Product of the scales down from the root (x and y).</summary>
+    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>A point in this object's local space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = LossyScale;
+        var scaled = new Vector2(local.X * s.X, local.Y * s.Y);
+        var r = Rotate(scaled, Rotation);
+        var p = Position;
+        return new Vector3(p.X + r.X, p.Y + r.Y, p.Z + local.Z * s.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Position;
+        var d = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -Rotation);
+        var s = LossyScale;
+        return new Vector3(
+            s.X == 0 ? 0 : d.X / s.X,
+            s.Y == 0 ? 0 : d.Y / s.Y,
+            s.Z == 0 ? 0 : (world.Z - p.Z) / s.Z);
+    }
+
+    /// <summary>This object's up axis (0, 1) rotated into the world.</summary>
+    public Vector2 Up => Rotate(Vector2.UnitY, Rotation);
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        double rad = degrees * Math.PI / 180.0;
+        float c = (float)Math.Cos(rad), s = (float)Math.Sin(rad);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>
+    /// Reparents. With <paramref name="worldPositionStays"/> the world position, rotation and scale
+    /// are kept; without it the local values are kept and so the object moves with its new parent.
+    /// </summary>
+    public void SetParent(GameObject parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
+        bool wasActive = ActiveInHierarchy;
+        Vector3 worldPos = Position;
+        float worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+        if (Parent != null) Parent.children.Remove(this);
+        else World.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent.children.Add(this);
+        else World.AddRoot(this);
+        if (worldPositionStays)
+        {
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(
+                ps.X == 0 ? 0 : worldScale.X / ps.X,
+                ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
+                ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+            localRotation = parent == null ? worldRot : worldRot - parent.Rotation;
+            localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
+        }
+        Touch();
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) World.OnActiveChanged(this, isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject != null) throw new InvalidOperationException("Component already attached.");
+        component.GameObject = this;
+        components.Add(component);
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
+    }
+
+    /// <summary>The first component of type T on this object or its nearest ancestor that has one.</summary>
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Components of type T on this object and all its descendants, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        GetComponents(into);
+        for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeSelf) return null;
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        for (int i = 0; i < children.Count; i++)
+        {
+            c = children[i].GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public GameObject FindChild(string name)
+    {
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Name == name) return children[i];
+        return null;
+    }
+
+    /// <summary>Path from the root, names joined by '/'.</summary>
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    public override string ToString() => Path;
+}

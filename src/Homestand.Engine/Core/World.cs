@@ -1,0 +1,403 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Homestand.Engine;
+
+/// <summary>
+/// The scene and its loop. One frame (<see cref="Frame"/>):
+/// 1. the native host's queued messages are delivered;
+/// 2. pending start handlers run;
+/// 3. physics: frame time × time scale is added to an accumulator and, for each whole fixed step,
+///    every step handler runs, then the physics world steps, then its contacts are delivered;
+/// 4. frame update: update handlers, routines, tweens, animation players, UI layout;
+/// 5. end of frame: routines waiting for it resume; destroyed objects and components are removed.
+/// Drawing happens outside, after the frame, and only reads the scene.
+/// </summary>
+public sealed class World
+{
+    /// <summary>Length of one physics step in seconds.</summary>
+    public const float FixedStep = 0.02f;
+    /// <summary>A frame longer than this (a stall, a debugger stop) counts as this long.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    readonly List<GameObject> roots = new();
+    readonly List<Component> fixedUpdaters = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<Component> iteration = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    int buildDepth;
+    float accumulator;
+    static readonly Dictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
+
+    public World(WorldServices services = null)
+    {
+        services ??= new WorldServices();
+        Random = services.Random ?? new SeededRandom(Environment.TickCount);
+        Clock = services.Clock ?? new SystemClock();
+        Log = services.Log ?? new ConsoleLog();
+        Settings = services.Settings ?? new MemorySettingsStore();
+        Audio = services.Audio ?? new SilentAudioOutput();
+        NativeHost = services.NativeHost ?? new NoNativeHost();
+        Assets = services.Assets ?? new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
+        Bridge = new NativeBridge(this);
+        Routines = new RoutineRunner();
+        Tweens = new TweenRunner();
+        Physics = new PhysicsWorld(this);
+        Input = new UiInput(this);
+    }
+
+    public IRandomSource Random { get; }
+    public IClock Clock { get; }
+    public ILog Log { get; }
+    public ISettingsStore Settings { get; }
+    public IAudioOutput Audio { get; }
+    public INativeHost NativeHost { get; }
+    public AssetStore Assets { get; }
+    public NativeBridge Bridge { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UiInput Input { get; }
+
+    /// <summary>Scales the game clock: 0 stops physics steps and scaled timers; unscaled work still runs.</summary>
+    public float TimeScale { get; set; } = 1f;
+    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The desktop host keeps the screen awake while this is set.</summary>
+    public bool KeepScreenOn { get; set; }
+    public long FrameCount { get; private set; }
+    public long FixedStepCount { get; private set; }
+    /// <summary>Scaled seconds since the world began.</summary>
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    public GameObject CreateObject(string name, GameObject parent = null)
+    {
+        var go = new GameObject(this, name);
+        roots.Add(go);
+        if (parent != null) go.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>
+    /// Builds a template's tree, places its root at <paramref name="position"/> with a z rotation,
+    /// parents it, and runs the tree's creation handlers before returning. With
+    /// <paramref name="worldPositionStays"/> false the given position and rotation become local to the parent.
+    /// </summary>
+    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f,
+        GameObject parent = null, bool worldPositionStays = false)
+    {
+        buildDepth++;
+        GameObject go;
+        try
+        {
+            go = template.Build(this);
+            go.LocalPosition = position;
+            go.LocalRotation = rotation;
+            if (parent != null) go.SetParent(parent, worldPositionStays);
+        }
+        finally
+        {
+            buildDepth--;
+        }
+        if (buildDepth == 0) AwakeTree(go);
+        return go;
+    }
+
+    /// <summary>Runs a scene builder as one unit: every creation handler runs after the whole scene exists.</summary>
+    public void Build(Action<World> builder)
+    {
+        buildDepth++;
+        try { builder(this); }
+        finally { buildDepth--; }
+        if (buildDepth == 0)
+            foreach (var r in roots.ToArray()) AwakeTree(r);
+    }
+
+    /// <summary>Destroys every root not marked persistent, then builds the new scene.</summary>
+    public void LoadScene(Action<World> builder)
+    {
+        foreach (var r in roots.ToArray())
+            if (!r.Persistent) Destroy(r);
+        FlushDestroys();
+        Build(builder);
+    }
+
+    /// <summary>Destroys the object and its subtree at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go == null || go.IsDestroying) return;
+        MarkDestroying(go);
+        destroyQueue.Add(go);
+    }
+
+    static void MarkDestroying(GameObject go)
+    {
+        go.IsDestroying = true;
+        foreach (var c in go.children) MarkDestroying(c);
+    }
+
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (c == null || c.IsDestroying) return;
+        c.IsDestroying = true;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>The first object found by name, roots first, then depth first.</summary>
+    public GameObject Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            var f = FindIn(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static GameObject FindIn(GameObject go, string name)
+    {
+        if (go.IsDestroyed) return null;
+        if (go.Name == name) return go;
+        foreach (var c in go.children)
+        {
+            var f = FindIn(c, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var t = c.GetType();
+        if (!overrides.TryGetValue(t, out var o))
+        {
+            o = (Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.Update)));
+            overrides[t] = o;
+        }
+        c.hasFixedUpdate = o.fixedUpdate;
+        c.hasUpdate = o.update;
+        if (c.hasFixedUpdate) fixedUpdaters.Add(c);
+        if (c.hasUpdate) updaters.Add(c);
+        if (buildDepth == 0 && c.GameObject.ActiveInHierarchy) AwakeOne(c);
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    void AwakeTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        for (int i = 0; i < go.components.Count; i++) AwakeOne(go.components[i]);
+        for (int i = 0; i < go.children.Count; i++) AwakeTree(go.children[i]);
+    }
+
+    void AwakeOne(Component c)
+    {
+        if (c.awoken || c.IsDestroyed || c.IsDestroying) return;
+        c.awoken = true;
+        c.Awake();
+        if (c.IsDestroying || c.IsDestroyed) return;
+        if (c.Enabled && c.GameObject.ActiveInHierarchy) c.OnEnable();
+        pendingStart.Add(c);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        if (buildDepth > 0) return;
+        if (active) ActivateTree(go);
+        else DeactivateTree(go);
+    }
+
+    void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            if (!c.awoken) AwakeOne(c);
+            else if (c.Enabled && !c.IsDestroyed) c.OnEnable();
+        }
+        for (int i = 0; i < go.children.Count; i++) ActivateTree(go.children[i]);
+    }
+
+    void DeactivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf && go.Parent != null && !go.Parent.ActiveInHierarchy) { }
+        Routines.StopAllOn(go);
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            if (c.awoken && c.Enabled && !c.IsDestroyed) c.OnDisable();
+        }
+        for (int i = 0; i < go.children.Count; i++)
+            if (go.children[i].ActiveSelf) DeactivateTree(go.children[i]);
+    }
+
+    void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            iteration.Clear();
+            iteration.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var c in iteration)
+            {
+                if (c.started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
+                c.started = true;
+                c.Start();
+            }
+            // Components that stayed inactive wait for a later frame.
+            bool anyReady = false;
+            foreach (var c in pendingStart)
+                if (c.IsActiveAndEnabled && !c.started) { anyReady = true; break; }
+            if (!anyReady) break;
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> wall-clock seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0) unscaledDelta = 0;
+        if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
+        FrameCount++;
+        Bridge.Deliver();
+        Input.Process();
+        RunPendingStarts();
+
+        float scaled = unscaledDelta * TimeScale;
+        accumulator += scaled;
+        while (accumulator >= FixedStep && TimeScale > 0)
+        {
+            accumulator -= FixedStep;
+            Step();
+        }
+
+        Time += scaled;
+        UnscaledTime += unscaledDelta;
+        var ft = new FrameTime(scaled, unscaledDelta);
+        RunPendingStarts();
+        Snapshot(updaters);
+        foreach (var c in iteration)
+            if (c.IsActiveAndEnabled && c.started) c.Update(ft);
+        Routines.Update(scaled);
+        Tweens.Update(scaled, unscaledDelta);
+        Routines.EndOfFrame();
+        FlushDestroys();
+    }
+
+    /// <summary>One physics step: step handlers, the physics world, then its contacts.</summary>
+    public void Step()
+    {
+        FixedStepCount++;
+        RunPendingStarts();
+        Snapshot(fixedUpdaters);
+        foreach (var c in iteration)
+            if (c.IsActiveAndEnabled && c.started) c.FixedUpdate(FixedStep);
+        Physics.Step(FixedStep);
+    }
+
+    void Snapshot(List<Component> list)
+    {
+        iteration.Clear();
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            list[w++] = c;
+            iteration.Add(c);
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Removes what was destroyed this frame; their destroy handlers run.</summary>
+    public void FlushDestroys()
+    {
+        while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var cs = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in cs) DestroyComponentNow(c);
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var gs = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var g in gs) DestroyObjectNow(g);
+            }
+        }
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        bool wasActive = c.awoken && c.IsActiveAndEnabled;
+        if (wasActive) c.OnDisable();
+        c.IsDestroyed = true;
+        Routines.StopAll(c);
+        if (c.awoken) c.OnDestroy();
+        c.GameObject.components.Remove(c);
+    }
+
+    void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        for (int i = go.children.Count - 1; i >= 0; i--) DestroyObjectNow(go.children[i]);
+        Routines.StopAllOn(go);
+        bool active = go.ActiveInHierarchy;
+        foreach (var c in go.components)
+        {
+            if (c.IsDestroyed) continue;
+            if (active && c.awoken && c.Enabled) c.OnDisable();
+            c.IsDestroyed = true;
+            if (c.awoken) c.OnDestroy();
+        }
+        go.IsDestroyed = true;
+        go.IsDestroying = true;
+        if (go.Parent != null) go.Parent.children.Remove(go);
+        else roots.Remove(go);
+    }
+
+    /// <summary>Every object of the scene, depth first, active or not.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var r in roots.ToArray())
+            foreach (var o in Walk(r)) yield return o;
+    }
+
+    static IEnumerable<GameObject> Walk(GameObject go)
+    {
+        yield return go;
+        foreach (var c in go.children.ToArray())
+            foreach (var o in Walk(c)) yield return o;
+    }
+}
+
+/// <summary>What a world is given from outside; anything left empty gets a harmless default.</summary>
+public sealed class WorldServices
+{
+    public IRandomSource Random { get; init; }
+    public IClock Clock { get; init; }
+    public ILog Log { get; init; }
+    public ISettingsStore Settings { get; init; }
+    public IAudioOutput Audio { get; init; }
+    public INativeHost NativeHost { get; init; }
+    public AssetStore Assets { get; init; }
+}

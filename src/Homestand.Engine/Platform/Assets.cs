@@ -1,0 +1,35 @@
+namespace Homestand.Engine;
+
+/// <summary>A text shipped with the game.</summary>
+public sealed class TextAsset
+{
+    public TextAsset(string name, string text)
+    {
+        Name = name;
+        Text = text;
+    }
+
+    public string Name { get; }
+    public string Text { get; }
+}
+
+/// <summary>Reads text assets from the game's assets folder. Names are plain file names, never paths.</summary>
+public sealed class AssetStore
+{
+    readonly string folder;
+    readonly Dictionary<string, string> overrides = new();
+
+    public AssetStore(string folder) => this.folder = folder;
+
+    /// <summary>Replaces an asset's text (tests).</summary>
+    public void Override(string name, string text) => overrides[name] = text;
+
+    public TextAsset LoadText(string name)
+    {
+        if (overrides.TryGetValue(name, out var t)) return new TextAsset(name, t);
+        if (name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains(".."))
+            throw new ArgumentException($"asset name {name} is not a plain file name");
+        // Read raw so the text keeps its line ends exactly as shipped.
+        return new TextAsset(name, File.ReadAllText(System.IO.Path.Combine(folder, name)));
+    }
+}
