@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Homestand;
+
+/// <summary>
+/// The battlefield's measures, in world units (metres of the physics world, y up). The view is a
+/// portrait 9:16 window onto the field, 9 units wide and 16 tall around the origin: the home across
+/// the bottom, the hero on its wall, the spawn area in the upper part. The HUD covers about the top
+/// 1.9 units and the bottom 2.1 units of the view, so nothing the player must see lives there.
+/// </summary>
+public static class FieldLayout
+{
+    /// <summary>Half the view's height; the width follows the 9:16 aspect (16 × 9/16 = 9 units).</summary>
+    public const float ViewHalfHeight = 8f;
+    public const float ViewCenterY = 0f;
+    public const float ViewHalfWidth = ViewHalfHeight * 9f / 16f;
+
+    /// <summary>The home's position: the height every enemy walks to. Its solid box spans the field's width.</summary>
+    public static readonly Vector3 Home = new(0, -5.6f, 0);
+    public static readonly Vector2 HomeSize = new(10f, 1.6f);
+
+    /// <summary>The hero stands on the home's wall, facing the field.</summary>
+    public static readonly Vector3 Hero = new(0, -5.0f, 0);
+
+    /// <summary>Spawn area: x from SpawnMin.X to SpawnMax.X, y from SpawnMin.Y to SpawnMax.Y.</summary>
+    public static readonly Vector3 SpawnMin = new(-3.6f, 2.5f, 0);
+    public static readonly Vector3 SpawnMax = new(3.6f, 5.5f, 0);
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Homestand.Engine;
+
+namespace Homestand;
+
+/// <summary>What the scene's builders share while they lay the scene out.</summary>
+public sealed class SceneContext
+{
+    public SceneContext(World world, GameOptions options)
+    {
+        World = world;
+        Options = options;
+    }
+
+    public World World { get; }
+    public GameOptions Options { get; }
+    public App App { get; set; }
+    public GameBattle Battle { get; set; }
+    public Camera Camera { get; set; }
+    /// <summary>The screen-space canvas every screen and dialog lives under.</summary>
+    public GameObject UiRoot { get; set; }
+}
+
+/// <summary>
+/// Lays out the game's one scene, as an editor would have: the application controller and its
+/// singletons, the camera, the battlefield with its templates, and every screen. Children are drawn
+/// in the order they are added, so the screens are built from the bottom up.
+/// </summary>
+public static class SceneBuilder
+{
+    public const string SkillTableAsset = "skill_atk.csv";
+
+    public static void Build(World world, GameOptions options)
+    {
+        var ctx = new SceneContext(world, options ?? new GameOptions());
+
+        var appGo = world.CreateObject("App");
+        appGo.AddComponent<DontDestroy>();
+        ctx.App = appGo.AddComponent<App>();
+        var csv = appGo.AddComponent<CsvManager>();
+        csv.skill_atk_csv = world.Assets.LoadText(SkillTableAsset);
+        appGo.AddComponent<SkillManager>();
+        appGo.AddComponent<ResManager>();
+        appGo.AddComponent<TimeManager>();
+        ctx.App.as_ui = AddAudio(world, appGo, "as_ui", "music_cover", loop: true);
+        ctx.App.as_game = AddAudio(world, appGo, "as_game", "music_battle", loop: true);
+        ctx.App.as_dead = AddAudio(world, appGo, "as_dead", "sfx_dead", loop: false);
+
+        var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>();
+        ads.isDebug = ctx.Options.AdsDebug;
+
+        var camGo = world.CreateObject("Main Camera");
+        ctx.Camera = camGo.AddComponent<Camera>();
+        ctx.Camera.OrthographicSize = FieldLayout.ViewHalfHeight;
+        camGo.LocalPosition = new Vector3(0, FieldLayout.ViewCenterY, -10);
+
+        BattlefieldBuilder.Build(ctx);
+        SkillTemplates.Build(ctx);
+
+        var ui = world.CreateObject("UI");
+        ui.AddComponent<Canvas>();
+        ui.AddComponent<UiRect>().Width = Canvas.ReferenceWidth;
+        ui.GetComponent<UiRect>().Height = Canvas.ReferenceHeight;
+        ui.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2, 0);
+        ctx.UiRoot = ui;
+
+        ScreenBuilder.BuildCover(ctx);
+        ScreenBuilder.BuildHud(ctx);
+        ScreenBuilder.BuildLevelUp(ctx);
+        ScreenBuilder.BuildResult(ctx);
+        DialogBuilder.Build(ctx);
+        ScreenBuilder.BuildKeys(ctx);
+    }
+
+    static AudioSource AddAudio(World world, GameObject parent, string name, string clip, bool loop)
+    {
+        var go = world.CreateObject(name, parent);
+        var a = go.AddComponent<AudioSource>();
+        a.Clip = clip;
+        a.Loop = loop;
+        return a;
+    }
+}

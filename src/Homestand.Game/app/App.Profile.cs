@@ -1,0 +1,102 @@
+using System.Globalization;
+using Homestand.Engine;
+
+namespace Homestand;
+
+// The player's profile. Nothing is cached: every read goes to the store and every write is
+// committed before it returns, so a value survives the app being killed right after the write.
+public sealed partial class App
+{
+    static ISettingsStore store = new MemorySettingsStore();
+    static ILog log = new ConsoleLog();
+    static IClock clock = new SystemClock();
+
+    /// <summary>The store, log and clock the static accessors use: those of the world the App lives in.</summary>
+    public static void Bind(World world)
+    {
+        store = world.Settings;
+        log = world.Log;
+        clock = world.Clock;
+    }
+
+    static int GetInt(string key, int def) => store.GetInt(key, def);
+
+    static void SetInt(string key, int value)
+    {
+        store.SetInt(key, value);
+        store.Save();
+    }
+
+    static float GetFloat(string key, float def) => store.GetFloat(key, def);
+
+    static void SetFloat(string key, float value)
+    {
+        store.SetFloat(key, value);
+        store.Save();
+    }
+
+    static string Key(string prefix, int index) => prefix + index.ToString(CultureInfo.InvariantCulture);
+
+    public static int has_agree { get => GetInt("has_agree", 0); set => SetInt("has_agree", value); }
+    public static int is_sound { get => GetInt("is_sound", 1); set => SetInt("is_sound", value); }
+    public static int total_money { get => GetInt("total_money", 0); set => SetInt("total_money", value); }
+    public static int best_gk_num { get => GetInt("best_gk_num", 0); set => SetInt("best_gk_num", value); }
+    public static int first_game { get => GetInt("first_game", 0); set => SetInt("first_game", value); }
+    public static int big_map_index { get => GetInt("big_map_index", 0); set => SetInt("big_map_index", value); }
+    public static int big_map_open { get => GetInt("big_map_open", 0); set => SetInt("big_map_open", value); }
+    public static int day_time { get => GetInt("day_time", 0); set => SetInt("day_time", value); }
+    public static int has_sign_normal { get => GetInt("has_sign_normal", 0); set => SetInt("has_sign_normal", value); }
+    public static int has_sign_video { get => GetInt("has_sign_video", 0); set => SetInt("has_sign_video", value); }
+    public static int sign_normal_count { get => GetInt("sign_normal_count", 0); set => SetInt("sign_normal_count", value); }
+    public static int sign_video_count { get => GetInt("sign_video_count", 0); set => SetInt("sign_video_count", value); }
+    public static int weapon_get_count { get => GetInt("weapon_get_count", 0); set => SetInt("weapon_get_count", value); }
+    public static int value_hp { get => GetInt("value_hp", 5); set => SetInt("value_hp", value); }
+    public static int value_atk { get => GetInt("value_atk", 10); set => SetInt("value_atk", value); }
+    public static int value_def { get => GetInt("value_def", 10); set => SetInt("value_def", value); }
+    public static int total_key { get => GetInt("total_key", 0); set => SetInt("total_key", value); }
+    public static int total_power { get => GetInt("total_power", POWER_MAX); set => SetInt("total_power", value); }
+    public static float role_map_x { get => GetFloat("role_map_x", 3.33f); set => SetFloat("role_map_x", value); }
+    public static float role_map_y { get => GetFloat("role_map_y", 7.23f); set => SetFloat("role_map_y", value); }
+
+    /// <summary>
+    /// Seconds of the device clock from which the next free run is available. The store has no 64-bit
+    /// integer, so it is kept as decimal text; a text that is not a number reads as 0 (a free run now)
+    /// and is logged, rather than stopping the cover screen.
+    /// </summary>
+    public static long power_time
+    {
+        get
+        {
+            string text = store.GetString("power_time", "0");
+            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)) return v;
+            log.Info($"power_time \"{text}\" is not a number; read as 0");
+            return 0;
+        }
+        set
+        {
+            store.SetString("power_time", value.ToString(CultureInfo.InvariantCulture));
+            store.Save();
+        }
+    }
+
+    static readonly int[] baseRoleDefaults = { 10, 2, 0 };
+
+    public static int getBaseRoleValue(int index) =>
+        index is >= 0 and <= 2 ? GetInt(Key("value_game", index), baseRoleDefaults[index]) : 0;
+
+    public static void setBaseRoleValue(int index, int value) => SetInt(Key("value_game", index), value);
+
+    /// <summary>The hero's stat in battle: 0 hit points, 1 attack, 2 attack-speed points.</summary>
+    public static int getTotalValue(int index) => getBaseRoleValue(index);
+
+    public static int getValueAddCount(int index) => GetInt(Key("ValueAddCount", index), 0);
+    public static void setValueAddCount(int index, int num) => SetInt(Key("ValueAddCount", index), num);
+    public static int getHuaYuan(int index) => GetInt(Key("hua_yuan", index), 0);
+    public static void setHuaYuan(int index, int hua) => SetInt(Key("hua_yuan", index), hua);
+    public static int getPartnerState(int index) => GetInt(Key("partner_state", index), 0);
+    public static void setPartnerState(int index, int open) => SetInt(Key("partner_state", index), open);
+    public static int getPartnerAtk(int index) => GetInt(Key("partner_atk", index), 0);
+    public static void setPartnerAtk(int index, int open) => SetInt(Key("partner_atk", index), open);
+    public static int getPartnerSpeed(int index) => GetInt(Key("partner_speed", index), 0);
+    public static void setPartnerSpeed(int index, int open) => SetInt(Key("partner_speed", index), open);
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Homestand.Engine;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Homestand.Tests;
+
+/// <summary>A native host that records the game's calls and can be told how to answer.</summary>
+public sealed class RecordingHost : INativeHost
+{
+    public List<string> Calls { get; } = new();
+    /// <summary>What to answer a rewarded-video request with ("videoSuccess", "hideLoad", "hideLoadSkip"), or null for no answer.</summary>
+    public string VideoAnswer { get; set; }
+    public NativeBridge Bridge { get; set; }
+
+    public void Call(string method, params object[] args)
+    {
+        Calls.Add(method);
+        if (method == "showRewardVideoAD" && VideoAnswer != null) Bridge?.Send("AdsManager", VideoAnswer);
+    }
+
+    public int Count(string method) => Calls.Count(c => c == method);
+}
+
+/// <summary>
+/// The whole game, headless: the real scene on a world with an in-memory profile, a hand-set clock,
+/// a recording log and native host, and a fixed seed. Frames are stepped by hand.
+/// </summary>
+public sealed class GameHarness
+{
+    public const float FrameTime = World.FixedStep;
+
+    public GameHarness(int seed = 1, Action<MemorySettingsStore> profile = null, GameOptions options = null,
+        string skillTable = null, DateTime? now = null, bool start = true)
+    {
+        SingletonRegistry.ResetAll();
+        App.ResetRunFields();
+        Store = new MemorySettingsStore();
+        profile?.Invoke(Store);
+        Clock = new ManualClock(now ?? new DateTime(2026, 3, 15, 12, 0, 0));
+        Log = new MemoryLog();
+        Host = new RecordingHost();
+        var assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
+        if (skillTable != null) assets.Override(SceneBuilder.SkillTableAsset, skillTable);
+        World = new World(new WorldServices
+        {
+            Random = new SeededRandom(seed),
+            Clock = Clock,
+            Log = Log,
+            Settings = Store,
+            NativeHost = Host,
+            Assets = assets,
+        });
+        Host.Bridge = World.Bridge;
+        World.Build(w => SceneBuilder.Build(w, options));
+        if (start) Frame();
+    }
+
+    public World World { get; }
+    public MemorySettingsStore Store { get; }
+    public ManualClock Clock { get; }
+    public MemoryLog Log { get; }
+    public RecordingHost Host { get; }
+
+    public App App => App.Instance;
+    public GameBattle Battle => GameBattle.Instance;
+    public UI_Game Hud => UI_Game.Instance;
+    public SkillManager Skills => SkillManager.Instance;
+
+    /// <summary>One frame; at time scale 1 and the default length it holds exactly one physics step.</summary>
+    public void Frame(float dt = FrameTime) => World.Frame(dt);
+
+    public void Frames(int n, float dt = FrameTime)
+    {
+        for (int i = 0; i < n; i++) World.Frame(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 20000, float dt = FrameTime)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            World.Frame(dt);
+        }
+        Assert.Fail($"condition not reached within {maxFrames} frames");
+    }
+
+    /// <summary>The active object of that name, or null.</summary>
+    public GameObject Find(string name) =>
+        World.AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    /// <summary>Clicks the active control of that name through the UI input, as a mouse would, and runs a frame.</summary>
+    public void Click(string name)
+    {
+        var go = Find(name) ?? throw new InvalidOperationException($"no active object named {name}");
+        var rect = go.GetComponent<UiRect>() ?? throw new InvalidOperationException($"{name} is not a UI object");
+        var (center, _) = rect.GetRect();
+        World.Input.Click(center);
+        Frame(0);
+    }
+
+    public void Key(string key)
+    {
+        World.Input.Key(key);
+        Frame(0);
+    }
+
+    public List<GameObject> ChildrenTagged(GameObject layer, string tag) =>
+        layer.Children.Where(c => c.Tag == tag && !c.IsDestroying).ToList();
+}
