@@ -36,12 +36,3 @@ public sealed class SpItem : Component
     public void init(ItemType index) { } // stub
     public void moveTo(System.Numerics.Vector3 pos) { } // stub
 }
-
-/// <summary>The full-screen fade that hides a change of screens.</summary>
-public sealed class UI_Change : Component
-{
-    public CanvasGroup canvasGroup;
-    public float showTime = 0.5f;
-
-    public void Show(Action action) { } // stub
-}
