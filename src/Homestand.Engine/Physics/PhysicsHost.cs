@@ -1,0 +1,74 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
+namespace Homestand.Engine;
+
+/// <summary>
+/// One simulated body and the scene object it follows: a <see cref="RigidBody2D"/>'s, or the own static
+/// body of a collider that has no rigid body above it.
+/// </summary>
+internal sealed class PhysicsHost
+{
+    public PhysicsHost(Body body, GameObject owner, RigidBody2D rigidBody)
+    {
+        Body = body;
+        Owner = owner;
+        RigidBody = rigidBody;
+        body.FixedRotation = true;
+        // Bodies are moved from the scene every step; a sleeping one would miss contacts with a static
+        // collider that the scene moves into it.
+        body.SleepingAllowed = false;
+        body.Tag = this;
+    }
+
+    public readonly Body Body;
+    public readonly GameObject Owner;
+    /// <summary>Null for a collider's own static body.</summary>
+    public readonly RigidBody2D RigidBody;
+    public readonly List<Collider2D> Colliders = new(2);
+    /// <summary>The owner's transform version when the body and the scene last agreed.</summary>
+    public int SyncedVersion = -1;
+    /// <summary>The body's position when the body and the scene last agreed.</summary>
+    public AVector2 SyncedPosition;
+    /// <summary>Fixtures or type changed: the body's mass must be set again before the next step.</summary>
+    public bool MassDirty = true;
+    /// <summary>Index in the physics world's list of simulated bodies, -1 while out of the simulation.</summary>
+    public int ListIndex = -1;
+
+    public bool IsSimulated => ListIndex >= 0;
+
+    public static AVector2 ToAether(System.Numerics.Vector2 v) => new(v.X, v.Y);
+    public static System.Numerics.Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
+
+    public static AetherBodyType ToAether(BodyType type) => type switch
+    {
+        BodyType.Static => AetherBodyType.Static,
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        _ => AetherBodyType.Dynamic,
+    };
+
+    public void ApplyBodyType()
+    {
+        Body.BodyType = ToAether(RigidBody.BodyType);
+        MassDirty = true;
+    }
+
+    /// <summary>Moves the body to where its object is in the scene.</summary>
+    public void PushTransform()
+    {
+        var p = Owner.Position;
+        Body.SetTransform(new AVector2(p.X, p.Y), Owner.Rotation * (MathF.PI / 180f));
+        SyncedVersion = Owner.TransformVersion;
+        SyncedPosition = Body.Position;
+    }
+
+    /// <summary>Moves the object to where the simulation left the body, keeping its z.</summary>
+    public void PullPosition()
+    {
+        var p = Body.Position;
+        Owner.Position = new System.Numerics.Vector3(p.X, p.Y, Owner.Position.Z);
+        SyncedVersion = Owner.TransformVersion;
+        SyncedPosition = p;
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Homestand.Engine;
+
+/// <summary>
+/// The physics world, kept in step with the scene; no gravity, world units are metres. Each physics step:
+/// colliders are (re)placed on their bodies where the scene changed, scene transforms are pushed to the
+/// bodies, pending forces are applied, the simulation steps, moving bodies write their positions back, and
+/// the contacts are delivered on the main thread: trigger began, trigger lasts, collision lasts, each to
+/// the components on the collider's own object and on its body's object.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    readonly World world;
+    readonly AetherWorld simulation = new(AVector2.Zero);
+    /// <summary>Bodies in the simulation now.</summary>
+    readonly List<PhysicsHost> hosts = new();
+    /// <summary>Colliders in the simulation now.</summary>
+    readonly List<Collider2D> colliders = new();
+    readonly List<GameObject> chain = new();
+    int nextColliderId;
+    /// <summary>Bumped whenever a rigid body enters or leaves the simulation: every collider must look again for its body.</summary>
+    int attachEpoch;
+
+    internal PhysicsWorld(World world) => this.world = world;
+
+    /// <summary>Bodies in the simulation, rigid bodies and colliders' own static bodies together.</summary>
+    public int BodyCount => hosts.Count;
+    /// <summary>Colliders in the simulation.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>The nearest rigid body in the simulation on <paramref name="go"/> or above it, or null.</summary>
+    internal static RigidBody2D FindBody(GameObject go)
+    {
+        for (var o = go; o != null; o = o.Parent)
+        {
+            var components = o.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody2D rb && rb.IsSimulated && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    internal void Register(RigidBody2D rb)
+    {
+        var host = rb.Host;
+        if (host == null)
+        {
+            var go = rb.GameObject;
+            var p = go.Position;
+            var body = simulation.CreateBody(new AVector2(p.X, p.Y), 0, PhysicsHost.ToAether(rb.BodyType));
+            body.LinearDamping = rb.LinearDamping;
+            body.LinearVelocity = PhysicsHost.ToAether(rb.StoredVelocity);
+            host = new PhysicsHost(body, go, rb);
+            rb.Host = host;
+        }
+        else
+        {
+            host.Body.Enabled = true;
+        }
+        host.PushTransform();
+        AddHost(host);
+        attachEpoch++;
+    }
+
+    internal void Unregister(RigidBody2D rb)
+    {
+        var host = rb.Host;
+        if (host == null || !host.IsSimulated) return;
+        rb.PendingForce = Vector2.Zero;
+        host.Body.Enabled = false;
+        RemoveHost(host);
+        attachEpoch++;
+    }
+
+    /// <summary>The body is destroyed: its colliders move to another body at the next step.</summary>
+    internal void Forget(RigidBody2D rb)
+    {
+        var host = rb.Host;
+        if (host == null) return;
+        rb.StoredVelocity = PhysicsHost.ToNumerics(host.Body.LinearVelocity);
+        for (int i = host.Colliders.Count - 1; i >= 0; i--) Detach(host.Colliders[i]);
+        RemoveHost(host);
+        simulation.Remove(host.Body);
+        rb.Host = null;
+        attachEpoch++;
+    }
+
+    /// <summary>The collider joins at the next step, where its body and placement are worked out.</summary>
+    internal void Register(Collider2D c)
+    {
+        if (c.ListIndex >= 0) return;
+        c.Id = ++nextColliderId;
+        c.PlacedAttachEpoch = -1;
+        c.ListIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (c.ListIndex < 0) return;
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.ListIndex] = moved;
+        moved.ListIndex = c.ListIndex;
+        colliders.RemoveAt(last);
+        c.ListIndex = -1;
+        Detach(c);
+    }
+
+    internal void Forget(Collider2D c)
+    {
+        if (c.OwnHost == null) return;
+        simulation.Remove(c.OwnHost.Body);
+        c.OwnHost = null;
+    }
+
+    void AddHost(PhysicsHost host)
+    {
+        if (host.IsSimulated) return;
+        host.ListIndex = hosts.Count;
+        hosts.Add(host);
+    }
+
+    void RemoveHost(PhysicsHost host)
+    {
+        if (!host.IsSimulated) return;
+        int last = hosts.Count - 1;
+        var moved = hosts[last];
+        hosts[host.ListIndex] = moved;
+        moved.ListIndex = host.ListIndex;
+        hosts.RemoveAt(last);
+        host.ListIndex = -1;
+    }
+
+    void Attach(Collider2D c, PhysicsHost host)
+    {
+        c.Host = host;
+        host.Colliders.Add(c);
+        if (host.RigidBody != null) return;
+        host.Body.Enabled = true;
+        host.PushTransform();
+        AddHost(host);
+    }
+
+    void Detach(Collider2D c)
+    {
+        var host = c.Host;
+        if (host == null) return;
+        for (int i = 0; i < c.Fixtures.Count; i++) host.Body.Remove(c.Fixtures[i]);
+        c.Fixtures.Clear();
+        host.Colliders.Remove(c);
+        host.MassDirty = true;
+        c.Host = null;
+        if (host.RigidBody != null) return;
+        host.Body.Enabled = false;
+        RemoveHost(host);
+    }
+
+    PhysicsHost OwnStaticHost(Collider2D c)
+    {
+        if (c.OwnHost != null) return c.OwnHost;
+        var body = simulation.CreateBody(AVector2.Zero, 0, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        body.Enabled = false;
+        c.OwnHost = new PhysicsHost(body, c.GameObject, null);
+        return c.OwnHost;
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds, then its contacts.</summary>
+    internal void Step(float dt)
+    {
+        PlaceColliders();
+        PushBodies();
+        simulation.Step(dt);
+        PullBodies();
+        GatherContacts();
+        DeliverContacts();
+    }
+
+    /// <summary>Attaches each collider to its body and rebuilds its fixtures where its place, size or body changed.</summary>
+    void PlaceColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            int version = c.GameObject.TransformVersion;
+            if (c.Host != null && c.PlacedAttachEpoch == attachEpoch && c.PlacedTransformVersion == version
+                && c.PlacedShapeVersion == c.ShapeVersion) continue;
+            var host = FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
+            if (host != c.Host)
+            {
+                Detach(c);
+                Attach(c, host);
+            }
+            var placement = Place(c.GameObject, host.Owner, c.Offset);
+            if (c.Fixtures.Count == 0 || placement != c.Placement || c.PlacedShapeVersion != c.ShapeVersion)
+            {
+                for (int f = 0; f < c.Fixtures.Count; f++) host.Body.Remove(c.Fixtures[f]);
+                c.Fixtures.Clear();
+                c.BuildFixtures(host.Body, placement);
+                c.Placement = placement;
+                host.MassDirty = true;
+            }
+            c.PlacedTransformVersion = version;
+            c.PlacedAttachEpoch = attachEpoch;
+            c.PlacedShapeVersion = c.ShapeVersion;
+        }
+    }
+
+    /// <summary>
+    /// The collider's centre and rotation in the frame of <paramref name="bodyObject"/> (its object or an
+    /// ancestor), composed from local transforms only, so that a body moving through the world leaves the
+    /// result bit for bit the same and its colliders are not rebuilt.
+    /// </summary>
+    ColliderPlacement Place(GameObject go, GameObject bodyObject, Vector2 offset)
+    {
+        var position = Vector2.Zero;
+        float rotation = 0;
+        chain.Clear();
+        for (var o = go; o != bodyObject; o = o.Parent) chain.Add(o);
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var o = chain[i];
+            var parentScale = o.Parent.LossyScale;
+            var local = o.LocalPosition;
+            position += GameObject.Rotate(new Vector2(local.X * parentScale.X, local.Y * parentScale.Y), rotation);
+            rotation += o.LocalRotation;
+        }
+        var scale = go.LossyScale;
+        position += GameObject.Rotate(new Vector2(offset.X * scale.X, offset.Y * scale.Y), rotation);
+        return new ColliderPlacement(position, rotation, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+    }
+
+    /// <summary>Scene to simulation: moved objects move their bodies; masses and pending forces are applied.</summary>
+    void PushBodies()
+    {
+        for (int i = 0; i < hosts.Count; i++)
+        {
+            var host = hosts[i];
+            if (host.Owner.TransformVersion != host.SyncedVersion) host.PushTransform();
+            var rb = host.RigidBody;
+            if (rb == null || rb.BodyType != BodyType.Dynamic)
+            {
+                if (rb != null) rb.PendingForce = Vector2.Zero;
+                continue;
+            }
+            if (host.MassDirty)
+            {
+                host.Body.Mass = rb.Mass;
+                host.MassDirty = false;
+            }
+            if (rb.PendingForce != Vector2.Zero)
+            {
+                host.Body.ApplyForce(PhysicsHost.ToAether(rb.PendingForce));
+                rb.PendingForce = Vector2.Zero;
+            }
+        }
+    }
+
+    /// <summary>Simulation to scene: dynamic bodies, and kinematic ones given a velocity, move their objects.</summary>
+    void PullBodies()
+    {
+        for (int i = 0; i < hosts.Count; i++)
+        {
+            var host = hosts[i];
+            if (host.RigidBody == null || host.RigidBody.BodyType == BodyType.Static) continue;
+            if (host.Body.Position != host.SyncedPosition) host.PullPosition();
+        }
+    }
+}
