@@ -12,10 +12,13 @@ public sealed class RecordingHost : INativeHost
     /// <summary>What to answer a rewarded-video request with ("videoSuccess", "hideLoad", "hideLoadSkip"), or null for no answer.</summary>
     public string VideoAnswer { get; set; }
     public NativeBridge Bridge { get; set; }
+    /// <summary>Runs at each call, before it is answered: lets a test see the game's state at that moment.</summary>
+    public Action<string> OnCall { get; set; }
 
     public void Call(string method, params object[] args)
     {
         Calls.Add(method);
+        OnCall?.Invoke(method);
         if (method == "showRewardVideoAD" && VideoAnswer != null) Bridge?.Send("AdsManager", VideoAnswer);
     }
 
@@ -53,6 +56,7 @@ public sealed class GameHarness
         });
         Host.Bridge = World.Bridge;
         World.Build(w => SceneBuilder.Build(w, options));
+        SceneStandIns.FillMissing(World);
         if (start) Frame();
     }
 

@@ -1,7 +1,135 @@
+using Homestand.Engine;
+
 namespace Homestand;
 
-/// <summary>The dialogs over the screens: pause, tutorial, reward video, notice, consent, toast, and the fade on top.</summary>
+/// <summary>
+/// The dialogs over the screens: pause, tutorial, reward video, notice, consent, toast, and the fade
+/// on top. Later children draw over earlier ones, so the toast lies over an open dialog and the fade
+/// covers everything.
+/// </summary>
 public static class DialogBuilder
 {
-    public static void Build(SceneContext ctx) { } // stub
+    /// <summary>The fade's colour: nearly black, with a hint of the panels' blue.</summary>
+    static readonly Color4 FadeColor = new(0.02f, 0.03f, 0.06f, 1f);
+    static readonly Color4 ToastColor = new(0.04f, 0.05f, 0.09f, 0.86f);
+    static readonly Color4 TermsColor = new(0.09f, 0.13f, 0.22f, 1f);
+
+    const float ButtonWidth = 240f;
+    const float WideButtonWidth = 400f;
+
+    public const string TeachText =
+        "英雄守在家园前，会自动攻击离自己最近的敌人。\n" +
+        "击败敌人可获得经验，经验满了就会升级：从给出的技能中选一个学习，观看视频还能额外多学一个。\n" +
+        "每到第5波都会有首领来袭。\n" +
+        "英雄倒下后可观看视频复活一次。\n" +
+        "每守住一波得一枚徽章，徽章可以永久提升英雄的生命、攻击和攻速。";
+
+    public const string PrivacyTerms =
+        "感谢您游玩本游戏！开始之前，请阅读以下说明。\n\n" +
+        "一、保存的内容：游戏进度（最佳波数、徽章、英雄强化、声音开关和免费开局的计时）只保存在这台电脑上，不会上传。\n\n" +
+        "二、视频：电脑版中的观看视频只是模拟演示，不会播放真实广告，也不会收集任何信息。\n\n" +
+        "三、本游戏不收集您的个人信息，也不会向任何地方发送数据。\n\n" +
+        "四、点击“同意”即表示您已阅读并接受以上内容；点击“不同意”将退出游戏。";
+
+    public static void Build(SceneContext ctx)
+    {
+        var ui = ctx.UiRoot;
+        var app = ctx.App;
+        app.ui_pause = BuildPause(ui);
+        app.ui_teach = BuildTeach(ui);
+        app.ui_video = BuildVideo(ui);
+        app.ui_ts = BuildNotice(ui);
+        app.ui_logo = BuildConsent(ui);
+        app.ui_hub = BuildToast(ui);
+        app.ui_change = BuildFade(ui);
+    }
+
+    static UI_Pause BuildPause(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_pause", blocking: true);
+        var pause = root.AddComponent<UI_Pause>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 560, 600).GameObject;
+        UiKit.Text(panel, "title", 0, -210, 500, 80, "暂停", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
+        UiKit.Button(panel, "btnContinue", 0, -40, WideButtonWidth, UiStyle.ButtonHeight, "继续战斗", UiStyle.Primary, pause.btnContinue);
+        UiKit.Button(panel, "btnExit", 0, 90, WideButtonWidth, UiStyle.ButtonHeight, "退出战斗", UiStyle.Secondary, pause.btnExit);
+        UiKit.Text(panel, "hint", 0, 200, 500, 60, "退出后本局不结算徽章", UiStyle.SmallSize, UiStyle.TextDim);
+        return pause;
+    }
+
+    static UI_Teach BuildTeach(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_teach", blocking: true);
+        var teach = root.AddComponent<UI_Teach>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 620, 860).GameObject;
+        UiKit.Text(panel, "title", 0, -360, 560, 80, "玩法说明", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
+        var body = UiKit.Text(panel, "txt_teach", 0, -20, 540, 560, TeachText, UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
+        body.Wrap = true;
+        UiKit.Button(panel, "btnClose", 0, 340, WideButtonWidth, UiStyle.ButtonHeight, "知道了", UiStyle.Primary, teach.btnClose);
+        return teach;
+    }
+
+    static UI_Video BuildVideo(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_video", blocking: true);
+        var video = root.AddComponent<UI_Video>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 600, 520).GameObject;
+        UiKit.Text(panel, "title", 0, -190, 540, 70, "提示", UiStyle.HeadingSize, UiStyle.Gold).Outline = UiStyle.Outline;
+        video.txt_video = UiKit.Text(panel, "txt_video", 0, -40, 520, 180, "", UiStyle.BodySize, UiStyle.Text);
+        video.txt_video.Wrap = true;
+        UiKit.Button(panel, "btnVideo0", -140, 160, ButtonWidth, UiStyle.ButtonHeight, "放弃", UiStyle.Secondary, () => video.btnVideo(0));
+        var watch = UiKit.Button(panel, "btnVideo1", 140, 160, ButtonWidth, UiStyle.ButtonHeight, "观看视频", UiStyle.Video, () => video.btnVideo(1));
+        UiKit.Image(watch.GameObject, "icon_video", -92, 0, 34, 34, "ui/icon_video", UiStyle.Text);
+        return video;
+    }
+
+    static UI_TS BuildNotice(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_ts", blocking: true);
+        var notice = root.AddComponent<UI_TS>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 560, 420).GameObject;
+        UiKit.Text(panel, "title", 0, -140, 500, 70, "提示", UiStyle.HeadingSize, UiStyle.Gold).Outline = UiStyle.Outline;
+        notice.txt_ts = UiKit.Text(panel, "txt_ts", 0, -20, 500, 130, "", UiStyle.BodySize, UiStyle.Text);
+        notice.txt_ts.Wrap = true;
+        UiKit.Button(panel, "btnClose", 0, 120, ButtonWidth, UiStyle.ButtonHeight, "确定", UiStyle.Primary, notice.btnClose);
+        return notice;
+    }
+
+    static Logo BuildConsent(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_logo", blocking: true);
+        var logo = root.AddComponent<Logo>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 640, 1040).GameObject;
+        UiKit.Text(panel, "title", 0, -450, 580, 80, "用户协议与隐私政策", UiStyle.HeadingSize, UiStyle.Gold).Outline = UiStyle.Outline;
+
+        // An inset sheet with a scroll bar, as terms are usually shown; the text fits without scrolling.
+        var sheet = UiKit.Image(panel, "terms", 0, -30, 580, 720, "ui/panel", TermsColor).GameObject;
+        var terms = UiKit.Text(sheet, "txt_terms", -8, 0, 520, 680, PrivacyTerms, UiStyle.SmallSize, UiStyle.Text, TextAlign.Left);
+        terms.Wrap = true;
+        var track = UiKit.Image(sheet, "scroll_track", 276, 0, 8, 680, "ui/bar_bg", new Color4(0, 0, 0, 0.4f)).GameObject;
+        UiKit.Image(track, "scroll_thumb", 0, -230, 8, 220, "ui/bar_fill", UiStyle.TextDim);
+
+        logo.btn_no = UiKit.Button(panel, "btn_no", -150, 420, ButtonWidth, UiStyle.ButtonHeight, "不同意", UiStyle.Secondary, () => logo.btnPress(0)).GameObject;
+        logo.btn_yes = UiKit.Button(panel, "btn_yes", 150, 420, ButtonWidth, UiStyle.ButtonHeight, "同意", UiStyle.Primary, () => logo.btnPress(1)).GameObject;
+        logo.btn_close = UiKit.Button(panel, "btn_close", 0, 420, ButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, () => logo.btnPress(2)).GameObject;
+        return logo;
+    }
+
+    // The toast lies over the reward dialog while a video loads; it takes no pointer hits, so the
+    // dialog's controls beneath it still work.
+    static UI_Hub BuildToast(GameObject ui)
+    {
+        var pill = UiKit.Image(ui, "ui_hub", 0, 360, 440, 84, "ui/pill", ToastColor);
+        var hub = pill.GameObject.AddComponent<UI_Hub>();
+        hub.txt_info = UiKit.Text(pill.GameObject, "txt_info", 0, 0, 400, 70, "", UiStyle.BodySize, UiStyle.Text);
+        return hub;
+    }
+
+    // Blocks every pointer while it is shown, so nothing can be pressed in the middle of a change of screens.
+    static UI_Change BuildFade(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_change", blocking: true, backdrop: FadeColor);
+        var change = root.AddComponent<UI_Change>();
+        change.canvasGroup = root.AddComponent<CanvasGroup>();
+        return change;
+    }
 }

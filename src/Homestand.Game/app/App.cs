@@ -66,7 +66,12 @@ public sealed partial class App : SingletonBehaviour<App>
         World.KeepScreenOn = true;
     }
 
-    protected override void Start() => CsvManager.Instance.ReadData();
+    // No flow of the game runs the daily reset, so a new day is noticed when the game is launched.
+    protected override void Start()
+    {
+        resetDay();
+        CsvManager.Instance.ReadData();
+    }
 
     /// <summary>Brings up the first screen; runs once, at the end of the skill-table read.</summary>
     public void init()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Homestand.Engine;
 
 namespace Homestand;
@@ -5,10 +6,69 @@ namespace Homestand;
 /// <summary>Reads the skill table and keeps its cells as columns of strings.</summary>
 public sealed class CsvManager : SingletonBehaviour<CsvManager>
 {
+    /// <summary>Columns every table needs: name, description and the four values.</summary>
+    public const int MinColumns = 6;
+    /// <summary>Rows are read up to skill 5 level 3 (row 28); skills 6 to 9 are never offered.</summary>
+    public const int LastNeededRow = 5 * 5 + 3;
+    /// <summary>Data row r is text line r + 2: line 0 is the header, line 1 a second header never read.</summary>
+    public const int FirstDataLine = 2;
+
     public TextAsset skill_atk_csv;
     public List<List<string>> skill_atk_data = new();
 
-    public void ReadData() { } // stub
+    /// <summary>How every value cell is read: a decimal number with a full stop, whatever the machine's culture.</summary>
+    public static bool TryParseValue(string cell, out float value) =>
+        float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    public void ReadData()
+    {
+        string text = skill_atk_csv?.Text ?? throw Fault("skill table: the text asset is missing");
+        string[] lines = text.Split("\r\n");
+        int columns = lines[0].Split(',').Length;
+        Check(text, lines, columns);
+
+        skill_atk_data.Clear();
+        for (int i = 0; i < columns; i++)
+        {
+            var column = new List<string>(lines.Length);
+            for (int j = FirstDataLine; j < lines.Length; j++) column.Add(lines[j].Split(',')[i]);
+            skill_atk_data.Add(column);
+        }
+        App.Instance.init();
+    }
 
     public void init() => ReadData();
+
+    /// <summary>
+    /// The table is authored by hand; a fault found here would otherwise surface as a crash in the
+    /// middle of a run, the first time the broken row is offered.
+    /// </summary>
+    void Check(string text, string[] lines, int columns)
+    {
+        if (lines.Length == 1 && text.Contains('\n'))
+            throw Fault("skill table: line 1, column 1: the lines end with a lone line feed; they must end with CR LF");
+        if (columns < MinColumns)
+            throw Fault($"skill table: line 1, column {columns + 1}: the header has {columns} cells; at least {MinColumns} are needed");
+        if (text.EndsWith("\r\n", StringComparison.Ordinal))
+            throw Fault($"skill table: line {lines.Length}, column 1: the text ends with a line break, which makes an empty last row");
+        int neededLines = FirstDataLine + LastNeededRow + 1;
+        if (lines.Length < neededLines)
+            throw Fault($"skill table: line {lines.Length + 1}, column 1: the table ends at line {lines.Length}; " +
+                        $"rows are needed up to skill 5 level 3 (line {neededLines})");
+        for (int j = FirstDataLine; j < lines.Length; j++)
+        {
+            string[] cells = lines[j].Split(',');
+            if (cells.Length < columns)
+                throw Fault($"skill table: line {j + 1}, column {cells.Length + 1}: the line has {cells.Length} cells; the header has {columns}");
+            for (int k = 2; k < MinColumns; k++)
+                if (!TryParseValue(cells[k], out _))
+                    throw Fault($"skill table: line {j + 1}, column {k + 1}: \"{cells[k]}\" is not a number");
+        }
+    }
+
+    SkillTableException Fault(string message)
+    {
+        World.Log.Error(message);
+        return new SkillTableException(message);
+    }
 }

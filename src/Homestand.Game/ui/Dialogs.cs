@@ -6,25 +6,84 @@ namespace Homestand;
 public sealed class UI_Video : Component
 {
     public UiText txt_video;
+    // Kept until the next offer replaces them: closing the dialog does not clear them, so a success
+    // the host reports late still grants the reward.
     Action action;
     Action actionClose;
 
-    public void showVideo(string t_str, Action t_act, Action t_act2) { } // stub
-    public void btnVideo(int index) { } // stub
-    public void videoSuccess() { } // stub
+    public void showVideo(string t_str, Action t_act, Action t_act2)
+    {
+        GameObject.SetActive(true);
+        action = t_act;
+        actionClose = t_act2;
+        txt_video.Text = t_str;
+    }
+
+    /// <summary>1 watch, 0 decline.</summary>
+    public void btnVideo(int index)
+    {
+        switch (index)
+        {
+            case 1:
+                // The dialog stays open under the loading toast until the host answers.
+                AdsManager.Instance.ShowRewardVideo(videoSuccess);
+                break;
+            case 0:
+                GameObject.SetActive(false);
+                actionClose?.Invoke();
+                break;
+        }
+    }
+
+    public void videoSuccess()
+    {
+        GameObject.SetActive(false);
+        action?.Invoke();
+    }
 }
 
+/// <summary>The pause dialog: holds the world still while open.</summary>
 public sealed class UI_Pause : Component
 {
-    public void show() { } // stub
-    public void btnContinue() { } // stub
-    public void btnExit() { } // stub
+    public void show()
+    {
+        GameObject.SetActive(true);
+        World.TimeScale = 0f;
+    }
+
+    public void btnContinue()
+    {
+        GameObject.SetActive(false);
+        World.TimeScale = 1f;
+    }
+
+    /// <summary>Leaves the run at once: no fade, no reward or result screen, the best result untouched.</summary>
+    public void btnExit()
+    {
+        GameObject.SetActive(false);
+        World.TimeScale = 1f;
+        var app = App.Instance;
+        app.gameBattle.cleanGame();
+        app.ui_game.GameObject.SetActive(false);
+        app.ui_cover.show();
+    }
 }
 
+/// <summary>The tutorial dialog: holds the world still while open.</summary>
 public sealed class UI_Teach : Component
 {
-    public void show() { } // stub
-    public void btnClose() { } // stub
+    public void show()
+    {
+        GameObject.SetActive(true);
+        World.TimeScale = 0f;
+    }
+
+    public void btnClose()
+    {
+        GameObject.SetActive(false);
+        World.TimeScale = 1f;
+        App.first_game = 1;
+    }
 }
 
 /// <summary>The notice dialog.</summary>
@@ -32,16 +91,25 @@ public sealed class UI_TS : Component
 {
     public UiText txt_ts;
 
-    public void show(string t_str) { } // stub
-    public void btnClose() { } // stub
+    public void show(string t_str)
+    {
+        GameObject.SetActive(true);
+        txt_ts.Text = t_str;
+    }
+
+    public void btnClose() => GameObject.SetActive(false);
 }
 
-/// <summary>The one-line toast; it stays until something hides it.</summary>
+/// <summary>The one-line toast; it has no close and no timer and stays until something hides it.</summary>
 public sealed class UI_Hub : Component
 {
     public UiText txt_info;
 
-    public void show(string t_str) { } // stub
+    public void show(string t_str)
+    {
+        GameObject.SetActive(true);
+        txt_info.Text = t_str;
+    }
 }
 
 /// <summary>The privacy-consent dialog.</summary>
@@ -51,6 +119,42 @@ public sealed class Logo : Component
     public GameObject btn_no;
     public GameObject btn_close;
 
-    public void Show(int index) { } // stub
-    public void btnPress(int index) { } // stub
+    /// <summary>0 the consent question (agree, decline), 1 the terms with a close control only.</summary>
+    public void Show(int index)
+    {
+        GameObject.SetActive(true);
+        btn_yes.SetActive(false);
+        btn_no.SetActive(false);
+        btn_close.SetActive(false);
+        switch (index)
+        {
+            case 0:
+                btn_yes.SetActive(true);
+                btn_no.SetActive(true);
+                break;
+            case 1:
+                btn_close.SetActive(true);
+                break;
+        }
+    }
+
+    /// <summary>1 agree, 0 decline, 2 close.</summary>
+    public void btnPress(int index)
+    {
+        switch (index)
+        {
+            case 1:
+                // Stored before the host is asked, so consent stands even if the host fails.
+                App.has_agree = 1;
+                GameObject.SetActive(false);
+                NativeCalls.initGameSDK(World);
+                break;
+            case 0:
+                World.Quit();
+                break;
+            case 2:
+                GameObject.SetActive(false);
+                break;
+        }
+    }
 }
