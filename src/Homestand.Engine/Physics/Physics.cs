@@ -82,10 +82,10 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(World world) => this.world = world;
 
-    internal void Register(RigidBody2D body) => throw new NotImplementedException();
-    internal void Unregister(RigidBody2D body) => throw new NotImplementedException();
-    internal void Register(Collider2D collider) => throw new NotImplementedException();
-    internal void Unregister(Collider2D collider) => throw new NotImplementedException();
-    internal void Refresh(Collider2D collider) => throw new NotImplementedException();
+    internal void Register(RigidBody2D body) { }
+    internal void Unregister(RigidBody2D body) { }
+    internal void Register(Collider2D collider) { }
+    internal void Unregister(Collider2D collider) { }
+    internal void Refresh(Collider2D collider) { }
     internal void Step(float dt) { }
 }
