@@ -19,6 +19,15 @@ public static class FieldLayout
     public static readonly Vector3 Home = new(0, -5.6f, 0);
     public static readonly Vector2 HomeSize = new(10f, 1.6f);
 
+    /// <summary>
+    /// The home's solid wall: as wide as the home, from its top edge down past the bottom of the view.
+    /// A charger's dash ends about the home's height with its body switched off; when the body comes
+    /// back inside the wall, the wall is deep enough below that the push-out always sends it back up
+    /// onto the field, never out beneath the home.
+    /// </summary>
+    public static readonly Vector2 HomeWallSize = new(HomeSize.X, Home.Y + HomeSize.Y / 2 - (-ViewHalfHeight - 1f));
+    public static readonly Vector2 HomeWallOffset = new(0, HomeSize.Y / 2 - HomeWallSize.Y / 2);
+
     /// <summary>The hero stands on the home's wall, facing the field.</summary>
     public static readonly Vector3 Hero = new(0, -5.0f, 0);
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Homestand.Engine;
 
 namespace Homestand;
@@ -7,8 +9,36 @@ public sealed class SpNum : Component
 {
     public UiText txt_num;
 
-    public void init(int t_num, int type) { } // stub
-    public void moveOver() { } // stub
+    /// <summary>The type of a big hit: the number in the big template's own colour.</summary>
+    public const int BigType = 11;
+    /// <summary>How far a number rises, and in how many seconds of game time.</summary>
+    public const float Rise = 1.0f;
+    public const float RiseTime = 0.5f;
+
+    public void init(int t_num, int type)
+    {
+        switch (type)
+        {
+            case 0:
+                txt_num.Text = t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Color = Color4.White;
+                break;
+            case 1:
+                txt_num.Text = "+" + t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Color = Color4.Yellow;
+                break;
+            case 10:
+                txt_num.Text = "+" + t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Color = Color4.Green;
+                break;
+            case BigType:
+                txt_num.Text = t_num.ToString(CultureInfo.InvariantCulture);
+                break;
+        }
+        World.Tweens.MoveY(GameObject, GameObject.Position.Y + Rise, RiseTime).OnComplete(moveOver);
+    }
+
+    public void moveOver() => World.Destroy(GameObject);
 }
 
 /// <summary>A one-shot effect that plays a short chain of clips and removes itself.</summary>
@@ -18,13 +48,45 @@ public sealed class Efx : Component
     public string str_efx;
     public int efx_count;
 
-    public void init() { } // stub
-    public void EventHandler(string type, string name) { } // stub
+    Action<string, string> onComplete;
+
+    protected override void Awake() => onComplete = EventHandler;
+
+    public void init()
+    {
+        efx_count = 0;
+        sp_efx.Play(str_efx, true);
+        sp_efx.AddCompleteHandler(onComplete);
+    }
+
+    public void EventHandler(string type, string name)
+    {
+        switch (name)
+        {
+            case "efx_dead":
+                GameBattle.Instance.dealWin();
+                World.Destroy(GameObject);
+                break;
+            case "chx":
+                sp_efx.Play("xsh", true);
+                break;
+            case "efx_tanhao":
+                efx_count++;
+                if (efx_count > 1) World.Destroy(GameObject);
+                else sp_efx.Play("efx_tanhao", true);
+                break;
+            default:
+                World.Destroy(GameObject);
+                break;
+        }
+    }
 }
 
 /// <summary>Keeps its object on the hero.</summary>
 public sealed class PointLayer : Component
 {
+    protected override void FixedUpdate(float dt) =>
+        GameObject.Position = GameBattle.Instance.sp_role.GameObject.Position;
 }
 
 /// <summary>A pickup lying on the field.</summary>
@@ -33,6 +95,58 @@ public sealed class SpItem : Component
     public ItemType item_index;
     public GameObject[] img_item;
 
-    public void init(ItemType index) { } // stub
-    public void moveTo(System.Numerics.Vector3 pos) { } // stub
+    /// <summary>A pickup this close to the hero (x and y) flies to it.</summary>
+    public const float AttractRange = 1.0f;
+    /// <summary>Pickups arrive this far above the hero's position.</summary>
+    public static readonly Vector3 Arrival = new(0, 0.5f, 0);
+    /// <summary>
+    /// A pickup this close to its arrival point is collected. The attraction restarts its short move
+    /// every step, so that move never completes; this catch ends it.
+    /// </summary>
+    public const float CollectRange = 0.3f;
+
+    Tween moving;
+    Action arrived;
+
+    protected override void Awake() => arrived = onArrived;
+
+    public void init(ItemType index)
+    {
+        item_index = index;
+        for (int i = 0; i < img_item.Length; i++) img_item[i].SetActive(false);
+        img_item[(int)index].SetActive(true);
+    }
+
+    public void moveTo(Vector3 pos) => startMove(pos + Arrival, 0.2f);
+
+    protected override void FixedUpdate(float dt)
+    {
+        if (collect()) return;
+        var hero = GameBattle.Instance.sp_role.GameObject.Position;
+        var p = GameObject.Position;
+        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(hero.X, hero.Y)) < AttractRange)
+            startMove(hero + Arrival, 0.07f);
+    }
+
+    void startMove(Vector3 to, float duration)
+    {
+        moving?.Kill();
+        moving = World.Tweens.Move(GameObject, to, duration).OnComplete(arrived);
+    }
+
+    void onArrived() => collect();
+
+    /// <summary>Collects the pickup if it has arrived at the hero; true if it did.</summary>
+    bool collect()
+    {
+        if (GameObject.IsDestroying) return false;
+        var battle = GameBattle.Instance;
+        var at = battle.sp_role.GameObject.Position + Arrival;
+        var p = GameObject.Position;
+        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(at.X, at.Y)) > CollectRange) return false;
+        moving?.Kill();
+        World.Destroy(GameObject);
+        battle.dealGetItem(item_index);
+        return true;
+    }
 }

@@ -14,11 +14,106 @@ public sealed partial class GameBattle
     public int total_add_enemy;
     public List<int> addEnemyIdList = new();
 
-    public void dealBattleData() { } // stub
-    public void CreateEnemy() { } // stub
-    public GameObject addGameEnemy(int index, Vector3 pos) => null; // stub
-    public GameObject addGameBoss() => null; // stub
-    public GameObject addGameEnemyFenLie(int index, Vector3 pos, int hp, float t_scale) => null; // stub
-    public void dealWin() { } // stub
-    public IEnumerator showLevelUp() { yield break; } // stub
+    /// <summary>Seconds between two spawns of a wave.</summary>
+    public const float SpawnInterval = 0.3f;
+
+    /// <summary>
+    /// Sizes the wave from the index as it stands. The next-wave routine calls it before advancing the
+    /// index, so waves 1 and 2 both have ten enemies, then 20, 30, 40...
+    /// </summary>
+    public void dealBattleData()
+    {
+        counter_add_enemy = 0;
+        add_enemy_count = 0;
+        total_add_enemy = 0;
+        enemy_total_count = 10 * App.gk_small_index + 10;
+        addEnemyIdList.Clear();
+        for (int i = 0; i < enemy_total_count; i++)
+        {
+            addEnemyIdList.Add(0);
+            total_add_enemy++;
+        }
+        kill_enemy_num = 0;
+    }
+
+    public void CreateEnemy()
+    {
+        if (add_enemy_count >= enemy_total_count) return;
+        int id = addEnemyIdList[add_enemy_count];
+        counter_add_enemy += World.FixedStep;
+        if (!StepTimer.Reached(counter_add_enemy, SpawnInterval)) return;
+        counter_add_enemy = 0;
+        var min = add_point[0].Position;
+        var max = add_point[1].Position;
+        float x = World.Random.Range(min.X, max.X);
+        float y = World.Random.Range(add_point[2].Position.Y, max.Y);
+        addGameEnemy(id, new Vector3(x, y, 0));
+        add_enemy_count++;
+    }
+
+    public GameObject addGameEnemy(int index, Vector3 pos)
+    {
+        var template = index <= 9 ? sp_enemy[World.Random.Range(0, RandomKinds)] : sp_boss[index - 10];
+        return SpawnEnemy(template, pos);
+    }
+
+    public GameObject addGameBoss()
+    {
+        float y = World.Random.Range(add_point[2].Position.Y, add_point[1].Position.Y);
+        return SpawnEnemy(sp_boss[0], new Vector3(0, y, 0));
+    }
+
+    public GameObject addGameEnemyFenLie(int index, Vector3 pos, int hp, float t_scale)
+    {
+        var go = SpawnEnemy(sp_enemy[index], pos);
+        var enemy = go.GetComponent<EnemyGame>();
+        enemy.enemy_hp = hp;
+        enemy.is_fen_lie = true;
+        go.LocalScale = new Vector3(t_scale, t_scale, 1);
+        return go;
+    }
+
+    GameObject SpawnEnemy(Template template, Vector3 pos)
+    {
+        var go = World.Instantiate(template, pos, 0f, sp_layer);
+        go.GetComponent<EnemyGame>().init();
+        return go;
+    }
+
+    /// <summary>The wave-cleared check, run by every completed death effect.</summary>
+    public void dealWin()
+    {
+        if (CountTagged(sp_layer, "game_enemy") > 0) return;
+        World.Log.Info($"kill_enemy_num = {kill_enemy_num} ----- total_add_enemy = {total_add_enemy}");
+        if (kill_enemy_num < total_add_enemy) return;
+        dealPullItem();
+        DestroyTagged(bullet_layer, bulletOnlyTag);
+        World.Log.Info($"level_up_is_show = {App.level_up_is_show}");
+        if (App.level_up_is_show) return;
+        App.level_up_is_show = true;
+        StartRoutine(showLevelUp());
+    }
+
+    static readonly string[] bulletOnlyTag = { "bullet" };
+
+    static int CountTagged(GameObject layer, string tag)
+    {
+        int n = 0;
+        var children = layer.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Tag == tag) n++;
+        return n;
+    }
+
+    /// <summary>The next-wave routine: waits for the last pickup, sizes the next wave, shows its banner.</summary>
+    public IEnumerator showLevelUp()
+    {
+        // End-of-frame waits run whatever the time scale, so a paused world still lets the pickups go.
+        while (hasItemNum() > 0) yield return WaitForEndOfFrame.Instance;
+        ReflashGame();
+        App.level_up_is_show = false;
+        App.gk_small_index++;
+        UI_Game.Instance?.dealStart();
+        game_battle_state = 0;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Homestand.Engine;
 
@@ -41,12 +40,150 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     public float counter_state;
     public int game_battle_state;
 
-    public void initStart() { } // stub
-    public void initGame() { } // stub
-    public void cleanGame() { } // stub
-    public void dealGameState(bool is_win) { } // stub
-    public void btnPause() { } // stub
-    public void gameRelive(bool is_success) { } // stub
-    public void roleRelive() { } // stub
-    public void ReflashGame() { } // stub
+    /// <summary>The revival offer's text.</summary>
+    public const string ReliveText = "观看完整视频，复活继续战斗？";
+
+    /// <summary>
+    /// The split of an Enemy1 and the burst of an Enemy5 clone the template of their own kind, so the
+    /// common list holds one template per kind, in kind order.
+    /// </summary>
+    public const int CommonKinds = (int)EnemyType.Enemy5 + 1;
+    /// <summary>Waves pick their enemies at random among the first five common kinds.</summary>
+    public const int RandomKinds = 5;
+
+    static readonly string[] actorLayerTags = { "efx", "game_enemy", "js_hand", "partner" };
+    static readonly string[] bulletLayerTags = { "bullet", "sp_atk1" };
+    static readonly string[] pickupLayerTags = { "item", "jianshu", "efx", "fuzhou", "js_hand", "toward" };
+    static readonly string[] numberLayerTags = { "num" };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        CheckTemplates();
+    }
+
+    /// <summary>
+    /// A battlefield laid out with too few templates would fail in the middle of a wave, the first time
+    /// a missing kind is drawn; it is refused here, before the game starts.
+    /// </summary>
+    void CheckTemplates()
+    {
+        if (sp_enemy == null || sp_enemy.Length < CommonKinds)
+            throw new InvalidOperationException(
+                $"GameBattle.sp_enemy holds {sp_enemy?.Length ?? 0} enemy templates; it needs {CommonKinds}, " +
+                "one per kind Enemy0..Enemy5 in kind order (waves draw from the first five, and a splitting " +
+                "or bursting enemy clones the template of its own kind).");
+        for (int i = 0; i < sp_enemy.Length; i++)
+            if (sp_enemy[i] == null)
+                throw new InvalidOperationException($"GameBattle.sp_enemy[{i}] (kind {(EnemyType)i}) is empty.");
+        if (sp_boss == null || sp_boss.Length < 1 || sp_boss[0] == null)
+            throw new InvalidOperationException("GameBattle.sp_boss needs at least one boss template (boss waves spawn sp_boss[0]).");
+    }
+
+    public void initStart()
+    {
+        game_battle_state = 0;
+        sp_role.role_canvas.SetActive(false);
+        App.Instance.ui_levelup?.GameObject.SetActive(false);
+        App.level_up_is_show = false;
+        bullet_wide.SetActive(false);
+        spAtk1 = null;
+    }
+
+    public void initGame()
+    {
+        kill_enemy_num = 0;
+        cleanGame();
+        bullet_wide.SetActive(true);
+        dealBattleData();
+        App.game_del_hp = 0;
+        App.game_result = Result_type.Count;
+        sp_role.init();
+        game_state = StateType.None;
+        counter_state = 0;
+        var app = App.Instance;
+        app.as_ui.Stop();
+        if (App.is_sound == 1) app.as_game.Play();
+        app.ui_teach?.GameObject.SetActive(false);
+        UI_Game.Instance?.dealUI();
+        game_battle_state = 0;
+    }
+
+    public void cleanGame()
+    {
+        game_battle_state = 0;
+        DestroyTagged(sp_layer, actorLayerTags);
+        DestroyTagged(bullet_layer, bulletLayerTags);
+        DestroyTagged(hun_layer, pickupLayerTags);
+        DestroyTagged(num_layer, numberLayerTags);
+    }
+
+    // Destruction waits for the end of the frame, so the child list does not change under the loop.
+    void DestroyTagged(GameObject layer, string[] tags)
+    {
+        var children = layer.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (Array.IndexOf(tags, children[i].Tag) >= 0) World.Destroy(children[i]);
+    }
+
+    protected override void FixedUpdate(float dt)
+    {
+        if (game_battle_state == 0) return;
+        dealMoveWide();
+        if (game_state == StateType.None) CreateEnemy();
+        if (game_state == StateType.Win)
+        {
+            counter_state += dt;
+            if (StepTimer.Reached(counter_state, 1.0f))
+            {
+                game_state = StateType.Count;
+                counter_state = 0;
+                App.Instance.resultGame(Result_type.Win);
+            }
+        }
+        if (game_state == StateType.Lose)
+        {
+            counter_state += dt;
+            if (StepTimer.Reached(counter_state, 1.0f))
+            {
+                game_state = StateType.Count;
+                counter_state = 0;
+                if (sp_role.can_relive != 0) App.Instance.resultGame(Result_type.Lose);
+                else App.Instance.ui_video.showVideo(ReliveText, () => gameRelive(true), () => gameRelive(false));
+            }
+        }
+    }
+
+    public void dealGameState(bool is_win)
+    {
+        if (game_state != StateType.None) return;
+        game_state = is_win ? StateType.Win : StateType.Lose;
+        counter_state = 1.0f;
+    }
+
+    public void btnPause()
+    {
+        if (game_battle_state != 0 && game_state == StateType.None) App.Instance.ui_pause.show();
+    }
+
+    public void gameRelive(bool is_success)
+    {
+        if (!is_success)
+        {
+            App.Instance.resultGame(Result_type.Lose);
+            return;
+        }
+        World.TimeScale = 1f;
+        sp_role.makeRelive();
+    }
+
+    public void roleRelive()
+    {
+        game_state = StateType.None;
+        App.game_del_hp = 0;
+        sp_role.dealHp();
+    }
+
+    public void ReflashGame() => dealBattleData();
 }

@@ -4,7 +4,7 @@ using Homestand.Engine;
 namespace Homestand;
 
 /// <summary>An enemy of any kind: entrance, walk, charge, shoot, attack on the home, damage, death.</summary>
-public sealed class EnemyGame : Component
+public sealed partial class EnemyGame : Component
 {
     public EnemyType enemy_index;
     public GameObject en_canvas;
@@ -49,19 +49,295 @@ public sealed class EnemyGame : Component
     public int behavior_index;
     public int is_in_fenlie;
 
-    public void init() { } // stub
-    public void initOver() { } // stub
-    public void turnLeft(bool is_left) { } // stub
-    public void makeEfxAct(int index) { } // stub
-    public void OnAnimationEvent(string type, string name) { } // stub
-    public void addHit(int del_hp, int is_big) { } // stub
-    public void addHit_area(int del_hp) { } // stub
-    public void addHit_flash(int del_hp, int index) { } // stub
-    public void addHit_fire(int del_hp) { } // stub
-    public void addHit_buff(int del_hp, int index, float time) { } // stub
-    public void bePush(float time) { } // stub
-    public void makeBuff(int index, float time) { } // stub
-    public void dealColor(Color4 c) { } // stub
-    public void dealHp() { } // stub
-    public void enemyDead() { } // stub
+    /// <summary>Walking speeds, units per second.</summary>
+    public const float CommonSpeed = 1.5f;
+    public const float BossSpeed = 2.0f;
+    /// <summary>A charger starts its charge when it is closer than this to the home's height.</summary>
+    public const float ChargeRange = 5.0f;
+    /// <summary>Seconds of the charge's wind-up and of its dash; the dash's speed.</summary>
+    public const float ChargeWindUp = 1.0f;
+    public const float ChargeDash = 1.0f;
+    public const float DashSpeed = 5.0f;
+    /// <summary>Seconds a shooter waits between shots, and an attacker after striking the home.</summary>
+    public const float ShotPause = 2.0f;
+    public const float AttackPause = 1.0f;
+    /// <summary>How far above its place a dropping enemy starts, and how long the drop takes.</summary>
+    public const float DropHeight = 10f;
+    public const float DropTime = 0.5f;
+    /// <summary>The drop-in draws over everything on the field.</summary>
+    public const int DropSortingOrder = 100;
+    /// <summary>Where the hit effect plays, relative to the striking enemy.</summary>
+    static readonly Vector3 HitEffectOffset = new(0, -0.3f, 0);
+
+    Action<string, string> onAnimation;
+    Action entranceOver;
+
+    protected override void Awake()
+    {
+        onAnimation = OnAnimationEvent;
+        entranceOver = initOver;
+    }
+
+    public void init()
+    {
+        can_be_attack = true;
+        is_fen_lie = false;
+        baozou_state = 0;
+        behavior_index = enemy_index == EnemyType.Enemy3 ? 1 : 0;
+        is_in_fenlie = 0;
+
+        int g = App.gk_small_index;
+        if (enemy_index == EnemyType.Boss)
+        {
+            move_speed = BossSpeed;
+            enemy_hp = enemy_max_hp = 5 * g + 10;
+            enemy_atk = g + 1;
+            World.Log.Info("enemy_hp = " + enemy_hp);
+        }
+        else
+        {
+            move_speed = CommonSpeed;
+            enemy_hp = enemy_max_hp = g + 2;
+            enemy_atk = g + 1;
+        }
+
+        in_attack = 0;
+        can_shoot = 0;
+        counter_hand = 0;
+        attack_delay = 0;
+        counter_delay = 1.0f;
+        act_index = -1;
+        makeEfxAct(0);
+        dealHp();
+
+        bullet_flash_index = -1;
+        push_index = 0;
+        push_time = 0;
+        buff_index = 0;
+        buff_time = 0;
+        dealColor(Color4.White);
+
+        is_be_hit = false;
+        hit_time = 0;
+        is_atking = false;
+        atking_delay = 1.0f;
+        counter_atking = 1.0f;
+        en_canvas.SetActive(false);
+
+        int draw = World.Random.Range(0, 2);
+        turnLeft(draw == 0);
+        if (enemy_index == EnemyType.Boss) turnLeft(true);
+
+        init_state = 0;
+        capsuleCollider2D.IsTrigger = true;
+
+        if (behavior_index == 0)
+        {
+            initOver();
+            return;
+        }
+        sp_efx.SortingOrder = DropSortingOrder;
+        var body = sp_efx.GameObject;
+        var p = GameObject.Position;
+        body.Position = p + new Vector3(0, DropHeight, 0);
+        World.Tweens.MoveY(body, p.Y, DropTime).OnComplete(entranceOver);
+    }
+
+    public void initOver()
+    {
+        sp_efx.SortingOrder = 0;
+        init_state = 1;
+        // The shooter stays a trigger: it never touches, and so never strikes, the home.
+        if (enemy_index != EnemyType.Enemy4) capsuleCollider2D.IsTrigger = false;
+        en_canvas.SetActive(true);
+        if (enemy_index == EnemyType.Boss) en_canvas.SetActive(false);
+    }
+
+    public void turnLeft(bool is_left) => sp_efx.FlipX = is_left;
+
+    public void makeEfxAct(int index)
+    {
+        switch (index)
+        {
+            case 0:
+                if (act_index == 0) return;
+                if (enemy_index == EnemyType.Enemy4)
+                {
+                    int map = App.big_map_index;
+                    if (map == 0) sp_efx.Play("dj0", false);
+                    else if (map == 1) sp_efx.Play("dj1", false);
+                }
+                else sp_efx.Play("dj", false);
+                act_index = 0;
+                break;
+            case 1:
+                if (act_index == 1) return;
+                sp_efx.Play("xz", false);
+                act_index = 1;
+                break;
+            case 10:
+                if (act_index == 10) return;
+                in_attack = 2;
+                sp_efx.Play("gj", true);
+                sp_efx.AddCompleteHandler(onAnimation);
+                act_index = 10;
+                break;
+            case 20:
+                if (act_index == 20) return;
+                sp_efx.Play("gj", false);
+                act_index = 20;
+                break;
+        }
+    }
+
+    public void OnAnimationEvent(string type, string name)
+    {
+        if (name == "gj") makeEfxAct(0);
+        else if (name == "fl") completeSplit();
+    }
+
+    protected override void FixedUpdate(float dt)
+    {
+        if (init_state == 0 || enemy_hp < 1) return;
+        var battle = GameBattle.Instance;
+        if (battle.game_state != StateType.None)
+        {
+            makeEfxAct(0);
+            return;
+        }
+
+        if (is_atking)
+        {
+            counter_atking += dt;
+            if (StepTimer.Reached(counter_atking, atking_delay))
+            {
+                counter_atking = 0;
+                is_atking = false;
+            }
+        }
+        dealStatusTimers(dt);
+
+        var p = GameObject.Position;
+        var t = new Vector3(p.X, battle.sp_home.Position.Y, 0);
+
+        if (in_attack == 0)
+        {
+            if (enemy_index == EnemyType.Enemy4)
+            {
+                battle.addBullet_enemy3(p, enemy_atk);
+                counter_delay = ShotPause;
+                in_attack = 2;
+                turnLeft(p.X < t.X);
+            }
+            else if (enemy_index == EnemyType.Enemy2 && Distance2D(p, t) < ChargeRange)
+            {
+                startCharge(p, t);
+            }
+            else
+            {
+                walk(p, t, dt);
+            }
+        }
+
+        if (in_attack == 2)
+        {
+            counter_delay -= dt;
+            if (StepTimer.RunOut(counter_delay))
+            {
+                in_attack = 0;
+                counter_delay = 0;
+                return;
+            }
+        }
+
+        if (in_attack == 20) dealCharge(dt);
+    }
+
+    void walk(Vector3 p, Vector3 t, float dt)
+    {
+        makeEfxAct(1);
+        float s = is_area ? move_speed / 2 : move_speed;
+        var d = Direction(t - p);
+        var step = push_index == 1 ? -d * 2 * s * dt : d * s * dt;
+        GameObject.Position = p + step;
+    }
+
+    void startCharge(Vector3 p, Vector3 t)
+    {
+        makeEfxAct(0);
+        chongjiDir = new Vector3(t.X - p.X, t.Y - p.Y, 0);
+        chongji_state = 1;
+        chongji_time = 0;
+        in_attack = 20;
+        turnLeft(p.X < t.X);
+
+        en_toawrd.SetActive(true);
+        en_toawrd.Position = p;
+        float angle = AngleFromUp(chongjiDir);
+        if (p.X < t.X) angle = -angle;
+        en_toawrd.Rotation = angle;
+    }
+
+    // The capsule is off for the whole dash, so a dashing charger neither touches nor strikes the home.
+    void dealCharge(float dt)
+    {
+        if (chongji_state == 1)
+        {
+            chongji_time += dt;
+            if (StepTimer.Reached(chongji_time, ChargeWindUp))
+            {
+                chongji_state = 2;
+                chongji_time = 0;
+                makeEfxAct(20);
+                en_toawrd.SetActive(false);
+                capsuleCollider2D.Enabled = false;
+            }
+        }
+        if (chongji_state == 2)
+        {
+            chongji_time += dt;
+            if (StepTimer.Reached(chongji_time, ChargeDash))
+            {
+                chongji_state = 0;
+                chongji_time = 0;
+                in_attack = 0;
+                makeEfxAct(0);
+                capsuleCollider2D.Enabled = true;
+            }
+            GameObject.Position += Direction(chongjiDir) * DashSpeed * dt;
+        }
+    }
+
+    protected override void OnCollisionStay2D(Collider2D other)
+    {
+        if (other.GameObject.Tag != "sp_home") return;
+        if (init_state == 0 || enemy_hp <= 0 || is_atking) return;
+        var battle = GameBattle.Instance;
+        var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
+        hit.GetComponent<Efx>().init();
+        battle.sp_role.beAttack(enemy_atk);
+        is_atking = true;
+        counter_atking = 0;
+        makeEfxAct(10);
+        counter_delay = AttackPause;
+    }
+
+    /// <summary>The unit vector along v in the plane, or zero for a vector too short to have a direction.</summary>
+    static Vector3 Direction(Vector3 v)
+    {
+        var d = new Vector3(v.X, v.Y, 0);
+        float len = d.Length();
+        return len <= 0.00001f ? Vector3.Zero : d / len;
+    }
+
+    static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
+    /// <summary>Degrees between v and the up axis (0, 1); 0 when v has no length.</summary>
+    internal static float AngleFromUp(Vector3 v)
+    {
+        float lengths = new Vector2(v.X, v.Y).Length();
+        if (lengths < 1e-15f) return 0;
+        float cos = Math.Clamp(v.Y / lengths, -1f, 1f);
+        return MathF.Acos(cos) * 57.29578f;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Homestand.Engine;
 
 namespace Homestand;
@@ -21,14 +22,145 @@ public sealed class SpRole : Component
     public UiText txt_hp;
     public GameObject role_canvas;
 
-    public void init() { } // stub
-    public void initGameSkill() { } // stub
-    public void beAttack(int t_atk, int type = 0) { } // stub
-    public void dealHp() { } // stub
-    public void makeRelive() { } // stub
-    public void makeJiaxue() { } // stub
-    public void makeWuDi(float time) { } // stub
-    public void makeEfxAct(int index) { } // stub
-    public void turnLeft(bool is_left) { } // stub
-    public void efxActOver(string type, string name) { } // stub
+    /// <summary>Seconds of running battle a revived hero ignores hits for.</summary>
+    public const float ReliveProtection = 2.0f;
+    /// <summary>The attack-speed factor never goes above this, whatever the profile holds.</summary>
+    public const float MaxAtkSpeed = 5.0f;
+
+    Action<string, string> onAnimation;
+
+    protected override void Awake() => onAnimation = efxActOver;
+
+    public void init()
+    {
+        can_relive = 0;
+        counter_relive = 0;
+        makeEfxAct(10);
+        turnLeft(false);
+        counter_nor = 0;
+        wudi_state = 0;
+        wudi_time = 0;
+        counter_wudi = 0;
+        img_wudi.SetActive(false);
+        jiaxue_efx.GameObject.SetActive(false);
+        init_skill_atk1 = false;
+        initGameSkill();
+        role_canvas.SetActive(false);
+        dealHp();
+    }
+
+    /// <summary>
+    /// Recomputes the run's statistics from the profile. The damage taken is kept, so a change of the
+    /// maximum between two level-ups keeps the hits already suffered.
+    /// </summary>
+    public void initGameSkill()
+    {
+        App.base_hp_add = App.getTotalValue(0);
+        App.base_atk_add = App.getTotalValue(1);
+        float speed = App.getTotalValue(2) / 100f + 1f;
+        App.base_atk_speed = speed > MaxAtkSpeed ? MaxAtkSpeed : speed;
+
+        var roaming = SkillManager.Instance.getGameSkillByIndex(1);
+        if (roaming == null) return;
+        var battle = GameBattle.Instance;
+        if (!init_skill_atk1)
+        {
+            battle.addSkill_atk1(roaming, Vector3.Zero);
+            init_skill_atk1 = true;
+        }
+        else battle.dealSkill_atk1(roaming);
+    }
+
+    public void beAttack(int t_atk, int type = 0)
+    {
+        if (counter_relive > 0 || wudi_state == 1) return;
+        App.game_del_hp += t_atk;
+        if (App.game_del_hp >= App.base_hp_add) App.game_del_hp = App.base_hp_add;
+        dealHp();
+        var battle = GameBattle.Instance;
+        if (App.game_del_hp == App.base_hp_add && battle.game_state == StateType.None)
+        {
+            battle.game_state = StateType.Lose;
+            battle.counter_state = 1.0f;
+        }
+    }
+
+    // The skills fire in a fixed order; skill 1 acts through its roaming body instead.
+    protected override void FixedUpdate(float dt)
+    {
+        var battle = GameBattle.Instance;
+        if (battle.game_state != StateType.None)
+        {
+            makeEfxAct(10);
+            return;
+        }
+        var skills = SkillManager.Instance;
+        var pos = GameObject.Position;
+        var skill = skills.getGameSkillByIndex(0);
+        if (skill != null) battle.addSkill_atk0(skill, pos);
+        skill = skills.getGameSkillByIndex(5);
+        if (skill != null) battle.addBullet_partner_nor(4, pos, skill);
+        skill = skills.getGameSkillByIndex(2);
+        if (skill != null) battle.addBullet_partner_nor(1, pos, skill);
+        skill = skills.getGameSkillByIndex(3);
+        if (skill != null) battle.addSkill_atk4(skill, pos, App.base_atk_add);
+        skill = skills.getGameSkillByIndex(4);
+        if (skill != null) battle.addSkill_atk6(skill, pos, App.base_atk_add);
+        if (counter_relive > 0) counter_relive -= dt;
+    }
+
+    public void dealHp() => UI_Game.Instance?.dealUI();
+
+    public void makeRelive()
+    {
+        can_relive += 1;
+        counter_relive = ReliveProtection;
+        GameBattle.Instance.roleRelive();
+    }
+
+    public void makeJiaxue()
+    {
+        jiaxue_efx.GameObject.SetActive(true);
+        jiaxue_efx.Play("jiaxue", true);
+        jiaxue_efx.AddCompleteHandler(onAnimation);
+    }
+
+    public void makeWuDi(float time)
+    {
+        wudi_state = 1;
+        wudi_time = time;
+        counter_wudi = 0;
+        img_wudi.SetActive(true);
+    }
+
+    public void makeEfxAct(int index)
+    {
+        switch (index)
+        {
+            case 10:
+                if (act_index == 10) return;
+                sp_efx.Play("dj", false);
+                act_index = 10;
+                break;
+            case 1:
+                if (act_index == 1) return;
+                sp_efx.Play("gj", true);
+                sp_efx.AddCompleteHandler(onAnimation);
+                act_index = 1;
+                break;
+            case 0:
+                if (act_index == 0) return;
+                sp_efx.Play("xz", false);
+                act_index = 0;
+                break;
+        }
+    }
+
+    public void turnLeft(bool is_left) => sp_efx.FlipX = is_left;
+
+    public void efxActOver(string type, string name)
+    {
+        if (name == "jiaxue") jiaxue_efx.GameObject.SetActive(false);
+        else if (name == "gj") makeEfxAct(10);
+    }
 }

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Homestand.Engine;
+
+namespace Homestand;
+
+// Damage, the boss's berserk, the split, death, the short status effects and the health display.
+public sealed partial class EnemyGame
+{
+    /// <summary>Seconds of the fire lock-out, of the area slow and of the red hit flash.</summary>
+    public const float FireLockout = 0.5f;
+    public const float AreaSlow = 0.5f;
+    public const float HitFlash = 0.2f;
+    /// <summary>The death effect's scale: a boss's death is seen from across the field.</summary>
+    public const float BossDeathScale = 3.0f;
+    public const float DeathScale = 1.2f;
+    /// <summary>Where the three split children appear, relative to the splitting enemy.</summary>
+    static readonly Vector3[] splitOffsets = { new(-0.2f, 0, 0), new(0.2f, 0, 0), Vector3.Zero };
+
+    static readonly List<AnimationPlayer> tintedPlayers = new();
+    static readonly List<SpriteRenderer> tintedSprites = new();
+
+    public void addHit(int del_hp, int is_big)
+    {
+        enemy_hp -= del_hp;
+        // Checked before the death, so even a killing blow from full health makes the boss berserk.
+        if (enemy_index == EnemyType.Boss && baozou_state == 0 && enemy_hp <= enemy_max_hp / 2)
+        {
+            baozou_state = 1;
+            enemy_atk *= 2;
+            move_speed *= 2;
+        }
+
+        var battle = GameBattle.Instance;
+        var p = GameObject.Position;
+        if (is_big == 1) battle.addGameBigNum(p, del_hp);
+        else battle.addGameNum(p, del_hp, 0);
+
+        if (enemy_hp <= 0)
+        {
+            if (enemy_index != EnemyType.Enemy1 || is_fen_lie) enemyDead();
+            else if (is_in_fenlie != 1)
+            {
+                is_in_fenlie = 1;
+                en_canvas.SetActive(false);
+                sp_efx.Play("fl", true);
+                sp_efx.AddCompleteHandler(onAnimation);
+            }
+            return;
+        }
+
+        dealHp();
+        dealColor(Color4.Red);
+        is_be_hit = true;
+        hit_time = 0;
+    }
+
+    public void addHit_area(int del_hp)
+    {
+        if (is_area) return;
+        is_area = true;
+        area_time = 0;
+        if (del_hp != 0) addHit(del_hp, 0);
+    }
+
+    public void addHit_flash(int del_hp, int index)
+    {
+        bullet_flash_index = index;
+        addHit(del_hp, 0);
+    }
+
+    public void addHit_fire(int del_hp)
+    {
+        if (is_fire) return;
+        is_fire = true;
+        fire_time = 0;
+        addHit(del_hp, 0);
+    }
+
+    /// <summary>Buff 4 is the push-back; every other buff only sets the record.</summary>
+    public void addHit_buff(int del_hp, int index, float time)
+    {
+        if (index == 4)
+        {
+            push_index = 1;
+            push_time = time;
+        }
+        else
+        {
+            buff_index = index;
+            buff_time = time;
+            counter_buff = 0;
+            counter_fire = 0;
+        }
+        addHit(del_hp, 0);
+    }
+
+    public void bePush(float time)
+    {
+        push_index = 1;
+        push_time = time;
+    }
+
+    public void makeBuff(int index, float time)
+    {
+        buff_index = index;
+        buff_time = time;
+        counter_buff = 0;
+        counter_fire = 0;
+    }
+
+    void completeSplit()
+    {
+        var battle = GameBattle.Instance;
+        var p = GameObject.Position;
+        int hp = enemy_max_hp / 2;
+        for (int i = 0; i < splitOffsets.Length; i++)
+            battle.addGameEnemyFenLie((int)enemy_index, p + splitOffsets[i], hp, 1.0f);
+        enemyDead();
+    }
+
+    /// <summary>
+    /// Removes the enemy from play. Its object goes at the end of the frame, and a second blow in the
+    /// same frame (a bomb, the roaming body) reaches it at 0 hit points; it dies once all the same,
+    /// or it would be counted twice toward the wave and give its experience twice.
+    /// </summary>
+    public void enemyDead()
+    {
+        if (GameObject.IsDestroying) return;
+        var battle = GameBattle.Instance;
+        battle.kill_enemy_num += 1;
+        if (enemy_index == EnemyType.Boss)
+        {
+            var bar = UI_Game.Instance?.img_boss_hp;
+            bar?.SetActive(false);
+        }
+        battle.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
+        var p = GameObject.Position;
+        if (enemy_index == EnemyType.Enemy5) battle.addBullet_enemy5(p, enemy_atk);
+        battle.pickup_drops.dealDrop(battle, p);
+        World.Destroy(en_toawrd);
+        World.Destroy(GameObject);
+    }
+
+    void dealStatusTimers(float dt)
+    {
+        if (is_fire)
+        {
+            fire_time += dt;
+            if (StepTimer.Reached(fire_time, FireLockout))
+            {
+                fire_time = 0;
+                is_fire = false;
+            }
+        }
+        if (is_area)
+        {
+            area_time += dt;
+            if (StepTimer.Reached(area_time, AreaSlow))
+            {
+                area_time = 0;
+                is_area = false;
+            }
+        }
+        if (is_be_hit)
+        {
+            hit_time += dt;
+            if (StepTimer.Reached(hit_time, HitFlash))
+            {
+                hit_time = 0;
+                is_be_hit = false;
+                dealColor(Color4.White);
+            }
+        }
+        if (push_index == 1)
+        {
+            push_time -= dt;
+            if (StepTimer.RunOut(push_time))
+            {
+                push_index = 0;
+                push_time = 0;
+            }
+        }
+    }
+
+    /// <summary>Tints every animated body and sprite of the enemy.</summary>
+    public void dealColor(Color4 c)
+    {
+        GameObject.GetComponentsInChildren(tintedPlayers, includeInactive: true);
+        for (int i = 0; i < tintedPlayers.Count; i++) tintedPlayers[i].Tint = c;
+        tintedPlayers.Clear();
+        GameObject.GetComponentsInChildren(tintedSprites, includeInactive: true);
+        for (int i = 0; i < tintedSprites.Count; i++) tintedSprites[i].Color = c;
+        tintedSprites.Clear();
+    }
+
+    public void dealHp()
+    {
+        if (enemy_index == EnemyType.Boss)
+        {
+            UI_Game.Instance?.dealBossHp(this);
+            return;
+        }
+        img_hp.FillAmount = (float)enemy_hp / enemy_max_hp;
+    }
+}

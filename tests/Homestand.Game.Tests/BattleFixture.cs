@@ -1,0 +1,70 @@
+using System.Numerics;
+using Homestand.Engine;
+
+namespace Homestand.Tests;
+
+/// <summary>
+/// A battle running on the real scene without going through the cover and the HUD: the controller
+/// prepared as a run start would, and its gate opened by hand (as the wave banner would).
+/// </summary>
+public static class BattleFixture
+{
+    public static GameHarness Start(int seed = 1, int wave = 0, Action<MemorySettingsStore> profile = null, bool open = true)
+    {
+        var h = new GameHarness(seed, profile);
+        var b = h.Battle;
+        b.GameObject.SetActive(true);
+        App.gk_small_index = wave;
+        // Level-ups stop the world; a bar this long keeps them out of the tests that do not ask for one.
+        App.game_level = 1;
+        App.game_max_exp = int.MaxValue;
+        b.initStart();
+        b.initGame();
+        if (open) b.game_battle_state = 1;
+        return h;
+    }
+
+    public static List<EnemyGame> Enemies(this GameHarness h) =>
+        h.Battle.sp_layer.Children
+            .Where(c => c.Tag == "game_enemy" && !c.IsDestroying)
+            .Select(c => c.GetComponent<EnemyGame>())
+            .ToList();
+
+    /// <summary>One enemy of a chosen kind, cloned and started as the spawner does.</summary>
+    public static EnemyGame Spawn(this GameHarness h, EnemyType kind, Vector3 pos)
+    {
+        var b = h.Battle;
+        var template = kind == EnemyType.Boss ? b.sp_boss[0] : b.sp_enemy[(int)kind];
+        var enemy = h.World.Instantiate(template, pos, 0f, b.sp_layer).GetComponent<EnemyGame>();
+        enemy.init();
+        return enemy;
+    }
+
+    public static List<GameObject> Tagged(this GameHarness h, GameObject layer, string tag) => h.ChildrenTagged(layer, tag);
+
+    /// <summary>Hits every enemy on the field (split children included) until none is left, then lets the death effects finish.</summary>
+    public static void KillAll(this GameHarness h, int maxRounds = 50)
+    {
+        for (int round = 0; round < maxRounds; round++)
+        {
+            var alive = h.Enemies();
+            if (alive.Count == 0) return;
+            foreach (var e in alive)
+                if (e.enemy_hp > 0) e.addHit(e.enemy_hp, 0);
+            h.Frames(30);
+        }
+        Assert.Fail("enemies still on the field");
+    }
+
+    /// <summary>How many frames pass, from now, until the condition holds.</summary>
+    public static int FramesUntil(this GameHarness h, Func<bool> condition, int max = 5000)
+    {
+        for (int i = 0; i <= max; i++)
+        {
+            if (condition()) return i;
+            h.Frame();
+        }
+        Assert.Fail($"condition not reached within {max} frames");
+        return -1;
+    }
+}
