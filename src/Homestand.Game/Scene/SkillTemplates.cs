@@ -1,7 +1,183 @@
+using System.Numerics;
+using Homestand.Engine;
+
 namespace Homestand;
 
-/// <summary>Templates of the shots, bombs, areas and the roaming body, set on the battle controller.</summary>
+/// <summary>
+/// Templates of the shots, bombs, areas and the roaming body, set on the battle controller. Every
+/// shot is a trigger circle on a dynamic body, pushed once along its up axis: the speed it keeps is
+/// force × 0.02 s / mass. Sensors get no continuous collision detection, so each shot's travel per
+/// step stays well below the size of an enemy's hit collider (about 0.35 in radius).
+/// </summary>
 public static class SkillTemplates
 {
-    public static void Build(SceneContext ctx) { } // stub
+    /// <summary>800 × 0.02 / 1.6 = 10 units/s for single and partner shots (0.2 per step), 7.5 for the fan's 600.</summary>
+    public const float HeroShotMass = 1.6f;
+    /// <summary>300 × 0.02 / 1.2 = 5 units/s for the shooter's aimed shot.</summary>
+    public const float EnemyShotMass = 1.2f;
+    public const float ShotRadius = 0.15f;
+    /// <summary>The ring of the death burst: 8 shots, 240 × 0.02 / 1.2 = 4 units/s outward.</summary>
+    public const int BurstShots = 8;
+    public const float BurstForce = 240f;
+    /// <summary>The third pattern: three shots fanned 20° apart around straight down, 150 × 0.02 / 1.2 = 2.5 units/s.</summary>
+    public const float SlowFanForce = 150f;
+    public const float BombRadius = 1.0f;
+    public const float BombSeconds = 0.4f;
+    public const float AreaRadius = 1.2f;
+    public const float RoamRadius = 0.45f;
+
+    const int AreaOrder = -5;
+    const int RoamOrder = 15;
+    const int ShotOrder = 20;
+    const int BombOrder = 25;
+
+    static readonly Color4 HeroShotColor = Color4.FromHex(0xFFF3B0);
+    static readonly Color4 BombShotColor = Color4.FromHex(0xFF8A3D);
+    static readonly Color4 FanShotColor = Color4.FromHex(0x7FE3F0);
+    static readonly Color4 SpareShotColor = Color4.FromHex(0xB8E986);
+    static readonly Color4 SlowShotColor = Color4.FromHex(0x8FB8FF);
+    static readonly Color4 ChainShotColor = Color4.FromHex(0xC58BFF);
+    static readonly Color4 EnemyShotColor = Color4.FromHex(0xFF4D5E);
+    static readonly Color4 BurstShotColor = Color4.FromHex(0xFF6FB1);
+    static readonly Color4 SlowFanColor = Color4.FromHex(0xFFB347);
+    static readonly Color4 AreaColor = Color4.FromHex(0x6FA8FF, 0.45f);
+    static readonly Color4 RoamColor = Color4.FromHex(0xE8F4FF);
+
+    public static void Build(SceneContext ctx)
+    {
+        var battle = ctx.Battle;
+        battle.bullet_partner = new[]
+        {
+            HeroShot("bullet_partner0", 0, "shot/hero0", HeroShotColor),
+            HeroShot("bullet_partner1", 1, "shot/partner1", BombShotColor, new Vector2(0.32f, 0.32f)),
+            HeroShot("bullet_partner2", 2, "shot/partner2", FanShotColor),
+            HeroShot("bullet_partner3", 3, "shot/partner3", SpareShotColor),
+            HeroShot("bullet_partner4", 4, "shot/partner4", SlowShotColor, new Vector2(0.32f, 0.32f)),
+        };
+        battle.sp_bullet_atk6 = ChainShot();
+        battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor));
+        battle.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots));
+        battle.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f });
+        battle.efx_atk2_bomb = Bomb();
+        battle.atk8_area = Area();
+        battle.sp_atk1 = RoamingBody();
+        ctx.App.GameObject.GetComponent<SkillManager>().dev_grant_skills = ctx.Options.GrantSkills;
+    }
+
+    /// <summary>A shot's root: tag "bullet", a dynamic body, a trigger circle and an upright sprite pointing along its flight.</summary>
+    static GameObject ShotObject(World w, string name, GameObject parent, float mass, string sprite, Color4 color, Vector2 size)
+    {
+        var go = w.CreateObject(name, parent);
+        go.Tag = "bullet";
+        go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, Mass = mass });
+        go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = ShotRadius });
+        go.AddComponent(new SpriteRenderer { Sprite = sprite, Color = color, Size = size, SortingOrder = ShotOrder });
+        return go;
+    }
+
+    static readonly Vector2 DartSize = new(0.2f, 0.45f);
+
+    static Template HeroShot(string name, int kind, string sprite, Color4 color, Vector2? size = null) =>
+        new(name, w =>
+        {
+            var go = ShotObject(w, name, null, HeroShotMass, sprite, color, size ?? DartSize);
+            go.AddComponent(new BulletGame { bullet_index = kind, bullet_scale = 1f });
+            // The bomb shot is not stopped by the edges of the view; it goes once well past them.
+            if (kind == 1) go.AddComponent<OffFieldRemover>();
+            return go;
+        });
+
+    static Template ChainShot() =>
+        new("sp_bullet_atk6", w =>
+        {
+            var go = ShotObject(w, "sp_bullet_atk6", null, HeroShotMass, "shot/chain", ChainShotColor, DartSize);
+            var chain = go.AddComponent<SpBulletAtk1>();
+            chain.rbody = go.GetComponent<RigidBody2D>();
+            return go;
+        });
+
+    static GameObject EnemyShot(World w, string name, GameObject parent, string sprite, Color4 color)
+    {
+        var go = ShotObject(w, name, parent, EnemyShotMass, sprite, color, new Vector2(0.26f, 0.26f));
+        go.AddComponent(new BulletGame { bullet_index = 103, bullet_scale = 1f });
+        return go;
+    }
+
+    static float[] Ring(int count)
+    {
+        var angles = new float[count];
+        for (int i = 0; i < count; i++) angles[i] = i * 360f / count;
+        return angles;
+    }
+
+    /// <summary>A pattern root holding one enemy shot per angle, all at its centre, each turned to fly along its angle.</summary>
+    static Template Pattern(string name, float force, string sprite, Color4 color, float[] angles) =>
+        new(name, w =>
+        {
+            var root = w.CreateObject(name);
+            root.Tag = "bullet";
+            root.AddComponent(new EnemyBurst { push_force = force });
+            for (int i = 0; i < angles.Length; i++)
+                EnemyShot(w, name + "_" + i, root, sprite, color).LocalRotation = angles[i];
+            return root;
+        });
+
+    static Template Bomb() =>
+        new("efx_atk2_bomb", w =>
+        {
+            var go = w.CreateObject("efx_atk2_bomb");
+            go.Tag = "efx";
+            // A dynamic body: a trigger on it sees enemies whatever their own body type.
+            go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic });
+            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = BombRadius });
+            var anim = go.AddComponent(new AnimationPlayer
+            {
+                Skin = "efx_bomb",
+                Size = new Vector2(BombRadius * 2, BombRadius * 2),
+                SortingOrder = BombOrder,
+            });
+            anim.AddClip("efx_bomb", BombSeconds, 1);
+            go.AddComponent<EfxDanBomb>().efx_bomb = anim;
+            return go;
+        });
+
+    static Template Area() =>
+        new("atk8_area", w =>
+        {
+            var go = w.CreateObject("atk8_area");
+            go.Tag = "jianshu";
+            go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic });
+            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = AreaRadius });
+            go.AddComponent(new SpriteRenderer
+            {
+                Sprite = "area/slow",
+                Color = AreaColor,
+                Size = new Vector2(AreaRadius * 2, AreaRadius * 2),
+                SortingOrder = AreaOrder,
+            });
+            go.AddComponent<SpAtk8>();
+            return go;
+        });
+
+    /// <summary>
+    /// The roaming body moves itself each step; a dynamic body still gets its trigger contacts with
+    /// the static walls and the enemies (a kinematic one would see only dynamic bodies).
+    /// </summary>
+    static Template RoamingBody() =>
+        new("sp_atk1", w =>
+        {
+            var go = w.CreateObject("sp_atk1");
+            go.Tag = "sp_atk1";
+            go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic });
+            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = RoamRadius });
+            go.AddComponent(new SpriteRenderer
+            {
+                Sprite = "body/roam",
+                Color = RoamColor,
+                Size = new Vector2(RoamRadius * 2, RoamRadius * 2),
+                SortingOrder = RoamOrder,
+            });
+            go.AddComponent<SpAtk1>();
+            return go;
+        });
 }

@@ -6,12 +6,91 @@ namespace Homestand;
 // Bombs, slowing areas, the walls at the edges of the view, the roaming body and the enemies' shots.
 public sealed partial class GameBattle
 {
-    public void addAtk2Bomb(Vector3 pos, int t_atk, float t_scale) { } // stub
-    public void addAtk8Area(Vector3 pos, int t_atk, float t_scale) { } // stub
-    public void dealMoveWide() { } // stub
-    public void addSkill_atk1(SkillAll t_data, Vector3 pos) { } // stub
-    public void dealSkill_atk1(SkillAll t_data) { } // stub
-    public void addBullet_enemy3(Vector3 pos, int t_atk) { } // stub
-    public void addBullet_enemy5(Vector3 pos, int t_atk) { } // stub
-    public void addBullet_enemy12(Vector3 pos, int t_atk) { } // stub
+    public const float EnemyShotForce = 300f;
+    /// <summary>An enemy shot leaves 0.3 above the shooter and aims 0.4 above the hero.</summary>
+    public const float EnemyMuzzleLift = 0.3f;
+    public const float EnemyAimLift = 0.4f;
+    /// <summary>The bottom wall stands this far above the bottom of the view, over the home.</summary>
+    public const float BottomWallLift = 5.0f;
+
+    readonly List<BulletGame> enemy_shots = new();
+
+    public void addAtk2Bomb(Vector3 pos, int t_atk, float t_scale)
+    {
+        var go = World.Instantiate(efx_atk2_bomb, pos, 0f, sp_layer);
+        var bomb = go.GetComponent<EfxDanBomb>();
+        bomb.init();
+        bomb.bomb_atk = t_atk;
+        go.LocalScale = new Vector3(t_scale, t_scale, 1);
+    }
+
+    /// <summary>The area only slows; <paramref name="t_atk"/> is not consulted.</summary>
+    public void addAtk8Area(Vector3 pos, int t_atk, float t_scale)
+    {
+        var go = World.Instantiate(atk8_area, pos, 0f, hun_layer);
+        go.LocalScale = new Vector3(t_scale, t_scale, 1);
+    }
+
+    /// <summary>Keeps the four walls on the edges of the view, whatever the window's aspect.</summary>
+    public void dealMoveWide()
+    {
+        bullet_move_wide[0].Position = main_camera.ViewportToWorldPoint(new Vector2(0f, 0.5f));
+        bullet_move_wide[1].Position = main_camera.ViewportToWorldPoint(new Vector2(1f, 0.5f));
+        bullet_move_wide[2].Position = main_camera.ViewportToWorldPoint(new Vector2(0.5f, 1f));
+        bullet_move_wide[3].Position = main_camera.ViewportToWorldPoint(new Vector2(0.5f, 0f)) + new Vector3(0, BottomWallLift, 0);
+    }
+
+    public void addSkill_atk1(SkillAll t_data, Vector3 pos)
+    {
+        spAtk1 = World.Instantiate(sp_atk1, pos + new Vector3(0, 1, 0), 0f, bullet_layer);
+        spAtk1.GetComponent<SpAtk1>().init(t_data);
+        spAtk1.LocalScale = roamScale(t_data);
+    }
+
+    /// <summary>Hands the placed body an upgraded record: new speed and size, same place and direction.</summary>
+    public void dealSkill_atk1(SkillAll t_data)
+    {
+        if (spAtk1 == null || spAtk1.IsDestroying) return;
+        spAtk1.GetComponent<SpAtk1>().Reflash(t_data);
+        spAtk1.LocalScale = roamScale(t_data);
+    }
+
+    static Vector3 roamScale(SkillAll t_data) => new(t_data.skill_value[1], t_data.skill_value[1], 1);
+
+    /// <summary>The shooter's aimed shot at the hero.</summary>
+    public void addBullet_enemy3(Vector3 pos, int t_atk)
+    {
+        var h = sp_role.GameObject.Position;
+        var o = pos + new Vector3(0, EnemyMuzzleLift, 0);
+        var a = h + new Vector3(0, EnemyAimLift, 0);
+        float r = signedAngleFromUp(new Vector2(o.X, o.Y), new Vector2(a.X, a.Y));
+        var go = World.Instantiate(enemy_bullet3, o, r, bullet_layer);
+        initEnemyShots(go, t_atk);
+        go.GetComponent<RigidBody2D>().AddForce(EnemyShotForce * GameObject.Rotate(Vector2.UnitY, r));
+    }
+
+    /// <summary>The death burst of an Enemy5; its template spreads it.</summary>
+    public void addBullet_enemy5(Vector3 pos, int t_atk) => addEnemyPattern(enemy_bullet5, pos, t_atk);
+
+    /// <summary>The third enemy pattern; no enemy kind fires it.</summary>
+    public void addBullet_enemy12(Vector3 pos, int t_atk) => addEnemyPattern(enemy_bullet12, pos, t_atk);
+
+    void addEnemyPattern(Template template, Vector3 pos, int t_atk)
+    {
+        var go = World.Instantiate(template, pos + new Vector3(0, EnemyMuzzleLift, 0), 0f, bullet_layer);
+        initEnemyShots(go, t_atk);
+    }
+
+    /// <summary>The enemy-side resets and the damage, on every shot of the clone (a pattern carries several).</summary>
+    void initEnemyShots(GameObject go, int t_atk)
+    {
+        enemy_shots.Clear();
+        go.GetComponentsInChildren(enemy_shots, includeInactive: true);
+        for (int i = 0; i < enemy_shots.Count; i++)
+        {
+            enemy_shots[i].init(false);
+            enemy_shots[i].bullet_atk = t_atk;
+        }
+        enemy_shots.Clear();
+    }
 }

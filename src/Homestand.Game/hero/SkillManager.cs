@@ -1,17 +1,113 @@
-using Homestand.Engine;
+using System.Globalization;
 
 namespace Homestand;
 
 /// <summary>The skills the hero owns in this run, and the offers of each level-up.</summary>
 public sealed class SkillManager : SingletonBehaviour<SkillManager>
 {
+    /// <summary>Skill indices run 0 to 9; only 0 to 5 are ever offered or owned.</summary>
+    public const int SkillCount = 10;
+    public const int OfferedSkillCount = 6;
+    public const int MaxLevel = 3;
+    /// <summary>Rows per skill in the table: levels 0 to 3 and a fifth row that keeps the stride.</summary>
+    public const int RowsPerSkill = 5;
+
     public List<SkillAll> game_skill_list = new();
     public List<SkillGame> lvup_skill_list = new();
-    public int[] skill_can_add = new int[10];
+    public int[] skill_can_add = new int[SkillCount];
 
-    public void initGame() { } // stub
-    public void makeSkill() { } // stub
-    public void addGameSkillList(SkillAll t_data) { } // stub
-    public SkillAll getGameSkillByIndex(int t_index) => null; // stub
-    public SkillAll getSkillAtkData(int t_index, int t_level) => null; // stub
+    /// <summary>
+    /// Developer aid: (skill, level) pairs added to the roster at every run start, after skill 0.
+    /// Empty unless the desktop host was launched with the option that grants skills.
+    /// </summary>
+    public IReadOnlyList<(int skill, int level)> dev_grant_skills = Array.Empty<(int, int)>();
+
+    public void initGame()
+    {
+        game_skill_list.Clear();
+        Array.Clear(skill_can_add);
+        game_skill_list.Add(getSkillAtkData(0, 0));
+        for (int i = 0; i < OfferedSkillCount; i++) skill_can_add[i] = 1;
+        grantDevSkills();
+    }
+
+    // Pairs outside the offered skills or the level range are skipped, so the roster keeps its
+    // invariants (skills 0 to 5, levels 0 to 3, one record per skill) whatever the launch option said.
+    void grantDevSkills()
+    {
+        for (int i = 0; i < dev_grant_skills.Count; i++)
+        {
+            var (skill, level) = dev_grant_skills[i];
+            if (skill < 0 || skill >= OfferedSkillCount || level < 0 || level > MaxLevel) continue;
+            addGameSkillList(getSkillAtkData(skill, level));
+        }
+    }
+
+    public void makeSkill()
+    {
+        lvup_skill_list.Clear();
+        for (int i = 0; i < SkillCount; i++)
+        {
+            if (skill_can_add[i] != 1) continue;
+            var offer = new SkillGame { skill_index = i };
+            bool owned = false;
+            for (int j = 0; j < game_skill_list.Count; j++)
+            {
+                var owned_skill = game_skill_list[j];
+                if (owned_skill.sk_index != i) continue;
+                if (owned_skill.sk_level <= MaxLevel - 1)
+                {
+                    offer.skill_level = owned_skill.sk_level + 1;
+                    lvup_skill_list.Add(offer);
+                }
+                owned = true;
+            }
+            if (!owned)
+            {
+                offer.skill_level = 0;
+                lvup_skill_list.Add(offer);
+            }
+        }
+        lvup_skill_list = App.RandomSortList(lvup_skill_list);
+    }
+
+    public void addGameSkillList(SkillAll t_data)
+    {
+        bool replaced = false;
+        for (int i = 0; i < game_skill_list.Count; i++)
+        {
+            if (game_skill_list[i].sk_index != t_data.sk_index) continue;
+            game_skill_list[i] = t_data;
+            replaced = true;
+        }
+        if (!replaced) game_skill_list.Add(t_data);
+    }
+
+    public SkillAll getGameSkillByIndex(int t_index)
+    {
+        for (int i = 0; i < game_skill_list.Count; i++)
+            if (game_skill_list[i].sk_index == t_index) return game_skill_list[i];
+        return null;
+    }
+
+    /// <summary>A fresh record of skill <paramref name="t_index"/> at level <paramref name="t_level"/>, read from the table every time.</summary>
+    public SkillAll getSkillAtkData(int t_index, int t_level)
+    {
+        var data = CsvManager.Instance.skill_atk_data;
+        int row = t_index * RowsPerSkill + t_level;
+        var record = new SkillAll
+        {
+            sk_index = t_index,
+            sk_level = t_level,
+            start_time = 0f,
+            flash_index = 0,
+            skill_ad_index = 0,
+            skill_name = data[0][row],
+            skill_info = data[1][row],
+            skill_value = new float[4],
+        };
+        for (int k = 0; k < 4; k++)
+            record.skill_value[k] = float.Parse(data[k + 2][row], NumberStyles.Float, CultureInfo.InvariantCulture);
+        return record;
+    }
 }

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Homestand.Engine;
+using static Homestand.Tests.SkillScene;
+
+namespace Homestand.Tests;
+
+public class VolleyTests
+{
+    static readonly Vector3 Hero = new(0, -5, 0);
+
+    /// <summary>Skill 0 that fires on its first step, at <paramref name="targets"/> enemies, not piercing.</summary>
+    static SkillAll QuickSkill0(int targets = 1, float pierce = 0) => Skill(0, 0.02f, pierce, targets);
+
+    [Theory]
+    [InlineData(0f, 20f, 0)]
+    [InlineData(0f, 19.5f, 1)]
+    [InlineData(12f, 16f, 0)]
+    [InlineData(-11.9f, 16f, 1)]
+    public void Only_enemies_strictly_closer_than_20_are_targets(float dx, float dy, int shots)
+    {
+        var s = new SkillScene();
+        s.Target(Hero + new Vector3(dx, dy, 0));
+        s.Battle.addSkill_atk0(QuickSkill0(), Hero);
+        Assert.Equal(shots, s.Shots().Count);
+    }
+
+    [Theory]
+    [InlineData(0f, 4f, 0f)]
+    [InlineData(-3f, 0f, 90f)]
+    [InlineData(3f, 0f, -90f)]
+    [InlineData(0f, -3f, -180f)]
+    [InlineData(2f, 2f, -45f)]
+    public void A_shot_is_turned_and_pushed_toward_the_point_above_its_target(float dx, float dy, float angle)
+    {
+        var s = new SkillScene();
+        s.Target(Hero + new Vector3(dx, dy, 0));
+        s.Battle.addSkill_atk0(QuickSkill0(), Hero);
+        var shot = Assert.Single(s.Shots());
+        Near(angle, shot.LocalRotation);
+        Assert.Equal(Hero + new Vector3(0, 0.5f, 0), shot.LocalPosition);
+
+        s.H.Frame();
+        // 800 × 0.02 s over the template's mass, along the turned up axis.
+        var v = shot.GetComponent<RigidBody2D>().Velocity;
+        float speed = 800f * World.FixedStep / SkillTemplates.HeroShotMass;
+        var dir = GameObject.Rotate(Vector2.UnitY, angle);
+        Near(speed * dir.X, v.X, 0.01f);
+        Near(speed * dir.Y, v.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Skill_0_fires_one_shot_per_target_nearest_first_up_to_its_count()
+    {
+        var s = new SkillScene();
+        App.base_atk_add = 7;
+        s.Target(Hero + new Vector3(-6, 0, 0));
+        s.Target(Hero + new Vector3(0, 3, 0));
+        s.Battle.addSkill_atk0(QuickSkill0(targets: 3, pierce: 1.9f), Hero);
+        var shots = s.Shots<BulletGame>();
+        Assert.Equal(2, shots.Count);
+        Near(0f, shots[0].GameObject.LocalRotation);
+        Near(90f, shots[1].GameObject.LocalRotation);
+        Assert.All(shots, b => Assert.Equal((true, 7, 1, 0, 0), (b.bullet_us, b.bullet_atk, b.can_through, b.bullet_index, b.can_deal)));
+        Assert.Equal(1, s.Battle.sp_role.act_index);
+    }
+
+    [Fact]
+    public void Skill_0_asking_for_no_targets_still_animates_the_hero_when_an_enemy_is_in_range()
+    {
+        var s = new SkillScene();
+        s.Target(Hero + new Vector3(0, 3, 0));
+        s.Battle.addSkill_atk0(QuickSkill0(targets: 0), Hero);
+        Assert.Empty(s.Shots());
+        Assert.Equal(1, s.Battle.sp_role.act_index);
+    }
+
+    [Fact]
+    public void Without_a_target_in_range_nothing_fires_and_the_cooldown_starts_over()
+    {
+        var s = new SkillScene();
+        s.Target(Hero + new Vector3(0, 25, 0));
+        var skill = Skill(0, 0.1f, 0, 1);
+        for (int i = 0; i < 5; i++) s.Battle.addSkill_atk0(skill, Hero);
+        Assert.Equal(0f, skill.start_time);
+        Assert.Empty(s.Shots());
+        Assert.NotEqual(1, s.Battle.sp_role.act_index);
+    }
+
+    [Theory]
+    [InlineData(1f, 50)]
+    [InlineData(2f, 25)]
+    [InlineData(5f, 10)]
+    public void The_cooldown_is_divided_by_the_attack_speed(float speed, int stepsPerShot)
+    {
+        var s = new SkillScene();
+        App.base_atk_speed = speed;
+        s.Target(Hero + new Vector3(0, 3, 0));
+        var skill = Skill(0, 1f, 0, 1);
+        var firedAt = new List<int>();
+        for (int step = 1; step <= stepsPerShot * 4 + 4; step++)
+        {
+            int before = s.Shots().Count;
+            s.Battle.addSkill_atk0(skill, Hero);
+            if (s.Shots().Count > before) firedAt.Add(step);
+        }
+        // Float sums of 0.02 may land a hair under the threshold: a shot may come one step late.
+        Assert.Equal(4, firedAt.Count);
+        for (int i = 1; i < firedAt.Count; i++) Assert.InRange(firedAt[i] - firedAt[i - 1], stepsPerShot, stepsPerShot + 1);
+    }
+
+    public static TheoryData<float, float[]> FanCases => new()
+    {
+        { 1f, new[] { 0f } },
+        { 4f, new[] { 0f, 10f, -10f, 20f } },
+        { 4.9f, new[] { 0f, 10f, -10f, 20f } },
+        { 12f, new[] { 0f, 10f, -10f, 20f, -20f, 30f, -30f, 40f, -40f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FanCases))]
+    public void The_fan_spreads_its_shots_around_the_aim(float shots, float[] offsets)
+    {
+        var s = new SkillScene();
+        s.Target(Hero + new Vector3(-4, 0, 0));
+        s.Target(Hero + new Vector3(0, 6, 0));
+        s.Battle.addSkill_atk4(Skill(3, shots, 0.02f), Hero, 5);
+        var fan = s.Shots<BulletGame>();
+        Assert.Equal(offsets.Length, fan.Count);
+        for (int i = 0; i < offsets.Length; i++) Near(90f + offsets[i], fan[i].GameObject.LocalRotation);
+        Assert.All(fan, b => Assert.Equal((5, 2), (b.bullet_atk, b.bullet_index)));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    public void A_partner_shot_carries_its_skill_and_flies_at_the_nearest_enemy(int slot, int kind)
+    {
+        var s = new SkillScene();
+        App.base_atk_add = 4;
+        s.Target(Hero + new Vector3(3, 0, 0));
+        s.Target(Hero + new Vector3(0, 9, 0));
+        var skill = Skill(slot == 1 ? 2 : 5, 0.02f, 1.5f);
+        s.Battle.addBullet_partner_nor(slot, Hero, skill);
+        var shot = Assert.Single(s.Shots<BulletGame>());
+        Assert.Equal((kind, 4, true), (shot.bullet_index, shot.bullet_atk, shot.bullet_us));
+        Assert.Same(skill, shot.skill_data);
+        Near(-90f, shot.GameObject.LocalRotation);
+    }
+
+    [Fact]
+    public void A_chain_shot_carries_the_record_number_and_its_hops()
+    {
+        var s = new SkillScene();
+        s.Target(Hero + new Vector3(0, 5, 0));
+        var skill = Skill(4, 0, 3.7f, 0.02f);
+        skill.flash_index = 6;
+        s.Battle.addSkill_atk6(skill, Hero, 8);
+        var chain = Assert.Single(s.Shots<SpBulletAtk1>());
+        Assert.Equal((6, 3, 8), (chain.bullet_index, chain.can_jian, chain.bullet_atk));
+        Assert.Same(skill, chain.skill_data);
+        Assert.Equal(7, skill.flash_index);
+        Assert.Equal(1, s.Battle.sp_role.act_index);
+    }
+
+    [Fact]
+    public void A_hop_aims_at_the_nearest_enemy_not_bearing_the_number_at_any_distance()
+    {
+        var s = new SkillScene();
+        var from = new Vector3(0, 0, 0);
+        s.Target(from + new Vector3(0.5f, 0, 0), flashIndex: 4);
+        s.Target(from + new Vector3(-30, 0, 0), flashIndex: 3);
+        s.Target(from + new Vector3(0, 40, 0));
+        var skill = Skill(4, 0, 2, 1);
+        skill.flash_index = 5;
+        s.Battle.addSkill_atk6_tan(skill, from, 123f, 6, 4, 1);
+        var hop = Assert.Single(s.Shots<SpBulletAtk1>());
+        Near(90f, hop.GameObject.LocalRotation);
+        Assert.Equal(from + new Vector3(0, 0.5f, 0), hop.GameObject.LocalPosition);
+        Assert.Equal((5, 1, 6), (hop.bullet_index, hop.can_jian, hop.bullet_atk));
+        Assert.Equal(6, skill.flash_index);
+        // The hop is no volley of the hero's: no attack animation.
+        Assert.NotEqual(1, s.Battle.sp_role.act_index);
+    }
+
+    [Fact]
+    public void A_hop_with_only_the_enemy_just_hit_left_fires_nothing()
+    {
+        var s = new SkillScene();
+        s.Target(new Vector3(0, 2, 0), flashIndex: 4);
+        var skill = Skill(4, 0, 2, 1);
+        skill.flash_index = 5;
+        s.Battle.addSkill_atk6_tan(skill, new Vector3(0, 2, 0), 0f, 6, 4, 1);
+        Assert.Empty(s.Shots());
+        Assert.Equal(5, skill.flash_index);
+    }
+}
