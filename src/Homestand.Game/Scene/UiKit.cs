@@ -17,12 +17,28 @@ public static class UiStyle
     public static readonly Color4 TextDim = Color4.FromHex(0xA9B4C8);
     public static readonly Color4 Gold = Color4.FromHex(0xFFD35C);
     public static readonly Color4 Outline = new(0.05f, 0.05f, 0.08f, 1f);
+    /// <summary>The cover's own background: the field is hidden between runs.</summary>
+    public static readonly Color4 CoverBackdrop = Color4.FromHex(0x101A2E);
+    /// <summary>The HUD's bands: dark enough to read on, thin enough to see the field through.</summary>
+    public static readonly Color4 HudBand = new(0.04f, 0.05f, 0.09f, 0.55f);
+    /// <summary>A card taken by watching a video: the video green, deepened to sit behind light text.</summary>
+    public static readonly Color4 VideoPanel = Color4.FromHex(0x1F5C45);
+    public static readonly Color4 Hp = Color4.FromHex(0xE8615A);
+    public static readonly Color4 Atk = Color4.FromHex(0xF2A93B);
+    public static readonly Color4 Speed = Color4.FromHex(0x5BB4F0);
+    public static readonly Color4 Exp = Color4.FromHex(0x8E7CF0);
 
+    /// <summary>The game's name on the cover and the wave banner.</summary>
+    public const float DisplaySize = 96f;
     public const float TitleSize = 56f;
     public const float HeadingSize = 40f;
     public const float BodySize = 30f;
     public const float SmallSize = 24f;
     public const float ButtonHeight = 88f;
+    /// <summary>The side of a square icon control (pause, sound).</summary>
+    public const float IconButtonSize = 64f;
+    /// <summary>Space between neighbouring controls and from a panel's edge to its content.</summary>
+    public const float Gap = 24f;
 }
 
 /// <summary>
@@ -98,6 +114,31 @@ public static class UiKit
             t.Outline = UiStyle.Outline;
         }
         return b;
+    }
+
+    /// <summary>A button bound to an indexed handler (btnSet(1), btnSelect(2), …).</summary>
+    public static UiButton Button(GameObject parent, string name, float x, float y, float w, float h,
+        string label, Color4 color, Action<int> onClick, int index, float fontSize = UiStyle.BodySize)
+    {
+        var b = Button(parent, name, x, y, w, h, label, color, (Action)null, fontSize);
+        b.Bind(onClick, index, name);
+        return b;
+    }
+
+    /// <summary>A square control that is only its picture (pause, the sound toggles).</summary>
+    public static UiButton IconButton(GameObject parent, string name, float x, float y, string sprite, Action onClick)
+    {
+        var img = Image(parent, name, x, y, UiStyle.IconButtonSize, UiStyle.IconButtonSize, sprite, Color4.White, raycast: true);
+        var b = img.GameObject.AddComponent<UiButton>();
+        b.Bind(onClick, name);
+        return b;
+    }
+
+    /// <summary>A text with the shared dark outline, for text that lies over the field.</summary>
+    public static UiText Outlined(UiText text)
+    {
+        text.Outline = UiStyle.Outline;
+        return text;
     }
 
     /// <summary>A bar: a background and a fill image whose fill amount the game sets.</summary>

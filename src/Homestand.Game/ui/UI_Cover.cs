@@ -1,3 +1,4 @@
+using System.Globalization;
 using Homestand.Engine;
 
 namespace Homestand;
@@ -12,11 +13,91 @@ public sealed class UI_Cover : Component
     public GameObject btn_video;
     public UiText txt_time;
 
-    public void show() { } // stub
-    public void dealSet() { } // stub
-    public void dealTime() { } // stub
-    public void btnSet(int index) { } // stub
-    public void btnStart(int index) { } // stub
-    public void startGame() { } // stub
-    public void doLogin() { } // stub
+    public void show()
+    {
+        GameObject.SetActive(true);
+        dealSet();
+        dealTime();
+        var app = App.Instance;
+        app.as_game.Stop();
+        if (App.is_sound == 1) app.as_ui.Play();
+        int best = App.best_gk_num;
+        // The "better than" percentage is the best wave count itself, held below 100.
+        txt_best.Text = string.Format(CultureInfo.InvariantCulture, "今日守护{0}波，战胜了{1}%的人！", best, Math.Min(best, 99));
+    }
+
+    public void dealSet()
+    {
+        bool on = App.is_sound == 1;
+        btn_set_on.SetActive(on);
+        btn_set_off.SetActive(!on);
+    }
+
+    /// <summary>Offers the free start once the free-run clock allows it, else the video start and the countdown.</summary>
+    public void dealTime()
+    {
+        long remaining = App.power_time - App.current_time;
+        if (remaining <= 0)
+        {
+            btn_start.SetActive(true);
+            btn_video.SetActive(false);
+            txt_time.GameObject.SetActive(false);
+            return;
+        }
+        txt_time.GameObject.SetActive(true);
+        txt_time.Text = "免费倒计时 " + App.TimeToString(remaining);
+        btn_start.SetActive(false);
+        btn_video.SetActive(true);
+    }
+
+    public void btnSet(int index)
+    {
+        if (index == 1)
+        {
+            App.is_sound = 1;
+            App.Instance.as_ui.Play();
+        }
+        else if (index == 0)
+        {
+            App.is_sound = 0;
+            App.Instance.as_ui.Stop();
+        }
+        dealSet();
+    }
+
+    public void btnStart(int index)
+    {
+        if (index == 0)
+        {
+            // The control shows only while a free run is available, so the clock is not checked here.
+            App.SetNextPowerTime();
+            startGame();
+        }
+        else if (index == 1)
+        {
+            App.Instance.ui_video.showVideo("观看完整视频，开启新的游戏？", startGame, null);
+        }
+    }
+
+    /// <summary>Starts a run; the change of screens happens while the fade covers them.</summary>
+    public void startGame() => App.Instance.ui_change.Show(StartRun);
+
+    static void StartRun()
+    {
+        var app = App.Instance;
+        app.ui_cover.GameObject.SetActive(false);
+        App.gk_small_index = 0;
+        SkillManager.Instance.initGame();
+        app.ui_game.GameObject.SetActive(true);
+        app.gameBattle.GameObject.SetActive(true);
+        app.gameBattle.initStart();
+        app.ui_game.show();
+        app.ui_game.dealStart();
+    }
+
+    public void doLogin()
+    {
+        App.Instance.ui_hub.show("登陆中...");
+        NativeCalls.LoginGame(World);
+    }
 }

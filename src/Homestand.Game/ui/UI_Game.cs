@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Homestand.Engine;
 
 namespace Homestand;
@@ -5,6 +7,13 @@ namespace Homestand;
 /// <summary>The battle HUD: wave, stats, experience and levels, boss bar, skill strip, banner.</summary>
 public sealed class UI_Game : SingletonBehaviour<UI_Game>
 {
+    /// <summary>
+    /// The banner adds the 0.02 s step fifty times, which in float comes to 0.9999996; without a little
+    /// slack the "1.0 s" banner would hold the field for fifty-one steps. The slack is far below a step.
+    /// </summary>
+    const float BannerTolerance = 1e-4f;
+    const float BannerTime = 1.0f;
+
     public GameObject img_boss_hp;
     public UiImage game_boss_hp;
     public UiText txt_gk;
@@ -22,19 +31,167 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     public UiImage img_exp;
     /// <summary>The developer control; shown only when the game was launched for development.</summary>
     public GameObject btn_debug;
+    /// <summary>
+    /// Builds one skill icon. The engine clones templates, not live objects, so <see cref="unitClone"/>
+    /// is an inactive instance of this template and every icon of the strip is a fresh build of it.
+    /// </summary>
+    public Template unitTemplate;
+    /// <summary>The level shown beside the experience bar.</summary>
+    public UiText txt_level;
 
-    public void show() { } // stub
-    public void dealStart() { } // stub
-    public void dealUI() { } // stub
-    public void getExp(int num) { } // stub
-    public void initExp() { } // stub
-    public void dealLevelUp() { } // stub
-    public void dealGameSkUI() { } // stub
-    public void dealBossHp(EnemyGame sp_boss) { } // stub
-    public void dealSet() { } // stub
-    public void btnSet(int index) { } // stub
-    public void btnPause() { } // stub
-    public void btnDebug() { } // stub
+    readonly List<ImgGameSkill> icons = new();
+    // The HUD redraws its numbers on every hit and pickup; texts are rebuilt only when a value changes.
+    readonly CachedNumber hp = new(), atk = new(), speed = new(), level = new(), wave = new();
+
+    protected override void FixedUpdate(float dt)
+    {
+        if (game_start != 1) return;
+        counter_start += dt;
+        if (counter_start < BannerTime - BannerTolerance) return;
+        game_start = 0;
+        counter_start = 0;
+        img_start.SetActive(false);
+        var battle = App.Instance.gameBattle;
+        battle.game_battle_state = 1;
+        if (App.gk_small_index > 0 && App.gk_small_index % 5 == 4) battle.addGameBoss();
+    }
+
+    /// <summary>Opens the HUD for a new run; ends by preparing the battle, which leaves its gate closed.</summary>
+    public void show()
+    {
+        App.game_level = 1;
+        initExp();
+        img_boss_hp.SetActive(false);
+        SetWaveLabel();
+        dealUI();
+        game_start = 0;
+        counter_start = 0;
+        dealSet();
+        dealGameSkUI();
+        App.Instance.gameBattle.initGame();
+    }
+
+    public void dealStart()
+    {
+        img_start.SetActive(true);
+        SetWaveLabel();
+        txt_start.Text = txt_gk.Text;
+        game_start = 1;
+        counter_start = 0;
+    }
+
+    void SetWaveLabel()
+    {
+        if (wave.Changed(App.gk_small_index + 1))
+            txt_gk.Text = string.Format(CultureInfo.InvariantCulture, "第 {0} 波", wave.Value);
+    }
+
+    public void dealUI()
+    {
+        if (hp.Changed(App.base_hp_add - App.game_del_hp)) txt_value_hp.Text = hp.Text;
+        if (atk.Changed(App.base_atk_add)) txt_value_atk.Text = atk.Text;
+        if (speed.Changed(App.getTotalValue(2))) txt_value_speed.Text = speed.Text;
+        img_exp.FillAmount = (float)App.game_exp / App.game_max_exp;
+        if (txt_level != null && level.Changed(App.game_level)) txt_level.Text = "Lv." + level.Text;
+    }
+
+    /// <summary>Adds experience; a negative amount (a boss kill) fills the bar.</summary>
+    public void getExp(int num)
+    {
+        if (num < 0) App.game_exp = App.game_max_exp;
+        else App.game_exp += num;
+        dealUI();
+        if (App.game_exp >= App.game_max_exp) dealLevelUp();
+    }
+
+    /// <summary>Starts a level afresh: what was left over from the last one is dropped.</summary>
+    public void initExp()
+    {
+        App.game_exp = 0;
+        App.game_max_exp = App.game_level * App.game_level * 5;
+    }
+
+    public void dealLevelUp()
+    {
+        App.game_level += 1;
+        initExp();
+        dealUI();
+        App.Instance.ui_levelup.show();
+    }
+
+    /// <summary>Rebuilds the strip: one icon per owned skill, in the roster's order.</summary>
+    public void dealGameSkUI()
+    {
+        icons.Clear();
+        skill_content.GetComponentsInChildren(icons);
+        foreach (var icon in icons) World.Destroy(icon.GameObject);
+        foreach (var skill in SkillManager.Instance.game_skill_list)
+        {
+            var go = World.Instantiate(unitTemplate, Vector3.Zero, 0f, skill_content, worldPositionStays: false);
+            go.SetActive(true);
+            go.GetComponent<ImgGameSkill>().init(skill);
+        }
+    }
+
+    public void dealBossHp(EnemyGame sp_boss)
+    {
+        img_boss_hp.SetActive(true);
+        game_boss_hp.FillAmount = (float)sp_boss.enemy_hp / sp_boss.enemy_max_hp;
+    }
+
+    public void dealSet()
+    {
+        bool on = App.is_sound == 1;
+        btn_set_on.SetActive(on);
+        btn_set_off.SetActive(!on);
+    }
+
+    public void btnSet(int index)
+    {
+        if (index == 1)
+        {
+            App.is_sound = 1;
+            App.Instance.as_game.Play();
+        }
+        else if (index == 0)
+        {
+            App.is_sound = 0;
+            App.Instance.as_game.Stop();
+        }
+        dealSet();
+    }
+
+    public void btnPause() => App.Instance.gameBattle.btnPause();
+
+    /// <summary>Jumps the run to wave 11 and ends it as lost at the battle's next step.</summary>
+    public void btnDebug()
+    {
+        App.gk_small_index = 10;
+        var battle = App.Instance.gameBattle;
+        if (battle.game_state == StateType.None)
+        {
+            battle.game_state = StateType.Lose;
+            battle.counter_state = 1.0f;
+        }
+    }
+
+    /// <summary>An int shown on the HUD, with its text built only when the value changes.</summary>
+    sealed class CachedNumber
+    {
+        bool set;
+
+        public int Value { get; private set; }
+        public string Text { get; private set; } = "";
+
+        public bool Changed(int value)
+        {
+            if (set && value == Value) return false;
+            set = true;
+            Value = value;
+            Text = value.ToString(CultureInfo.InvariantCulture);
+            return true;
+        }
+    }
 }
 
 /// <summary>One icon of the HUD's skill strip.</summary>
@@ -44,5 +201,17 @@ public sealed class ImgGameSkill : Component
     public GameObject[] img_star;
     public SkillAll skill_data;
 
-    public void init(SkillAll t_data) { } // stub
+    /// <summary>Shows the skill's icon and one star per level, a new skill (level 0) showing one.</summary>
+    public void init(SkillAll t_data)
+    {
+        skill_data = t_data;
+        img_skill.Sprite = ResManager.Instance.res_team_skill[t_data.sk_index];
+        ShowStars(img_star, t_data.sk_level);
+    }
+
+    /// <summary>Lights the first level + 1 stars and hides the rest.</summary>
+    public static void ShowStars(GameObject[] stars, int sk_level)
+    {
+        for (int i = 0; i < stars.Length; i++) stars[i].SetActive(i < sk_level + 1);
+    }
 }

@@ -7,14 +7,48 @@ public sealed class UI_LevelUp : Component
 {
     public BtnSkillSelect[] btn_skill_select;
 
-    public void show() { } // stub
-    public void makeSkill() { } // stub
-    public void closeUI() { } // stub
+    public void show()
+    {
+        World.TimeScale = 0f;
+        GameObject.SetActive(true);
+        foreach (var b in btn_skill_select) b.GameObject.SetActive(false);
+        makeSkill();
+    }
+
+    /// <summary>Fills the first offers' buttons; with fewer than three offers the video offer stays hidden.</summary>
+    public void makeSkill()
+    {
+        var skills = SkillManager.Instance;
+        skills.makeSkill();
+        var offers = skills.lvup_skill_list;
+        if (offers.Count == 0)
+        {
+            closeUI();
+            return;
+        }
+        int n = Math.Min(offers.Count, btn_skill_select.Length);
+        for (int i = 0; i < n; i++)
+        {
+            btn_skill_select[i].GameObject.SetActive(true);
+            btn_skill_select[i].init(offers[i]);
+        }
+    }
+
+    public void closeUI()
+    {
+        World.TimeScale = 1f;
+        GameObject.SetActive(false);
+        App.Instance.gameBattle.sp_role.initGameSkill();
+        App.Instance.ui_game.dealGameSkUI();
+    }
 }
 
 /// <summary>One offer of the level-up choice.</summary>
 public sealed class BtnSkillSelect : Component
 {
+    /// <summary>The button whose offer is taken by watching a video, in addition to the free pick.</summary>
+    public const int VideoOffer = 2;
+
     public UiImage img_skill;
     public GameObject[] img_star;
     public UiText txt_name;
@@ -22,6 +56,29 @@ public sealed class BtnSkillSelect : Component
     public int btn_index;
     public SkillAll skill_data;
 
-    public void init(SkillGame t_skill) { } // stub
-    public void btnPress() { } // stub
+    public void init(SkillGame t_skill)
+    {
+        skill_data = SkillManager.Instance.getSkillAtkData(t_skill.skill_index, t_skill.skill_level);
+        txt_name.Text = skill_data.skill_name;
+        txt_info.Text = skill_data.skill_info;
+        img_skill.Sprite = ResManager.Instance.res_team_skill[skill_data.sk_index];
+        ImgGameSkill.ShowStars(img_star, skill_data.sk_level);
+    }
+
+    public void btnPress()
+    {
+        if (btn_index == VideoOffer)
+        {
+            // The reward may arrive frames later; it is the offer the player watched for that is learned.
+            var offered = skill_data;
+            App.Instance.ui_video.showVideo("观看完整视频，额外多学习一个技能？", () =>
+            {
+                SkillManager.Instance.addGameSkillList(offered);
+                GameObject.SetActive(false);
+            }, null);
+            return;
+        }
+        SkillManager.Instance.addGameSkillList(skill_data);
+        App.Instance.ui_levelup.closeUI();
+    }
 }

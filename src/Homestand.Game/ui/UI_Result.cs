@@ -1,3 +1,4 @@
+using System.Globalization;
 using Homestand.Engine;
 
 namespace Homestand;
@@ -12,9 +13,36 @@ public sealed class UI_Get : Component
 
     public int GetNum => get_num;
 
-    public void show() { } // stub
-    public void btnVideo() { } // stub
-    public void btnOK() { } // stub
+    /// <summary>Offers one coin per wave cleared in the run that just ended.</summary>
+    public void show()
+    {
+        World.TimeScale = 0f;
+        GameObject.SetActive(true);
+        get_num = App.gk_small_index;
+        ShowMoney();
+        txt_info.Text = string.Format(CultureInfo.InvariantCulture, "本次守护 {0} 波", App.gk_small_index);
+        btn_video.SetActive(true);
+    }
+
+    public void btnVideo() =>
+        App.Instance.ui_video.showVideo("观看完整视频，获得的徽章翻倍？", Double, null);
+
+    // The double control goes with the first doubling, so the reward doubles at most once.
+    void Double()
+    {
+        get_num *= 2;
+        ShowMoney();
+        btn_video.SetActive(false);
+    }
+
+    void ShowMoney() => txt_money.Text = "+ " + get_num.ToString(CultureInfo.InvariantCulture);
+
+    public void btnOK()
+    {
+        App.total_money += get_num;
+        GameObject.SetActive(false);
+        App.Instance.ui_end.show();
+    }
 }
 
 /// <summary>The result screen: coins and the three permanent upgrades.</summary>
@@ -24,8 +52,60 @@ public sealed class UI_End : Component
     public CanvasGroup[] btn_value_select;
     public UiText txt_total;
 
-    public void show() { } // stub
-    public void dealUI() { } // stub
-    public void btnSelect(int index) { } // stub
-    public void btnOK() { } // stub
+    const float DimmedAlpha = 0.4f;
+
+    /// <summary>Each purchase of a stat raises its next price: 1, 4, 9, 16, … coins.</summary>
+    static int Price(int index)
+    {
+        int n = App.getValueAddCount(index) + 1;
+        return n * n;
+    }
+
+    public void show()
+    {
+        GameObject.SetActive(true);
+        World.TimeScale = 0f;
+        AdsManager.Instance.showInser();
+        App.Instance.as_game.Stop();
+        dealUI();
+    }
+
+    public void dealUI()
+    {
+        int money = App.total_money;
+        for (int k = 0; k < btn_value_select.Length; k++)
+        {
+            int price = Price(k);
+            txt_need[k].Text = "-" + price.ToString(CultureInfo.InvariantCulture);
+            var button = btn_value_select[k].GetComponent<UiButton>();
+            bool affordable = money >= price;
+            button.Interactable = affordable;
+            btn_value_select[k].Alpha = affordable ? 1f : DimmedAlpha;
+        }
+        txt_total.Text = money.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Buys one level of a stat; it takes effect from the next run, when the hero reads its stats.</summary>
+    public void btnSelect(int index)
+    {
+        if (index < 0 || index >= btn_value_select.Length) return;
+        int price = Price(index);
+        if (App.total_money < price) return;
+        App.total_money -= price;
+        App.setBaseRoleValue(index, App.getBaseRoleValue(index) + 1);
+        App.setValueAddCount(index, App.getValueAddCount(index) + 1);
+        dealUI();
+    }
+
+    public void btnOK() => App.Instance.ui_change.Show(BackToCover);
+
+    void BackToCover()
+    {
+        var app = App.Instance;
+        GameObject.SetActive(false);
+        World.TimeScale = 1f;
+        if (GameBattle.Instance != null) GameBattle.Instance.cleanGame();
+        app.ui_game.GameObject.SetActive(false);
+        app.ui_cover.show();
+    }
 }
