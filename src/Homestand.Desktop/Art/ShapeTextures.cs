@@ -1,0 +1,139 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Homestand.Desktop.Art;
+
+/// <summary>The basic shapes every picture of the game is made of.</summary>
+public enum Shape
+{
+    /// <summary>A plain white square (one pixel, stretched).</summary>
+    Pixel,
+    Circle,
+    Ring,
+    /// <summary>Pointing up (+y in the world, which is a shot's direction of travel).</summary>
+    Triangle,
+    Diamond,
+    /// <summary>Pointing up.</summary>
+    Arrow,
+    Star,
+    /// <summary>A round blob fading out to its edge: shadows and glows.</summary>
+    Soft,
+    /// <summary>A rounded square drawn as nine slices, so its corners keep their radius at any size.</summary>
+    Rounded,
+}
+
+/// <summary>
+/// The shape textures, generated once at start-up (there is no content pipeline): white, anti-aliased
+/// from signed distances, with premultiplied alpha as the sprite batch expects, so any tint works.
+/// </summary>
+public sealed class ShapeTextures : IDisposable
+{
+    const int Size = 128;
+    /// <summary>The rounded texture's corner radius in texels; the slices between corners are two texels wide.</summary>
+    public const int RoundedRadius = 32;
+
+    readonly Texture2D[] textures = new Texture2D[Enum.GetValues<Shape>().Length];
+
+    public ShapeTextures(GraphicsDevice device)
+    {
+        textures[(int)Shape.Pixel] = Make(device, 1, 1, (_, _) => 1f);
+        textures[(int)Shape.Circle] = Make(device, Size, Size, (x, y) => Coverage(Circle(x, y), Size));
+        textures[(int)Shape.Ring] = Make(device, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.11f) - 0.11f, Size));
+        textures[(int)Shape.Triangle] = Polygon(device, new Vector2[] { new(0, 1), new(1, -0.8f), new(-1, -0.8f) });
+        textures[(int)Shape.Diamond] = Polygon(device, new Vector2[] { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) });
+        textures[(int)Shape.Arrow] = Polygon(device, new Vector2[]
+        {
+            new(0, 1), new(0.85f, 0.05f), new(0.32f, 0.05f), new(0.32f, -1), new(-0.32f, -1), new(-0.32f, 0.05f), new(-0.85f, 0.05f),
+        });
+        textures[(int)Shape.Star] = Polygon(device, StarPoints(5, 1f, 0.45f));
+        textures[(int)Shape.Soft] = Make(device, Size, Size, (x, y) =>
+        {
+            float r2 = x * x + y * y;
+            if (r2 >= 1) return 0;
+            float k = 1 - r2;
+            return k * k;
+        });
+        int rs = RoundedRadius * 2 + 2;
+        textures[(int)Shape.Rounded] = Make(device, rs, rs, (x, y) =>
+        {
+            // Distance to a rounded square whose corner radius is RoundedRadius texels.
+            float half = rs / 2f, r = RoundedRadius;
+            float px = MathF.Abs(x * half) - (half - r), py = MathF.Abs(y * half) - (half - r);
+            float outside = MathF.Sqrt(MathF.Max(px, 0) * MathF.Max(px, 0) + MathF.Max(py, 0) * MathF.Max(py, 0));
+            float d = outside + MathF.Min(MathF.Max(px, py), 0) - r + 0.5f;
+            return Math.Clamp(0.5f - d, 0, 1);
+        });
+    }
+
+    public Texture2D this[Shape shape] => textures[(int)shape];
+
+    /// <summary>Signed distance to the unit circle (inset by a texel so the edge is never cut).</summary>
+    static float Circle(float x, float y) => MathF.Sqrt(x * x + y * y) - (1 - 2f / Size);
+
+    /// <summary>Coverage of a pixel from a signed distance in unit coordinates (-1..1 across the texture).</summary>
+    static float Coverage(float distance, int size) => Math.Clamp(0.5f - distance * size / 2f, 0, 1);
+
+    static Vector2[] StarPoints(int points, float outer, float inner)
+    {
+        var p = new Vector2[points * 2];
+        for (int i = 0; i < p.Length; i++)
+        {
+            float a = MathF.PI / 2 + i * MathF.PI / points;
+            float r = i % 2 == 0 ? outer : inner;
+            p[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.98f - 0.06f);
+        }
+        return p;
+    }
+
+    static Texture2D Polygon(GraphicsDevice device, Vector2[] points)
+    {
+        // Shrink into the texture by a texel so anti-aliasing has room at the border.
+        float inset = 1 - 3f / Size;
+        var pts = points.Select(p => p * inset).ToArray();
+        return Make(device, Size, Size, (x, y) => Coverage(PolygonDistance(pts, new Vector2(x, y)), Size));
+    }
+
+    /// <summary>Exact signed distance to a simple polygon (negative inside), for convex and star shapes alike.</summary>
+    static float PolygonDistance(Vector2[] v, Vector2 p)
+    {
+        float d = float.MaxValue;
+        bool inside = false;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            float t = Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0, 1);
+            d = MathF.Min(d, (w - e * t).LengthSquared());
+            if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < (v[j].X - v[i].X) * (p.Y - v[i].Y) / (v[j].Y - v[i].Y) + v[i].X)
+                inside = !inside;
+        }
+        float dist = MathF.Sqrt(d);
+        return inside ? -dist : dist;
+    }
+
+    /// <summary>Fills a texture from a coverage function of unit coordinates: x right, y up, both -1..1 over the pixel centres' span.</summary>
+    static Texture2D Make(GraphicsDevice device, int w, int h, Func<float, float, float> coverage)
+    {
+        var data = new Color[w * h];
+        for (int j = 0; j < h; j++)
+        {
+            float y = h == 1 ? 0 : 1 - (j + 0.5f) / h * 2;
+            for (int i = 0; i < w; i++)
+            {
+                float x = w == 1 ? 0 : (i + 0.5f) / w * 2 - 1;
+                float a = coverage(x, y);
+                byte b = (byte)MathF.Round(Math.Clamp(a, 0, 1) * 255);
+                data[j * w + i] = new Color(b, b, b, b);
+            }
+        }
+        var t = new Texture2D(device, w, h);
+        t.SetData(data);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures) t?.Dispose();
+    }
+}

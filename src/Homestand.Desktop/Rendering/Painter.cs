@@ -1,0 +1,148 @@
+using Homestand.Desktop.Art;
+using Homestand.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Homestand.Desktop.Rendering;
+
+/// <summary>
+/// Draws shapes in a local frame: a point on the screen, pixels per local unit, whether local y
+/// points up (the world) or down (the UI), a rotation and a horizontal mirror. The art describes a
+/// picture in its own units and the painter puts it where its object stands.
+/// </summary>
+public sealed class Painter
+{
+    readonly SpriteBatch batch;
+    readonly ShapeTextures shapes;
+    Vector2 origin;
+    float ppuX = 1, ppuY = 1;
+    bool yUp;
+    bool flip;
+    float cos = 1, sin;
+    float rotation;
+
+    public Painter(SpriteBatch batch, ShapeTextures shapes)
+    {
+        this.batch = batch;
+        this.shapes = shapes;
+    }
+
+    public ShapeTextures Shapes => shapes;
+
+    /// <summary>
+    /// Sets the frame. <paramref name="localRotation"/> is in degrees, counter-clockwise as the local
+    /// axes see it (so it turns the other way on screen when y points down).
+    /// </summary>
+    public void SetFrame(Vector2 screenOrigin, float pixelsPerUnitX, float pixelsPerUnitY, bool yAxisUp,
+        float localRotation = 0, bool mirror = false)
+    {
+        origin = screenOrigin;
+        ppuX = pixelsPerUnitX;
+        ppuY = pixelsPerUnitY;
+        yUp = yAxisUp;
+        flip = mirror;
+        rotation = ScreenAngle(localRotation);
+        cos = MathF.Cos(rotation);
+        sin = MathF.Sin(rotation);
+    }
+
+    /// <summary>Screen radians, clockwise, for a local angle in degrees.</summary>
+    float ScreenAngle(float degrees)
+    {
+        if (flip) degrees = -degrees;
+        float rad = degrees * MathF.PI / 180f;
+        return yUp ? -rad : rad;
+    }
+
+    /// <summary>A local point to a screen pixel.</summary>
+    public Vector2 ToScreen(Vector2 local)
+    {
+        float x = (flip ? -local.X : local.X) * ppuX;
+        float y = (yUp ? -local.Y : local.Y) * ppuY;
+        return origin + new Vector2(x * cos - y * sin, x * sin + y * cos);
+    }
+
+    /// <summary>A shape centred at a local point, of a local size, turned by a local angle (degrees).</summary>
+    public void Fill(Shape shape, Vector2 center, Vector2 size, Color4 color, float angle = 0)
+    {
+        if (shape == Shape.Rounded)
+        {
+            Rounded(center, size, Math.Min(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.25f, color, angle);
+            return;
+        }
+        var tex = shapes[shape];
+        var px = new Vector2(MathF.Abs(size.X) * ppuX, MathF.Abs(size.Y) * ppuY);
+        if (px.X < 0.05f || px.Y < 0.05f || color.A <= 0) return;
+        Draw(tex, null, ToScreen(center), px, rotation + ScreenAngle(angle), color);
+    }
+
+    public void Circle(Vector2 center, float radius, Color4 color) => Fill(Shape.Circle, center, new Vector2(radius * 2), color);
+
+    /// <summary>A rounded rectangle whose corners keep a radius (local units) at any size; a radius of half the short side makes a capsule.</summary>
+    public void Rounded(Vector2 center, Vector2 size, float radius, Color4 color, float angle = 0)
+    {
+        if (color.A <= 0) return;
+        float w = MathF.Abs(size.X) * ppuX, h = MathF.Abs(size.Y) * ppuY;
+        if (w < 0.05f || h < 0.05f) return;
+        float r = Math.Clamp(radius * Math.Min(ppuX, ppuY), 0, Math.Min(w, h) / 2);
+        var c = ToScreen(center);
+        float rot = rotation + ScreenAngle(angle);
+        if (r < 0.5f)
+        {
+            Draw(shapes[Shape.Pixel], null, c, new Vector2(w, h), rot, color);
+            return;
+        }
+        var tex = shapes[Shape.Rounded];
+        int R = ShapeTextures.RoundedRadius;
+        float rc = MathF.Cos(rot), rs = MathF.Sin(rot);
+        float[] xs = { -w / 2 + r / 2, 0, w / 2 - r / 2 };
+        float[] ws = { r, w - 2 * r, r };
+        float[] ys = { -h / 2 + r / 2, 0, h / 2 - r / 2 };
+        float[] hs = { r, h - 2 * r, r };
+        int[] sx = { 0, R, R + 2 };
+        int[] sw = { R, 2, R };
+        for (int j = 0; j < 3; j++)
+        {
+            if (hs[j] <= 0.01f) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                if (ws[i] <= 0.01f) continue;
+                var off = new Vector2(xs[i] * rc - ys[j] * rs, xs[i] * rs + ys[j] * rc);
+                Draw(tex, new XRect(sx[i], sx[j], sw[i], sw[j]), c + off, new Vector2(ws[i], hs[j]), rot, color);
+            }
+        }
+    }
+
+    /// <summary>A straight stroke between two local points, <paramref name="thickness"/> local units wide.</summary>
+    public void Line(Vector2 a, Vector2 b, float thickness, Color4 color)
+    {
+        var sa = ToScreen(a);
+        var sb = ToScreen(b);
+        var d = sb - sa;
+        float len = d.Length();
+        if (len < 0.01f) return;
+        Draw(shapes[Shape.Pixel], null, (sa + sb) / 2, new Vector2(len, thickness * Math.Min(ppuX, ppuY)), MathF.Atan2(d.Y, d.X), color);
+    }
+
+    /// <summary>A texture (or part of it) centred on a screen pixel, stretched to a size in pixels, turned clockwise.</summary>
+    public void Draw(Texture2D tex, XRect? source, Vector2 center, Vector2 sizePx, float radians, Color4 color)
+    {
+        var src = source ?? new XRect(0, 0, tex.Width, tex.Height);
+        batch.Draw(tex, new XVector2(center.X, center.Y), src, Premultiply(color), radians,
+            new XVector2(src.Width / 2f, src.Height / 2f), new XVector2(sizePx.X / src.Width, sizePx.Y / src.Height),
+            SpriteEffects.None, 0);
+    }
+
+    /// <summary>An axis-aligned rectangle in screen pixels.</summary>
+    public void ScreenRect(float x, float y, float w, float h, Color4 color) =>
+        Draw(shapes[Shape.Pixel], null, new Vector2(x + w / 2, y + h / 2), new Vector2(w, h), 0, color);
+
+    public static XColor Premultiply(Color4 c)
+    {
+        float a = Math.Clamp(c.A, 0, 1);
+        return new XColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+    }
+}
