@@ -38,7 +38,7 @@ public sealed class LaunchOptions
     public string ProfilePath => Profile ?? SqliteSettingsStore.DefaultPath();
 
     /// <summary>The log sits beside the profile.</summary>
-    public string LogPath => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ProfilePath))!, "homestand.log");
+    public string LogPath => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(ProfilePath))!, "homestand.log");
 
     public const string Usage = """
         Usage: Homestand [options]

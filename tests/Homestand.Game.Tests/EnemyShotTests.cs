@@ -92,11 +92,13 @@ public class EnemyShotTests
 
 public class SkillTemplateTests
 {
-    public static TheoryData<string> ShotTemplates => new()
+    static readonly string[] ShotNames =
     {
         "bullet_partner0", "bullet_partner1", "bullet_partner2", "bullet_partner3", "bullet_partner4",
         "sp_bullet_atk6", "enemy_bullet3", "enemy_bullet5", "enemy_bullet12",
     };
+
+    public static TheoryData<string> ShotTemplates => new(ShotNames);
 
     static Template Find(GameBattle b, string name) => name switch
     {
@@ -133,7 +135,7 @@ public class SkillTemplateTests
     public void The_shots_look_different_from_one_another()
     {
         var s = new SkillScene();
-        var keys = ShotTemplates.Select(row => (string)row[0]).Select(name =>
+        var keys = ShotNames.Select(name =>
         {
             var go = s.World.Instantiate(Find(s.Battle, name), new Vector3(0, 30, 0), 0f, s.Battle.bullet_layer);
             var shot = go.GetComponent<EnemyBurst>() != null ? go.Children[0] : go;

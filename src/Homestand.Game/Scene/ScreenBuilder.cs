@@ -47,6 +47,7 @@ public static class ScreenBuilder
         cover.btn_start = UiKit.Button(screen, "btn_start", 0, 260, 440, 110, "免费开始", UiStyle.Primary,
             cover.btnStart, 0, UiStyle.HeadingSize).GameObject;
         var video = UiKit.Button(screen, "btn_video", 0, 260, 440, 110, "", UiStyle.Video, cover.btnStart, 1).GameObject;
+        cover.btn_video = video;
         UiKit.Image(video, "video_mark", -140, 0, 56, 56, "ui/video", Color4.White);
         UiKit.Outlined(UiKit.Text(video, "label", 40, 0, 300, 110, "看视频开始", UiStyle.HeadingSize, UiStyle.Text));
         cover.txt_time = UiKit.Text(screen, "txt_time", 0, 360, 440, 48, "", UiStyle.BodySize, UiStyle.TextDim);
