@@ -88,6 +88,13 @@ public class LoopTests
     [InlineData(0.02f, 10, 0.5f, 5)]
     [InlineData(1f / 60f, 60, 3f, 150)]
     [InlineData(0.1f, 10, 0f, 0)]
+    [InlineData(0.06f, 1, 1f, 3)]
+    [InlineData(0.06f, 7, 1f, 21)]
+    [InlineData(0.14f, 1, 1f, 7)]
+    [InlineData(0.18f, 1, 1f, 9)]
+    [InlineData(1f / 120f, 240, 1f, 100)]
+    [InlineData(1f / 60f, 60, 0.3f, 15)]
+    [InlineData(1f / 60f, 60, 1.5f, 75)]
     public void Physics_steps_come_from_scaled_time(float dt, int frames, float timeScale, int steps)
     {
         var t = new TestWorld();

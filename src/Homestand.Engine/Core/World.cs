@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -29,7 +30,8 @@ public sealed class World
     readonly List<Component> componentDestroyQueue = new();
     int buildDepth;
     float accumulator;
-    static readonly Dictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
+    /// <summary>Which handlers each component type overrides; shared by every world, which may run on several threads.</summary>
+    static readonly ConcurrentDictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
 
     public World(WorldServices services = null)
     {
@@ -180,11 +182,8 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         var t = c.GetType();
-        if (!overrides.TryGetValue(t, out var o))
-        {
-            o = (Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.Update)));
-            overrides[t] = o;
-        }
+        var o = overrides.GetOrAdd(t, static type =>
+            (Overrides(type, nameof(Component.FixedUpdate)), Overrides(type, nameof(Component.Update))));
         c.hasFixedUpdate = o.fixedUpdate;
         c.hasUpdate = o.update;
         if (c.hasFixedUpdate) fixedUpdaters.Add(c);
@@ -236,7 +235,6 @@ public sealed class World
 
     void DeactivateTree(GameObject go)
     {
-        if (!go.ActiveSelf && go.Parent != null && !go.Parent.ActiveInHierarchy) { }
         Routines.StopAllOn(go);
         for (int i = 0; i < go.components.Count; i++)
         {
@@ -275,6 +273,8 @@ public sealed class World
         if (unscaledDelta < 0) unscaledDelta = 0;
         if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
         FrameCount++;
+        Routines.Frame = FrameCount;
+        Tweens.Frame = FrameCount;
         Bridge.Deliver();
         Input.Process();
         RunPendingStarts();

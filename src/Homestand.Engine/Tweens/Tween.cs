@@ -13,16 +13,23 @@ public enum Ease
 /// <summary>An animated change of one value over a duration, with an ease and a completion callback.</summary>
 public sealed class Tween
 {
+    /// <summary>Leaves room for the rounding of summed float frame times.</summary>
+    const double EndTolerance = 1e-6;
+
     readonly Action<float> apply;
     Action onComplete;
-    float elapsed;
+    double elapsed;
 
-    internal Tween(GameObject target, float duration, Action<float> apply)
+    internal Tween(GameObject target, float duration, Action<float> apply, long createdFrame)
     {
         Target = target;
         Duration = duration;
         this.apply = apply;
+        CreatedFrame = createdFrame;
     }
+
+    /// <summary>The frame it was made in; it starts moving in the next one, whose time is the first it lives through.</summary>
+    internal long CreatedFrame { get; }
 
     public GameObject Target { get; }
     public float Duration { get; }
@@ -55,7 +62,7 @@ public sealed class Tween
         if (Target != null && (Target.IsDestroyed || Target.IsDestroying)) { IsKilled = true; return true; }
         if (IsPaused) return false;
         elapsed += Unscaled ? unscaledDelta : scaledDelta;
-        float t = Duration <= 0 ? 1f : Math.Clamp(elapsed / Duration, 0f, 1f);
+        float t = Duration <= 0 || elapsed >= Duration - EndTolerance ? 1f : Math.Clamp((float)(elapsed / Duration), 0f, 1f);
         apply(Evaluate(Ease, t));
         if (t < 1f) return false;
         IsComplete = true;
@@ -64,17 +71,23 @@ public sealed class Tween
     }
 }
 
-/// <summary>Runs tweens during the frame update; a tween dies with its target.</summary>
+/// <summary>
+/// Runs tweens during the frame update; a tween dies with its target. A tween made during a frame
+/// starts moving in the next frame, so a 0.5 s tween takes 0.5 s of the frames that follow it.
+/// </summary>
 public sealed class TweenRunner
 {
     readonly List<Tween> running = new();
     readonly List<Tween> snapshot = new();
 
+    /// <summary>The frame now running, set by the world at the start of each frame.</summary>
+    internal long Frame;
+
     public int Count => running.Count;
 
     public Tween Add(GameObject target, float duration, Action<float> apply)
     {
-        var t = new Tween(target, duration, apply);
+        var t = new Tween(target, duration, apply, Frame);
         running.Add(t);
         return t;
     }
@@ -126,6 +139,9 @@ public sealed class TweenRunner
         snapshot.Clear();
         snapshot.AddRange(running);
         foreach (var t in snapshot)
+        {
+            if (t.CreatedFrame == Frame && !t.IsKilled) continue;
             if (t.Advance(scaledDelta, unscaledDelta)) running.Remove(t);
+        }
     }
 }
