@@ -274,7 +274,6 @@ public sealed class World
         if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
         FrameCount++;
         Routines.Frame = FrameCount;
-        Tweens.Frame = FrameCount;
         Bridge.Deliver();
         Input.Process();
         RunPendingStarts();

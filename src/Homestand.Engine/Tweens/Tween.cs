@@ -20,16 +20,12 @@ public sealed class Tween
     Action onComplete;
     double elapsed;
 
-    internal Tween(GameObject target, float duration, Action<float> apply, long createdFrame)
+    internal Tween(GameObject target, float duration, Action<float> apply)
     {
         Target = target;
         Duration = duration;
         this.apply = apply;
-        CreatedFrame = createdFrame;
     }
-
-    /// <summary>The frame it was made in; it starts moving in the next one, whose time is the first it lives through.</summary>
-    internal long CreatedFrame { get; }
 
     public GameObject Target { get; }
     public float Duration { get; }
@@ -73,21 +69,19 @@ public sealed class Tween
 
 /// <summary>
 /// Runs tweens during the frame update; a tween dies with its target. A tween made during a frame
-/// starts moving in the next frame, so a 0.5 s tween takes 0.5 s of the frames that follow it.
+/// (in a step handler or a frame update) already moves by that frame's time, so a short move that a
+/// step handler restarts every step still makes headway.
 /// </summary>
 public sealed class TweenRunner
 {
     readonly List<Tween> running = new();
     readonly List<Tween> snapshot = new();
 
-    /// <summary>The frame now running, set by the world at the start of each frame.</summary>
-    internal long Frame;
-
     public int Count => running.Count;
 
     public Tween Add(GameObject target, float duration, Action<float> apply)
     {
-        var t = new Tween(target, duration, apply, Frame);
+        var t = new Tween(target, duration, apply);
         running.Add(t);
         return t;
     }
@@ -139,9 +133,6 @@ public sealed class TweenRunner
         snapshot.Clear();
         snapshot.AddRange(running);
         foreach (var t in snapshot)
-        {
-            if (t.CreatedFrame == Frame && !t.IsKilled) continue;
             if (t.Advance(scaledDelta, unscaledDelta)) running.Remove(t);
-        }
     }
 }
