@@ -41,6 +41,7 @@ public static class SkillTemplates
     static readonly Color4 BurstShotColor = Color4.FromHex(0xFF6FB1);
     static readonly Color4 SlowFanColor = Color4.FromHex(0xFFB347);
     static readonly Color4 AreaColor = Color4.FromHex(0x6FA8FF, 0.45f);
+    static readonly Color4 BombColor = Color4.FromHex(0xFFB03D, 0.85f);
     static readonly Color4 RoamColor = Color4.FromHex(0xE8F4FF);
 
     public static void Build(SceneContext ctx)
@@ -133,6 +134,7 @@ public static class SkillTemplates
             var anim = go.AddComponent(new AnimationPlayer
             {
                 Skin = "efx_bomb",
+                Tint = BombColor,
                 Size = new Vector2(BombRadius * 2, BombRadius * 2),
                 SortingOrder = BombOrder,
             });
