@@ -152,6 +152,21 @@ public class HudTests
     }
 
     [Fact]
+    public void After_a_revival_the_health_shows_full_again()
+    {
+        var h = Running();
+        h.Battle.sp_role.beAttack(App.base_hp_add);
+        Assert.Equal("0", h.Hud.txt_value_hp.Text);
+        h.Frame();
+        Assert.True(h.App.ui_video.Shown());
+        h.Host.VideoAnswer = "videoSuccess";
+        h.Click("btnVideo1");
+        h.Frame(0);
+        Assert.Equal(StateType.None, h.Battle.game_state);
+        Assert.Equal(App.base_hp_add.ToString(), h.Hud.txt_value_hp.Text);
+    }
+
+    [Fact]
     public void The_wave_label_and_banner_name_the_wave_and_the_banner_holds_the_field_for_a_second()
     {
         var h = ScreenFixture.Launch().StartRun();
