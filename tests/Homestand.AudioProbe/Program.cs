@@ -5,20 +5,24 @@ using Homestand.Engine;
 
 // Plays clips through the desktop sound output for a while, then exits: the audio tests run it with
 // OpenAL told (by ALSOFT_CONF) to write what it plays to a WAV file, which they then examine.
-// Usage: Homestand.AudioProbe SECONDS CLIP[:loop|:stop]... (":stop" plays the clip and stops it at once)
-if (args.Length < 2 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds))
+// The clips are asked to play at once, as the game does, while they are still being rendered;
+// --rendered first waits until every clip is ready. ":loop" plays a clip looped, ":stop" plays it
+// looped and stops it straight away.
+const string Usage = "usage: Homestand.AudioProbe SECONDS [--rendered] CLIP[:loop|:stop]...";
+
+var rest = args.Skip(1).ToList();
+bool waitFirst = rest.Remove("--rendered");
+if (rest.Count == 0 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds))
 {
-    Console.Error.WriteLine("usage: Homestand.AudioProbe SECONDS CLIP[:loop|:stop]...");
+    Console.Error.WriteLine(Usage);
     return 2;
 }
 
-var log = new ConsoleLog();
 var clock = Stopwatch.StartNew();
-using var output = new DesktopAudioOutput(log);
-output.WaitUntilRendered();
-Console.WriteLine($"rendered in {clock.ElapsedMilliseconds} ms");
+using var output = new DesktopAudioOutput(new ConsoleLog());
+if (waitFirst) output.WaitUntilRendered();
 var voices = new List<IAudioVoice>();
-foreach (string arg in args.Skip(1))
+foreach (string arg in rest)
 {
     string[] parts = arg.Split(':');
     string how = parts.Length > 1 ? parts[1] : "";
@@ -27,7 +31,9 @@ foreach (string arg in args.Skip(1))
     if (how == "stop") voice.Stop();
     voices.Add(voice);
 }
+output.WaitUntilRendered();
+Console.WriteLine($"rendered in {clock.ElapsedMilliseconds} ms");
 Thread.Sleep(TimeSpan.FromSeconds(seconds));
-Console.WriteLine(output.Silent ? "silent" : "played");
+Console.WriteLine(output.Silent ? "silent" : "sound on");
 foreach (var voice in voices) voice.Stop();
 return 0;

@@ -14,8 +14,11 @@ public class AudioRecordingTests
         { ["music_cover:loop"], true },
         { ["music_battle:loop"], true },
         { ["sfx_dead"], true },
-        { ["sfx_shot", "sfx_hit", "sfx_click"], true },
-        { ["music_battle:stop"], false },
+        { ["sfx_shot", "sfx_hit", "sfx_click", "sfx_levelup", "sfx_boss"], true },
+        // Stopped while playing.
+        { ["--rendered", "music_battle:stop"], false },
+        // Stopped before its clip was rendered: the late start must not happen.
+        { ["music_cover:stop"], false },
     };
 
     [Theory]
@@ -29,13 +32,14 @@ public class AudioRecordingTests
         var run = Child.Run(Probe, ["1.0", .. clips], conf, dir.Path);
 
         Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Contains("played", run.Output);
+        Assert.Contains("sound on", run.Output);
+        if (!audible && !File.Exists(wav)) return; // nothing ever reached the device, so it was not even opened
         var recording = Wav.Read(wav);
         Assert.True(recording.Seconds > 0.5, $"only {recording.Seconds:F2} s recorded\n{run.Describe()}");
         if (audible)
             Assert.True(recording.Rms > 0.01, $"{string.Join(" ", clips)}: RMS {recording.Rms:F5} is silence");
         else
-            Assert.True(recording.Peak < 1e-4, $"nothing played, yet the peak is {recording.Peak:F5}");
+            Assert.True(recording.Peak < 1e-4, $"{string.Join(" ", clips)}: should be silence, yet the peak is {recording.Peak:F5}");
     }
 
     [Fact]
