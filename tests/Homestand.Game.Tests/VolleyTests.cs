@@ -80,10 +80,18 @@ public class VolleyTests
         var s = new SkillScene();
         s.Target(Hero + new Vector3(0, 25, 0));
         var skill = Skill(0, 0.1f, 0, 1);
-        for (int i = 0; i < 5; i++) s.Battle.addSkill_atk0(skill, Hero);
-        Assert.Equal(0f, skill.start_time);
+        // Five steps of 0.02 sum to a hair under 0.1 in floats: the cooldown elapses on the fifth or sixth.
+        int steps = 0;
+        do
+        {
+            s.Battle.addSkill_atk0(skill, Hero);
+            steps++;
+        } while (skill.start_time > 0f && steps < 10);
+        Assert.InRange(steps, 5, 6);
         Assert.Empty(s.Shots());
         Assert.NotEqual(1, s.Battle.sp_role.act_index);
+        s.Battle.addSkill_atk0(skill, Hero);
+        Assert.Equal(World.FixedStep, skill.start_time);
     }
 
     [Theory]
