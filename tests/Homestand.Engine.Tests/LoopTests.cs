@@ -121,6 +121,28 @@ public class LoopTests
         Assert.Equal(World.MaxFrameTime, t.World.UnscaledTime, 5);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(0.1f, float.NaN)]
+    [InlineData(0.1f, -2f)]
+    [InlineData(0.1f, float.PositiveInfinity)]
+    public void A_bad_frame_length_or_time_scale_stops_the_clock_without_poisoning_it(float dt, float timeScale)
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        t.World.TimeScale = timeScale;
+
+        t.World.Frame(dt);
+        Assert.Equal(0, p.FixedSteps);
+        Assert.Equal(0, t.World.Time);
+
+        t.World.TimeScale = 1;
+        t.Frames(3);
+        Assert.Equal(3, p.FixedSteps);
+        Assert.Equal(3 * World.FixedStep, t.World.Time, 5);
+    }
+
     [Fact]
     public void The_frame_update_gets_the_scaled_and_the_unscaled_frame_time()
     {
