@@ -306,6 +306,49 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_joins_the_nearest_body_above_it_and_follows_a_change_of_body()
+    {
+        var t = new TestWorld();
+        var outer = Body(t, "outer", Vector2.Zero, BodyType.Dynamic);
+        var inner = t.Object("inner", outer.GameObject);
+        var innerBody = inner.GameObject.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic });
+        var part = Part(t, "part", inner, Vector2.Zero, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        var collider = part.GetComponent<CircleCollider2D>();
+        t.World.Frame(Step);
+        Assert.Same(innerBody, collider.AttachedBody);
+
+        t.World.Destroy(innerBody);
+        t.World.Frame(Step);
+        Assert.Same(outer.GetComponent<RigidBody2D>(), collider.AttachedBody);
+
+        var other = Body(t, "other", new Vector2(5, 0), BodyType.Dynamic);
+        part.GameObject.SetParent(other.GameObject, false);
+        Body(t, "mark", new Vector2(5, 0), null, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        t.Events.Clear();
+        t.World.Frame(Step);
+        Assert.Same(other.GetComponent<RigidBody2D>(), collider.AttachedBody);
+        Assert.Contains("other.TriggerEnter:mark", t.Events);
+        Assert.DoesNotContain(Contacts(t), e => e.StartsWith("outer."));
+    }
+
+    [Fact]
+    public void Colliders_left_by_a_destroyed_body_stay_in_play_as_static_ones()
+    {
+        var t = new TestWorld();
+        var gate = Body(t, "gate", Vector2.Zero, BodyType.Kinematic, new BoxCollider2D { IsTrigger = true });
+        var walker = Body(t, "walker", new Vector2(3, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        t.World.Destroy(gate.GetComponent<RigidBody2D>());
+        t.World.Frame(Step);
+        Assert.Null(gate.GetComponent<BoxCollider2D>().AttachedBody);
+
+        walker.GameObject.Position = Vector3.Zero;
+        t.World.Frame(Step);
+
+        Assert.Contains("walker.TriggerEnter:gate", t.Events);
+        Assert.Contains("gate.TriggerEnter:walker", t.Events);
+    }
+
+    [Fact]
     public void Two_static_colliders_never_meet()
     {
         var t = new TestWorld();
