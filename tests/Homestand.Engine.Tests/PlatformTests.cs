@@ -146,6 +146,27 @@ public class PlatformTests
     }
 
     [Fact]
+    public void The_file_log_appends_every_line_across_runs()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "homestand-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "logs", "homestand.log");
+        try
+        {
+            using (var log = new FileLog(path)) log.Info("====== resetDay =====");
+            using (var log = new FileLog(path)) log.Error("enemy_hp = ");
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2, lines.Length);
+            Assert.EndsWith(" ====== resetDay =====", lines[0]);
+            Assert.EndsWith(" ERROR enemy_hp = ", lines[1]);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void Quitting_is_a_request_the_host_reads()
     {
         var w = new TestWorld().World;
