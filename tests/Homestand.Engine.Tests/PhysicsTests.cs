@@ -269,11 +269,19 @@ public class PhysicsTests
         }
     }
 
-    [Fact]
-    public void A_body_walked_into_a_static_box_from_where_it_stands_is_pushed_out_and_keeps_touching()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_walked_into_a_static_box_from_where_it_stands_is_pushed_out_and_keeps_touching(bool colliderOnChild)
     {
         var t = new TestWorld();
-        var enemy = Body(t, "enemy", new Vector2(0, 3), BodyType.Dynamic, new CircleCollider2D { Radius = 0.4f });
+        var enemy = Body(t, "enemy", new Vector2(0, 3), BodyType.Dynamic, colliderOnChild ? null : new CircleCollider2D { Radius = 0.4f });
+        string hitName = "enemy";
+        if (colliderOnChild)
+        {
+            Part(t, "enemy_body", enemy, Vector2.Zero, new CircleCollider2D { Radius = 0.4f });
+            hitName = "enemy_body";
+        }
         Body(t, "home", Vector2.Zero, null, new BoxCollider2D { Size = new Vector2(6, 1) });
         float lowest = float.MaxValue;
         enemy.Hooks["FixedUpdate"] = () =>
@@ -287,7 +295,8 @@ public class PhysicsTests
 
         int touching = t.Count("enemy.CollisionStay:home");
         Assert.InRange(touching, 140, 160);
-        Assert.Equal(touching, t.Count("home.CollisionStay:enemy"));
+        Assert.Equal(touching, t.Count($"home.CollisionStay:{hitName}"));
+        if (colliderOnChild) Assert.Equal(touching, t.Count("enemy_body.CollisionStay:home"));
         Assert.True(lowest > 0.5f + 0.4f - 0.1f, $"sank to {lowest}");
         Assert.Equal(0f, enemy.GameObject.Position.X, 4);
         Assert.Equal(0, t.Count("enemy.TriggerStay:home"));
