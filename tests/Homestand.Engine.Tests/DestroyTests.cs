@@ -54,7 +54,7 @@ public class DestroyTests
         float clip = anim.TotalTime;
         t.Events.Clear();
         t.Frames(5);
-        Assert.Empty(t.Events.Where(e => e.StartsWith("victim") || e.StartsWith("child")));
+        Assert.DoesNotContain(t.Events, e => e.StartsWith("victim") || e.StartsWith("child"));
         Assert.Equal(y, victim.GameObject.Position.Y);
         Assert.Equal(clip, anim.TotalTime);
         Assert.Equal(0, t.World.Tweens.Count);

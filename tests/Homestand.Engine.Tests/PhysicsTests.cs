@@ -160,7 +160,7 @@ public class PhysicsTests
         t.Frames(5);
 
         Assert.Equal(new[] { "shot.TriggerEnter:e1" }, Contacts(t).Where(e => e.Contains("shot")));
-        Assert.Empty(Contacts(t).Where(e => e.StartsWith("e1") || e.StartsWith("e2")));
+        Assert.DoesNotContain(Contacts(t), e => e.StartsWith("e1") || e.StartsWith("e2"));
         Assert.Equal(0, t.World.Physics.ContactCount);
     }
 
