@@ -170,11 +170,19 @@ public class ProfileTests
     }
 
     [Fact]
-    public void Sound_stored_as_2_counts_as_off_on_the_cover()
+    public void Sound_stored_as_2_counts_as_off_everywhere()
     {
-        var h = new GameHarness(profile: s => s.SetInt("is_sound", 2));
+        var h = new GameHarness(profile: s => { s.SetInt("is_sound", 2); Profiles.Consented(s); });
         Assert.True(h.App.ui_cover.btn_set_off.ActiveSelf);
         Assert.False(h.App.ui_cover.btn_set_on.ActiveSelf);
+        Assert.Equal(0, h.App.as_ui.PlayCount);
+
+        h.Click("btn_start");
+        h.RunUntil(() => h.Hud.game_start == 1, maxFrames: 100);
+        Assert.True(h.Hud.btn_set_off.ActiveSelf);
+        Assert.False(h.Hud.btn_set_on.ActiveSelf);
+        Assert.Equal(0, h.App.as_game.PlayCount);
+        Assert.Equal(2, App.is_sound);
     }
 
     static void AssertOnBothStores(Action<ISettingsStore> seed, Action check)
