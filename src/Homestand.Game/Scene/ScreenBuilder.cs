@@ -207,6 +207,8 @@ public static class ScreenBuilder
         var screen = UiKit.Screen(ctx.UiRoot, "ui_get", blocking: true);
         var get = screen.AddComponent<UI_Get>();
         ctx.App.ui_get = get;
+        // Start-up hides every other screen itself; this one is left as the scene holds it, closed.
+        screen.SetActive(false);
 
         var panel = UiKit.Panel(screen, "panel", 0, 0, 580, 600).GameObject;
         UiKit.Outlined(UiKit.Text(panel, "title", 0, -230, 520, 64, "守护结束", UiStyle.TitleSize, UiStyle.Gold));
