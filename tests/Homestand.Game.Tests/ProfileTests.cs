@@ -160,13 +160,14 @@ public class ProfileTests
     [InlineData("")]
     [InlineData("12.5")]
     [InlineData("99999999999999999999")]
-    public void A_power_time_text_that_is_not_a_whole_number_reads_0_and_is_logged(string text)
+    public void A_power_time_text_that_is_not_a_whole_number_reads_0_and_is_logged_once(string text)
     {
         var store = new MemorySettingsStore();
         store.SetString("power_time", text);
         var log = Bind(store);
         Assert.Equal(0L, App.power_time);
-        Assert.Contains(log.Lines, l => l.Contains("power_time") && l.Contains('"' + text + '"'));
+        Assert.Equal(0L, App.power_time);
+        Assert.Single(log.Lines, l => l.Contains("power_time") && l.Contains('"' + text + '"'));
     }
 
     [Fact]
