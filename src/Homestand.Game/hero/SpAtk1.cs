@@ -71,9 +71,6 @@ public sealed class SpBulletAtk1 : Component
     /// which bears that number; the hop passes it, so the chain moves on to another enemy.
     /// </summary>
     internal int? hop_from_index;
-    // One hit per shot: the destroy lands only at the end of the frame, and a second enemy touched in
-    // the same step must neither be struck nor start a second hop.
-    bool spent;
 
     public void init(SkillAll t_data, int t_atk)
     {
@@ -85,13 +82,12 @@ public sealed class SpBulletAtk1 : Component
     {
         var go = other.GameObject;
         if (go.Tag == "side") World.Destroy(GameObject);
-        if (spent || go.Tag != "enemy_body") return;
+        if (go.Tag != "enemy_body") return;
         var enemy = go.GetComponentInParent<EnemyGame>();
         if (enemy == null || enemy.bullet_flash_index == bullet_index) return;
         if (hop_from_index == enemy.bullet_flash_index) return;
         enemy.bullet_flash_index = bullet_index;
         enemy.addHit(bullet_atk, 0);
-        spent = true;
         if (can_jian >= 1)
         {
             can_jian--;
