@@ -23,6 +23,8 @@ public static class UiStyle
     public static readonly Color4 HudBand = new(0.04f, 0.05f, 0.09f, 0.55f);
     /// <summary>A card taken by watching a video: the video green, deepened to sit behind light text.</summary>
     public static readonly Color4 VideoPanel = Color4.FromHex(0x1F5C45);
+    /// <summary>The slot a star leaves when it is not lit: the star's shape, dark.</summary>
+    public static readonly Color4 StarSlot = new(0f, 0f, 0f, 0.45f);
     public static readonly Color4 Hp = Color4.FromHex(0xE8615A);
     public static readonly Color4 Atk = Color4.FromHex(0xF2A93B);
     public static readonly Color4 Speed = Color4.FromHex(0x5BB4F0);
@@ -124,6 +126,17 @@ public static class UiKit
         b.Bind(onClick, index, name);
         return b;
     }
+
+    /// <summary>A panel that is pressed as a whole (an offer card): a button without a button's gloss.</summary>
+    public static UiButton PanelButton(GameObject parent, string name, float x, float y, float w, float h, Color4 color)
+    {
+        var img = Image(parent, name, x, y, w, h, "ui/panel", color, raycast: true);
+        return img.GameObject.AddComponent<UiButton>();
+    }
+
+    /// <summary>A plain band across the screen, square-cornered so it meets the screen's edges cleanly.</summary>
+    public static UiImage Band(GameObject parent, string name, float y, float h, Color4 color) =>
+        Image(parent, name, 0, y, Canvas.ReferenceWidth, h, "ui/fade", color);
 
     /// <summary>A square control that is only its picture (pause, the sound toggles).</summary>
     public static UiButton IconButton(GameObject parent, string name, float x, float y, string sprite, Action onClick)
