@@ -150,7 +150,7 @@ public static class ScreenBuilder
         for (int i = 0; i < StarCount; i++)
         {
             float sx = (i - (StarCount - 1) / 2f) * (size + 4);
-            UiKit.Image(row, "star_off", sx, 0, size, size, "ui/star", UiStyle.StarSlot);
+            UiKit.Image(row, "star_off", sx, 0, size, size, "ui/star_off", Color4.White);
             stars[i] = UiKit.Image(row, "img_star", sx, 0, size, size, "ui/star", UiStyle.Gold).GameObject;
         }
         return stars;
@@ -183,7 +183,8 @@ public static class ScreenBuilder
         card.img_skill = UiKit.Image(go, "img_skill", -215, -20, 116, 116, "skill/0", Color4.White);
         card.img_star = Stars(go, -215, 80, 26);
         card.txt_name = UiKit.Outlined(UiKit.Text(go, "txt_name", 75, -80, 430, 52, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
-        card.txt_info = UiKit.Text(go, "txt_info", 75, 30, 430, 150, "", UiStyle.SmallSize + 2, UiStyle.Text, TextAlign.Left);
+        // Just below the name, tall enough for the longest description's three lines.
+        card.txt_info = UiKit.Text(go, "txt_info", 75, 10, 430, 120, "", UiStyle.SmallSize + 2, UiStyle.Text, TextAlign.Left);
         card.txt_info.Wrap = true;
         if (video)
         {

@@ -23,8 +23,6 @@ public static class UiStyle
     public static readonly Color4 HudBand = new(0.04f, 0.05f, 0.09f, 0.55f);
     /// <summary>A card taken by watching a video: the video green, deepened to sit behind light text.</summary>
     public static readonly Color4 VideoPanel = Color4.FromHex(0x1F5C45);
-    /// <summary>The slot a star leaves when it is not lit: the star's shape, dark.</summary>
-    public static readonly Color4 StarSlot = new(0f, 0f, 0f, 0.45f);
     public static readonly Color4 Hp = Color4.FromHex(0xE8615A);
     public static readonly Color4 Atk = Color4.FromHex(0xF2A93B);
     public static readonly Color4 Speed = Color4.FromHex(0x5BB4F0);
