@@ -184,7 +184,7 @@ public static class ScreenBuilder
         card.img_star = Stars(go, -215, 80, 26);
         card.txt_name = UiKit.Outlined(UiKit.Text(go, "txt_name", 75, -80, 430, 52, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
         // Just below the name, tall enough for the longest description's three lines.
-        card.txt_info = UiKit.Text(go, "txt_info", 75, 10, 430, 120, "", UiStyle.SmallSize + 2, UiStyle.Text, TextAlign.Left);
+        card.txt_info = UiKit.Text(go, "txt_info", 75, 10, 430, 120, "", UiStyle.BodySize - 2, UiStyle.Text, TextAlign.Left);
         card.txt_info.Wrap = true;
         if (video)
         {
