@@ -107,6 +107,31 @@ public class AudioSynthTests
         else Assert.InRange(seconds, 0.02, 2.0);
     }
 
+    [Theory]
+    [MemberData(nameof(MusicClips))]
+    public void MusicRendersTheSameEveryTime(string clip) =>
+        // The parts are rendered on several threads; their sum must not depend on which finished first.
+        Assert.Equal(Synth.Render(clip), Synth.Render(clip));
+
+    [Fact]
+    public void PartThatDoesNotSpanTheTuneIsRefused()
+    {
+        Instrument silent = (_, _, _, _) => { };
+        var tune = new Tune(2.0, new Part("full", silent, 0.25, "C4 - - - . . . ."), new Part("short", silent, 0.25, "C4 - - ."));
+
+        var e = Assert.Throws<InvalidOperationException>(() => tune.Render());
+        Assert.Contains("short", e.Message);
+    }
+
+    [Theory]
+    [InlineData("A4", 440.0)]
+    [InlineData("C4", 261.626)]
+    [InlineData("F#3", 184.997)]
+    [InlineData("Bb2", 116.541)]
+    [InlineData("C6", 1046.502)]
+    public void NoteNamesGiveEqualTemperedPitches(string note, double hz) =>
+        Assert.Equal(hz, Pitch.Hz(note), 0.01);
+
     [Fact]
     public void PcmBytesAreLittleEndianTwoPerSample()
     {
