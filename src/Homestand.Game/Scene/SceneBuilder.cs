@@ -70,6 +70,10 @@ public static class SceneBuilder
         ScreenBuilder.BuildResult(ctx);
         DialogBuilder.Build(ctx);
         ScreenBuilder.BuildKeys(ctx);
+
+        // Start-up hides every other screen itself; the reward dialog is not among them, so it lies
+        // hidden in the scene until a run ends. Left active it would cover the cover screen.
+        ctx.App.ui_get.GameObject.SetActive(false);
     }
 
     static AudioSource AddAudio(World world, GameObject parent, string name, string clip, bool loop)

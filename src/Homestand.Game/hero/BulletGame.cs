@@ -160,9 +160,10 @@ public sealed class OffFieldRemover : Component
 
     protected override void FixedUpdate(float dt)
     {
-        var p = GameObject.Position;
-        if (MathF.Abs(p.X) > FieldLayout.ViewHalfWidth + Margin ||
-            MathF.Abs(p.Y - FieldLayout.ViewCenterY) > FieldLayout.ViewHalfHeight + Margin)
+        // Measured from the battle camera's view, which the walls follow too.
+        var view = GameBattle.Instance.main_camera;
+        var p = GameObject.Position - view.GameObject.Position;
+        if (MathF.Abs(p.X) > view.ViewWidth / 2 + Margin || MathF.Abs(p.Y) > view.ViewHeight / 2 + Margin)
             World.Destroy(GameObject);
     }
 }
