@@ -16,7 +16,7 @@ public class AudioRecordingTests
         { ["sfx_dead"], true },
         { ["sfx_shot", "sfx_hit", "sfx_click", "sfx_levelup", "sfx_boss"], true },
         // Stopped while playing.
-        { ["--rendered", "music_battle:stop"], false },
+        { ["--loaded", "music_battle:stop"], false },
         // Stopped before its clip was rendered: the late start must not happen.
         { ["music_cover:stop"], false },
     };

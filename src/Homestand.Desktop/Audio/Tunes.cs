@@ -20,7 +20,7 @@ sealed record Part(string Name, Instrument Instrument, double Step, string Patte
 sealed class Tune(double seconds, params Part[] parts)
 {
     /// <summary>
-    /// Renders the tune. Each part is rendered into a layer of its own on a worker thread and the layers
+    /// Renders the tune. Each part is rendered into a layer of its own, in parallel, and the layers
     /// are added in the parts' order, so the result is the same every time and takes about as long as
     /// the busiest part rather than all of them.
     /// </summary>
@@ -32,9 +32,10 @@ sealed class Tune(double seconds, params Part[] parts)
             if (Math.Abs(length - seconds) > 1e-9)
                 throw new InvalidOperationException($"part {part.Name} runs {length} s of a {seconds} s tune");
         }
-        var layers = parts.Select(part => Task.Run(() => Layer(part))).ToArray();
+        var layers = new Mix[parts.Length];
+        Parallel.For(0, parts.Length, i => layers[i] = Layer(parts[i]));
         var mix = new Mix(seconds);
-        foreach (var layer in layers) mix.Add(layer.Result);
+        foreach (var layer in layers) mix.Add(layer);
         return mix;
     }
 
