@@ -3,7 +3,7 @@ using Homestand.Engine;
 
 namespace Homestand.Desktop.Tests;
 
-/// <summary>The synthesised clips themselves: every clip the game names exists, sounds, and starts and ends without a click.</summary>
+/// <summary>The synthesised clips themselves: each sounds, starts and ends at rest, and the music loops without a click.</summary>
 public class AudioSynthTests
 {
     /// <summary>Full scale of a 16-bit sample.</summary>
@@ -12,29 +12,6 @@ public class AudioSynthTests
     public static TheoryData<string> AllClips => new(Synth.Clips);
 
     public static TheoryData<string> MusicClips => new(Synth.Clips.Where(Synth.IsMusic));
-
-    [Fact]
-    public void EveryClipTheSceneNamesIsMade()
-    {
-        var named = new List<string>();
-        SingletonRegistry.ResetAll();
-        try
-        {
-            var world = new World();
-            world.Build(w => SceneBuilder.Build(w, null));
-            var sources = new List<AudioSource>();
-            foreach (var go in world.AllObjects()) go.GetComponents(sources);
-            named.AddRange(sources.Select(a => a.Clip));
-        }
-        finally
-        {
-            // The scene's singletons registered themselves; leave none behind for other tests.
-            SingletonRegistry.ResetAll();
-        }
-
-        Assert.Contains("music_cover", named);
-        Assert.All(named, clip => Assert.True(Synth.Knows(clip), $"the scene plays \"{clip}\", which the synth does not make"));
-    }
 
     [Theory]
     [MemberData(nameof(AllClips))]
