@@ -39,14 +39,12 @@ static class UiArt
         {
             // See-through bands (the HUD's) stay one layer, or their overlap would show.
             pen.Rounded(0, 0, 2, 2, r, c);
-            pen.Rounded(0, 1 - 2 / pen.Half.Y, 2 - 2 * r, 2 / pen.Half.Y, 0, Ink.Alpha(Color4.White, 0.06f));
             return;
         }
         float px = 1 / pen.Half.X, py = 1 / pen.Half.Y;
         pen.Rounded(0, -8 * py, 2 + 6 * px, 2 + 4 * py, r, new Color4(0, 0, 0, 0.3f * c.A));
         pen.Rounded(0, 0, 2, 2, r, Ink.Light(c, 0.22f));
         pen.Rounded(0, -1.5f * py, 2 - 6 * px, 2 - 7 * py, r, c);
-        pen.Rounded(0, 1 - 22 * py, 2 - 40 * px, 24 * py, Corner(pen, 12), Ink.Alpha(Color4.White, 0.05f));
     }
 
     static void Button(Pen pen, Color4 c, ButtonState state)
@@ -63,8 +61,8 @@ static class UiArt
         var face = down ? Ink.Shade(c, 0.9f) : c;
         pen.Rounded(0, -drop, 2, 2, r, Ink.Light(face, 0.25f));
         pen.Rounded(0, -drop - 1.5f * py, 2 - 4 / pen.Half.X, 2 - 5 * py, r, face);
-        pen.Rounded(0, -drop + 0.45f, 2 - 2 * r * MathF.Min(pen.Half.X, pen.Half.Y) / pen.Half.X, 0.62f, Corner(pen, 14),
-            Ink.Alpha(Color4.White, down ? 0.06f : 0.13f));
+        // A soft sheen on the upper part of the face.
+        pen.Fill(Shape.Gradient, 0, -drop + 0.42f, 2 - 8 / pen.Half.X, 0.9f, Ink.Alpha(Color4.White, down ? 0.05f : 0.12f));
     }
 
     static void BarBack(Pen pen, Color4 c, ButtonState _)
