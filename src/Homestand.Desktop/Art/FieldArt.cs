@@ -23,7 +23,7 @@ static class FieldArt
         return ((h >> 22) ^ h) % 10007 / 10007f;
     }
 
-    static void Ground(Pen pen, Color4 c, ButtonState _)
+    static void Ground(Pen pen, Color4 c, ButtonLook _)
     {
         var dark = Ink.Shade(c, 0.72f);
         var light = Ink.Light(c, 0.22f);
@@ -69,7 +69,7 @@ static class FieldArt
         }
     }
 
-    static void SpawnGround(Pen pen, Color4 c, ButtonState _)
+    static void SpawnGround(Pen pen, Color4 c, ButtonLook _)
     {
         // A soft-edged patch: the same shape three times, each smaller and more opaque.
         for (int k = 0; k < 3; k++)
