@@ -93,21 +93,25 @@ public sealed class DesktopInput
     /// <summary>
     /// A click at the centre of the active control of that name, as a player would make it: the
     /// centre goes to a whole window pixel and comes back through the letterbox. Among several
-    /// objects of that name, one that can be clicked now wins.
+    /// objects of that name, the one a pointer at its centre would reach wins, then one that can be
+    /// clicked, then any.
     /// </summary>
     public bool ClickControl(Letterbox box, string name)
     {
         GameObject target = null;
+        int best = -1;
         foreach (var go in world.AllObjects())
         {
-            if (go.Name != name || !go.ActiveInHierarchy || go.IsDestroying || go.GetComponent<UiRect>() == null) continue;
+            if (go.Name != name || !go.ActiveInHierarchy || go.IsDestroying) continue;
+            var rect = go.GetComponent<UiRect>();
+            if (rect == null) continue;
             var b = go.GetComponent<UiButton>();
-            if (b != null && b.CanClick)
+            int rank = b == null || !b.CanClick ? 0 : world.Input.HitButton(rect.GetRect().center) == b ? 2 : 1;
+            if (rank > best)
             {
+                best = rank;
                 target = go;
-                break;
             }
-            target ??= go;
         }
         if (target == null) return false;
         var (center, _) = target.GetComponent<UiRect>().GetRect();
