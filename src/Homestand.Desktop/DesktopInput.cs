@@ -92,11 +92,31 @@ public sealed class DesktopInput
 
     /// <summary>
     /// A click at the centre of the active control of that name, as a player would make it: the
-    /// centre goes to a whole window pixel and comes back through the letterbox. Among several
-    /// objects of that name, the one a pointer at its centre would reach wins, then one that can be
-    /// clicked, then any.
+    /// centre goes to a whole window pixel and comes back through the letterbox.
     /// </summary>
     public bool ClickControl(Letterbox box, string name)
+    {
+        var (target, _) = FindControl(name);
+        if (target == null) return false;
+        var (center, _) = target.GetComponent<UiRect>().GetRect();
+        var w = box.CanvasToWindow(center);
+        int x = (int)MathF.Round(w.X), y = (int)MathF.Round(w.Y);
+        Pointer(box, x, y, PointerAction.Move);
+        Pointer(box, x, y, PointerAction.Down);
+        Pointer(box, x, y, PointerAction.Up);
+        return true;
+    }
+
+    /// <summary>Whether a click at the centre of the control of that name would press it now.</summary>
+    public bool CanReach(string name) => FindControl(name).rank == Reachable;
+
+    const int Reachable = 2;
+
+    /// <summary>
+    /// Among the active UI objects of that name: the one a pointer at its centre would press, else one
+    /// that can be clicked but lies covered, else any.
+    /// </summary>
+    (GameObject target, int rank) FindControl(string name)
     {
         GameObject target = null;
         int best = -1;
@@ -106,20 +126,13 @@ public sealed class DesktopInput
             var rect = go.GetComponent<UiRect>();
             if (rect == null) continue;
             var b = go.GetComponent<UiButton>();
-            int rank = b == null || !b.CanClick ? 0 : world.Input.HitButton(rect.GetRect().center) == b ? 2 : 1;
+            int rank = b == null || !b.CanClick ? 0 : world.Input.HitButton(rect.GetRect().center) == b ? Reachable : 1;
             if (rank > best)
             {
                 best = rank;
                 target = go;
             }
         }
-        if (target == null) return false;
-        var (center, _) = target.GetComponent<UiRect>().GetRect();
-        var w = box.CanvasToWindow(center);
-        int x = (int)MathF.Round(w.X), y = (int)MathF.Round(w.Y);
-        Pointer(box, x, y, PointerAction.Move);
-        Pointer(box, x, y, PointerAction.Down);
-        Pointer(box, x, y, PointerAction.Up);
-        return true;
+        return (target, best);
     }
 }

@@ -141,7 +141,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void RunScript(Letterbox box)
     {
         if (script == null) return;
-        foreach (var c in script.Due(frame))
+        foreach (var c in script.Due(frame, input.CanReach, log))
         {
             switch (c.Action)
             {
@@ -154,6 +154,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                     break;
                 case ScriptAction.Screenshot:
                     pendingShots.Add(c.Argument);
+                    break;
+                case ScriptAction.Quit:
+                    log.Info($"script line {c.Line}: quit at frame {frame}");
+                    finishing = true;
                     break;
             }
         }

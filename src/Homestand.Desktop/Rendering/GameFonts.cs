@@ -15,20 +15,24 @@ public sealed class GameFonts : IDisposable
     public const string RegularFile = "HomestandSans.otf";
     public const string BoldFile = "HomestandSans-Bold.otf";
 
-    /// <summary>Debian's fonts-noto-cjk: a collection, so one face is taken out of it before use.</summary>
-    public static readonly string[] SystemFallbacks =
+    /// <summary>Debian's fonts-noto-cjk: collections, so one face is taken out of each before use.</summary>
+    public static readonly string[] FallbackFolders =
     {
-        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/opentype/noto-cjk/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/opentype/noto",
+        "/usr/share/fonts/opentype/noto-cjk",
+        "/usr/share/fonts/noto-cjk",
     };
 
     public GameFonts(string fontFolder, ILog log)
     {
-        byte[] fallback = LoadFallback(log);
-        Regular = Make(Path.Combine(fontFolder, RegularFile), fallback);
-        Bold = Make(Path.Combine(fontFolder, BoldFile), fallback);
-        HasFallback = fallback != null;
+        // Two large files: read side by side.
+        var readingBold = Task.Run(() => LoadFallback("NotoSansCJK-Bold.ttc", log));
+        byte[] regular = LoadFallback("NotoSansCJK-Regular.ttc", log);
+        // A bold text keeps its weight where the subset lacks a character; the regular face is the last resort.
+        byte[] bold = readingBold.GetAwaiter().GetResult() ?? regular;
+        Regular = Make(Path.Combine(fontFolder, RegularFile), regular);
+        Bold = Make(Path.Combine(fontFolder, BoldFile), bold);
+        HasFallback = regular != null;
     }
 
     public FontSystem Regular { get; }
@@ -46,16 +50,17 @@ public sealed class GameFonts : IDisposable
         return fs;
     }
 
-    static byte[] LoadFallback(ILog log)
+    static byte[] LoadFallback(string file, ILog log)
     {
-        foreach (var path in SystemFallbacks)
+        foreach (var folder in FallbackFolders)
         {
+            string path = Path.Combine(folder, file);
             if (!File.Exists(path)) continue;
             try
             {
                 var face = FontCollection.ExtractFace(File.ReadAllBytes(path), "SC");
                 if (face != null) return face;
-                log.Info($"fonts: {path} holds no usable face; no fallback font");
+                log.Info($"fonts: {path} holds no usable face; no fallback from it");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException)
             {
