@@ -155,6 +155,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 case ScriptAction.Screenshot:
                     pendingShots.Add(c.Argument);
                     break;
+                case ScriptAction.Dump:
+                    WriteDump(c.Argument);
+                    break;
                 case ScriptAction.Quit:
                     log.Info($"script line {c.Line}: quit at frame {frame}");
                     finishing = true;
@@ -288,20 +291,24 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>Writes the state dump the launch asked for; called once the loop has ended.</summary>
     public void WriteDump()
     {
-        if (options.Dump == null) return;
+        if (options.Dump != null) WriteDump(options.Dump);
+    }
+
+    void WriteDump(string path)
+    {
         if (session == null)
         {
-            log.Error($"dump {options.Dump}: no game to dump (it did not start)");
+            log.Error($"dump {path}: no game to dump (it did not start)");
             return;
         }
         try
         {
-            StateDump.WriteFile(options.Dump, session.World, frame, typeof(App), GameBattle.Instance);
-            log.Info($"dump {Path.GetFullPath(options.Dump)}");
+            StateDump.WriteFile(path, session.World, frame, typeof(App), GameBattle.Instance);
+            log.Info($"dump {Path.GetFullPath(path)} at frame {frame}");
         }
         catch (Exception e)
         {
-            log.Error($"dump {options.Dump} failed: {e.Message}");
+            log.Error($"dump {path} failed: {e.Message}");
         }
     }
 

@@ -59,6 +59,7 @@ public sealed class LaunchOptions
                                FRAME click NAME       press and release on the active control NAME
                                FRAME key KEY          a key: 1, 2, 3, Escape or Enter
                                FRAME screenshot PATH  save that frame as a PNG
+                               FRAME dump PATH        write that frame's state dump (see --dump)
                                FRAME wait NAME        hold the script until NAME can be clicked
                                FRAME quit             end the program
                              FRAME is a frame number (from 1) or +N, N frames after the line

@@ -110,7 +110,9 @@ public static class FontCollection
 
     static byte[] Face(byte[] file, int dir)
     {
+        if (dir < 0 || dir + 12 > file.Length) throw new InvalidDataException("a face's directory lies outside the collection");
         int tables = U16(file, dir + 4);
+        if (dir + 12 + tables * 16 > file.Length) throw new InvalidDataException("a face's directory lies outside the collection");
         var records = new List<(uint tag, uint sum, int offset, int length)>(tables);
         for (int t = 0; t < tables; t++)
         {
@@ -140,19 +142,23 @@ public static class FontCollection
         return output;
     }
 
-    /// <summary>The face's family name (name id 1) from a Windows Unicode record, or null.</summary>
+    /// <summary>The face's family name (name id 1) from a Windows Unicode record, or null (also when the table is cut short).</summary>
     static string FamilyName(byte[] file, int dir)
     {
+        if (dir < 0 || dir + 12 > file.Length) return null;
         int tables = U16(file, dir + 4);
         for (int t = 0; t < tables; t++)
         {
             int r = dir + 12 + t * 16;
+            if (r + 16 > file.Length) return null;
             if (U32(file, r) != Tag("name")) continue;
             int name = (int)U32(file, r + 8);
+            if (name < 0 || name + 6 > file.Length) return null;
             int count = U16(file, name + 2), strings = name + U16(file, name + 4);
             for (int i = 0; i < count; i++)
             {
                 int rec = name + 6 + i * 12;
+                if (rec + 12 > file.Length) return null;
                 int platform = U16(file, rec), id = U16(file, rec + 6);
                 if (platform != 3 || id != 1) continue;
                 int length = U16(file, rec + 8), offset = U16(file, rec + 10);

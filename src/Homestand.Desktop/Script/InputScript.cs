@@ -3,7 +3,7 @@ using Homestand.Engine;
 
 namespace Homestand.Desktop.Script;
 
-public enum ScriptAction { Click, Key, Screenshot, Wait, Quit }
+public enum ScriptAction { Click, Key, Screenshot, Dump, Wait, Quit }
 
 /// <summary>
 /// One scripted input. It is due at host frame <see cref="Frame"/> (counted from 1) or, when
@@ -13,7 +13,8 @@ public readonly record struct ScriptCommand(int Frame, bool Relative, ScriptActi
 
 /// <summary>
 /// An input script, run in order, one command a line:
-/// <c>FRAME click NAME</c>, <c>FRAME key KEY</c>, <c>FRAME screenshot PATH</c>, <c>FRAME wait NAME</c>
+/// <c>FRAME click NAME</c>, <c>FRAME key KEY</c>, <c>FRAME screenshot PATH</c>, <c>FRAME dump PATH</c>
+/// (the state dump of that frame), <c>FRAME wait NAME</c>
 /// (hold the script until the control NAME can be clicked: a pointer at its centre reaches it) and
 /// <c>FRAME quit</c>. FRAME is a host frame, or <c>+N</c> for N frames after the previous command.
 /// A line that cannot be read is logged and skipped, so a typo costs one command, not the run; a wait
@@ -89,11 +90,14 @@ public sealed class InputScript
                 case "screenshot":
                     list.Add(new ScriptCommand(frame, relative, ScriptAction.Screenshot, arg, lineNo));
                     break;
+                case "dump":
+                    list.Add(new ScriptCommand(frame, relative, ScriptAction.Dump, arg, lineNo));
+                    break;
                 case "quit":
                     list.Add(new ScriptCommand(frame, relative, ScriptAction.Quit, "", lineNo));
                     break;
                 default:
-                    log.Error($"script line {lineNo}: unknown action \"{parts[1]}\" (known: click, key, screenshot, wait, quit); skipped");
+                    log.Error($"script line {lineNo}: unknown action \"{parts[1]}\" (known: click, key, screenshot, dump, wait, quit); skipped");
                     break;
             }
         }
