@@ -244,6 +244,37 @@ public class PhysicsTests
     }
 
     [Theory]
+    // shape, object rotation, probe position, touches
+    [InlineData("capsule", 0f, 0f, 0.9f, true)]
+    [InlineData("capsule", 0f, 0.9f, 0f, false)]
+    [InlineData("capsule", 90f, 0.9f, 0f, true)]
+    [InlineData("capsule", 90f, 0f, 0.9f, false)]
+    [InlineData("box", 0f, 0.9f, 0f, true)]
+    [InlineData("box", 0f, 0f, 0.9f, false)]
+    [InlineData("box", 90f, 0f, 0.9f, true)]
+    [InlineData("offset", 0f, 1f, 0f, true)]
+    [InlineData("offset", 0f, -1f, 0f, false)]
+    [InlineData("offset", 90f, 0f, 1f, true)]
+    [InlineData("offset", 90f, 1f, 0f, false)]
+    public void Shapes_and_offsets_turn_with_their_object(string shape, float rotation, float probeX, float probeY, bool touches)
+    {
+        var t = new TestWorld();
+        Collider2D collider = shape switch
+        {
+            "capsule" => new CapsuleCollider2D { IsTrigger = true, Size = new Vector2(0.5f, 2f) },
+            "box" => new BoxCollider2D { IsTrigger = true, Size = new Vector2(2f, 0.5f) },
+            _ => new CircleCollider2D { IsTrigger = true, Radius = 0.2f, Offset = new Vector2(1f, 0f) },
+        };
+        var enemy = Body(t, "enemy", Vector2.Zero, BodyType.Kinematic, collider);
+        enemy.GameObject.LocalRotation = rotation;
+        Body(t, "probe", new Vector2(probeX, probeY), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.1f });
+
+        t.World.Frame(Step);
+
+        Assert.Equal(touches ? 1 : 0, t.Count("probe.TriggerEnter:enemy"));
+    }
+
+    [Theory]
     // shot speed (units/s), target width: shots move 0.02 × speed a step, always below what they must cross
     [InlineData(5f, 0.2f)]
     [InlineData(10f, 0.2f)]
