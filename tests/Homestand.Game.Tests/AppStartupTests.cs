@@ -113,19 +113,21 @@ public class AppStartupTests
     }
 
     [Theory]
-    [InlineData(0, 0, 0)]
-    [InlineData(0, 6, 6)]
-    [InlineData(5, 6, 6)]
-    [InlineData(6, 6, 6)]
-    [InlineData(9, 6, 9)]
-    public void The_end_of_a_run_keeps_the_most_waves_cleared(int storedBest, int wave, int best)
+    [InlineData(0, 0, 0, Result_type.Lose)]
+    [InlineData(0, 6, 6, Result_type.Lose)]
+    [InlineData(5, 6, 6, Result_type.Lose)]
+    [InlineData(6, 6, 6, Result_type.Lose)]
+    [InlineData(9, 6, 9, Result_type.Lose)]
+    [InlineData(5, 6, 6, Result_type.Win)]
+    [InlineData(9, 6, 9, Result_type.Win)]
+    public void The_end_of_a_run_keeps_the_most_waves_cleared(int storedBest, int wave, int best, Result_type result)
     {
         var h = new GameHarness(profile: s => { Profiles.Consented(s); s.SetInt("best_gk_num", storedBest); });
         h.App.ui_levelup.GameObject.SetActive(true);
         App.gk_small_index = wave;
-        h.App.resultGame(Result_type.Lose);
+        h.App.resultGame(result);
         Assert.Equal(best, App.best_gk_num);
-        Assert.Equal(Result_type.Lose, App.game_result);
+        Assert.Equal(result, App.game_result);
         Assert.False(h.App.ui_levelup.GameObject.ActiveSelf);
         Assert.True(h.App.ui_get.GameObject.ActiveSelf);
     }

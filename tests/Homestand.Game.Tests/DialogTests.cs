@@ -154,6 +154,20 @@ public class DialogTests
     }
 
     [Fact]
+    public void A_new_offer_replaces_both_actions_of_the_last_one()
+    {
+        var h = new GameHarness(profile: Profiles.Consented);
+        var ran = new List<string>();
+        h.App.ui_video.showVideo("first", () => ran.Add("first reward"), () => ran.Add("first close"));
+        h.App.ui_video.showVideo("second", () => ran.Add("second reward"), null);
+        Assert.Equal("second", h.App.ui_video.txt_video.Text);
+        h.App.ui_video.btnVideo(0);
+        Assert.Empty(ran);
+        h.App.ui_video.videoSuccess();
+        Assert.Equal(new[] { "second reward" }, ran);
+    }
+
+    [Fact]
     public void A_success_reported_after_the_dialog_was_closed_still_runs_the_reward()
     {
         var h = new GameHarness(profile: Profiles.Consented);
