@@ -6,12 +6,12 @@ using Homestand.Engine;
 // Plays clips through the desktop sound output for a while, then exits: the audio tests run it with
 // OpenAL told (by ALSOFT_CONF) to write what it plays to a WAV file, which they then examine.
 // The clips are asked to play at once, as the game does, while they are still being rendered;
-// --rendered first waits until every clip is ready. ":loop" plays a clip looped, ":stop" plays it
+// --loaded first waits until every clip is ready. ":loop" plays a clip looped, ":stop" plays it
 // looped and stops it straight away.
-const string Usage = "usage: Homestand.AudioProbe SECONDS [--rendered] CLIP[:loop|:stop]...";
+const string Usage = "usage: Homestand.AudioProbe SECONDS [--loaded] CLIP[:loop|:stop]...";
 
 var rest = args.Skip(1).ToList();
-bool waitFirst = rest.Remove("--rendered");
+bool waitFirst = rest.Remove("--loaded");
 if (rest.Count == 0 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds))
 {
     Console.Error.WriteLine(Usage);
@@ -20,7 +20,7 @@ if (rest.Count == 0 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo
 
 var clock = Stopwatch.StartNew();
 using var output = new DesktopAudioOutput(new ConsoleLog());
-if (waitFirst) output.WaitUntilRendered();
+if (waitFirst) output.WaitUntilLoaded();
 var voices = new List<IAudioVoice>();
 foreach (string arg in rest)
 {
@@ -31,8 +31,8 @@ foreach (string arg in rest)
     if (how == "stop") voice.Stop();
     voices.Add(voice);
 }
-output.WaitUntilRendered();
-Console.WriteLine($"rendered in {clock.ElapsedMilliseconds} ms");
+output.WaitUntilLoaded();
+Console.WriteLine($"loaded in {clock.ElapsedMilliseconds} ms");
 Thread.Sleep(TimeSpan.FromSeconds(seconds));
 Console.WriteLine(output.Silent ? "silent" : "sound on");
 foreach (var voice in voices) voice.Stop();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Homestand.Engine;
 
 namespace Homestand.Desktop.Tests;
 
@@ -16,7 +17,7 @@ public class AudioRecordingTests
         { ["sfx_dead"], true },
         { ["sfx_shot", "sfx_hit", "sfx_click", "sfx_levelup", "sfx_boss"], true },
         // Stopped while playing.
-        { ["--rendered", "music_battle:stop"], false },
+        { ["--loaded", "music_battle:stop"], false },
         // Stopped before its clip was rendered: the late start must not happen.
         { ["music_cover:stop"], false },
     };
@@ -42,6 +43,31 @@ public class AudioRecordingTests
             Assert.True(recording.Peak < 1e-4, $"{string.Join(" ", clips)}: should be silence, yet the peak is {recording.Peak:F5}");
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void TheGameIsHeardOnlyWithSoundOn(int isSound, bool audible)
+    {
+        using var dir = new TempDir();
+        string wav = Path.Combine(dir.Path, "out.wav");
+        string conf = dir.Write("alsoft.conf", $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+        string profile = Path.Combine(dir.Path, "profile.db");
+        using (var store = new SqliteSettingsStore(profile)) store.SetInt("is_sound", isSound);
+
+        // Two seconds on the cover screen, whose tune starts as it opens when sound is on.
+        var run = Child.Run(Game, ["--profile", profile, "--frames", "120"], conf, dir.Path, timeoutMs: 60_000);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.DoesNotContain("no sound device", run.Output);
+        // The clips are loaded into the device either way, so it is open and recording.
+        var recording = Wav.Read(wav);
+        Assert.True(recording.Seconds > 0.5, $"only {recording.Seconds:F2} s recorded\n{run.Describe()}");
+        if (audible)
+            Assert.True(recording.Rms > 0.01, $"sound on: RMS {recording.Rms:F5} is silence\n{run.Describe()}");
+        else
+            Assert.True(recording.Peak < 1e-4, $"sound off, yet the peak is {recording.Peak:F5}");
+    }
+
     [Fact]
     public void WithoutASoundDeviceTheOutputLogsOnceAndStaysSilent()
     {
@@ -57,6 +83,7 @@ public class AudioRecordingTests
     }
 
     static string Probe => Path.Combine(AppContext.BaseDirectory, "Homestand.AudioProbe.dll");
+    static string Game => Path.Combine(AppContext.BaseDirectory, "Homestand.dll");
 }
 
 /// <summary>A child .NET process with a bounded wait: it is killed if it runs past its time.</summary>

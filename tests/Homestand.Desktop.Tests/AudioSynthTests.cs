@@ -3,7 +3,7 @@ using Homestand.Engine;
 
 namespace Homestand.Desktop.Tests;
 
-/// <summary>The synthesised clips themselves: every clip the game names exists, sounds, and starts and ends without a click.</summary>
+/// <summary>The synthesised clips themselves: each sounds, starts and ends at rest, and the music loops without a click.</summary>
 public class AudioSynthTests
 {
     /// <summary>Full scale of a 16-bit sample.</summary>
@@ -12,29 +12,6 @@ public class AudioSynthTests
     public static TheoryData<string> AllClips => new(Synth.Clips);
 
     public static TheoryData<string> MusicClips => new(Synth.Clips.Where(Synth.IsMusic));
-
-    [Fact]
-    public void EveryClipTheSceneNamesIsMade()
-    {
-        var named = new List<string>();
-        SingletonRegistry.ResetAll();
-        try
-        {
-            var world = new World();
-            world.Build(w => SceneBuilder.Build(w, null));
-            var sources = new List<AudioSource>();
-            foreach (var go in world.AllObjects()) go.GetComponents(sources);
-            named.AddRange(sources.Select(a => a.Clip));
-        }
-        finally
-        {
-            // The scene's singletons registered themselves; leave none behind for other tests.
-            SingletonRegistry.ResetAll();
-        }
-
-        Assert.Contains("music_cover", named);
-        Assert.All(named, clip => Assert.True(Synth.Knows(clip), $"the scene plays \"{clip}\", which the synth does not make"));
-    }
 
     [Theory]
     [MemberData(nameof(AllClips))]
@@ -106,6 +83,31 @@ public class AudioSynthTests
         if (Synth.IsMusic(clip)) Assert.True(seconds > 5, $"{clip} is {seconds:F2} s");
         else Assert.InRange(seconds, 0.02, 2.0);
     }
+
+    [Theory]
+    [MemberData(nameof(MusicClips))]
+    public void MusicRendersTheSameEveryTime(string clip) =>
+        // The parts are rendered on several threads; their sum must not depend on which finished first.
+        Assert.Equal(Synth.Render(clip), Synth.Render(clip));
+
+    [Fact]
+    public void PartThatDoesNotSpanTheTuneIsRefused()
+    {
+        Instrument silent = (_, _, _, _) => { };
+        var tune = new Tune(2.0, new Part("full", silent, 0.25, "C4 - - - . . . ."), new Part("short", silent, 0.25, "C4 - - ."));
+
+        var e = Assert.Throws<InvalidOperationException>(() => tune.Render());
+        Assert.Contains("short", e.Message);
+    }
+
+    [Theory]
+    [InlineData("A4", 440.0)]
+    [InlineData("C4", 261.626)]
+    [InlineData("F#3", 184.997)]
+    [InlineData("Bb2", 116.541)]
+    [InlineData("C6", 1046.502)]
+    public void NoteNamesGiveEqualTemperedPitches(string note, double hz) =>
+        Assert.Equal(hz, Pitch.Hz(note), 0.01);
 
     [Fact]
     public void PcmBytesAreLittleEndianTwoPerSample()

@@ -180,6 +180,36 @@ public class AppStartupTests
     }
 
     [Fact]
+    public void A_scene_holding_a_second_app_and_ads_manager_starts_the_game_only_once()
+    {
+        SingletonRegistry.ResetAll();
+        App.ResetRunFields();
+        var store = new MemorySettingsStore();
+        Profiles.Consented(store);
+        var host = new RecordingHost();
+        var log = new MemoryLog();
+        var world = new World(new WorldServices { Settings = store, NativeHost = host, Log = log, Clock = new ManualClock(new DateTime(2026, 3, 15)) });
+        App extraApp = null;
+        AdsManager extraAds = null;
+        world.Build(w =>
+        {
+            SceneBuilder.Build(w, null);
+            extraApp = w.CreateObject("App (copy)").AddComponent<App>();
+            extraAds = w.CreateObject("AdsManager (copy)").AddComponent<AdsManager>();
+        });
+        var app = App.Instance;
+        world.Frame(World.FixedStep);
+
+        Assert.NotSame(extraApp, app);
+        Assert.True(extraApp.GameObject.IsDestroyed);
+        Assert.True(extraAds.GameObject.IsDestroyed);
+        Assert.Same(app, App.Instance);
+        Assert.Equal(2, host.Count("initGameSDK"));
+        Assert.Single(log.Lines, l => l == "====== resetDay =====");
+        Assert.True(app.ui_cover.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Of_two_persistent_objects_of_one_name_the_one_that_starts_second_removes_itself()
     {
         SingletonRegistry.ResetAll();

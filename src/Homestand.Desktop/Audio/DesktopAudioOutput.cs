@@ -4,15 +4,17 @@ using Microsoft.Xna.Framework.Audio;
 namespace Homestand.Desktop.Audio;
 
 /// <summary>
-/// Plays the synthesised clips through the sound device. The clips are rendered on worker threads as
-/// soon as the output is made, so start-up does not wait for them; a voice asked to play before its clip
-/// is ready starts the moment it is. Without a sound device (or with a sound library that will not load)
-/// the failure is logged once and every voice stays silent: sound never stops the game.
+/// Plays the synthesised clips through the sound device. A thread of its own renders the clips, the
+/// cover tune first, and hands each to the device as soon as it is made, so start-up neither waits for
+/// them nor opens the device on the main thread; a voice asked to play before its clip is ready starts
+/// the moment it is. Without a sound device (or with a sound library that will not load) the failure
+/// is logged once and every voice stays silent: sound never stops the game.
 /// </summary>
 public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
 {
     readonly ILog log;
-    readonly Dictionary<string, Task<short[]>> rendered = new();
+    /// <summary>Per clip, done once the clip is loaded into the device (or cannot be).</summary>
+    readonly Dictionary<string, TaskCompletionSource> ready = new();
     readonly Dictionary<string, SoundEffect> effects = new();
     readonly HashSet<string> reported = new();
     readonly object gate = new();
@@ -23,9 +25,44 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     {
         this.log = log;
         foreach (string clip in Synth.Clips)
+            ready[clip] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(LoadAll) { IsBackground = true, Name = "sound render" }.Start();
+    }
+
+    void LoadAll()
+    {
+        foreach (var (clip, done) in ready)
         {
-            string name = clip;
-            rendered[name] = Task.Run(() => Synth.Render(name));
+            if (!Silent)
+            {
+                try
+                {
+                    Load(clip, Synth.Render(clip));
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Report(clip, $"sound: {clip} could not be made ({e.Message}); it stays silent");
+                }
+            }
+            done.SetResult();
+        }
+    }
+
+    void Load(string clip, short[] pcm)
+    {
+        byte[] bytes = Synth.ToBytes(pcm);
+        lock (gate)
+        {
+            if (silent || disposed) return;
+            try
+            {
+                effects[clip] = new SoundEffect(bytes, Synth.SampleRate, AudioChannels.Mono);
+            }
+            catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+            {
+                silent = true;
+                Report("", $"sound: no sound device ({e.GetType().Name}: {e.Message}); the game runs silent");
+            }
         }
     }
 
@@ -37,7 +74,7 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
 
     public IAudioVoice CreateVoice(string clip)
     {
-        if (!rendered.ContainsKey(clip ?? ""))
+        if (!ready.ContainsKey(clip ?? ""))
         {
             Report(clip, $"sound: no clip called \"{clip}\", it stays silent");
             return new Voice(this, null);
@@ -45,29 +82,22 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
         return new Voice(this, clip);
     }
 
-    /// <summary>Waits for every clip to be rendered (tests and tools; the game never needs to).</summary>
-    public void WaitUntilRendered() => Task.WaitAll(rendered.Values.ToArray());
+    /// <summary>Waits until every clip is loaded (tests and tools; the game never needs to).</summary>
+    public void WaitUntilLoaded() => Task.WaitAll(ready.Values.Select(r => r.Task).ToArray());
 
-    /// <summary>A new playing instance of the clip, or null when there is no sound.</summary>
+    /// <summary>A new instance of a loaded clip, or null when there is no sound.</summary>
     SoundEffectInstance CreateInstance(string clip)
     {
-        short[] pcm = rendered[clip].Result;
         lock (gate)
         {
-            if (silent || disposed) return null;
+            if (silent || disposed || !effects.TryGetValue(clip, out var effect)) return null;
             try
             {
-                if (!effects.TryGetValue(clip, out var effect))
-                {
-                    effect = new SoundEffect(Synth.ToBytes(pcm), Synth.SampleRate, AudioChannels.Mono);
-                    effects[clip] = effect;
-                }
                 return effect.CreateInstance();
             }
-            catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+            catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException or ObjectDisposedException)
             {
-                silent = true;
-                Report("", $"sound: no sound device ({e.GetType().Name}: {e.Message}); the game runs silent");
+                Report("play", $"sound: {clip} could not play ({e.GetType().Name}: {e.Message})");
                 return null;
             }
         }
@@ -115,9 +145,9 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
                 mine = ++generation;
                 pending = true;
             }
-            var render = output.rendered[clip];
-            if (render.IsCompleted) Start(mine, loop);
-            else render.ContinueWith(_ => Start(mine, loop), TaskScheduler.Default);
+            var loaded = output.ready[clip].Task;
+            if (loaded.IsCompleted) Start(mine, loop);
+            else loaded.ContinueWith(_ => Start(mine, loop), TaskScheduler.Default);
         }
 
         public void Stop()

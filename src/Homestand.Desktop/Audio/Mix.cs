@@ -78,6 +78,13 @@ sealed class Mix
         }
     }
 
+    /// <summary>Adds another buffer of the same length into this one.</summary>
+    public void Add(Mix other)
+    {
+        if (other.buffer.Length != buffer.Length) throw new ArgumentException("mixes of different lengths");
+        for (int i = 0; i < buffer.Length; i++) buffer[i] += other.buffer[i];
+    }
+
     /// <summary>Soft-limits the sum so stacked voices round off instead of wrapping, and converts to 16-bit.</summary>
     public short[] ToPcm()
     {

@@ -35,12 +35,7 @@ static class Synth
     /// <summary>The clip's samples; throws <see cref="KeyNotFoundException"/> for a name it does not make.</summary>
     public static short[] Render(string clip)
     {
-        if (Music.TryGetValue(clip, out var tune))
-        {
-            var mix = new Mix(tune.Seconds);
-            tune.Write(mix);
-            return mix.ToPcm();
-        }
+        if (Music.TryGetValue(clip, out var tune)) return tune.Render().ToPcm();
         if (Effects.TryGetValue(clip, out var effect))
         {
             var mix = new Mix(effect.Seconds);

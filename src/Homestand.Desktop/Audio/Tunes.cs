@@ -19,23 +19,38 @@ sealed record Part(string Name, Instrument Instrument, double Step, string Patte
 /// <summary>A loop of several parts that all run exactly its length, so it repeats seamlessly.</summary>
 sealed class Tune(double seconds, params Part[] parts)
 {
-    public double Seconds => seconds;
-
-    public void Write(Mix mix)
+    /// <summary>
+    /// Renders the tune. Each part is rendered into a layer of its own, in parallel, and the layers
+    /// are added in the parts' order, so the result is the same every time and takes about as long as
+    /// the busiest part rather than all of them.
+    /// </summary>
+    public Mix Render()
     {
         foreach (var part in parts)
         {
-            var tokens = part.Tokens();
-            if (Math.Abs(tokens.Length * part.Step - seconds) > 1e-9)
-                throw new InvalidOperationException($"part {part.Name} runs {tokens.Length * part.Step} s of a {seconds} s tune");
-            for (int i = 0; i < tokens.Length; i++)
-            {
-                if (tokens[i] is "-" or ".") continue;
-                int steps = 1;
-                while (i + steps < tokens.Length && tokens[i + steps] == "-") steps++;
-                part.Instrument(mix, i * part.Step, steps * part.Step, tokens[i]);
-            }
+            double length = part.Tokens().Length * part.Step;
+            if (Math.Abs(length - seconds) > 1e-9)
+                throw new InvalidOperationException($"part {part.Name} runs {length} s of a {seconds} s tune");
         }
+        var layers = new Mix[parts.Length];
+        Parallel.For(0, parts.Length, i => layers[i] = Layer(parts[i]));
+        var mix = new Mix(seconds);
+        foreach (var layer in layers) mix.Add(layer);
+        return mix;
+    }
+
+    Mix Layer(Part part)
+    {
+        var layer = new Mix(seconds);
+        var tokens = part.Tokens();
+        for (int i = 0; i < tokens.Length; i++)
+        {
+            if (tokens[i] is "-" or ".") continue;
+            int steps = 1;
+            while (i + steps < tokens.Length && tokens[i + steps] == "-") steps++;
+            part.Instrument(layer, i * part.Step, steps * part.Step, tokens[i]);
+        }
+        return layer;
     }
 }
 

@@ -222,6 +222,8 @@ public static class ScreenBuilder
         UiKit.Outlined(UiKit.Text(get.btn_video, "label", 30, 0, 280, UiStyle.ButtonHeight, "看视频翻倍", UiStyle.BodySize, UiStyle.Text));
         UiKit.Button(panel, "btnOK", 0, 100 + UiStyle.ButtonHeight + UiStyle.Gap, 420, UiStyle.ButtonHeight, "领取",
             UiStyle.Primary, get.btnOK);
+        // Start-up hides every other screen but not this one: it waits, hidden, for the end of a run.
+        screen.SetActive(false);
     }
 
     static void BuildEnd(SceneContext ctx)
