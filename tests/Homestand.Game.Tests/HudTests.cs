@@ -186,7 +186,7 @@ public class HudTests
         h.Frames(100);
         Assert.Equal(0, h.Battle.game_battle_state);
         h.World.TimeScale = 1f;
-        Assert.Equal(30, h.FramesUntil(() => h.Battle.game_battle_state == 1, 100));
+        Assert.Equal(30, h.CountFrames(() => h.Battle.game_battle_state == 1, 100));
 
         App.gk_small_index = 4;
         h.Hud.dealStart();

@@ -35,6 +35,18 @@ public static class ScreenFixture
     public static void AwaitGate(this GameHarness h) =>
         h.RunUntil(() => h.Battle.game_battle_state == 1, 100);
 
+    /// <summary>How many frames run, from now, before the condition holds.</summary>
+    public static int CountFrames(this GameHarness h, Func<bool> condition, int max)
+    {
+        for (int i = 0; i <= max; i++)
+        {
+            if (condition()) return i;
+            h.Frame();
+        }
+        Assert.Fail($"condition not reached within {max} frames");
+        return -1;
+    }
+
     public static bool Shown(this Component screen) => screen.GameObject.ActiveInHierarchy;
 
     public static bool Shown(this GameObject go) => go.ActiveInHierarchy;
