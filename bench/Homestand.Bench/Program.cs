@@ -35,7 +35,7 @@ public static class Program
         // Warms the JIT on a small field so that the first measured size pays no compilation.
         Measure(Scenario.Wave, 50, 200);
 
-        Console.WriteLine($"{"scenario",-8} {"enemies",7} {"ms/step",9} {"p95 ms",8} {"bytes/step",11} {"shots",6} {"contacts",9}");
+        Console.WriteLine($"{"scenario",-8} {"enemies",7} {"ms/step",9} {"p95 ms",8} {"bytes/step",11} {"shots",6} {"bodies",7}");
         foreach (int n in counts)
         {
             var crowd = Measure(Scenario.Crowd, n, frames);
@@ -50,10 +50,10 @@ public static class Program
 
     enum Scenario { Crowd, Wave }
 
-    sealed record Result(double MeanMs, double P95Ms, double BytesPerStep, int Shots, int Contacts, List<Vector3> Positions);
+    sealed record Result(double MeanMs, double P95Ms, double BytesPerStep, int Shots, int Bodies, List<Vector3> Positions);
 
     static void Print(string name, int n, Result r) =>
-        Console.WriteLine($"{name,-8} {n,7} {r.MeanMs,9:0.000} {r.P95Ms,8:0.000} {r.BytesPerStep,11:0} {r.Shots,6} {r.Contacts,9}");
+        Console.WriteLine($"{name,-8} {n,7} {r.MeanMs,9:0.000} {r.P95Ms,8:0.000} {r.BytesPerStep,11:0} {r.Shots,6} {r.Bodies,7}");
 
     static Result Measure(Scenario scenario, int enemies, int frames)
     {
@@ -80,7 +80,7 @@ public static class Program
         int shots = battle.bullet_layer.Children.Count;
         Array.Sort(times);
         return new Result(times.Average(), times[(int)(frames * 0.95)], (double)bytes / frames, shots,
-            world.Physics.ColliderCount, positions);
+            world.Physics.BodyCount, positions);
     }
 
     /// <summary>The real scene, a battle prepared as a run start would, the gate open and the spawner spent.</summary>
@@ -166,7 +166,7 @@ public static class Program
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(times);
-        return new Result(times.Average(), times[(int)(frames * 0.95)], (double)bytes / frames, 0, world.ContactCount, positions);
+        return new Result(times.Average(), times[(int)(frames * 0.95)], (double)bytes / frames, 0, world.BodyList.Count, positions);
     }
 
     // The crowd keeps pressing toward the home, as the enemies' walk does, so the contacts stay as many.

@@ -8,6 +8,7 @@ namespace Homestand.Desktop.Tests;
 /// The generated art against what the game asks for. The drawing tests need a window: run them
 /// under xvfb-run. Each run leaves its contact sheet in the temporary folder (homestand-art-sheet.png).
 /// </summary>
+[Collection("Art window")]
 public class ArtTests
 {
     static readonly Color4 Field = Color4.FromHex(0x46583A);

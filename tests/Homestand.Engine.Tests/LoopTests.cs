@@ -88,6 +88,13 @@ public class LoopTests
     [InlineData(0.02f, 10, 0.5f, 5)]
     [InlineData(1f / 60f, 60, 3f, 150)]
     [InlineData(0.1f, 10, 0f, 0)]
+    [InlineData(0.06f, 1, 1f, 3)]
+    [InlineData(0.06f, 7, 1f, 21)]
+    [InlineData(0.14f, 1, 1f, 7)]
+    [InlineData(0.18f, 1, 1f, 9)]
+    [InlineData(1f / 120f, 240, 1f, 100)]
+    [InlineData(1f / 60f, 60, 0.3f, 15)]
+    [InlineData(1f / 60f, 60, 1.5f, 75)]
     public void Physics_steps_come_from_scaled_time(float dt, int frames, float timeScale, int steps)
     {
         var t = new TestWorld();
@@ -112,6 +119,28 @@ public class LoopTests
         Assert.Equal((int)(World.MaxFrameTime / World.FixedStep), p.FixedSteps);
         Assert.Equal(World.MaxFrameTime, p.LastFrame.UnscaledDelta);
         Assert.Equal(World.MaxFrameTime, t.World.UnscaledTime, 5);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(0.1f, float.NaN)]
+    [InlineData(0.1f, -2f)]
+    [InlineData(0.1f, float.PositiveInfinity)]
+    public void A_bad_frame_length_or_time_scale_stops_the_clock_without_poisoning_it(float dt, float timeScale)
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        t.World.TimeScale = timeScale;
+
+        t.World.Frame(dt);
+        Assert.Equal(0, p.FixedSteps);
+        Assert.Equal(0, t.World.Time);
+
+        t.World.TimeScale = 1;
+        t.Frames(3);
+        Assert.Equal(3, p.FixedSteps);
+        Assert.Equal(3 * World.FixedStep, t.World.Time, 5);
     }
 
     [Fact]

@@ -113,19 +113,21 @@ public class AppStartupTests
     }
 
     [Theory]
-    [InlineData(0, 0, 0)]
-    [InlineData(0, 6, 6)]
-    [InlineData(5, 6, 6)]
-    [InlineData(6, 6, 6)]
-    [InlineData(9, 6, 9)]
-    public void The_end_of_a_run_keeps_the_most_waves_cleared(int storedBest, int wave, int best)
+    [InlineData(0, 0, 0, Result_type.Lose)]
+    [InlineData(0, 6, 6, Result_type.Lose)]
+    [InlineData(5, 6, 6, Result_type.Lose)]
+    [InlineData(6, 6, 6, Result_type.Lose)]
+    [InlineData(9, 6, 9, Result_type.Lose)]
+    [InlineData(5, 6, 6, Result_type.Win)]
+    [InlineData(9, 6, 9, Result_type.Win)]
+    public void The_end_of_a_run_keeps_the_most_waves_cleared(int storedBest, int wave, int best, Result_type result)
     {
         var h = new GameHarness(profile: s => { Profiles.Consented(s); s.SetInt("best_gk_num", storedBest); });
         h.App.ui_levelup.GameObject.SetActive(true);
         App.gk_small_index = wave;
-        h.App.resultGame(Result_type.Lose);
+        h.App.resultGame(result);
         Assert.Equal(best, App.best_gk_num);
-        Assert.Equal(Result_type.Lose, App.game_result);
+        Assert.Equal(result, App.game_result);
         Assert.False(h.App.ui_levelup.GameObject.ActiveSelf);
         Assert.True(h.App.ui_get.GameObject.ActiveSelf);
     }
@@ -177,6 +179,36 @@ public class AppStartupTests
         world.Frame(World.FixedStep);
         Assert.Null(ProbeSingleton.Instance);
         Assert.False(ProbeSingleton.Exists);
+    }
+
+    [Fact]
+    public void A_scene_holding_a_second_app_and_ads_manager_starts_the_game_only_once()
+    {
+        SingletonRegistry.ResetAll();
+        App.ResetRunFields();
+        var store = new MemorySettingsStore();
+        Profiles.Consented(store);
+        var host = new RecordingHost();
+        var log = new MemoryLog();
+        var world = new World(new WorldServices { Settings = store, NativeHost = host, Log = log, Clock = new ManualClock(new DateTime(2026, 3, 15)) });
+        App extraApp = null;
+        AdsManager extraAds = null;
+        world.Build(w =>
+        {
+            SceneBuilder.Build(w, null);
+            extraApp = w.CreateObject("App (copy)").AddComponent<App>();
+            extraAds = w.CreateObject("AdsManager (copy)").AddComponent<AdsManager>();
+        });
+        var app = App.Instance;
+        world.Frame(World.FixedStep);
+
+        Assert.NotSame(extraApp, app);
+        Assert.True(extraApp.GameObject.IsDestroyed);
+        Assert.True(extraAds.GameObject.IsDestroyed);
+        Assert.Same(app, App.Instance);
+        Assert.Equal(2, host.Count("initGameSDK"));
+        Assert.Single(log.Lines, l => l == "====== resetDay =====");
+        Assert.True(app.ui_cover.GameObject.ActiveSelf);
     }
 
     [Fact]

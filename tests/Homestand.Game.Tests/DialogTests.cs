@@ -11,6 +11,42 @@ public class DialogTests
         return h;
     }
 
+    /// <summary>A running battle lost through the developer control, with the revival offer open.</summary>
+    static GameHarness RevivalOffered(string answer)
+    {
+        var h = new GameHarness(profile: Profiles.Consented, options: new GameOptions { Dev = true });
+        h.Host.VideoAnswer = answer;
+        h.Click("btn_start");
+        h.RunUntil(() => h.Battle.game_battle_state == 1, maxFrames: 200);
+        h.Click("btnDebug");
+        h.RunUntil(() => h.App.ui_video.GameObject.ActiveSelf, maxFrames: 200);
+        Assert.Equal("观看完整视频，复活继续战斗？", h.App.ui_video.txt_video.Text);
+        return h;
+    }
+
+    [Fact]
+    public void Declining_the_revival_ends_the_run_as_lost_at_once()
+    {
+        var h = RevivalOffered(answer: null);
+        h.Click("btnVideo0");
+        Assert.False(h.App.ui_video.GameObject.ActiveSelf);
+        Assert.Equal(Result_type.Lose, App.game_result);
+        Assert.True(h.App.ui_get.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Watching_the_revival_to_the_end_revives_the_hero_with_the_world_running()
+    {
+        var h = RevivalOffered("videoSuccess");
+        h.Click("btnVideo1");
+        h.Frame();
+        Assert.False(h.App.ui_video.GameObject.ActiveSelf);
+        Assert.Equal(1f, h.World.TimeScale);
+        h.RunUntil(() => h.Battle.game_state == StateType.None, maxFrames: 500);
+        Assert.Equal(0, App.game_del_hp);
+        Assert.False(h.App.ui_get.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Pause_holds_the_world_and_continue_releases_it()
     {
@@ -115,6 +151,20 @@ public class DialogTests
         h.App.ui_video.showVideo("观看完整视频，开启新的游戏？", () => { }, null);
         h.Click("btnVideo0");
         Assert.False(h.App.ui_video.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_offer_replaces_both_actions_of_the_last_one()
+    {
+        var h = new GameHarness(profile: Profiles.Consented);
+        var ran = new List<string>();
+        h.App.ui_video.showVideo("first", () => ran.Add("first reward"), () => ran.Add("first close"));
+        h.App.ui_video.showVideo("second", () => ran.Add("second reward"), null);
+        Assert.Equal("second", h.App.ui_video.txt_video.Text);
+        h.App.ui_video.btnVideo(0);
+        Assert.Empty(ran);
+        h.App.ui_video.videoSuccess();
+        Assert.Equal(new[] { "second reward" }, ran);
     }
 
     [Fact]

@@ -6,7 +6,13 @@ namespace Homestand.Tests;
 /// <summary>The hero: statistics from the profile, hits, defeat, the one revival, the skill loop, the heal.</summary>
 public class HeroTests
 {
-    static GameHarness Field(Action<MemorySettingsStore> profile = null) => BattleFixture.Start(profile: profile, open: true);
+    /// <summary>A running battle whose wave list is spent, so that no enemy comes to hurt the hero.</summary>
+    static GameHarness Field(Action<MemorySettingsStore> profile = null)
+    {
+        var h = BattleFixture.Start(profile: profile);
+        h.Battle.add_enemy_count = h.Battle.enemy_total_count;
+        return h;
+    }
 
     [Theory]
     [InlineData(null, null, null, 10, 2, 1.0f)]
@@ -59,7 +65,7 @@ public class HeroTests
     [Fact]
     public void The_first_fall_offers_the_revival_one_step_later_and_a_watched_video_brings_the_hero_back()
     {
-        var h = Field();
+        var h = BattleFixture.Start();
         var b = h.Battle;
         h.Frames(40);
         int spawned = b.add_enemy_count;

@@ -178,9 +178,15 @@ public class HudTests
         Assert.False(h.Hud.img_start.Shown());
 
         // A fresh banner, as the next wave would show it: fifty 0.02 s steps, then the gate opens.
+        // While the world is paused the count stands still.
         h.Battle.game_battle_state = 0;
         h.Hud.dealStart();
-        Assert.Equal(50, h.FramesUntil(() => h.Battle.game_battle_state == 1, 100));
+        h.Frames(20);
+        h.World.TimeScale = 0f;
+        h.Frames(100);
+        Assert.Equal(0, h.Battle.game_battle_state);
+        h.World.TimeScale = 1f;
+        Assert.Equal(30, h.RunUntil(() => h.Battle.game_battle_state == 1, 100));
 
         App.gk_small_index = 4;
         h.Hud.dealStart();

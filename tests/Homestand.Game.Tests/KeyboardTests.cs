@@ -83,12 +83,19 @@ public class KeyboardTests
         Assert.True(h.App.ui_levelup.Shown());
     }
 
-    [Fact]
-    public void Enter_takes_the_reward_then_leaves_the_result_screen()
+    /// <summary>A run just lost after four waves: the reward dialog is open.</summary>
+    static GameHarness AtReward()
     {
         var h = Running();
         App.gk_small_index = 4;
         h.App.resultGame(Result_type.Lose);
+        return h;
+    }
+
+    [Fact]
+    public void Enter_takes_the_reward_then_leaves_the_result_screen()
+    {
+        var h = AtReward();
         h.Key("Enter");
         Assert.Equal(4, App.total_money);
         Assert.False(h.App.ui_get.Shown());
@@ -103,9 +110,7 @@ public class KeyboardTests
     [Fact]
     public void Enter_does_not_reach_the_reward_through_the_video_dialog()
     {
-        var h = Running();
-        App.gk_small_index = 4;
-        h.App.resultGame(Result_type.Lose);
+        var h = AtReward();
         h.Click("btn_video");
         h.Key("Enter");
         Assert.True(h.App.ui_get.Shown());

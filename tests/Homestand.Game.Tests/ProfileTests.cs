@@ -160,21 +160,30 @@ public class ProfileTests
     [InlineData("")]
     [InlineData("12.5")]
     [InlineData("99999999999999999999")]
-    public void A_power_time_text_that_is_not_a_whole_number_reads_0_and_is_logged(string text)
+    public void A_power_time_text_that_is_not_a_whole_number_reads_0_and_is_logged_once(string text)
     {
         var store = new MemorySettingsStore();
         store.SetString("power_time", text);
         var log = Bind(store);
         Assert.Equal(0L, App.power_time);
-        Assert.Contains(log.Lines, l => l.Contains("power_time") && l.Contains('"' + text + '"'));
+        Assert.Equal(0L, App.power_time);
+        Assert.Single(log.Lines, l => l.Contains("power_time") && l.Contains('"' + text + '"'));
     }
 
     [Fact]
-    public void Sound_stored_as_2_counts_as_off_on_the_cover()
+    public void Sound_stored_as_2_counts_as_off_everywhere()
     {
-        var h = new GameHarness(profile: s => s.SetInt("is_sound", 2));
+        var h = new GameHarness(profile: s => { s.SetInt("is_sound", 2); Profiles.Consented(s); });
         Assert.True(h.App.ui_cover.btn_set_off.ActiveSelf);
         Assert.False(h.App.ui_cover.btn_set_on.ActiveSelf);
+        Assert.Equal(0, h.App.as_ui.PlayCount);
+
+        h.Click("btn_start");
+        h.RunUntil(() => h.Hud.game_start == 1, maxFrames: 100);
+        Assert.True(h.Hud.btn_set_off.ActiveSelf);
+        Assert.False(h.Hud.btn_set_on.ActiveSelf);
+        Assert.Equal(0, h.App.as_game.PlayCount);
+        Assert.Equal(2, App.is_sound);
     }
 
     static void AssertOnBothStores(Action<ISettingsStore> seed, Action check)

@@ -117,7 +117,7 @@ public class ProjectileTests
         s.H.Frame();
         Assert.Equal(95, e.enemy_hp);
         Assert.True(shot.GameObject.IsDestroying);
-        Assert.Empty(s.H.ChildrenTagged(s.Battle.sp_layer, "efx").Where(o => o.GetComponent<EfxDanBomb>() != null));
+        Assert.DoesNotContain(s.H.ChildrenTagged(s.Battle.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
         Assert.Empty(s.H.ChildrenTagged(s.Battle.hun_layer, "jianshu"));
     }
 

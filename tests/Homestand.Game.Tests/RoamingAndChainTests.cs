@@ -227,7 +227,18 @@ public class ChainShotTests
         var a = s.Enemy(new Vector3(0, -1, 0));
         var b = s.Enemy(new Vector3(0, 2, 0));
         s.Battle.addSkill_atk6(Chain(3), Hero, 5);
-        RunChainOut(s);
+        // Each hop starts half a unit above the point of the hit before it, inside the enemy just
+        // struck: it must pass that enemy and strike the other one.
+        var order = new List<char>();
+        (int, int) last = (100, 100);
+        for (int step = 0; step < 300 && s.Shots<SpBulletAtk1>().Count > 0; step++)
+        {
+            s.H.Frame();
+            if (a.enemy_hp < last.Item1) order.Add('a');
+            if (b.enemy_hp < last.Item2) order.Add('b');
+            last = (a.enemy_hp, b.enemy_hp);
+        }
+        Assert.Equal("abab", new string(order.ToArray()));
         Assert.Equal((90, 90), (a.enemy_hp, b.enemy_hp));
     }
 

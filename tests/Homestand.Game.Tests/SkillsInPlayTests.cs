@@ -47,11 +47,12 @@ public class SkillsInPlayTests
             {
                 var sprite = shot.GetComponent<SpriteRenderer>();
                 if (sprite != null) seen.Add(sprite.Sprite);
+                if (shot.GetComponent<SpBulletAtk1>() is { hop_from_index: not null }) seen.Add("hop");
             }
             if (h.ChildrenTagged(b.sp_layer, "efx").Any(o => o.GetComponent<EfxDanBomb>() != null)) seen.Add("bomb");
             if (h.ChildrenTagged(b.hun_layer, "jianshu").Count > 0) seen.Add("area");
         }
-        var expected = new[] { "shot/hero0", "shot/partner1", "shot/partner2", "shot/chain", "shot/partner4", "bomb", "area" };
+        var expected = new[] { "shot/hero0", "shot/partner1", "shot/partner2", "shot/chain", "shot/partner4", "hop", "bomb", "area" };
         Assert.Empty(expected.Except(seen));
         Assert.Same(body, Assert.Single(h.ChildrenTagged(b.bullet_layer, "sp_atk1")));
         Assert.NotEqual(bodyStart, body.Position);

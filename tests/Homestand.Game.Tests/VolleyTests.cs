@@ -68,6 +68,38 @@ public class VolleyTests
         Assert.True(shot.IsDestroying || shot.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("skill0", 800f)]
+    [InlineData("partner1", 800f)]
+    [InlineData("partner4", 800f)]
+    [InlineData("fan", 600f)]
+    [InlineData("chain", 600f)]
+    [InlineData("hop", 800f)]
+    public void Each_volley_pushes_its_shot_once_with_its_own_force(string volley, float force)
+    {
+        var s = new SkillScene();
+        s.Target(Hero + new Vector3(0, 6, 0));
+        var b = s.Battle;
+        switch (volley)
+        {
+            case "skill0": b.addSkill_atk0(QuickSkill0(), Hero); break;
+            case "partner1": b.addBullet_partner_nor(1, Hero, Skill(2, 0.02f, 1)); break;
+            case "partner4": b.addBullet_partner_nor(4, Hero, Skill(5, 0.02f, 1)); break;
+            case "fan": b.addSkill_atk4(Skill(3, 1, 0.02f), Hero, 2); break;
+            case "chain": b.addSkill_atk6(Skill(4, 0, 1, 0.02f), Hero, 2); break;
+            case "hop": b.addSkill_atk6_tan(Skill(4, 0, 1, 1), Hero, 0f, 2, 7, 1); break;
+        }
+        var shot = Assert.Single(s.Shots());
+        var body = shot.GetComponent<RigidBody2D>();
+        s.H.Frame();
+        var v = body.Velocity;
+        Near(0f, v.X, 0.01f);
+        Near(force * World.FixedStep / body.Mass, v.Y, 0.01f);
+        // Pushed once: the next steps keep that speed.
+        s.H.Frames(3);
+        Near(force * World.FixedStep / body.Mass, body.Velocity.Y, 0.01f);
+    }
+
     [Fact]
     public void Skill_0_fires_one_shot_per_target_nearest_first_up_to_its_count()
     {

@@ -23,7 +23,7 @@ static class FieldArt
         return ((h >> 22) ^ h) % 10007 / 10007f;
     }
 
-    static void Ground(Pen pen, Color4 c, ButtonState _)
+    static void Ground(Pen pen, Color4 c, ButtonLook _)
     {
         var dark = Ink.Shade(c, 0.72f);
         var light = Ink.Light(c, 0.22f);
@@ -43,11 +43,11 @@ static class FieldArt
         pen.Fill(Shape.Gradient, 0.94f, 0, 2, 0.12f, Ink.Alpha(dark, 0.5f), -90);
 
         float aspect = pen.Half.X / pen.Half.Y;
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 46; i++)
         {
             float x = Hash(i, 1) * 1.9f - 0.95f, y = Hash(i, 2) * 1.75f - 0.6f;
-            float s = 0.035f + Hash(i, 3) * 0.025f;
-            var blade = Hash(i, 4) < 0.5f ? Ink.Shade(c, 0.62f) : Ink.Light(c, 0.18f);
+            float s = 0.018f + Hash(i, 3) * 0.014f;
+            var blade = Ink.Alpha(Hash(i, 4) < 0.5f ? Ink.Shade(c, 0.75f) : Ink.Light(c, 0.16f), 0.85f);
             for (int b = -1; b <= 1; b++)
                 pen.Fill(Shape.Triangle, x + b * s * 0.5f, y + s * aspect * 0.9f, s * 0.55f, s * aspect * 2.4f * (b == 0 ? 1.2f : 0.9f), blade, -b * 22);
         }
@@ -69,7 +69,7 @@ static class FieldArt
         }
     }
 
-    static void SpawnGround(Pen pen, Color4 c, ButtonState _)
+    static void SpawnGround(Pen pen, Color4 c, ButtonLook _)
     {
         // A soft-edged patch: the same shape three times, each smaller and more opaque.
         for (int k = 0; k < 3; k++)
@@ -79,16 +79,16 @@ static class FieldArt
         }
         pen.Fill(Shape.Noise, 0, 0, 1.8f, 1.7f, Ink.Alpha(Ink.Shade(c, 0.5f), 0.5f));
         // Glowing cracks where the enemies come through.
-        var glow = Ink.Hex(0xB06CFF, 0.55f);
-        for (int i = 0; i < 9; i++)
+        var glow = Ink.Hex(0x8E5CD6, 0.28f);
+        for (int i = 0; i < 7; i++)
         {
             float x = Hash(i, 21) * 1.5f - 0.75f, y = Hash(i, 22) * 1.2f - 0.6f;
             float x1 = x, y1 = y;
             for (int s = 0; s < 3; s++)
             {
-                float x2 = x1 + (Hash(i * 3 + s, 23) - 0.5f) * 0.2f, y2 = y1 + (Hash(i * 3 + s, 24) - 0.5f) * 0.25f;
-                pen.Line(x1, y1, x2, y2, 0.06f, glow);
-                pen.Line(x1, y1, x2, y2, 0.025f, Ink.Hex(0xE6CCFF, 0.8f));
+                float x2 = x1 + (Hash(i * 3 + s, 23) - 0.5f) * 0.12f, y2 = y1 + (Hash(i * 3 + s, 24) - 0.5f) * 0.2f;
+                pen.Line(x1, y1, x2, y2, 0.035f, glow);
+                pen.Line(x1, y1, x2, y2, 0.012f, Ink.Hex(0x1A1222, 0.8f));
                 x1 = x2;
                 y1 = y2;
             }

@@ -61,17 +61,17 @@ public sealed class ShapeTextures : IDisposable
 
     public ShapeTextures(GraphicsDevice device)
     {
-        textures[(int)Shape.Pixel] = Make(device, 1, 1, (_, _) => 1f);
-        textures[(int)Shape.Circle] = Make(device, Size, Size, (x, y) => Coverage(Circle(x, y), Size));
-        textures[(int)Shape.Ring] = Make(device, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.11f) - 0.11f, Size));
-        textures[(int)Shape.Triangle] = Polygon(device, new Vector2[] { new(0, 1), new(1, -0.8f), new(-1, -0.8f) });
-        textures[(int)Shape.Diamond] = Polygon(device, new Vector2[] { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) });
-        textures[(int)Shape.Arrow] = Polygon(device, new Vector2[]
+        Add(Shape.Pixel, 1, 1, (_, _) => 1f);
+        Add(Shape.Circle, Size, Size, (x, y) => Coverage(Circle(x, y), Size));
+        Add(Shape.Ring, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.11f) - 0.11f, Size));
+        AddPolygon(Shape.Triangle, new Vector2[] { new(0, 1), new(1, -0.8f), new(-1, -0.8f) });
+        AddPolygon(Shape.Diamond, new Vector2[] { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) });
+        AddPolygon(Shape.Arrow, new Vector2[]
         {
             new(0, 1), new(0.85f, 0.05f), new(0.32f, 0.05f), new(0.32f, -1), new(-0.32f, -1), new(-0.32f, 0.05f), new(-0.85f, 0.05f),
         });
-        textures[(int)Shape.Star] = Polygon(device, StarPoints(5, 1f, 0.45f));
-        textures[(int)Shape.Soft] = Make(device, Size, Size, (x, y) =>
+        AddPolygon(Shape.Star, StarPoints(5, 1f, 0.45f));
+        Add(Shape.Soft, Size, Size, (x, y) =>
         {
             float r2 = x * x + y * y;
             if (r2 >= 1) return 0;
@@ -79,7 +79,7 @@ public sealed class ShapeTextures : IDisposable
             return k * k;
         });
         int rs = RoundedRadius * 2 + 2;
-        textures[(int)Shape.Rounded] = Make(device, rs, rs, (x, y) =>
+        Add(Shape.Rounded, rs, rs, (x, y) =>
         {
             // Distance to a rounded square whose corner radius is RoundedRadius texels.
             float half = rs / 2f, r = RoundedRadius;
@@ -88,33 +88,33 @@ public sealed class ShapeTextures : IDisposable
             float d = outside + MathF.Min(MathF.Max(px, py), 0) - r + 0.5f;
             return Math.Clamp(0.5f - d, 0, 1);
         });
-        textures[(int)Shape.Hexagon] = Polygon(device, RegularPoints(6, 1f, MathF.PI / 2));
-        textures[(int)Shape.Heart] = Make(device, Size, Size, (x, y) =>
+        AddPolygon(Shape.Hexagon, RegularPoints(6, 1f, MathF.PI / 2));
+        Add(Shape.Heart, Size, Size, (x, y) =>
         {
             // Two lobes and a point: the union of two circles and a square standing on its corner.
             float lobes = MathF.Min(Dist(x + 0.45f, y - 0.38f) - 0.52f, Dist(x - 0.45f, y - 0.38f) - 0.52f);
             float point = (MathF.Abs(x) + MathF.Abs(y - 0.1f)) * 0.7071f - 0.64f;
             return Coverage(MathF.Min(lobes, point) + 0.02f, Size);
         });
-        textures[(int)Shape.Drop] = Polygon(device, DropPoints());
-        textures[(int)Shape.Cross] = Polygon(device, new Vector2[]
+        AddPolygon(Shape.Drop, DropPoints());
+        AddPolygon(Shape.Cross, new Vector2[]
         {
             new(-0.3f, 1), new(0.3f, 1), new(0.3f, 0.3f), new(1, 0.3f), new(1, -0.3f), new(0.3f, -0.3f),
             new(0.3f, -1), new(-0.3f, -1), new(-0.3f, -0.3f), new(-1, -0.3f), new(-1, 0.3f), new(-0.3f, 0.3f),
         });
-        textures[(int)Shape.Bolt] = Polygon(device, new Vector2[]
+        AddPolygon(Shape.Bolt, new Vector2[]
         {
             new(0.12f, 1), new(0.62f, 1), new(0.18f, 0.22f), new(0.58f, 0.22f), new(-0.3f, -1), new(-0.04f, -0.1f), new(-0.45f, -0.1f),
         });
-        textures[(int)Shape.Burst] = Polygon(device, StarPoints(8, 1f, 0.58f));
-        textures[(int)Shape.Spark] = Polygon(device, StarPoints(4, 1f, 0.2f));
-        textures[(int)Shape.Crescent] = Make(device, Size, Size, (x, y) =>
+        AddPolygon(Shape.Burst, StarPoints(8, 1f, 0.58f));
+        AddPolygon(Shape.Spark, StarPoints(4, 1f, 0.2f));
+        Add(Shape.Crescent, Size, Size, (x, y) =>
             Coverage(MathF.Max(Dist(x, y) - 0.94f, -(Dist(x - 0.38f, y - 0.3f) - 0.72f)), Size));
-        textures[(int)Shape.Dome] = Polygon(device, DomePoints());
-        textures[(int)Shape.Gradient] = Make(device, 4, 64, (_, y) => (y + 1) / 2);
-        textures[(int)Shape.Noise] = Make(device, NoiseSize, NoiseSize, NoiseAt);
-        textures[(int)Shape.ThinRing] = Make(device, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.04f) - 0.04f, Size));
-        textures[(int)Shape.DashedRing] = Make(device, Size, Size, (x, y) =>
+        AddPolygon(Shape.Dome, DomePoints());
+        Add(Shape.Gradient, 4, 64, (_, y) => (y + 1) / 2);
+        Add(Shape.Noise, NoiseSize, NoiseSize, NoiseAt);
+        Add(Shape.ThinRing, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.04f) - 0.04f, Size));
+        Add(Shape.DashedRing, Size, Size, (x, y) =>
         {
             float ring = Coverage(MathF.Abs(Circle(x, y) + 0.06f) - 0.06f, Size);
             // Twelve dashes, each a little longer than its gap, with soft ends.
@@ -122,6 +122,30 @@ public sealed class ShapeTextures : IDisposable
             float dash = Math.Clamp((0.3f - MathF.Abs(a - 0.5f)) * Size * 0.25f, 0, 1);
             return ring * dash;
         });
+
+        // The coverage is worked out on every core at once; only the uploads stay on this thread.
+        var data = new Color[jobs.Count][];
+        Parallel.For(0, jobs.Count, i => data[i] = Fill(jobs[i].W, jobs[i].H, jobs[i].Coverage));
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var t = new Texture2D(device, jobs[i].W, jobs[i].H);
+            t.SetData(data[i]);
+            textures[(int)jobs[i].Shape] = t;
+        }
+    }
+
+    readonly record struct Job(Shape Shape, int W, int H, Func<float, float, float> Coverage);
+
+    readonly List<Job> jobs = new();
+
+    void Add(Shape shape, int w, int h, Func<float, float, float> coverage) => jobs.Add(new Job(shape, w, h, coverage));
+
+    void AddPolygon(Shape shape, Vector2[] points)
+    {
+        // Shrink into the texture by a texel so anti-aliasing has room at the border.
+        float inset = 1 - 3f / Size;
+        var pts = points.Select(p => p * inset).ToArray();
+        Add(shape, Size, Size, (x, y) => Coverage(PolygonDistance(pts, new Vector2(x, y)), Size));
     }
 
     public Texture2D this[Shape shape] => textures[(int)shape];
@@ -219,14 +243,6 @@ public sealed class ShapeTextures : IDisposable
         return p;
     }
 
-    static Texture2D Polygon(GraphicsDevice device, Vector2[] points)
-    {
-        // Shrink into the texture by a texel so anti-aliasing has room at the border.
-        float inset = 1 - 3f / Size;
-        var pts = points.Select(p => p * inset).ToArray();
-        return Make(device, Size, Size, (x, y) => Coverage(PolygonDistance(pts, new Vector2(x, y)), Size));
-    }
-
     /// <summary>Exact signed distance to a simple polygon (negative inside), for convex and star shapes alike.</summary>
     static float PolygonDistance(Vector2[] v, Vector2 p)
     {
@@ -245,8 +261,8 @@ public sealed class ShapeTextures : IDisposable
         return inside ? -dist : dist;
     }
 
-    /// <summary>Fills a texture from a coverage function of unit coordinates: x right, y up, both -1..1 over the pixel centres' span.</summary>
-    static Texture2D Make(GraphicsDevice device, int w, int h, Func<float, float, float> coverage)
+    /// <summary>Texels from a coverage function of unit coordinates: x right, y up, both -1..1 over the pixel centres' span.</summary>
+    static Color[] Fill(int w, int h, Func<float, float, float> coverage)
     {
         var data = new Color[w * h];
         for (int j = 0; j < h; j++)
@@ -260,9 +276,7 @@ public sealed class ShapeTextures : IDisposable
                 data[j * w + i] = new Color(b, b, b, b);
             }
         }
-        var t = new Texture2D(device, w, h);
-        t.SetData(data);
-        return t;
+        return data;
     }
 
     public void Dispose()

@@ -47,7 +47,7 @@ static class ShotArt
         pen.Fill(Shape.Triangle, 0, 0.68f, 1.15f, 0.54f, Ink.Light(c, 0.5f));
     }
 
-    static void Leaf(Pen pen, Color4 c, ButtonState _)
+    static void Leaf(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Gradient, 0, -0.4f, 0.8f, 1.2f, Ink.Alpha(c, 0.4f));
         pen.Fill(Shape.Drop, 0, 0.1f, 1.2f, 1.7f, Ink.Alpha(Ink.Rim, 0.75f));
@@ -55,13 +55,13 @@ static class ShotArt
         pen.Line(0, -0.4f, 0, 0.6f, 0.12f, Ink.Light(c, 0.6f));
     }
 
-    static void BombShell(Pen pen, Color4 c, ButtonState _)
+    static void BombShell(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Soft, 0, 0, 2, 2, Ink.Alpha(c, 0.7f));
         IconArt.BombBall(pen, -0.08f, -0.08f, 0.55f, Ink.Light(c, 0.3f));
     }
 
-    static void IceOrb(Pen pen, Color4 c, ButtonState _)
+    static void IceOrb(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Soft, 0, 0, 2, 2, Ink.Alpha(c, 0.8f));
         pen.Circle(0, 0, 0.66f, Ink.Alpha(Ink.Hex(0x1B2D5A), 0.8f));
@@ -71,7 +71,7 @@ static class ShotArt
     }
 
     /// <summary>The chain shot: a crackling bolt with a white core.</summary>
-    static void Spark(Pen pen, Color4 c, ButtonState _)
+    static void Spark(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Soft, 0, 0, 2.2f, 2.1f, Ink.Alpha(c, 0.7f));
         pen.Fill(Shape.Bolt, 0, 0, 1.5f, 2.0f, Ink.Shade(c, 0.6f));
@@ -96,7 +96,7 @@ static class ShotArt
         pen.Circle(-0.15f, 0.15f, 0.14f, Color4.White);
     }
 
-    static void Fireball(Pen pen, Color4 c, ButtonState _)
+    static void Fireball(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Soft, 0, 0, 2.2f, 2.2f, Ink.Alpha(c, 0.55f));
         pen.Fill(Shape.Drop, 0, -0.05f, 1.5f, 2.0f, Ink.Rim, 180);
@@ -105,7 +105,7 @@ static class ShotArt
     }
 
     /// <summary>The slowing area: a pale frozen disc with a frosted rim and crystals.</summary>
-    static void FrostArea(Pen pen, Color4 c, ButtonState _)
+    static void FrostArea(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Soft, 0, 0, 2, 2, Ink.Alpha(c, 0.6f));
         pen.Circle(0, 0, 0.92f, Ink.Alpha(c, 0.35f));
@@ -122,7 +122,7 @@ static class ShotArt
     }
 
     /// <summary>The roaming whirlwind blade with its swirl of wind.</summary>
-    static void Roam(Pen pen, Color4 c, ButtonState _)
+    static void Roam(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Soft, 0, 0, 2.4f, 2.4f, Ink.Alpha(Ink.Hex(0x9FD8FF), 0.55f));
         pen.Fill(Shape.ThinRing, 0, 0, 2, 2, Ink.Alpha(c, 0.5f));
@@ -131,14 +131,14 @@ static class ShotArt
         pen.Circle(0, 0, 0.15f, Ink.Hex(0x9FD8FF));
     }
 
-    static void GlowRing(Pen pen, Color4 c, ButtonState _)
+    static void GlowRing(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Soft, 0, 0, 2, 2, Ink.Alpha(c, 0.3f));
         pen.Fill(Shape.Ring, 0, 0, 2, 2, c);
     }
 
     /// <summary>The charger's aim: a dark-rimmed arrow with a bright core, readable on any ground.</summary>
-    static void MarkerArrow(Pen pen, Color4 c, ButtonState _)
+    static void MarkerArrow(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Arrow, 0, 0, 2, 2, Ink.Alpha(Ink.Rim, 0.85f * c.A));
         pen.Fill(Shape.Arrow, 0, 0.02f, 1.6f, 1.8f, Ink.Mix(c, Ink.Hex(0xFF5A3D), 0.55f));

@@ -5,7 +5,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Homestand.Desktop.Art;
 
 /// <summary>What the pointer is doing to a button, so its picture can answer.</summary>
-public enum ButtonState
+public enum ButtonLook
 {
     Normal,
     Hover,
@@ -14,7 +14,7 @@ public enum ButtonState
 }
 
 /// <summary>One picture: drawn into its pen's box in the colour the component carries.</summary>
-public delegate void Picture(Pen pen, Color4 color, ButtonState state);
+public delegate void Picture(Pen pen, Color4 color, ButtonLook state);
 
 /// <summary>
 /// Maps the sprite keys the game names to pictures drawn from the generated shapes. A key it does
@@ -38,9 +38,9 @@ public sealed class SpriteArt
 
     public IEnumerable<string> Keys => pictures.Keys;
 
-    static void Unknown(Pen pen, Color4 color, ButtonState state) => pen.Rounded(0, 0, 2, 2, 0.4f, color);
+    static void Unknown(Pen pen, Color4 color, ButtonLook state) => pen.Rounded(0, 0, 2, 2, 0.4f, color);
 
-    static void Blank(Pen pen, Color4 color, ButtonState state) => pen.Fill(Shape.Pixel, 0, 0, 2, 2, color);
+    static void Blank(Pen pen, Color4 color, ButtonLook state) => pen.Fill(Shape.Pixel, 0, 0, 2, 2, color);
 
     /// <summary>
     /// Draws a key into a local rectangle (centre and size in the painter's units). The fill amount
@@ -50,7 +50,7 @@ public sealed class SpriteArt
     /// </summary>
     public void Draw(Painter p, string key, Vector2 center, Vector2 size, Color4 color, float angle = 0,
         float fill = 1, ImageFill fillMode = ImageFill.Horizontal, bool upIsPositive = true,
-        ButtonState state = ButtonState.Normal)
+        ButtonLook state = ButtonLook.Normal)
     {
         Picture picture = string.IsNullOrEmpty(key) ? Blank : pictures.GetValueOrDefault(key, Unknown);
         if (fill < 1)

@@ -32,62 +32,61 @@ static class UiArt
     /// <summary>A radius in the pen's units for a corner of <paramref name="units"/> painter units, at most a capsule's.</summary>
     static float Corner(Pen pen, float units) => Math.Min(units / MathF.Min(pen.Half.X, pen.Half.Y), 1);
 
-    static void Panel(Pen pen, Color4 c, ButtonState _)
+    static void Panel(Pen pen, Color4 c, ButtonLook _)
     {
         float r = Corner(pen, 24);
         if (c.A < 0.95f)
         {
             // See-through bands (the HUD's) stay one layer, or their overlap would show.
             pen.Rounded(0, 0, 2, 2, r, c);
-            pen.Rounded(0, 1 - 2 / pen.Half.Y, 2 - 2 * r, 2 / pen.Half.Y, 0, Ink.Alpha(Color4.White, 0.06f));
             return;
         }
         float px = 1 / pen.Half.X, py = 1 / pen.Half.Y;
         pen.Rounded(0, -8 * py, 2 + 6 * px, 2 + 4 * py, r, new Color4(0, 0, 0, 0.3f * c.A));
         pen.Rounded(0, 0, 2, 2, r, Ink.Light(c, 0.22f));
         pen.Rounded(0, -1.5f * py, 2 - 6 * px, 2 - 7 * py, r, c);
-        pen.Rounded(0, 1 - 22 * py, 2 - 40 * px, 24 * py, Corner(pen, 12), Ink.Alpha(Color4.White, 0.05f));
     }
 
-    static void Button(Pen pen, Color4 c, ButtonState state)
+    static void Button(Pen pen, Color4 c, ButtonLook state)
     {
-        if (state == ButtonState.Disabled) c = Ink.Grey(Ink.Shade(c, 0.8f));
-        else if (state == ButtonState.Hover) c = Ink.Light(c, 0.14f);
+        // Hover and press already come tinted by the renderer; the picture adds the grey of a
+        // button that cannot be used and the sink of one held down.
+        if (state == ButtonLook.Disabled) c = Ink.Grey(Ink.Shade(c, 0.8f));
         float r = Corner(pen, 22);
         float py = 1 / pen.Half.Y;
         float lip = 7 * py;
-        bool down = state == ButtonState.Pressed;
+        bool down = state == ButtonLook.Pressed;
         float drop = down ? lip * 0.8f : 0;
         pen.Rounded(0, -lip - 4 * py, 2, 2, r, new Color4(0, 0, 0, 0.28f * c.A));
         pen.Rounded(0, -lip, 2, 2, r, Ink.Shade(c, 0.55f));
         var face = down ? Ink.Shade(c, 0.9f) : c;
         pen.Rounded(0, -drop, 2, 2, r, Ink.Light(face, 0.25f));
         pen.Rounded(0, -drop - 1.5f * py, 2 - 4 / pen.Half.X, 2 - 5 * py, r, face);
-        pen.Rounded(0, -drop + 0.45f, 2 - 2 * r * MathF.Min(pen.Half.X, pen.Half.Y) / pen.Half.X, 0.62f, Corner(pen, 14),
-            Ink.Alpha(Color4.White, down ? 0.06f : 0.13f));
+        // A soft sheen on the upper part of the face.
+        pen.Fill(Shape.Gradient, 0, -drop + 0.42f, 2 - 8 / pen.Half.X, 0.9f, Ink.Alpha(Color4.White, down ? 0.05f : 0.12f));
     }
 
-    static void BarBack(Pen pen, Color4 c, ButtonState _)
+    static void BarBack(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Rounded(0, 0, 2, 2, 1, c);
         pen.Rounded(0, 0.35f, 1.9f, 0.9f, 1, Ink.Alpha(Color4.Black, 0.25f * c.A));
     }
 
-    static void BarFill(Pen pen, Color4 c, ButtonState _)
+    static void BarFill(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Rounded(0, 0, 2, 2, 1, Ink.Shade(c, 0.78f));
         pen.Rounded(0, 0.18f, 2, 1.6f, 1, c);
         pen.Rounded(0, 0.45f, 1.9f - Math.Min(0.9f, 1.2f * pen.Half.Y / pen.Half.X), 0.42f, 1, Ink.Alpha(Ink.Light(c, 0.6f), 0.7f));
     }
 
-    static void Pill(Pen pen, Color4 c, ButtonState _)
+    static void Pill(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Rounded(0, -0.08f, 2.02f, 2.02f, 1, new Color4(0, 0, 0, 0.3f * c.A));
         pen.Rounded(0, 0, 2, 2, 1, Ink.Light(c, 0.2f));
         pen.Rounded(0, 0, 2 - 4 / pen.Half.X, 2 - 4 / pen.Half.Y, 1, c);
     }
 
-    static void Star(Pen pen, Color4 c, ButtonState _)
+    static void Star(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Star, 0, -0.04f, 2.1f, 2.1f, Ink.Alpha(Ink.Rim, c.A));
         pen.Fill(Shape.Star, 0, 0, 1.78f, 1.78f, Ink.Mix(c, GoldDeep, 0.35f));
@@ -95,14 +94,14 @@ static class UiArt
         pen.Fill(Shape.Spark, -0.28f, 0.34f, 0.5f, 0.5f, Ink.Alpha(Color4.White, 0.85f * c.A));
     }
 
-    static void StarOff(Pen pen, Color4 c, ButtonState _)
+    static void StarOff(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Star, 0, 0, 1.95f, 1.95f, new Color4(1, 1, 1, 0.22f * c.A));
         pen.Fill(Shape.Star, 0, 0, 1.6f, 1.6f, new Color4(0.05f, 0.06f, 0.1f, 0.7f * c.A));
     }
 
     /// <summary>The coin badge the player earns: a gold medal with a star.</summary>
-    public static void Badge(Pen pen, Color4 c, ButtonState _)
+    public static void Badge(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Circle(0, -0.06f, 1.0f, Ink.Alpha(new Color4(0, 0, 0, 0.35f), c.A));
         pen.Circle(0, 0, 0.98f, Ink.Hex(0x7A4A12) * c);
@@ -114,7 +113,7 @@ static class UiArt
         pen.Fill(Shape.Spark, -0.42f, 0.45f, 0.42f, 0.42f, Ink.Alpha(Color4.White, 0.9f * c.A));
     }
 
-    static void Video(Pen pen, Color4 c, ButtonState _)
+    static void Video(Pen pen, Color4 c, ButtonLook _)
     {
         var green = Ink.Hex(0x3FB67B) * c;
         pen.Rounded(0, -0.08f, 2, 1.7f, 0.35f, Ink.Alpha(Ink.Rim, 0.8f * c.A));
@@ -123,14 +122,14 @@ static class UiArt
         pen.Fill(Shape.Triangle, 0.1f, 0, 0.85f, 0.85f, Glyph * c, -90);
     }
 
-    static void IconVideo(Pen pen, Color4 c, ButtonState _)
+    static void IconVideo(Pen pen, Color4 c, ButtonLook _)
     {
         pen.Fill(Shape.Ring, 0, 0, 2, 2, c);
         pen.Fill(Shape.Triangle, 0.1f, 0, 0.9f, 0.9f, c, -90);
     }
 
     /// <summary>The cover's emblem: a shield with the home's tower and two crossed arrows.</summary>
-    static void Emblem(Pen pen, Color4 c, ButtonState _)
+    static void Emblem(Pen pen, Color4 c, ButtonLook _)
     {
         var rim = c;
         var field = new Color4(0.11f, 0.15f, 0.27f, c.A);
@@ -153,14 +152,14 @@ static class UiArt
     }
 
     /// <summary>A round dark control with a light glyph; it brightens under the pointer and sinks when pressed.</summary>
-    static void Control(Pen pen, Color4 c, ButtonState state, Action<Pen, Color4> glyph)
+    static void Control(Pen pen, Color4 c, ButtonLook state, Action<Pen, Color4> glyph)
     {
-        var back = state == ButtonState.Hover ? Ink.Light(ControlBack, 0.12f) : ControlBack;
-        if (state == ButtonState.Pressed) pen = pen.Sub(0, -0.04f, 1.84f, 1.84f);
+        var back = ControlBack;
+        if (state == ButtonLook.Pressed) pen = pen.Sub(0, -0.04f, 1.84f, 1.84f);
         pen.Circle(0, -0.07f, 1, new Color4(0, 0, 0, 0.3f * c.A));
         pen.Circle(0, 0, 0.97f, Ink.Alpha(new Color4(1, 1, 1, 0.28f), c.A));
         pen.Circle(0, 0, 0.9f, back * c);
-        glyph(pen, (state == ButtonState.Disabled ? Ink.Grey(Glyph) : Glyph) * c);
+        glyph(pen, (state == ButtonLook.Disabled ? Ink.Grey(Glyph) : Glyph) * c);
     }
 
     static void PauseGlyph(Pen pen, Color4 g)

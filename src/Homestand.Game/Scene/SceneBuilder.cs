@@ -46,7 +46,7 @@ public static class SceneBuilder
         ctx.App.as_game = AddAudio(world, appGo, "as_game", "music_battle", loop: true);
         ctx.App.as_dead = AddAudio(world, appGo, "as_dead", "sfx_dead", loop: false);
 
-        var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>();
+        var ads = world.CreateObject(AdsManager.ReceiverName).AddComponent<AdsManager>();
         ads.isDebug = ctx.Options.AdsDebug;
 
         var camGo = world.CreateObject("Main Camera");
