@@ -40,31 +40,23 @@ public static class BattleFixture
         return enemy;
     }
 
-    public static List<GameObject> Tagged(this GameHarness h, GameObject layer, string tag) => h.ChildrenTagged(layer, tag);
+    /// <summary>The death effects on the actor layer (the hit effects live under their enemies).</summary>
+    public static List<GameObject> DeathEffects(this GameHarness h) => h.ChildrenTagged(h.Battle.sp_layer, "efx");
 
-    /// <summary>Hits every enemy on the field (split children included) until none is left, then lets the death effects finish.</summary>
-    public static void KillAll(this GameHarness h, int maxRounds = 50)
+    /// <summary>
+    /// Kills every enemy on the field but those kept, split children included, and lets their death
+    /// effects finish. A splitting enemy takes a while to leave, so the killing goes in bounded rounds.
+    /// </summary>
+    public static void KillAllBut(this GameHarness h, params EnemyGame[] keep)
     {
-        for (int round = 0; round < maxRounds; round++)
+        for (int round = 0; round < 50; round++)
         {
-            var alive = h.Enemies();
-            if (alive.Count == 0) return;
+            var alive = h.Enemies().Where(e => !keep.Contains(e)).ToList();
+            if (alive.Count == 0 && h.DeathEffects().Count == 0) return;
             foreach (var e in alive)
                 if (e.enemy_hp > 0) e.addHit(e.enemy_hp, 0);
             h.Frames(30);
         }
         Assert.Fail("enemies still on the field");
-    }
-
-    /// <summary>How many frames pass, from now, until the condition holds.</summary>
-    public static int FramesUntil(this GameHarness h, Func<bool> condition, int max = 5000)
-    {
-        for (int i = 0; i <= max; i++)
-        {
-            if (condition()) return i;
-            h.Frame();
-        }
-        Assert.Fail($"condition not reached within {max} frames");
-        return -1;
     }
 }

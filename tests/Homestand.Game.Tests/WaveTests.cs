@@ -91,6 +91,34 @@ public class WaveTests
         Assert.Equal(2, h.Battle.add_enemy_count);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(9, true)]
+    [InlineData(14, true)]
+    public void The_boss_joins_every_fifth_wave_when_its_banner_ends(int wave, bool boss)
+    {
+        var h = BattleFixture.Start(wave: wave, open: false);
+        var b = h.Battle;
+        h.Hud.GameObject.SetActive(true);
+        h.Hud.dealStart();
+        h.Frames(49);
+        Assert.Equal(0, b.game_battle_state);
+        Assert.Empty(h.Enemies());
+        h.Frame();
+        Assert.Equal(1, b.game_battle_state);
+        var bosses = h.Enemies().Where(e => e.enemy_index == EnemyType.Boss).ToList();
+        Assert.Equal(boss ? 1 : 0, bosses.Count);
+        if (boss) Assert.Equal(0f, bosses[0].GameObject.Position.X);
+        // The wave's own list starts 0.3 s after the gate opens.
+        h.Frames(14);
+        Assert.Equal(0, b.add_enemy_count);
+        h.Frame();
+        Assert.Equal(1, b.add_enemy_count);
+    }
+
     [Fact]
     public void The_boss_comes_at_the_middle_of_the_field_with_its_wave_stats()
     {
@@ -108,26 +136,43 @@ public class WaveTests
         Assert.Equal(50, h.Battle.total_add_enemy);
     }
 
+    /// <summary>
+    /// Runs frames while the wave stands, checking that the effect is still playing in each of them,
+    /// until the wave index advances; then the effect must have just completed.
+    /// </summary>
+    static void AssertWaveAdvancesWhenEffectCompletes(GameHarness h, GameObject effect)
+    {
+        for (int i = 0; i < 500 && App.gk_small_index == 0; i++)
+        {
+            Assert.False(effect.IsDestroying, "the effect finished and the wave did not advance");
+            h.Frame();
+        }
+        Assert.Equal(1, App.gk_small_index);
+        Assert.True(effect.IsDestroying || effect.Parent == null);
+    }
+
     [Fact]
     public void The_wave_advances_only_once_the_last_death_effect_has_played()
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        h.RunUntil(() => b.add_enemy_count == b.enemy_total_count);
-        var enemies = h.Enemies();
-        foreach (var e in enemies.Skip(1)) e.addHit(100, 0);
-        h.RunUntil(() => h.Enemies().Count == 1 && h.Tagged(b.sp_layer, "efx").Count == 0);
-        Assert.Equal(0, App.gk_small_index);
+        b.sp_role.makeWuDi(0);
+        h.RunUntil(() => b.add_enemy_count == b.enemy_total_count, 1000);
+        var wave = h.Enemies();
+        int splitters = wave.Count(e => e.enemy_index == EnemyType.Enemy1);
+        var last = wave.First(e => e.enemy_index != EnemyType.Enemy1);
 
-        var last = h.Enemies()[0];
-        while (!last.GameObject.IsDestroying) last.addHit(100, 0); // an Enemy1 first splits
-        h.RunUntil(() => h.Enemies().Count == 0 && h.Tagged(b.sp_layer, "efx").Count > 0);
+        h.KillAllBut(last);
         Assert.Equal(0, App.gk_small_index);
-        h.RunUntil(() => h.Tagged(b.sp_layer, "efx").Count == 0);
-        Assert.Equal(1, App.gk_small_index);
+        Assert.Equal(9 + 3 * splitters, b.kill_enemy_num);
+
+        last.addHit(last.enemy_hp, 0);
+        var effect = Assert.Single(h.DeathEffects());
+        AssertWaveAdvancesWhenEffectCompletes(h, effect);
         Assert.Equal(10, b.enemy_total_count);
+        Assert.Equal(0, b.add_enemy_count);
         Assert.Equal(0, b.game_battle_state);
-        Assert.Contains(h.Log.Lines, l => l.StartsWith("kill_enemy_num = ") && l.EndsWith(" ----- total_add_enemy = 10"));
+        Assert.Contains($"kill_enemy_num = {10 + 3 * splitters} ----- total_add_enemy = 10", h.Log.Lines);
         Assert.Contains("level_up_is_show = False", h.Log.Lines);
     }
 
@@ -136,24 +181,44 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        h.RunUntil(() => b.add_enemy_count == b.enemy_total_count);
+        b.sp_role.makeWuDi(0);
+        h.RunUntil(() => b.add_enemy_count == b.enemy_total_count, 1000);
         var splitter = h.Spawn(EnemyType.Enemy1, new Vector3(0, 2, 0));
-        foreach (var e in h.Enemies()) if (e != splitter) { while (!e.GameObject.IsDestroying) e.addHit(100, 0); }
-        splitter.addHit(100, 0);
-        h.RunUntil(() => h.Enemies().Count(e => e.is_fen_lie) == 3 && h.Enemies().Count(e => !e.is_fen_lie) == 0);
-
-        var children = h.Enemies();
-        children[0].addHit(100, 0);
-        children[1].addHit(100, 0);
-        h.Frames(60);
+        h.KillAllBut(splitter);
         Assert.True(b.kill_enemy_num >= b.total_add_enemy);
-        Assert.Equal(0, App.gk_small_index);
 
-        children[2].addHit(100, 0);
-        h.Frames(10);
+        splitter.addHit(splitter.enemy_hp, 0);
+        h.RunUntil(() => splitter.GameObject.IsDestroying, 200);
+        var children = h.Enemies();
+        Assert.Equal(3, children.Count);
+        Assert.All(children, c => Assert.True(c.is_fen_lie));
+
+        children[0].addHit(children[0].enemy_hp, 0);
+        children[1].addHit(children[1].enemy_hp, 0);
+        h.RunUntil(() => h.DeathEffects().Count == 0, 500);
         Assert.Equal(0, App.gk_small_index);
-        h.RunUntil(() => h.Tagged(b.sp_layer, "efx").Count == 0);
+        Assert.False(App.level_up_is_show);
+
+        children[2].addHit(children[2].enemy_hp, 0);
+        var effect = Assert.Single(h.DeathEffects());
+        AssertWaveAdvancesWhenEffectCompletes(h, effect);
+    }
+
+    [Fact]
+    public void Extra_deaths_can_clear_a_wave_before_its_list_is_spent_and_the_rest_is_dropped()
+    {
+        var h = BattleFixture.Start();
+        var b = h.Battle;
+        b.sp_role.makeWuDi(0);
+        h.RunUntil(() => b.add_enemy_count == 3, 100);
+        b.game_battle_state = 0;
+        // As if a boss and two split children had died earlier in the wave.
+        b.kill_enemy_num = 7;
+        h.KillAllBut();
         Assert.Equal(1, App.gk_small_index);
+        Assert.Equal(0, b.add_enemy_count);
+        Assert.Equal(10, b.enemy_total_count);
+        Assert.Equal(0, b.kill_enemy_num);
     }
 
     [Fact]

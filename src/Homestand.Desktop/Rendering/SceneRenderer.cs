@@ -210,7 +210,7 @@ public sealed class SceneRenderer : IDisposable
                 var color = ButtonTint(go, img.Color);
                 painter.SetFrame(screen, ppu, ppu, space.World, go.Rotation);
                 sprites.Draw(painter, img.Sprite, Vector2.Zero, size, color.WithAlpha(color.A * alpha), 0,
-                    img.FillAmount, img.Fill, space.World);
+                    img.FillAmount, img.Fill, space.World, ButtonLookOf(go));
             }
             var txt = go.GetComponent<UiText>();
             if (txt != null && txt.Enabled)
@@ -233,6 +233,16 @@ public sealed class SceneRenderer : IDisposable
         if (button.IsHovered)
             return new Color4(c.R + (1 - c.R) * HoverLighten, c.G + (1 - c.G) * HoverLighten, c.B + (1 - c.B) * HoverLighten, c.A);
         return c;
+    }
+
+    /// <summary>What the pointer does to the button an image belongs to, for pictures that sink when pressed or grey out.</summary>
+    static ButtonLook ButtonLookOf(GameObject go)
+    {
+        var button = go.GetComponent<UiButton>();
+        if (button == null) return ButtonLook.Normal;
+        if (!button.Interactable) return ButtonLook.Disabled;
+        if (!button.CanClick) return ButtonLook.Normal;
+        return button.IsPressed ? ButtonLook.Pressed : button.IsHovered ? ButtonLook.Hover : ButtonLook.Normal;
     }
 
     public void Dispose()
