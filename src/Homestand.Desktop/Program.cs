@@ -1,6 +1,69 @@
+using System.Diagnostics;
+using System.Text;
+using Homestand.Desktop.Audio;
+using Homestand.Desktop.Rendering;
+using Homestand.Engine;
+
 namespace Homestand.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var processStart = Process.GetCurrentProcess().StartTime;
+        Console.OutputEncoding = Encoding.UTF8;
+
+        var parsed = LaunchOptions.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Homestand: {parsed.Error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        var options = parsed.Options;
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        var (log, logFile) = GameSession.OpenLog(options);
+        // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
+        using var audio = new DesktopAudioOutput(log);
+        // The scene and the fonts need no window: they are made while the window system starts up.
+        var starting = Task.Run(() => GameSession.Start(options, log, audio));
+        var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
+        try
+        {
+            using var game = new HomestandGame(options, log, processStart, starting, loadingFonts);
+            game.Run();
+            game.WriteDump();
+            log.Info($"exit after {game.FrameCount} frames");
+            return game.ExitCode;
+        }
+        catch (Exception e)
+        {
+            // The window itself could not be made or kept (no display, no OpenGL): nothing to show it on.
+            log.Error($"Homestand stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            DisposeWhenDone(starting);
+            DisposeWhenDone(loadingFonts);
+            logFile?.Dispose();
+        }
+    }
+
+    static void DisposeWhenDone<T>(Task<T> task) where T : IDisposable
+    {
+        try
+        {
+            task.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception)
+        {
+            // It failed to start; the game has already shown and logged why.
+        }
+    }
 }

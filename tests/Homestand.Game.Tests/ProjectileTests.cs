@@ -59,11 +59,25 @@ public class ProjectileTests
     public void Only_the_bomb_shot_is_not_removed_at_an_edge(int slot, bool removed)
     {
         var s = new SkillScene();
-        var edge = new Vector3(30, 30, 0);
-        s.Box("side", edge, new Vector2(2, 2));
-        var shot = s.HeroShot(slot, edge);
+        // The field's own right edge, just beyond the view: the bomb shot's template removes it only
+        // once it is well past the edges, so there it must still be flying.
+        var edge = s.H.Find("side1");
+        Assert.Equal("side", edge.Tag);
+        var shot = s.HeroShot(slot, edge.Position);
         s.H.Frame();
         Assert.Equal(removed, shot.GameObject.IsDestroying);
+    }
+
+    [Fact]
+    public void A_bomb_shot_that_missed_goes_once_well_past_the_edges()
+    {
+        var s = new SkillScene();
+        var view = s.Battle.main_camera;
+        var shot = s.HeroShot(1, view.GameObject.Position);
+        shot.GameObject.GetComponent<RigidBody2D>().AddForce(new Vector2(800f, 0));
+        s.H.RunUntil(() => shot.GameObject.IsDestroyed, maxFrames: 200);
+        float gone = view.ViewWidth / 2 + OffFieldRemover.Margin;
+        Assert.InRange(shot.GameObject.Position.X - view.GameObject.Position.X, gone, gone + 0.5f);
     }
 
     [Fact]
@@ -103,7 +117,7 @@ public class ProjectileTests
         s.H.Frame();
         Assert.Equal(95, e.enemy_hp);
         Assert.True(shot.GameObject.IsDestroying);
-        Assert.Empty(s.H.ChildrenTagged(s.Battle.sp_layer, "efx").Where(o => o.GetComponent<EfxDanBomb>() != null));
+        Assert.DoesNotContain(s.H.ChildrenTagged(s.Battle.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
         Assert.Empty(s.H.ChildrenTagged(s.Battle.hun_layer, "jianshu"));
     }
 

@@ -21,6 +21,30 @@ public enum Shape
     Soft,
     /// <summary>A rounded square drawn as nine slices, so its corners keep their radius at any size.</summary>
     Rounded,
+    /// <summary>Pointy top.</summary>
+    Hexagon,
+    Heart,
+    /// <summary>A drop with its tip up.</summary>
+    Drop,
+    /// <summary>A plus sign.</summary>
+    Cross,
+    Bolt,
+    /// <summary>An eight-pointed spiky star: blasts, spikes, impacts.</summary>
+    Burst,
+    /// <summary>A thin four-pointed glint.</summary>
+    Spark,
+    /// <summary>A crescent opening to the upper right.</summary>
+    Crescent,
+    /// <summary>A half ellipse on a flat base, filling its box: domes, hats, slime.</summary>
+    Dome,
+    /// <summary>White at the top fading to nothing at the bottom: shading and light shafts.</summary>
+    Gradient,
+    /// <summary>Soft value noise that tiles: ground, mottling.</summary>
+    Noise,
+    /// <summary>A ring a third as thick as <see cref="Ring"/>.</summary>
+    ThinRing,
+    /// <summary>A ring cut into twelve dashes: warnings and target marks.</summary>
+    DashedRing,
 }
 
 /// <summary>
@@ -37,17 +61,17 @@ public sealed class ShapeTextures : IDisposable
 
     public ShapeTextures(GraphicsDevice device)
     {
-        textures[(int)Shape.Pixel] = Make(device, 1, 1, (_, _) => 1f);
-        textures[(int)Shape.Circle] = Make(device, Size, Size, (x, y) => Coverage(Circle(x, y), Size));
-        textures[(int)Shape.Ring] = Make(device, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.11f) - 0.11f, Size));
-        textures[(int)Shape.Triangle] = Polygon(device, new Vector2[] { new(0, 1), new(1, -0.8f), new(-1, -0.8f) });
-        textures[(int)Shape.Diamond] = Polygon(device, new Vector2[] { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) });
-        textures[(int)Shape.Arrow] = Polygon(device, new Vector2[]
+        Add(Shape.Pixel, 1, 1, (_, _) => 1f);
+        Add(Shape.Circle, Size, Size, (x, y) => Coverage(Circle(x, y), Size));
+        Add(Shape.Ring, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.11f) - 0.11f, Size));
+        AddPolygon(Shape.Triangle, new Vector2[] { new(0, 1), new(1, -0.8f), new(-1, -0.8f) });
+        AddPolygon(Shape.Diamond, new Vector2[] { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) });
+        AddPolygon(Shape.Arrow, new Vector2[]
         {
             new(0, 1), new(0.85f, 0.05f), new(0.32f, 0.05f), new(0.32f, -1), new(-0.32f, -1), new(-0.32f, 0.05f), new(-0.85f, 0.05f),
         });
-        textures[(int)Shape.Star] = Polygon(device, StarPoints(5, 1f, 0.45f));
-        textures[(int)Shape.Soft] = Make(device, Size, Size, (x, y) =>
+        AddPolygon(Shape.Star, StarPoints(5, 1f, 0.45f));
+        Add(Shape.Soft, Size, Size, (x, y) =>
         {
             float r2 = x * x + y * y;
             if (r2 >= 1) return 0;
@@ -55,7 +79,7 @@ public sealed class ShapeTextures : IDisposable
             return k * k;
         });
         int rs = RoundedRadius * 2 + 2;
-        textures[(int)Shape.Rounded] = Make(device, rs, rs, (x, y) =>
+        Add(Shape.Rounded, rs, rs, (x, y) =>
         {
             // Distance to a rounded square whose corner radius is RoundedRadius texels.
             float half = rs / 2f, r = RoundedRadius;
@@ -64,6 +88,64 @@ public sealed class ShapeTextures : IDisposable
             float d = outside + MathF.Min(MathF.Max(px, py), 0) - r + 0.5f;
             return Math.Clamp(0.5f - d, 0, 1);
         });
+        AddPolygon(Shape.Hexagon, RegularPoints(6, 1f, MathF.PI / 2));
+        Add(Shape.Heart, Size, Size, (x, y) =>
+        {
+            // Two lobes and a point: the union of two circles and a square standing on its corner.
+            float lobes = MathF.Min(Dist(x + 0.45f, y - 0.38f) - 0.52f, Dist(x - 0.45f, y - 0.38f) - 0.52f);
+            float point = (MathF.Abs(x) + MathF.Abs(y - 0.1f)) * 0.7071f - 0.64f;
+            return Coverage(MathF.Min(lobes, point) + 0.02f, Size);
+        });
+        AddPolygon(Shape.Drop, DropPoints());
+        AddPolygon(Shape.Cross, new Vector2[]
+        {
+            new(-0.3f, 1), new(0.3f, 1), new(0.3f, 0.3f), new(1, 0.3f), new(1, -0.3f), new(0.3f, -0.3f),
+            new(0.3f, -1), new(-0.3f, -1), new(-0.3f, -0.3f), new(-1, -0.3f), new(-1, 0.3f), new(-0.3f, 0.3f),
+        });
+        AddPolygon(Shape.Bolt, new Vector2[]
+        {
+            new(0.12f, 1), new(0.62f, 1), new(0.18f, 0.22f), new(0.58f, 0.22f), new(-0.3f, -1), new(-0.04f, -0.1f), new(-0.45f, -0.1f),
+        });
+        AddPolygon(Shape.Burst, StarPoints(8, 1f, 0.58f));
+        AddPolygon(Shape.Spark, StarPoints(4, 1f, 0.2f));
+        Add(Shape.Crescent, Size, Size, (x, y) =>
+            Coverage(MathF.Max(Dist(x, y) - 0.94f, -(Dist(x - 0.38f, y - 0.3f) - 0.72f)), Size));
+        AddPolygon(Shape.Dome, DomePoints());
+        Add(Shape.Gradient, 4, 64, (_, y) => (y + 1) / 2);
+        Add(Shape.Noise, NoiseSize, NoiseSize, NoiseAt);
+        Add(Shape.ThinRing, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.04f) - 0.04f, Size));
+        Add(Shape.DashedRing, Size, Size, (x, y) =>
+        {
+            float ring = Coverage(MathF.Abs(Circle(x, y) + 0.06f) - 0.06f, Size);
+            // Twelve dashes, each a little longer than its gap, with soft ends.
+            float a = (MathF.Atan2(y, x) / MathF.Tau + 1) * 12 % 1;
+            float dash = Math.Clamp((0.3f - MathF.Abs(a - 0.5f)) * Size * 0.25f, 0, 1);
+            return ring * dash;
+        });
+
+        // The coverage is worked out on every core at once; only the uploads stay on this thread.
+        var data = new Color[jobs.Count][];
+        Parallel.For(0, jobs.Count, i => data[i] = Fill(jobs[i].W, jobs[i].H, jobs[i].Coverage));
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var t = new Texture2D(device, jobs[i].W, jobs[i].H);
+            t.SetData(data[i]);
+            textures[(int)jobs[i].Shape] = t;
+        }
+    }
+
+    readonly record struct Job(Shape Shape, int W, int H, Func<float, float, float> Coverage);
+
+    readonly List<Job> jobs = new();
+
+    void Add(Shape shape, int w, int h, Func<float, float, float> coverage) => jobs.Add(new Job(shape, w, h, coverage));
+
+    void AddPolygon(Shape shape, Vector2[] points)
+    {
+        // Shrink into the texture by a texel so anti-aliasing has room at the border.
+        float inset = 1 - 3f / Size;
+        var pts = points.Select(p => p * inset).ToArray();
+        Add(shape, Size, Size, (x, y) => Coverage(PolygonDistance(pts, new Vector2(x, y)), Size));
     }
 
     public Texture2D this[Shape shape] => textures[(int)shape];
@@ -73,6 +155,81 @@ public sealed class ShapeTextures : IDisposable
 
     /// <summary>Coverage of a pixel from a signed distance in unit coordinates (-1..1 across the texture).</summary>
     static float Coverage(float distance, int size) => Math.Clamp(0.5f - distance * size / 2f, 0, 1);
+
+    static float Dist(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    static Vector2[] RegularPoints(int n, float r, float start)
+    {
+        var p = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = start + i * MathF.Tau / n;
+            p[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        return p;
+    }
+
+    /// <summary>A round bottom and a tip at the top, joined along the tangents from the tip to the circle.</summary>
+    static Vector2[] DropPoints()
+    {
+        var c = new Vector2(0, -0.32f);
+        const float r = 0.66f;
+        var tip = new Vector2(0, 1);
+        float phi = MathF.Asin(r / (tip - c).Length());
+        const int arc = 28;
+        var p = new Vector2[arc + 2];
+        p[0] = tip;
+        for (int i = 0; i <= arc; i++)
+        {
+            // From the right tangent point clockwise round the bottom to the left one.
+            float a = phi - i * (MathF.PI + 2 * phi) / arc;
+            p[i + 1] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return p;
+    }
+
+    static Vector2[] DomePoints()
+    {
+        const int arc = 32;
+        var p = new Vector2[arc + 1];
+        for (int i = 0; i <= arc; i++)
+        {
+            float a = i * MathF.PI / arc;
+            p[i] = new Vector2(MathF.Cos(a), -1 + MathF.Sin(a) * 2);
+        }
+        return p;
+    }
+
+    const int NoiseSize = 128;
+    const int NoiseCells = 8;
+
+    /// <summary>Two octaves of smoothed lattice noise whose lattice wraps, so the texture tiles.</summary>
+    static float NoiseAt(float x, float y)
+    {
+        float u = (x + 1) / 2, v = (y + 1) / 2;
+        float n = 0.65f * Lattice(u * NoiseCells, v * NoiseCells, NoiseCells) + 0.35f * Lattice(u * NoiseCells * 4, v * NoiseCells * 4, NoiseCells * 4);
+        return Math.Clamp((n - 0.5f) * 1.6f + 0.5f, 0, 1);
+    }
+
+    static float Lattice(float x, float y, int period)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        float a = Hash(x0, y0, period), b = Hash(x0 + 1, y0, period);
+        float c = Hash(x0, y0 + 1, period), d = Hash(x0 + 1, y0 + 1, period);
+        return (a + (b - a) * fx) + ((c + (d - c) * fx) - (a + (b - a) * fx)) * fy;
+    }
+
+    static float Hash(int x, int y, int period)
+    {
+        x = ((x % period) + period) % period;
+        y = ((y % period) + period) % period;
+        uint h = (uint)(x * 374761393 + y * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
 
     static Vector2[] StarPoints(int points, float outer, float inner)
     {
@@ -84,14 +241,6 @@ public sealed class ShapeTextures : IDisposable
             p[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.98f - 0.06f);
         }
         return p;
-    }
-
-    static Texture2D Polygon(GraphicsDevice device, Vector2[] points)
-    {
-        // Shrink into the texture by a texel so anti-aliasing has room at the border.
-        float inset = 1 - 3f / Size;
-        var pts = points.Select(p => p * inset).ToArray();
-        return Make(device, Size, Size, (x, y) => Coverage(PolygonDistance(pts, new Vector2(x, y)), Size));
     }
 
     /// <summary>Exact signed distance to a simple polygon (negative inside), for convex and star shapes alike.</summary>
@@ -112,8 +261,8 @@ public sealed class ShapeTextures : IDisposable
         return inside ? -dist : dist;
     }
 
-    /// <summary>Fills a texture from a coverage function of unit coordinates: x right, y up, both -1..1 over the pixel centres' span.</summary>
-    static Texture2D Make(GraphicsDevice device, int w, int h, Func<float, float, float> coverage)
+    /// <summary>Texels from a coverage function of unit coordinates: x right, y up, both -1..1 over the pixel centres' span.</summary>
+    static Color[] Fill(int w, int h, Func<float, float, float> coverage)
     {
         var data = new Color[w * h];
         for (int j = 0; j < h; j++)
@@ -127,9 +276,7 @@ public sealed class ShapeTextures : IDisposable
                 data[j * w + i] = new Color(b, b, b, b);
             }
         }
-        var t = new Texture2D(device, w, h);
-        t.SetData(data);
-        return t;
+        return data;
     }
 
     public void Dispose()

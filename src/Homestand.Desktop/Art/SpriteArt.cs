@@ -4,60 +4,57 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Art;
 
+/// <summary>What the pointer is doing to a button, so its picture can answer.</summary>
+public enum ButtonLook
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}
+
+/// <summary>One picture: drawn into its pen's box in the colour the component carries.</summary>
+public delegate void Picture(Pen pen, Color4 color, ButtonLook state);
+
 /// <summary>
-/// Maps the sprite keys the game names to generated pictures. A key it does not know is drawn as a
-/// rounded rectangle in the component's colour, so anything the game shows is at least visible.
+/// Maps the sprite keys the game names to pictures drawn from the generated shapes. A key it does
+/// not know is drawn as a rounded rectangle in the component's colour, so anything the game shows
+/// is at least visible (and the art tests list every key the game uses, so none is left that way).
 /// </summary>
 public sealed class SpriteArt
 {
-    /// <summary>How one key is drawn: a stretched shape texture, or rounded slices with a corner radius.</summary>
-    readonly record struct Entry(Shape Shape, float Radius, float RadiusShare, bool Button)
+    readonly Dictionary<string, Picture> pictures = new(StringComparer.Ordinal);
+
+    public SpriteArt()
     {
-        public bool Sliced => Shape == Shape.Rounded;
+        UiArt.Register(pictures);
+        IconArt.Register(pictures);
+        ItemArt.Register(pictures);
+        FieldArt.Register(pictures);
+        ShotArt.Register(pictures);
     }
 
-    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal)
-    {
-        ["shape/circle"] = Plain(Shape.Circle),
-        ["shape/rect"] = Plain(Shape.Pixel),
-        ["shape/rounded"] = Sliced(float.MaxValue, 0.25f),
-        ["shape/ring"] = Plain(Shape.Ring),
-        ["shape/triangle"] = Plain(Shape.Triangle),
-        ["shape/diamond"] = Plain(Shape.Diamond),
-        ["shape/capsule"] = Sliced(float.MaxValue, 0.5f),
-        ["shape/arrow"] = Plain(Shape.Arrow),
-        ["shape/star"] = Plain(Shape.Star),
-        ["shape/soft"] = Plain(Shape.Soft),
-        ["ui/panel"] = Sliced(24, 0.5f),
-        ["ui/button"] = Sliced(22, 0.5f) with { Button = true },
-        ["ui/bar_bg"] = Sliced(float.MaxValue, 0.5f),
-        ["ui/bar_fill"] = Sliced(float.MaxValue, 0.5f),
-        ["ui/star"] = Plain(Shape.Star),
-        ["ui/fade"] = Plain(Shape.Pixel),
-    };
+    public bool Knows(string key) => key != null && pictures.ContainsKey(key);
 
-    static readonly Entry Unknown = Sliced(float.MaxValue, 0.2f);
-    static readonly Entry Blank = Plain(Shape.Pixel);
+    public IEnumerable<string> Keys => pictures.Keys;
 
-    static Entry Plain(Shape s) => new(s, 0, 0, false);
-    static Entry Sliced(float radius, float share) => new(Shape.Rounded, radius, share, false);
+    static void Unknown(Pen pen, Color4 color, ButtonLook state) => pen.Rounded(0, 0, 2, 2, 0.4f, color);
 
-    public bool Knows(string key) => key != null && entries.ContainsKey(key);
-
-    public IEnumerable<string> Keys => entries.Keys;
+    static void Blank(Pen pen, Color4 color, ButtonLook state) => pen.Fill(Shape.Pixel, 0, 0, 2, 2, color);
 
     /// <summary>
     /// Draws a key into a local rectangle (centre and size in the painter's units). The fill amount
     /// shortens it from the right (horizontal) or from the top (vertical); <paramref name="upIsPositive"/>
-    /// tells which local direction is the top.
+    /// tells which local direction is the top. <paramref name="state"/> is what the pointer does to
+    /// the button the image belongs to (only button pictures look at it).
     /// </summary>
     public void Draw(Painter p, string key, Vector2 center, Vector2 size, Color4 color, float angle = 0,
-        float fill = 1, ImageFill fillMode = ImageFill.Horizontal, bool upIsPositive = true)
+        float fill = 1, ImageFill fillMode = ImageFill.Horizontal, bool upIsPositive = true,
+        ButtonLook state = ButtonLook.Normal)
     {
-        var e = string.IsNullOrEmpty(key) ? Blank : entries.GetValueOrDefault(key, Unknown);
+        Picture picture = string.IsNullOrEmpty(key) ? Blank : pictures.GetValueOrDefault(key, Unknown);
         if (fill < 1)
         {
-            fill = Math.Max(0, fill);
             if (fill <= 0) return;
             if (fillMode == ImageFill.Horizontal)
             {
@@ -73,27 +70,7 @@ public sealed class SpriteArt
                 size = new Vector2(size.X, h);
             }
         }
-
-        if (!e.Sliced)
-        {
-            p.Fill(e.Shape, center, size, color, angle);
-            return;
-        }
-        float shortSide = Math.Min(MathF.Abs(size.X), MathF.Abs(size.Y));
-        float radius = Math.Min(e.Radius, shortSide * e.RadiusShare);
-        if (!e.Button)
-        {
-            p.Rounded(center, size, radius, color, angle);
-            return;
-        }
-        // A button: a darker lip below, the face, a soft highlight on the upper half.
-        float lip = size.Y * 0.07f * (upIsPositive ? -1 : 1);
-        p.Rounded(center + new Vector2(0, lip), size, radius, Shade(color, 0.62f), angle);
-        p.Rounded(center, size, radius, color, angle);
-        var hl = new Vector2(size.X - radius, size.Y * 0.36f);
-        float up = size.Y * 0.22f * (upIsPositive ? 1 : -1);
-        p.Rounded(center + new Vector2(0, up), hl, Math.Min(radius, hl.Y / 2), new Color4(1, 1, 1, 0.13f * color.A), angle);
+        if (color.A <= 0) return;
+        picture(new Pen(p, center, size, angle, upIsPositive), color, state);
     }
-
-    static Color4 Shade(Color4 c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

@@ -1,0 +1,92 @@
+using Homestand.Desktop.Native;
+using Homestand.Engine;
+
+namespace Homestand.Desktop;
+
+/// <summary>
+/// One run of the program's game: the world with its services (the profile in SQLite, the log beside
+/// it and on the console, the wall clock, the random source, the desktop native host, the audio
+/// output) and the game's scene built on it. Nothing here draws or reads a device.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>The longest stretch of game time one world frame covers; a faster clock runs more frames per host frame.</summary>
+    public const float MaxWorldFrame = 0.05f;
+
+    readonly SqliteSettingsStore store;
+
+    GameSession(World world, DesktopNativeHost host, ILog log, SqliteSettingsStore store)
+    {
+        World = world;
+        Host = host;
+        Log = log;
+        this.store = store;
+    }
+
+    public World World { get; }
+    public DesktopNativeHost Host { get; }
+    public ILog Log { get; }
+
+    /// <summary>The log for a launch: a file beside the profile and the console, or the console alone if the file cannot be opened.</summary>
+    public static (ILog log, IDisposable file) OpenLog(LaunchOptions options)
+    {
+        try
+        {
+            var f = new FileLog(options.LogPath);
+            return (f, f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var console = new ConsoleLog();
+            console.Error($"log file {options.LogPath} cannot be opened ({e.Message}); logging to the console only");
+            return (console, null);
+        }
+    }
+
+    /// <summary>Opens the profile, makes the world and builds the game's scene on it.</summary>
+    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio)
+    {
+        var store = new SqliteSettingsStore(options.ProfilePath);
+        try
+        {
+            var host = new DesktopNativeHost(options.Ads, options.AdsDebug);
+            var world = new World(new WorldServices
+            {
+                Random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.Unpredictable(),
+                Clock = new SystemClock(),
+                Log = log,
+                Settings = store,
+                Audio = audio,
+                NativeHost = host,
+            });
+            host.Attach(world);
+            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug }));
+            log.Info($"profile {store.FilePath}; seed {(options.Seed?.ToString() ?? "none")}; ads {options.Ads.ToString().ToLowerInvariant()}" +
+                     $"{(options.AdsDebug ? " (ads debug)" : "")}; speed {options.Speed}");
+            return new GameSession(world, host, log, store);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of wall-clock time at the launch's speed, in world frames of at
+    /// most <see cref="MaxWorldFrame"/>, so a fast clock takes more steps, not longer ones.
+    /// </summary>
+    public void Advance(float seconds, float speed)
+    {
+        float left = seconds * speed;
+        while (left > 1e-6f)
+        {
+            float dt = MathF.Min(left, MaxWorldFrame);
+            World.Frame(dt);
+            left -= dt;
+            if (World.QuitRequested) return;
+        }
+    }
+
+    public void Dispose() => store.Dispose();
+}

@@ -1,0 +1,253 @@
+using Homestand.Desktop.Art;
+using Homestand.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Homestand.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene as it stands, and only reads it. First the world seen by the camera: sprites,
+/// animation players and world-space canvases (health bars, numbers) of active objects, by sorting
+/// order, then higher y first (further up the field is further away), then scene order. Then every
+/// screen-space canvas, lowest sort order first, its children in scene order, each canvas group's
+/// alpha multiplying everything beneath it. Everything is clipped to the letterbox.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    static readonly RasterizerState Clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly ShapeTextures shapes;
+    readonly Painter painter;
+    readonly SpriteArt sprites = new();
+    readonly SkinArt skins = new();
+    readonly TextDrawer text;
+    readonly List<WorldItem> items = new();
+    readonly List<Canvas> screenCanvases = new();
+    int sequence;
+
+    enum ItemKind { Sprite, Skin, Canvas }
+
+    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, float Y, int Sequence);
+
+    public SceneRenderer(GraphicsDevice device, GameFonts fonts)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        shapes = new ShapeTextures(device);
+        painter = new Painter(batch, shapes);
+        text = new TextDrawer(batch, fonts);
+    }
+
+    /// <summary>Brightening of a button under the pointer, darkening of one held down.</summary>
+    public const float HoverLighten = 0.12f;
+    public const float PressedDarken = 0.8f;
+
+    public void Draw(World world, Letterbox box)
+    {
+        Begin(box);
+        try
+        {
+            var camera = FindCamera(world);
+            if (camera != null) DrawWorld(world, camera, box);
+            DrawScreens(world, box);
+        }
+        finally
+        {
+            batch.End();
+        }
+    }
+
+    /// <summary>What the player sees when the game has stopped on an error: the message, never a blank window.</summary>
+    public void DrawError(Letterbox box, string message)
+    {
+        Begin(box);
+        try
+        {
+            painter.ScreenRect(box.X, box.Y, box.Width, box.Height, Color4.FromHex(0x1A0F14));
+            float s = box.Scale;
+            var title = new UiText { Text = "出错了 / Something went wrong", FontSize = 44, Color = Color4.FromHex(0xFF8A80), Wrap = true };
+            text.Draw(title, box.CanvasToWindow(new Vector2(360, 200)), new Vector2(640 * s, 160 * s), s, true, 1);
+            var body = new UiText { Text = message, FontSize = 24, Color = Color4.FromHex(0xF4F1E8), Wrap = true, Align = TextAlign.Left };
+            text.Draw(body, box.CanvasToWindow(new Vector2(360, 720)), new Vector2(640 * s, 840 * s), s, false, 1);
+        }
+        finally
+        {
+            batch.End();
+        }
+    }
+
+    void Begin(Letterbox box)
+    {
+        device.ScissorRectangle = new XRect(box.X, box.Y, box.Width, box.Height);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+    }
+
+    static Camera FindCamera(World world)
+    {
+        foreach (var go in world.AllObjects())
+        {
+            if (!go.ActiveInHierarchy || go.IsDestroying) continue;
+            var cam = go.GetComponent<Camera>();
+            if (cam != null && cam.Enabled) return cam;
+        }
+        return null;
+    }
+
+    // ------------------------------------------------------------------ world
+
+    void DrawWorld(World world, Camera camera, Letterbox box)
+    {
+        items.Clear();
+        sequence = 0;
+        foreach (var root in world.Roots) Collect(root);
+        items.Sort(static (a, b) =>
+        {
+            int c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Y.CompareTo(a.Y);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        });
+
+        var view = WorldView.Of(camera, box);
+        foreach (var item in items)
+        {
+            var go = item.Component.GameObject;
+            var p = go.Position;
+            var screen = view.WorldToScreen(new Vector2(p.X, p.Y));
+            var scale = go.LossyScale;
+            switch (item.Kind)
+            {
+                case ItemKind.Sprite:
+                {
+                    var s = (SpriteRenderer)item.Component;
+                    painter.SetFrame(screen, view.PixelsPerUnit * MathF.Abs(scale.X), view.PixelsPerUnit * MathF.Abs(scale.Y),
+                        true, go.Rotation, s.FlipX ^ (scale.X < 0));
+                    sprites.Draw(painter, s.Sprite, Vector2.Zero, s.Size, s.Color);
+                    break;
+                }
+                case ItemKind.Skin:
+                {
+                    var a = (AnimationPlayer)item.Component;
+                    painter.SetFrame(screen, view.PixelsPerUnit * MathF.Abs(scale.X), view.PixelsPerUnit * MathF.Abs(scale.Y),
+                        true, go.Rotation, a.FlipX ^ (scale.X < 0));
+                    skins.Draw(painter, a);
+                    break;
+                }
+                case ItemKind.Canvas:
+                    DrawUiTree(go, 1f, new UiSpace(view, default, true));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The drawable things of the world, depth first in scene order; screen canvases are left to the UI pass.</summary>
+    void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroying) return;
+        int seq = sequence++;
+        foreach (var c in go.Components)
+        {
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Canvas canvas:
+                    if (!canvas.WorldSpace) return;
+                    items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, go.Position.Y, seq));
+                    return;
+                case SpriteRenderer s:
+                    items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, go.Position.Y, seq));
+                    break;
+                case AnimationPlayer a:
+                    items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, go.Position.Y, seq));
+                    break;
+            }
+        }
+        foreach (var child in go.Children) Collect(child);
+    }
+
+    // ------------------------------------------------------------------ UI
+
+    /// <summary>Where a UI tree lives: in the world (units, y up) or on the 720×1280 canvas (pixels, y down).</summary>
+    readonly record struct UiSpace(WorldView View, Letterbox Box, bool World)
+    {
+        public Vector2 ToScreen(Vector2 p) => World ? View.WorldToScreen(p) : Box.CanvasToWindow(p);
+        public float PixelsPerUnit => World ? View.PixelsPerUnit : Box.Scale;
+    }
+
+    void DrawScreens(World world, Letterbox box)
+    {
+        screenCanvases.Clear();
+        foreach (var root in world.Roots)
+        {
+            if (!root.ActiveSelf || root.IsDestroying) continue;
+            var c = root.GetComponent<Canvas>();
+            if (c != null && c.Enabled && !c.WorldSpace) screenCanvases.Add(c);
+        }
+        // Stable, so canvases of one sort order keep the scene's order.
+        var ordered = screenCanvases.OrderBy(c => c.SortOrder);
+        var space = new UiSpace(default, box, false);
+        foreach (var c in ordered) DrawUiTree(c.GameObject, 1f, space);
+    }
+
+    void DrawUiTree(GameObject go, float alpha, UiSpace space)
+    {
+        if (!go.ActiveSelf || go.IsDestroying) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled) alpha *= Math.Clamp(group.Alpha, 0, 1);
+        if (alpha <= 0.002f) return;
+        var rect = go.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            var (center, size) = rect.GetRect();
+            var screen = space.ToScreen(center);
+            float ppu = space.PixelsPerUnit;
+            var img = go.GetComponent<UiImage>();
+            if (img != null && img.Enabled)
+            {
+                var color = ButtonTint(go, img.Color);
+                painter.SetFrame(screen, ppu, ppu, space.World, go.Rotation);
+                sprites.Draw(painter, img.Sprite, Vector2.Zero, size, color.WithAlpha(color.A * alpha), 0,
+                    img.FillAmount, img.Fill, space.World, ButtonLookOf(go));
+            }
+            var txt = go.GetComponent<UiText>();
+            if (txt != null && txt.Enabled)
+            {
+                var scale = go.LossyScale;
+                float unitsToPixels = ppu * MathF.Abs(scale.Y);
+                bool bold = space.World || txt.FontSize >= TextDrawer.BoldFromCanvasSize;
+                text.Draw(txt, screen, size * ppu, unitsToPixels, bold, alpha);
+            }
+        }
+        foreach (var child in go.Children) DrawUiTree(child, alpha, space);
+    }
+
+    /// <summary>A button's own picture answers the pointer: lighter under it, darker while held.</summary>
+    static Color4 ButtonTint(GameObject go, Color4 c)
+    {
+        var button = go.GetComponent<UiButton>();
+        if (button == null || !button.CanClick) return c;
+        if (button.IsPressed) return new Color4(c.R * PressedDarken, c.G * PressedDarken, c.B * PressedDarken, c.A);
+        if (button.IsHovered)
+            return new Color4(c.R + (1 - c.R) * HoverLighten, c.G + (1 - c.G) * HoverLighten, c.B + (1 - c.B) * HoverLighten, c.A);
+        return c;
+    }
+
+    /// <summary>What the pointer does to the button an image belongs to, for pictures that sink when pressed or grey out.</summary>
+    static ButtonLook ButtonLookOf(GameObject go)
+    {
+        var button = go.GetComponent<UiButton>();
+        if (button == null) return ButtonLook.Normal;
+        if (!button.Interactable) return ButtonLook.Disabled;
+        if (!button.CanClick) return ButtonLook.Normal;
+        return button.IsPressed ? ButtonLook.Pressed : button.IsHovered ? ButtonLook.Hover : ButtonLook.Normal;
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        shapes.Dispose();
+    }
+}

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
+using Xunit.Abstractions;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Homestand.Desktop.Tests;
+
+/// <summary>
+/// Fixed-seed screenshots of the real game against the reference pictures in Reference/. The game
+/// runs as its own process in the test's display (run under xvfb-run). The comparison is tolerant:
+/// both pictures are averaged down to a coarse grid and the mean colour difference per channel
+/// must stay small, so a moved number or a different animation frame passes while a missing
+/// layer, a wrong palette or a blank screen fails.
+/// To take new references after a deliberate change of look, run with HOMESTAND_UPDATE_REFERENCE=1.
+/// </summary>
+[Collection("Art window")]
+public class ArtReferenceTests
+{
+    readonly ITestOutputHelper output;
+
+    public ArtReferenceTests(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>Mean difference per channel (0 to 255) on the coarse grid that still counts as the same picture.</summary>
+    public const double Tolerance = 10;
+    const int GridW = 36, GridH = 64;
+
+    public sealed record Shot(string Name, int Frames, string[] Script);
+
+    public static readonly Shot[] Shots =
+    {
+        new("cover", 40, new[] { "5 click btn_yes" }),
+        new("wave1", 400, new[] { "5 click btn_yes", "60 click btn_start" }),
+        new("levelup", 760, new[] { "5 click btn_yes", "60 click btn_start" }),
+    };
+
+    public static IEnumerable<object[]> ShotNames => Shots.Select(s => new object[] { s.Name });
+
+    static string ReferenceDir
+    {
+        get
+        {
+            // The references live beside this file in the source tree, found upward from the test's output folder.
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            {
+                var candidate = Path.Combine(d.FullName, "tests", "Homestand.Desktop.Tests", "Reference");
+                if (Directory.Exists(Path.Combine(d.FullName, "tests", "Homestand.Desktop.Tests"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("tests/Homestand.Desktop.Tests not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ShotNames))]
+    public void The_fixed_seed_screen_matches_its_reference(string name)
+    {
+        var shot = Shots.Single(s => s.Name == name);
+        var image = Take(shot);
+        string path = Path.Combine(ReferenceDir, name + ".png");
+        if (Environment.GetEnvironmentVariable("HOMESTAND_UPDATE_REFERENCE") == "1")
+        {
+            Directory.CreateDirectory(ReferenceDir);
+            SaveHalfSize(image, path);
+        }
+        Assert.True(File.Exists(path), $"no reference {path}: run once with HOMESTAND_UPDATE_REFERENCE=1 and look at it");
+        var reference = Load(File.ReadAllBytes(path));
+        double score = Difference(image, reference);
+        output.WriteLine($"{name}: {score:0.00} per channel from its reference");
+        Assert.True(score < Tolerance, $"{name} differs from its reference by {score:0.0} per channel (tolerance {Tolerance})");
+    }
+
+    /// <summary>The score must tell the references apart, or it could not catch a screen that turned into another.</summary>
+    [Fact]
+    public void The_score_tells_different_screens_apart()
+    {
+        var refs = Shots.Select(s => Path.Combine(ReferenceDir, s.Name + ".png")).Where(File.Exists).Select(p => Load(File.ReadAllBytes(p))).ToList();
+        Assert.True(refs.Count == Shots.Length, "reference pictures missing");
+        for (int a = 0; a < refs.Count; a++)
+        {
+            Assert.True(Difference(refs[a], refs[a]) < 0.001);
+            for (int b = a + 1; b < refs.Count; b++)
+                Assert.True(Difference(refs[a], refs[b]) > Tolerance, $"{Shots[a].Name} and {Shots[b].Name} score as the same picture");
+        }
+        var blank = new ImageResult { Width = refs[0].Width, Height = refs[0].Height, Data = new byte[refs[0].Width * refs[0].Height * 4] };
+        Assert.True(Difference(refs[1], blank) > Tolerance, "a black screen scores as wave 1");
+    }
+
+    static ImageResult Take(Shot shot)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "homestand-ref-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string script = Path.Combine(dir, "script.txt");
+            File.WriteAllLines(script, shot.Script);
+            string png = Path.Combine(dir, "shot.png");
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[]
+                     {
+                         Path.Combine(AppContext.BaseDirectory, "Homestand.dll"), "--profile", Path.Combine(dir, "profile.db"),
+                         "--seed", "1", "--ads", "instant", "--script", script, "--frames", shot.Frames.ToString(), "--screenshot", png,
+                     })
+                psi.ArgumentList.Add(a);
+            psi.Environment["ALSOFT_DRIVERS"] = "null";
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(120_000))
+            {
+                p.Kill(true);
+                Assert.Fail($"the game did not finish {shot.Frames} frames in two minutes");
+            }
+            Assert.True(p.ExitCode == 0 && File.Exists(png), $"the game exited {p.ExitCode} without a screenshot:\n{output.Result}\n{errors.Result}");
+            return Load(File.ReadAllBytes(png));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static ImageResult Load(byte[] png) => ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+
+    /// <summary>Mean colour of each cell of a coarse grid laid over the whole picture (any size).</summary>
+    static double[] Grid(ImageResult img)
+    {
+        var sum = new double[GridW * GridH * 3];
+        var count = new int[GridW * GridH];
+        for (int y = 0; y < img.Height; y++)
+        {
+            int gy = y * GridH / img.Height;
+            for (int x = 0; x < img.Width; x++)
+            {
+                int gx = x * GridW / img.Width;
+                int cell = gy * GridW + gx;
+                int i = (y * img.Width + x) * 4;
+                sum[cell * 3] += img.Data[i];
+                sum[cell * 3 + 1] += img.Data[i + 1];
+                sum[cell * 3 + 2] += img.Data[i + 2];
+                count[cell]++;
+            }
+        }
+        for (int c = 0; c < count.Length; c++)
+            for (int k = 0; k < 3; k++)
+                sum[c * 3 + k] /= Math.Max(1, count[c]);
+        return sum;
+    }
+
+    public static double Difference(ImageResult a, ImageResult b)
+    {
+        var ga = Grid(a);
+        var gb = Grid(b);
+        double d = 0;
+        for (int i = 0; i < ga.Length; i++) d += Math.Abs(ga[i] - gb[i]);
+        return d / ga.Length;
+    }
+
+    /// <summary>Writes the picture at half its size (2×2 averages), which is all the comparison needs and keeps the repository small.</summary>
+    static void SaveHalfSize(ImageResult img, string path)
+    {
+        int w = img.Width / 2, h = img.Height / 2;
+        var px = new XColor[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int i = ((y * 2 + dy) * img.Width + x * 2 + dx) * 4;
+                        r += img.Data[i];
+                        g += img.Data[i + 1];
+                        b += img.Data[i + 2];
+                    }
+                px[y * w + x] = new XColor(r / 4, g / 4, b / 4, 255);
+            }
+        using var bench = ArtBench.Open();
+        using var tex = new Texture2D(bench.GraphicsDevice, w, h);
+        tex.SetData(px);
+        using var f = File.Create(path);
+        tex.SaveAsPng(f, w, h);
+    }
+}

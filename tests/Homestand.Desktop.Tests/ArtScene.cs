@@ -1,0 +1,59 @@
+using System.Reflection;
+using Homestand.Engine;
+
+namespace Homestand.Desktop.Tests;
+
+/// <summary>
+/// What the game asks the art for: every sprite key, skin and clip found in the built scene and in
+/// one clone of every template the scene holds.
+/// </summary>
+static class ArtScene
+{
+    public sealed record Uses(SortedSet<string> Sprites, SortedDictionary<string, SortedSet<string>> Skins);
+
+    public static Uses Collect()
+    {
+        SingletonRegistry.ResetAll();
+        App.ResetRunFields();
+        var world = new World(new WorldServices { Random = new SeededRandom(1), Log = new MemoryLog() });
+        world.Build(w => SceneBuilder.Build(w, null));
+        var templates = new List<Template>();
+        foreach (var go in world.AllObjects().ToList())
+        {
+            var comps = new List<Component>();
+            go.GetComponents(comps);
+            foreach (var c in comps)
+                foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+                {
+                    if (f.GetValue(c) is Template t) templates.Add(t);
+                    else if (f.GetValue(c) is Template[] ts) templates.AddRange(ts.Where(x => x != null));
+                }
+        }
+        foreach (var t in templates.Distinct()) world.Instantiate(t, System.Numerics.Vector3.Zero);
+
+        var uses = new Uses(new SortedSet<string>(StringComparer.Ordinal), new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal));
+        foreach (var go in world.AllObjects())
+        {
+            var comps = new List<Component>();
+            go.GetComponents(comps);
+            foreach (var c in comps)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer s when !string.IsNullOrEmpty(s.Sprite):
+                        uses.Sprites.Add(s.Sprite);
+                        break;
+                    case UiImage i when !string.IsNullOrEmpty(i.Sprite):
+                        uses.Sprites.Add(i.Sprite);
+                        break;
+                    case AnimationPlayer a when a.Skin != null:
+                        if (!uses.Skins.TryGetValue(a.Skin, out var clips)) uses.Skins[a.Skin] = clips = new SortedSet<string>(StringComparer.Ordinal);
+                        foreach (var k in a.Clips.Keys) clips.Add(k);
+                        break;
+                }
+            }
+        }
+        foreach (var key in ResManager.Instance.res_team_skill) uses.Sprites.Add(key);
+        return uses;
+    }
+}
