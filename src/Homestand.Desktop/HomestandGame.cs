@@ -159,7 +159,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                     WriteDump(c.Argument);
                     break;
                 case ScriptAction.Quit:
-                    log.Info($"script line {c.Line}: quit at frame {frame}");
+                    log.Info($"script quits at frame {frame}");
                     finishing = true;
                     break;
             }

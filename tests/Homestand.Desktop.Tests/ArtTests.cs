@@ -54,7 +54,8 @@ public class ArtTests
         using var bench = ArtBench.Open();
         var uses = ArtScene.Collect();
         var world = new World();
-        int count = uses.Sprites.Count + uses.Skins.Sum(s => s.Value.Count) + 12;
+        float[] phases = { 0.1f, 0.35f, 0.5f, 0.8f };
+        int count = uses.Sprites.Count + uses.Skins.Sum(s => s.Value.Count) * (1 + phases.Length) + 12;
         const int columns = 12;
         using var sheet = new ArtSheet(bench.GraphicsDevice, columns, (count + columns - 1) / columns);
         var cells = new List<(string name, Color4 bg)>();
@@ -123,6 +124,47 @@ public class ArtTests
         sheet.Draw(berserkCell, Field, 60, true, p => sheet.Skins.Draw(p, bossArt));
         cells.Add(("boss berserk", Field));
 
+        // The cues that do not rest on colour: the charger winding up, the drop-in in the air, the gun's kick.
+        var chargerRoot = world.CreateObject("charger_root");
+        var charger = chargerRoot.AddComponent<EnemyGame>();
+        var chargerArt = Player(world, "enemy2", "dj", 0.3f, new Vector2(1.2f, 1.2f), chargerRoot);
+        int idleChargerCell = cells.Count;
+        sheet.Draw(idleChargerCell, Field, 60, true, p => sheet.Skins.Draw(p, chargerArt));
+        cells.Add(("charger idle", Field));
+        charger.chongji_state = 1;
+        charger.chongji_time = 0.5f;
+        int windUpCell = cells.Count;
+        sheet.Draw(windUpCell, Field, 60, true, p => sheet.Skins.Draw(p, chargerArt));
+        cells.Add(("charger wind-up", Field));
+
+        var diverRoot = world.CreateObject("diver_root");
+        diverRoot.AddComponent<EnemyGame>();
+        var diverArt = Player(world, "enemy3", "dj", 0.3f, new Vector2(0.7f, 0.7f), diverRoot);
+        int landedCell = cells.Count;
+        sheet.Draw(landedCell, Field, 60, true, p => sheet.Skins.Draw(p, diverArt));
+        cells.Add(("diver landed", Field));
+        diverArt.GameObject.LocalPosition = new System.Numerics.Vector3(0, 0.35f, 0);
+        int airCell = cells.Count;
+        // Framed on its landing spot, as the field would show it.
+        sheet.Draw(airCell, Field, 60, true, p =>
+        {
+            p.SetFrame(p.ToScreen(new Vector2(0, 0.35f)), 60, 60, true);
+            sheet.Skins.Draw(p, diverArt);
+        });
+        cells.Add(("diver in the air", Field));
+
+        // Each clip through its course, for the eye (and each frame must still show something).
+        foreach (var (skin, clips) in uses.Skins)
+            foreach (var clip in clips)
+                foreach (var phase in phases)
+                {
+                    var size = skin == "home" ? new Vector2(1.5f, 0.4f) : new Vector2(1.2f, 1.2f);
+                    var player = Player(world, skin, clip, phase, size);
+                    int index = cells.Count;
+                    sheet.Draw(index, Field, 60, true, p => sheet.Skins.Draw(p, player));
+                    cells.Add((skin + "/" + clip + "@" + phase, Field));
+                }
+
         sheet.Save(Path.Combine(Path.GetTempPath(), "homestand-art-sheet.png"));
 
         for (int i = 0; i < cells.Count; i++)
@@ -149,6 +191,13 @@ public class ArtTests
         var (r0, g0, b0) = sheet.MeanColour(skinCells["enemy3/dj"], calmMask);
         var (r1, g1, b1) = sheet.MeanColour(hitCell, sheet.Mask(hitCell, Field));
         Assert.True(r1 - (g1 + b1) / 2 > r0 - (g0 + b0) / 2 + 60, $"the hit flash is not clearly red ({r0},{g0},{b0}) -> ({r1},{g1},{b1})");
+
+        int idle = sheet.Mask(idleChargerCell, Field).Count(m => m), windUp = sheet.Mask(windUpCell, Field).Count(m => m);
+        Assert.True(windUp > idle * 1.15f, $"the charger's wind-up shows no cue ({idle} vs {windUp} pixels)");
+        int Lowest(bool[] mask) => Enumerable.Range(0, ArtSheet.Cell * ArtSheet.Cell).Where(i => mask[i]).Max(i => i / ArtSheet.Cell);
+        int landedLow = Lowest(sheet.Mask(landedCell, Field)), airLow = Lowest(sheet.Mask(airCell, Field));
+        // Raised by 21 pixels, the body alone would end 21 rows higher; its shadow stays on the landing spot.
+        Assert.True(airLow >= landedLow - 4, $"no shadow on the landing spot while the drop-in falls (lowest rows {landedLow} and {airLow})");
 
         int calm = sheet.Mask(calmCell, Field).Count(m => m), berserk = sheet.Mask(berserkCell, Field).Count(m => m);
         Assert.True(berserk > calm * 1.15f, $"the berserk boss looks like the calm one ({calm} vs {berserk} pixels)");
