@@ -90,7 +90,8 @@ public class AudioRecordingTests
     {
         public static Child Run(string dll, string[] args, string alsoftConf, string workDir, int timeoutMs = 30_000)
         {
-            var info = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
             info.ArgumentList.Add(dll);
             foreach (string a in args) info.ArgumentList.Add(a);
             info.Environment["ALSOFT_CONF"] = alsoftConf;
