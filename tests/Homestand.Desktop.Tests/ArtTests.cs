@@ -124,6 +124,18 @@ public class ArtTests
         sheet.Draw(berserkCell, Field, 60, true, p => sheet.Skins.Draw(p, bossArt));
         cells.Add(("boss berserk", Field));
 
+        // A button answers the pointer: it sinks when held and turns grey when it cannot be used.
+        var looks = new[] { ButtonLook.Normal, ButtonLook.Pressed, ButtonLook.Disabled };
+        var buttonCells = new int[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var look = looks[i];
+            buttonCells[i] = cells.Count;
+            sheet.Draw(buttonCells[i], Night, 1, false, p =>
+                sheet.Sprites.Draw(p, "ui/button", Vector2.Zero, new Vector2(80, 44), Color4.FromHex(0x3FB67B), upIsPositive: false, state: look));
+            cells.Add(("button " + look, Night));
+        }
+
         // The cues that do not rest on colour: the charger winding up, the drop-in in the air, the gun's kick.
         var chargerRoot = world.CreateObject("charger_root");
         var charger = chargerRoot.AddComponent<EnemyGame>();
@@ -191,6 +203,14 @@ public class ArtTests
         var (r0, g0, b0) = sheet.MeanColour(skinCells["enemy3/dj"], calmMask);
         var (r1, g1, b1) = sheet.MeanColour(hitCell, sheet.Mask(hitCell, Field));
         Assert.True(r1 - (g1 + b1) / 2 > r0 - (g0 + b0) / 2 + 60, $"the hit flash is not clearly red ({r0},{g0},{b0}) -> ({r1},{g1},{b1})");
+
+        int Top(bool[] mask) => Enumerable.Range(0, ArtSheet.Cell * ArtSheet.Cell).Where(i => mask[i]).Min(i => i / ArtSheet.Cell);
+        var normalMask = sheet.Mask(buttonCells[0], Night);
+        Assert.True(Top(sheet.Mask(buttonCells[1], Night)) > Top(normalMask), "a pressed button does not sink");
+        var (gr, gg, gb) = sheet.MeanColour(buttonCells[2], sheet.Mask(buttonCells[2], Night));
+        var (nr, ng, nb) = sheet.MeanColour(buttonCells[0], normalMask);
+        float Spread(float r, float g, float b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));
+        Assert.True(Spread(gr, gg, gb) < Spread(nr, ng, nb) * 0.3f, "a disabled button keeps its colour");
 
         int idle = sheet.Mask(idleChargerCell, Field).Count(m => m), windUp = sheet.Mask(windUpCell, Field).Count(m => m);
         Assert.True(windUp > idle * 1.15f, $"the charger's wind-up shows no cue ({idle} vs {windUp} pixels)");
