@@ -262,7 +262,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     {
         if (failure != null) return;
         string what = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
-        failure = $"{what}\n\n日志 / log: {options.LogPath}";
+        failure = $"{what}\n\nlog: {options.LogPath}";
         log.Error($"the game stopped on an error: {e}");
     }
 
