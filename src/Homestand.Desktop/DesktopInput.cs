@@ -92,23 +92,11 @@ public sealed class DesktopInput
 
     /// <summary>
     /// A click at the centre of the active control of that name, as a player would make it: the
-    /// centre goes to a whole window pixel and comes back through the letterbox. Among several
-    /// objects of that name, one that can be clicked now wins.
+    /// centre goes to a whole window pixel and comes back through the letterbox.
     /// </summary>
     public bool ClickControl(Letterbox box, string name)
     {
-        GameObject target = null;
-        foreach (var go in world.AllObjects())
-        {
-            if (go.Name != name || !go.ActiveInHierarchy || go.IsDestroying || go.GetComponent<UiRect>() == null) continue;
-            var b = go.GetComponent<UiButton>();
-            if (b != null && b.CanClick)
-            {
-                target = go;
-                break;
-            }
-            target ??= go;
-        }
+        var (target, _) = FindControl(name);
         if (target == null) return false;
         var (center, _) = target.GetComponent<UiRect>().GetRect();
         var w = box.CanvasToWindow(center);
@@ -117,5 +105,34 @@ public sealed class DesktopInput
         Pointer(box, x, y, PointerAction.Down);
         Pointer(box, x, y, PointerAction.Up);
         return true;
+    }
+
+    /// <summary>Whether a click at the centre of the control of that name would press it now.</summary>
+    public bool CanReach(string name) => FindControl(name).rank == Reachable;
+
+    const int Reachable = 2;
+
+    /// <summary>
+    /// Among the active UI objects of that name: the one a pointer at its centre would press, else one
+    /// that can be clicked but lies covered, else any.
+    /// </summary>
+    (GameObject target, int rank) FindControl(string name)
+    {
+        GameObject target = null;
+        int best = -1;
+        foreach (var go in world.AllObjects())
+        {
+            if (go.Name != name || !go.ActiveInHierarchy || go.IsDestroying) continue;
+            var rect = go.GetComponent<UiRect>();
+            if (rect == null) continue;
+            var b = go.GetComponent<UiButton>();
+            int rank = b == null || !b.CanClick ? 0 : world.Input.HitButton(rect.GetRect().center) == b ? Reachable : 1;
+            if (rank > best)
+            {
+                best = rank;
+                target = go;
+            }
+        }
+        return (target, best);
     }
 }

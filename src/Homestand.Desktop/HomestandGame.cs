@@ -141,7 +141,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void RunScript(Letterbox box)
     {
         if (script == null) return;
-        foreach (var c in script.Due(frame))
+        foreach (var c in script.Due(frame, input.CanReach, log))
         {
             switch (c.Action)
             {
@@ -154,6 +154,13 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                     break;
                 case ScriptAction.Screenshot:
                     pendingShots.Add(c.Argument);
+                    break;
+                case ScriptAction.Dump:
+                    WriteDump(c.Argument);
+                    break;
+                case ScriptAction.Quit:
+                    log.Info($"script quits at frame {frame}");
+                    finishing = true;
                     break;
             }
         }
@@ -254,7 +261,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void Fail(Exception e)
     {
         if (failure != null) return;
-        failure = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        string what = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        failure = $"{what}\n\nlog: {options.LogPath}";
         log.Error($"the game stopped on an error: {e}");
     }
 
@@ -284,20 +292,24 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>Writes the state dump the launch asked for; called once the loop has ended.</summary>
     public void WriteDump()
     {
-        if (options.Dump == null) return;
+        if (options.Dump != null) WriteDump(options.Dump);
+    }
+
+    void WriteDump(string path)
+    {
         if (session == null)
         {
-            log.Error($"dump {options.Dump}: no game to dump (it did not start)");
+            log.Error($"dump {path}: no game to dump (it did not start)");
             return;
         }
         try
         {
-            StateDump.WriteFile(options.Dump, session.World, frame, typeof(App), GameBattle.Instance);
-            log.Info($"dump {Path.GetFullPath(options.Dump)}");
+            StateDump.WriteFile(path, session.World, frame, typeof(App), GameBattle.Instance);
+            log.Info($"dump {Path.GetFullPath(path)} at frame {frame}");
         }
         catch (Exception e)
         {
-            log.Error($"dump {options.Dump} failed: {e.Message}");
+            log.Error($"dump {path} failed: {e.Message}");
         }
     }
 

@@ -52,13 +52,18 @@ public sealed class LaunchOptions
           --ads-debug        the game counts every requested video as watched at once
           --dev              show the game's developer controls
           --frames N         quit after N frames (N >= 1)
-          --screenshot PATH  save the last frame as a PNG before quitting (needs --frames)
+          --screenshot PATH  save the last frame as a PNG when the game ends by --frames,
+                             a script's quit or the game's own quit
           --speed N          run the game clock N times the wall clock (0 < N <= 1000)
-          --script FILE      feed input from FILE, one command a line:
-                               FRAME click NAME       press and release on the active button NAME
+          --script FILE      feed input from FILE, one command a line, run in order:
+                               FRAME click NAME       press and release on the active control NAME
                                FRAME key KEY          a key: 1, 2, 3, Escape or Enter
                                FRAME screenshot PATH  save that frame as a PNG
-                             frames count from 1; blank lines and lines starting with # are skipped
+                               FRAME dump PATH        write that frame's state dump (see --dump)
+                               FRAME wait NAME        hold the script until NAME can be clicked
+                               FRAME quit             end the program
+                             FRAME is a frame number (from 1) or +N, N frames after the line
+                             before; blank lines and lines starting with # are skipped
           --dump PATH        at exit, write the scene, the game's state and the profile as JSON
           --help             show this text
 
@@ -157,8 +162,6 @@ public sealed class LaunchOptions
             if (error != null) return new ParseResult(null, error);
         }
 
-        if (o.Screenshot != null && o.Frames == null)
-            return new ParseResult(null, "--screenshot needs --frames N (the screenshot is of the last frame)");
         return new ParseResult(o, null);
     }
 

@@ -30,10 +30,16 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height, flo
 
     public Vector2 CanvasToWindow(Vector2 canvas) => new(X + canvas.X * Scale, Y + canvas.Y * Scale);
 
-    /// <summary>The start-up window: 9:16, <see cref="DisplayShare"/> of the display's height, narrowed if the display is narrower still.</summary>
+    /// <summary>The start-up window's height on a large display: 540×960, a phone's proportions at a comfortable size.</summary>
+    public const float MaxInitialHeight = 960f;
+
+    /// <summary>
+    /// The start-up window: 9:16, <see cref="MaxInitialHeight"/> tall or <see cref="DisplayShare"/> of
+    /// the display's height if that is less, narrowed if the display is narrower still.
+    /// </summary>
     public static (int width, int height) InitialWindowSize(int displayWidth, int displayHeight)
     {
-        float h = displayHeight * DisplayShare;
+        float h = Math.Min(MaxInitialHeight, displayHeight * DisplayShare);
         float w = h * CanvasWidth / CanvasHeight;
         float maxW = displayWidth * DisplayShare;
         if (w > maxW)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Homestand.Desktop.Audio;
 using Homestand.Desktop.Rendering;
 using Homestand.Engine;
 
@@ -27,8 +28,10 @@ public static class Program
         }
 
         var (log, logFile) = GameSession.OpenLog(options);
+        // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
+        using var audio = new DesktopAudioOutput(log);
         // The scene and the fonts need no window: they are made while the window system starts up.
-        var starting = Task.Run(() => GameSession.Start(options, log, new SilentAudioOutput()));
+        var starting = Task.Run(() => GameSession.Start(options, log, audio));
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         try
         {

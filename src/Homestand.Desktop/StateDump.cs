@@ -7,7 +7,7 @@ namespace Homestand.Desktop;
 
 /// <summary>
 /// The state of a run as JSON, for scripted checks: the frame, the time scale, every active scene
-/// object, the application's static fields, the battle controller's plain fields and the stored profile.
+/// object (with its size and text, for a UI object), the application's static fields, the battle controller's plain fields and the stored profile.
 /// The statics and fields are found by reflection, so what the game adds shows up without a change here.
 /// </summary>
 public static class StateDump
@@ -37,6 +37,15 @@ public static class StateDump
             w.WriteNumber("y", Round(p.Y));
             w.WriteNumber("local_x", Round(lp.X));
             w.WriteNumber("local_y", Round(lp.Y));
+            var rect = go.GetComponent<UiRect>();
+            if (rect != null)
+            {
+                var (_, size) = rect.GetRect();
+                w.WriteNumber("width", Round(size.X));
+                w.WriteNumber("height", Round(size.Y));
+            }
+            var text = go.GetComponent<UiText>();
+            if (text != null) w.WriteString("text", text.Text);
             w.WriteStartArray("components");
             foreach (var c in go.Components)
                 if (!c.IsDestroyed) w.WriteStringValue(c.GetType().Name);

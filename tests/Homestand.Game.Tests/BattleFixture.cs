@@ -40,8 +40,6 @@ public static class BattleFixture
         return enemy;
     }
 
-    public static List<GameObject> Tagged(this GameHarness h, GameObject layer, string tag) => h.ChildrenTagged(layer, tag);
-
     /// <summary>The death effects on the actor layer (the hit effects live under their enemies).</summary>
     public static List<GameObject> DeathEffects(this GameHarness h) => h.ChildrenTagged(h.Battle.sp_layer, "efx");
 
@@ -60,19 +58,5 @@ public static class BattleFixture
             h.Frames(30);
         }
         Assert.Fail("enemies still on the field");
-    }
-
-    public static void KillAll(this GameHarness h) => h.KillAllBut();
-
-    /// <summary>How many frames pass, from now, until the condition holds.</summary>
-    public static int FramesUntil(this GameHarness h, Func<bool> condition, int max = 5000)
-    {
-        for (int i = 0; i <= max; i++)
-        {
-            if (condition()) return i;
-            h.Frame();
-        }
-        Assert.Fail($"condition not reached within {max} frames");
-        return -1;
     }
 }

@@ -93,6 +93,26 @@ public class CoverTests
     }
 
     [Fact]
+    public void A_second_free_start_during_the_fade_in_restarts_the_fade_and_the_run_starts_once()
+    {
+        var h = LaunchWithFreeRunIn(0);
+        var battleMusic = h.App.as_game;
+        h.App.ui_cover.btnStart(0);
+        h.Frames(10);
+        Assert.True(h.App.ui_change.canvasGroup.Alpha > 0f);
+        h.Clock.Advance(TimeSpan.FromSeconds(10));
+        h.App.ui_cover.btnStart(0);
+        Assert.Equal(Seconds(Noon) + 10 + App.POWER_CD, App.power_time);
+        h.Frame();
+        Assert.True(h.App.ui_change.canvasGroup.Alpha < 0.1f);
+
+        h.AwaitFade();
+        Assert.True(h.Hud.Shown());
+        // Each run start plays the battle music once.
+        Assert.Equal(1, battleMusic.PlayCount);
+    }
+
+    [Fact]
     public void A_start_by_video_waits_for_a_fully_watched_video_and_leaves_the_free_run_clock_alone()
     {
         var h = LaunchWithFreeRunIn(600);

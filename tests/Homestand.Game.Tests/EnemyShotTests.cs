@@ -32,6 +32,23 @@ public class EnemyShotTests
     }
 
     [Theory]
+    [InlineData(-3f, 7f)]
+    [InlineData(2.5f, 5f)]
+    public void A_shooter_on_the_field_hits_the_hero_for_its_attack(float dx, float dy)
+    {
+        var s = new SkillScene();
+        var hero = s.Battle.sp_role.GameObject.Position;
+        var shooter = s.Enemy(hero + new Vector3(dx, dy, 0), kind: EnemyType.Enemy4);
+        shooter.enemy_atk = 3;
+        s.H.RunUntil(() => s.Shots<BulletGame>().Count > 0, maxFrames: 100);
+        var shot = Assert.Single(s.Shots<BulletGame>());
+        Assert.Equal((false, 3, 103), (shot.bullet_us, shot.bullet_atk, shot.bullet_index));
+        s.H.RunUntil(() => App.game_del_hp > 0, maxFrames: 200);
+        Assert.Equal(3, App.game_del_hp);
+        Assert.True(shot.GameObject.IsDestroying || shot.GameObject.IsDestroyed);
+    }
+
+    [Theory]
     [InlineData(5, 8)]
     [InlineData(12, 3)]
     public void A_pattern_spreads_enemy_shots_from_a_point_above_the_enemy(int pattern, int count)

@@ -276,11 +276,11 @@ public class EnemyTests
     public void A_shooter_standing_on_the_home_never_strikes_it()
     {
         var h = Field(profile: s => s.SetInt("value_game0", 100));
-        var shooter = h.Spawn(EnemyType.Enemy4, new Vector3(-2, -4.3f, 0));
+        var shooter = h.Spawn(EnemyType.Enemy4, new Vector3(-2, -4.42f, 0));
         h.Frames(200);
         Assert.False(shooter.is_atking);
         Assert.DoesNotContain(shooter.GameObject.Children, c => c.Tag == "efx");
-        Assert.Equal(new Vector3(-2, -4.3f, 0), shooter.GameObject.Position);
+        Assert.Equal(new Vector3(-2, -4.42f, 0), shooter.GameObject.Position);
     }
 
     [Fact]
@@ -288,7 +288,7 @@ public class EnemyTests
     {
         var h = Field();
         // Touching the home's wall from the first physics step on, but already at 0 hit points.
-        var splitter = h.Spawn(EnemyType.Enemy1, new Vector3(2, -4.35f, 0));
+        var splitter = h.Spawn(EnemyType.Enemy1, new Vector3(2, -4.42f, 0));
         splitter.addHit(splitter.enemy_hp, 0);
         h.RunUntil(() => splitter.GameObject.IsDestroying, 100);
         Assert.Equal(0, App.game_del_hp);

@@ -79,15 +79,19 @@ public sealed class GameHarness
         for (int i = 0; i < n; i++) World.Frame(dt);
     }
 
-    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 20000, float dt = FrameTime)
+    /// <summary>
+    /// Runs frames until the condition holds and answers how many it took; fails after
+    /// <paramref name="maxFrames"/>.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 20000, float dt = FrameTime)
     {
-        for (int i = 0; i < maxFrames; i++)
+        for (int i = 0; i <= maxFrames; i++)
         {
-            if (condition()) return;
-            World.Frame(dt);
+            if (condition()) return i;
+            if (i < maxFrames) World.Frame(dt);
         }
         Assert.Fail($"condition not reached within {maxFrames} frames");
+        return -1;
     }
 
     /// <summary>The active object of that name, or null.</summary>

@@ -72,12 +72,12 @@ public class ProjectileTests
     public void A_bomb_shot_that_missed_goes_once_well_past_the_edges()
     {
         var s = new SkillScene();
-        var shot = s.HeroShot(1, Vector3.Zero);
+        var view = s.Battle.main_camera;
+        var shot = s.HeroShot(1, view.GameObject.Position);
         shot.GameObject.GetComponent<RigidBody2D>().AddForce(new Vector2(800f, 0));
         s.H.RunUntil(() => shot.GameObject.IsDestroyed, maxFrames: 200);
-        Assert.True(shot.GameObject.IsDestroyed);
-        Assert.InRange(shot.GameObject.Position.X, FieldLayout.ViewHalfWidth + OffFieldRemover.Margin,
-            FieldLayout.ViewHalfWidth + OffFieldRemover.Margin + 0.5f);
+        float gone = view.ViewWidth / 2 + OffFieldRemover.Margin;
+        Assert.InRange(shot.GameObject.Position.X - view.GameObject.Position.X, gone, gone + 0.5f);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class ProjectileTests
         s.H.Frame();
         Assert.Equal(95, e.enemy_hp);
         Assert.True(shot.GameObject.IsDestroying);
-        Assert.Empty(s.H.ChildrenTagged(s.Battle.sp_layer, "efx").Where(o => o.GetComponent<EfxDanBomb>() != null));
+        Assert.DoesNotContain(s.H.ChildrenTagged(s.Battle.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
         Assert.Empty(s.H.ChildrenTagged(s.Battle.hun_layer, "jianshu"));
     }
 

@@ -127,6 +127,75 @@ public class RoamingBodyTests
     }
 }
 
+public class RoamingBodyInPlayTests
+{
+    static SkillScene Owning(int level)
+    {
+        var s = new SkillScene();
+        var roster = s.H.Skills;
+        roster.initGame();
+        roster.addGameSkillList(roster.getSkillAtkData(1, level));
+        return s;
+    }
+
+    List<GameObject> Bodies(SkillScene s) => s.H.ChildrenTagged(s.Battle.bullet_layer, "sp_atk1");
+
+    [Fact]
+    public void The_hero_places_one_body_and_refreshes_it_at_every_later_skill_refresh()
+    {
+        var s = Owning(0);
+        var role = s.Battle.sp_role;
+        role.init_skill_atk1 = false;
+        role.initGameSkill();
+        var go = Assert.Single(Bodies(s));
+        var body = go.GetComponent<SpAtk1>();
+        var level0 = s.H.Skills.getGameSkillByIndex(1);
+        Assert.Same(level0, body.skill_data);
+        s.H.Frames(10);
+        var before = (go.LocalPosition, body.move_x, body.move_y);
+
+        s.H.Skills.addGameSkillList(s.H.Skills.getSkillAtkData(1, 2));
+        role.initGameSkill();
+        Assert.Same(go, Assert.Single(Bodies(s)));
+        var level2 = s.H.Skills.getGameSkillByIndex(1);
+        Assert.Same(level2, body.skill_data);
+        Assert.Equal(new Vector3(level2.skill_value[1], level2.skill_value[1], 1), go.LocalScale);
+        Assert.Equal(before, (go.LocalPosition, body.move_x, body.move_y));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(7, 3)]
+    public void The_body_stays_inside_the_walls_of_the_view(int seed, int level)
+    {
+        var s = new SkillScene(seed);
+        var roster = s.H.Skills;
+        roster.initGame();
+        roster.addGameSkillList(roster.getSkillAtkData(1, level));
+        s.Battle.sp_role.init_skill_atk1 = false;
+        s.Battle.sp_role.initGameSkill();
+        var go = Assert.Single(Bodies(s));
+        var body = go.GetComponent<SpAtk1>();
+        var walls = s.Battle.bullet_move_wide;
+        float left = walls[0].Position.X, right = walls[1].Position.X;
+        float top = walls[2].Position.Y, bottom = walls[3].Position.Y;
+        var turnsX = 0;
+        var turnsY = 0;
+        float lastX = body.move_x, lastY = body.move_y;
+        // 30 s of play: several crossings of the field at any of the table's speeds.
+        for (int step = 0; step < 1500; step++)
+        {
+            s.H.Frame();
+            if (body.move_x != lastX) { turnsX++; lastX = body.move_x; }
+            if (body.move_y != lastY) { turnsY++; lastY = body.move_y; }
+            var p = go.Position;
+            Assert.InRange(p.X, left - 0.5f, right + 0.5f);
+            Assert.InRange(p.Y, bottom - 0.5f, top + 0.5f);
+        }
+        Assert.True(turnsX >= 2 && turnsY >= 2, $"turns along x {turnsX}, along y {turnsY}");
+    }
+}
+
 public class ChainShotTests
 {
     static readonly Vector3 Hero = new(0, -5, 0);
@@ -158,7 +227,18 @@ public class ChainShotTests
         var a = s.Enemy(new Vector3(0, -1, 0));
         var b = s.Enemy(new Vector3(0, 2, 0));
         s.Battle.addSkill_atk6(Chain(3), Hero, 5);
-        RunChainOut(s);
+        // Each hop starts half a unit above the point of the hit before it, inside the enemy just
+        // struck: it must pass that enemy and strike the other one.
+        var order = new List<char>();
+        (int, int) last = (100, 100);
+        for (int step = 0; step < 300 && s.Shots<SpBulletAtk1>().Count > 0; step++)
+        {
+            s.H.Frame();
+            if (a.enemy_hp < last.Item1) order.Add('a');
+            if (b.enemy_hp < last.Item2) order.Add('b');
+            last = (a.enemy_hp, b.enemy_hp);
+        }
+        Assert.Equal("abab", new string(order.ToArray()));
         Assert.Equal((90, 90), (a.enemy_hp, b.enemy_hp));
     }
 

@@ -186,6 +186,23 @@ public class SkillRosterTests
         Assert.Same(taken, f.Skills.game_skill_list[2]);
     }
 
+    [Fact]
+    public void The_video_offer_and_a_free_offer_of_one_level_up_are_both_learned()
+    {
+        var f = new RosterFixture();
+        f.Roster((0, 1), (2, 0));
+        f.Skills.makeSkill();
+        var offers = f.Skills.lvup_skill_list;
+        // The third offer is the video's; the first is the free pick.
+        foreach (var offer in new[] { offers[2], offers[0] })
+            f.Skills.addGameSkillList(f.Skills.getSkillAtkData(offer.skill_index, offer.skill_level));
+        var owned = f.Skills.game_skill_list.Select(r => (r.sk_index, r.sk_level)).ToList();
+        Assert.Equal(2 + new[] { offers[2], offers[0] }.Count(o => o.skill_level == 0), owned.Count);
+        Assert.Contains((offers[2].skill_index, offers[2].skill_level), owned);
+        Assert.Contains((offers[0].skill_index, offers[0].skill_level), owned);
+        Assert.Equal(owned.Count, owned.Select(o => o.sk_index).Distinct().Count());
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(0, true)]
@@ -218,8 +235,9 @@ public class RandomSortListTests
     [Fact]
     public void Every_order_of_three_is_about_equally_likely()
     {
-        // A fixed-seed world makes the run deterministic; 60000 draws put each order near 10000,
-        // and ±5% (500) is over twelve standard deviations (about 91) away.
+        // A fixed-seed world makes the run deterministic; 60000 draws put each order near 10000 with a
+        // standard deviation of about 91, so ±500 is five and a half of them: a fair shuffle never fails
+        // it, while one order favoured by a few per cent does.
         var f = new RosterFixture(seed: 12345);
         var input = new List<int> { 1, 2, 3 };
         var counts = new Dictionary<string, int>();

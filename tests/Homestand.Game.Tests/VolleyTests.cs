@@ -48,6 +48,58 @@ public class VolleyTests
         Near(speed * dir.Y, v.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 6f)]
+    [InlineData(-4f, 3f)]
+    [InlineData(4f, 3f)]
+    [InlineData(-2.5f, 8f)]
+    [InlineData(0f, -2.5f)]
+    public void A_shot_flies_to_its_target_and_strikes_it(float dx, float dy)
+    {
+        var s = new SkillScene();
+        App.base_atk_add = 5;
+        var target = s.Enemy(Hero + new Vector3(dx, dy, 0));
+        var bystander = s.Enemy(Hero + new Vector3(-dx, 12, 0));
+        s.Battle.addSkill_atk0(QuickSkill0(), Hero);
+        var shot = Assert.Single(s.Shots());
+        s.H.RunUntil(() => target.enemy_hp < 100, maxFrames: 150);
+        Assert.Equal(95, target.enemy_hp);
+        Assert.Equal(100, bystander.enemy_hp);
+        Assert.True(shot.IsDestroying || shot.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("skill0", 800f)]
+    [InlineData("partner1", 800f)]
+    [InlineData("partner4", 800f)]
+    [InlineData("fan", 600f)]
+    [InlineData("chain", 600f)]
+    [InlineData("hop", 800f)]
+    public void Each_volley_pushes_its_shot_once_with_its_own_force(string volley, float force)
+    {
+        var s = new SkillScene();
+        s.Target(Hero + new Vector3(0, 6, 0));
+        var b = s.Battle;
+        switch (volley)
+        {
+            case "skill0": b.addSkill_atk0(QuickSkill0(), Hero); break;
+            case "partner1": b.addBullet_partner_nor(1, Hero, Skill(2, 0.02f, 1)); break;
+            case "partner4": b.addBullet_partner_nor(4, Hero, Skill(5, 0.02f, 1)); break;
+            case "fan": b.addSkill_atk4(Skill(3, 1, 0.02f), Hero, 2); break;
+            case "chain": b.addSkill_atk6(Skill(4, 0, 1, 0.02f), Hero, 2); break;
+            case "hop": b.addSkill_atk6_tan(Skill(4, 0, 1, 1), Hero, 0f, 2, 7, 1); break;
+        }
+        var shot = Assert.Single(s.Shots());
+        var body = shot.GetComponent<RigidBody2D>();
+        s.H.Frame();
+        var v = body.Velocity;
+        Near(0f, v.X, 0.01f);
+        Near(force * World.FixedStep / body.Mass, v.Y, 0.01f);
+        // Pushed once: the next steps keep that speed.
+        s.H.Frames(3);
+        Near(force * World.FixedStep / body.Mass, body.Velocity.Y, 0.01f);
+    }
+
     [Fact]
     public void Skill_0_fires_one_shot_per_target_nearest_first_up_to_its_count()
     {
@@ -200,5 +252,77 @@ public class VolleyTests
         s.Battle.addSkill_atk6_tan(skill, new Vector3(0, 2, 0), 0f, 6, 4, 1);
         Assert.Empty(s.Shots());
         Assert.Equal(5, skill.flash_index);
+    }
+}
+
+/// <summary>The hero's own skill loop with the game's skill table: each owned skill fires its own kind of shot.</summary>
+public class OwnedSkillVolleyTests
+{
+    static SkillScene Owning(int skill, int level)
+    {
+        var s = new SkillScene();
+        var roster = s.H.Skills;
+        roster.initGame();
+        roster.game_skill_list.Clear();
+        roster.addGameSkillList(roster.getSkillAtkData(skill, level));
+        return s;
+    }
+
+    public static TheoryData<int, string, int> ShotCases => new()
+    {
+        // skill, sprite of its shots, projectile kind (-1: the chain shot)
+        { 0, "shot/hero0", 0 },
+        { 2, "shot/partner1", 1 },
+        { 3, "shot/partner2", 2 },
+        { 4, "shot/chain", -1 },
+        { 5, "shot/partner4", 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShotCases))]
+    public void Each_skill_fires_its_own_shots_once_its_cooldown_has_run(int skill, string sprite, int kind)
+    {
+        var s = Owning(skill, 0);
+        var record = s.H.Skills.getGameSkillByIndex(skill);
+        float cooldown = record.skill_value[skill switch { 3 => 1, 4 => 2, _ => 0 }];
+        int steps = (int)MathF.Ceiling(cooldown / World.FixedStep);
+        s.Target(s.Battle.sp_role.GameObject.Position + new Vector3(1, 9, 0));
+
+        s.H.Frames(steps - 2);
+        Assert.Empty(s.Shots());
+        s.H.RunUntil(() => s.Shots().Count > 0, maxFrames: 4);
+        var shots = s.Shots();
+        Assert.NotEmpty(shots);
+        Assert.All(shots, go => Assert.Equal(sprite, go.GetComponent<SpriteRenderer>().Sprite));
+        // A fan sends value 0 of its record shots; every other volley one at a single target.
+        Assert.Equal(skill == 3 ? (int)record.skill_value[0] : 1, shots.Count);
+        if (kind >= 0) Assert.All(shots, go => Assert.Equal(kind, go.GetComponent<BulletGame>().bullet_index));
+        if (skill is 2 or 5) Assert.Same(record, shots[0].GetComponent<BulletGame>().skill_data);
+        Assert.Equal(1, s.Battle.sp_role.act_index);
+    }
+
+    [Fact]
+    public void Nothing_fires_and_no_timer_runs_while_the_battle_is_not_running()
+    {
+        var s = Owning(0, 0);
+        s.Target(s.Battle.sp_role.GameObject.Position + new Vector3(0, 5, 0));
+        s.Battle.game_state = StateType.Win;
+        s.H.Frames(120);
+        Assert.Empty(s.Shots());
+        Assert.Equal(0f, s.H.Skills.getGameSkillByIndex(0).start_time);
+    }
+
+    [Fact]
+    public void An_upgrade_starts_the_cooldown_over()
+    {
+        var s = Owning(2, 0);
+        s.Target(s.Battle.sp_role.GameObject.Position + new Vector3(0, 5, 0));
+        s.H.Frames(100);
+        Assert.True(s.H.Skills.getGameSkillByIndex(2).start_time > 1.9f);
+        s.H.Skills.addGameSkillList(s.H.Skills.getSkillAtkData(2, 1));
+        var upgraded = s.H.Skills.getGameSkillByIndex(2);
+        s.H.Frames(5);
+        SkillScene.Near(5 * World.FixedStep, upgraded.start_time);
+        Assert.Empty(s.Shots());
     }
 }

@@ -91,6 +91,34 @@ public class WaveTests
         Assert.Equal(2, h.Battle.add_enemy_count);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(9, true)]
+    [InlineData(14, true)]
+    public void The_boss_joins_every_fifth_wave_when_its_banner_ends(int wave, bool boss)
+    {
+        var h = BattleFixture.Start(wave: wave, open: false);
+        var b = h.Battle;
+        h.Hud.GameObject.SetActive(true);
+        h.Hud.dealStart();
+        h.Frames(49);
+        Assert.Equal(0, b.game_battle_state);
+        Assert.Empty(h.Enemies());
+        h.Frame();
+        Assert.Equal(1, b.game_battle_state);
+        var bosses = h.Enemies().Where(e => e.enemy_index == EnemyType.Boss).ToList();
+        Assert.Equal(boss ? 1 : 0, bosses.Count);
+        if (boss) Assert.Equal(0f, bosses[0].GameObject.Position.X);
+        // The wave's own list starts 0.3 s after the gate opens.
+        h.Frames(14);
+        Assert.Equal(0, b.add_enemy_count);
+        h.Frame();
+        Assert.Equal(1, b.add_enemy_count);
+    }
+
     [Fact]
     public void The_boss_comes_at_the_middle_of_the_field_with_its_wave_stats()
     {
@@ -174,6 +202,23 @@ public class WaveTests
         children[2].addHit(children[2].enemy_hp, 0);
         var effect = Assert.Single(h.DeathEffects());
         AssertWaveAdvancesWhenEffectCompletes(h, effect);
+    }
+
+    [Fact]
+    public void Extra_deaths_can_clear_a_wave_before_its_list_is_spent_and_the_rest_is_dropped()
+    {
+        var h = BattleFixture.Start();
+        var b = h.Battle;
+        b.sp_role.makeWuDi(0);
+        h.RunUntil(() => b.add_enemy_count == 3, 100);
+        b.game_battle_state = 0;
+        // As if a boss and two split children had died earlier in the wave.
+        b.kill_enemy_num = 7;
+        h.KillAllBut();
+        Assert.Equal(1, App.gk_small_index);
+        Assert.Equal(0, b.add_enemy_count);
+        Assert.Equal(10, b.enemy_total_count);
+        Assert.Equal(0, b.kill_enemy_num);
     }
 
     [Fact]

@@ -1,17 +1,22 @@
 using System.Globalization;
+using Homestand;
 using Homestand.Engine;
 
-// Writes one int setting into the profile file, says so, then waits to be killed: the test that
-// starts it kills it right after the write and reads the value back from the file.
-if (args.Length != 3)
+// Writes a few profile values through the game's own accessors into a profile file, says so, then
+// waits to be killed: the durability test kills it right after the line and reads the file back.
+if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: Homestand.ProfileProbe <profile file> <key> <int value>");
+    Console.Error.WriteLine("usage: Homestand.ProfileProbe <profile file> <coins>");
     return 2;
 }
 
 var store = new SqliteSettingsStore(args[0]);
-store.SetInt(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
-store.Save();
+App.Bind(new World(new WorldServices { Settings = store }));
+App.has_agree = 1;
+App.total_money = int.Parse(args[1], CultureInfo.InvariantCulture);
+App.power_time = 5_000_000_123L;
+App.role_map_x = 1.25f;
+App.setValueAddCount(2, 3);
 Console.WriteLine("written");
 Console.Out.Flush();
 Thread.Sleep(Timeout.Infinite);

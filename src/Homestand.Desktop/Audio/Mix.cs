@@ -17,9 +17,11 @@ readonly record struct Envelope(double Attack, double Decay, double Sustain, dou
     /// <summary>Struck and left to die away: drums and blips.</summary>
     public static Envelope Struck(double decay) => new(0.001, decay, 0, 0.01);
 
-    public double Level(double t, double length) =>
+    /// <summary>The level at <paramref name="t"/> seconds into a note of <paramref name="length"/> seconds, given
+    /// the decay term exp(-t / Decay), which a caller stepping sample by sample keeps by multiplication.</summary>
+    public double Level(double t, double length, double decayed) =>
         Math.Min(1, t / Attack)
-        * (Sustain + (1 - Sustain) * Math.Exp(-t / Decay))
+        * (Sustain + (1 - Sustain) * decayed)
         * Math.Clamp((length - t) / Release, 0, 1);
 }
 
@@ -48,10 +50,14 @@ sealed class Mix
         double phase = 0;
         // 15-bit register with taps on bits 0 and 1; the same seed every note gives every drum hit the same grain.
         uint register = 1;
-        for (int i = 0; i < count; i++)
+        // The glide and the decay are exponentials in time: one multiplication a sample keeps each.
+        double glide = endHz > 0 ? Math.Pow(endHz / hz, 1.0 / (length * Rate)) : 1;
+        double fade = Math.Exp(-1 / (envelope.Decay * Rate));
+        double pitch = hz, decayed = 1;
+        for (int i = 0; i < count; i++, pitch *= glide, decayed *= fade)
         {
             double t = i / Rate;
-            double f = endHz > 0 ? hz * Math.Pow(endHz / hz, t / length) : hz;
+            double f = pitch;
             if (vibrato > 0) f *= 1 + vibrato * Math.Sin(2 * Math.PI * 5.5 * t) * Math.Min(1, t / 0.2);
             double dt = f / Rate;
             double sample = wave switch
@@ -62,7 +68,7 @@ sealed class Mix
                 Wave.Triangle => 1 - 4 * Math.Abs(phase - 0.5),
                 _ => (register & 1) == 0 ? 1 : -1,
             };
-            buffer[first + i] += (float)(sample * volume * envelope.Level(t, length));
+            buffer[first + i] += (float)(sample * volume * envelope.Level(t, length, decayed));
             phase += dt;
             if (phase >= 1)
             {
@@ -70,6 +76,13 @@ sealed class Mix
                 if (wave == Wave.Noise) register = (register >> 1) | (((register ^ (register >> 1)) & 1) << 14);
             }
         }
+    }
+
+    /// <summary>Adds another buffer of the same length into this one.</summary>
+    public void Add(Mix other)
+    {
+        if (other.buffer.Length != buffer.Length) throw new ArgumentException("mixes of different lengths");
+        for (int i = 0; i < buffer.Length; i++) buffer[i] += other.buffer[i];
     }
 
     /// <summary>Soft-limits the sum so stacked voices round off instead of wrapping, and converts to 16-bit.</summary>

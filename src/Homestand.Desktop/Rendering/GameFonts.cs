@@ -15,20 +15,24 @@ public sealed class GameFonts : IDisposable
     public const string RegularFile = "HomestandSans.otf";
     public const string BoldFile = "HomestandSans-Bold.otf";
 
-    /// <summary>Debian's fonts-noto-cjk: a collection, so one face is taken out of it before use.</summary>
-    public static readonly string[] SystemFallbacks =
+    /// <summary>Debian's fonts-noto-cjk: collections, so one face is taken out of each before use.</summary>
+    public static readonly string[] FallbackFolders =
     {
-        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/opentype/noto-cjk/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/opentype/noto",
+        "/usr/share/fonts/opentype/noto-cjk",
+        "/usr/share/fonts/noto-cjk",
     };
 
     public GameFonts(string fontFolder, ILog log)
     {
-        byte[] fallback = LoadFallback(log);
-        Regular = Make(Path.Combine(fontFolder, RegularFile), fallback);
-        Bold = Make(Path.Combine(fontFolder, BoldFile), fallback);
-        HasFallback = fallback != null;
+        // Two large files: read side by side.
+        var readingBold = Task.Run(() => LoadFallback("NotoSansCJK-Bold.ttc", log));
+        byte[] regular = LoadFallback("NotoSansCJK-Regular.ttc", log);
+        // A bold text keeps its weight where the subset lacks a character; the regular face is the last resort.
+        byte[] bold = readingBold.GetAwaiter().GetResult() ?? regular;
+        Regular = Make(Path.Combine(fontFolder, RegularFile), regular);
+        Bold = Make(Path.Combine(fontFolder, BoldFile), bold);
+        HasFallback = regular != null;
     }
 
     public FontSystem Regular { get; }
@@ -46,16 +50,17 @@ public sealed class GameFonts : IDisposable
         return fs;
     }
 
-    static byte[] LoadFallback(ILog log)
+    static byte[] LoadFallback(string file, ILog log)
     {
-        foreach (var path in SystemFallbacks)
+        foreach (var folder in FallbackFolders)
         {
+            string path = Path.Combine(folder, file);
             if (!File.Exists(path)) continue;
             try
             {
                 var face = FontCollection.ExtractFace(File.ReadAllBytes(path), "SC");
                 if (face != null) return face;
-                log.Info($"fonts: {path} holds no usable face; no fallback font");
+                log.Info($"fonts: {path} holds no usable face; no fallback from it");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException)
             {
@@ -105,7 +110,9 @@ public static class FontCollection
 
     static byte[] Face(byte[] file, int dir)
     {
+        if (dir < 0 || dir + 12 > file.Length) throw new InvalidDataException("a face's directory lies outside the collection");
         int tables = U16(file, dir + 4);
+        if (dir + 12 + tables * 16 > file.Length) throw new InvalidDataException("a face's directory lies outside the collection");
         var records = new List<(uint tag, uint sum, int offset, int length)>(tables);
         for (int t = 0; t < tables; t++)
         {
@@ -135,19 +142,23 @@ public static class FontCollection
         return output;
     }
 
-    /// <summary>The face's family name (name id 1) from a Windows Unicode record, or null.</summary>
+    /// <summary>The face's family name (name id 1) from a Windows Unicode record, or null (also when the table is cut short).</summary>
     static string FamilyName(byte[] file, int dir)
     {
+        if (dir < 0 || dir + 12 > file.Length) return null;
         int tables = U16(file, dir + 4);
         for (int t = 0; t < tables; t++)
         {
             int r = dir + 12 + t * 16;
+            if (r + 16 > file.Length) return null;
             if (U32(file, r) != Tag("name")) continue;
             int name = (int)U32(file, r + 8);
+            if (name < 0 || name + 6 > file.Length) return null;
             int count = U16(file, name + 2), strings = name + U16(file, name + 4);
             for (int i = 0; i < count; i++)
             {
                 int rec = name + 6 + i * 12;
+                if (rec + 12 > file.Length) return null;
                 int platform = U16(file, rec), id = U16(file, rec + 6);
                 if (platform != 3 || id != 1) continue;
                 int length = U16(file, rec + 8), offset = U16(file, rec + 10);

@@ -9,7 +9,7 @@ namespace Homestand.Desktop.Rendering;
 /// <summary>
 /// Lays a <see cref="UiText"/> out in its rectangle and draws it: lines broken at '\n' and, when it
 /// wraps, at the rectangle's width (between any two Chinese characters, at spaces in Latin text);
-/// centred vertically, aligned horizontally; shrunk to fit rather than spilling out of its
+/// aligned horizontally, centred vertically (a left-aligned wrapped paragraph starts at the top); shrunk to fit rather than spilling out of its
 /// rectangle; an outline drawn around each glyph when the text has one.
 /// </summary>
 public sealed class TextDrawer
@@ -52,7 +52,10 @@ public sealed class TextDrawer
         var layout = GetLayout(font, text.Text, q, bold, size / s, text.Wrap);
         float k = s * layout.Fit;
         float lineH = layout.LineHeight * k;
-        float top = center.Y - lineH * layout.Lines.Length / 2f;
+        // A left-aligned wrapped text is a paragraph and reads from the top; anything else sits in the middle.
+        float top = text.Wrap && text.Align == TextAlign.Left
+            ? center.Y - size.Y / 2
+            : center.Y - lineH * layout.Lines.Length / 2f;
 
         var fill = Painter.Premultiply(text.Color.WithAlpha(text.Color.A * alpha));
         bool outlined = text.Outline.A > 0;

@@ -3,76 +3,137 @@ using Homestand.Engine;
 
 namespace Homestand.Desktop.Script;
 
-public enum ScriptAction { Click, Key, Screenshot }
-
-/// <summary>One scripted input: at the start of host frame <see cref="Frame"/> (counted from 1).</summary>
-public readonly record struct ScriptCommand(int Frame, ScriptAction Action, string Argument, int Line);
+public enum ScriptAction { Click, Key, Screenshot, Dump, Wait, Quit }
 
 /// <summary>
-/// An input script: lines of "FRAME click NAME", "FRAME key KEY" or "FRAME screenshot PATH". A line
-/// that cannot be read is logged and skipped so a typo costs one command, not the run.
+/// One scripted input. It is due at host frame <see cref="Frame"/> (counted from 1) or, when
+/// <see cref="Relative"/>, that many frames after the command before it ran.
+/// </summary>
+public readonly record struct ScriptCommand(int Frame, bool Relative, ScriptAction Action, string Argument, int Line);
+
+/// <summary>
+/// An input script, run in order, one command a line:
+/// <c>FRAME click NAME</c>, <c>FRAME key KEY</c>, <c>FRAME screenshot PATH</c>, <c>FRAME dump PATH</c>
+/// (the state dump of that frame), <c>FRAME wait NAME</c>
+/// (hold the script until the control NAME can be clicked: a pointer at its centre reaches it) and
+/// <c>FRAME quit</c>. FRAME is a host frame, or <c>+N</c> for N frames after the previous command.
+/// A line that cannot be read is logged and skipped, so a typo costs one command, not the run; a wait
+/// that is never met ends the script with an error in the log.
 /// </summary>
 public sealed class InputScript
 {
     /// <summary>The keys the host feeds to the game, as the engine names them.</summary>
     public static readonly IReadOnlyList<string> Keys = new[] { "1", "2", "3", "Escape", "Enter" };
 
+    /// <summary>A wait gives up after this many frames (a minute of play at 60 frames a second, times ten).</summary>
+    public const int MaxWaitFrames = 36000;
+
     readonly List<ScriptCommand> commands;
     int next;
+    int lastRan;
 
     InputScript(List<ScriptCommand> commands) => this.commands = commands;
 
     public IReadOnlyList<ScriptCommand> Commands => commands;
 
+    public bool Finished => next >= commands.Count;
+
     public static InputScript Parse(string text, ILog log)
     {
         var list = new List<ScriptCommand>();
         var lines = text.Split('\n');
+        int lastAbsolute = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNo = i + 1;
             string line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[])null, 3, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 3)
+            string action = parts.Length > 1 ? parts[1].ToLowerInvariant() : "";
+            if (parts.Length < (action == "quit" ? 2 : 3))
             {
                 log.Error($"script line {lineNo}: \"{line}\" needs FRAME ACTION ARGUMENT; skipped");
                 continue;
             }
-            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            bool relative = parts[0].StartsWith('+');
+            string number = relative ? parts[0][1..] : parts[0];
+            if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || (!relative && frame < 1))
             {
-                log.Error($"script line {lineNo}: frame \"{parts[0]}\" is not a whole number of at least 1; skipped");
+                log.Error($"script line {lineNo}: frame \"{parts[0]}\" is not a whole number of at least 1 (or +N); skipped");
                 continue;
             }
-            string arg = parts[2].Trim();
-            switch (parts[1].ToLowerInvariant())
+            if (!relative)
+            {
+                if (frame < lastAbsolute)
+                {
+                    log.Error($"script line {lineNo}: frame {frame} comes before an earlier line's frame {lastAbsolute}; skipped");
+                    continue;
+                }
+                lastAbsolute = frame;
+            }
+            string arg = parts.Length > 2 ? parts[2].Trim() : "";
+            switch (action)
             {
                 case "click":
-                    list.Add(new ScriptCommand(frame, ScriptAction.Click, arg, lineNo));
+                    list.Add(new ScriptCommand(frame, relative, ScriptAction.Click, arg, lineNo));
+                    break;
+                case "wait":
+                    list.Add(new ScriptCommand(frame, relative, ScriptAction.Wait, arg, lineNo));
                     break;
                 case "key":
                     string key = Keys.FirstOrDefault(k => string.Equals(k, arg, StringComparison.OrdinalIgnoreCase));
                     if (key == null)
                         log.Error($"script line {lineNo}: unknown key \"{arg}\" (known: {string.Join(", ", Keys)}); skipped");
                     else
-                        list.Add(new ScriptCommand(frame, ScriptAction.Key, key, lineNo));
+                        list.Add(new ScriptCommand(frame, relative, ScriptAction.Key, key, lineNo));
                     break;
                 case "screenshot":
-                    list.Add(new ScriptCommand(frame, ScriptAction.Screenshot, arg, lineNo));
+                    list.Add(new ScriptCommand(frame, relative, ScriptAction.Screenshot, arg, lineNo));
+                    break;
+                case "dump":
+                    list.Add(new ScriptCommand(frame, relative, ScriptAction.Dump, arg, lineNo));
+                    break;
+                case "quit":
+                    list.Add(new ScriptCommand(frame, relative, ScriptAction.Quit, "", lineNo));
                     break;
                 default:
-                    log.Error($"script line {lineNo}: unknown action \"{parts[1]}\" (known: click, key, screenshot); skipped");
+                    log.Error($"script line {lineNo}: unknown action \"{parts[1]}\" (known: click, key, screenshot, dump, wait, quit); skipped");
                     break;
             }
         }
-        // Stable: commands of one frame keep the order they were written in.
-        return new InputScript(list.OrderBy(c => c.Frame).ToList());
+        return new InputScript(list);
     }
 
-    /// <summary>The commands due at this frame, in order; each is handed out once.</summary>
-    public IEnumerable<ScriptCommand> Due(int frame)
+    /// <summary>
+    /// The commands to carry out at this frame, in order. A wait is never handed out: it holds the
+    /// script until <paramref name="canClick"/> says its control is there, or ends the script with an
+    /// error once <see cref="MaxWaitFrames"/> have gone by.
+    /// </summary>
+    public IEnumerable<ScriptCommand> Due(int frame, Func<string, bool> canClick, ILog log)
     {
-        while (next < commands.Count && commands[next].Frame <= frame)
-            yield return commands[next++];
+        while (next < commands.Count)
+        {
+            var c = commands[next];
+            int due = c.Relative ? lastRan + c.Frame : c.Frame;
+            if (frame < due) yield break;
+            if (c.Action == ScriptAction.Wait)
+            {
+                if (!canClick(c.Argument))
+                {
+                    if (frame - due >= MaxWaitFrames)
+                    {
+                        log.Error($"script line {c.Line}: {c.Argument} could not be clicked within {MaxWaitFrames} frames; the script ends here");
+                        next = commands.Count;
+                    }
+                    yield break;
+                }
+                lastRan = frame;
+                next++;
+                continue;
+            }
+            lastRan = frame;
+            next++;
+            yield return c;
+        }
     }
 }

@@ -16,6 +16,9 @@ public readonly record struct AnimationClip(string Name, float Duration, int Rep
 /// </summary>
 public sealed class AnimationPlayer : Component
 {
+    /// <summary>A pass ends this close to its length: summed float frame times fall just short (fifteen 0.02 s frames make 0.29999998 s).</summary>
+    const float EndTolerance = 1e-5f;
+
     readonly Dictionary<string, AnimationClip> clips = new();
     readonly List<Action<string, string>> completeHandlers = new();
     readonly List<Action<string, string>> dispatch = new();
@@ -83,18 +86,18 @@ public sealed class AnimationPlayer : Component
         var clip = clips[CurrentClip];
         ClipTime += dt;
         TotalTime += dt;
-        while (IsPlaying && ClipTime >= clip.Duration)
+        while (IsPlaying && ClipTime >= clip.Duration - EndTolerance)
         {
             if (repeatsLeft <= 0)
             {
                 // forever
-                ClipTime = clip.Duration > 0 ? ClipTime % clip.Duration : 0;
+                ClipTime = clip.Duration > EndTolerance ? MathF.Max(0, ClipTime - clip.Duration) % clip.Duration : 0;
                 return;
             }
             repeatsLeft--;
             if (repeatsLeft > 0)
             {
-                ClipTime -= clip.Duration;
+                ClipTime = MathF.Max(0, ClipTime - clip.Duration);
                 continue;
             }
             ClipTime = clip.Duration;

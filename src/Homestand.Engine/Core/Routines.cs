@@ -27,16 +27,31 @@ public sealed class Routine
 
     internal Component Owner { get; }
     internal IEnumerator Body { get; }
-    internal float SecondsLeft;
+    /// <summary>Scaled seconds to wait before resuming, and how many have passed since the yield.</summary>
+    internal float WaitSeconds;
+    internal double Waited;
     internal bool AtEndOfFrame;
+    /// <summary>The frame in which it last yielded: the frame-update pass of that frame does not resume it.</summary>
+    internal long YieldedFrame;
     public bool IsRunning { get; internal set; } = true;
 }
 
-/// <summary>Runs routines; stops them when they end, are stopped, or their owner is destroyed or deactivated.</summary>
+/// <summary>
+/// Runs routines; stops them when they end, are stopped, or their owner is destroyed or deactivated.
+/// A wait counts from the frame after the one in which the routine yielded: that frame's time had
+/// already passed when it yielded, so a routine started in a frame update and yielding null resumes
+/// in the next frame, and one waiting 0.5 s resumes in the first frame at least 0.5 s of scaled time later.
+/// </summary>
 public sealed class RoutineRunner
 {
+    /// <summary>Leaves room for the rounding of summed float frame times (ten 0.1 s frames make 0.99999994 s).</summary>
+    const double WaitTolerance = 1e-6;
+
     readonly List<Routine> running = new();
     readonly List<Routine> snapshot = new();
+
+    /// <summary>The frame now running, set by the world at the start of each frame.</summary>
+    internal long Frame;
 
     internal Routine Start(Component owner, IEnumerator body)
     {
@@ -72,11 +87,13 @@ public sealed class RoutineRunner
         if (!r.IsRunning) return;
         if (!r.Body.MoveNext()) { r.IsRunning = false; return; }
         r.AtEndOfFrame = false;
-        r.SecondsLeft = 0;
+        r.WaitSeconds = 0;
+        r.Waited = 0;
+        r.YieldedFrame = Frame;
         switch (r.Body.Current)
         {
             case WaitForEndOfFrame: r.AtEndOfFrame = true; break;
-            case WaitForSeconds w: r.SecondsLeft = w.Seconds; break;
+            case WaitForSeconds w: r.WaitSeconds = w.Seconds; break;
         }
     }
 
@@ -89,10 +106,11 @@ public sealed class RoutineRunner
         {
             if (!r.IsRunning || r.AtEndOfFrame) continue;
             if (!r.Owner.IsActiveAndEnabled) { r.IsRunning = false; continue; }
-            if (r.SecondsLeft > 0)
+            if (r.YieldedFrame == Frame) continue;
+            if (r.WaitSeconds > 0)
             {
-                r.SecondsLeft -= scaledDelta;
-                if (r.SecondsLeft > 0) continue;
+                r.Waited += scaledDelta;
+                if (r.Waited < r.WaitSeconds - WaitTolerance) continue;
             }
             Advance(r);
         }

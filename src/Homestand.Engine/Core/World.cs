@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -9,7 +10,7 @@ namespace Homestand.Engine;
 /// 2. pending start handlers run;
 /// 3. physics: frame time × time scale is added to an accumulator and, for each whole fixed step,
 ///    every step handler runs, then the physics world steps, then its contacts are delivered;
-/// 4. frame update: update handlers, routines, tweens, animation players, UI layout;
+/// 4. frame update: update handlers (animation players and layouts among them), routines, tweens;
 /// 5. end of frame: routines waiting for it resume; destroyed objects and components are removed.
 /// Drawing happens outside, after the frame, and only reads the scene.
 /// </summary>
@@ -29,7 +30,9 @@ public sealed class World
     readonly List<Component> componentDestroyQueue = new();
     int buildDepth;
     float accumulator;
-    static readonly Dictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
+    float timeScale = 1f;
+    /// <summary>Which handlers each component type overrides; shared by every world, which may run on several threads.</summary>
+    static readonly ConcurrentDictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
 
     public World(WorldServices services = null)
     {
@@ -62,7 +65,12 @@ public sealed class World
     public UiInput Input { get; }
 
     /// <summary>Scales the game clock: 0 stops physics steps and scaled timers; unscaled work still runs.</summary>
-    public float TimeScale { get; set; } = 1f;
+    public float TimeScale
+    {
+        get => timeScale;
+        // A negative or undefined scale would run the clock backwards or poison it: both stop the world.
+        set => timeScale = value > 0 && !float.IsInfinity(value) ? value : 0f;
+    }
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>The desktop host keeps the screen awake while this is set.</summary>
     public bool KeepScreenOn { get; set; }
@@ -180,11 +188,8 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         var t = c.GetType();
-        if (!overrides.TryGetValue(t, out var o))
-        {
-            o = (Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.Update)));
-            overrides[t] = o;
-        }
+        var o = overrides.GetOrAdd(t, static type =>
+            (Overrides(type, nameof(Component.FixedUpdate)), Overrides(type, nameof(Component.Update))));
         c.hasFixedUpdate = o.fixedUpdate;
         c.hasUpdate = o.update;
         if (c.hasFixedUpdate) fixedUpdaters.Add(c);
@@ -236,7 +241,6 @@ public sealed class World
 
     void DeactivateTree(GameObject go)
     {
-        if (!go.ActiveSelf && go.Parent != null && !go.Parent.ActiveInHierarchy) { }
         Routines.StopAllOn(go);
         for (int i = 0; i < go.components.Count; i++)
         {
@@ -272,9 +276,10 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> wall-clock seconds.</summary>
     public void Frame(float unscaledDelta)
     {
-        if (unscaledDelta < 0) unscaledDelta = 0;
+        if (!(unscaledDelta > 0)) unscaledDelta = 0;
         if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
         FrameCount++;
+        Routines.Frame = FrameCount;
         Bridge.Deliver();
         Input.Process();
         RunPendingStarts();

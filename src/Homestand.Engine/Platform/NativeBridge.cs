@@ -67,7 +67,8 @@ public sealed class NativeBridge
         {
             var m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (m == null || m.GetCustomAttribute<HostCallbackAttribute>() == null) continue;
-            m.Invoke(c, null);
+            // A failing callback is the game's own fault: let its exception through as it was thrown.
+            m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
             delivered = true;
         }
         if (!delivered) world.Log.Info($"host message {method} for {receiver} ignored: no such callback");

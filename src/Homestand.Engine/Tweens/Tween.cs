@@ -13,9 +13,12 @@ public enum Ease
 /// <summary>An animated change of one value over a duration, with an ease and a completion callback.</summary>
 public sealed class Tween
 {
+    /// <summary>Leaves room for the rounding of summed float frame times.</summary>
+    const double EndTolerance = 1e-6;
+
     readonly Action<float> apply;
     Action onComplete;
-    float elapsed;
+    double elapsed;
 
     internal Tween(GameObject target, float duration, Action<float> apply)
     {
@@ -55,7 +58,7 @@ public sealed class Tween
         if (Target != null && (Target.IsDestroyed || Target.IsDestroying)) { IsKilled = true; return true; }
         if (IsPaused) return false;
         elapsed += Unscaled ? unscaledDelta : scaledDelta;
-        float t = Duration <= 0 ? 1f : Math.Clamp(elapsed / Duration, 0f, 1f);
+        float t = Duration <= 0 || elapsed >= Duration - EndTolerance ? 1f : Math.Clamp((float)(elapsed / Duration), 0f, 1f);
         apply(Evaluate(Ease, t));
         if (t < 1f) return false;
         IsComplete = true;
@@ -64,7 +67,11 @@ public sealed class Tween
     }
 }
 
-/// <summary>Runs tweens during the frame update; a tween dies with its target.</summary>
+/// <summary>
+/// Runs tweens during the frame update; a tween dies with its target. A tween made during a frame
+/// (in a step handler or a frame update) already moves by that frame's time, so a short move that a
+/// step handler restarts every step still makes headway.
+/// </summary>
 public sealed class TweenRunner
 {
     readonly List<Tween> running = new();

@@ -98,19 +98,17 @@ public static class DialogBuilder
     {
         var root = UiKit.Screen(ui, "ui_logo", blocking: true);
         var logo = root.AddComponent<Logo>();
-        var panel = UiKit.Panel(root, "panel", 0, 0, 640, 1040).GameObject;
-        UiKit.Text(panel, "title", 0, -450, 580, 80, "用户协议与隐私政策", UiStyle.HeadingSize, UiStyle.Gold).Outline = UiStyle.Outline;
+        var panel = UiKit.Panel(root, "panel", 0, 0, 640, 800).GameObject;
+        UiKit.Text(panel, "title", 0, -330, 580, 80, "用户协议与隐私政策", UiStyle.HeadingSize, UiStyle.Gold).Outline = UiStyle.Outline;
 
-        // An inset sheet with a scroll bar, as terms are usually shown; the text fits without scrolling.
-        var sheet = UiKit.Image(panel, "terms", 0, -30, 580, 720, "ui/panel", TermsColor).GameObject;
-        var terms = UiKit.Text(sheet, "txt_terms", -8, 0, 520, 680, PrivacyTerms, UiStyle.SmallSize, UiStyle.Text, TextAlign.Left);
+        // An inset sheet sized to the terms, so the text fills it without scrolling.
+        var sheet = UiKit.Image(panel, "terms", 0, -20, 580, 460, "ui/panel", TermsColor).GameObject;
+        var terms = UiKit.Text(sheet, "txt_terms", 0, 0, 530, 420, PrivacyTerms, UiStyle.SmallSize, UiStyle.Text, TextAlign.Left);
         terms.Wrap = true;
-        var track = UiKit.Image(sheet, "scroll_track", 276, 0, 8, 680, "ui/bar_bg", new Color4(0, 0, 0, 0.4f)).GameObject;
-        UiKit.Image(track, "scroll_thumb", 0, -230, 8, 220, "ui/bar_fill", UiStyle.TextDim);
 
-        logo.btn_no = UiKit.Button(panel, "btn_no", -150, 420, ButtonWidth, UiStyle.ButtonHeight, "不同意", UiStyle.Secondary, () => logo.btnPress(0)).GameObject;
-        logo.btn_yes = UiKit.Button(panel, "btn_yes", 150, 420, ButtonWidth, UiStyle.ButtonHeight, "同意", UiStyle.Primary, () => logo.btnPress(1)).GameObject;
-        logo.btn_close = UiKit.Button(panel, "btn_close", 0, 420, ButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, () => logo.btnPress(2)).GameObject;
+        logo.btn_no = UiKit.Button(panel, "btn_no", -150, 310, ButtonWidth, UiStyle.ButtonHeight, "不同意", UiStyle.Secondary, () => logo.btnPress(0)).GameObject;
+        logo.btn_yes = UiKit.Button(panel, "btn_yes", 150, 310, ButtonWidth, UiStyle.ButtonHeight, "同意", UiStyle.Primary, () => logo.btnPress(1)).GameObject;
+        logo.btn_close = UiKit.Button(panel, "btn_close", 0, 310, ButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, () => logo.btnPress(2)).GameObject;
         return logo;
     }
 

@@ -46,7 +46,7 @@ public static class SceneBuilder
         ctx.App.as_game = AddAudio(world, appGo, "as_game", "music_battle", loop: true);
         ctx.App.as_dead = AddAudio(world, appGo, "as_dead", "sfx_dead", loop: false);
 
-        var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>();
+        var ads = world.CreateObject(AdsManager.ReceiverName).AddComponent<AdsManager>();
         ads.isDebug = ctx.Options.AdsDebug;
 
         var camGo = world.CreateObject("Main Camera");
@@ -70,6 +70,10 @@ public static class SceneBuilder
         ScreenBuilder.BuildResult(ctx);
         DialogBuilder.Build(ctx);
         ScreenBuilder.BuildKeys(ctx);
+
+        // Start-up hides every other screen itself; the reward dialog is not among them, so it lies
+        // hidden in the scene until a run ends. Left active it would cover the cover screen.
+        ctx.App.ui_get.GameObject.SetActive(false);
     }
 
     static AudioSource AddAudio(World world, GameObject parent, string name, string clip, bool loop)

@@ -68,7 +68,7 @@ public static class ScreenBuilder
         BuildHudTop(screen, hud, ctx.Options.Dev);
         BuildHudBottom(screen, hud);
 
-        hud.img_start = UiKit.Image(screen, "img_start", 0, -160, Canvas.ReferenceWidth, 160, "ui/panel", UiStyle.Backdrop).GameObject;
+        hud.img_start = UiKit.Band(screen, "img_start", -160, 160, UiStyle.Backdrop).GameObject;
         hud.txt_start = UiKit.Outlined(UiKit.Text(hud.img_start, "txt_start", 0, 0, 680, 140, "", UiStyle.DisplaySize, UiStyle.Gold));
         hud.img_start.SetActive(false);
     }
@@ -76,7 +76,7 @@ public static class ScreenBuilder
     static void BuildHudTop(GameObject screen, UI_Game hud, bool dev)
     {
         float bandCentre = Top + HudTopBand / 2;
-        UiKit.Image(screen, "top_band", 0, bandCentre, Canvas.ReferenceWidth, HudTopBand, "ui/panel", UiStyle.HudBand);
+        UiKit.Band(screen, "top_band", bandCentre, HudTopBand, UiStyle.HudBand);
 
         float row1 = Top + 40;
         UiKit.IconButton(screen, "btnPause", Left + 50, row1, "ui/pause", hud.btnPause);
@@ -112,7 +112,7 @@ public static class ScreenBuilder
     static void BuildHudBottom(GameObject screen, UI_Game hud)
     {
         float bandCentre = Bottom - HudBottomBand / 2;
-        UiKit.Image(screen, "bottom_band", 0, bandCentre, Canvas.ReferenceWidth, HudBottomBand, "ui/panel", UiStyle.HudBand);
+        UiKit.Band(screen, "bottom_band", bandCentre, HudBottomBand, UiStyle.HudBand);
 
         float expRow = Bottom - HudBottomBand + 26;
         hud.txt_level = UiKit.Outlined(UiKit.Text(screen, "txt_level", Left + 60, expRow, 100, 32, "", UiStyle.SmallSize, UiStyle.Text));
@@ -172,18 +172,19 @@ public static class ScreenBuilder
     static BtnSkillSelect SkillCard(GameObject screen, int index, float y)
     {
         bool video = index == BtnSkillSelect.VideoOffer;
-        var go = UiKit.Button(screen, "btn_skill_select" + index, 0, y, 640, 250, "", video ? UiStyle.VideoPanel : UiStyle.PanelLight,
-            (Action)null).GameObject;
+        var button = UiKit.PanelButton(screen, "btn_skill_select" + index, 0, y, 640, 250, video ? UiStyle.VideoPanel : UiStyle.PanelLight);
+        var go = button.GameObject;
         var card = go.AddComponent<BtnSkillSelect>();
         card.btn_index = index;
-        go.GetComponent<UiButton>().Bind(card.btnPress, "btnPress");
+        button.Bind(card.btnPress, "btnPress");
 
         UiKit.Text(go, "key", -295, -100, 36, 36, (index + 1).ToString(), UiStyle.SmallSize, UiStyle.TextDim);
         UiKit.Panel(go, "tile", -215, -20, 136, 136, UiStyle.Panel);
         card.img_skill = UiKit.Image(go, "img_skill", -215, -20, 116, 116, "skill/0", Color4.White);
         card.img_star = Stars(go, -215, 80, 26);
         card.txt_name = UiKit.Outlined(UiKit.Text(go, "txt_name", 75, -80, 430, 52, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
-        card.txt_info = UiKit.Text(go, "txt_info", 75, 30, 430, 150, "", UiStyle.SmallSize + 2, UiStyle.Text, TextAlign.Left);
+        // Just below the name, tall enough for the longest description's three lines.
+        card.txt_info = UiKit.Text(go, "txt_info", 75, 10, 430, 120, "", UiStyle.BodySize - 2, UiStyle.Text, TextAlign.Left);
         card.txt_info.Wrap = true;
         if (video)
         {
@@ -214,13 +215,15 @@ public static class ScreenBuilder
         UiKit.Outlined(UiKit.Text(panel, "title", 0, -230, 520, 64, "守护结束", UiStyle.TitleSize, UiStyle.Gold));
         get.txt_info = UiKit.Text(panel, "txt_info", 0, -140, 520, 48, "", UiStyle.BodySize, UiStyle.Text);
         UiKit.Image(panel, "badge", -90, -40, 88, 88, "ui/badge", Color4.White);
-        get.txt_money = UiKit.Outlined(UiKit.Text(panel, "txt_money", 60, -40, 200, 88, "", UiStyle.TitleSize, UiStyle.Gold, TextAlign.Left));
+        get.txt_money = UiKit.Outlined(UiKit.Text(panel, "txt_money", 80, -40, 200, 88, "", UiStyle.TitleSize, UiStyle.Gold, TextAlign.Left));
 
         get.btn_video = UiKit.Button(panel, "btn_video", 0, 100, 420, UiStyle.ButtonHeight, "", UiStyle.Video, get.btnVideo).GameObject;
         UiKit.Image(get.btn_video, "video_mark", -130, 0, 44, 44, "ui/video", Color4.White);
         UiKit.Outlined(UiKit.Text(get.btn_video, "label", 30, 0, 280, UiStyle.ButtonHeight, "看视频翻倍", UiStyle.BodySize, UiStyle.Text));
         UiKit.Button(panel, "btnOK", 0, 100 + UiStyle.ButtonHeight + UiStyle.Gap, 420, UiStyle.ButtonHeight, "领取",
             UiStyle.Primary, get.btnOK);
+        // Start-up hides every other screen but not this one: it waits, hidden, for the end of a run.
+        screen.SetActive(false);
     }
 
     static void BuildEnd(SceneContext ctx)
@@ -232,7 +235,7 @@ public static class ScreenBuilder
         var panel = UiKit.Panel(screen, "panel", 0, 0, 620, 820).GameObject;
         UiKit.Outlined(UiKit.Text(panel, "title", 0, -340, 560, 64, "强化守卫", UiStyle.TitleSize, UiStyle.Gold));
         UiKit.Image(panel, "badge", -70, -250, 64, 64, "ui/badge", Color4.White);
-        end.txt_total = UiKit.Outlined(UiKit.Text(panel, "txt_total", 50, -250, 200, 64, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
+        end.txt_total = UiKit.Outlined(UiKit.Text(panel, "txt_total", 80, -250, 200, 64, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
 
         string[] labels = { "生命 +1", "攻击 +1", "攻速 +1" };
         Color4[] colours = { UiStyle.Hp, UiStyle.Atk, UiStyle.Speed };

@@ -7,12 +7,15 @@ namespace Homestand;
 /// Templates of the shots, bombs, areas and the roaming body, set on the battle controller. Every
 /// shot is a trigger circle on a dynamic body, pushed once along its up axis: the speed it keeps is
 /// force × 0.02 s / mass. Sensors get no continuous collision detection, so each shot's travel per
-/// step stays well below the size of an enemy's hit collider (about 0.35 in radius).
+/// step stays below the radius of an enemy's hit collider (0.4).
 /// </summary>
 public static class SkillTemplates
 {
-    /// <summary>800 × 0.02 / 1.6 = 10 units/s for single and partner shots (0.2 per step), 7.5 for the fan's 600.</summary>
-    public const float HeroShotMass = 1.6f;
+    /// <summary>
+    /// 800 × 0.02 / 1.0 = 16 units/s for single and partner shots (0.32 per step), 12 for the fan's 600.
+    /// Shots fly at where their target stood; slower ones mostly pass above enemies walking down.
+    /// </summary>
+    public const float HeroShotMass = 1.0f;
     /// <summary>300 × 0.02 / 1.2 = 5 units/s for the shooter's aimed shot.</summary>
     public const float EnemyShotMass = 1.2f;
     public const float ShotRadius = 0.15f;
@@ -41,6 +44,7 @@ public static class SkillTemplates
     static readonly Color4 BurstShotColor = Color4.FromHex(0xFF6FB1);
     static readonly Color4 SlowFanColor = Color4.FromHex(0xFFB347);
     static readonly Color4 AreaColor = Color4.FromHex(0x6FA8FF, 0.45f);
+    static readonly Color4 BombColor = Color4.FromHex(0xFFB03D, 0.85f);
     static readonly Color4 RoamColor = Color4.FromHex(0xE8F4FF);
 
     public static void Build(SceneContext ctx)
@@ -133,6 +137,7 @@ public static class SkillTemplates
             var anim = go.AddComponent(new AnimationPlayer
             {
                 Skin = "efx_bomb",
+                Tint = BombColor,
                 Size = new Vector2(BombRadius * 2, BombRadius * 2),
                 SortingOrder = BombOrder,
             });

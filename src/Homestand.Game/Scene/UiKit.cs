@@ -125,6 +125,17 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>A panel that is pressed as a whole (an offer card): a button without a button's gloss.</summary>
+    public static UiButton PanelButton(GameObject parent, string name, float x, float y, float w, float h, Color4 color)
+    {
+        var img = Image(parent, name, x, y, w, h, "ui/panel", color, raycast: true);
+        return img.GameObject.AddComponent<UiButton>();
+    }
+
+    /// <summary>A plain band across the screen, square-cornered so it meets the screen's edges cleanly.</summary>
+    public static UiImage Band(GameObject parent, string name, float y, float h, Color4 color) =>
+        Image(parent, name, 0, y, Canvas.ReferenceWidth, h, "ui/fade", color);
+
     /// <summary>A square control that is only its picture (pause, the sound toggles).</summary>
     public static UiButton IconButton(GameObject parent, string name, float x, float y, string sprite, Action onClick)
     {

@@ -8,6 +8,9 @@ namespace Homestand;
 /// </summary>
 public sealed class AdsManager : SingletonBehaviour<AdsManager>
 {
+    /// <summary>The name of the ads manager's scene object: the native host addresses its answers to it.</summary>
+    public const string ReceiverName = "AdsManager";
+
     public const string LoadingToast = "广告加载中...";
     public const string LoadFailedNotice = "加载失败，请重试！";
     public const string SkippedNotice = "未观看完整视频，无法获得奖励！";
@@ -19,8 +22,10 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
     public static int has_agree { get => App.has_agree; set => App.has_agree = value; }
 
     // Runs in the same first frame as the start-up of App, in either order; both leave the same screens.
+    // A duplicate lives until the end of that frame and must not ask the host a second time.
     protected override void Start()
     {
+        if (Instance != this) return;
         var app = App.Instance;
         app.ui_hub.GameObject.SetActive(false);
         app.ui_logo.GameObject.SetActive(false);

@@ -17,6 +17,7 @@ public sealed partial class App
         store = world.Settings;
         log = world.Log;
         clock = world.Clock;
+        reportedPowerTime = null;
     }
 
     static int GetInt(string key, int def) => store.GetInt(key, def);
@@ -58,6 +59,9 @@ public sealed partial class App
     public static float role_map_x { get => GetFloat("role_map_x", 3.33f); set => SetFloat("role_map_x", value); }
     public static float role_map_y { get => GetFloat("role_map_y", 7.23f); set => SetFloat("role_map_y", value); }
 
+    // The cover reads power_time every second; a bad text is logged once, not once a second.
+    static string reportedPowerTime;
+
     /// <summary>
     /// Seconds of the device clock from which the next free run is available. The store has no 64-bit
     /// integer, so it is kept as decimal text; a text that is not a number reads as 0 (a free run now)
@@ -69,7 +73,11 @@ public sealed partial class App
         {
             string text = store.GetString("power_time", "0");
             if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)) return v;
-            log.Info($"power_time \"{text}\" is not a number; read as 0");
+            if (text != reportedPowerTime)
+            {
+                log.Info($"power_time \"{text}\" is not a number; read as 0");
+                reportedPowerTime = text;
+            }
             return 0;
         }
         set

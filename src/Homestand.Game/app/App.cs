@@ -67,8 +67,10 @@ public sealed partial class App : SingletonBehaviour<App>
     }
 
     // No flow of the game runs the daily reset, so a new day is noticed when the game is launched.
+    // A duplicate is only destroyed at the end of its first frame, so it must not start the game a second time.
     protected override void Start()
     {
+        if (Instance != this) return;
         resetDay();
         CsvManager.Instance.ReadData();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Homestand.Engine;
 
 namespace Homestand;
@@ -93,76 +92,5 @@ public sealed class BulletGame : Component
     {
         can_deal = 1;
         World.Destroy(GameObject);
-    }
-}
-
-/// <summary>The bomb a partner shot leaves where it hits: strikes every enemy it touches once, until its animation ends.</summary>
-public sealed class EfxDanBomb : Component
-{
-    public AnimationPlayer efx_bomb;
-    public int bomb_atk;
-
-    public void init()
-    {
-        efx_bomb.Play("efx_bomb", true);
-        efx_bomb.AddCompleteHandler(OnAnimationEvent);
-    }
-
-    public void OnAnimationEvent(string type, string name)
-    {
-        if (name == "efx_bomb") World.Destroy(GameObject);
-    }
-
-    // No hit-point test: an enemy playing its split is struck as well.
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (other.GameObject.Tag != "enemy_body") return;
-        other.GameObject.GetComponentInParent<EnemyGame>()?.addHit(bomb_atk, 0);
-    }
-}
-
-/// <summary>The slowing area a partner shot leaves where it hits; it deals no damage and lasts 2 s.</summary>
-public sealed class SpAtk8 : Component
-{
-    public const float LifeSeconds = 2.0f;
-
-    protected override void Start() => StartRoutine(removeLater());
-
-    IEnumerator removeLater()
-    {
-        yield return new WaitForSeconds(LifeSeconds);
-        World.Destroy(GameObject);
-    }
-
-    protected override void OnTriggerStay2D(Collider2D other)
-    {
-        if (other.GameObject.Tag != "enemy_body") return;
-        other.GameObject.GetComponentInParent<EnemyGame>()?.addHit_area(0);
-    }
-}
-
-/// <summary>One of the four walls kept at the edges of the view; the roaming body turns at them.</summary>
-public sealed class BulletWide : Component
-{
-    public int wide_index;
-    /// <summary>0 turns the roaming body's motion along x (side walls), 1 along y (top and bottom).</summary>
-    public int wide_type;
-}
-
-/// <summary>
-/// Removes a shot that the edges of the view do not stop (the bomb shot) once it is well past them,
-/// so that the shots that missed do not pile up off the field until the wave ends.
-/// </summary>
-public sealed class OffFieldRemover : Component
-{
-    /// <summary>How far past the edges of the view a shot may fly before it goes.</summary>
-    public const float Margin = 4f;
-
-    protected override void FixedUpdate(float dt)
-    {
-        var p = GameObject.Position;
-        if (MathF.Abs(p.X) > FieldLayout.ViewHalfWidth + Margin ||
-            MathF.Abs(p.Y - FieldLayout.ViewCenterY) > FieldLayout.ViewHalfHeight + Margin)
-            World.Destroy(GameObject);
     }
 }

@@ -41,29 +41,39 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
 
     /// <summary>
     /// The table is authored by hand; a fault found here would otherwise surface as a crash in the
-    /// middle of a run, the first time the broken row is offered.
+    /// middle of a run, the first time the broken row is offered, or as a silently wrong skill.
+    /// Lines and columns are counted from 1, as an editor shows them; a column is a cell.
     /// </summary>
     void Check(string text, string[] lines, int columns)
     {
-        if (lines.Length == 1 && text.Contains('\n'))
-            throw Fault("skill table: line 1, column 1: the lines end with a lone line feed; they must end with CR LF");
+        CheckLineBreaks(lines[0].Split(','), 0);
         if (columns < MinColumns)
             throw Fault($"skill table: line 1, column {columns + 1}: the header has {columns} cells; at least {MinColumns} are needed");
         if (text.EndsWith("\r\n", StringComparison.Ordinal))
             throw Fault($"skill table: line {lines.Length}, column 1: the text ends with a line break, which makes an empty last row");
-        int neededLines = FirstDataLine + LastNeededRow + 1;
-        if (lines.Length < neededLines)
-            throw Fault($"skill table: line {lines.Length + 1}, column 1: the table ends at line {lines.Length}; " +
-                        $"rows are needed up to skill 5 level 3 (line {neededLines})");
         for (int j = FirstDataLine; j < lines.Length; j++)
         {
             string[] cells = lines[j].Split(',');
+            CheckLineBreaks(cells, j);
             if (cells.Length < columns)
                 throw Fault($"skill table: line {j + 1}, column {cells.Length + 1}: the line has {cells.Length} cells; the header has {columns}");
             for (int k = 2; k < MinColumns; k++)
                 if (!TryParseValue(cells[k], out _))
                     throw Fault($"skill table: line {j + 1}, column {k + 1}: \"{cells[k]}\" is not a number");
         }
+        int neededLines = FirstDataLine + LastNeededRow + 1;
+        if (lines.Length < neededLines)
+            throw Fault($"skill table: line {lines.Length + 1}, column 1: the table ends at line {lines.Length}; " +
+                        $"rows are needed up to skill 5 level 3 (line {neededLines})");
+    }
+
+    // Only CR LF ends a line, so a row saved with a lone line feed would silently join the next one
+    // and shift every row below it. Line 1 is never split or read and may hold anything.
+    void CheckLineBreaks(string[] cells, int line)
+    {
+        for (int k = 0; k < cells.Length; k++)
+            if (cells[k].AsSpan().IndexOfAny('\r', '\n') >= 0)
+                throw Fault($"skill table: line {line + 1}, column {k + 1}: a line break that is not CR LF; every line must end with CR LF");
     }
 
     SkillTableException Fault(string message)

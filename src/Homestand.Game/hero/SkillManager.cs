@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Homestand;
 
 /// <summary>The skills the hero owns in this run, and the offers of each level-up.</summary>
@@ -106,8 +104,8 @@ public sealed class SkillManager : SingletonBehaviour<SkillManager>
             skill_info = data[1][row],
             skill_value = new float[4],
         };
-        for (int k = 0; k < 4; k++)
-            record.skill_value[k] = float.Parse(data[k + 2][row], NumberStyles.Float, CultureInfo.InvariantCulture);
+        // The loader has checked every value cell when it read the table.
+        for (int k = 0; k < 4; k++) CsvManager.TryParseValue(data[k + 2][row], out record.skill_value[k]);
         return record;
     }
 }

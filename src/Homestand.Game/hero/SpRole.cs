@@ -106,7 +106,12 @@ public sealed class SpRole : Component
         if (skill != null) battle.addSkill_atk4(skill, pos, App.base_atk_add);
         skill = skills.getGameSkillByIndex(4);
         if (skill != null) battle.addSkill_atk6(skill, pos, App.base_atk_add);
-        if (counter_relive > 0) counter_relive -= dt;
+        if (counter_relive > 0)
+        {
+            // A hundred subtractions of 0.02 leave a hair above 0: without the snap the protection lasts a step too long.
+            counter_relive -= dt;
+            if (StepTimer.RunOut(counter_relive)) counter_relive = 0;
+        }
     }
 
     public void dealHp() => UI_Game.Instance?.dealUI();

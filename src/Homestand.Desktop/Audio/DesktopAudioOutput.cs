@@ -1,0 +1,201 @@
+using Homestand.Engine;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Homestand.Desktop.Audio;
+
+/// <summary>
+/// Plays the synthesised clips through the sound device. A thread of its own renders the clips, the
+/// cover tune first, and hands each to the device as soon as it is made, so start-up neither waits for
+/// them nor opens the device on the main thread; a voice asked to play before its clip is ready starts
+/// the moment it is. Without a sound device (or with a sound library that will not load) the failure
+/// is logged once and every voice stays silent: sound never stops the game.
+/// </summary>
+public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
+{
+    readonly ILog log;
+    /// <summary>Per clip, done once the clip is loaded into the device (or cannot be).</summary>
+    readonly Dictionary<string, TaskCompletionSource> ready = new();
+    readonly Dictionary<string, SoundEffect> effects = new();
+    readonly HashSet<string> reported = new();
+    readonly object gate = new();
+    bool silent;
+    bool disposed;
+
+    public DesktopAudioOutput(ILog log)
+    {
+        this.log = log;
+        foreach (string clip in Synth.Clips)
+            ready[clip] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(LoadAll) { IsBackground = true, Name = "sound render" }.Start();
+    }
+
+    void LoadAll()
+    {
+        foreach (var (clip, done) in ready)
+        {
+            if (!Silent)
+            {
+                try
+                {
+                    Load(clip, Synth.Render(clip));
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Report(clip, $"sound: {clip} could not be made ({e.Message}); it stays silent");
+                }
+            }
+            done.SetResult();
+        }
+    }
+
+    void Load(string clip, short[] pcm)
+    {
+        byte[] bytes = Synth.ToBytes(pcm);
+        lock (gate)
+        {
+            if (silent || disposed) return;
+            try
+            {
+                effects[clip] = new SoundEffect(bytes, Synth.SampleRate, AudioChannels.Mono);
+            }
+            catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+            {
+                silent = true;
+                Report("", $"sound: no sound device ({e.GetType().Name}: {e.Message}); the game runs silent");
+            }
+        }
+    }
+
+    /// <summary>Set once the sound device has failed; from then on nothing is played.</summary>
+    public bool Silent
+    {
+        get { lock (gate) return silent; }
+    }
+
+    public IAudioVoice CreateVoice(string clip)
+    {
+        if (!ready.ContainsKey(clip ?? ""))
+        {
+            Report(clip, $"sound: no clip called \"{clip}\", it stays silent");
+            return new Voice(this, null);
+        }
+        return new Voice(this, clip);
+    }
+
+    /// <summary>Waits until every clip is loaded (tests and tools; the game never needs to).</summary>
+    public void WaitUntilLoaded() => Task.WaitAll(ready.Values.Select(r => r.Task).ToArray());
+
+    /// <summary>A new instance of a loaded clip, or null when there is no sound.</summary>
+    SoundEffectInstance CreateInstance(string clip)
+    {
+        lock (gate)
+        {
+            if (silent || disposed || !effects.TryGetValue(clip, out var effect)) return null;
+            try
+            {
+                return effect.CreateInstance();
+            }
+            catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException or ObjectDisposedException)
+            {
+                Report("play", $"sound: {clip} could not play ({e.GetType().Name}: {e.Message})");
+                return null;
+            }
+        }
+    }
+
+    void Report(string key, string line)
+    {
+        lock (gate)
+            if (!reported.Add(key ?? "")) return;
+        log.Info(line);
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            foreach (var effect in effects.Values) effect.Dispose();
+            effects.Clear();
+        }
+    }
+
+    sealed class Voice(DesktopAudioOutput output, string clip) : IAudioVoice
+    {
+        readonly object gate = new();
+        SoundEffectInstance instance;
+        /// <summary>Counts plays and stops, so a late start belonging to an earlier play is dropped.</summary>
+        int generation;
+        bool pending;
+
+        public bool IsPlaying
+        {
+            get
+            {
+                lock (gate) return pending || (instance != null && SafeState() == SoundState.Playing);
+            }
+        }
+
+        public void Play(bool loop)
+        {
+            if (clip == null) return;
+            int mine;
+            lock (gate)
+            {
+                mine = ++generation;
+                pending = true;
+            }
+            var loaded = output.ready[clip].Task;
+            if (loaded.IsCompleted) Start(mine, loop);
+            else loaded.ContinueWith(_ => Start(mine, loop), TaskScheduler.Default);
+        }
+
+        public void Stop()
+        {
+            lock (gate)
+            {
+                generation++;
+                pending = false;
+                Guard(() => instance?.Stop());
+            }
+        }
+
+        void Start(int mine, bool loop)
+        {
+            lock (gate)
+            {
+                if (mine != generation) return;
+                pending = false;
+                instance ??= output.CreateInstance(clip);
+                if (instance == null) return;
+                Guard(() =>
+                {
+                    instance.Stop();
+                    instance.IsLooped = loop;
+                    instance.Play();
+                });
+            }
+        }
+
+        SoundState SafeState()
+        {
+            var state = SoundState.Stopped;
+            Guard(() => state = instance.State);
+            return state;
+        }
+
+        /// <summary>A device that goes away mid-game (or a disposed output) silences the voice instead of throwing.</summary>
+        void Guard(Action action)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or NoAudioHardwareException)
+            {
+                instance = null;
+                output.Report("play", $"sound: {clip} could not play ({e.GetType().Name}: {e.Message})");
+            }
+        }
+    }
+}

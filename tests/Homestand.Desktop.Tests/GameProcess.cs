@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Homestand.Engine;
+using StbImageSharp;
+
+namespace Homestand.Desktop.Tests;
+
+/// <summary>What one run of the real program left behind.</summary>
+public sealed record GameRun(int ExitCode, string Output, string Errors, string Folder)
+{
+    public string Log => Output + Errors;
+    public string Profile => Path.Combine(Folder, "profile.db");
+
+    public Shot Shot(string name) => Tests.Shot.Load(Path.Combine(Folder, name));
+    public StateDumpFile Dump(string name) => StateDumpFile.Load(Path.Combine(Folder, name));
+
+    /// <summary>The stored profile, read the way the game reads it.</summary>
+    public T WithProfile<T>(Func<SqliteSettingsStore, T> read)
+    {
+        using var store = new SqliteSettingsStore(Profile);
+        return read(store);
+    }
+}
+
+/// <summary>
+/// Runs the built program as a child process in a folder of its own (the profile, the log, the
+/// screenshots and dumps all land there). It needs a real display: run the tests under
+/// <c>xvfb-run -a -s '-screen 0 1280x720x24'</c>.
+/// </summary>
+public static class GameProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    public static string NewFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "homestand-test-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("window tests need a display: run them under xvfb-run -a -s '-screen 0 1280x720x24'");
+    }
+
+    /// <summary>Runs the program with <c>--profile FOLDER/profile.db</c> and the given arguments; a script text is written to FOLDER/script.txt.</summary>
+    public static GameRun Run(string folder, string script, params string[] args)
+    {
+        var all = new List<string> { "--profile", Path.Combine(folder, "profile.db") };
+        if (script != null)
+        {
+            File.WriteAllText(Path.Combine(folder, "script.txt"), script);
+            all.AddRange(new[] { "--script", "script.txt" });
+        }
+        all.AddRange(args);
+        return RunRaw(folder, all.ToArray());
+    }
+
+    public static GameRun RunRaw(string folder, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            WorkingDirectory = folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Homestand.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // No sound device in a test: the sound library's null driver keeps it quiet.
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the program did not end within {Timeout}:\n{output.Result}\n{errors.Result}");
+        }
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, output.Result, errors.Result, folder);
+    }
+}
+
+/// <summary>A screenshot: the window's pixels, and the letterbox the game drew into.</summary>
+public sealed class Shot
+{
+    readonly byte[] rgb;
+
+    Shot(int width, int height, byte[] rgb)
+    {
+        Width = width;
+        Height = height;
+        this.rgb = rgb;
+        Box = Letterbox.Fit(width, height);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public Letterbox Box { get; }
+
+    public static Shot Load(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var img = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        return new Shot(img.Width, img.Height, img.Data);
+    }
+
+    public Color4 Pixel(int x, int y)
+    {
+        int i = (y * Width + x) * 3;
+        return new Color4(rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f, 1);
+    }
+
+    /// <summary>
+    /// The share of the pixels in a canvas rectangle (centre and size in the 720×1280 canvas,
+    /// shrunk by <paramref name="inset"/> to keep clear of edges and shading) within
+    /// <paramref name="tolerance"/> (0..1 per channel) of a colour.
+    /// </summary>
+    public float Share(float cx, float cy, float w, float h, Color4 color, float tolerance = 0.16f, float inset = 0.7f)
+    {
+        var a = Box.CanvasToWindow(new System.Numerics.Vector2(cx - w * inset / 2, cy - h * inset / 2));
+        var b = Box.CanvasToWindow(new System.Numerics.Vector2(cx + w * inset / 2, cy + h * inset / 2));
+        int x0 = Math.Clamp((int)a.X, 0, Width - 1), x1 = Math.Clamp((int)b.X, 0, Width - 1);
+        int y0 = Math.Clamp((int)a.Y, 0, Height - 1), y1 = Math.Clamp((int)b.Y, 0, Height - 1);
+        int near = 0, all = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                all++;
+                var p = Pixel(x, y);
+                if (MathF.Abs(p.R - color.R) <= tolerance && MathF.Abs(p.G - color.G) <= tolerance && MathF.Abs(p.B - color.B) <= tolerance)
+                    near++;
+            }
+        return all == 0 ? 0 : near / (float)all;
+    }
+
+    /// <summary>The share of a dumped UI object's rectangle that shows a colour.</summary>
+    public float Share(DumpedObject o, Color4 color, float tolerance = 0.16f, float inset = 0.7f) =>
+        Share(o.X, o.Y, o.Width, o.Height, color, tolerance, inset);
+
+    /// <summary>How many different colours (to 1/32 per channel) the letterbox shows: a blank frame has one or two.</summary>
+    public int DistinctColours()
+    {
+        var seen = new HashSet<int>();
+        for (int y = Box.Y; y < Box.Y + Box.Height; y += 2)
+            for (int x = Box.X; x < Box.X + Box.Width; x += 2)
+            {
+                int i = (y * Width + x) * 3;
+                seen.Add(rgb[i] >> 3 << 10 | rgb[i + 1] >> 3 << 5 | rgb[i + 2] >> 3);
+            }
+        return seen.Count;
+    }
+}
+
+public sealed record DumpedObject(string Path, float X, float Y, float Width, float Height, string Text);
+
+/// <summary>A state dump written by the program (--dump or a script's dump line).</summary>
+public sealed class StateDumpFile
+{
+    readonly JsonElement root;
+
+    StateDumpFile(JsonElement root) => this.root = root;
+
+    public static StateDumpFile Load(string path)
+    {
+        Assert.True(File.Exists(path), $"no dump at {path}");
+        return new StateDumpFile(JsonDocument.Parse(File.ReadAllText(path)).RootElement.Clone());
+    }
+
+    public JsonElement Root => root;
+
+    /// <summary>Every active object whose path ends with the given path (a name, or names joined by '/').</summary>
+    public List<DumpedObject> Active(string pathEnd)
+    {
+        var found = new List<DumpedObject>();
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+        {
+            string path = o.GetProperty("path").GetString();
+            if (path != pathEnd && !path.EndsWith("/" + pathEnd, StringComparison.Ordinal)) continue;
+            found.Add(new DumpedObject(path, o.GetProperty("x").GetSingle(), o.GetProperty("y").GetSingle(),
+                o.TryGetProperty("width", out var w) ? w.GetSingle() : 0, o.TryGetProperty("height", out var h) ? h.GetSingle() : 0,
+                o.TryGetProperty("text", out var t) ? t.GetString() : null));
+        }
+        return found;
+    }
+
+    public DumpedObject One(string pathEnd)
+    {
+        var all = Active(pathEnd);
+        Assert.True(all.Count == 1, $"{all.Count} active objects at {pathEnd}: {string.Join(", ", all.Select(a => a.Path))}");
+        return all[0];
+    }
+
+    public bool IsActive(string pathEnd) => Active(pathEnd).Count > 0;
+
+    public JsonElement App(string field) => root.GetProperty("app").GetProperty(field);
+    public JsonElement Battle(string field) => root.GetProperty("battle").GetProperty(field);
+}

@@ -1,0 +1,105 @@
+using Homestand.Desktop.Script;
+using Homestand.Engine;
+
+namespace Homestand.Desktop.Tests;
+
+public class InputScriptTests
+{
+    static (InputScript script, MemoryLog log) Parse(string text)
+    {
+        var log = new MemoryLog();
+        return (InputScript.Parse(text, log), log);
+    }
+
+    /// <summary>Runs the script frame by frame; <paramref name="clickableFrom"/> says from which frame each name can be clicked.</summary>
+    static List<(int frame, ScriptCommand command)> Run(InputScript script, ILog log, int frames, Dictionary<string, int> clickableFrom = null)
+    {
+        var ran = new List<(int, ScriptCommand)>();
+        for (int f = 1; f <= frames; f++)
+        {
+            int frame = f;
+            foreach (var c in script.Due(frame, n => clickableFrom != null && clickableFrom.TryGetValue(n, out int from) && frame >= from, log))
+                ran.Add((frame, c));
+        }
+        return ran;
+    }
+
+    [Fact]
+    public void Every_kind_of_line_is_read()
+    {
+        var (s, log) = Parse("""
+            # a comment, then a blank line
+
+            10 click btn_yes
+            +5 key escape
+            20 screenshot shots/a b.png
+            +0 dump state.json
+            +1 wait btn_start
+            +2 quit
+            """);
+        Assert.Empty(log.Lines);
+        Assert.Equal(new[]
+        {
+            new ScriptCommand(10, false, ScriptAction.Click, "btn_yes", 3),
+            new ScriptCommand(5, true, ScriptAction.Key, "Escape", 4),
+            new ScriptCommand(20, false, ScriptAction.Screenshot, "shots/a b.png", 5),
+            new ScriptCommand(0, true, ScriptAction.Dump, "state.json", 6),
+            new ScriptCommand(1, true, ScriptAction.Wait, "btn_start", 7),
+            new ScriptCommand(2, true, ScriptAction.Quit, "", 8),
+        }, s.Commands);
+    }
+
+    [Theory]
+    [InlineData("0 click a", "frame")]
+    [InlineData("x click a", "frame")]
+    [InlineData("+-1 click a", "frame")]
+    [InlineData("5 click", "needs")]
+    [InlineData("5 press a", "unknown action")]
+    [InlineData("5 key F1", "unknown key")]
+    public void A_line_that_cannot_be_read_is_logged_and_skipped(string bad, string message)
+    {
+        var (s, log) = Parse(bad + "\n7 click ok");
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("line 1", line);
+        Assert.Contains(message, line);
+        Assert.Equal("ok", Assert.Single(s.Commands).Argument);
+    }
+
+    [Fact]
+    public void An_absolute_frame_before_an_earlier_one_is_refused()
+    {
+        var (s, log) = Parse("20 click a\n10 click b");
+        Assert.Contains("line 2", Assert.Single(log.Lines));
+        Assert.Single(s.Commands);
+    }
+
+    [Fact]
+    public void Commands_run_at_their_frames_and_relative_ones_count_from_the_one_before()
+    {
+        var (s, log) = Parse("3 click a\n+2 click b\n+0 click c\n10 click d");
+        var ran = Run(s, log, 20);
+        Assert.Equal(new[] { (3, "a"), (5, "b"), (5, "c"), (10, "d") }, ran.Select(r => (r.frame, r.command.Argument)));
+        Assert.True(s.Finished);
+    }
+
+    [Fact]
+    public void A_wait_holds_the_script_until_its_control_can_be_clicked()
+    {
+        var (s, log) = Parse("1 wait btn_start\n+3 click btn_start");
+        var ran = Run(s, log, 40, new() { ["btn_start"] = 25 });
+        var (frame, command) = Assert.Single(ran);
+        Assert.Equal(28, frame);
+        Assert.Equal(ScriptAction.Click, command.Action);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_wait_never_met_ends_the_script_with_an_error()
+    {
+        var (s, log) = Parse("1 wait nothing\n+1 click later");
+        var ran = Run(s, log, InputScript.MaxWaitFrames + 5);
+        Assert.Empty(ran);
+        Assert.True(s.Finished);
+        Assert.Contains("nothing could not be clicked", Assert.Single(log.Lines));
+    }
+}

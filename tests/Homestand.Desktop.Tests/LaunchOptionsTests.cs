@@ -1,0 +1,114 @@
+namespace Homestand.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_player_defaults()
+    {
+        var r = LaunchOptions.Parse(Array.Empty<string>());
+        Assert.True(r.Ok);
+        var o = r.Options;
+        Assert.Null(o.Profile);
+        Assert.Null(o.Seed);
+        Assert.Equal(AdsMode.Interactive, o.Ads);
+        Assert.False(o.AdsDebug);
+        Assert.False(o.Dev);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Screenshot);
+        Assert.Equal(1f, o.Speed);
+        Assert.Null(o.Script);
+        Assert.Null(o.Dump);
+        Assert.False(o.Help);
+    }
+
+    public static TheoryData<string[], Func<LaunchOptions, object>, object> Accepted => new()
+    {
+        { new[] { "--profile", "/tmp/p.db" }, o => o.Profile, "/tmp/p.db" },
+        { new[] { "--profile=/tmp/q.db" }, o => o.Profile, "/tmp/q.db" },
+        { new[] { "--seed", "42" }, o => o.Seed, 42 },
+        { new[] { "--seed", "-7" }, o => o.Seed, -7 },
+        { new[] { "--ads", "instant" }, o => o.Ads, AdsMode.Instant },
+        { new[] { "--ads", "SKIP" }, o => o.Ads, AdsMode.Skip },
+        { new[] { "--ads=fail" }, o => o.Ads, AdsMode.Fail },
+        { new[] { "--ads", "interactive" }, o => o.Ads, AdsMode.Interactive },
+        { new[] { "--ads-debug" }, o => o.AdsDebug, true },
+        { new[] { "--dev" }, o => o.Dev, true },
+        { new[] { "--frames", "1" }, o => o.Frames, 1 },
+        { new[] { "--frames", "600" }, o => o.Frames, 600 },
+        { new[] { "--screenshot", "shot.png" }, o => o.Screenshot, "shot.png" },
+        { new[] { "--speed", "2.5" }, o => o.Speed, 2.5f },
+        { new[] { "--speed", "1000" }, o => o.Speed, 1000f },
+        { new[] { "--script", "road.txt" }, o => o.Script, "road.txt" },
+        { new[] { "--dump", "state.json" }, o => o.Dump, "state.json" },
+        { new[] { "--help" }, o => o.Help, true },
+        { new[] { "-h" }, o => o.Help, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Each_option_sets_its_value(string[] args, Func<LaunchOptions, object> read, object expected)
+    {
+        var r = LaunchOptions.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(expected, read(r.Options));
+    }
+
+    [Fact]
+    public void Options_combine_in_any_order()
+    {
+        var r = LaunchOptions.Parse(new[] { "--frames", "30", "--dev", "--seed", "3", "--ads", "skip", "--screenshot", "a.png", "--profile", "p.db" });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal((30, true, 3, AdsMode.Skip, "a.png", "p.db"),
+            (r.Options.Frames.Value, r.Options.Dev, r.Options.Seed.Value, r.Options.Ads, r.Options.Screenshot, r.Options.Profile));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames")]
+    [InlineData("--frames", "-3", "--frames")]
+    [InlineData("--frames", "ten", "--frames")]
+    [InlineData("--seed", "1.5", "--seed")]
+    [InlineData("--seed", "99999999999", "--seed")]
+    [InlineData("--speed", "0", "--speed")]
+    [InlineData("--speed", "1001", "--speed")]
+    [InlineData("--speed", "fast", "--speed")]
+    [InlineData("--ads", "sometimes", "--ads")]
+    [InlineData("--profile", " ", "--profile")]
+    public void A_bad_value_is_refused_with_the_option_named(string option, string value, string named)
+    {
+        var r = LaunchOptions.Parse(new[] { option, value });
+        Assert.False(r.Ok);
+        Assert.Null(r.Options);
+        Assert.Contains(named, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--profile")]
+    [InlineData("--ads")]
+    public void A_missing_value_is_refused(string option)
+    {
+        var alone = LaunchOptions.Parse(new[] { option });
+        var followedByOption = LaunchOptions.Parse(new[] { option, "--dev" });
+        Assert.Contains("needs a value", alone.Error);
+        Assert.Contains("needs a value", followedByOption.Error);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("profile")]
+    [InlineData("-x")]
+    public void An_unknown_argument_is_refused(string arg)
+    {
+        var r = LaunchOptions.Parse(new[] { arg });
+        Assert.False(r.Ok);
+        Assert.Contains(arg, r.Error);
+    }
+
+    [Fact]
+    public void The_log_lies_beside_the_profile()
+    {
+        var r = LaunchOptions.Parse(new[] { "--profile", Path.Combine("/tmp", "homestand-x", "p.db") });
+        Assert.Equal(Path.Combine("/tmp", "homestand-x", "homestand.log"), r.Options.LogPath);
+        Assert.Equal(Path.Combine("/tmp", "homestand-x", "p.db"), r.Options.ProfilePath);
+    }
+}

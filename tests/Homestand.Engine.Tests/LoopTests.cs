@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Homestand.Engine;
+
+namespace Homestand.Engine.Tests;
+
+public class LoopTests
+{
+    [Fact]
+    public void Every_creation_handler_of_a_built_scene_runs_before_any_start_handler()
+    {
+        var t = new TestWorld();
+        t.World.Build(_ =>
+        {
+            var a = t.Object("a");
+            t.Object("b", a.GameObject);
+            t.Object("c");
+        });
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "c.Awake", "c.OnEnable" }, t.Events);
+
+        t.World.Frame(World.FixedStep);
+        var starts = t.Events.Select((e, i) => (e, i)).Where(x => x.e.EndsWith(".Start")).Select(x => x.i).ToList();
+        Assert.Equal(3, starts.Count);
+        Assert.True(starts.Min() > t.Events.LastIndexOf("c.Awake"));
+        Assert.True(starts.Max() < t.Events.IndexOf("a.FixedUpdate"));
+    }
+
+    [Fact]
+    public void A_clone_is_awake_when_the_clone_call_returns_and_starts_before_its_first_step()
+    {
+        var t = new TestWorld();
+        Probe made = null;
+        var template = new Template("thing", w =>
+        {
+            var root = w.CreateObject("thing");
+            made = root.AddComponent(new Probe { Events = t.Events, Id = "thing" });
+            w.CreateObject("part", root).AddComponent(new Probe { Events = t.Events, Id = "part" });
+            return root;
+        });
+        var spawner = t.Object("spawner");
+        GameObject clone = null;
+        spawner.Hooks["FixedUpdate"] = () =>
+        {
+            if (clone != null) return;
+            clone = t.World.Instantiate(template, new Vector3(1, 2, 0), 45);
+            t.Events.Add("returned");
+        };
+
+        t.World.Frame(World.FixedStep * 2);
+
+        int returned = t.Events.IndexOf("returned");
+        Assert.True(t.Events.IndexOf("thing.Awake") < returned);
+        Assert.True(t.Events.IndexOf("part.Awake") < returned);
+        Assert.True(t.Events.IndexOf("thing.Start") > returned);
+        Assert.True(t.Events.IndexOf("thing.Start") < t.Events.IndexOf("thing.FixedUpdate"));
+        Assert.Equal(1, made.FixedSteps);
+        Assert.Equal(new Vector3(1, 2, 0), clone.Position);
+        Assert.Equal(45, clone.Rotation);
+    }
+
+    [Theory]
+    [InlineData(false, 3f, 3f)]
+    [InlineData(true, 1f, 1f)]
+    public void A_clone_under_a_parent_takes_the_position_as_local_or_as_world(bool worldPositionStays, float worldX, float worldY)
+    {
+        var w = new TestWorld().World;
+        var layer = w.CreateObject("layer");
+        layer.LocalPosition = new Vector3(2, 2, 0);
+        var template = new Template("t", ww => ww.CreateObject("t"));
+
+        var clone = w.Instantiate(template, new Vector3(1, 1, 0), 0, layer, worldPositionStays);
+
+        Assert.Same(layer, clone.Parent);
+        Assert.Equal(new Vector3(worldX, worldY, 0), clone.Position);
+    }
+
+    [Theory]
+    // frame length, frames, time scale, physics steps in all
+    [InlineData(0.01f, 1, 1f, 0)]
+    [InlineData(0.01f, 2, 1f, 1)]
+    [InlineData(0.02f, 1, 1f, 1)]
+    [InlineData(0.02f, 100, 1f, 100)]
+    [InlineData(0.1f, 1, 1f, 5)]
+    [InlineData(0.1f, 10, 1f, 50)]
+    [InlineData(1f / 60f, 60, 1f, 50)]
+    [InlineData(1f / 60f, 600, 1f, 500)]
+    [InlineData(1f / 30f, 30, 1f, 50)]
+    [InlineData(0.02f, 10, 0.5f, 5)]
+    [InlineData(1f / 60f, 60, 3f, 150)]
+    [InlineData(0.1f, 10, 0f, 0)]
+    [InlineData(0.06f, 1, 1f, 3)]
+    [InlineData(0.06f, 7, 1f, 21)]
+    [InlineData(0.14f, 1, 1f, 7)]
+    [InlineData(0.18f, 1, 1f, 9)]
+    [InlineData(1f / 120f, 240, 1f, 100)]
+    [InlineData(1f / 60f, 60, 0.3f, 15)]
+    [InlineData(1f / 60f, 60, 1.5f, 75)]
+    public void Physics_steps_come_from_scaled_time(float dt, int frames, float timeScale, int steps)
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        t.World.TimeScale = timeScale;
+
+        t.Frames(frames, dt);
+
+        Assert.Equal(steps, p.FixedSteps);
+        Assert.Equal(steps, t.World.FixedStepCount);
+        Assert.Equal(frames, p.Updates);
+    }
+
+    [Fact]
+    public void A_long_frame_counts_as_the_longest_frame_allowed()
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+
+        t.World.Frame(10f);
+
+        Assert.Equal((int)(World.MaxFrameTime / World.FixedStep), p.FixedSteps);
+        Assert.Equal(World.MaxFrameTime, p.LastFrame.UnscaledDelta);
+        Assert.Equal(World.MaxFrameTime, t.World.UnscaledTime, 5);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(0.1f, float.NaN)]
+    [InlineData(0.1f, -2f)]
+    [InlineData(0.1f, float.PositiveInfinity)]
+    public void A_bad_frame_length_or_time_scale_stops_the_clock_without_poisoning_it(float dt, float timeScale)
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        t.World.TimeScale = timeScale;
+
+        t.World.Frame(dt);
+        Assert.Equal(0, p.FixedSteps);
+        Assert.Equal(0, t.World.Time);
+
+        t.World.TimeScale = 1;
+        t.Frames(3);
+        Assert.Equal(3, p.FixedSteps);
+        Assert.Equal(3 * World.FixedStep, t.World.Time, 5);
+    }
+
+    [Fact]
+    public void The_frame_update_gets_the_scaled_and_the_unscaled_frame_time()
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        t.World.TimeScale = 0.5f;
+
+        t.World.Frame(0.1f);
+
+        Assert.Equal(0.05f, p.LastFrame.Delta, 5);
+        Assert.Equal(0.1f, p.LastFrame.UnscaledDelta, 5);
+        Assert.Equal(0.05, t.World.Time, 5);
+        Assert.Equal(0.1, t.World.UnscaledTime, 5);
+    }
+
+    static IEnumerator Wait(float seconds, Action done)
+    {
+        yield return new WaitForSeconds(seconds);
+        done();
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_steps_and_scaled_timers_while_unscaled_tweens_and_updates_run()
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        var fading = t.World.CreateObject("fade").AddComponent<CanvasGroup>();
+        fading.Alpha = 0;
+        var moving = t.World.CreateObject("moving");
+        bool waited = false, faded = false;
+        p.StartRoutine(Wait(0.1f, () => waited = true));
+        t.World.Tweens.Fade(fading, 1f, 0.2f).SetEase(Ease.InSine).SetUnscaled().OnComplete(() => faded = true);
+        t.World.Tweens.MoveY(moving, 5f, 0.2f);
+        t.World.TimeScale = 0;
+
+        t.Frames(50);
+
+        Assert.Equal(0, p.FixedSteps);
+        Assert.Equal(50, p.Updates);
+        Assert.False(waited);
+        Assert.True(faded);
+        Assert.Equal(1f, fading.Alpha);
+        Assert.Equal(0f, moving.Position.Y);
+        Assert.Equal(0, t.World.Time);
+
+        t.World.TimeScale = 1;
+        t.Frames(20);
+        Assert.True(waited);
+        Assert.Equal(5f, moving.Position.Y);
+        Assert.Equal(20, p.FixedSteps);
+    }
+
+    [Fact]
+    public void One_frame_runs_host_messages_then_starts_then_steps_then_updates_then_end_of_frame_then_destroys()
+    {
+        var t = new TestWorld();
+        var p = t.World.CreateObject("receiver").AddComponent(new BridgeProbe { Events = t.Events });
+        var routineOwner = t.Object("r");
+        routineOwner.StartRoutine(EndOfFrame(t.Events));
+        t.World.Bridge.Send("receiver", nameof(BridgeProbe.hostSaid));
+        t.Events.Clear();
+        var victim = t.Object("victim");
+        victim.Hooks["Update"] = () => t.World.Destroy(victim.GameObject);
+
+        t.World.Frame(World.FixedStep);
+
+        Assert.Equal(new[]
+        {
+            "host", "victim.Start", "r.FixedUpdate", "victim.FixedUpdate", "r.Update", "victim.Update",
+            "endOfFrame", "victim.OnDisable", "victim.OnDestroy",
+        }, t.Events.Where(e => !e.EndsWith("Awake") && !e.EndsWith("OnEnable") && e != "r.Start"));
+        Assert.True(t.Events.IndexOf("r.Start") < t.Events.IndexOf("r.FixedUpdate"));
+    }
+
+    static IEnumerator EndOfFrame(List<string> events)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        events.Add("endOfFrame");
+    }
+
+    public sealed class BridgeProbe : Component
+    {
+        public List<string> Events;
+        [HostCallback] public void hostSaid() => Events.Add("host");
+    }
+}

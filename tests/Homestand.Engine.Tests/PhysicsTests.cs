@@ -1,0 +1,400 @@
+using System.Numerics;
+using Homestand.Engine;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Homestand.Engine.Tests;
+
+public class PhysicsTests
+{
+    const float Step = World.FixedStep;
+
+    /// <summary>A root object with a probe, optionally a rigid body, and optionally a collider on the root itself.</summary>
+    static Probe Body(TestWorld t, string name, Vector2 at, BodyType? body, Collider2D collider = null)
+    {
+        var p = t.Object(name, null, new Vector3(at, 0));
+        if (body != null) p.GameObject.AddComponent(new RigidBody2D { BodyType = body.Value });
+        if (collider != null) p.GameObject.AddComponent(collider);
+        return p;
+    }
+
+    /// <summary>A child object with its own probe and a collider.</summary>
+    static Probe Part(TestWorld t, string name, Probe parent, Vector2 local, Collider2D collider)
+    {
+        var p = t.Object(name, parent.GameObject, new Vector3(local, 0));
+        p.GameObject.AddComponent(collider);
+        return p;
+    }
+
+    static List<string> Contacts(TestWorld t) => t.Events.Where(e => e.Contains(':')).ToList();
+
+    [Fact]
+    public void A_trigger_begins_once_then_lasts_each_step_on_the_collider_object_and_its_body_object()
+    {
+        var t = new TestWorld();
+        var enemy = Body(t, "enemy", new Vector2(0, 0), BodyType.Dynamic);
+        var hit = Part(t, "enemy_body", enemy, new Vector2(0, 0.5f), new CapsuleCollider2D { IsTrigger = true, Size = new Vector2(0.7f, 1f) });
+        var zone = Body(t, "zone", new Vector2(0, 1.2f), null, new BoxCollider2D { IsTrigger = true, Size = new Vector2(2, 0.4f) });
+
+        t.World.Frame(Step);
+        var first = Contacts(t);
+        t.Events.Clear();
+        t.World.Frame(Step);
+        var second = Contacts(t);
+
+        Assert.Equal(new[] { "enemy_body.TriggerEnter:zone", "enemy.TriggerEnter:zone", "zone.TriggerEnter:enemy_body" },
+            first.Where(e => e.Contains("Enter")));
+        Assert.Equal(new[] { "enemy_body.TriggerStay:zone", "enemy.TriggerStay:zone", "zone.TriggerStay:enemy_body" },
+            first.Where(e => e.Contains("Stay")));
+        Assert.Equal(new[] { "enemy_body.TriggerStay:zone", "enemy.TriggerStay:zone", "zone.TriggerStay:enemy_body" }, second);
+        Assert.Same(enemy.GetComponent<RigidBody2D>(), hit.GetComponent<CapsuleCollider2D>().AttachedBody);
+        Assert.Null(zone.GetComponent<BoxCollider2D>().AttachedBody);
+    }
+
+    [Fact]
+    public void A_trigger_that_separates_and_meets_again_begins_again()
+    {
+        var t = new TestWorld();
+        var shot = Body(t, "shot", new Vector2(0, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        Body(t, "target", new Vector2(0, 0), null, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+
+        t.World.Frame(Step);
+        shot.GameObject.Position = new Vector3(5, 0, 0);
+        t.World.Frame(Step);
+        shot.GameObject.Position = Vector3.Zero;
+        t.World.Frame(Step);
+
+        Assert.Equal(2, t.Count("shot.TriggerEnter:target"));
+        Assert.Equal(2, t.Count("shot.TriggerStay:target"));
+    }
+
+    [Fact]
+    public void A_collider_below_its_body_moves_with_the_body()
+    {
+        var t = new TestWorld();
+        var enemy = Body(t, "enemy", new Vector2(0, 0), BodyType.Dynamic);
+        Part(t, "enemy_body", enemy, new Vector2(1, 0), new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        Body(t, "far", new Vector2(6, 0), null, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        enemy.GetComponent<RigidBody2D>().Velocity = new Vector2(5, 0);
+
+        bool met = t.RunUntil(() => t.Count("enemy_body.TriggerEnter:far") > 0, 200);
+
+        Assert.True(met);
+        // The part sits 1 to the right of the body, so it meets the far circle (touching at 0.4 apart) once the
+        // body passes x = 4.6; the contact is seen within the step after the overlap begins (0.1 a step here).
+        Assert.InRange(enemy.GameObject.Position.X, 4.6f, 4.85f);
+        Assert.Equal(enemy.GameObject.Position.X + 1, t.World.Find("enemy_body").Position.X, 4);
+    }
+
+    [Fact]
+    public void A_body_placed_by_the_scene_carries_its_colliders_to_the_next_step()
+    {
+        var t = new TestWorld();
+        var enemy = Body(t, "enemy", new Vector2(0, 0), BodyType.Kinematic);
+        Part(t, "enemy_body", enemy, new Vector2(1, 0), new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        var probeShot = Body(t, "shot", new Vector2(11, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        t.World.Frame(Step);
+        Assert.Empty(Contacts(t));
+
+        enemy.GameObject.Position = new Vector3(10, 0, 0);
+        t.World.Frame(Step);
+
+        Assert.Contains("shot.TriggerEnter:enemy_body", t.Events);
+        Assert.Contains("enemy.TriggerEnter:shot", t.Events);
+        Assert.Equal(new Vector3(11, 0, 0), probeShot.GameObject.Position);
+    }
+
+    [Fact]
+    public void Switching_a_collider_between_trigger_and_solid_changes_what_it_reports_and_whether_it_pushes()
+    {
+        var t = new TestWorld();
+        var enemy = Body(t, "enemy", new Vector2(0, 0.8f), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.5f });
+        Body(t, "home", new Vector2(0, 0), null, new BoxCollider2D { Size = new Vector2(4, 1) });
+        var circle = enemy.GetComponent<CircleCollider2D>();
+
+        t.Frames(5);
+        Assert.Equal(5, t.Count("enemy.TriggerStay:home"));
+        Assert.Equal(0, t.Count("enemy.CollisionStay:home"));
+        Assert.Equal(0.8f, enemy.GameObject.Position.Y, 4);
+
+        circle.IsTrigger = false;
+        t.Events.Clear();
+        t.Frames(30);
+        Assert.Equal(0, t.Count("enemy.TriggerStay:home"));
+        Assert.True(t.Count("enemy.CollisionStay:home") > 0);
+        Assert.True(enemy.GameObject.Position.Y > 0.95f, $"pushed out to {enemy.GameObject.Position.Y}");
+
+        circle.IsTrigger = true;
+        enemy.GameObject.Position = new Vector3(0, 0.8f, 0);
+        enemy.GetComponent<RigidBody2D>().Velocity = Vector2.Zero;
+        t.Events.Clear();
+        t.Frames(2);
+        Assert.Equal(1, t.Count("enemy.TriggerEnter:home"));
+        Assert.Equal(0, t.Count("enemy.CollisionStay:home"));
+    }
+
+    public enum Removal { DisableCollider, DestroyCollider, DestroyObject, DeactivateObject }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DestroyCollider)]
+    [InlineData(Removal.DestroyObject)]
+    [InlineData(Removal.DeactivateObject)]
+    public void A_collider_taken_out_by_a_contact_handler_delivers_nothing_more(Removal removal)
+    {
+        var t = new TestWorld();
+        var shot = Body(t, "shot", new Vector2(0, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
+        var e1 = Body(t, "e1", new Vector2(0.2f, 0), BodyType.Kinematic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
+        var e2 = Body(t, "e2", new Vector2(-0.2f, 0), BodyType.Kinematic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
+        var collider = shot.GetComponent<CircleCollider2D>();
+        shot.Hooks["TriggerEnter:e1"] = () =>
+        {
+            switch (removal)
+            {
+                case Removal.DisableCollider: collider.Enabled = false; break;
+                case Removal.DestroyCollider: t.World.Destroy(collider); break;
+                case Removal.DestroyObject: t.World.Destroy(shot.GameObject); break;
+                case Removal.DeactivateObject: shot.GameObject.SetActive(false); break;
+            }
+        };
+
+        t.Frames(5);
+
+        Assert.Equal(new[] { "shot.TriggerEnter:e1" }, Contacts(t).Where(e => e.Contains("shot")));
+        Assert.DoesNotContain(Contacts(t), e => e.StartsWith("e1") || e.StartsWith("e2"));
+        Assert.Equal(0, t.World.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void A_collider_disabled_between_steps_stops_reporting_and_reports_again_when_enabled()
+    {
+        var t = new TestWorld();
+        var shot = Body(t, "shot", new Vector2(0, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
+        Body(t, "e", new Vector2(0.2f, 0), BodyType.Kinematic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
+        var collider = shot.GetComponent<CircleCollider2D>();
+        t.Frames(2);
+        collider.Enabled = false;
+        t.Events.Clear();
+        t.Frames(3);
+        Assert.Empty(Contacts(t));
+
+        collider.Enabled = true;
+        t.Frames(1);
+        Assert.Contains("shot.TriggerEnter:e", t.Events);
+    }
+
+    [Theory]
+    // force, mass, speed after one step
+    [InlineData(800f, 1f, 16f)]
+    [InlineData(800f, 1.6f, 10f)]
+    [InlineData(600f, 1.6f, 7.5f)]
+    [InlineData(300f, 1.2f, 5f)]
+    public void A_one_time_force_becomes_a_kept_velocity_of_force_times_step_over_mass(float force, float mass, float speed)
+    {
+        var t = new TestWorld();
+        var shot = Body(t, "shot", Vector2.Zero, null);
+        var rb = shot.GameObject.AddComponent(new RigidBody2D { Mass = mass });
+        shot.GameObject.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = 0.15f });
+
+        rb.AddForce(new Vector2(0, force));
+        t.World.Frame(Step);
+        Assert.Equal(speed, rb.Velocity.Y, 3);
+        Assert.Equal(0, rb.Velocity.X, 5);
+        Assert.Equal(speed * Step, shot.GameObject.Position.Y, 3);
+
+        t.Frames(9);
+        Assert.Equal(speed, rb.Velocity.Y, 3);
+        Assert.Equal(speed * Step * 10, shot.GameObject.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_force_on_a_kinematic_body_does_nothing_and_a_mass_must_be_positive()
+    {
+        var t = new TestWorld();
+        var hero = Body(t, "hero", Vector2.Zero, BodyType.Kinematic, new CircleCollider2D { IsTrigger = true });
+        var rb = hero.GetComponent<RigidBody2D>();
+        rb.AddForce(new Vector2(0, 800));
+        t.Frames(3);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, hero.GameObject.Position);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(3f, true)]
+    [InlineData(0f, false)]
+    public void A_collider_follows_its_object_scale(float scale, bool touches)
+    {
+        var t = new TestWorld();
+        var bomb = Body(t, "bomb", Vector2.Zero, BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.5f });
+        var enemy = Body(t, "enemy", new Vector2(1.5f, 0), BodyType.Kinematic);
+        Part(t, "enemy_body", enemy, Vector2.Zero, new BoxCollider2D { IsTrigger = true, Size = new Vector2(0.4f, 0.4f) });
+        t.World.Frame(Step);
+        Assert.Equal(0, t.Count("bomb.TriggerStay:enemy_body"));
+
+        bomb.GameObject.LocalScale = new Vector3(scale, scale, 1);
+        t.World.Frame(Step);
+        Assert.Equal(touches ? 1 : 0, t.Count("bomb.TriggerStay:enemy_body"));
+
+        bomb.GameObject.LocalScale = Vector3.One;
+        enemy.GameObject.LocalScale = new Vector3(4 * scale, 4 * scale, 1);
+        t.Events.Clear();
+        t.World.Frame(Step);
+        Assert.Equal(touches ? 1 : 0, t.Count("bomb.TriggerStay:enemy_body"));
+    }
+
+    [Theory]
+    // shape, object rotation, probe position, touches
+    [InlineData("capsule", 0f, 0f, 0.9f, true)]
+    [InlineData("capsule", 0f, 0.9f, 0f, false)]
+    [InlineData("capsule", 90f, 0.9f, 0f, true)]
+    [InlineData("capsule", 90f, 0f, 0.9f, false)]
+    [InlineData("box", 0f, 0.9f, 0f, true)]
+    [InlineData("box", 0f, 0f, 0.9f, false)]
+    [InlineData("box", 90f, 0f, 0.9f, true)]
+    [InlineData("offset", 0f, 1f, 0f, true)]
+    [InlineData("offset", 0f, -1f, 0f, false)]
+    [InlineData("offset", 90f, 0f, 1f, true)]
+    [InlineData("offset", 90f, 1f, 0f, false)]
+    public void Shapes_and_offsets_turn_with_their_object(string shape, float rotation, float probeX, float probeY, bool touches)
+    {
+        var t = new TestWorld();
+        Collider2D collider = shape switch
+        {
+            "capsule" => new CapsuleCollider2D { IsTrigger = true, Size = new Vector2(0.5f, 2f) },
+            "box" => new BoxCollider2D { IsTrigger = true, Size = new Vector2(2f, 0.5f) },
+            _ => new CircleCollider2D { IsTrigger = true, Radius = 0.2f, Offset = new Vector2(1f, 0f) },
+        };
+        var enemy = Body(t, "enemy", Vector2.Zero, BodyType.Kinematic, collider);
+        enemy.GameObject.LocalRotation = rotation;
+        Body(t, "probe", new Vector2(probeX, probeY), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.1f });
+
+        t.World.Frame(Step);
+
+        Assert.Equal(touches ? 1 : 0, t.Count("probe.TriggerEnter:enemy"));
+    }
+
+    [Theory]
+    // shot speed (units/s), target width: shots move 0.02 × speed a step, always below what they must cross
+    [InlineData(5f, 0.2f)]
+    [InlineData(10f, 0.2f)]
+    [InlineData(16f, 0.2f)]
+    [InlineData(10f, 0.7f)]
+    [InlineData(20f, 0.2f)]
+    public void A_fast_sensor_at_the_game_speeds_does_not_pass_through_a_target_unseen(float speed, float targetWidth)
+    {
+        for (int phase = 0; phase < 10; phase++)
+        {
+            var t = new TestWorld();
+            float start = -3f - phase * speed * Step / 10f;
+            var shot = Body(t, "shot", new Vector2(0, start), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.15f });
+            var enemy = Body(t, "enemy", Vector2.Zero, BodyType.Kinematic);
+            Part(t, "enemy_body", enemy, Vector2.Zero, new BoxCollider2D { IsTrigger = true, Size = new Vector2(targetWidth, targetWidth) });
+            shot.GetComponent<RigidBody2D>().Velocity = new Vector2(0, speed);
+
+            t.RunUntil(() => shot.GameObject.Position.Y > 3f, 1000);
+
+            Assert.True(shot.GameObject.Position.Y > 3f);
+            Assert.Equal(1, t.Count("shot.TriggerEnter:enemy_body"));
+            Assert.Equal(1, t.Count("enemy.TriggerEnter:shot"));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_walked_into_a_static_box_from_where_it_stands_is_pushed_out_and_keeps_touching(bool colliderOnChild)
+    {
+        var t = new TestWorld();
+        var enemy = Body(t, "enemy", new Vector2(0, 3), BodyType.Dynamic, colliderOnChild ? null : new CircleCollider2D { Radius = 0.4f });
+        string hitName = "enemy";
+        if (colliderOnChild)
+        {
+            Part(t, "enemy_body", enemy, Vector2.Zero, new CircleCollider2D { Radius = 0.4f });
+            hitName = "enemy_body";
+        }
+        Body(t, "home", Vector2.Zero, null, new BoxCollider2D { Size = new Vector2(6, 1) });
+        float lowest = float.MaxValue;
+        enemy.Hooks["FixedUpdate"] = () =>
+        {
+            var p = enemy.GameObject.Position;
+            enemy.GameObject.Position = p - new Vector3(0, 0.05f, 0);
+        };
+        enemy.Hooks["Update"] = () => lowest = MathF.Min(lowest, enemy.GameObject.Position.Y);
+
+        t.Frames(200);
+
+        int touching = t.Count("enemy.CollisionStay:home");
+        Assert.InRange(touching, 140, 160);
+        Assert.Equal(touching, t.Count($"home.CollisionStay:{hitName}"));
+        if (colliderOnChild) Assert.Equal(touching, t.Count("enemy_body.CollisionStay:home"));
+        Assert.True(lowest > 0.5f + 0.4f - 0.1f, $"sank to {lowest}");
+        Assert.Equal(0f, enemy.GameObject.Position.X, 4);
+        Assert.Equal(0, t.Count("enemy.TriggerStay:home"));
+    }
+
+    [Fact]
+    public void A_body_starting_inside_a_static_box_is_pushed_out()
+    {
+        var t = new TestWorld();
+        var enemy = Body(t, "enemy", new Vector2(0, 0.7f), BodyType.Dynamic, new CircleCollider2D { Radius = 0.4f });
+        Body(t, "wall", Vector2.Zero, null, new BoxCollider2D { Size = new Vector2(6, 1) });
+
+        t.Frames(60);
+
+        Assert.True(enemy.GameObject.Position.Y > 0.89f, $"still at {enemy.GameObject.Position.Y}");
+    }
+
+    [Fact]
+    public void A_collider_joins_the_nearest_body_above_it_and_follows_a_change_of_body()
+    {
+        var t = new TestWorld();
+        var outer = Body(t, "outer", Vector2.Zero, BodyType.Dynamic);
+        var inner = t.Object("inner", outer.GameObject);
+        var innerBody = inner.GameObject.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic });
+        var part = Part(t, "part", inner, Vector2.Zero, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        var collider = part.GetComponent<CircleCollider2D>();
+        t.World.Frame(Step);
+        Assert.Same(innerBody, collider.AttachedBody);
+
+        t.World.Destroy(innerBody);
+        t.World.Frame(Step);
+        Assert.Same(outer.GetComponent<RigidBody2D>(), collider.AttachedBody);
+
+        var other = Body(t, "other", new Vector2(5, 0), BodyType.Dynamic);
+        part.GameObject.SetParent(other.GameObject, false);
+        Body(t, "mark", new Vector2(5, 0), null, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        t.Events.Clear();
+        t.World.Frame(Step);
+        Assert.Same(other.GetComponent<RigidBody2D>(), collider.AttachedBody);
+        Assert.Contains("other.TriggerEnter:mark", t.Events);
+        Assert.DoesNotContain(Contacts(t), e => e.StartsWith("outer."));
+    }
+
+    [Fact]
+    public void Colliders_left_by_a_destroyed_body_stay_in_play_as_static_ones()
+    {
+        var t = new TestWorld();
+        var gate = Body(t, "gate", Vector2.Zero, BodyType.Kinematic, new BoxCollider2D { IsTrigger = true });
+        var walker = Body(t, "walker", new Vector2(3, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        t.World.Destroy(gate.GetComponent<RigidBody2D>());
+        t.World.Frame(Step);
+        Assert.Null(gate.GetComponent<BoxCollider2D>().AttachedBody);
+
+        walker.GameObject.Position = Vector3.Zero;
+        t.World.Frame(Step);
+
+        Assert.Contains("walker.TriggerEnter:gate", t.Events);
+        Assert.Contains("gate.TriggerEnter:walker", t.Events);
+    }
+
+    [Fact]
+    public void Two_static_colliders_never_meet()
+    {
+        var t = new TestWorld();
+        Body(t, "a", Vector2.Zero, null, new CircleCollider2D { IsTrigger = true });
+        Body(t, "b", Vector2.Zero, null, new CircleCollider2D { IsTrigger = true });
+        t.Frames(3);
+        Assert.Empty(Contacts(t));
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Homestand.Engine;
+
+namespace Homestand.Engine.Tests;
+
+public class SceneObjectTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+    }
+
+    public static TheoryData<Vector3, float, Vector3, Vector3, Vector3> Parents => new()
+    {
+        // parent position, parent rotation, parent scale, child local position, child world position
+        { new(1, 2, 0), 0, Vector3.One, new(1, 0, 0), new(2, 2, 0) },
+        { new(1, 2, 0), 90, Vector3.One, new(1, 0, 0), new(1, 3, 0) },
+        { new(1, 2, 0), 90, new(2, 2, 1), new(1, 0, 0), new(1, 4, 0) },
+        { new(0, 0, 0), 180, new(1, 3, 1), new(1, 1, 0), new(-1, -3, 0) },
+        { new(-3, 0, 0), -90, new(0.5f, 0.5f, 1), new(0, 4, 0), new(-1, 0, 0) },
+    };
+
+    [Theory, MemberData(nameof(Parents))]
+    public void World_position_goes_through_the_parent_position_rotation_and_scale(
+        Vector3 parentPos, float parentRot, Vector3 parentScale, Vector3 local, Vector3 world)
+    {
+        var w = new TestWorld().World;
+        var parent = w.CreateObject("parent");
+        parent.LocalPosition = parentPos;
+        parent.LocalRotation = parentRot;
+        parent.LocalScale = parentScale;
+        var child = w.CreateObject("child", parent);
+        child.LocalPosition = local;
+
+        Near(world, child.Position);
+        Near(local, parent.InverseTransformPoint(child.Position));
+
+        child.Position = world + new Vector3(1, 1, 0);
+        Near(world + new Vector3(1, 1, 0), child.Position);
+    }
+
+    [Fact]
+    public void A_grandchild_follows_both_ancestors()
+    {
+        var w = new TestWorld().World;
+        var a = w.CreateObject("a");
+        a.LocalPosition = new Vector3(10, 0, 0);
+        var b = w.CreateObject("b", a);
+        b.LocalPosition = new Vector3(0, 5, 0);
+        b.LocalRotation = 90;
+        var c = w.CreateObject("c", b);
+        c.LocalPosition = new Vector3(2, 0, 0);
+
+        Near(new Vector3(10, 7, 0), c.Position);
+        Assert.Equal(90, c.Rotation, 3);
+        Assert.Equal("a/b/c", c.Path);
+    }
+
+    [Theory]
+    [InlineData(true, 3f, 3f, 1f, 1f)]
+    [InlineData(false, 7f, 7f, 3f, 3f)]
+    public void SetParent_keeps_the_world_position_or_the_local_one(bool worldPositionStays,
+        float worldX, float worldY, float localX, float localY)
+    {
+        var w = new TestWorld().World;
+        var parent = w.CreateObject("parent");
+        parent.LocalPosition = new Vector3(1, 1, 0);
+        parent.LocalScale = new Vector3(2, 2, 1);
+        var child = w.CreateObject("child");
+        child.LocalPosition = new Vector3(3, 3, 0);
+
+        child.SetParent(parent, worldPositionStays);
+
+        Assert.Same(parent, child.Parent);
+        Assert.Contains(child, parent.Children);
+        Assert.DoesNotContain(child, w.Roots);
+        Near(new Vector3(worldX, worldY, 0), child.Position);
+        Near(new Vector3(localX, localY, 0), child.LocalPosition);
+    }
+
+    [Fact]
+    public void SetParent_keeping_the_world_position_also_keeps_rotation_and_scale()
+    {
+        var w = new TestWorld().World;
+        var parent = w.CreateObject("parent");
+        parent.LocalRotation = 30;
+        parent.LocalScale = new Vector3(2, 4, 1);
+        var child = w.CreateObject("child");
+        child.LocalRotation = 50;
+
+        child.SetParent(parent, true);
+
+        Assert.Equal(50, child.Rotation, 3);
+        Assert.Equal(1, child.LossyScale.X, 3);
+        Assert.Equal(1, child.LossyScale.Y, 3);
+
+        child.SetParent(null, true);
+        Assert.Contains(child, w.Roots);
+        Assert.Equal(50, child.LocalRotation, 3);
+    }
+
+    [Fact]
+    public void An_object_cannot_become_its_own_ancestor()
+    {
+        var w = new TestWorld().World;
+        var a = w.CreateObject("a");
+        var b = w.CreateObject("b", a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+        Assert.Null(a.Parent);
+    }
+
+    sealed class Marker : Component { }
+    sealed class OtherMarker : Component { }
+
+    [Fact]
+    public void A_component_is_found_on_the_object_or_its_nearest_ancestor()
+    {
+        var w = new TestWorld().World;
+        var root = w.CreateObject("root");
+        var rootMarker = root.AddComponent<Marker>();
+        var mid = w.CreateObject("mid", root);
+        var midMarker = mid.AddComponent<Marker>();
+        var leaf = w.CreateObject("leaf", mid);
+
+        Assert.Same(midMarker, leaf.GetComponentInParent<Marker>());
+        Assert.Same(rootMarker, root.GetComponentInParent<Marker>());
+        Assert.Null(leaf.GetComponentInParent<OtherMarker>());
+        Assert.Null(leaf.GetComponent<Marker>());
+
+        var found = new List<Marker>();
+        root.GetComponentsInChildren(found);
+        Assert.Equal(new[] { rootMarker, midMarker }, found);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_are_found_by_name()
+    {
+        var w = new TestWorld().World;
+        var root = w.CreateObject("root");
+        var names = new[] { "c", "a", "b" };
+        foreach (var n in names) w.CreateObject(n, root);
+
+        Assert.Equal(names, root.Children.Select(c => c.Name));
+        Assert.Same(root.Children[1], root.FindChild("a"));
+        Assert.Null(root.FindChild("z"));
+        Assert.Same(root.Children[2], w.Find("b"));
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_needs_every_ancestor_active_and_reports_the_change_to_components()
+    {
+        var t = new TestWorld();
+        var root = t.Object("root");
+        var child = t.Object("child", root.GameObject);
+        t.Events.Clear();
+
+        root.GameObject.SetActive(false);
+        Assert.True(child.GameObject.ActiveSelf);
+        Assert.False(child.GameObject.ActiveInHierarchy);
+        Assert.False(child.IsActiveAndEnabled);
+        Assert.Equal(new[] { "root.OnDisable", "child.OnDisable" }, t.Events);
+
+        t.Events.Clear();
+        child.GameObject.SetActive(false);
+        root.GameObject.SetActive(true);
+        Assert.False(child.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { "root.OnEnable" }, t.Events);
+
+        t.Events.Clear();
+        child.GameObject.SetActive(true);
+        Assert.True(child.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { "child.OnEnable" }, t.Events);
+    }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_deactivates()
+    {
+        var t = new TestWorld();
+        var hidden = t.Object("hidden");
+        hidden.GameObject.SetActive(false);
+        var p = t.Object("p");
+        t.Events.Clear();
+
+        p.GameObject.SetParent(hidden.GameObject);
+
+        Assert.False(p.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { "p.OnDisable" }, t.Events);
+    }
+
+    [Fact]
+    public void Up_turns_with_the_rotation()
+    {
+        var w = new TestWorld().World;
+        var go = w.CreateObject("shot");
+        go.LocalRotation = -90;
+        Assert.Equal(1, go.Up.X, 4);
+        Assert.Equal(0, go.Up.Y, 4);
+    }
+}

@@ -1,0 +1,197 @@
+using Homestand.Engine;
+
+namespace Homestand.Tests;
+
+public class ResultTests
+{
+    /// <summary>A run that has just ended as lost after clearing <paramref name="waves"/> waves.</summary>
+    static GameHarness Ended(int waves, Action<MemorySettingsStore> profile = null)
+    {
+        var h = ScreenFixture.Launch(profile).StartRun();
+        h.AwaitGate();
+        App.gk_small_index = waves;
+        h.App.resultGame(Result_type.Lose);
+        return h;
+    }
+
+    /// <summary>The result screen, reached through the reward dialog's OK with the given coins in hand.</summary>
+    static GameHarness Shop(int coins, Action<MemorySettingsStore> profile = null)
+    {
+        var h = Ended(0, s =>
+        {
+            s.SetInt("total_money", coins);
+            profile?.Invoke(s);
+        });
+        h.Click("btnOK");
+        Assert.True(h.App.ui_end.Shown());
+        return h;
+    }
+
+    static CanvasGroup Control(GameHarness h, int k) => h.App.ui_end.btn_value_select[k];
+
+    static bool Usable(GameHarness h, int k) => Control(h, k).GetComponent<UiButton>().Interactable;
+
+    [Theory]
+    [InlineData(0, "本次守护 0 波", "+ 0", "+ 0")]
+    [InlineData(1, "本次守护 1 波", "+ 1", "+ 2")]
+    [InlineData(7, "本次守护 7 波", "+ 7", "+ 14")]
+    public void The_reward_is_one_coin_per_wave_held_doubled_once_for_a_watched_video(int waves, string info,
+        string offered, string doubled)
+    {
+        var h = Ended(waves, s => s.SetInt("total_money", 5));
+        var get = h.App.ui_get;
+        Assert.True(get.Shown());
+        Assert.Equal(0f, h.World.TimeScale);
+        Assert.Equal(info, get.txt_info.Text);
+        Assert.Equal(offered, get.txt_money.Text);
+        Assert.True(get.btn_video.Shown());
+
+        h.Host.VideoAnswer = "videoSuccess";
+        h.Click("btn_video");
+        Assert.Equal("观看完整视频，获得的徽章翻倍？", h.App.ui_video.txt_video.Text);
+        h.Click("btnVideo1");
+        h.Frame(0);
+        Assert.Equal(doubled, get.txt_money.Text);
+        Assert.False(get.btn_video.Shown());
+        // The control is gone, and a second doubling could only come through it.
+        Assert.Null(h.Find("btn_video"));
+
+        h.Click("btnOK");
+        Assert.Equal(5 + 2 * waves, App.total_money);
+        Assert.False(get.Shown());
+        Assert.True(h.App.ui_end.Shown());
+    }
+
+    [Theory]
+    [InlineData("hideLoad")]
+    [InlineData("hideLoadSkip")]
+    public void A_video_not_watched_to_the_end_leaves_the_reward_and_the_double_control(string answer)
+    {
+        var h = Ended(7);
+        h.Host.VideoAnswer = answer;
+        h.Click("btn_video");
+        h.Click("btnVideo1");
+        h.Frame(0);
+        Assert.True(h.App.ui_ts.Shown());
+        Assert.Equal("+ 7", h.App.ui_get.txt_money.Text);
+        Assert.True(h.App.ui_get.btn_video.Shown());
+        h.Click("btnClose");
+        h.Click("btnVideo0");
+        h.Click("btnOK");
+        Assert.Equal(7, App.total_money);
+    }
+
+    [Fact]
+    public void The_result_screen_pauses_asks_one_interstitial_stops_the_battle_music_and_shows_the_coins()
+    {
+        var h = Ended(3, s => s.SetInt("total_money", 10));
+        Assert.True(h.App.as_game.IsPlaying);
+        Assert.Equal(0, h.Host.Count("ShowInterstitialAD"));
+        h.Click("btnOK");
+        Assert.Equal(1, h.Host.Count("ShowInterstitialAD"));
+        Assert.False(h.App.as_game.IsPlaying);
+        Assert.Equal(0f, h.World.TimeScale);
+        Assert.Equal("13", h.App.ui_end.txt_total.Text);
+    }
+
+    [Fact]
+    public void Each_purchase_raises_the_price_and_an_unaffordable_control_is_dimmed()
+    {
+        var h = Shop(3);
+        var end = h.App.ui_end;
+        Assert.Equal(new[] { "-1", "-1", "-1" }, end.txt_need.Select(t => t.Text));
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.True(Usable(h, k));
+            Assert.Equal(1f, Control(h, k).Alpha);
+        }
+
+        int hp = App.getBaseRoleValue(0);
+        h.Click("btnSelect0");
+        Assert.Equal(2, App.total_money);
+        Assert.Equal("2", end.txt_total.Text);
+        Assert.Equal(new[] { "-4", "-1", "-1" }, end.txt_need.Select(t => t.Text));
+        Assert.False(Usable(h, 0));
+        Assert.Equal(0.4f, Control(h, 0).Alpha);
+        Assert.True(Usable(h, 1) && Usable(h, 2));
+        Assert.Equal(1f, Control(h, 1).Alpha);
+        Assert.Equal(hp + 1, App.getBaseRoleValue(0));
+        Assert.Equal(1, App.getValueAddCount(0));
+
+        // A dimmed control takes no click, and a direct call without the coins changes nothing.
+        h.Click("btnSelect0");
+        end.btnSelect(0);
+        Assert.Equal(2, App.total_money);
+        Assert.Equal(hp + 1, App.getBaseRoleValue(0));
+        Assert.Equal(1, App.getValueAddCount(0));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Five_purchases_of_one_stat_cost_1_4_9_16_and_25_and_raise_it_by_five(int stat)
+    {
+        var h = Shop(60);
+        int before = App.getBaseRoleValue(stat);
+        var prices = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            prices.Add(h.App.ui_end.txt_need[stat].Text);
+            h.Click("btnSelect" + stat);
+        }
+        Assert.Equal(new[] { "-1", "-4", "-9", "-16", "-25" }, prices);
+        Assert.Equal(5, App.total_money);
+        Assert.Equal(before + 5, App.getBaseRoleValue(stat));
+        Assert.Equal(5, App.getValueAddCount(stat));
+        Assert.Equal("-36", h.App.ui_end.txt_need[stat].Text);
+        Assert.False(Usable(h, stat));
+        Assert.Equal(new[] { 0, 1, 2 }.Where(k => k != stat).Select(k => App.getValueAddCount(k)), new[] { 0, 0 });
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_stat_index_outside_0_to_2_buys_nothing(int index)
+    {
+        var h = Shop(10);
+        h.App.ui_end.btnSelect(index);
+        Assert.Equal(10, App.total_money);
+    }
+
+    [Fact]
+    public void Prices_follow_the_purchases_already_stored()
+    {
+        var h = Shop(20, s =>
+        {
+            s.SetInt("ValueAddCount0", 3);
+            s.SetInt("ValueAddCount2", 4);
+        });
+        Assert.Equal(new[] { "-16", "-1", "-25" }, h.App.ui_end.txt_need.Select(t => t.Text));
+        Assert.True(Usable(h, 0));
+        Assert.False(Usable(h, 2));
+    }
+
+    [Fact]
+    public void Leaving_the_result_screen_clears_the_field_and_brings_the_cover_back_with_the_world_running()
+    {
+        var h = ScreenFixture.Launch().StartRun();
+        h.AwaitGate();
+        var b = h.Battle;
+        h.RunUntil(() => h.Enemies().Count >= 2, 200);
+        h.App.resultGame(Result_type.Lose);
+        h.Click("btnOK");
+        Assert.NotEmpty(h.ChildrenTagged(b.sp_layer, "game_enemy"));
+        h.Click("btnOK");
+        Assert.True(h.App.ui_change.Shown());
+        h.AwaitFade();
+        Assert.False(h.App.ui_end.Shown());
+        Assert.False(h.Hud.Shown());
+        Assert.True(h.App.ui_cover.Shown());
+        Assert.Equal(1f, h.World.TimeScale);
+        foreach (var (layer, tag) in new[] { (b.sp_layer, "game_enemy"), (b.sp_layer, "efx"), (b.bullet_layer, "bullet"),
+                     (b.hun_layer, "item"), (b.num_layer, "num") })
+            Assert.Empty(h.ChildrenTagged(layer, tag));
+        Assert.Equal(0, b.game_battle_state);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Homestand.Tests;
+
+public class SkillTableTests
+{
+    const string Header = "name,info,v0,v1,v2,v3";
+
+    /// <summary>
+    /// A well-formed table of six skills at five levels. The name cell of each data line holds the
+    /// line's own number (counted from 0) so a test can see which text line a record came from.
+    /// </summary>
+    static List<string> Lines(string header = Header, int dataRows = 30)
+    {
+        var lines = new List<string> { header, "second header, never read" };
+        for (int r = 0; r < dataRows; r++)
+        {
+            int line = r + 2;
+            int extra = header.Split(',').Length - 6;
+            string tail = string.Concat(Enumerable.Range(0, Math.Max(0, extra)).Select(e => $",x{e}_{line}"));
+            lines.Add($"L{line},info {line},{r}.5,1,{r % 5},0{tail}");
+        }
+        return lines;
+    }
+
+    static string Join(IEnumerable<string> lines) => string.Join("\r\n", lines);
+
+    [Theory]
+    [InlineData(0, 0, "L2")]
+    [InlineData(3, 2, "L19")]
+    [InlineData(5, 3, "L30")]
+    [InlineData(1, 4, "L11")]
+    public void A_record_reads_the_row_of_its_skill_and_level(int skill, int level, string name)
+    {
+        var h = new GameHarness(skillTable: Join(Lines()));
+        var rec = h.Skills.getSkillAtkData(skill, level);
+        Assert.Equal(name, rec.skill_name);
+        int row = skill * 5 + level;
+        Assert.Equal("info " + (row + 2), rec.skill_info);
+        Assert.Equal(new[] { row + 0.5f, 1f, level, 0f }, rec.skill_value);
+        Assert.Equal((skill, level, 0f, 0, 0), (rec.sk_index, rec.sk_level, rec.start_time, rec.flash_index, rec.skill_ad_index));
+    }
+
+    [Fact]
+    public void The_header_fixes_the_column_count_and_extra_columns_are_loaded()
+    {
+        var h = new GameHarness(skillTable: Join(Lines("a,b,c,d,e,f,g,h")));
+        var data = CsvManager.Instance.skill_atk_data;
+        Assert.Equal(8, data.Count);
+        Assert.All(data, column => Assert.Equal(30, column.Count));
+        Assert.Equal("x0_2", data[6][0]);
+        Assert.Equal("x1_31", data[7][29]);
+        Assert.Equal("L2", h.Skills.getSkillAtkData(0, 0).skill_name);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("only one cell")]
+    [InlineData("a,b,c,d,e,f,g,h,i,j,k")]
+    public void The_second_header_line_is_never_read(string secondLine)
+    {
+        var lines = Lines();
+        lines[1] = secondLine;
+        var h = new GameHarness(skillTable: Join(lines));
+        Assert.Equal(6, CsvManager.Instance.skill_atk_data.Count);
+        Assert.Equal("L2", h.Skills.getSkillAtkData(0, 0).skill_name);
+    }
+
+    [Fact]
+    public void Cells_past_the_header_are_ignored_and_spaces_are_kept()
+    {
+        var lines = Lines();
+        lines[2] = "  padded name ,info,1.5,0,2,0,surplus,more";
+        var h = new GameHarness(skillTable: Join(lines));
+        Assert.Equal(6, CsvManager.Instance.skill_atk_data.Count);
+        var rec = h.Skills.getSkillAtkData(0, 0);
+        Assert.Equal("  padded name ", rec.skill_name);
+        Assert.Equal(new[] { 1.5f, 0f, 2f, 0f }, rec.skill_value);
+    }
+
+    [Fact]
+    public void Two_records_of_the_same_skill_and_level_are_independent()
+    {
+        var h = new GameHarness();
+        var a = h.Skills.getSkillAtkData(2, 1);
+        var b = h.Skills.getSkillAtkData(2, 1);
+        Assert.NotSame(a, b);
+        Assert.NotSame(a.skill_value, b.skill_value);
+        a.start_time = 1.25f;
+        a.flash_index = 3;
+        a.skill_value[0] = 99f;
+        Assert.Equal((0f, 0), (b.start_time, b.flash_index));
+        Assert.NotEqual(99f, b.skill_value[0]);
+    }
+
+    [Fact]
+    public void Values_use_a_full_stop_whatever_the_machine_culture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var lines = Lines();
+            lines[2] = "n,i,2.9,0.5,1000,0";
+            var h = new GameHarness(skillTable: Join(lines));
+            var rec = h.Skills.getSkillAtkData(0, 0);
+            Assert.Equal(new[] { 2.9f, 0.5f, 1000f, 0f }, rec.skill_value);
+            // Counts and the pierce flag truncate toward zero.
+            Assert.Equal((2, 0), ((int)rec.skill_value[0], (int)rec.skill_value[1]));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    /// <summary>Cases of a broken layout: the change to a good table, and the line and column the report must name.</summary>
+    public static TheoryData<string, Func<List<string>, string>, int, int> BrokenTables() => new()
+    {
+        { "lone line feeds", l => string.Join("\n", l), 1, 6 },
+        { "one row ending in a lone line feed", l => Join(l).Replace("L9,info 9,7.5,1,2,0\r\n", "L9,info 9,7.5,1,2,0\n"), 10, 6 },
+        { "a lone line feed past the read columns", l => { var w = Lines("a,b,c,d,e,f,g"); w[4] += "\n"; return Join(w); }, 5, 7 },
+        { "a lone carriage return", l => { l[3] = "L3,info\r3,0.5,1,1,0"; return Join(l); }, 4, 2 },
+        { "five header cells", l => { l[0] = "a,b,c,d,e"; return Join(l); }, 1, 6 },
+        { "an empty text", _ => "", 1, 2 },
+        { "a final line break", l => Join(l) + "\r\n", 33, 1 },
+        { "a data line short of cells", l => { l[12] = "L12,info,1,2"; return Join(l); }, 13, 5 },
+        { "a value that is not a number", l => { l[20] = "L20,info,1,fast,2,0"; return Join(l); }, 21, 4 },
+        { "a semicolon in a value", l => { l[7] = "L7,info,1,0,2;5,0"; return Join(l); }, 8, 5 },
+        { "an empty value", l => { l[31] = "L31,info,1,0,2,"; return Join(l); }, 32, 6 },
+        { "a value that is not finite", l => { l[2] = "L2,info,Infinity,0,1,0"; return Join(l); }, 3, 3 },
+        { "rows missing before skill 5 level 3", l => Join(l.Take(30)), 31, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTables))]
+    public void A_broken_layout_stops_start_up_naming_its_line_and_column(string why, Func<List<string>, string> breakIt, int line, int column)
+    {
+        var h = new GameHarness(skillTable: breakIt(Lines()), start: false);
+        var fault = Assert.Throws<SkillTableException>(() => h.Frame());
+        Assert.Matches(new Regex($"^skill table: line {line}, column {column}: "), fault.Message);
+        Assert.Contains(fault.Message, h.Log.Lines);
+        // The read stopped before init (which stores big_map_open) and left the table unfilled.
+        Assert.False(h.Store.HasKey("big_map_open"), why);
+        Assert.Empty(CsvManager.Instance.skill_atk_data);
+    }
+
+    [Fact]
+    public void The_shipped_table_suits_the_meaning_of_every_value()
+    {
+        var h = new GameHarness();
+        for (int level = 0; level <= 3; level++)
+        {
+            float[] v(int skill) => h.Skills.getSkillAtkData(skill, level).skill_value;
+            Assert.All(Enumerable.Range(0, 6), s => Assert.False(string.IsNullOrWhiteSpace(h.Skills.getSkillAtkData(s, level).skill_name)));
+            Assert.True(v(0)[0] > 0 && (int)v(0)[2] >= 1, "aimed shots: cooldown and targets");
+            Assert.True(v(1)[0] > 0 && v(1)[1] > 0, "roaming body: speed and scale");
+            Assert.True(v(2)[0] > 0 && v(2)[1] > 0, "bomb shot: cooldown and scale");
+            Assert.True((int)v(3)[0] is >= 1 and <= 9 && v(3)[1] > 0, "fan: shots and cooldown");
+            Assert.True((int)v(4)[1] >= 1 && v(4)[2] > 0, "chain: hops and cooldown");
+            Assert.True(v(5)[0] > 0 && v(5)[1] > 0, "slowing area: cooldown and scale");
+        }
+    }
+}
