@@ -261,7 +261,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void Fail(Exception e)
     {
         if (failure != null) return;
-        failure = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        string what = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        failure = $"{what}\n\nlog: {options.LogPath}";
         log.Error($"the game stopped on an error: {e}");
     }
 
