@@ -79,6 +79,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             if (options.Script != null) script = InputScript.Parse(File.ReadAllText(options.Script), log);
             session = starting.GetAwaiter().GetResult();
             input = new DesktopInput(session.World, session.Host);
+            Window.KeyDown += (_, e) => input.KeyDown(e.Key);
+            Window.KeyUp += (_, e) => input.KeyUp(e.Key);
         }
         catch (Exception e)
         {
