@@ -32,11 +32,33 @@ public static class GameProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
+    /// <summary>Where the runs' folders go; a failed run's folder stays for a look until it is an hour old.</summary>
+    public static readonly string Root = Path.Combine(Path.GetTempPath(), "homestand-tests");
+    static readonly Lazy<bool> swept = new(SweepOldRuns);
+
     public static string NewFolder()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "homestand-test-" + Guid.NewGuid().ToString("N")[..10]);
+        _ = swept.Value;
+        var dir = Path.Combine(Root, Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         return dir;
+    }
+
+    static bool SweepOldRuns()
+    {
+        if (!Directory.Exists(Root)) return true;
+        foreach (var dir in Directory.EnumerateDirectories(Root))
+        {
+            try
+            {
+                if (Directory.GetLastWriteTimeUtc(dir) < DateTime.UtcNow.AddHours(-1)) Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another test run may be using it.
+            }
+        }
+        return true;
     }
 
     public static void RequireDisplay()
