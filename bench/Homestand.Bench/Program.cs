@@ -20,7 +20,7 @@ namespace Homestand.Bench;
 /// aether: a bare physics world holding the same bodies where the crowd stands, stepped alone;
 ///        the yardstick for what the engine and the game add on top of the simulation.
 ///
-/// Usage: Homestand.Bench [frames] [counts...]   (defaults: 600 frames; 100 300 1000 enemies)
+/// Usage: Homestand.Bench [frames] [counts...]   (defaults: 300 frames; 100 300 1000 enemies)
 /// </summary>
 public static class Program
 {
@@ -28,7 +28,7 @@ public static class Program
 
     public static void Main(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
         var counts = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
             : new[] { 100, 300, 1000 };
 

@@ -50,6 +50,26 @@ public class TweenTests
         Assert.Equal(0, t.World.Tweens.Count);
     }
 
+    [Theory]
+    // duration, frame length, frames until complete
+    [InlineData(0.5f, 1f / 60f, 30)]
+    [InlineData(0.3f, 0.02f, 15)]
+    [InlineData(1f, 0.1f, 10)]
+    [InlineData(0.5f, 0.02f, 25)]
+    [InlineData(0.07f, 0.02f, 4)]
+    [InlineData(0f, 0.02f, 1)]
+    public void A_tween_completes_in_the_first_frame_that_reaches_its_duration(float duration, float dt, int frames)
+    {
+        var t = new TestWorld();
+        var go = t.World.CreateObject("go");
+        int completedAt = 0;
+        t.World.Tweens.MoveY(go, 1f, duration).OnComplete(() => completedAt = (int)t.World.FrameCount);
+
+        t.Frames(frames + 3, dt);
+
+        Assert.Equal(frames, completedAt);
+    }
+
     [Fact]
     public void A_short_move_restarted_every_step_still_reaches_its_target()
     {

@@ -273,8 +273,7 @@ public class ChainShotTests
     {
         var s = new SkillScene();
         s.Enemy(new Vector3(0, 2, 0));
-        var edge = new Vector3(30, 30, 0);
-        s.Box("side", edge, new Vector2(2, 2));
+        var edge = s.H.Find("side1").Position;
         var go = s.World.Instantiate(s.Battle.sp_bullet_atk6, edge, 0f, s.Battle.bullet_layer);
         var chain = go.GetComponent<SpBulletAtk1>();
         chain.init(Chain(2), 4);

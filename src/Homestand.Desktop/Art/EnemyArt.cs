@@ -99,6 +99,7 @@ static class EnemyArt
         }
         if (dash) m = m with { ScaleY = 1.16f, ScaleX = 0.9f, Lean = -0.12f };
         Shadow(pen, 1.05f);
+        if (windUp) pen.Fill(Shape.Soft, 0, -0.3f, 2.6f, 1.8f, Ink.Hex(0xFF4A2A, 0.55f + 0.25f * MathF.Sin(look.Time * 18)));
         if (dash)
         {
             for (int i = -1; i <= 1; i++)
@@ -136,8 +137,8 @@ static class EnemyArt
                 pen.Fill(Shape.Soft, (i == 0 ? -0.55f : 0.55f) * (1 + t * 0.4f), 0.5f + t * 0.7f, 0.5f + t * 0.4f, 0.5f + t * 0.4f,
                     Ink.Alpha(Color4.White, 0.6f * (1 - t)));
             }
-            EffectArt.Exclamation(pen.Sub(0, 1.5f, 0.9f, 0.9f), 0.8f + 0.2f * MathF.Sin(look.Time * 20), 1);
-            pen.Fill(Shape.DashedRing, 0, -0.1f, 2.6f - k * 0.8f, 2.6f - k * 0.8f, Ink.Alpha(Ink.Hex(0xFF5A3D), 0.4f + 0.5f * k));
+            EffectArt.Exclamation(pen.Sub(0, 1.12f, 0.75f, 0.75f), 0.85f + 0.15f * MathF.Sin(look.Time * 20), 1);
+            pen.Fill(Shape.DashedRing, 0, -0.1f, 2.5f - k * 0.6f, 2.5f - k * 0.6f, Ink.Alpha(Ink.Hex(0xFF5A3D), 0.7f + 0.3f * k));
         }
     }
 

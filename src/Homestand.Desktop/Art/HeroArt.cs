@@ -39,19 +39,31 @@ static class HeroArt
         b.Circle(0, 0.42f, 0.35f, Ink.Shade(Cloak, 0.85f));
         b.Fill(Shape.Triangle, 0, 0.82f, 0.3f, 0.3f, Ink.Shade(Cloak, 0.85f));
         b.Fill(Shape.Crescent, -0.08f, 0.5f, 0.5f, 0.5f, Ink.Alpha(Color4.White, 0.18f), 150);
-        // The bow, held up before the hero, drawn further as the attack winds up.
+        // The bow, held up before the hero as an arch over its head, drawn further as the attack winds up.
         float draw = look.Clip == "gj" ? Math.Clamp(look.Progress / 0.5f, 0, 1) : 0;
         float release = look.Clip == "gj" && look.Progress > 0.5f ? 1 - (look.Progress - 0.5f) / 0.5f : 0;
-        var bow = b.Sub(0, 0.95f + draw * 0.08f, 1.2f, 0.8f);
-        bow.Fill(Shape.Crescent, 0, 0.2f, 1.5f, 1.5f, Ink.Rim, 45);
-        bow.Fill(Shape.Crescent, 0, 0.2f, 1.3f, 1.3f, Wood, 45);
-        bow.Line(-0.7f, -0.1f, 0, -0.35f - draw * 0.35f, 0.06f, Ink.Hex(0xF4F1E8));
-        bow.Line(0.7f, -0.1f, 0, -0.35f - draw * 0.35f, 0.06f, Ink.Hex(0xF4F1E8));
-        if (draw > 0 && release <= 0) IconArt.Arrow(bow, 0, -0.35f - draw * 0.35f, 0, 0.9f, 0.09f, Ink.Hex(0xFFF3B0));
-        if (release > 0) bow.Fill(Shape.Spark, 0, 0.5f, 1.2f * release, 1.6f * release, Ink.Alpha(Ink.Hex(0xFFF3B0), release));
-        // Hands on the bow.
-        b.Circle(-0.4f, 0.78f, 0.1f, Ink.Hex(0xF2C9A0));
-        b.Circle(0.4f, 0.78f, 0.1f, Ink.Hex(0xF2C9A0));
+        float lift = draw * 0.06f;
+        const int beads = 14;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float r = pass == 0 ? 0.085f : 0.05f;
+            var c = pass == 0 ? Ink.Rim : Ink.Hex(0xC98A3C);
+            for (int i = 0; i <= beads; i++)
+            {
+                float a = (20 + 140f * i / beads) * MathF.PI / 180;
+                b.Circle(MathF.Cos(a) * 0.72f, 0.55f + lift + MathF.Sin(a) * 0.5f, r, c);
+            }
+        }
+        float tipY = 0.55f + lift + MathF.Sin(20 * MathF.PI / 180) * 0.5f, tipX = MathF.Cos(20 * MathF.PI / 180) * 0.72f;
+        float nock = tipY - 0.12f - draw * 0.3f;
+        var cord = Ink.Hex(0xF4F1E8);
+        b.Line(-tipX, tipY, 0, nock, 0.035f, cord);
+        b.Line(tipX, tipY, 0, nock, 0.035f, cord);
+        if (release <= 0) IconArt.Arrow(b, 0, nock, 0, 1.25f + lift, 0.055f, Ink.Hex(0xFFF3B0));
+        else b.Fill(Shape.Spark, 0, 1.1f, 0.7f * release, 1.0f * release, Ink.Alpha(Ink.Hex(0xFFF3B0), release));
+        // Hands: one on the grip, one on the string.
+        b.Circle(0, 1.05f + lift, 0.09f, Ink.Hex(0xF2C9A0));
+        b.Circle(0, nock, 0.08f, Ink.Hex(0xF2C9A0));
     }
 
     /// <summary>The wall across the field's bottom. The box is wide: x over the field's width, y over the wall's height.</summary>

@@ -74,7 +74,7 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
 
     public IAudioVoice CreateVoice(string clip)
     {
-        if (!ready.ContainsKey(clip ?? ""))
+        if (!Synth.Knows(clip))
         {
             Report(clip, $"sound: no clip called \"{clip}\", it stays silent");
             return new Voice(this, null);

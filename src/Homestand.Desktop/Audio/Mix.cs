@@ -85,11 +85,12 @@ sealed class Mix
         for (int i = 0; i < buffer.Length; i++) buffer[i] += other.buffer[i];
     }
 
-    /// <summary>Soft-limits the sum so stacked voices round off instead of wrapping, and converts to 16-bit.</summary>
-    public short[] ToPcm()
+    /// <summary>Scales the sum by <paramref name="gain"/>, soft-limits it so stacked voices round off instead of
+    /// wrapping, and converts to 16-bit.</summary>
+    public short[] ToPcm(double gain = 1)
     {
         var pcm = new short[buffer.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Round(Math.Tanh(buffer[i]) * 0.95 * short.MaxValue);
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Round(Math.Tanh(buffer[i] * gain) * 0.95 * short.MaxValue);
         return pcm;
     }
 

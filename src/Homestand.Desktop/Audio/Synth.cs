@@ -8,6 +8,9 @@ static class Synth
 {
     public const int SampleRate = 44100;
 
+    /// <summary>The music sits under the effects, so a kill, a level-up or the boss's arrival cuts through it.</summary>
+    const double MusicGain = 0.6;
+
     /// <summary>The music loops, by clip name: they are played looped and must join seamlessly.</summary>
     static readonly Dictionary<string, Tune> Music = new()
     {
@@ -35,7 +38,7 @@ static class Synth
     /// <summary>The clip's samples; throws <see cref="KeyNotFoundException"/> for a name it does not make.</summary>
     public static short[] Render(string clip)
     {
-        if (Music.TryGetValue(clip, out var tune)) return tune.Render().ToPcm();
+        if (Music.TryGetValue(clip, out var tune)) return tune.Render().ToPcm(MusicGain);
         if (Effects.TryGetValue(clip, out var effect))
         {
             var mix = new Mix(effect.Seconds);

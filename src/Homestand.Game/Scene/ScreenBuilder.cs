@@ -265,7 +265,7 @@ public static class ScreenBuilder
         var app = ctx.App;
         keys.skill_buttons = Array.ConvertAll(app.ui_levelup.btn_skill_select, b => b.GetComponent<UiButton>());
         keys.pause_button = ButtonIn(app.ui_game.GameObject, "btnPause");
-        keys.continue_button = app.ui_pause != null ? ButtonIn(app.ui_pause.GameObject, "btnContinue") : null;
+        keys.continue_button = ButtonIn(app.ui_pause.GameObject, "btnContinue");
         keys.get_ok = ButtonIn(app.ui_get.GameObject, "btnOK");
         keys.end_ok = ButtonIn(app.ui_end.GameObject, "btnOK");
     }

@@ -11,8 +11,6 @@ public sealed class UI_Get : Component
     public GameObject btn_video;
     int get_num;
 
-    public int GetNum => get_num;
-
     /// <summary>Offers one coin per wave cleared in the run that just ended.</summary>
     public void show()
     {
