@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
             float s = box.Scale;
             var title = new UiText { Text = "出错了 / Something went wrong", FontSize = 44, Color = Color4.FromHex(0xFF8A80), Wrap = true };
             text.Draw(title, box.CanvasToWindow(new Vector2(360, 200)), new Vector2(640 * s, 160 * s), s, true, 1);
-            var body = new UiText { Text = message, FontSize = 24, Color = Color4.FromHex(0xF4F1E8), Wrap = true, Align = TextAlign.Left };
+            var body = new UiText { Text = message, FontSize = 28, Color = Color4.FromHex(0xF4F1E8), Wrap = true, Align = TextAlign.Left };
             text.Draw(body, box.CanvasToWindow(new Vector2(360, 720)), new Vector2(640 * s, 840 * s), s, false, 1);
         }
         finally
