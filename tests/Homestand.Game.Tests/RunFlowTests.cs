@@ -41,7 +41,8 @@ public class RunFlowTests
         var taken = new List<SkillAll>();
         PlayUntilDefeat(h, taken);
         Assert.NotEmpty(taken);
-        Assert.All(taken, s => Assert.Contains(s, h.Skills.game_skill_list));
+        // A skill taken twice is upgraded in place, so the roster holds it at the later level.
+        Assert.All(taken, s => Assert.Contains(h.Skills.game_skill_list, r => r.sk_index == s.sk_index && r.sk_level >= s.sk_level));
         Assert.Equal(1 + taken.Count, App.game_level);
         int waves = App.gk_small_index;
         Assert.True(waves >= 1, "the run should hold at least one wave");
