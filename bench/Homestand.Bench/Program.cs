@@ -46,9 +46,10 @@ public static class Program
             Print("aether", n, bare);
             Console.WriteLine($"{"",-8} {"",7} crowd/aether {crowd.MeanMs / bare.MeanMs,5:0.00}x   wave/aether {wave.MeanMs / bare.MeanMs,5:0.00}x");
         }
+        VolleyBench.Run(frames, counts);
     }
 
-    enum Scenario { Crowd, Wave }
+    internal enum Scenario { Crowd, Wave }
 
     sealed record Result(double MeanMs, double P95Ms, double BytesPerStep, int Shots, int Bodies, List<Vector3> Positions);
 
@@ -84,7 +85,7 @@ public static class Program
     }
 
     /// <summary>The real scene, a battle prepared as a run start would, the gate open and the spawner spent.</summary>
-    static World Prepare(Scenario scenario, int enemies)
+    internal static World Prepare(Scenario scenario, int enemies)
     {
         SingletonRegistry.ResetAll();
         App.ResetRunFields();

@@ -39,8 +39,8 @@ static class FieldArt
         // The worn band in front of the home, where the enemies press.
         pen.Fill(Shape.Gradient, 0, -0.5f, 2, 0.14f, Ink.Alpha(Ink.Hex(0x6B5A3E), 0.55f), 180);
         // Sides darken a little to hold the eye in the middle.
-        pen.Fill(Shape.Gradient, -0.94f, 0, 2, 0.12f, Ink.Alpha(dark, 0.5f), 90);
-        pen.Fill(Shape.Gradient, 0.94f, 0, 2, 0.12f, Ink.Alpha(dark, 0.5f), -90);
+        pen.SideShade(true, 0.16f, Ink.Alpha(dark, 0.5f));
+        pen.SideShade(false, 0.16f, Ink.Alpha(dark, 0.5f));
 
         float aspect = pen.Half.X / pen.Half.Y;
         for (int i = 0; i < 46; i++)
