@@ -62,13 +62,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnResize;
     }
 
-    /// <summary>0 after a normal run, 1 when the game stopped on an error.</summary>
-    public int ExitCode => failure == null ? 0 : 1;
+    /// <summary>0 after a normal run, 1 when the game stopped on an error, 3 when the input script could not go on.</summary>
+    public int ExitCode => failure != null ? 1 : script is { Failed: true } ? 3 : 0;
 
     /// <summary>Host frames run so far.</summary>
     public int FrameCount => frame;
-
-    public GameSession Session => session;
 
     protected override void LoadContent()
     {
@@ -166,6 +164,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                     break;
             }
         }
+        if (script.Failed) finishing = true;
     }
 
     /// <summary>The world's wishes for the loop: its frame rate and keeping the screen awake.</summary>

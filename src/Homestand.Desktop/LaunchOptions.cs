@@ -67,7 +67,8 @@ public sealed class LaunchOptions
           --dump PATH        at exit, write the scene, the game's state and the profile as JSON
           --help             show this text
 
-        Exit codes: 0 normal, 1 the game failed (see the log), 2 bad options.
+        Exit codes: 0 normal, 1 the game failed (see the log), 2 bad options, 3 a script's wait
+        was never met.
         """;
 
     /// <summary>Parses the arguments; on a mistake the result carries a message and no options.</summary>

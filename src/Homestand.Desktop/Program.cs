@@ -29,7 +29,7 @@ public static class Program
 
         var (log, logFile) = GameSession.OpenLog(options);
         // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
-        using var audio = new DesktopAudioOutput(log);
+        var audio = new DesktopAudioOutput(log);
         // The scene and the fonts need no window: they are made while the window system starts up.
         var starting = Task.Run(() => GameSession.Start(options, log, audio));
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
@@ -51,6 +51,8 @@ public static class Program
         {
             DisposeWhenDone(starting);
             DisposeWhenDone(loadingFonts);
+            // Before the log: the sound thread may still have something to say.
+            audio.Dispose();
             logFile?.Dispose();
         }
     }

@@ -91,6 +91,7 @@ public class InputScriptTests
         Assert.Equal(28, frame);
         Assert.Equal(ScriptAction.Click, command.Action);
         Assert.Empty(log.Lines);
+        Assert.False(s.Failed);
     }
 
     [Fact]
@@ -100,6 +101,7 @@ public class InputScriptTests
         var ran = Run(s, log, InputScript.MaxWaitFrames + 5);
         Assert.Empty(ran);
         Assert.True(s.Finished);
+        Assert.True(s.Failed);
         Assert.Contains("nothing could not be clicked", Assert.Single(log.Lines));
     }
 }

@@ -27,13 +27,16 @@ static class FieldArt
     {
         var dark = Ink.Shade(c, 0.72f);
         var light = Ink.Light(c, 0.22f);
-        pen.Fill(Shape.Pixel, 0, 0, 2, 2, c);
+        pen.Fill(Shape.Pixel, 0, 0, 2, 2, Ink.Light(c, 0.06f));
         // Broad patches, then a finer grain tiled over the field (the noise tiles seamlessly).
         pen.Fill(Shape.Noise, 0, 0, 2, 2, Ink.Alpha(dark, 0.55f));
         const int cols = 3, rows = 5;
         for (int j = 0; j < rows; j++)
             for (int i = 0; i < cols; i++)
                 pen.Fill(Shape.Noise, -1 + (i + 0.5f) * 2f / cols, -1 + (j + 0.5f) * 2f / rows, 2f / cols, 2f / rows, Ink.Alpha(light, 0.28f));
+        // Warm light pools on the meadow in front of the home.
+        pen.Fill(Shape.Soft, -0.3f, -0.15f, 1.6f, 0.7f, Ink.Alpha(Ink.Hex(0xE8D890), 0.12f));
+        pen.Fill(Shape.Soft, 0.45f, -0.3f, 1.2f, 0.5f, Ink.Alpha(Ink.Hex(0xE8D890), 0.1f));
         // Toward the top the field lies in the enemies' shadow.
         pen.Fill(Shape.Gradient, 0, 0.7f, 2, 0.6f, Ink.Alpha(Ink.Shade(c, 0.45f), 0.5f));
         // The worn band in front of the home, where the enemies press.

@@ -18,15 +18,15 @@ public readonly record struct ScriptCommand(int Frame, bool Relative, ScriptActi
 /// (hold the script until the control NAME can be clicked: a pointer at its centre reaches it) and
 /// <c>FRAME quit</c>. FRAME is a host frame, or <c>+N</c> for N frames after the previous command.
 /// A line that cannot be read is logged and skipped, so a typo costs one command, not the run; a wait
-/// that is never met ends the script with an error in the log.
+/// that is never met ends the script (and the program) with an error in the log.
 /// </summary>
 public sealed class InputScript
 {
     /// <summary>The keys the host feeds to the game, as the engine names them.</summary>
     public static readonly IReadOnlyList<string> Keys = new[] { "1", "2", "3", "Escape", "Enter" };
 
-    /// <summary>A wait gives up after this many frames (a minute of play at 60 frames a second, times ten).</summary>
-    public const int MaxWaitFrames = 36000;
+    /// <summary>A wait gives up after this many frames: two minutes at 60 frames a second.</summary>
+    public const int MaxWaitFrames = 7200;
 
     readonly List<ScriptCommand> commands;
     int next;
@@ -37,6 +37,9 @@ public sealed class InputScript
     public IReadOnlyList<ScriptCommand> Commands => commands;
 
     public bool Finished => next >= commands.Count;
+
+    /// <summary>A wait was never met: the script ended before its last line.</summary>
+    public bool Failed { get; private set; }
 
     public static InputScript Parse(string text, ILog log)
     {
@@ -124,6 +127,7 @@ public sealed class InputScript
                     {
                         log.Error($"script line {c.Line}: {c.Argument} could not be clicked within {MaxWaitFrames} frames; the script ends here");
                         next = commands.Count;
+                        Failed = true;
                     }
                     yield break;
                 }
