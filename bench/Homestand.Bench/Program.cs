@@ -20,7 +20,7 @@ namespace Homestand.Bench;
 /// aether: a bare physics world holding the same bodies where the crowd stands, stepped alone;
 ///        the yardstick for what the engine and the game add on top of the simulation.
 ///
-/// Usage: Homestand.Bench [frames] [counts...]   (defaults: 600 frames; 100 300 1000 enemies)
+/// Usage: Homestand.Bench [frames] [counts...]   (defaults: 300 frames; 100 300 1000 enemies)
 /// </summary>
 public static class Program
 {
@@ -28,7 +28,7 @@ public static class Program
 
     public static void Main(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
         var counts = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
             : new[] { 100, 300, 1000 };
 
@@ -46,9 +46,10 @@ public static class Program
             Print("aether", n, bare);
             Console.WriteLine($"{"",-8} {"",7} crowd/aether {crowd.MeanMs / bare.MeanMs,5:0.00}x   wave/aether {wave.MeanMs / bare.MeanMs,5:0.00}x");
         }
+        VolleyBench.Run(frames, counts);
     }
 
-    enum Scenario { Crowd, Wave }
+    internal enum Scenario { Crowd, Wave }
 
     sealed record Result(double MeanMs, double P95Ms, double BytesPerStep, int Shots, int Bodies, List<Vector3> Positions);
 
@@ -84,7 +85,7 @@ public static class Program
     }
 
     /// <summary>The real scene, a battle prepared as a run start would, the gate open and the spawner spent.</summary>
-    static World Prepare(Scenario scenario, int enemies)
+    internal static World Prepare(Scenario scenario, int enemies)
     {
         SingletonRegistry.ResetAll();
         App.ResetRunFields();

@@ -27,9 +27,10 @@ public sealed class DesktopInput
 
     readonly World world;
     readonly DesktopNativeHost host;
+    readonly HashSet<Keys> held = new();
+    readonly List<Keys> pressed = new();
     (int x, int y) lastMouse = (int.MinValue, int.MinValue);
     bool mouseDown;
-    KeyboardState lastKeys;
 
     public DesktopInput(World world, DesktopNativeHost host)
     {
@@ -37,14 +38,25 @@ public sealed class DesktopInput
         this.host = host;
     }
 
-    /// <summary>Reads the mouse and the keyboard once a frame; <paramref name="focused"/> false leaves both alone.</summary>
+    /// <summary>
+    /// A key went down in the window. Keys come as the window's events rather than by polling, so a
+    /// press shorter than a frame still counts; a key held down counts once, not at every repeat.
+    /// </summary>
+    public void KeyDown(Keys key)
+    {
+        if (held.Add(key)) pressed.Add(key);
+    }
+
+    public void KeyUp(Keys key) => held.Remove(key);
+
+    /// <summary>Reads the mouse and hands on the keys pressed since the last frame; <paramref name="focused"/> false leaves the mouse alone.</summary>
     public void Poll(Letterbox box, bool focused)
     {
-        if (!focused)
-        {
-            lastKeys = default;
-            return;
-        }
+        foreach (var key in pressed)
+            foreach (var (k, name) in KeyMap)
+                if (k == key) Key(name);
+        pressed.Clear();
+        if (!focused) return;
         var m = Mouse.GetState();
         if ((m.X, m.Y) != lastMouse)
         {
@@ -57,11 +69,6 @@ public sealed class DesktopInput
             mouseDown = down;
             Pointer(box, m.X, m.Y, down ? PointerAction.Down : PointerAction.Up);
         }
-
-        var k = Keyboard.GetState();
-        foreach (var (key, name) in KeyMap)
-            if (k.IsKeyDown(key) && !lastKeys.IsKeyDown(key)) Key(name);
-        lastKeys = k;
     }
 
     /// <summary>A pointer event at a window pixel.</summary>

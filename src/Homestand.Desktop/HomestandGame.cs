@@ -79,6 +79,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             if (options.Script != null) script = InputScript.Parse(File.ReadAllText(options.Script), log);
             session = starting.GetAwaiter().GetResult();
             input = new DesktopInput(session.World, session.Host);
+            Window.KeyDown += (_, e) => input.KeyDown(e.Key);
+            Window.KeyUp += (_, e) => input.KeyUp(e.Key);
         }
         catch (Exception e)
         {
@@ -261,7 +263,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void Fail(Exception e)
     {
         if (failure != null) return;
-        failure = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        string what = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        failure = $"{what}\n\nlog: {options.LogPath}";
         log.Error($"the game stopped on an error: {e}");
     }
 

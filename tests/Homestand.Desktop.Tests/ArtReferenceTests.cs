@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -25,9 +24,9 @@ public class ArtReferenceTests
     public const double Tolerance = 10;
     const int GridW = 36, GridH = 64;
 
-    public sealed record Shot(string Name, int Frames, string[] Script);
+    public sealed record Screen(string Name, int Frames, string[] Script);
 
-    public static readonly Shot[] Shots =
+    public static readonly Screen[] Shots =
     {
         new("cover", 40, new[] { "5 click btn_yes" }),
         new("wave1", 400, new[] { "5 click btn_yes", "60 click btn_start" }),
@@ -85,42 +84,21 @@ public class ArtReferenceTests
         Assert.True(Difference(refs[1], blank) > Tolerance, "a black screen scores as wave 1");
     }
 
-    static ImageResult Take(Shot shot)
+    static ImageResult Take(Screen shot)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "homestand-ref-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        GameProcess.RequireDisplay();
+        string folder = GameProcess.NewFolder();
         try
         {
-            string script = Path.Combine(dir, "script.txt");
-            File.WriteAllLines(script, shot.Script);
-            string png = Path.Combine(dir, "shot.png");
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[]
-                     {
-                         Path.Combine(AppContext.BaseDirectory, "Homestand.dll"), "--profile", Path.Combine(dir, "profile.db"),
-                         "--seed", "1", "--ads", "instant", "--script", script, "--frames", shot.Frames.ToString(), "--screenshot", png,
-                     })
-                psi.ArgumentList.Add(a);
-            psi.Environment["ALSOFT_DRIVERS"] = "null";
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000))
-            {
-                p.Kill(true);
-                Assert.Fail($"the game did not finish {shot.Frames} frames in two minutes");
-            }
-            Assert.True(p.ExitCode == 0 && File.Exists(png), $"the game exited {p.ExitCode} without a screenshot:\n{output.Result}\n{errors.Result}");
+            var run = GameProcess.Run(folder, string.Join("\n", shot.Script) + "\n",
+                "--seed", "1", "--ads", "instant", "--frames", shot.Frames.ToString(), "--screenshot", "shot.png");
+            string png = Path.Combine(folder, "shot.png");
+            Assert.True(run.ExitCode == 0 && File.Exists(png), $"the game exited {run.ExitCode} without a screenshot:\n{run.Log}");
             return Load(File.ReadAllBytes(png));
         }
         finally
         {
-            Directory.Delete(dir, true);
+            Directory.Delete(folder, true);
         }
     }
 

@@ -96,53 +96,56 @@ public class ArtTests
             cells.Add((key, bg));
         }
         var skinCells = new Dictionary<string, int>();
+        int DrawSkin(string name, AnimationPlayer player)
+        {
+            int index = cells.Count;
+            sheet.Draw(index, Field, 60, true, p => sheet.Skins.Draw(p, player));
+            cells.Add((name, Field));
+            return index;
+        }
         foreach (var (skin, clips) in uses.Skins)
             foreach (var clip in clips)
             {
                 var size = skin == "home" ? new Vector2(1.5f, 0.4f) : new Vector2(1.2f, 1.2f);
-                var player = Player(world, skin, clip, 0.45f, size);
-                int index = cells.Count;
-                sheet.Draw(index, Field, 60, true, p => sheet.Skins.Draw(p, player));
-                skinCells[skin + "/" + clip] = index;
-                cells.Add((skin + "/" + clip, Field));
+                skinCells[skin + "/" + clip] = DrawSkin(skin + "/" + clip, Player(world, skin, clip, 0.45f, size));
             }
 
         // The hit flash, and the boss calm and berserk, side by side.
         var hit = Player(world, "enemy3", "dj", 0.3f, new Vector2(1.2f, 1.2f));
         hit.Tint = Color4.Red;
-        int hitCell = cells.Count;
-        sheet.Draw(hitCell, Field, 60, true, p => sheet.Skins.Draw(p, hit));
-        cells.Add(("hit", Field));
+        int hitCell = DrawSkin("hit", hit);
         var bossRoot = world.CreateObject("boss_root");
         var boss = bossRoot.AddComponent<EnemyGame>();
         var bossArt = Player(world, "boss", "xz", 0.3f, new Vector2(1.3f, 1.3f), bossRoot);
-        int calmCell = cells.Count;
-        sheet.Draw(calmCell, Field, 60, true, p => sheet.Skins.Draw(p, bossArt));
-        cells.Add(("boss calm", Field));
+        int calmCell = DrawSkin("boss calm", bossArt);
         boss.baozou_state = 1;
-        int berserkCell = cells.Count;
-        sheet.Draw(berserkCell, Field, 60, true, p => sheet.Skins.Draw(p, bossArt));
-        cells.Add(("boss berserk", Field));
+        int berserkCell = DrawSkin("boss berserk", bossArt);
 
-        // The cues that do not rest on colour: the charger winding up, the drop-in in the air, the gun's kick.
+        // A button answers the pointer: it sinks when held and turns grey when it cannot be used.
+        var looks = new[] { ButtonLook.Normal, ButtonLook.Pressed, ButtonLook.Disabled };
+        var buttonCells = new int[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var look = looks[i];
+            buttonCells[i] = cells.Count;
+            sheet.Draw(buttonCells[i], Night, 1, false, p =>
+                sheet.Sprites.Draw(p, "ui/button", Vector2.Zero, new Vector2(80, 44), Color4.FromHex(0x3FB67B), upIsPositive: false, state: look));
+            cells.Add(("button " + look, Night));
+        }
+
+        // The cues that do not rest on colour: the charger winding up, the drop-in in the air.
         var chargerRoot = world.CreateObject("charger_root");
         var charger = chargerRoot.AddComponent<EnemyGame>();
         var chargerArt = Player(world, "enemy2", "dj", 0.3f, new Vector2(1.2f, 1.2f), chargerRoot);
-        int idleChargerCell = cells.Count;
-        sheet.Draw(idleChargerCell, Field, 60, true, p => sheet.Skins.Draw(p, chargerArt));
-        cells.Add(("charger idle", Field));
+        int idleChargerCell = DrawSkin("charger idle", chargerArt);
         charger.chongji_state = 1;
         charger.chongji_time = 0.5f;
-        int windUpCell = cells.Count;
-        sheet.Draw(windUpCell, Field, 60, true, p => sheet.Skins.Draw(p, chargerArt));
-        cells.Add(("charger wind-up", Field));
+        int windUpCell = DrawSkin("charger wind-up", chargerArt);
 
         var diverRoot = world.CreateObject("diver_root");
         diverRoot.AddComponent<EnemyGame>();
         var diverArt = Player(world, "enemy3", "dj", 0.3f, new Vector2(0.7f, 0.7f), diverRoot);
-        int landedCell = cells.Count;
-        sheet.Draw(landedCell, Field, 60, true, p => sheet.Skins.Draw(p, diverArt));
-        cells.Add(("diver landed", Field));
+        int landedCell = DrawSkin("diver landed", diverArt);
         diverArt.GameObject.LocalPosition = new System.Numerics.Vector3(0, 0.35f, 0);
         int airCell = cells.Count;
         // Framed on its landing spot, as the field would show it.
@@ -159,10 +162,7 @@ public class ArtTests
                 foreach (var phase in phases)
                 {
                     var size = skin == "home" ? new Vector2(1.5f, 0.4f) : new Vector2(1.2f, 1.2f);
-                    var player = Player(world, skin, clip, phase, size);
-                    int index = cells.Count;
-                    sheet.Draw(index, Field, 60, true, p => sheet.Skins.Draw(p, player));
-                    cells.Add((skin + "/" + clip + "@" + phase, Field));
+                    DrawSkin(skin + "/" + clip + "@" + phase, Player(world, skin, clip, phase, size));
                 }
 
         sheet.Save(Path.Combine(Path.GetTempPath(), "homestand-art-sheet.png"));
@@ -191,6 +191,14 @@ public class ArtTests
         var (r0, g0, b0) = sheet.MeanColour(skinCells["enemy3/dj"], calmMask);
         var (r1, g1, b1) = sheet.MeanColour(hitCell, sheet.Mask(hitCell, Field));
         Assert.True(r1 - (g1 + b1) / 2 > r0 - (g0 + b0) / 2 + 60, $"the hit flash is not clearly red ({r0},{g0},{b0}) -> ({r1},{g1},{b1})");
+
+        int Top(bool[] mask) => Enumerable.Range(0, ArtSheet.Cell * ArtSheet.Cell).Where(i => mask[i]).Min(i => i / ArtSheet.Cell);
+        var normalMask = sheet.Mask(buttonCells[0], Night);
+        Assert.True(Top(sheet.Mask(buttonCells[1], Night)) > Top(normalMask), "a pressed button does not sink");
+        var (gr, gg, gb) = sheet.MeanColour(buttonCells[2], sheet.Mask(buttonCells[2], Night));
+        var (nr, ng, nb) = sheet.MeanColour(buttonCells[0], normalMask);
+        float Spread(float r, float g, float b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));
+        Assert.True(Spread(gr, gg, gb) < Spread(nr, ng, nb) * 0.3f, "a disabled button keeps its colour");
 
         int idle = sheet.Mask(idleChargerCell, Field).Count(m => m), windUp = sheet.Mask(windUpCell, Field).Count(m => m);
         Assert.True(windUp > idle * 1.15f, $"the charger's wind-up shows no cue ({idle} vs {windUp} pixels)");

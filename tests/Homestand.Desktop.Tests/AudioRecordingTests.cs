@@ -84,100 +84,101 @@ public class AudioRecordingTests
 
     static string Probe => Path.Combine(AppContext.BaseDirectory, "Homestand.AudioProbe.dll");
     static string Game => Path.Combine(AppContext.BaseDirectory, "Homestand.dll");
-}
 
-/// <summary>A child .NET process with a bounded wait: it is killed if it runs past its time.</summary>
-sealed record Child(int ExitCode, string Output)
-{
-    public static Child Run(string dll, string[] args, string alsoftConf, string workDir, int timeoutMs = 30_000)
+    /// <summary>A child .NET process with a bounded wait: it is killed if it runs past its time.</summary>
+    sealed record Child(int ExitCode, string Output)
     {
-        var info = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
-        foreach (string a in args) info.ArgumentList.Add(a);
-        info.Environment["ALSOFT_CONF"] = alsoftConf;
-        info.Environment.Remove("ALSOFT_DRIVERS");
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutMs))
+        public static Child Run(string dll, string[] args, string alsoftConf, string workDir, int timeoutMs = 30_000)
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return new Child(-1, $"killed after {timeoutMs} ms\n{stdout.Result}{stderr.Result}");
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add(dll);
+            foreach (string a in args) info.ArgumentList.Add(a);
+            info.Environment["ALSOFT_CONF"] = alsoftConf;
+            info.Environment.Remove("ALSOFT_DRIVERS");
+            using var process = Process.Start(info)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(timeoutMs))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                return new Child(-1, $"killed after {timeoutMs} ms\n{stdout.Result}{stderr.Result}");
+            }
+            return new Child(process.ExitCode, stdout.Result + stderr.Result);
         }
-        return new Child(process.ExitCode, stdout.Result + stderr.Result);
+
+        public string Describe() => $"exit code {ExitCode}, output:\n{Output}";
     }
 
-    public string Describe() => $"exit code {ExitCode}, output:\n{Output}";
-}
-
-sealed class TempDir : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("homestand-audio-").FullName;
-
-    public string Write(string name, string text)
+    sealed class TempDir : IDisposable
     {
-        string file = System.IO.Path.Combine(Path, name);
-        File.WriteAllText(file, text);
-        return file;
-    }
+        public string Path { get; } = Directory.CreateTempSubdirectory("homestand-audio-").FullName;
 
-    public void Dispose() => Directory.Delete(Path, recursive: true);
-}
-
-/// <summary>
-/// The samples of a WAV file as floats in ±1, all channels together: 16-bit or 32-bit integer PCM and
-/// 32-bit float, plain or in the extensible format. The writer may be stopped before it fills in the
-/// data size, so an impossible size means "to the end of the file".
-/// </summary>
-sealed record Wav(float[] Samples, int Channels, int SampleRate)
-{
-    public double Seconds => Samples.Length / (double)(Channels * SampleRate);
-    public double Rms => Samples.Length == 0 ? 0 : Math.Sqrt(Samples.Average(s => (double)s * s));
-    public double Peak => Samples.Length == 0 ? 0 : Samples.Max(Math.Abs);
-
-    public static Wav Read(string path)
-    {
-        Assert.True(File.Exists(path), $"{path} was not written");
-        byte[] b = File.ReadAllBytes(path);
-        Assert.True(b.Length >= 12 && b.AsSpan(0, 4).SequenceEqual("RIFF"u8) && b.AsSpan(8, 4).SequenceEqual("WAVE"u8), "not a WAV file");
-        int format = 0, channels = 0, rate = 0, bits = 0;
-        for (int i = 12; i + 8 <= b.Length;)
+        public string Write(string name, string text)
         {
-            string id = System.Text.Encoding.ASCII.GetString(b, i, 4);
-            long size = BitConverter.ToUInt32(b, i + 4);
-            int body = i + 8;
-            if (id == "fmt ")
-            {
-                format = BitConverter.ToUInt16(b, body);
-                channels = BitConverter.ToUInt16(b, body + 2);
-                rate = BitConverter.ToInt32(b, body + 4);
-                bits = BitConverter.ToUInt16(b, body + 14);
-                // Extensible: the real format is the first two bytes of the sub-format GUID.
-                if (format == 0xFFFE) format = BitConverter.ToUInt16(b, body + 24);
-            }
-            else if (id == "data")
-            {
-                Assert.True(channels > 0 && rate > 0, "data before fmt");
-                int length = (int)Math.Min(size, b.Length - body);
-                return new Wav(Decode(b.AsSpan(body, length - length % (bits / 8)), format, bits), channels, rate);
-            }
-            i = (int)Math.Min(b.Length, body + size + (size & 1));
+            string file = System.IO.Path.Combine(Path, name);
+            File.WriteAllText(file, text);
+            return file;
         }
-        throw new InvalidDataException($"{path} has no data chunk");
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 
-    static float[] Decode(ReadOnlySpan<byte> data, int format, int bits)
+    /// <summary>
+    /// The samples of a WAV file as floats in ±1, all channels together: 16-bit or 32-bit integer PCM and
+    /// 32-bit float, plain or in the extensible format. The writer may be stopped before it fills in the
+    /// data size, so an impossible size means "to the end of the file".
+    /// </summary>
+    sealed record Wav(float[] Samples, int Channels, int SampleRate)
     {
-        var samples = new float[data.Length / (bits / 8)];
-        for (int n = 0; n < samples.Length; n++)
-            samples[n] = (format, bits) switch
+        public double Seconds => Samples.Length / (double)(Channels * SampleRate);
+        public double Rms => Samples.Length == 0 ? 0 : Math.Sqrt(Samples.Average(s => (double)s * s));
+        public double Peak => Samples.Length == 0 ? 0 : Samples.Max(Math.Abs);
+
+        public static Wav Read(string path)
+        {
+            Assert.True(File.Exists(path), $"{path} was not written");
+            byte[] b = File.ReadAllBytes(path);
+            Assert.True(b.Length >= 12 && b.AsSpan(0, 4).SequenceEqual("RIFF"u8) && b.AsSpan(8, 4).SequenceEqual("WAVE"u8), "not a WAV file");
+            int format = 0, channels = 0, rate = 0, bits = 0;
+            for (int i = 12; i + 8 <= b.Length;)
             {
-                (1, 16) => BitConverter.ToInt16(data.Slice(2 * n, 2)) / 32768f,
-                (1, 32) => BitConverter.ToInt32(data.Slice(4 * n, 4)) / 2147483648f,
-                (3, 32) => BitConverter.ToSingle(data.Slice(4 * n, 4)),
-                _ => throw new InvalidDataException($"WAV format {format} with {bits} bits is not read here"),
-            };
-        return samples;
+                string id = System.Text.Encoding.ASCII.GetString(b, i, 4);
+                long size = BitConverter.ToUInt32(b, i + 4);
+                int body = i + 8;
+                if (id == "fmt ")
+                {
+                    format = BitConverter.ToUInt16(b, body);
+                    channels = BitConverter.ToUInt16(b, body + 2);
+                    rate = BitConverter.ToInt32(b, body + 4);
+                    bits = BitConverter.ToUInt16(b, body + 14);
+                    // Extensible: the real format is the first two bytes of the sub-format GUID.
+                    if (format == 0xFFFE) format = BitConverter.ToUInt16(b, body + 24);
+                }
+                else if (id == "data")
+                {
+                    Assert.True(channels > 0 && rate > 0, "data before fmt");
+                    int length = (int)Math.Min(size, b.Length - body);
+                    return new Wav(Decode(b.AsSpan(body, length - length % (bits / 8)), format, bits), channels, rate);
+                }
+                i = (int)Math.Min(b.Length, body + size + (size & 1));
+            }
+            throw new InvalidDataException($"{path} has no data chunk");
+        }
+
+        static float[] Decode(ReadOnlySpan<byte> data, int format, int bits)
+        {
+            var samples = new float[data.Length / (bits / 8)];
+            for (int n = 0; n < samples.Length; n++)
+                samples[n] = (format, bits) switch
+                {
+                    (1, 16) => BitConverter.ToInt16(data.Slice(2 * n, 2)) / 32768f,
+                    (1, 32) => BitConverter.ToInt32(data.Slice(4 * n, 4)) / 2147483648f,
+                    (3, 32) => BitConverter.ToSingle(data.Slice(4 * n, 4)),
+                    _ => throw new InvalidDataException($"WAV format {format} with {bits} bits is not read here"),
+                };
+            return samples;
+        }
     }
 }

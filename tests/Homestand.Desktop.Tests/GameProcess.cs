@@ -32,11 +32,33 @@ public static class GameProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
+    /// <summary>Where the runs' folders go; a failed run's folder stays for a look until it is an hour old.</summary>
+    public static readonly string Root = Path.Combine(Path.GetTempPath(), "homestand-tests");
+    static readonly Lazy<bool> swept = new(SweepOldRuns);
+
     public static string NewFolder()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "homestand-test-" + Guid.NewGuid().ToString("N")[..10]);
+        _ = swept.Value;
+        var dir = Path.Combine(Root, Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         return dir;
+    }
+
+    static bool SweepOldRuns()
+    {
+        if (!Directory.Exists(Root)) return true;
+        foreach (var dir in Directory.EnumerateDirectories(Root))
+        {
+            try
+            {
+                if (Directory.GetLastWriteTimeUtc(dir) < DateTime.UtcNow.AddHours(-1)) Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another test run may be using it.
+            }
+        }
+        return true;
     }
 
     public static void RequireDisplay()
@@ -58,7 +80,34 @@ public static class GameProcess
         return RunRaw(folder, all.ToArray());
     }
 
-    public static GameRun RunRaw(string folder, params string[] args)
+    public static GameRun RunRaw(string folder, params string[] args) => RunProgram(AppContext.BaseDirectory, folder, args);
+
+    /// <summary>
+    /// A copy of the built program whose assets can be changed: its files are copied (the runtime
+    /// finds the program's folder through links, so the program itself cannot be one), its folders
+    /// are links to the build output except the assets folder, whose files are links until a test
+    /// replaces one.
+    /// </summary>
+    public static string LinkedProgram(string folder)
+    {
+        string program = Path.Combine(folder, "program");
+        Directory.CreateDirectory(program);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(AppContext.BaseDirectory))
+        {
+            string name = Path.GetFileName(entry);
+            if (name == "assets") continue;
+            string link = Path.Combine(program, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.Copy(entry, link);
+        }
+        string assets = Path.Combine(program, "assets");
+        Directory.CreateDirectory(assets);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "assets")))
+            File.CreateSymbolicLink(Path.Combine(assets, Path.GetFileName(file)), file);
+        return program;
+    }
+
+    public static GameRun RunProgram(string programFolder, string folder, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -69,7 +118,7 @@ public static class GameProcess
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Homestand.dll"));
+        psi.ArgumentList.Add(Path.Combine(programFolder, "Homestand.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         // No sound device in a test: the sound library's null driver keeps it quiet.
         psi.Environment["ALSOFT_DRIVERS"] = "null";

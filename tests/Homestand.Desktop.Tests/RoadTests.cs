@@ -107,11 +107,16 @@ public class RoadTests
         +2 click btnVideo1
         +1 wait btnPause
         +2 dump started.json
+        # the keys a desktop player reaches for: Escape pauses and continues
+        +90 key Escape
+        +2 dump paused.json
+        +2 key Escape
+        +2 dump resumed.json
         +1 quit
         """;
 
     [Fact]
-    public void Second_launch_starts_by_video_after_an_early_close_then_a_full_view()
+    public void Second_launch_starts_by_video_after_an_early_close_then_a_full_view_and_Escape_pauses_it()
     {
         GameProcess.RequireDisplay();
         var folder = GameProcess.NewFolder();
@@ -142,5 +147,12 @@ public class RoadTests
         Assert.False(started.IsActive("UI/ui_cover"));
         Assert.False(started.IsActive("UI/ui_video"));
         Assert.Equal(0, started.App("gk_small_index").GetInt32());
+
+        var paused = run.Dump("paused.json");
+        Assert.True(paused.IsActive("UI/ui_pause"));
+        Assert.Equal(0, paused.Root.GetProperty("time_scale").GetSingle());
+        var resumed = run.Dump("resumed.json");
+        Assert.False(resumed.IsActive("UI/ui_pause"));
+        Assert.Equal(1, resumed.Root.GetProperty("time_scale").GetSingle());
     }
 }

@@ -81,6 +81,28 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_broken_skill_table_stops_start_up_with_its_line_and_column_on_screen()
+    {
+        GameProcess.RequireDisplay();
+        var folder = GameProcess.NewFolder();
+        var program = GameProcess.LinkedProgram(folder);
+        string table = Path.Combine(program, "assets", SceneBuilder.SkillTableAsset);
+        var lines = File.ReadAllText(table).Split("\r\n");
+        var cells = lines[4].Split(',');
+        cells[2] = "abc";
+        lines[4] = string.Join(",", cells);
+        File.Delete(table);
+        File.WriteAllText(table, string.Join("\r\n", lines));
+
+        var run = GameProcess.RunProgram(program, folder, "--profile", Path.Combine(folder, "profile.db"), "--frames", "20", "--screenshot", "error.png");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("line 5, column 3", run.Log);
+        Assert.Contains("the game stopped on an error", run.Log);
+        var shot = run.Shot("error.png");
+        Assert.True(shot.Share(360, 640, 720, 1280, Engine.Color4.FromHex(0x1A0F14), 0.06f, 1f) > 0.6, "the error screen is not drawn");
+    }
+
+    [Fact]
     public void Help_and_bad_options_end_at_once_with_their_exit_codes()
     {
         var folder = GameProcess.NewFolder();

@@ -39,8 +39,8 @@ static class FieldArt
         // The worn band in front of the home, where the enemies press.
         pen.Fill(Shape.Gradient, 0, -0.5f, 2, 0.14f, Ink.Alpha(Ink.Hex(0x6B5A3E), 0.55f), 180);
         // Sides darken a little to hold the eye in the middle.
-        pen.Fill(Shape.Gradient, -0.94f, 0, 2, 0.12f, Ink.Alpha(dark, 0.5f), 90);
-        pen.Fill(Shape.Gradient, 0.94f, 0, 2, 0.12f, Ink.Alpha(dark, 0.5f), -90);
+        pen.SideShade(true, 0.16f, Ink.Alpha(dark, 0.5f));
+        pen.SideShade(false, 0.16f, Ink.Alpha(dark, 0.5f));
 
         float aspect = pen.Half.X / pen.Half.Y;
         for (int i = 0; i < 46; i++)
@@ -78,20 +78,20 @@ static class FieldArt
             pen.Rounded(0, 0, 2 - grow * 0.6f, 2 - grow, 0.9f, Ink.Alpha(c, 0.33f));
         }
         pen.Fill(Shape.Noise, 0, 0, 1.8f, 1.7f, Ink.Alpha(Ink.Shade(c, 0.5f), 0.5f));
-        // Glowing cracks where the enemies come through.
-        var glow = Ink.Hex(0x8E5CD6, 0.28f);
-        for (int i = 0; i < 7; i++)
+        // Burrows the enemies crawl out of: dark holes with a lip of turned earth below each.
+        float aspect = pen.Half.X / pen.Half.Y;
+        for (int i = 0; i < 6; i++)
         {
-            float x = Hash(i, 21) * 1.5f - 0.75f, y = Hash(i, 22) * 1.2f - 0.6f;
-            float x1 = x, y1 = y;
-            for (int s = 0; s < 3; s++)
-            {
-                float x2 = x1 + (Hash(i * 3 + s, 23) - 0.5f) * 0.12f, y2 = y1 + (Hash(i * 3 + s, 24) - 0.5f) * 0.2f;
-                pen.Line(x1, y1, x2, y2, 0.035f, glow);
-                pen.Line(x1, y1, x2, y2, 0.012f, Ink.Hex(0x1A1222, 0.8f));
-                x1 = x2;
-                y1 = y2;
-            }
+            float x = -0.75f + i * 0.3f + (Hash(i, 21) - 0.5f) * 0.12f, y = (Hash(i, 22) - 0.5f) * 0.9f;
+            float r = 0.05f + Hash(i, 23) * 0.02f;
+            pen.Fill(Shape.Circle, x, y - r * aspect * 0.5f, r * 2.6f, r * aspect * 1.5f, Ink.Alpha(Ink.Hex(0x6B5A3E), 0.8f));
+            pen.Fill(Shape.Circle, x, y, r * 2.2f, r * aspect * 1.2f, Ink.Hex(0x15110E, 0.95f));
+            pen.Fill(Shape.Circle, x, y + r * aspect * 0.2f, r * 1.5f, r * aspect * 0.6f, Ink.Hex(0x3A1F4A, 0.8f));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            float x = Hash(i, 25) * 1.7f - 0.85f, y = Hash(i, 26) * 1.4f - 0.7f;
+            pen.Fill(Shape.Circle, x, y, 0.025f, 0.025f * aspect * 1.6f, Ink.Hex(0x6E665A, 0.9f));
         }
         // The lower edge: a row of warning stakes facing the home.
         const int stakes = 17;

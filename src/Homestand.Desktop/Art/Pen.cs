@@ -91,6 +91,15 @@ public readonly struct Pen
     public void Line(float x0, float y0, float x1, float y1, float thickness, Color4 c) =>
         painter.Line(At(x0, y0), At(x1, y1), thickness * MathF.Min(half.X, half.Y), Ink(c));
 
+    /// <summary>A shade falling off from one side edge over <paramref name="width"/> (in this box's x units), the full height of the box.</summary>
+    public void SideShade(bool left, float width, Color4 c)
+    {
+        // The gradient texture runs top to bottom; turned a quarter it runs across, so its sizes swap.
+        float along = 2 * half.Y / half.X, across = width * half.X / half.Y;
+        float x = left ? -1 + width / 2 : 1 - width / 2;
+        Fill(Shape.Gradient, x, 0, along, across, c, left ? 90 : -90);
+    }
+
     /// <summary>A shape with a dark rim: the rim is the shape grown by <paramref name="rim"/> on each side.</summary>
     public void Outlined(Shape s, float x, float y, float w, float h, Color4 fill, Color4 rimColor, float rim, float turn = 0)
     {

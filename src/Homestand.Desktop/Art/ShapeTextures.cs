@@ -96,7 +96,12 @@ public sealed class ShapeTextures : IDisposable
             float point = (MathF.Abs(x) + MathF.Abs(y - 0.1f)) * 0.7071f - 0.64f;
             return Coverage(MathF.Min(lobes, point) + 0.02f, Size);
         });
-        AddPolygon(Shape.Drop, DropPoints());
+        const float inset = 1 - 3f / Size;
+        var (dropTip, dropRight, dropLeft) = DropTangents();
+        var dropCone = new[] { dropTip * inset, dropLeft * inset, dropRight * inset };
+        // The round bottom and the cone up to the tip: a union, so the nearer of the two distances.
+        Add(Shape.Drop, Size, Size, (x, y) =>
+            Coverage(MathF.Min(Dist(x, y + 0.32f * inset) - 0.66f * inset, PolygonDistance(dropCone, new Vector2(x, y))), Size));
         AddPolygon(Shape.Cross, new Vector2[]
         {
             new(-0.3f, 1), new(0.3f, 1), new(0.3f, 0.3f), new(1, 0.3f), new(1, -0.3f), new(0.3f, -0.3f),
@@ -110,7 +115,7 @@ public sealed class ShapeTextures : IDisposable
         AddPolygon(Shape.Spark, StarPoints(4, 1f, 0.2f));
         Add(Shape.Crescent, Size, Size, (x, y) =>
             Coverage(MathF.Max(Dist(x, y) - 0.94f, -(Dist(x - 0.38f, y - 0.3f) - 0.72f)), Size));
-        AddPolygon(Shape.Dome, DomePoints());
+        Add(Shape.Dome, Size, Size, (x, y) => Coverage(MathF.Max(EllipseDistance(x, y + 0.97f, 0.97f, 1.94f), -(y + 0.97f)), Size));
         Add(Shape.Gradient, 4, 64, (_, y) => (y + 1) / 2);
         Add(Shape.Noise, NoiseSize, NoiseSize, NoiseAt);
         Add(Shape.ThinRing, Size, Size, (x, y) => Coverage(MathF.Abs(Circle(x, y) + 0.04f) - 0.04f, Size));
@@ -124,8 +129,16 @@ public sealed class ShapeTextures : IDisposable
         });
 
         // The coverage is worked out on every core at once; only the uploads stay on this thread.
+        // Each texture is cut into bands of rows so the largest shapes do not hold up the rest.
+        const int bands = 8;
         var data = new Color[jobs.Count][];
-        Parallel.For(0, jobs.Count, i => data[i] = Fill(jobs[i].W, jobs[i].H, jobs[i].Coverage));
+        for (int i = 0; i < jobs.Count; i++) data[i] = new Color[jobs[i].W * jobs[i].H];
+        Parallel.For(0, jobs.Count * bands, k =>
+        {
+            var job = jobs[k / bands];
+            int band = k % bands;
+            Fill(data[k / bands], job.W, job.H, job.H * band / bands, job.H * (band + 1) / bands, job.Coverage);
+        });
         for (int i = 0; i < jobs.Count; i++)
         {
             var t = new Texture2D(device, jobs[i].W, jobs[i].H);
@@ -169,35 +182,22 @@ public sealed class ShapeTextures : IDisposable
         return p;
     }
 
-    /// <summary>A round bottom and a tip at the top, joined along the tangents from the tip to the circle.</summary>
-    static Vector2[] DropPoints()
+    /// <summary>The drop's tip and the two points where the lines from the tip touch its round bottom.</summary>
+    static (Vector2 tip, Vector2 right, Vector2 left) DropTangents()
     {
         var c = new Vector2(0, -0.32f);
         const float r = 0.66f;
         var tip = new Vector2(0, 1);
         float phi = MathF.Asin(r / (tip - c).Length());
-        const int arc = 28;
-        var p = new Vector2[arc + 2];
-        p[0] = tip;
-        for (int i = 0; i <= arc; i++)
-        {
-            // From the right tangent point clockwise round the bottom to the left one.
-            float a = phi - i * (MathF.PI + 2 * phi) / arc;
-            p[i + 1] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return p;
+        return (tip, c + new Vector2(MathF.Cos(phi), MathF.Sin(phi)) * r, c + new Vector2(-MathF.Cos(phi), MathF.Sin(phi)) * r);
     }
 
-    static Vector2[] DomePoints()
+    /// <summary>Distance to an ellipse about the origin, to first order (exact on the curve, close enough for an edge's anti-aliasing).</summary>
+    static float EllipseDistance(float x, float y, float a, float b)
     {
-        const int arc = 32;
-        var p = new Vector2[arc + 1];
-        for (int i = 0; i <= arc; i++)
-        {
-            float a = i * MathF.PI / arc;
-            p[i] = new Vector2(MathF.Cos(a), -1 + MathF.Sin(a) * 2);
-        }
-        return p;
+        float u = MathF.Sqrt(x * x / (a * a) + y * y / (b * b));
+        float g = MathF.Sqrt(x * x / (a * a * a * a) + y * y / (b * b * b * b));
+        return g < 1e-6f ? -MathF.Min(a, b) : (u - 1) * u / g;
     }
 
     const int NoiseSize = 128;
@@ -261,11 +261,10 @@ public sealed class ShapeTextures : IDisposable
         return inside ? -dist : dist;
     }
 
-    /// <summary>Texels from a coverage function of unit coordinates: x right, y up, both -1..1 over the pixel centres' span.</summary>
-    static Color[] Fill(int w, int h, Func<float, float, float> coverage)
+    /// <summary>Rows of texels from a coverage function of unit coordinates: x right, y up, both -1..1 over the pixel centres' span.</summary>
+    static void Fill(Color[] data, int w, int h, int fromRow, int toRow, Func<float, float, float> coverage)
     {
-        var data = new Color[w * h];
-        for (int j = 0; j < h; j++)
+        for (int j = fromRow; j < toRow; j++)
         {
             float y = h == 1 ? 0 : 1 - (j + 0.5f) / h * 2;
             for (int i = 0; i < w; i++)
@@ -276,7 +275,6 @@ public sealed class ShapeTextures : IDisposable
                 data[j * w + i] = new Color(b, b, b, b);
             }
         }
-        return data;
     }
 
     public void Dispose()

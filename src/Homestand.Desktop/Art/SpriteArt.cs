@@ -28,6 +28,7 @@ public sealed class SpriteArt
     public SpriteArt()
     {
         UiArt.Register(pictures);
+        CoverArt.Register(pictures);
         IconArt.Register(pictures);
         ItemArt.Register(pictures);
         FieldArt.Register(pictures);

@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
             float s = box.Scale;
             var title = new UiText { Text = "出错了 / Something went wrong", FontSize = 44, Color = Color4.FromHex(0xFF8A80), Wrap = true };
             text.Draw(title, box.CanvasToWindow(new Vector2(360, 200)), new Vector2(640 * s, 160 * s), s, true, 1);
-            var body = new UiText { Text = message, FontSize = 24, Color = Color4.FromHex(0xF4F1E8), Wrap = true, Align = TextAlign.Left };
+            var body = new UiText { Text = message, FontSize = 28, Color = Color4.FromHex(0xF4F1E8), Wrap = true, Align = TextAlign.Left };
             text.Draw(body, box.CanvasToWindow(new Vector2(360, 720)), new Vector2(640 * s, 840 * s), s, false, 1);
         }
         finally
@@ -87,11 +87,25 @@ public sealed class SceneRenderer : IDisposable
 
     static Camera FindCamera(World world)
     {
-        foreach (var go in world.AllObjects())
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (!go.ActiveInHierarchy || go.IsDestroying) continue;
-            var cam = go.GetComponent<Camera>();
-            if (cam != null && cam.Enabled) return cam;
+            var cam = FindCamera(roots[i]);
+            if (cam != null) return cam;
+        }
+        return null;
+    }
+
+    static Camera FindCamera(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroying) return null;
+        var cam = go.GetComponent<Camera>();
+        if (cam != null && cam.Enabled) return cam;
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            cam = FindCamera(children[i]);
+            if (cam != null) return cam;
         }
         return null;
     }
@@ -102,7 +116,8 @@ public sealed class SceneRenderer : IDisposable
     {
         items.Clear();
         sequence = 0;
-        foreach (var root in world.Roots) Collect(root);
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         items.Sort(static (a, b) =>
         {
             int c = a.Order.CompareTo(b.Order);
@@ -148,8 +163,11 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
         int seq = sequence++;
-        foreach (var c in go.Components)
+        // Indexed loops: the scene's lists are walked every frame and their enumerators would be garbage.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
@@ -165,7 +183,8 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        foreach (var child in go.Children) Collect(child);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     // ------------------------------------------------------------------ UI
@@ -180,16 +199,20 @@ public sealed class SceneRenderer : IDisposable
     void DrawScreens(World world, Letterbox box)
     {
         screenCanvases.Clear();
-        foreach (var root in world.Roots)
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.ActiveSelf || root.IsDestroying) continue;
             var c = root.GetComponent<Canvas>();
-            if (c != null && c.Enabled && !c.WorldSpace) screenCanvases.Add(c);
+            if (c == null || !c.Enabled || c.WorldSpace) continue;
+            // Insertion keeps canvases of one sort order in the scene's order.
+            int at = screenCanvases.Count;
+            while (at > 0 && screenCanvases[at - 1].SortOrder > c.SortOrder) at--;
+            screenCanvases.Insert(at, c);
         }
-        // Stable, so canvases of one sort order keep the scene's order.
-        var ordered = screenCanvases.OrderBy(c => c.SortOrder);
         var space = new UiSpace(default, box, false);
-        foreach (var c in ordered) DrawUiTree(c.GameObject, 1f, space);
+        foreach (var c in screenCanvases) DrawUiTree(c.GameObject, 1f, space);
     }
 
     void DrawUiTree(GameObject go, float alpha, UiSpace space)
@@ -221,7 +244,8 @@ public sealed class SceneRenderer : IDisposable
                 text.Draw(txt, screen, size * ppu, unitsToPixels, bold, alpha);
             }
         }
-        foreach (var child in go.Children) DrawUiTree(child, alpha, space);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) DrawUiTree(children[i], alpha, space);
     }
 
     /// <summary>A button's own picture answers the pointer: lighter under it, darker while held.</summary>

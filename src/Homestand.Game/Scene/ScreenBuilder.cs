@@ -27,6 +27,8 @@ public static class ScreenBuilder
     public static void BuildCover(SceneContext ctx)
     {
         var screen = UiKit.Screen(ctx.UiRoot, "ui_cover", blocking: true, UiStyle.CoverBackdrop);
+        // The cover's own backdrop: a picture of the home at night rather than the plain dim of a dialog.
+        screen.GetComponent<UiImage>().Sprite = "ui/cover";
         var cover = screen.AddComponent<UI_Cover>();
         ctx.App.ui_cover = cover;
 
