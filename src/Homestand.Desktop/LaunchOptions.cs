@@ -61,6 +61,7 @@ public sealed class LaunchOptions
                                FRAME screenshot PATH  save that frame as a PNG
                                FRAME dump PATH        write that frame's state dump (see --dump)
                                FRAME wait NAME        hold the script until NAME can be clicked
+                               FRAME answer NAME      from then on, click NAME whenever it comes up
                                FRAME quit             end the program
                              FRAME is a frame number (from 1) or +N, N frames after the line
                              before; blank lines and lines starting with # are skipped

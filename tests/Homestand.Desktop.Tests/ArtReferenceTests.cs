@@ -29,7 +29,7 @@ public class ArtReferenceTests
     public static readonly Screen[] Shots =
     {
         new("cover", 40, new[] { "5 click btn_yes" }),
-        new("wave1", 400, new[] { "5 click btn_yes", "60 click btn_start" }),
+        new("wave1", 200, new[] { "5 click btn_yes", "60 click btn_start" }),
         new("levelup", 760, new[] { "5 click btn_yes", "60 click btn_start" }),
     };
 

@@ -35,6 +35,7 @@ public class InputScriptTests
             20 screenshot shots/a b.png
             +0 dump state.json
             +1 wait btn_start
+            +0 answer btn_skill_select0
             +2 quit
             """);
         Assert.Empty(log.Lines);
@@ -45,7 +46,8 @@ public class InputScriptTests
             new ScriptCommand(20, false, ScriptAction.Screenshot, "shots/a b.png", 5),
             new ScriptCommand(0, true, ScriptAction.Dump, "state.json", 6),
             new ScriptCommand(1, true, ScriptAction.Wait, "btn_start", 7),
-            new ScriptCommand(2, true, ScriptAction.Quit, "", 8),
+            new ScriptCommand(0, true, ScriptAction.Answer, "btn_skill_select0", 8),
+            new ScriptCommand(2, true, ScriptAction.Quit, "", 9),
         }, s.Commands);
     }
 
@@ -103,5 +105,21 @@ public class InputScriptTests
         Assert.True(s.Finished);
         Assert.True(s.Failed);
         Assert.Contains("nothing could not be clicked", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void An_answer_clicks_its_control_once_each_time_it_comes_up_and_lets_the_script_go_on()
+    {
+        var (s, log) = Parse("5 answer offer\n+1 click other\n40 quit");
+        var up = new HashSet<int>();
+        foreach (var range in new[] { (1, 3), (10, 14), (30, 31) })
+            for (int f = range.Item1; f <= range.Item2; f++) up.Add(f);
+        var ran = new List<(int, string)>();
+        for (int frame = 1; frame <= 45; frame++)
+            foreach (var c in s.Due(frame, n => n == "offer" && up.Contains(frame), log))
+                ran.Add((frame, c.Action + " " + c.Argument));
+        // Up before the answer stood (frames 1 to 3): not clicked; then once per coming up.
+        Assert.Equal(new[] { (6, "Click other"), (10, "Click offer"), (30, "Click offer"), (40, "Quit ") }, ran);
+        Assert.Empty(log.Lines);
     }
 }

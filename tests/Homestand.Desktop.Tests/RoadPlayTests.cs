@@ -30,7 +30,8 @@ public class RoadPlayTests
         +1 click btn_skill_select0
         +8 screenshot fighting.png
         +0 dump fighting.json
-        # no more input: the enemies reach the home until the hero falls and the revival is offered
+        # from here on every level-up takes its first offer, until the enemies wear the hero down
+        +0 answer btn_skill_select0
         +1 wait btnVideo0
         +2 screenshot revive.png
         +0 dump revive.json
@@ -112,12 +113,12 @@ public class RoadPlayTests
         Assert.True(reviveShot.Share(revive.One("btnVideo1"), UiStyle.Video) > 0.4, "the revival's watch control is not drawn");
         Assert.True(reviveShot.Share(revive.One("btnVideo0"), UiStyle.Secondary) > 0.4, "the revival's decline control is not drawn");
 
-        // A run that held no wave: nothing won, and doubling nothing still gives nothing.
+        // The waves held become badges, and the video doubles them.
         var reward = run.Dump("reward.json");
         int held = reward.App("gk_small_index").GetInt32();
-        Assert.Equal(0, held);
-        Assert.Equal("本次守护 0 波", reward.One("ui_get/panel/txt_info").Text);
-        Assert.Equal("+ 0", reward.One("txt_money").Text);
+        Assert.True(held > 0, "a fresh hero held no wave");
+        Assert.Equal($"本次守护 {held} 波", reward.One("ui_get/panel/txt_info").Text);
+        Assert.Equal($"+ {held}", reward.One("txt_money").Text);
         Assert.True(run.Shot("reward.png").Share(reward.One("ui_get/panel/btn_video"), UiStyle.Video) > 0.4, "the double control is not drawn");
         Assert.Equal("观看完整视频，获得的徽章翻倍？", run.Dump("offer.json").One("txt_video").Text);
 
@@ -128,25 +129,27 @@ public class RoadPlayTests
         Assert.True(Screens.DarkShare(videoShot) > 0.6, "the simulated video does not cover the game");
         var doubled = run.Dump("doubled.json");
         Assert.False(doubled.IsActive("SimulatedVideo"));
-        Assert.Equal("+ 0", doubled.One("txt_money").Text);
+        Assert.Equal($"+ {2 * held}", doubled.One("txt_money").Text);
         Assert.False(doubled.IsActive("ui_get/panel/btn_video"));
         var doubledShot = run.Shot("doubled.png");
         Assert.True(Screens.DarkShare(doubledShot) < 0.4, "the video is still on screen after it ended");
         Assert.Single(Regex.Matches(run.Output, "native host: showRewardVideoAD \\(interactive\\)"));
         Assert.Single(Regex.Matches(run.Output, "native host: answers videoSuccess"));
 
-        // The result screen asks for an interstitial, which ends by itself; the shop's prices start at 1.
+        // The result screen asks for an interstitial, which ends by itself; the shop's prices start at 1,
+        // and the first health upgrade is bought with the badges.
         Assert.True(Screens.DarkShare(run.Shot("interstitial.png")) > 0.6, "the interstitial does not cover the game");
         var shop = run.Dump("shop.json");
-        Assert.Equal("0", shop.One("txt_total").Text);
+        Assert.Equal($"{2 * held}", shop.One("txt_total").Text);
         Assert.All(shop.Active("txt_need"), t => Assert.Equal("-1", t.Text));
-        // Unaffordable, the controls are drawn dimmed: their orange is blended into the row.
+        // Affordable, the controls are drawn in full orange.
         var shopShot = run.Shot("shop.png");
         foreach (var k in new[] { 0, 1, 2 })
-            Assert.True(shopShot.Share(shop.One("btnSelect" + k), UiStyle.Primary, 0.1f) < 0.2, $"the unaffordable control {k} is not dimmed");
+            Assert.True(shopShot.Share(shop.One("btnSelect" + k), UiStyle.Primary, 0.1f) > 0.4, $"the affordable control {k} is dimmed");
         var shopAfter = run.Dump("shop_after.json");
-        Assert.Equal("0", shopAfter.One("txt_total").Text);
-        Assert.All(shopAfter.Active("txt_need"), t => Assert.Equal("-1", t.Text));
+        Assert.Equal($"{2 * held - 1}", shopAfter.One("txt_total").Text);
+        Assert.NotEqual("-1", shopAfter.One("btnSelect0/txt_need").Text);
+        Assert.Equal("-1", shopAfter.One("btnSelect1/txt_need").Text);
 
         // Back on the cover: the free run is spent, the countdown runs and the start by video is offered.
         var cover = run.Dump("cover.json");
@@ -161,9 +164,9 @@ public class RoadPlayTests
         run.WithProfile(s =>
         {
             Assert.Equal(1, s.GetInt("has_agree", 0));
-            Assert.Equal(0, s.GetInt("best_gk_num", 0));
-            Assert.Equal(0, s.GetInt("total_money", 0));
-            Assert.Equal(0, s.GetInt("ValueAddCount0", 0));
+            Assert.Equal(held, s.GetInt("best_gk_num", 0));
+            Assert.Equal(2 * held - 1, s.GetInt("total_money", 0));
+            Assert.Equal(1, s.GetInt("ValueAddCount0", 0));
             long next = long.Parse(s.GetString("power_time", "0"), CultureInfo.InvariantCulture);
             Assert.InRange(next, before + App.POWER_CD, after + App.POWER_CD);
             return 0;

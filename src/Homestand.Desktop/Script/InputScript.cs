@@ -3,7 +3,7 @@ using Homestand.Engine;
 
 namespace Homestand.Desktop.Script;
 
-public enum ScriptAction { Click, Key, Screenshot, Dump, Wait, Quit }
+public enum ScriptAction { Click, Key, Screenshot, Dump, Wait, Answer, Quit }
 
 /// <summary>
 /// One scripted input. It is due at host frame <see cref="Frame"/> (counted from 1) or, when
@@ -15,8 +15,9 @@ public readonly record struct ScriptCommand(int Frame, bool Relative, ScriptActi
 /// An input script, run in order, one command a line:
 /// <c>FRAME click NAME</c>, <c>FRAME key KEY</c>, <c>FRAME screenshot PATH</c>, <c>FRAME dump PATH</c>
 /// (the state dump of that frame), <c>FRAME wait NAME</c>
-/// (hold the script until the control NAME can be clicked: a pointer at its centre reaches it) and
-/// <c>FRAME quit</c>. FRAME is a host frame, or <c>+N</c> for N frames after the previous command.
+/// (hold the script until the control NAME can be clicked: a pointer at its centre reaches it),
+/// <c>FRAME answer NAME</c> (from then on, click NAME each time it comes up: a level-up's first
+/// offer in a run played to its end, whatever the number of level-ups) and <c>FRAME quit</c>. FRAME is a host frame, or <c>+N</c> for N frames after the previous command.
 /// A line that cannot be read is logged and skipped, so a typo costs one command, not the run; a wait
 /// that is never met ends the script (and the program) with an error in the log.
 /// </summary>
@@ -31,6 +32,9 @@ public sealed class InputScript
     readonly List<ScriptCommand> commands;
     int next;
     int lastRan;
+
+    /// <summary>The standing answers, and whether each control has gone away since it was last clicked.</summary>
+    readonly List<(ScriptCommand Command, bool Armed)> answers = new();
 
     InputScript(List<ScriptCommand> commands) => this.commands = commands;
 
@@ -83,6 +87,9 @@ public sealed class InputScript
                 case "wait":
                     list.Add(new ScriptCommand(frame, relative, ScriptAction.Wait, arg, lineNo));
                     break;
+                case "answer":
+                    list.Add(new ScriptCommand(frame, relative, ScriptAction.Answer, arg, lineNo));
+                    break;
                 case "key":
                     string key = Keys.FirstOrDefault(k => string.Equals(k, arg, StringComparison.OrdinalIgnoreCase));
                     if (key == null)
@@ -100,7 +107,7 @@ public sealed class InputScript
                     list.Add(new ScriptCommand(frame, relative, ScriptAction.Quit, "", lineNo));
                     break;
                 default:
-                    log.Error($"script line {lineNo}: unknown action \"{parts[1]}\" (known: click, key, screenshot, dump, wait, quit); skipped");
+                    log.Error($"script line {lineNo}: unknown action \"{parts[1]}\" (known: click, key, screenshot, dump, wait, answer, quit); skipped");
                     break;
             }
         }
@@ -108,12 +115,21 @@ public sealed class InputScript
     }
 
     /// <summary>
-    /// The commands to carry out at this frame, in order. A wait is never handed out: it holds the
-    /// script until <paramref name="canClick"/> says its control is there, or ends the script with an
-    /// error once <see cref="MaxWaitFrames"/> have gone by.
+    /// The commands to carry out at this frame, in order: first a click for each standing answer whose
+    /// control has come up, then the script's own. A wait is never handed out: it holds the script
+    /// until <paramref name="canClick"/> says its control is there, or ends the script with an error
+    /// once <see cref="MaxWaitFrames"/> have gone by. An answer is not handed out either: it stands
+    /// from its frame on and clicks its control once each time the control comes up.
     /// </summary>
     public IEnumerable<ScriptCommand> Due(int frame, Func<string, bool> canClick, ILog log)
     {
+        for (int i = 0; i < answers.Count; i++)
+        {
+            var (command, armed) = answers[i];
+            bool up = canClick(command.Argument);
+            answers[i] = (command, !up);
+            if (up && armed) yield return command with { Action = ScriptAction.Click };
+        }
         while (next < commands.Count)
         {
             var c = commands[next];
@@ -131,6 +147,13 @@ public sealed class InputScript
                     }
                     yield break;
                 }
+                lastRan = frame;
+                next++;
+                continue;
+            }
+            if (c.Action == ScriptAction.Answer)
+            {
+                answers.Add((c, true));
                 lastRan = frame;
                 next++;
                 continue;
