@@ -57,7 +57,12 @@ public sealed class ShapeTextures : IDisposable
     /// <summary>The rounded texture's corner radius in texels; the slices between corners are two texels wide.</summary>
     public const int RoundedRadius = 32;
 
-    readonly Texture2D[] textures = new Texture2D[Enum.GetValues<Shape>().Length];
+    /// <summary>Every shape lives in one texture, so a whole frame of pictures draws in a few batches.</summary>
+    readonly Texture2D atlas;
+    readonly Rectangle[] sources = new Rectangle[Enum.GetValues<Shape>().Length];
+    const int AtlasWidth = 1024;
+    /// <summary>Each shape's edge texels repeat this far around it, so filtering at its border never reaches a neighbour.</summary>
+    const int Pad = 2;
 
     public ShapeTextures(GraphicsDevice device)
     {
@@ -139,11 +144,39 @@ public sealed class ShapeTextures : IDisposable
             int band = k % bands;
             Fill(data[k / bands], job.W, job.H, job.H * band / bands, job.H * (band + 1) / bands, job.Coverage);
         });
+        // Shelves left to right, top to bottom.
+        int x = 0, y = 0, shelf = 0;
         for (int i = 0; i < jobs.Count; i++)
         {
-            var t = new Texture2D(device, jobs[i].W, jobs[i].H);
-            t.SetData(data[i]);
-            textures[(int)jobs[i].Shape] = t;
+            int w = jobs[i].W + 2 * Pad, h = jobs[i].H + 2 * Pad;
+            if (x + w > AtlasWidth)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            sources[(int)jobs[i].Shape] = new Rectangle(x + Pad, y + Pad, jobs[i].W, jobs[i].H);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int height = y + shelf;
+        var texels = new Color[AtlasWidth * height];
+        for (int i = 0; i < jobs.Count; i++) Blit(texels, sources[(int)jobs[i].Shape], data[i]);
+        atlas = new Texture2D(device, AtlasWidth, height);
+        atlas.SetData(texels);
+    }
+
+    /// <summary>Copies a shape into its place, repeating its outermost texels into the padding around it.</summary>
+    static void Blit(Color[] texels, Rectangle to, Color[] from)
+    {
+        for (int j = -Pad; j < to.Height + Pad; j++)
+        {
+            int sj = Math.Clamp(j, 0, to.Height - 1);
+            for (int i = -Pad; i < to.Width + Pad; i++)
+            {
+                int si = Math.Clamp(i, 0, to.Width - 1);
+                texels[(to.Y + j) * AtlasWidth + to.X + i] = from[sj * to.Width + si];
+            }
         }
     }
 
@@ -161,7 +194,8 @@ public sealed class ShapeTextures : IDisposable
         Add(shape, Size, Size, (x, y) => Coverage(PolygonDistance(pts, new Vector2(x, y)), Size));
     }
 
-    public Texture2D this[Shape shape] => textures[(int)shape];
+    /// <summary>The texture holding every shape, and where in it a shape lies.</summary>
+    public (Texture2D Texture, Rectangle Source) this[Shape shape] => (atlas, sources[(int)shape]);
 
     /// <summary>Signed distance to the unit circle (inset by a texel so the edge is never cut).</summary>
     static float Circle(float x, float y) => MathF.Sqrt(x * x + y * y) - (1 - 2f / Size);
@@ -279,6 +313,6 @@ public sealed class ShapeTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures) t?.Dispose();
+        atlas.Dispose();
     }
 }

@@ -73,10 +73,10 @@ public sealed class Painter
             Rounded(center, size, Math.Min(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.25f, color, angle);
             return;
         }
-        var tex = shapes[shape];
+        var (tex, src) = shapes[shape];
         var px = new Vector2(MathF.Abs(size.X) * ppuX, MathF.Abs(size.Y) * ppuY);
         if (px.X < 0.05f || px.Y < 0.05f || color.A <= 0) return;
-        Draw(tex, null, ToScreen(center), px, rotation + ScreenAngle(angle), color);
+        Draw(tex, src, ToScreen(center), px, rotation + ScreenAngle(angle), color);
     }
 
     public void Circle(Vector2 center, float radius, Color4 color) => Fill(Shape.Circle, center, new Vector2(radius * 2), color);
@@ -92,10 +92,10 @@ public sealed class Painter
         float rot = rotation + ScreenAngle(angle);
         if (r < 0.5f)
         {
-            Draw(shapes[Shape.Pixel], null, c, new Vector2(w, h), rot, color);
+            Draw(shapes[Shape.Pixel].Texture, shapes[Shape.Pixel].Source, c, new Vector2(w, h), rot, color);
             return;
         }
-        var tex = shapes[Shape.Rounded];
+        var (tex, slices) = shapes[Shape.Rounded];
         int R = ShapeTextures.RoundedRadius;
         float rc = MathF.Cos(rot), rs = MathF.Sin(rot);
         float[] xs = { -w / 2 + r / 2, 0, w / 2 - r / 2 };
@@ -111,7 +111,7 @@ public sealed class Painter
             {
                 if (ws[i] <= 0.01f) continue;
                 var off = new Vector2(xs[i] * rc - ys[j] * rs, xs[i] * rs + ys[j] * rc);
-                Draw(tex, new XRect(sx[i], sx[j], sw[i], sw[j]), c + off, new Vector2(ws[i], hs[j]), rot, color);
+                Draw(tex, new XRect(slices.X + sx[i], slices.Y + sx[j], sw[i], sw[j]), c + off, new Vector2(ws[i], hs[j]), rot, color);
             }
         }
     }
@@ -124,7 +124,7 @@ public sealed class Painter
         var d = sb - sa;
         float len = d.Length();
         if (len < 0.01f) return;
-        Draw(shapes[Shape.Pixel], null, (sa + sb) / 2, new Vector2(len, thickness * Math.Min(ppuX, ppuY)), MathF.Atan2(d.Y, d.X), color);
+        Draw(shapes[Shape.Pixel].Texture, shapes[Shape.Pixel].Source, (sa + sb) / 2, new Vector2(len, thickness * Math.Min(ppuX, ppuY)), MathF.Atan2(d.Y, d.X), color);
     }
 
     /// <summary>A texture (or part of it) centred on a screen pixel, stretched to a size in pixels, turned clockwise.</summary>
@@ -138,7 +138,7 @@ public sealed class Painter
 
     /// <summary>An axis-aligned rectangle in screen pixels.</summary>
     public void ScreenRect(float x, float y, float w, float h, Color4 color) =>
-        Draw(shapes[Shape.Pixel], null, new Vector2(x + w / 2, y + h / 2), new Vector2(w, h), 0, color);
+        Draw(shapes[Shape.Pixel].Texture, shapes[Shape.Pixel].Source, new Vector2(x + w / 2, y + h / 2), new Vector2(w, h), 0, color);
 
     public static XColor Premultiply(Color4 c)
     {
