@@ -93,6 +93,22 @@ public class EnemyTests
         Assert.Equal(1, e.act_index);
     }
 
+    [Theory]
+    [InlineData(EnemyType.Enemy0, -6f)]
+    [InlineData(EnemyType.Enemy0, 5.2f)]
+    [InlineData(EnemyType.Boss, 4.4f)]
+    public void An_enemy_shoved_past_the_side_of_the_view_is_held_inside_it_and_still_walks(EnemyType kind, float x)
+    {
+        var h = Field();
+        var e = h.Spawn(kind, new Vector3(x, 4, 0));
+        h.Frames(5);
+        var p = e.GameObject.Position;
+        float half = e.capsuleCollider2D.Size.X / 2;
+        float edge = FieldLayout.ViewHalfWidth - half;
+        Assert.Equal(Math.Clamp(x, -edge, edge), p.X, 3);
+        Assert.True(p.Y < 4f - e.move_speed * 3 * Step, "the held enemy stopped walking");
+    }
+
     [Fact]
     public void A_slowed_enemy_walks_at_half_speed_and_a_pushed_one_goes_back_at_twice_its_speed()
     {

@@ -216,6 +216,7 @@ public sealed partial class EnemyGame : Component
             }
         }
         dealStatusTimers(dt);
+        keepInView(battle);
 
         var p = GameObject.Position;
         var t = new Vector3(p.X, battle.sp_home.Position.Y, 0);
@@ -251,6 +252,21 @@ public sealed partial class EnemyGame : Component
         }
 
         if (in_attack == 20) dealCharge(dt);
+    }
+
+    /// <summary>
+    /// The crowd's shoves can push an enemy sideways past the view's edge, where the hero's shots are
+    /// removed before they reach it and its wave could never be cleared: it is held inside the view.
+    /// </summary>
+    void keepInView(GameBattle battle)
+    {
+        var camera = battle.main_camera;
+        float half = capsuleCollider2D.Size.X / 2 * MathF.Abs(GameObject.LocalScale.X);
+        float left = camera.ViewportToWorldPoint(new Vector2(0f, 0.5f)).X + half;
+        float right = camera.ViewportToWorldPoint(new Vector2(1f, 0.5f)).X - half;
+        var p = GameObject.Position;
+        float x = Math.Clamp(p.X, left, right);
+        if (x != p.X) GameObject.Position = new Vector3(x, p.Y, p.Z);
     }
 
     void walk(Vector3 p, Vector3 t, float dt)
