@@ -103,7 +103,7 @@ public static class UiKit
     /// holds it, or the handler and index it is bound to) so input scripts can find it.
     /// </summary>
     public static UiButton Button(GameObject parent, string name, float x, float y, float w, float h,
-        string label, Color4 color, Action onClick, float fontSize = UiStyle.BodySize)
+        string label, Color4 color, Action onClick, float fontSize = UiStyle.HeadingSize)
     {
         var img = Image(parent, name, x, y, w, h, "ui/button", color, raycast: true);
         var b = img.GameObject.AddComponent<UiButton>();
@@ -118,7 +118,7 @@ public static class UiKit
 
     /// <summary>A button bound to an indexed handler (btnSet(1), btnSelect(2), …).</summary>
     public static UiButton Button(GameObject parent, string name, float x, float y, float w, float h,
-        string label, Color4 color, Action<int> onClick, int index, float fontSize = UiStyle.BodySize)
+        string label, Color4 color, Action<int> onClick, int index, float fontSize = UiStyle.HeadingSize)
     {
         var b = Button(parent, name, x, y, w, h, label, color, (Action)null, fontSize);
         b.Bind(onClick, index, name);
