@@ -1,3 +1,4 @@
+using Homestand.Engine;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -24,13 +25,36 @@ public class ArtReferenceTests
     public const double Tolerance = 10;
     const int GridW = 36, GridH = 64;
 
-    public sealed record Screen(string Name, int Frames, string[] Script);
+    /// <summary>
+    /// A screen to take: the frame it is taken at (or the script's quit, when that comes first), the
+    /// input that leads to it, the seed and game speed of the run, stored stats the profile starts with,
+    /// and the screen it differs from only in a small part (the same field with other actors on it).
+    /// </summary>
+    public sealed record Screen(string Name, int Frames, string[] Script, int Seed = 1, int Speed = 1,
+        (string Key, int Value)[] Profile = null, string Like = null);
+
+    /// <summary>Two takes of one screen differ by about 1 per channel; a screen <c>Like</c> another stays above this.</summary>
+    const double Noise = 3;
+
+    const string Agree = "5 click btn_yes";
+    const string Start = "60 click btn_start";
+    // From the first level-up on, every level-up takes its first offer, so the run is played to its end.
+    const string TakeFirstOffers = "61 answer btn_skill_select0";
+    static readonly string[] ToDefeat = { Agree, Start, TakeFirstOffers, "62 wait btnVideo0" };
 
     public static readonly Screen[] Shots =
     {
-        new("cover", 40, new[] { "5 click btn_yes" }),
-        new("wave1", 200, new[] { "5 click btn_yes", "60 click btn_start" }),
-        new("levelup", 760, new[] { "5 click btn_yes", "60 click btn_start" }),
+        new("consent", 20, Array.Empty<string>()),
+        new("cover", 40, new[] { Agree }),
+        new("wave1", 200, new[] { Agree, Start }),
+        new("levelup", 760, new[] { Agree, Start }),
+        new("pause", 210, new[] { Agree, Start, "190 key Escape" }),
+        new("revive", 2000, ToDefeat.Append("+30 quit").ToArray(), Speed: 4),
+        new("reward", 2000, ToDefeat.Concat(new[] { "+1 click btnVideo0", "+1 wait btn_video", "+30 quit" }).ToArray(), Speed: 4),
+        new("shop", 2000, ToDefeat.Concat(new[] { "+1 click btnVideo0", "+1 wait btn_video", "+1 click btnOK", "+1 wait btnSelect0", "+30 quit" }).ToArray(), Speed: 4),
+        // A hero with upgraded stats reaches the fifth wave; the boss has just come on.
+        new("boss", 1066, new[] { "1 wait btn_start", "+2 click btn_start", "+0 answer btn_skill_select0" }, Seed: 5, Speed: 2,
+            Profile: new[] { ("has_agree", 1), ("value_game0", 80), ("value_game1", 6), ("value_game2", 4) }, Like: "wave1"),
     };
 
     public static IEnumerable<object[]> ShotNames => Shots.Select(s => new object[] { s.Name });
@@ -68,7 +92,10 @@ public class ArtReferenceTests
         Assert.True(score < Tolerance, $"{name} differs from its reference by {score:0.0} per channel (tolerance {Tolerance})");
     }
 
-    /// <summary>The score must tell the references apart, or it could not catch a screen that turned into another.</summary>
+    /// <summary>
+    /// The score must tell the references apart, or it could not catch a screen that turned into
+    /// another; a screen like another (the boss on wave 1's field) must at least stand out of the noise.
+    /// </summary>
     [Fact]
     public void The_score_tells_different_screens_apart()
     {
@@ -78,10 +105,15 @@ public class ArtReferenceTests
         {
             Assert.True(Difference(refs[a], refs[a]) < 0.001);
             for (int b = a + 1; b < refs.Count; b++)
-                Assert.True(Difference(refs[a], refs[b]) > Tolerance, $"{Shots[a].Name} and {Shots[b].Name} score as the same picture");
+            {
+                double d = Difference(refs[a], refs[b]);
+                output.WriteLine($"{Shots[a].Name} ~ {Shots[b].Name}: {d:0.00}");
+                bool like = Shots[a].Like == Shots[b].Name || Shots[b].Like == Shots[a].Name;
+                Assert.True(d > (like ? Noise : Tolerance), $"{Shots[a].Name} and {Shots[b].Name} score as the same picture");
+            }
         }
         var blank = new ImageResult { Width = refs[0].Width, Height = refs[0].Height, Data = new byte[refs[0].Width * refs[0].Height * 4] };
-        Assert.True(Difference(refs[1], blank) > Tolerance, "a black screen scores as wave 1");
+        Assert.True(Difference(refs[Array.FindIndex(Shots, s => s.Name == "wave1")], blank) > Tolerance, "a black screen scores as wave 1");
     }
 
     static ImageResult Take(Screen shot)
@@ -90,8 +122,14 @@ public class ArtReferenceTests
         string folder = GameProcess.NewFolder();
         try
         {
+            if (shot.Profile != null)
+            {
+                using var store = new SqliteSettingsStore(Path.Combine(folder, "profile.db"));
+                foreach (var (key, value) in shot.Profile) store.SetInt(key, value);
+            }
             var run = GameProcess.Run(folder, string.Join("\n", shot.Script) + "\n",
-                "--seed", "1", "--ads", "instant", "--frames", shot.Frames.ToString(), "--screenshot", "shot.png");
+                "--seed", shot.Seed.ToString(), "--speed", shot.Speed.ToString(), "--ads", "instant",
+                "--frames", shot.Frames.ToString(), "--screenshot", "shot.png");
             string png = Path.Combine(folder, "shot.png");
             Assert.True(run.ExitCode == 0 && File.Exists(png), $"the game exited {run.ExitCode} without a screenshot:\n{run.Log}");
             return Load(File.ReadAllBytes(png));

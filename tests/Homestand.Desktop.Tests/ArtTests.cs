@@ -20,7 +20,7 @@ public class ArtTests
         var uses = ArtScene.Collect();
         var art = new SpriteArt();
         Assert.NotEmpty(uses.Sprites);
-        Assert.Empty(uses.Sprites.Where(k => !art.Knows(k)));
+        Assert.DoesNotContain(uses.Sprites, k => !art.Knows(k));
     }
 
     [Fact]
