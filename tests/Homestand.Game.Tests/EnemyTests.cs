@@ -199,10 +199,13 @@ public class EnemyTests
         Assert.Equal("gj", e.sp_efx.CurrentClip);
         Assert.Equal(windUpAt.Y - 5f * Step, e.GameObject.Position.Y, 3);
 
-        // With its body off the dash goes straight on, into the home's wall.
-        h.Frames(48);
+        // With its body off the dash goes straight on into the home's wall, and stops at the home's
+        // line: from so close it would otherwise carry on beneath the home, out of the hero's reach.
+        h.Frames(40);
         Assert.Equal(2, e.chongji_state);
-        Assert.Equal(windUpAt.Y - 5f * 49 * Step, e.GameObject.Position.Y, 3);
+        Assert.Equal(windUpAt.Y - 5f * 41 * Step, e.GameObject.Position.Y, 3);
+        h.Frames(8);
+        Assert.Equal(FieldLayout.Home.Y, e.GameObject.Position.Y, 3);
         h.Frame();
         Assert.Equal(0, e.chongji_state);
         Assert.True(e.capsuleCollider2D.Enabled);

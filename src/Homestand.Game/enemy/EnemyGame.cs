@@ -216,7 +216,6 @@ public sealed partial class EnemyGame : Component
             }
         }
         dealStatusTimers(dt);
-        keepInView(battle);
 
         var p = GameObject.Position;
         var t = new Vector3(p.X, battle.sp_home.Position.Y, 0);
@@ -247,16 +246,18 @@ public sealed partial class EnemyGame : Component
             {
                 in_attack = 0;
                 counter_delay = 0;
-                return;
             }
         }
 
         if (in_attack == 20) dealCharge(dt);
+        keepInView(battle);
     }
 
     /// <summary>
     /// The crowd's shoves can push an enemy sideways past the view's edge, where the hero's shots are
-    /// removed before they reach it and its wave could never be cleared: it is held inside the view.
+    /// removed before they reach it, and a charger dashing from close by would carry on beneath the
+    /// home: either way its wave could never be cleared. An enemy is held inside the view's sides and
+    /// never below the home's line.
     /// </summary>
     void keepInView(GameBattle battle)
     {
@@ -266,7 +267,8 @@ public sealed partial class EnemyGame : Component
         float right = camera.ViewportToWorldPoint(new Vector2(1f, 0.5f)).X - half;
         var p = GameObject.Position;
         float x = Math.Clamp(p.X, left, right);
-        if (x != p.X) GameObject.Position = new Vector3(x, p.Y, p.Z);
+        float y = MathF.Max(p.Y, battle.sp_home.Position.Y);
+        if (x != p.X || y != p.Y) GameObject.Position = new Vector3(x, y, p.Z);
     }
 
     void walk(Vector3 p, Vector3 t, float dt)
