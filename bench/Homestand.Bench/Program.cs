@@ -17,10 +17,14 @@ namespace Homestand.Bench;
 ///        (walking, striking, shooting, contacts, and the enemy shots).
 /// wave:  the same crowd under fire from all six skills at their top level: shots, fans, bombs,
 ///        slowing areas, the chain shot, the roaming body, floating numbers, hit flashes.
-/// aether: a bare physics world holding the same bodies where the crowd stands, stepped alone;
-///        the yardstick for what the engine and the game add on top of the simulation.
+/// aether: a bare physics world holding the same bodies where the crowd stands, stepped alone.
+///        The real crowd packs tighter than these bodies do on their own (chargers land in it with
+///        their bodies off, drop-ins and shooters overlap it as triggers), so the library's step costs
+///        more there; "ours" is therefore also measured directly: what the engine and the game spend
+///        outside the library's step, in time and in bytes allocated.
 ///
-/// Usage: Homestand.Bench [frames] [counts...]   (defaults: 300 frames; 100 300 1000 enemies)
+/// Usage: Homestand.Bench [frames] [counts...]   (defaults: 300 frames; 100 and 300 enemies)
+/// A crowd of 1000 can be asked for; packed at the home, the library's own step then takes seconds.
 /// </summary>
 public static class Program
 {
@@ -30,12 +34,12 @@ public static class Program
     {
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
         var counts = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
-            : new[] { 100, 300, 1000 };
+            : new[] { 100, 300 };
 
         // Warms the JIT on a small field so that the first measured size pays no compilation.
         Measure(Scenario.Wave, 50, 200);
 
-        Console.WriteLine($"{"scenario",-8} {"enemies",7} {"ms/step",9} {"p95 ms",8} {"bytes/step",11} {"shots",6} {"bodies",7}");
+        Console.WriteLine($"{"scenario",-8} {"enemies",7} {"ms/step",9} {"p95 ms",8} {"bytes/step",11} {"ours ms",8} {"ours B",7} {"shots",6} {"bodies",7}");
         foreach (int n in counts)
         {
             var crowd = Measure(Scenario.Crowd, n, frames);
@@ -44,17 +48,23 @@ public static class Program
             Print("wave", n, wave);
             var bare = MeasureBareAether(crowd.Positions, frames);
             Print("aether", n, bare);
-            Console.WriteLine($"{"",-8} {"",7} crowd/aether {crowd.MeanMs / bare.MeanMs,5:0.00}x   wave/aether {wave.MeanMs / bare.MeanMs,5:0.00}x");
+            Console.WriteLine($"{"",-8} {"",7} crowd/aether {crowd.MeanMs / bare.MeanMs,5:0.00}x   wave/aether {wave.MeanMs / bare.MeanMs,5:0.00}x"
+                + $"   outside the library's step: crowd {100 * crowd.OursMs / crowd.MeanMs:0}%, wave {100 * wave.OursMs / wave.MeanMs:0}%");
         }
         VolleyBench.Run(frames, counts);
     }
 
     internal enum Scenario { Crowd, Wave }
 
-    sealed record Result(double MeanMs, double P95Ms, double BytesPerStep, int Shots, int Bodies, List<Vector3> Positions);
+    /// <summary>
+    /// One scenario's figures per step. OursMs and OursBytes are what the engine and the game spend
+    /// outside the physics library's own step (zero for the bare world, which is nothing but that step).
+    /// </summary>
+    sealed record Result(double MeanMs, double P95Ms, double BytesPerStep, double OursMs, double OursBytes, int Shots, int Bodies,
+        List<Vector3> Positions);
 
     static void Print(string name, int n, Result r) =>
-        Console.WriteLine($"{name,-8} {n,7} {r.MeanMs,9:0.000} {r.P95Ms,8:0.000} {r.BytesPerStep,11:0} {r.Shots,6} {r.Bodies,7}");
+        Console.WriteLine($"{name,-8} {n,7} {r.MeanMs,9:0.000} {r.P95Ms,8:0.000} {r.BytesPerStep,11:0} {r.OursMs,8:0.000} {r.OursBytes,7:0} {r.Shots,6} {r.Bodies,7}");
 
     static Result Measure(Scenario scenario, int enemies, int frames)
     {
@@ -66,6 +76,8 @@ public static class Program
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var simTime0 = world.Physics.SimulationTime;
+        long simBytes0 = world.Physics.SimulationAllocatedBytes;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -74,14 +86,17 @@ public static class Program
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double simMs = (world.Physics.SimulationTime - simTime0).TotalMilliseconds / frames;
+        long simBytes = world.Physics.SimulationAllocatedBytes - simBytes0;
 
         int alive = battle.sp_layer.Children.Count(c => c.Tag == "game_enemy");
         if (alive != enemies) throw new InvalidOperationException($"{alive} of {enemies} enemies left the field");
         var positions = battle.sp_layer.Children.Where(c => c.Tag == "game_enemy").Select(c => c.Position).ToList();
         int shots = battle.bullet_layer.Children.Count;
         Array.Sort(times);
-        return new Result(times.Average(), times[(int)(frames * 0.95)], (double)bytes / frames, shots,
-            world.Physics.BodyCount, positions);
+        double mean = times.Average();
+        return new Result(mean, times[(int)(frames * 0.95)], (double)bytes / frames, mean - simMs, (double)(bytes - simBytes) / frames,
+            shots, world.Physics.BodyCount, positions);
     }
 
     /// <summary>The real scene, a battle prepared as a run start would, the gate open and the spawner spent.</summary>
@@ -140,7 +155,6 @@ public static class Program
         var home = world.CreateBody(new AVector2(FieldLayout.Home.X, FieldLayout.Home.Y), 0, AetherBodyType.Static);
         home.CreateRectangle(FieldLayout.HomeWallSize.X, FieldLayout.HomeWallSize.Y, 1f,
             new AVector2(FieldLayout.HomeWallOffset.X, FieldLayout.HomeWallOffset.Y));
-        var down = new AVector2(0, -1.5f);
         var bodies = new List<nkast.Aether.Physics2D.Dynamics.Body>();
         foreach (var p in positions)
         {
@@ -154,7 +168,7 @@ public static class Program
             sensor.IsSensor = true;
             bodies.Add(b);
         }
-        for (int i = 0; i < WarmFrames; i++) StepBare(world, bodies, down);
+        for (int i = 0; i < WarmFrames; i++) StepBare(world, bodies);
 
         var times = new double[frames];
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -162,18 +176,26 @@ public static class Program
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();
-            StepBare(world, bodies, down);
+            StepBare(world, bodies);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(times);
-        return new Result(times.Average(), times[(int)(frames * 0.95)], (double)bytes / frames, 0, world.BodyList.Count, positions);
+        return new Result(times.Average(), times[(int)(frames * 0.95)], (double)bytes / frames, 0, 0, 0, world.BodyList.Count, positions);
     }
 
-    // The crowd keeps pressing toward the home, as the enemies' walk does, so the contacts stay as many.
-    static void StepBare(AetherWorld world, List<nkast.Aether.Physics2D.Dynamics.Body> bodies, AVector2 velocity)
+    // The crowd keeps pressing toward the home's line, as the enemies' walk does (straight down, or
+    // up again for one pushed below it), so the contacts stay as many as in the real crowd.
+    static void StepBare(AetherWorld world, List<nkast.Aether.Physics2D.Dynamics.Body> bodies)
     {
-        for (int i = 0; i < bodies.Count; i++) bodies[i].Position += velocity * World.FixedStep;
+        const float step = EnemyGame.CommonSpeed * World.FixedStep;
+        float line = FieldLayout.Home.Y;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var p = bodies[i].Position;
+            float gap = line - p.Y;
+            if (gap != 0) bodies[i].Position = new AVector2(p.X, MathF.Abs(gap) <= step ? line : p.Y + MathF.Sign(gap) * step);
+        }
         world.Step(World.FixedStep);
     }
 }

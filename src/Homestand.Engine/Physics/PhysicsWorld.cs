@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -30,6 +31,12 @@ public sealed partial class PhysicsWorld
     public int BodyCount => hosts.Count;
     /// <summary>Colliders in the simulation.</summary>
     public int ColliderCount => colliders.Count;
+
+    /// <summary>Time spent inside the physics library's own steps so far, for benchmarks.</summary>
+    public TimeSpan SimulationTime => Stopwatch.GetElapsedTime(0, simulationTicks);
+    /// <summary>Bytes the physics library's own steps allocated so far on the stepping thread, for benchmarks.</summary>
+    public long SimulationAllocatedBytes { get; private set; }
+    long simulationTicks;
 
     /// <summary>The nearest rigid body in the simulation on <paramref name="go"/> or above it, or null.</summary>
     internal static RigidBody2D FindBody(GameObject go)
@@ -173,7 +180,11 @@ public sealed partial class PhysicsWorld
     {
         PlaceColliders();
         PushBodies();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         simulation.Step(dt);
+        simulationTicks += Stopwatch.GetTimestamp() - start;
+        SimulationAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         PullBodies();
         GatherContacts();
         DeliverContacts();
