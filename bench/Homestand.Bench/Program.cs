@@ -146,8 +146,9 @@ public static class Program
 
     /// <summary>
     /// A bare Aether world with the crowd's bodies where they stood: per enemy a damped dynamic body
-    /// with the capsule (a box between two circles) and the hit circle as a sensor, and the home's
-    /// static wall. Stepped alone, at the same step length.
+    /// with the capsule (a box between two circles) and the hit circle as a sensor, set up as the
+    /// engine sets its bodies (no rotation, no sleep, no continuous collision), and the home's static
+    /// wall. Stepped alone, at the same step length.
     /// </summary>
     static Result MeasureBareAether(List<Vector3> positions, int frames)
     {
@@ -161,6 +162,8 @@ public static class Program
             var b = world.CreateBody(new AVector2(p.X, p.Y), 0, AetherBodyType.Dynamic);
             b.LinearDamping = 10f;
             b.FixedRotation = true;
+            b.IgnoreCCD = true;
+            b.SleepingAllowed = false;
             b.CreateRectangle(0.7f, 0.1f, 1f, AVector2.Zero);
             b.CreateCircle(0.35f, 1f, new AVector2(0, 0.05f));
             b.CreateCircle(0.35f, 1f, new AVector2(0, -0.05f));

@@ -19,6 +19,11 @@ internal sealed class PhysicsHost
         // Bodies are moved from the scene every step; a sleeping one would miss contacts with a static
         // collider that the scene moves into it.
         body.SleepingAllowed = false;
+        // No continuous collision: the fast bodies (shots, bombs, areas, the roaming body) are triggers,
+        // which never get it, and the solid ones move at most a tenth of a unit a step against a home
+        // wall more than a unit thick. Left on, its search over every contact took about half the step
+        // in a crowd.
+        body.IgnoreCCD = true;
         body.Tag = this;
     }
 
