@@ -41,6 +41,8 @@ public class ArtReferenceTests
     // From the first level-up on, every level-up takes its first offer, so the run is played to its end.
     const string TakeFirstOffers = "61 answer btn_skill_select0";
     static readonly string[] ToDefeat = { Agree, Start, TakeFirstOffers, "62 wait btnVideo0" };
+    // The revival declined: the run's reward comes up.
+    static readonly string[] ToReward = ToDefeat.Concat(new[] { "+1 click btnVideo0", "+1 wait btn_video" }).ToArray();
 
     public static readonly Screen[] Shots =
     {
@@ -50,8 +52,8 @@ public class ArtReferenceTests
         new("levelup", 760, new[] { Agree, Start }),
         new("pause", 210, new[] { Agree, Start, "190 key Escape" }),
         new("revive", 2000, ToDefeat.Append("+30 quit").ToArray(), Speed: 4),
-        new("reward", 2000, ToDefeat.Concat(new[] { "+1 click btnVideo0", "+1 wait btn_video", "+30 quit" }).ToArray(), Speed: 4),
-        new("shop", 2000, ToDefeat.Concat(new[] { "+1 click btnVideo0", "+1 wait btn_video", "+1 click btnOK", "+1 wait btnSelect0", "+30 quit" }).ToArray(), Speed: 4),
+        new("reward", 2000, ToReward.Append("+30 quit").ToArray(), Speed: 4),
+        new("shop", 2000, ToReward.Concat(new[] { "+1 click btnOK", "+1 wait btnSelect0", "+30 quit" }).ToArray(), Speed: 4),
         // A hero with upgraded stats reaches the fifth wave; the boss has just come on.
         new("boss", 1066, new[] { "1 wait btn_start", "+2 click btn_start", "+0 answer btn_skill_select0" }, Seed: 5, Speed: 2,
             Profile: new[] { ("has_agree", 1), ("value_game0", 80), ("value_game1", 6), ("value_game2", 4) }, Like: "wave1"),

@@ -92,7 +92,7 @@ public sealed class Painter
         float rot = rotation + ScreenAngle(angle);
         if (r < 0.5f)
         {
-            Draw(shapes[Shape.Pixel].Texture, shapes[Shape.Pixel].Source, c, new Vector2(w, h), rot, color);
+            Pixel(c, new Vector2(w, h), rot, color);
             return;
         }
         var (tex, slices) = shapes[Shape.Rounded];
@@ -124,7 +124,14 @@ public sealed class Painter
         var d = sb - sa;
         float len = d.Length();
         if (len < 0.01f) return;
-        Draw(shapes[Shape.Pixel].Texture, shapes[Shape.Pixel].Source, (sa + sb) / 2, new Vector2(len, thickness * Math.Min(ppuX, ppuY)), MathF.Atan2(d.Y, d.X), color);
+        Pixel((sa + sb) / 2, new Vector2(len, thickness * Math.Min(ppuX, ppuY)), MathF.Atan2(d.Y, d.X), color);
+    }
+
+    /// <summary>A solid rectangle of a size in pixels centred on a screen pixel, turned clockwise.</summary>
+    void Pixel(Vector2 center, Vector2 sizePx, float radians, Color4 color)
+    {
+        var (tex, src) = shapes[Shape.Pixel];
+        Draw(tex, src, center, sizePx, radians, color);
     }
 
     /// <summary>A texture (or part of it) centred on a screen pixel, stretched to a size in pixels, turned clockwise.</summary>
@@ -138,7 +145,7 @@ public sealed class Painter
 
     /// <summary>An axis-aligned rectangle in screen pixels.</summary>
     public void ScreenRect(float x, float y, float w, float h, Color4 color) =>
-        Draw(shapes[Shape.Pixel].Texture, shapes[Shape.Pixel].Source, new Vector2(x + w / 2, y + h / 2), new Vector2(w, h), 0, color);
+        Pixel(new Vector2(x + w / 2, y + h / 2), new Vector2(w, h), 0, color);
 
     public static XColor Premultiply(Color4 c)
     {

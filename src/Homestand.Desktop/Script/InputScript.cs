@@ -17,7 +17,8 @@ public readonly record struct ScriptCommand(int Frame, bool Relative, ScriptActi
 /// (the state dump of that frame), <c>FRAME wait NAME</c>
 /// (hold the script until the control NAME can be clicked: a pointer at its centre reaches it),
 /// <c>FRAME answer NAME</c> (from then on, click NAME each time it comes up: a level-up's first
-/// offer in a run played to its end, whatever the number of level-ups) and <c>FRAME quit</c>. FRAME is a host frame, or <c>+N</c> for N frames after the previous command.
+/// offer in a run played to its end, whatever the number of level-ups) and <c>FRAME quit</c>.
+/// FRAME is a host frame, or <c>+N</c> for N frames after the previous command.
 /// A line that cannot be read is logged and skipped, so a typo costs one command, not the run; a wait
 /// that is never met ends the script (and the program) with an error in the log.
 /// </summary>

@@ -261,10 +261,10 @@ public sealed partial class EnemyGame : Component
     /// </summary>
     void keepInView(GameBattle battle)
     {
-        var camera = battle.main_camera;
+        // The side walls stand on the view's edges (the battle keeps them there each step).
         float half = capsuleCollider2D.Size.X / 2 * MathF.Abs(GameObject.LocalScale.X);
-        float left = camera.ViewportToWorldPoint(new Vector2(0f, 0.5f)).X + half;
-        float right = camera.ViewportToWorldPoint(new Vector2(1f, 0.5f)).X - half;
+        float left = battle.bullet_move_wide[0].Position.X + half;
+        float right = battle.bullet_move_wide[1].Position.X - half;
         var p = GameObject.Position;
         float x = Math.Clamp(p.X, left, right);
         float y = MathF.Max(p.Y, battle.sp_home.Position.Y);
