@@ -63,7 +63,7 @@ public class AppRunStartTests
     public void The_fade_plays_while_the_world_is_paused()
     {
         var h = new GameHarness(profile: Profiles.Consented);
-        h.World.TimeScale = 0f;
+        h.World.ClockRate = 0f;
         h.App.ui_cover.startGame();
         h.RunUntil(() => !h.App.ui_change.GameObject.ActiveSelf, maxFrames: 200);
         Assert.True(h.App.ui_game.GameObject.ActiveSelf);

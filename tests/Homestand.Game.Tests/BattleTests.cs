@@ -166,14 +166,17 @@ public class BattleTests
     }
 
     [Fact]
-    public void The_revival_success_sets_the_time_scale_back_to_one()
+    public void The_revival_offer_holds_time_until_the_video_is_watched()
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
         b.sp_role.beAttack(100);
         h.Frame();
-        h.World.TimeScale = 0;
-        b.gameRelive(true);
+        Assert.Equal(0f, h.World.TimeScale);
+        Assert.Equal(new[] { PauseReason.Video }, h.World.PauseReasons);
+
+        App.Instance.ui_video.videoSuccess();
+
         Assert.Equal(1f, h.World.TimeScale);
         Assert.Equal(StateType.None, b.game_state);
     }

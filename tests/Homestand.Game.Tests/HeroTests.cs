@@ -129,9 +129,9 @@ public class HeroTests
         h.App.ui_video.videoSuccess();
 
         // Held at time scale 0 (a level-up) and out of the running state: the protection does not wear off.
-        h.World.TimeScale = 0;
+        h.World.ClockRate = 0;
         h.Frames(200);
-        h.World.TimeScale = 1;
+        h.World.ClockRate = 1;
         b.game_state = StateType.Count;
         h.Frames(200);
         Assert.Equal(SpRole.ReliveProtection, role.counter_relive);

@@ -174,7 +174,6 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
             App.Instance.resultGame(Result_type.Lose);
             return;
         }
-        World.TimeScale = 1f;
         sp_role.makeRelive();
     }
 
