@@ -40,7 +40,7 @@ public class AppRunStartTests
         h.RunUntil(() => h.Hud.game_start == 1, maxFrames: 100);
         long steps = h.World.FixedStepCount;
         h.RunUntil(() => h.Battle.game_battle_state == 1, maxFrames: 200);
-        Assert.InRange(h.World.FixedStepCount - steps, 49, 51);
+        Assert.Equal(50, h.World.FixedStepCount - steps);
         Assert.False(h.Hud.img_start.ActiveSelf);
     }
 

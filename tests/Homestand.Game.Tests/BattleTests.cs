@@ -14,10 +14,10 @@ public class BattleTests
         b.dealGameState(true);
         b.dealGameState(false);
         Assert.Equal(StateType.Win, b.game_state);
-        Assert.Equal(1.0f, b.counter_state);
+        Assert.Equal(StepTimer.Steps(GameBattle.EndDelay), b.counter_state);
         h.Frame();
         Assert.Equal(StateType.Count, b.game_state);
-        Assert.Equal(0f, b.counter_state);
+        Assert.Equal(0, b.counter_state);
         Assert.Equal(Result_type.Win, App.game_result);
         Assert.True(h.App.ui_get.GameObject.ActiveSelf);
         b.dealGameState(false);
@@ -111,7 +111,7 @@ public class BattleTests
         Assert.Equal(0, App.game_del_hp);
         Assert.Equal(Result_type.Count, App.game_result);
         Assert.Equal(StateType.None, b.game_state);
-        Assert.Equal(0f, b.counter_state);
+        Assert.Equal(0, b.counter_state);
         Assert.Equal(0, b.sp_role.can_relive);
         Assert.Equal(0, b.kill_enemy_num);
         Assert.Equal(0, b.add_enemy_count);
