@@ -46,6 +46,7 @@ public sealed class World
     readonly SortedSet<string> pauses = new(StringComparer.Ordinal);
     float accumulator;
     float clockRate = 1f;
+    int objectsCreated;
     /// <summary>Which handlers each component type overrides; shared by every world, which may run on several threads.</summary>
     static readonly ConcurrentDictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
 
@@ -122,7 +123,7 @@ public sealed class World
 
     public GameObject CreateObject(string name, GameObject parent = null)
     {
-        var go = new GameObject(this, name);
+        var go = new GameObject(this, name, ++objectsCreated);
         roots.Add(go);
         if (parent != null) go.SetParent(parent, false);
         return go;
