@@ -57,7 +57,8 @@ public sealed class GameSession : IDisposable
                 NativeHost = host,
             });
             host.Attach(world);
-            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug }));
+            // The desktop has no account service to log in to: the cover offers no login that could never answer.
+            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug, AccountService = false }));
             log.Info($"profile {store.FilePath}; seed {(options.Seed?.ToString() ?? "none")}; ads {options.Ads.ToString().ToLowerInvariant()}" +
                      $"{(options.AdsDebug ? " (ads debug)" : "")}; speed {options.Speed}");
             return new GameSession(world, host, log, store);

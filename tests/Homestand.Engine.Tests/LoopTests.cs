@@ -213,6 +213,60 @@ public class LoopTests
     }
 
     [Fact]
+    public void Time_runs_only_while_no_pause_reason_is_held_whatever_the_order_of_release()
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        t.World.Pause("level-up");
+        t.World.Pause("pause");
+        t.World.Pause("pause");
+        t.Frames(10);
+        Assert.Equal(0, p.FixedSteps);
+        Assert.Equal(new[] { "level-up", "pause" }, t.World.PauseReasons);
+
+        t.World.Resume("pause");
+        t.Frames(10);
+        Assert.Equal(0, p.FixedSteps);
+        Assert.Equal(0f, t.World.TimeScale);
+        Assert.True(t.World.IsPausedFor("level-up"));
+
+        t.World.Resume("something never held");
+        t.World.Resume("level-up");
+        t.Frames(10);
+        Assert.Equal(10, p.FixedSteps);
+        Assert.Equal(1f, t.World.TimeScale);
+    }
+
+    [Fact]
+    public void A_pause_asked_for_in_a_step_stops_the_rest_of_that_frame_s_game_time()
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        p.Hooks["FixedUpdate"] = () => t.World.Pause("level-up");
+
+        t.World.Frame(World.FixedStep * 4);
+
+        Assert.Equal(1, p.FixedSteps);
+        Assert.Equal(0f, p.LastFrame.Delta);
+        Assert.Equal(0, t.World.Time);
+    }
+
+    [Fact]
+    public void A_host_message_sent_during_a_frame_is_delivered_before_that_frame_ends()
+    {
+        var t = new TestWorld();
+        t.World.CreateObject("receiver").AddComponent(new BridgeProbe { Events = t.Events });
+        var sender = t.Object("sender");
+        sender.Hooks["Update"] = () => t.World.Bridge.Send("receiver", nameof(BridgeProbe.hostSaid));
+        sender.StartRoutine(EndOfFrame(t.Events));
+        t.Events.Clear();
+
+        t.World.Frame(World.FixedStep);
+
+        Assert.Equal(new[] { "sender.Update", "host", "endOfFrame" }, t.Events.Where(e => e is "sender.Update" or "host" or "endOfFrame"));
+    }
+
+    [Fact]
     public void One_frame_runs_host_messages_then_starts_then_steps_then_updates_then_end_of_frame_then_destroys()
     {
         var t = new TestWorld();

@@ -120,6 +120,9 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     public void cleanGame()
     {
         game_battle_state = 0;
+        // A next-wave routine still waiting for the last pickups would bring the next wave's banner
+        // up behind whatever screen comes next.
+        StopAllRoutines();
         DestroyTagged(sp_layer, actorLayerTags);
         DestroyTagged(bullet_layer, bulletLayerTags);
         DestroyTagged(hun_layer, pickupLayerTags);
