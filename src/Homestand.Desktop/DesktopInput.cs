@@ -84,15 +84,14 @@ public sealed class DesktopInput
     }
 
     /// <summary>
-    /// A key by the engine's name. A simulated advertisement takes the keys for itself while it covers
-    /// the game, as it takes the clicks: Escape closes it, as a phone's back key would, and no other key
-    /// reaches the screens beneath it. Otherwise the game's own shortcuts get the key.
+    /// A key by the engine's name. Escape over a simulated advertisement closes it, as a phone's back
+    /// key would; everywhere else the game's own shortcuts get it.
     /// </summary>
     public void Key(string name)
     {
-        if (host.OverlayOpen)
+        if (name == "Escape" && host.OverlayOpen)
         {
-            if (name == "Escape") host.CloseOverlay();
+            host.CloseOverlay();
             return;
         }
         world.Input.Key(name);

@@ -254,5 +254,8 @@ public sealed class StateDumpFile
     public bool IsActive(string pathEnd) => Active(pathEnd).Count > 0;
 
     public JsonElement App(string field) => root.GetProperty("app").GetProperty(field);
+    public JsonElement Profile(string key) => root.GetProperty("profile").GetProperty(key);
+    public string StateHash => root.GetProperty("state_hash").GetString();
+    public string[] PausedFor => root.GetProperty("paused_for").EnumerateArray().Select(r => r.GetString()).ToArray();
     public JsonElement Battle(string field) => root.GetProperty("battle").GetProperty(field);
 }
