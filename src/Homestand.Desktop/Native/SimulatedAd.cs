@@ -65,7 +65,10 @@ public sealed class SimulatedAd : Component
 
         var close = Image(root, closeName, 270, -560, 150, 64, "ui/button", new Color4(1, 1, 1, 0.18f));
         close.RaycastTarget = true;
-        close.GameObject.AddComponent<UiButton>().Bind(ad.CloseEarly, closeName);
+        var closing = close.GameObject.AddComponent<UiButton>();
+        closing.Bind(ad.CloseEarly, closeName);
+        closing.FocusFirst = true;
+        closing.IsCancel = true;
         Text(close.GameObject, "label", 0, 0, 150, 64, "关闭", 30, Light);
 
         ad.Refresh();

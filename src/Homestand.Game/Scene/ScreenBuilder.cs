@@ -38,6 +38,7 @@ public static class ScreenBuilder
         // The control shown while sound is on switches it off, and the other way round.
         cover.btn_set_on = UiKit.IconButton(screen, "btn_set_on", -Left - 60, bar, "ui/sound_on", () => cover.btnSet(0)).GameObject;
         cover.btn_set_off = UiKit.IconButton(screen, "btn_set_off", -Left - 60, bar, "ui/sound_off", () => cover.btnSet(1)).GameObject;
+        UiKit.IconButton(screen, "btnSettings", -Left - 140, bar, "ui/settings", () => ctx.App.ui_settings.show());
 
         UiKit.Image(screen, "emblem", 0, -400, 200, 200, "ui/emblem", UiStyle.Primary.WithAlpha(0.9f));
         UiKit.Outlined(UiKit.Text(screen, "title", 0, -230, 640, 120, "守护家园", UiStyle.DisplaySize, UiStyle.Gold));
@@ -47,16 +48,18 @@ public static class ScreenBuilder
         UiKit.Image(best.GameObject, "badge", -250, 0, 56, 56, "ui/badge", Color4.White);
         cover.txt_best = UiKit.Text(best.GameObject, "txt_best", 30, 0, 520, 90, "", UiStyle.BodySize, UiStyle.Text);
 
-        cover.btn_start = UiKit.Button(screen, "btn_start", 0, 260, 440, 110, "免费开始", UiStyle.Primary,
-            cover.btnStart, 0, UiStyle.HeadingSize).GameObject;
-        var video = UiKit.Button(screen, "btn_video", 0, 260, 440, 110, "", UiStyle.Video, cover.btnStart, 1).GameObject;
+        var start = UiKit.Button(screen, "btn_start", 0, 260, 440, 110, "免费开始", UiStyle.Primary, cover.btnStart, 0, UiStyle.HeadingSize);
+        start.FocusFirst = true;
+        cover.btn_start = start.GameObject;
+        var videoStart = UiKit.Button(screen, "btn_video", 0, 260, 440, 110, "", UiStyle.Video, cover.btnStart, 1);
+        videoStart.FocusFirst = true;
+        var video = videoStart.GameObject;
         cover.btn_video = video;
         UiKit.Image(video, "video_mark", -140, 0, 56, 56, "ui/video", Color4.White);
         UiKit.Outlined(UiKit.Text(video, "label", 40, 0, 300, 110, "看视频开始", UiStyle.HeadingSize, UiStyle.Text));
         cover.txt_time = UiKit.Text(screen, "txt_time", 0, 360, 440, 48, "", UiStyle.BodySize, UiStyle.TextDim);
 
-        UiKit.Text(screen, "keys_hint", 0, Bottom - 50, 680, 36, "键盘：1 2 3 选技能　Esc 暂停　Enter 确认",
-            UiStyle.SmallSize, UiStyle.TextDim);
+        ctx.Hints.cover = UiKit.Text(screen, "keys_hint", 0, Bottom - 50, 680, 36, "", UiStyle.SmallSize, UiStyle.TextDim);
     }
 
     // ---------------------------------------------------------------- HUD
@@ -82,7 +85,7 @@ public static class ScreenBuilder
         UiKit.Band(screen, "top_band", bandCentre, HudTopBand, UiStyle.HudBand);
 
         float row1 = Top + 40;
-        UiKit.IconButton(screen, "btnPause", Left + 50, row1, "ui/pause", hud.btnPause);
+        UiKit.IconButton(screen, "btnPause", Left + 50, row1, "ui/pause", hud.btnPause).IsCancel = true;
         hud.txt_gk = UiKit.Outlined(UiKit.Text(screen, "txt_gk", 0, row1, 300, 56, "", UiStyle.HeadingSize, UiStyle.Gold));
         hud.btn_set_on = UiKit.IconButton(screen, "btn_set_on", -Left - 50, row1, "ui/sound_on", () => hud.btnSet(0)).GameObject;
         hud.btn_set_off = UiKit.IconButton(screen, "btn_set_off", -Left - 50, row1, "ui/sound_off", () => hud.btnSet(1)).GameObject;
@@ -170,6 +173,7 @@ public static class ScreenBuilder
         UiKit.Outlined(UiKit.Text(screen, "title", 0, -470, 660, 80, "升级！选择一个技能", UiStyle.TitleSize, UiStyle.Gold));
         levelUp.btn_skill_select = new BtnSkillSelect[3];
         for (int i = 0; i < 3; i++) levelUp.btn_skill_select[i] = SkillCard(screen, i, -250 + i * 280);
+        ctx.Hints.level_up = UiKit.Text(screen, "keys_hint", 0, Bottom - 60, 680, 40, "", UiStyle.SmallSize, UiStyle.TextDim);
     }
 
     static BtnSkillSelect SkillCard(GameObject screen, int index, float y)
@@ -180,6 +184,7 @@ public static class ScreenBuilder
         var card = go.AddComponent<BtnSkillSelect>();
         card.btn_index = index;
         button.Bind(card.btnPress, "btnPress");
+        button.FocusFirst = index == 0;
 
         UiKit.Text(go, "key", -295, -100, 36, 36, (index + 1).ToString(), UiStyle.SmallSize, UiStyle.TextDim);
         UiKit.Panel(go, "tile", -215, -20, 136, 136, UiStyle.Panel);
@@ -224,7 +229,7 @@ public static class ScreenBuilder
         UiKit.Image(get.btn_video, "video_mark", -130, 0, 44, 44, "ui/video", Color4.White);
         UiKit.Outlined(UiKit.Text(get.btn_video, "label", 30, 0, 280, UiStyle.ButtonHeight, "看视频翻倍", UiStyle.BodySize, UiStyle.Text));
         UiKit.Button(panel, "btnOK", 0, 100 + UiStyle.ButtonHeight + UiStyle.Gap, 420, UiStyle.ButtonHeight, "领取",
-            UiStyle.Primary, get.btnOK);
+            UiStyle.Primary, get.btnOK).FocusFirst = true;
         // Start-up hides every other screen but not this one: it waits, hidden, for the end of a run.
         screen.SetActive(false);
     }
@@ -256,31 +261,19 @@ public static class ScreenBuilder
             end.txt_need[k] = UiKit.Outlined(UiKit.Text(control, "txt_need", 25, 0, 100, 84, "", UiStyle.HeadingSize, UiStyle.Text));
         }
 
-        UiKit.Button(panel, "btnOK", 0, 320, 420, UiStyle.ButtonHeight, "返回", UiStyle.Secondary, end.btnOK);
+        UiKit.Button(panel, "btnOK", 0, 320, 420, UiStyle.ButtonHeight, "返回", UiStyle.Secondary, end.btnOK).FocusFirst = true;
     }
 
     // ---------------------------------------------------------------- keys
 
-    /// <summary>The keys a desktop player reaches for.</summary>
+    /// <summary>The number keys of the level-up offers, and the hint lines that name the keys of the device in use.</summary>
     public static void BuildKeys(SceneContext ctx)
     {
-        var keys = ctx.World.CreateObject("Keys").AddComponent<KeyboardShortcuts>();
-        var app = ctx.App;
-        keys.skill_buttons = Array.ConvertAll(app.ui_levelup.btn_skill_select, b => b.GetComponent<UiButton>());
-        keys.pause_button = ButtonIn(app.ui_game.GameObject, "btnPause");
-        keys.continue_button = ButtonIn(app.ui_pause.GameObject, "btnContinue");
-        keys.get_ok = ButtonIn(app.ui_get.GameObject, "btnOK");
-        keys.end_ok = ButtonIn(app.ui_end.GameObject, "btnOK");
-    }
-
-    static UiButton ButtonIn(GameObject root, string name)
-    {
-        if (root.Name == name) return root.GetComponent<UiButton>();
-        foreach (var c in root.Children)
-        {
-            var b = ButtonIn(c, name);
-            if (b != null) return b;
-        }
-        return null;
+        var go = ctx.World.CreateObject("Keys");
+        var keys = go.AddComponent<KeyboardShortcuts>();
+        keys.skill_buttons = Array.ConvertAll(ctx.App.ui_levelup.btn_skill_select, b => b.GetComponent<UiButton>());
+        var hints = go.AddComponent<KeyHints>();
+        hints.cover = ctx.Hints.cover;
+        hints.level_up = ctx.Hints.level_up;
     }
 }

@@ -21,6 +21,7 @@ public sealed partial class App : SingletonBehaviour<App>
     public UI_Teach ui_teach;
     public UI_Get ui_get;
     public UI_Video ui_video;
+    public UI_Settings ui_settings;
     public AudioSource as_ui;
     public AudioSource as_game;
     public AudioSource as_dead;
