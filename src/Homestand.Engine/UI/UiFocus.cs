@@ -20,6 +20,9 @@ public sealed class UiFocus
     /// <summary>The focused button; it may have gone out of reach since (see <see cref="Visible"/>).</summary>
     public UiButton Current { get; private set; }
 
+    /// <summary>Puts the ring on a button (it shows once a key or gamepad is in use).</summary>
+    public void Set(UiButton button) => Current = button;
+
     /// <summary>Whether the ring shows: a key or gamepad was used last and the focused button can be pressed.</summary>
     public bool Visible => input.LastDevice != InputDevice.Pointer && input.CanReach(Current);
 
