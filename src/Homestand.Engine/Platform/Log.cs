@@ -5,6 +5,8 @@ public interface ILog
 {
     void Info(string line);
     void Error(string line);
+    /// <summary>The game's own tracing, of use to its developers only; a log that keeps no file shows it as information.</summary>
+    void Debug(string line) => Info(line);
 }
 
 public sealed class ConsoleLog : ILog
@@ -13,7 +15,7 @@ public sealed class ConsoleLog : ILog
     public void Error(string line) => Console.Error.WriteLine(line);
 }
 
-/// <summary>Writes every line to the console and appends it to a file.</summary>
+/// <summary>Appends every line to a file; information and errors also go to the console, tracing does not.</summary>
 public sealed class FileLog : ILog, IDisposable
 {
     readonly StreamWriter file;
@@ -34,6 +36,11 @@ public sealed class FileLog : ILog, IDisposable
     {
         Console.Error.WriteLine(line);
         lock (file) file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} ERROR {line}");
+    }
+
+    public void Debug(string line)
+    {
+        lock (file) file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} DEBUG {line}");
     }
 
     public void Dispose() => file.Dispose();

@@ -40,6 +40,7 @@ public static class DialogBuilder
         app.ui_video = BuildVideo(ui);
         app.ui_ts = BuildNotice(ui);
         app.ui_settings = BuildSettings(ui);
+        app.ui_report = BuildReport(ui);
         app.ui_logo = BuildConsent(ui);
         app.ui_hub = BuildToast(ui);
         app.ui_change = BuildFade(ui);
@@ -157,6 +158,23 @@ public static class DialogBuilder
     }
 
     const float SettingsRow = 112f;
+
+    static UI_Report BuildReport(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_report", blocking: true);
+        var report = root.AddComponent<UI_Report>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1000).GameObject;
+        report.txt_title = UiKit.Text(panel, "txt_title", 0, -440, 600, 80, "", UiStyle.TitleSize, UiStyle.Gold);
+        report.txt_title.Outline = UiStyle.Outline;
+        var sheet = UiKit.Image(panel, "sheet", 0, -20, 600, 700, "ui/panel", TermsColor).GameObject;
+        report.txt_report = UiKit.Text(sheet, "txt_report", 0, 0, 560, 660, "", UiStyle.BodySize - 2, UiStyle.Text, TextAlign.Left);
+        report.txt_report.Wrap = true;
+        report.btn_prev = UiKit.Button(panel, "btnStep0", -200, 410, 200, 72, "上一局", UiStyle.Secondary, report.btnStep, -1, UiStyle.BodySize).GameObject;
+        report.btn_next = UiKit.Button(panel, "btnStep1", 200, 410, 200, 72, "下一局", UiStyle.Secondary, report.btnStep, 1, UiStyle.BodySize).GameObject;
+        Closing(UiKit.Button(panel, "btnClose", 0, 410, 160, 72, "关闭", UiStyle.Primary, report.btnClose, UiStyle.BodySize));
+        root.SetActive(false);
+        return report;
+    }
 
     /// <summary>A row with a label, − and + controls and the value between them.</summary>
     static UiText StepRow(GameObject panel, string name, float y, string label, Action<int> step)

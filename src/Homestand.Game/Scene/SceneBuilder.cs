@@ -45,6 +45,7 @@ public static class SceneBuilder
         appGo.AddComponent<ResManager>();
         appGo.AddComponent<TimeManager>();
         appGo.AddComponent<FocusPause>();
+        appGo.AddComponent<RunReport>().seed = ctx.Options.Seed;
         ctx.App.as_ui = AddAudio(world, appGo, "as_ui", "music_cover", loop: true);
         ctx.App.as_game = AddAudio(world, appGo, "as_game", "music_battle", loop: true);
         ctx.App.as_dead = AddAudio(world, appGo, "as_dead", "sfx_dead", loop: false);

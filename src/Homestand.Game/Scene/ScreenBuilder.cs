@@ -39,6 +39,7 @@ public static class ScreenBuilder
         cover.btn_set_on = UiKit.IconButton(screen, "btn_set_on", -Left - 60, bar, "ui/sound_on", () => cover.btnSet(0)).GameObject;
         cover.btn_set_off = UiKit.IconButton(screen, "btn_set_off", -Left - 60, bar, "ui/sound_off", () => cover.btnSet(1)).GameObject;
         UiKit.IconButton(screen, "btnSettings", -Left - 140, bar, "ui/settings", () => ctx.App.ui_settings.show());
+        UiKit.IconButton(screen, "btnReports", -Left - 220, bar, "ui/report", () => ctx.App.ui_report.showHistory());
 
         UiKit.Image(screen, "emblem", 0, -400, 200, 200, "ui/emblem", UiStyle.Primary.WithAlpha(0.9f));
         UiKit.Outlined(UiKit.Text(screen, "title", 0, -230, 640, 120, "守护家园", UiStyle.DisplaySize, UiStyle.Gold));
@@ -94,7 +95,9 @@ public static class ScreenBuilder
         hud.btn_debug.SetActive(dev);
 
         float row2 = Top + 92;
-        hud.txt_value_hp = StatChip(screen, "hp", -230, row2, "生命", UiStyle.Hp);
+        HudHealth health = null;
+        hud.txt_value_hp = StatChip(screen, "hp", -230, row2, "生命", UiStyle.Hp, chip => health = HealthBar(chip));
+        HealthTexts(health, hud.txt_value_hp);
         hud.txt_value_atk = StatChip(screen, "atk", 0, row2, "攻击", UiStyle.Atk);
         hud.txt_value_speed = StatChip(screen, "speed", 230, row2, "攻速", UiStyle.Speed);
 
@@ -107,12 +110,33 @@ public static class ScreenBuilder
     }
 
     /// <summary>A labelled value of the hero: a coloured label and the number beside it.</summary>
-    static UiText StatChip(GameObject parent, string name, float x, float y, string label, Color4 colour)
+    static UiText StatChip(GameObject parent, string name, float x, float y, string label, Color4 colour, Action<GameObject> back = null)
     {
         var chip = UiKit.Panel(parent, "stat_" + name, x, y, 200, 40, UiStyle.Panel.WithAlpha(0.8f)).GameObject;
+        back?.Invoke(chip);
         UiKit.Image(chip, "mark", -84, 0, 10, 28, "ui/bar_fill", colour);
         UiKit.Text(chip, "label", -40, 0, 70, 40, label, UiStyle.SmallSize, colour);
         return UiKit.Text(chip, "txt_value_" + name, 50, 0, 100, 40, "", UiStyle.BodySize, UiStyle.Text);
+    }
+
+    /// <summary>The health chip's bar of what is left, along its foot under the texts.</summary>
+    static HudHealth HealthBar(GameObject chip)
+    {
+        var health = chip.AddComponent<HudHealth>();
+        health.img_fill = UiKit.Image(chip, "img_hp_fill", 0, 14, 176, 6, "ui/bar_fill", UiStyle.Hp);
+        return health;
+    }
+
+    /// <summary>The health chip also shows the maximum after the number, and the low-health mark.</summary>
+    static void HealthTexts(HudHealth health, UiText value)
+    {
+        var chip = value.GameObject.Parent;
+        value.Align = TextAlign.Right;
+        value.GameObject.LocalPosition = new Vector3(28, 0, 0);
+        value.GetComponent<UiRect>().Width = 56;
+        health.txt_max = UiKit.Text(chip, "txt_hp_max", 76, 0, 44, 40, "", UiStyle.SmallSize, UiStyle.TextDim, TextAlign.Left);
+        health.txt_warn = UiKit.Outlined(UiKit.Text(chip, "txt_hp_warn", 112, 0, 30, 40, "!", UiStyle.BodySize, UiStyle.Gold));
+        health.txt_warn.GameObject.SetActive(false);
     }
 
     static void BuildHudBottom(GameObject screen, UI_Game hud)
@@ -219,8 +243,9 @@ public static class ScreenBuilder
         // Start-up hides every other screen itself; this one is left as the scene holds it, closed.
         screen.SetActive(false);
 
-        var panel = UiKit.Panel(screen, "panel", 0, 0, 580, 600).GameObject;
+        var panel = UiKit.Panel(screen, "panel", 0, 40, 580, 680).GameObject;
         UiKit.Outlined(UiKit.Text(panel, "title", 0, -230, 520, 64, "守护结束", UiStyle.TitleSize, UiStyle.Gold));
+        UiKit.Button(panel, "btnReport", 0, 290, 260, 64, "本局战报", UiStyle.Secondary, () => ctx.App.ui_report.showLast(), UiStyle.BodySize);
         get.txt_info = UiKit.Text(panel, "txt_info", 0, -140, 520, 48, "", UiStyle.BodySize, UiStyle.Text);
         UiKit.Image(panel, "badge", -90, -40, 88, 88, "ui/badge", Color4.White);
         get.txt_money = UiKit.Outlined(UiKit.Text(panel, "txt_money", 80, -40, 200, 88, "", UiStyle.TitleSize, UiStyle.Gold, TextAlign.Left));
@@ -246,6 +271,7 @@ public static class ScreenBuilder
         end.txt_total = UiKit.Outlined(UiKit.Text(panel, "txt_total", 80, -250, 200, 64, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
 
         string[] labels = { "生命 +1", "攻击 +1", "攻速 +1" };
+        end.txt_effect = new UiText[3];
         Color4[] colours = { UiStyle.Hp, UiStyle.Atk, UiStyle.Speed };
         end.txt_need = new UiText[3];
         end.btn_value_select = new CanvasGroup[3];
@@ -253,7 +279,8 @@ public static class ScreenBuilder
         {
             var row = UiKit.Panel(panel, "row" + k, 0, -120 + k * 140, 560, 120, UiStyle.PanelLight).GameObject;
             UiKit.Image(row, "mark", -262, 0, 12, 80, "ui/bar_fill", colours[k]);
-            UiKit.Text(row, "label", -120, 0, 240, 60, labels[k], UiStyle.HeadingSize, UiStyle.Text, TextAlign.Left);
+            UiKit.Text(row, "label", -120, -20, 240, 56, labels[k], UiStyle.HeadingSize, UiStyle.Text, TextAlign.Left);
+            end.txt_effect[k] = UiKit.Text(row, "txt_effect", -120, 30, 240, 36, "", UiStyle.SmallSize, UiStyle.Gold, TextAlign.Left);
             // One object carries both the control's group (dimmed when unaffordable) and its button.
             var control = UiKit.Button(row, "btnSelect" + k, 150, 0, 200, 84, "", UiStyle.Primary, end.btnSelect, k).GameObject;
             end.btn_value_select[k] = control.AddComponent<CanvasGroup>();

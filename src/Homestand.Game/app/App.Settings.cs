@@ -65,4 +65,15 @@ public sealed partial class App
             SetInt("window_h", value.height);
         }
     }
+
+    /// <summary>The last runs' reports, newest first, as JSON text (see <see cref="RunReport"/>).</summary>
+    public static string run_reports
+    {
+        get => store.GetString(RunReport.ProfileKey, "");
+        set
+        {
+            store.SetString(RunReport.ProfileKey, value);
+            store.Save();
+        }
+    }
 }

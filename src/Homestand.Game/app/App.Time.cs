@@ -35,7 +35,7 @@ public sealed partial class App
         int key = today.Month * 30 + today.Day;
         if (key == day_time) return;
         day_time = key;
-        log.Info("====== resetDay =====");
+        log.Debug("====== resetDay =====");
         if (has_sign_normal == 1)
         {
             has_sign_normal = 0;

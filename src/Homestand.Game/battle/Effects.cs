@@ -11,9 +11,13 @@ public sealed class SpNum : Component
 
     /// <summary>The type of a big hit: the number in the big template's own colour.</summary>
     public const int BigType = 11;
+    /// <summary>The type of a hit on the hero: a minus sign and the hurt colour.</summary>
+    public const int HurtType = 20;
     /// <summary>How far a number rises, and in how many seconds of game time.</summary>
     public const float Rise = 1.0f;
     public const float RiseTime = 0.5f;
+    /// <summary>A hit on the hero reads larger than the hero's own hits on enemies.</summary>
+    public const float HurtSize = 0.6f;
 
     public void init(int t_num, int type)
     {
@@ -33,6 +37,11 @@ public sealed class SpNum : Component
                 break;
             case BigType:
                 txt_num.Text = t_num.ToString(CultureInfo.InvariantCulture);
+                break;
+            case HurtType:
+                txt_num.Text = "-" + t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Color = HeroFeedback.FlashColor;
+                txt_num.FontSize = HurtSize;
                 break;
         }
         World.Tweens.MoveY(GameObject, GameObject.Position.Y + Rise, RiseTime).OnComplete(moveOver);

@@ -50,6 +50,8 @@ public sealed class UI_End : Component
     public UiText[] txt_need;
     public CanvasGroup[] btn_value_select;
     public UiText txt_total;
+    /// <summary>Beside each price: the stat now and after one more purchase.</summary>
+    public UiText[] txt_effect;
 
     const float DimmedAlpha = 0.4f;
 
@@ -82,6 +84,22 @@ public sealed class UI_End : Component
             btn_value_select[k].Alpha = affordable ? 1f : DimmedAlpha;
         }
         txt_total.Text = money.ToString(CultureInfo.InvariantCulture);
+        for (int k = 0; k < txt_effect.Length; k++) txt_effect[k].Text = Effect(k);
+    }
+
+    /// <summary>
+    /// What a purchase does: hit points and attack as the stat now and after ("10 → 11"); attack speed
+    /// as the share the hero fires faster by, which stops growing at the hero's cap.
+    /// </summary>
+    public static string Effect(int index)
+    {
+        int now = App.getBaseRoleValue(index);
+        if (index != 2) return string.Format(CultureInfo.InvariantCulture, "{0} → {1}", now, now + 1);
+        int cap = (int)MathF.Round((SpRole.MaxAtkSpeed - 1f) * 100f);
+        int after = Math.Min(now + 1, cap);
+        return after == Math.Min(now, cap)
+            ? string.Format(CultureInfo.InvariantCulture, "+{0}%（已满）", Math.Min(now, cap))
+            : string.Format(CultureInfo.InvariantCulture, "+{0}% → +{1}%", Math.Min(now, cap), after);
     }
 
     /// <summary>Buys one level of a stat; it takes effect from the next run, when the hero reads its stats.</summary>
