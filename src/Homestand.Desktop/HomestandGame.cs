@@ -39,6 +39,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>The settings changed since the last frame: the window follows them in the next one.</summary>
     volatile bool settingsChanged;
     FrameRunner runner;
+    DevOverlay overlay;
     /// <summary>Host frames shown with no game running (the error screen): a frame limit still ends the program.</summary>
     int stoppedFrames;
     bool finishing;
@@ -92,6 +93,12 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             windowControl.Restore();
             App.SettingsChanged += OnSettingsChanged;
             input.ToggleFullScreen += windowControl.ToggleFullScreen;
+            if (options.Dev)
+            {
+                overlay = new DevOverlay();
+                renderer.Overlay = overlay;
+                input.ToggleOverlay += () => overlay.Shown = !overlay.Shown;
+            }
             Activated += (_, _) => input.WindowFocus(true);
             Deactivated += (_, _) => input.WindowFocus(false);
         }
@@ -140,9 +147,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                     windowControl.Follow();
                 }
                 var box = Box();
+                var measured = overlay?.BeginUpdate(session.World);
                 input.Take(devices, box, PixelsPerPoint());
                 if (options.Fast) runner.RunFast(box, options.Speed, FastDrawInterval);
                 else runner.RunHostFrame(box, options.Speed);
+                if (measured is { } start) overlay.EndUpdate(session.World, start);
                 FollowWorld();
             }
             catch (Exception e)
@@ -227,7 +236,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         {
             try
             {
+                overlay?.BeginDraw();
                 renderer.Draw(session.World, box);
+                overlay?.EndDraw();
             }
             catch (Exception e)
             {

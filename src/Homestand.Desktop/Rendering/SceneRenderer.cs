@@ -41,6 +41,9 @@ public sealed class SceneRenderer : IDisposable
         text = new TextDrawer(batch, fonts);
     }
 
+    /// <summary>The developer overlay, drawn over everything while it is shown (only a --dev launch has one).</summary>
+    public DevOverlay Overlay { get; set; }
+
     /// <summary>Brightening of a button under the pointer, darkening of one held down.</summary>
     public const float HoverLighten = 0.12f;
     public const float PressedDarken = 0.8f;
@@ -54,6 +57,7 @@ public sealed class SceneRenderer : IDisposable
             if (camera != null) DrawWorld(world, camera, box);
             DrawScreens(world, box);
             DrawFocusRing(world.Input.Focus, box);
+            if (Overlay is { Shown: true }) Overlay.Draw(world, camera, box, painter, text);
         }
         finally
         {
