@@ -114,8 +114,11 @@ public static class GameProcess
     public static GameRun RunProgram(string programFolder, string folder, params string[] args) =>
         Start(programFolder, folder, args).Finish();
 
-    /// <summary>Starts the program and returns at once, for a test that drives its window from outside while it runs.</summary>
-    public static RunningGame Start(string programFolder, string folder, params string[] args)
+    /// <summary>
+    /// Starts the program and returns at once, for a test that drives its window from outside while it
+    /// runs; <paramref name="display"/> puts it on another X display than the test's.
+    /// </summary>
+    public static RunningGame Start(string programFolder, string folder, string[] args, string display = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -130,6 +133,7 @@ public static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // No sound device in a test: the sound library's null driver keeps it quiet.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (display != null) psi.Environment["DISPLAY"] = display;
         return new RunningGame(Process.Start(psi)!, folder);
     }
 }

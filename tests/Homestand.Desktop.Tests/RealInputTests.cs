@@ -7,7 +7,8 @@ namespace Homestand.Desktop.Tests;
 /// <summary>
 /// The real window driven through the real X server by xdotool (a Debian package): clicks and key
 /// taps whose press and release come back to back, far inside one frame, as a touchpad's tap sends
-/// them, and several of them within one frame. Each must count exactly once.
+/// them, and several of them within one frame. Each must count exactly once. The game gets an X
+/// server of its own, so the pointer and the keys reach no other test's window.
 /// </summary>
 public class RealInputTests
 {
@@ -19,11 +20,14 @@ public class RealInputTests
     {
         GameProcess.RequireDisplay();
         Assert.True(File.Exists("/usr/bin/xdotool"), "this test needs xdotool (apt-get install xdotool)");
+        using var server = new PrivateX();
+        display = server.Display;
         var folder = GameProcess.NewFolder();
         // The script only ends the run: it waits for the battle the keys start, dumps it and quits.
         File.WriteAllText(Path.Combine(folder, "script.txt"), "1 wait btnPause\n+1 dump end.json\n+1 quit\n");
         // At the game's own pace (no --fast): a frame lasts 1/60 s, far longer than a tap.
-        var game = GameProcess.Start(AppContext.BaseDirectory, folder, "--profile", Path.Combine(folder, "profile.db"), "--script", "script.txt");
+        var game = GameProcess.Start(AppContext.BaseDirectory, folder,
+            new[] { "--profile", Path.Combine(folder, "profile.db"), "--script", "script.txt" }, display);
         try
         {
             WaitForFirstFrame(folder, game);
@@ -91,7 +95,7 @@ public class RealInputTests
         return found;
     }
 
-    static (int width, int height) Geometry(string window)
+    (int width, int height) Geometry(string window)
     {
         int w = 0, h = 0;
         foreach (var line in Xdotool("getwindowgeometry", "--shell", window).Split('\n'))
@@ -103,9 +107,12 @@ public class RealInputTests
         return (w, h);
     }
 
-    static string Xdotool(params string[] args)
+    string display;
+
+    string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
@@ -113,5 +120,32 @@ public class RealInputTests
         Assert.True(p.WaitForExit(Ready), "xdotool did not finish");
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {errors}");
         return output;
+    }
+
+    /// <summary>An Xvfb server of the test's own, on the first free display number.</summary>
+    sealed class PrivateX : IDisposable
+    {
+        readonly Process server;
+
+        public PrivateX()
+        {
+            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            server = Process.Start(psi)!;
+            _ = server.StandardError.ReadToEndAsync();
+            // The server writes its display number once it accepts clients.
+            var line = server.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(Ready) && int.TryParse(line.Result, out _), "Xvfb did not start");
+            Display = ":" + line.Result.Trim();
+        }
+
+        public string Display { get; }
+
+        public void Dispose()
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            server.Dispose();
+        }
     }
 }

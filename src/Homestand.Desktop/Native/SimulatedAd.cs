@@ -67,8 +67,10 @@ public sealed class SimulatedAd : Component
         close.RaycastTarget = true;
         var closing = close.GameObject.AddComponent<UiButton>();
         closing.Bind(ad.CloseEarly, closeName);
-        closing.FocusFirst = true;
+        // Only Esc and the gamepad's B close it early, as a phone's back key would: Enter and A, meant
+        // for the game beneath, must not end a video before its reward.
         closing.IsCancel = true;
+        closing.Focusable = false;
         Text(close.GameObject, "label", 0, 0, 150, 64, "关闭", 30, Light);
 
         ad.Refresh();

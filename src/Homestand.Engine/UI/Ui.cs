@@ -106,6 +106,8 @@ public sealed class UiButton : Component
     public bool FocusFirst { get; set; }
     /// <summary>Pressed by Esc and the gamepad's B while it can be reached (close, decline, pause, continue).</summary>
     public bool IsCancel { get; set; }
+    /// <summary>The focus ring may rest on it; a control only Esc should reach (an advertisement's early close) is not.</summary>
+    public bool Focusable { get; set; } = true;
     /// <summary>Name of the bound handler, for diagnostics.</summary>
     public string Binding { get; private set; } = "";
 

@@ -24,7 +24,10 @@ public sealed class UiFocus
     public void Set(UiButton button) => Current = button;
 
     /// <summary>Whether the ring shows: a key or gamepad was used last and the focused button can be pressed.</summary>
-    public bool Visible => input.LastDevice != InputDevice.Pointer && input.CanReach(Current);
+    public bool Visible => input.LastDevice != InputDevice.Pointer && CanRest(Current);
+
+    /// <summary>Whether the ring can rest on the button now.</summary>
+    bool CanRest(UiButton b) => b != null && b.Focusable && input.CanReach(b);
 
     static Vector2? Direction(string key) => key switch
     {
@@ -48,13 +51,13 @@ public sealed class UiFocus
         if (fromPointer) Current = null;
         if (Direction(key) is Vector2 dir)
         {
-            if (!input.CanReach(Current)) return Start();
+            if (!CanRest(Current)) return Start();
             Move(dir);
             return true;
         }
         if (IsConfirm(key))
         {
-            if (!input.CanReach(Current) && !Start()) return false;
+            if (!CanRest(Current) && !Start()) return false;
             Current.Click();
             return true;
         }
@@ -65,13 +68,14 @@ public sealed class UiFocus
     /// <summary>Moves the ring on when the control under it went away (its screen closed, another opened over it).</summary>
     internal void Keep()
     {
-        if (!input.CanReach(Current)) Start();
+        if (!CanRest(Current)) Start();
     }
 
     /// <summary>Puts the ring on the button a key user would expect first; false when no button can be pressed.</summary>
     bool Start()
     {
         input.ReachableButtons(buttons);
+        buttons.RemoveAll(NotFocusable);
         Current = null;
         if (buttons.Count == 0) return false;
         var hovered = buttons.Find(b => b.IsHovered);
@@ -91,6 +95,7 @@ public sealed class UiFocus
     void Move(Vector2 dir)
     {
         input.ReachableButtons(buttons);
+        buttons.RemoveAll(NotFocusable);
         var (from, _) = Centre(Current);
         UiButton best = null;
         float bestScore = float.MaxValue;
@@ -123,6 +128,8 @@ public sealed class UiFocus
         }
         return false;
     }
+
+    static readonly Predicate<UiButton> NotFocusable = b => !b.Focusable;
 
     static (Vector2 center, Vector2 size) Centre(UiButton b) => b.GameObject.GetComponent<UiRect>().GetRect();
 }
