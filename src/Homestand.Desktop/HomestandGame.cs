@@ -36,8 +36,6 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     DesktopInput input;
     DeviceEvents devices;
     WindowControl windowControl;
-    /// <summary>The settings changed since the last frame: the window follows them in the next one.</summary>
-    volatile bool settingsChanged;
     FrameRunner runner;
     DevOverlay overlay;
     /// <summary>Host frames shown with no game running (the error screen): a frame limit still ends the program.</summary>
@@ -91,7 +89,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             runner = new FrameRunner(session, input, script, options.Frames);
             windowControl = new WindowControl(graphics, Window, log);
             windowControl.Restore();
-            App.SettingsChanged += OnSettingsChanged;
+            // The settings change inside a world frame, on this thread: the window follows at once,
+            // so the very next frame is drawn at its new size.
+            App.SettingsChanged += windowControl.Follow;
             input.ToggleFullScreen += windowControl.ToggleFullScreen;
             if (options.Dev)
             {
@@ -107,8 +107,6 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             Fail(e);
         }
     }
-
-    void OnSettingsChanged() => settingsChanged = true;
 
     void OnResize(object sender, EventArgs e)
     {
@@ -141,11 +139,6 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         {
             try
             {
-                if (settingsChanged)
-                {
-                    settingsChanged = false;
-                    windowControl.Follow();
-                }
                 var box = Box();
                 var measured = overlay?.BeginUpdate(session.World);
                 input.Take(devices, box, PixelsPerPoint());
@@ -327,7 +320,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
-            App.SettingsChanged -= OnSettingsChanged;
+            if (windowControl != null) App.SettingsChanged -= windowControl.Follow;
             renderer?.Dispose();
         }
         base.Dispose(disposing);

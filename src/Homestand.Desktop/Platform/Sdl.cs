@@ -20,7 +20,7 @@ static class Sdl
     delegate int GetNumVideoDisplaysFn();
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    delegate int GetDisplayUsableBoundsFn(int index, out Rect rect);
+    delegate int GetDisplayBoundsFn(int index, out Rect rect);
 
     [StructLayout(LayoutKind.Sequential)]
     public struct Rect
@@ -43,12 +43,15 @@ static class Sdl
     /// <summary>Calls <paramref name="filter"/> for every event as the window system queues it; the delegate must be kept alive.</summary>
     public static void AddEventWatch(EventFilter filter) => Function<AddEventWatchFn>("SDL_AddEventWatch")(filter, IntPtr.Zero);
 
-    /// <summary>The usable area (without task bars) of every display, in the desktop's coordinates.</summary>
-    public static List<(int x, int y, int width, int height)> UsableDisplays()
+    /// <summary>
+    /// Every display's area in the desktop's coordinates: the usable one (without task bars) or, with
+    /// <paramref name="whole"/>, all of it.
+    /// </summary>
+    public static List<(int x, int y, int width, int height)> Displays(bool whole)
     {
         var list = new List<(int, int, int, int)>();
         int n = Function<GetNumVideoDisplaysFn>("SDL_GetNumVideoDisplays")();
-        var bounds = Function<GetDisplayUsableBoundsFn>("SDL_GetDisplayUsableBounds");
+        var bounds = Function<GetDisplayBoundsFn>(whole ? "SDL_GetDisplayBounds" : "SDL_GetDisplayUsableBounds");
         for (int i = 0; i < n; i++)
             if (bounds(i, out var r) == 0 && r.W > 0 && r.H > 0) list.Add((r.X, r.Y, r.W, r.H));
         return list;

@@ -6,8 +6,10 @@ namespace Homestand.Desktop.Platform;
 
 /// <summary>
 /// The window's place, size and full screen, kept in the profile: restored at start-up onto a display
-/// that is there, stored again at exit, full screen (borderless, the display's size, the field
-/// letterboxed in it) when the settings or F11 ask for it, and resized when the settings choose a size.
+/// that is there, stored again at exit, full screen when the settings or F11 ask for it, and resized
+/// when the settings choose a size. Full screen is a borderless window over the whole display it is on
+/// (the field letterboxed in it): no change of display mode, no black flash, and the same on every
+/// window system, with or without a window manager.
 /// </summary>
 public sealed class WindowControl
 {
@@ -24,17 +26,16 @@ public sealed class WindowControl
         this.graphics = graphics;
         this.window = window;
         this.log = log;
-        // Borderless at the desktop's own resolution: no change of display mode, no black flash.
-        graphics.HardwareModeSwitch = false;
     }
 
-    public bool FullScreen => graphics.IsFullScreen;
+    /// <summary>Whether the window covers its display, borderless.</summary>
+    public bool FullScreen { get; private set; }
 
-    static List<ScreenRect> Displays()
+    static List<ScreenRect> Displays(bool whole = false)
     {
         try
         {
-            return Sdl.UsableDisplays().ConvertAll(d => new ScreenRect(d.x, d.y, d.width, d.height));
+            return Sdl.Displays(whole).ConvertAll(d => new ScreenRect(d.x, d.y, d.width, d.height));
         }
         catch (Exception e) when (e is InvalidOperationException or EntryPointNotFoundException or DllNotFoundException)
         {
@@ -50,6 +51,7 @@ public sealed class WindowControl
         var place = WindowPlacement.Place(w > 0 ? new ScreenRect(x, y, w, h) : null, Displays(), App.WindowShares[App.window_size]);
         appliedSize = App.window_size;
         Move(place);
+        log.Info($"window: {place.Width}x{place.Height} at {place.X},{place.Y}{(w > 0 ? " (as last time)" : "")}");
         Follow();
     }
 
@@ -66,7 +68,7 @@ public sealed class WindowControl
         if (size != appliedSize)
         {
             appliedSize = size;
-            if (!graphics.IsFullScreen)
+            if (!FullScreen)
             {
                 var b = window.ClientBounds;
                 var display = Displays().OrderByDescending(d => d.Overlap(new ScreenRect(b.X, b.Y, b.Width, b.Height))).First();
@@ -78,22 +80,31 @@ public sealed class WindowControl
     }
 
     /// <summary>F11 and Alt+Enter: stored, so the next launch opens the same way.</summary>
-    public void ToggleFullScreen() => App.full_screen = graphics.IsFullScreen ? 0 : 1;
+    public void ToggleFullScreen() => App.full_screen = FullScreen ? 0 : 1;
 
     void SetFullScreen(bool on)
     {
-        if (on == graphics.IsFullScreen) return;
-        if (on) windowed = Current();
-        graphics.IsFullScreen = on;
-        graphics.ApplyChanges();
-        if (!on && windowed.Width > 0) Move(windowed);
+        if (on == FullScreen) return;
+        FullScreen = on;
+        if (on)
+        {
+            windowed = Current();
+            var display = Displays(whole: true).OrderByDescending(d => d.Overlap(windowed)).First();
+            window.IsBorderless = true;
+            Move(display);
+        }
+        else
+        {
+            window.IsBorderless = false;
+            if (windowed.Width > 0) Move(windowed);
+        }
         log.Info(on ? "window: full screen" : "window: windowed");
     }
 
     /// <summary>Stores the window's place and size; in full screen, the window it will go back to.</summary>
     public void Remember()
     {
-        var r = graphics.IsFullScreen ? windowed : Current();
+        var r = FullScreen ? windowed : Current();
         if (r.Width > 0) App.window_rect = (r.X, r.Y, r.Width, r.Height);
     }
 
