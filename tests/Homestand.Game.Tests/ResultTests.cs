@@ -221,6 +221,9 @@ public class ShopEffectTests
         var end = h.App.ui_end;
         Assert.Equal(new[] { "10 → 11", "2 → 3", "+0% → +1%" }, end.txt_effect.Select(t => t.Text));
         h.Click("btnSelect0");
-        Assert.Equal("11 → 12", end.txt_effect[0].Text);
+        // 4 coins left: the next hit point costs 4, attack and speed 1.
+        Assert.Equal(new[] { "11 → 12", "2 → 3", "+0% → +1%" }, end.txt_effect.Select(t => t.Text));
+        h.Click("btnSelect0");
+        Assert.Equal("12 → 13　徽章不足", end.txt_effect[0].Text);
     }
 }

@@ -84,7 +84,8 @@ public sealed class UI_End : Component
             btn_value_select[k].Alpha = affordable ? 1f : DimmedAlpha;
         }
         txt_total.Text = money.ToString(CultureInfo.InvariantCulture);
-        for (int k = 0; k < txt_effect.Length; k++) txt_effect[k].Text = Effect(k);
+        // Not only dimmed: a price out of reach says so, for a player who cannot tell the dimming apart.
+        for (int k = 0; k < txt_effect.Length; k++) txt_effect[k].Text = money >= Price(k) ? Effect(k) : Effect(k) + "　徽章不足";
     }
 
     /// <summary>
