@@ -4,7 +4,11 @@ using Homestand.Engine;
 namespace Homestand.Sim;
 
 /// <summary>One piece of work for a worker: a fresh profile and seed, played for one run or a whole campaign.</summary>
-public sealed record Job(int Id, int SettingIndex, Setting Setting, int Seed);
+public sealed record Job(int Id, int SettingIndex, Setting Setting, int Seed)
+{
+    /// <summary>Hand back the job's input as a script the desktop program can replay.</summary>
+    public bool WantScript { get; init; }
+}
 
 /// <summary>
 /// A simulated player. It plays the desktop game's own session headless, frame by frame, and acts
@@ -46,6 +50,7 @@ public sealed class Player
 
     RunRecord run;
     bool inBattle;
+    bool wasFighting;
     bool rewardSeen;
     bool resultSeen;
     long startSteps;
@@ -71,8 +76,19 @@ public sealed class Player
     /// <summary>The job's runs, in the order played.</summary>
     public IReadOnlyList<RunRecord> Runs => records;
 
-    /// <summary>The controls clicked, by the world frame before which each was clicked (as an input script counts them).</summary>
-    public IReadOnlyList<(int frame, string control)> Clicks => clicks;
+    /// <summary>
+    /// The job's input as the desktop program's script: every click at the world frame before which it
+    /// was made, a state dump after each run's end (run1.json, ...) and the quit. From a fresh profile the
+    /// window replays the same runs to the same state hashes.
+    /// </summary>
+    public List<string> Script()
+    {
+        var lines = clicks.Select(c => (c.frame, line: $"{c.frame} click {c.control}"))
+            .Concat(records.Select((r, n) => (frame: r.EndFrame + 1, line: $"{r.EndFrame + 1} dump run{n + 1}.json")))
+            .OrderBy(x => x.frame).Select(x => x.line).ToList();
+        lines.Add($"{runner.Frame + 1} quit");
+        return lines;
+    }
 
     /// <summary>
     /// Plays the job in a new session on a fresh profile file in <paramref name="folder"/> and returns
@@ -134,7 +150,8 @@ public sealed class Player
     /// <summary>
     /// Clicks a control a player could press now. The same control is not clicked again until it has
     /// gone away once (a fade or a closing screen may let a second press through), unless the click is
-    /// for a new <paramref name="token"/> (a new level-up's card) or a repeat is meant (buying again).
+    /// for a new <paramref name="token"/> (a new level-up's card, another screen's control of the same
+    /// name) or a repeat is meant (buying again).
     /// </summary>
     bool Click(string control, object token = null, bool repeat = false)
     {
@@ -175,7 +192,7 @@ public sealed class Player
                 }
                 return;
             }
-            Click("btnOK");
+            Click("btnOK", app.ui_get);
             return;
         }
         if (Shows(app.ui_end))
@@ -204,6 +221,7 @@ public sealed class Player
             int[] bought = { setting.Hp, setting.Atk, setting.Speed };
             for (int k = 0; k < bought.Length; k++)
             {
+                if (bought[k] == 0) continue;
                 App.setBaseRoleValue(k, App.getBaseRoleValue(k) + bought[k]);
                 App.setValueAddCount(k, App.getValueAddCount(k) + bought[k]);
             }
@@ -326,7 +344,7 @@ public sealed class Player
             }
         }
         FinishRun();
-        if (records.Count < setting.CampaignRuns) Click("btnOK");
+        if (records.Count < setting.CampaignRuns) Click("btnOK", Game.ui_end);
     }
 
     static int Price(int k)
@@ -353,8 +371,11 @@ public sealed class Player
         var app = Game;
         var battle = GameBattle.Instance;
         if (app == null || battle == null) return;
+        // A run starts when the battle comes up; the battle and its HUD stay up beneath the reward and result.
         bool fighting = Shows(app.ui_game) && battle.GameObject.ActiveInHierarchy;
-        if (fighting && !inBattle && run == null)
+        bool started = fighting && !wasFighting;
+        wasFighting = fighting;
+        if (started)
         {
             run = new RunRecord();
             inBattle = true;
@@ -392,6 +413,7 @@ public sealed class Player
         run.Level = App.game_level;
         run.Picks = string.Join(" ", picks);
         run.Hash = StateDump.Hash(session.World, typeof(App), GameBattle.Instance);
+        run.EndFrame = runner.Frame;
         if (capped)
         {
             if (records.Count + 1 < setting.CampaignRuns) LeaveBattle();

@@ -48,10 +48,14 @@ public static class Program
         var table = new Option<FileInfo>("--skill-table") { Description = "Play with this skill table instead of the shipped one" };
         var output = new Option<DirectoryInfo>("--out", "-o") { Description = "Folder for the CSV files and charts", DefaultValueFactory = _ => new DirectoryInfo("sim-out") };
         var noCharts = new Option<bool>("--no-charts") { Description = "Write the CSV files only" };
+        var scripts = new Option<DirectoryInfo>("--scripts")
+        {
+            Description = "Also write each job's input as a script for the desktop program (from a fresh profile the window replays the same run)",
+        };
 
         var root = new RootCommand("Homestand's balance simulator: plays the real game headless, many seeded runs on every core, and reports how far the hero gets.")
         {
-            runs, seed, workers, hp, atk, speed, picks, videos, waveCap, campaign, campaigns, policy, table, output, noCharts,
+            runs, seed, workers, hp, atk, speed, picks, videos, waveCap, campaign, campaigns, policy, table, output, noCharts, scripts,
         };
         foreach (var o in new[] { runs, workers, waveCap, campaigns })
             o.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError($"{o.Name} needs at least 1"); });
@@ -78,7 +82,7 @@ public static class Program
             }
             int count = parsed.GetValue(campaign) > 0 ? parsed.GetValue(campaigns) : parsed.GetValue(runs);
             return Simulate(settings, count, parsed.GetValue(seed), parsed.GetValue(workers), file?.FullName,
-                parsed.GetValue(output).FullName, !parsed.GetValue(noCharts));
+                parsed.GetValue(output).FullName, !parsed.GetValue(noCharts), parsed.GetValue(scripts)?.FullName);
         });
         return root;
     }
@@ -127,9 +131,9 @@ public static class Program
         settings.SelectMany((s, i) => Enumerable.Range(0, count).Select(n => (s, i, n)))
             .Select((x, id) => new Job(id, x.i, x.s, seed + x.n)).ToList();
 
-    static int Simulate(List<Setting> settings, int count, int seed, int workers, string tablePath, string output, bool charts)
+    static int Simulate(List<Setting> settings, int count, int seed, int workers, string tablePath, string output, bool charts, string scripts)
     {
-        var jobs = Jobs(settings, count, seed);
+        var jobs = Jobs(settings, count, seed).Select(j => j with { WantScript = scripts != null }).ToList();
         int totalRuns = jobs.Sum(j => j.Setting.CampaignRuns);
         Directory.CreateDirectory(output);
         AnsiConsole.MarkupLine($"[bold]{settings.Count}[/] setting(s), [bold]{totalRuns}[/] runs on [bold]{workers}[/] worker(s)" +
@@ -162,6 +166,7 @@ public static class Program
         double gameSeconds = all.Sum(r => r.Frames) / 60.0;
         double battleSeconds = all.Sum(r => r.BattleSeconds);
         CsvFiles.Runs(Path.Combine(output, "runs.csv"), jobs, results);
+        if (scripts != null) WriteScripts(scripts, jobs, results);
         if (settings[0].IsCampaign) ReportCampaigns(settings, jobs, results, count, output, charts);
         else ReportRuns(settings, jobs, results, output, charts);
         AnsiConsole.MarkupLine($"{totalRuns} runs in {wall:0.0} s: [bold]{totalRuns / wall:0.0} runs/s[/], " +
@@ -178,10 +183,10 @@ public static class Program
         CsvFiles.Picks(Path.Combine(output, "picks.csv"), summaries);
 
         var grid = new Table().Border(TableBorder.Rounded);
-        foreach (var c in new[] { "setting", "runs", "waves p10/med/p90", "beat wave 5", "battle s (med)", "coins (med)", "ends most in", "boss lost", "struck most by" })
+        foreach (var c in new[] { "setting", "runs", "waves p10/med/p90", "mean", "beat wave 5", "battle s (med)", "coins (med)", "ends most in", "boss lost", "struck most by" })
             grid.AddColumn(c);
         foreach (var s in summaries)
-            grid.AddRow(Markup.Escape(s.Setting.Label), s.Runs.Count.ToString(), $"{Stats.F(s.P10Waves)} / [bold]{Stats.F(s.MedianWaves)}[/] / {Stats.F(s.P90Waves)}",
+            grid.AddRow(Markup.Escape(s.Setting.Label), s.Runs.Count.ToString(), $"{Stats.F(s.P10Waves)} / [bold]{Stats.F(s.MedianWaves)}[/] / {Stats.F(s.P90Waves)}", Stats.F(s.MeanWaves),
                 $"{s.BeatFirstBoss:P0}", Stats.F(Math.Round(s.MedianSeconds)), Stats.F(s.MedianCoins), $"wave {s.CommonEndWave}", $"{s.BossLost:P0}",
                 Markup.Escape(s.TopStrikers));
         AnsiConsole.Write(grid);
@@ -189,8 +194,8 @@ public static class Program
         var picks = new Table().Border(TableBorder.Rounded).AddColumn("setting");
         foreach (var label in Charts.SkillLabels) picks.AddColumn(label);
         foreach (var s in summaries)
-            picks.AddRow(new[] { Markup.Escape(s.Setting.Label) }.Concat(s.ByFirstPick().Select(p => double.IsNaN(p.median) ? "-" : $"{Stats.F(p.median)} ({p.runs})")).ToArray());
-        AnsiConsole.MarkupLine("Median waves held by the first pick (runs):");
+            picks.AddRow(new[] { Markup.Escape(s.Setting.Label) }.Concat(s.ByFirstPick().Select(p => double.IsNaN(p.median) ? "-" : $"{Stats.F(p.median)} / {Stats.F(p.mean)} ({p.runs})")).ToArray());
+        AnsiConsole.MarkupLine("Waves held by the first pick, median / mean (runs):");
         AnsiConsole.Write(picks);
 
         if (!charts) return;
@@ -222,6 +227,20 @@ public static class Program
         AnsiConsole.MarkupLine("Median waves held at each run of the campaign:");
         AnsiConsole.Write(grid);
         if (charts) Charts.Progression(Path.Combine(output, "progression.png"), curves, campaigns);
+    }
+
+    static void WriteScripts(string folder, List<Job> jobs, JobResult[] results)
+    {
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var header = new[]
+            {
+                $"# {jobs[i].Setting.Label}, seed {jobs[i].Seed}; replay from a fresh profile with",
+                $"# dotnet run --project src/Homestand.Desktop -- --seed {jobs[i].Seed} --ads instant --profile NEW.db --script job{jobs[i].Id}.txt",
+            };
+            File.WriteAllLines(Path.Combine(folder, $"job{jobs[i].Id}.txt"), header.Concat(results[i].Script));
+        }
     }
 
     /// <summary>The most runs in a row over which the median did not rise above the best so far.</summary>

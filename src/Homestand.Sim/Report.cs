@@ -35,6 +35,7 @@ public sealed class SettingSummary
         Runs = runs;
         var waves = runs.Select(r => (double)r.Waves).ToList();
         MedianWaves = Stats.Median(waves);
+        MeanWaves = waves.Count == 0 ? 0 : waves.Average();
         P10Waves = Stats.Percentile(waves, 0.10);
         P90Waves = Stats.Percentile(waves, 0.90);
         BeatFirstBoss = runs.Count == 0 ? 0 : runs.Count(r => r.Waves >= 5) / (double)runs.Count;
@@ -52,6 +53,8 @@ public sealed class SettingSummary
     public Setting Setting { get; }
     public IReadOnlyList<RunRecord> Runs { get; }
     public double MedianWaves { get; }
+    /// <summary>The mean, finer than the median where runs end within a wave or two of each other.</summary>
+    public double MeanWaves { get; }
     public double P10Waves { get; }
     public double P90Waves { get; }
     /// <summary>Share of runs that cleared wave 5, the first boss wave.</summary>
@@ -69,13 +72,13 @@ public sealed class SettingSummary
     public string TopStrikers => string.Join(", ", Enumerable.Range(0, Strikers.Count).Where(k => DamageShare[k] > 0)
         .OrderByDescending(k => DamageShare[k]).Take(2).Select(k => $"{Strikers.Name(k)} {DamageShare[k]:P0}"));
 
-    /// <summary>Median waves held by the runs whose first pick was each skill (NaN where none was).</summary>
-    public (int runs, double median, double beatBoss)[] ByFirstPick() =>
+    /// <summary>Median and mean waves held by the runs whose first pick was each skill (NaN where none was).</summary>
+    public (int runs, double median, double mean, double beatBoss)[] ByFirstPick() =>
         Enumerable.Range(0, SkillManager.OfferedSkillCount).Select(k =>
         {
             var w = Runs.Where(r => r.FirstPick == k).ToList();
             return (w.Count, w.Count == 0 ? double.NaN : Stats.Median(w.Select(r => (double)r.Waves)),
-                w.Count == 0 ? double.NaN : w.Count(r => r.Waves >= 5) / (double)w.Count);
+                w.Count == 0 ? double.NaN : w.Average(r => r.Waves), w.Count == 0 ? double.NaN : w.Count(r => r.Waves >= 5) / (double)w.Count);
         }).ToArray();
 }
 
@@ -116,11 +119,11 @@ public static class CsvFiles
     /// <summary>One line per setting.</summary>
     public static void Summary(string path, IReadOnlyList<SettingSummary> summaries)
     {
-        var header = SettingColumns.Concat(new[] { "runs", "waves_median", "waves_p10", "waves_p90", "beat_wave5", "battle_s_median", "coins_median",
+        var header = SettingColumns.Concat(new[] { "runs", "waves_median", "waves_mean", "waves_p10", "waves_p90", "beat_wave5", "battle_s_median", "coins_median",
             "common_end_wave", "boss_lost", "capped" }).Concat(Enumerable.Range(0, Strikers.Count).Select(k => "damage_share_" + Strikers.Name(k)));
         var rows = summaries.Select((s, i) => SettingCells(i, s.Setting).Concat(new[]
         {
-            I(s.Runs.Count), Stats.F(s.MedianWaves), Stats.F(s.P10Waves), Stats.F(s.P90Waves), Stats.F(s.BeatFirstBoss), Stats.F(s.MedianSeconds),
+            I(s.Runs.Count), Stats.F(s.MedianWaves), Stats.F(s.MeanWaves), Stats.F(s.P10Waves), Stats.F(s.P90Waves), Stats.F(s.BeatFirstBoss), Stats.F(s.MedianSeconds),
             Stats.F(s.MedianCoins), I(s.CommonEndWave), Stats.F(s.BossLost), Stats.F(s.Capped),
         }).Concat(s.DamageShare.Select(Stats.F)));
         Write(path, header, rows);
@@ -129,10 +132,10 @@ public static class CsvFiles
     /// <summary>One line per setting and skill: the runs that took the skill first, and how far they got.</summary>
     public static void Picks(string path, IReadOnlyList<SettingSummary> summaries)
     {
-        var header = SettingColumns.Concat(new[] { "skill", "first_pick_runs", "waves_median", "beat_wave5" });
+        var header = SettingColumns.Concat(new[] { "skill", "first_pick_runs", "waves_median", "waves_mean", "beat_wave5" });
         var rows = summaries.SelectMany((s, i) => s.ByFirstPick().Select((p, k) => SettingCells(i, s.Setting).Concat(new[]
         {
-            I(k), I(p.runs), double.IsNaN(p.median) ? "" : Stats.F(p.median), double.IsNaN(p.beatBoss) ? "" : Stats.F(p.beatBoss),
+            I(k), I(p.runs), double.IsNaN(p.median) ? "" : Stats.F(p.median), double.IsNaN(p.mean) ? "" : Stats.F(p.mean), double.IsNaN(p.beatBoss) ? "" : Stats.F(p.beatBoss),
         })));
         Write(path, header, rows);
     }

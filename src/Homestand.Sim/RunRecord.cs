@@ -34,6 +34,8 @@ public sealed class RunRecord
     /// <summary>Purchases of health, attack and attack speed and the badges left when the run ended (after spending).</summary>
     public int[] Bought { get; set; } = new int[3];
     public int Money { get; set; }
+    /// <summary>The world frame of the job after which the run ended and its hash was taken.</summary>
+    public int EndFrame { get; set; }
     /// <summary>The game's state hash when the run ended.</summary>
     public string Hash { get; set; } = "";
 

@@ -5,7 +5,11 @@ using Homestand.Engine;
 namespace Homestand.Sim;
 
 /// <summary>A worker's answer to one job: its runs, or why it could not play them.</summary>
-public sealed record JobResult(int Id, List<RunRecord> Runs, string Error);
+public sealed record JobResult(int Id, List<RunRecord> Runs, string Error)
+{
+    /// <summary>The job's input script, when the job asked for it.</summary>
+    public List<string> Script { get; init; }
+}
 
 /// <summary>
 /// A worker process: the game's run-wide state is static, so each worker is a process of its own that
@@ -32,7 +36,8 @@ public static class Worker
                 JobResult result;
                 try
                 {
-                    result = new JobResult(job.Id, Player.Play(job, folder, table, log).Runs.ToList(), null);
+                    var player = Player.Play(job, folder, table, log);
+                    result = new JobResult(job.Id, player.Runs.ToList(), null) { Script = job.WantScript ? player.Script() : null };
                 }
                 catch (Exception e)
                 {
