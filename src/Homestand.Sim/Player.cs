@@ -135,7 +135,9 @@ public sealed class Player
         while (records.Count < setting.CampaignRuns)
         {
             if (runner.Frame - runStartFrame > MaxFramesPerRun)
-                throw new InvalidOperationException($"job {job.Id}: run {records.Count + 1} made no end in {MaxFramesPerRun} frames");
+                throw new InvalidOperationException($"job {job.Id}: run {records.Count + 1} made no end in {MaxFramesPerRun} frames; " +
+                    $"screens shown: {string.Join(", ", session.World.AllObjects().Where(o => o.Name.StartsWith("ui_") && o.ActiveInHierarchy).Select(o => o.Name))}; " +
+                    $"paused for: {string.Join(", ", session.World.PauseReasons)}; last click {lastClicked}");
             Act();
             runner.RunFrame(box);
             if (runner.Finished) throw new InvalidOperationException($"job {job.Id}: the game quit at frame {runner.Frame}");

@@ -19,7 +19,7 @@ public static class Program
     {
         var runs = new Option<int>("--runs", "-n") { Description = "Runs per setting (each from its own seed: seed, seed+1, ...)", DefaultValueFactory = _ => 1000 };
         var seed = new Option<int>("--seed") { Description = "The first run's seed", DefaultValueFactory = _ => 1 };
-        var workers = new Option<int>("--workers", "-j") { Description = "Worker processes (default: one per core)", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var workers = new Option<int>("--workers", "-j") { Description = "Worker processes, one per core unless told", DefaultValueFactory = _ => Environment.ProcessorCount };
         var hp = ListOption("--hp", "Health purchases in the profile: numbers and ranges, e.g. 0 2 5-10");
         var atk = ListOption("--atk", "Attack purchases in the profile");
         var speed = ListOption("--speed", "Attack-speed purchases in the profile");
