@@ -203,6 +203,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             firstDrawn = true;
             double ms = (DateTime.Now - processStart).TotalMilliseconds;
             log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
+            // The window's surface takes its size only after the first frame (until then the top rows of
+            // a tall window stay black), so pictures wait for the next draw, of the same frame: the world
+            // does not move while a picture is owed.
+            base.Draw(gameTime);
+            return;
         }
         if (runner != null)
         {
