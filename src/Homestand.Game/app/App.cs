@@ -114,7 +114,7 @@ public sealed partial class App : SingletonBehaviour<App>
 
     public void AddMoney(int num, Action action)
     {
-        total_money += num;
+        total_money = Saturate((long)total_money + num);
         action?.Invoke();
     }
 
