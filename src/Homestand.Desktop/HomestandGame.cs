@@ -38,6 +38,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     bool screenKeptOn;
     bool resizing;
     string failure;
+    int failureExit;
+    bool outputFailed;
 
     /// <param name="starting">The game's session, built while the window opens.</param>
     /// <param name="loadingFonts">The fonts, read while the window opens.</param>
@@ -62,8 +64,18 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnResize;
     }
 
-    /// <summary>0 after a normal run, 1 when the game stopped on an error, 3 when the input script could not go on.</summary>
-    public int ExitCode => failure != null ? 1 : script is { Failed: true } ? 3 : 0;
+    /// <summary>The profile is in use by another copy of the game, or locked by another program.</summary>
+    public const int ProfileInUseExit = 4;
+    /// <summary>A screenshot or a state dump that was asked for could not be written.</summary>
+    public const int OutputFailedExit = 5;
+    /// <summary>No display to open the window on, or no usable OpenGL.</summary>
+    public const int NoWindowExit = 6;
+
+    /// <summary>
+    /// 0 after a normal run, 1 when the game stopped on an error (4 when that error is the profile
+    /// being in use), 3 when the input script could not go on, 5 when a screenshot or dump failed.
+    /// </summary>
+    public int ExitCode => failure != null ? failureExit : script is { Failed: true } ? 3 : outputFailed ? OutputFailedExit : 0;
 
     /// <summary>Host frames run so far.</summary>
     public int FrameCount => frame;
@@ -83,6 +95,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         catch (Exception e)
         {
             Fail(e);
+            // Without the renderer the error screen cannot say anything: the message is in the log and on the console.
+            if (renderer == null) finishing = true;
         }
     }
 
@@ -262,9 +276,17 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void Fail(Exception e)
     {
         if (failure != null) return;
-        string what = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
-        failure = $"{what}\n\nlog: {options.LogPath}";
+        string what = e is SkillTableException or ProfileUnavailableException or FontsUnavailableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        string where = log is FileLog { Writing: true } file ? file.Path : "the console only (no log file)";
+        failure = $"{what}\n\nlog: {where}";
+        failureExit = e is ProfileUnavailableException ? ProfileInUseExit : 1;
         log.Error($"the game stopped on an error: {e}");
+        // Nothing a script could still click is left: a scripted run ends here instead of waiting on the error screen.
+        if (options.Script != null)
+        {
+            log.Info($"the script ends at frame {frame}: the game stopped on an error");
+            finishing = true;
+        }
     }
 
     void SaveScreenshot(string path)
@@ -286,6 +308,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         }
         catch (Exception e)
         {
+            outputFailed = true;
             log.Error($"screenshot {path} failed: {e.Message}");
         }
     }
@@ -300,6 +323,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     {
         if (session == null)
         {
+            outputFailed = true;
             log.Error($"dump {path}: no game to dump (it did not start)");
             return;
         }
@@ -310,6 +334,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         }
         catch (Exception e)
         {
+            outputFailed = true;
             log.Error($"dump {path} failed: {e.Message}");
         }
     }

@@ -21,6 +21,8 @@ public sealed class LaunchOptions
 {
     /// <summary>The largest game-clock factor: beyond it one host frame would take longer than a frame to simulate.</summary>
     public const float MaxSpeed = 1000f;
+    /// <summary>The slowest game clock: below it a host frame covers so little game time that the world never steps.</summary>
+    public const float MinSpeed = 0.01f;
 
     public string Profile { get; private set; }
     public int? Seed { get; private set; }
@@ -54,7 +56,7 @@ public sealed class LaunchOptions
           --frames N         quit after N frames (N >= 1)
           --screenshot PATH  save the last frame as a PNG when the game ends by --frames,
                              a script's quit or the game's own quit
-          --speed N          run the game clock N times the wall clock (0 < N <= 1000)
+          --speed N          run the game clock N times the wall clock (0.01 <= N <= 1000)
           --script FILE      feed input from FILE, one command a line, run in order:
                                FRAME click NAME       press and release on the active control NAME
                                FRAME key KEY          a key: 1, 2, 3, Escape or Enter
@@ -69,7 +71,9 @@ public sealed class LaunchOptions
           --help             show this text
 
         Exit codes: 0 normal, 1 the game failed (see the log), 2 bad options, 3 a script's wait
-        was never met.
+        was never met, 4 the profile is in use by another copy of the game or locked by another
+        program, 5 a screenshot or dump could not be written, 6 no display or no usable OpenGL.
+        After an error a script ends at once; --frames still counts the frames of the error screen.
         """;
 
     /// <summary>Parses the arguments; on a mistake the result carries a message and no options.</summary>
@@ -139,8 +143,8 @@ public sealed class LaunchOptions
                 {
                     string v = Value();
                     if (v == null) break;
-                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= MaxSpeed) o.Speed = s;
-                    else error = $"--speed needs a number above 0 and at most {MaxSpeed}, not \"{v}\"";
+                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinSpeed && s <= MaxSpeed) o.Speed = s;
+                    else error = $"--speed needs a number from {MinSpeed} to {MaxSpeed}, not \"{v}\"";
                     break;
                 }
                 case "--ads":
