@@ -71,25 +71,26 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
                         $"rows are needed up to skill 5 level 3 (line {neededLines})");
     }
 
-    /// <summary>The most targets an aimed volley and the most hops a chain shot may ask for.</summary>
+    /// <summary>The most targets one aimed volley, and the most hops one chain shot, may ask for.</summary>
     public const int MaxTargets = 20;
 
-    enum Range { Cooldown, Positive, Targets, FanShots, Hops }
+    // The fan's shot count needs no check: a fan has nine directions and a table asking for more gets nine.
+    enum Range { Cooldown, Positive, Count }
 
     /// <summary>The values that are read, by skill and value index, and what each must be.</summary>
     static readonly Dictionary<(int skill, int value), Range> ranges = new()
     {
-        [(0, 0)] = Range.Cooldown, [(0, 2)] = Range.Targets,
+        [(0, 0)] = Range.Cooldown, [(0, 2)] = Range.Count,
         [(1, 0)] = Range.Positive, [(1, 1)] = Range.Positive,
         [(2, 0)] = Range.Cooldown, [(2, 1)] = Range.Positive,
-        [(3, 0)] = Range.FanShots, [(3, 1)] = Range.Cooldown,
-        [(4, 1)] = Range.Hops, [(4, 2)] = Range.Cooldown,
+        [(3, 1)] = Range.Cooldown,
+        [(4, 1)] = Range.Count, [(4, 2)] = Range.Cooldown,
         [(5, 0)] = Range.Cooldown, [(5, 1)] = Range.Positive,
     };
 
     /// <summary>
     /// Why a value of a row the game reads cannot be used, or null. A cooldown of 0 or less would fire
-    /// on every step, and counts beyond what a volley can aim would fill the field with shots.
+    /// on every step, and a count in the millions would fire a shot at every enemy on the field at once.
     /// Counts are truncated as the game truncates them.
     /// </summary>
     static string OutOfRange(int row, int valueIndex, float value)
@@ -101,9 +102,7 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
         {
             Range.Cooldown when value <= 0 => "a cooldown must be more than 0 seconds",
             Range.Positive when value <= 0 => "a speed or scale must be more than 0",
-            Range.Targets when count < 1 || count > MaxTargets => $"the number of targets must be 1 to {MaxTargets}",
-            Range.FanShots when count < 1 || count > GameBattle.MaxFanShots => $"the number of shots must be 1 to {GameBattle.MaxFanShots}",
-            Range.Hops when count < 0 || count > MaxTargets => $"the number of hops must be 0 to {MaxTargets}",
+            Range.Count when count < 0 || count > MaxTargets => $"a number of targets or hops must be 0 to {MaxTargets}",
             _ => null,
         };
     }
