@@ -33,8 +33,9 @@ public sealed class GameHarness
 {
     public const float FrameTime = World.FixedStep;
 
+    /// <param name="store">Puts a store of the test's own in front of the in-memory profile.</param>
     public GameHarness(int seed = 1, Action<MemorySettingsStore> profile = null, GameOptions options = null,
-        string skillTable = null, DateTime? now = null, bool start = true)
+        string skillTable = null, DateTime? now = null, bool start = true, Func<MemorySettingsStore, ISettingsStore> store = null)
     {
         SingletonRegistry.ResetAll();
         App.ResetRunFields();
@@ -50,7 +51,7 @@ public sealed class GameHarness
             Random = new SeededRandom(seed),
             Clock = Clock,
             Log = Log,
-            Settings = Store,
+            Settings = store?.Invoke(Store) ?? Store,
             NativeHost = Host,
             Assets = assets,
         });

@@ -6,7 +6,9 @@ namespace Homestand.Tests;
 /// <summary>A store that records every write and save, in order, over an in-memory store.</summary>
 sealed class RecordingStore : ISettingsStore
 {
-    readonly MemorySettingsStore inner = new();
+    readonly MemorySettingsStore inner;
+
+    public RecordingStore(MemorySettingsStore inner = null) => this.inner = inner ?? new MemorySettingsStore();
     public List<string> Ops { get; } = new();
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -26,7 +28,8 @@ sealed class RecordingStore : ISettingsStore
     }
     public IReadOnlyList<StoredSetting> All() => inner.All();
     public string KeepCopy() => null;
-    public string SetAside => null;
+    /// <summary>What the store says it found at opening; a test sets it.</summary>
+    public string SetAside { get; set; }
 }
 
 public class ProfileTests

@@ -119,7 +119,7 @@ public class SkillTableTests
     public static TheoryData<string, Func<List<string>, string>, int, int> BrokenTables() => new()
     {
         { "lone line feeds", l => string.Join("\n", l), 1, 6 },
-        { "one row ending in a lone line feed", l => Join(l).Replace("L9,info 9,7.5,1,2,0\r\n", "L9,info 9,7.5,1,2,0\n"), 10, 6 },
+        { "one row ending in a lone line feed", l => Join(l).Replace("L9,info 9,7.5,1,2.25,0\r\n", "L9,info 9,7.5,1,2.25,0\n"), 10, 6 },
         { "a lone line feed past the read columns", l => { var w = Lines("a,b,c,d,e,f,g"); w[4] += "\n"; return Join(w); }, 5, 7 },
         { "a lone carriage return", l => { l[3] = "L3,info\r3,0.5,1,1,0"; return Join(l); }, 4, 2 },
         { "five header cells", l => { l[0] = "a,b,c,d,e"; return Join(l); }, 1, 6 },
@@ -127,7 +127,7 @@ public class SkillTableTests
         { "a final line break", l => Join(l) + "\r\n", 33, 1 },
         { "a data line short of cells", l => { l[12] = "L12,info,1,2"; return Join(l); }, 13, 5 },
         { "a value that is not a number", l => { l[20] = "L20,info,1,fast,2,0"; return Join(l); }, 21, 4 },
-        { "a semicolon in a value", l => { l[7] = "L7,info,1,0,2;5,0"; return Join(l); }, 8, 5 },
+        { "a semicolon in a value", l => { l[7] = "L7,info,1,1,2;5,0"; return Join(l); }, 8, 5 },
         { "an empty value", l => { l[31] = "L31,info,1,0,2,"; return Join(l); }, 32, 6 },
         { "a value that is not finite", l => { l[2] = "L2,info,Infinity,0,1,0"; return Join(l); }, 3, 3 },
         { "rows missing before skill 5 level 3", l => Join(l.Take(30)), 31, 1 },

@@ -50,7 +50,7 @@ public sealed class InputScript
     {
         var list = new List<ScriptCommand>();
         var lines = text.Split('\n');
-        int lastAbsolute = 0, lastEarliest = 0;
+        int lastAbsolute = 0, lastEarliest = 1;
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNo = i + 1;
