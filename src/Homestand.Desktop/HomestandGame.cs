@@ -10,15 +10,17 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Homestand.Desktop;
 
 /// <summary>
-/// The window and its loop. Each host frame, at a fixed 60 a second: the input script's commands for
-/// this frame, the mouse and keys, then the world's frame with the frame's time (times the launch's
-/// speed); each draw, the scene through the letterbox. The world never sees MonoGame. An error stops
-/// the game and puts its message on screen and in the log; the window stays until it is closed (or
-/// the frame count runs out).
+/// The window and its loop. Each host frame, at a fixed 60 a second (or back to back on the fast
+/// clock): the mouse and keys, then the world frames the launch's speed owes, each after the input
+/// script's commands for it; each draw, the scene through the letterbox. The world never sees MonoGame.
+/// An error stops the game and puts its message on screen and in the log; the window stays until it is
+/// closed (or the frame count runs out).
 /// </summary>
 public sealed class HomestandGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "守护家园 Homestand";
+    /// <summary>On the fast clock the window is drawn about this often, so it stays watchable while the game runs flat out.</summary>
+    static readonly TimeSpan FastDrawInterval = TimeSpan.FromMilliseconds(50);
 
     readonly LaunchOptions options;
     readonly ILog log;
@@ -26,13 +28,13 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly Task<GameSession> starting;
     readonly Task<GameFonts> loadingFonts;
-    readonly List<string> pendingShots = new();
     GameSession session;
     GameFonts fonts;
     SceneRenderer renderer;
     DesktopInput input;
-    InputScript script;
-    int frame;
+    FrameRunner runner;
+    /// <summary>Host frames shown with no game running (the error screen): a frame limit still ends the program.</summary>
+    int stoppedFrames;
     bool finishing;
     bool firstDrawn;
     bool screenKeptOn;
@@ -55,30 +57,27 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         var (w, h) = Letterbox.InitialWindowSize(display.Width, display.Height);
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
-        graphics.SynchronizeWithVerticalRetrace = true;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        // The fast clock draws every frame it runs and waits for nothing, neither the display nor the clock.
+        graphics.SynchronizeWithVerticalRetrace = !options.Fast;
+        IsFixedTimeStep = !options.Fast;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameRunner.FrameLength);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = Title;
         Window.ClientSizeChanged += OnResize;
     }
 
-    /// <summary>The profile is in use by another copy of the game, or locked by another program.</summary>
-    public const int ProfileInUseExit = 4;
-    /// <summary>A screenshot or a state dump that was asked for could not be written.</summary>
-    public const int OutputFailedExit = 5;
-    /// <summary>No display to open the window on, or no usable OpenGL.</summary>
-    public const int NoWindowExit = 6;
-
     /// <summary>
     /// 0 after a normal run, 1 when the game stopped on an error (4 when that error is the profile
     /// being in use), 3 when the input script could not go on, 5 when a screenshot or dump failed.
     /// </summary>
-    public int ExitCode => failure != null ? failureExit : script is { Failed: true } ? 3 : outputFailed ? OutputFailedExit : 0;
+    public int ExitCode => failure != null ? failureExit
+        : runner is { ScriptFailed: true } ? ExitCodes.ScriptStuck
+        : outputFailed || runner is { OutputFailed: true } ? ExitCodes.OutputFailed
+        : ExitCodes.Normal;
 
-    /// <summary>Host frames run so far.</summary>
-    public int FrameCount => frame;
+    /// <summary>World frames run so far.</summary>
+    public int FrameCount => runner?.Frame ?? 0;
 
     protected override void LoadContent()
     {
@@ -86,9 +85,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         {
             fonts = loadingFonts.GetAwaiter().GetResult();
             renderer = new SceneRenderer(GraphicsDevice, fonts);
-            if (options.Script != null) script = InputScript.Parse(File.ReadAllText(options.Script), log);
+            var script = options.Script != null ? InputScript.Parse(File.ReadAllText(options.Script), log) : null;
             session = starting.GetAwaiter().GetResult();
             input = new DesktopInput(session.World, session.Host);
+            runner = new FrameRunner(session, input, script, options.Frames);
             Window.KeyDown += (_, e) => input.KeyDown(e.Key);
             Window.KeyUp += (_, e) => input.KeyUp(e.Key);
         }
@@ -121,64 +121,33 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        // A screenshot asked for at this frame is of this frame: the world waits until it is drawn.
-        if (finishing || pendingShots.Count > 0)
+        // A screenshot asked for at a frame is of that frame: the world waits until it is drawn.
+        if (finishing || runner is { Screenshots.Count: > 0 })
         {
             base.Update(gameTime);
             return;
         }
-        frame++;
-        if (session != null && failure == null)
+        if (failure == null && runner != null)
         {
             try
             {
                 var box = Box();
-                RunScript(box);
                 input.Poll(box, IsActive);
-                session.Advance((float)gameTime.ElapsedGameTime.TotalSeconds, options.Speed);
+                if (options.Fast) runner.RunFast(box, options.Speed, FastDrawInterval);
+                else runner.RunHostFrame(box, options.Speed);
                 FollowWorld();
-                if (session.World.QuitRequested)
-                {
-                    log.Info("the game asked to quit");
-                    finishing = true;
-                }
             }
             catch (Exception e)
             {
                 Fail(e);
             }
+            if (runner.Finished) finishing = true;
         }
-        if (options.Frames is int n && frame >= n) finishing = true;
-        base.Update(gameTime);
-    }
-
-    void RunScript(Letterbox box)
-    {
-        if (script == null) return;
-        foreach (var c in script.Due(frame, input.CanReach, log))
+        else if (options.Frames is int n && ++stoppedFrames >= n)
         {
-            switch (c.Action)
-            {
-                case ScriptAction.Click:
-                    if (!input.ClickControl(box, c.Argument))
-                        log.Error($"script line {c.Line}: frame {frame}: no active control named {c.Argument}");
-                    break;
-                case ScriptAction.Key:
-                    input.Key(c.Argument);
-                    break;
-                case ScriptAction.Screenshot:
-                    pendingShots.Add(c.Argument);
-                    break;
-                case ScriptAction.Dump:
-                    WriteDump(c.Argument);
-                    break;
-                case ScriptAction.Quit:
-                    log.Info($"script quits at frame {frame}");
-                    finishing = true;
-                    break;
-            }
+            finishing = true;
         }
-        if (script.Failed) finishing = true;
+        base.Update(gameTime);
     }
 
     /// <summary>The world's wishes for the loop: its frame rate and keeping the screen awake.</summary>
@@ -244,9 +213,17 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             firstDrawn = true;
             double ms = (DateTime.Now - processStart).TotalMilliseconds;
             log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
+            // The window's surface takes its size only after the first frame (until then the top rows of
+            // a tall window stay black), so pictures wait for the next draw, of the same frame: the world
+            // does not move while a picture is owed.
+            base.Draw(gameTime);
+            return;
         }
-        foreach (var path in pendingShots) SaveScreenshot(path);
-        pendingShots.Clear();
+        if (runner != null)
+        {
+            foreach (var path in runner.Screenshots) SaveScreenshot(path);
+            runner.ScreenshotsTaken();
+        }
         if (finishing)
         {
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
@@ -279,12 +256,12 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         string what = e is SkillTableException or ProfileUnavailableException or FontsUnavailableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
         string where = log is FileLog { Writing: true } file ? file.Path : "the console only (no log file)";
         failure = $"{what}\n\nlog: {where}";
-        failureExit = e is ProfileUnavailableException ? ProfileInUseExit : 1;
+        failureExit = e is ProfileUnavailableException ? ExitCodes.ProfileInUse : ExitCodes.Failed;
         log.Error($"the game stopped on an error: {e}");
         // Nothing a script could still click is left: a scripted run ends here instead of waiting on the error screen.
         if (options.Script != null)
         {
-            log.Info($"the script ends at frame {frame}: the game stopped on an error");
+            log.Info($"the script ends at frame {FrameCount}: the game stopped on an error");
             finishing = true;
         }
     }
@@ -304,7 +281,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using (var f = File.Create(full)) tex.SaveAsPng(f, w, h);
-            log.Info($"screenshot {full} ({w}x{h}) at frame {frame}");
+            log.Info($"screenshot {full} ({w}x{h}) at frame {FrameCount}");
         }
         catch (Exception e)
         {
@@ -316,27 +293,14 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>Writes the state dump the launch asked for; called once the loop has ended.</summary>
     public void WriteDump()
     {
-        if (options.Dump != null) WriteDump(options.Dump);
-    }
-
-    void WriteDump(string path)
-    {
-        if (session == null)
+        if (options.Dump == null) return;
+        if (runner != null)
         {
-            outputFailed = true;
-            log.Error($"dump {path}: no game to dump (it did not start)");
+            runner.WriteDump(options.Dump);
             return;
         }
-        try
-        {
-            StateDump.WriteFile(path, session.World, frame, typeof(App), GameBattle.Instance);
-            log.Info($"dump {Path.GetFullPath(path)} at frame {frame}");
-        }
-        catch (Exception e)
-        {
-            outputFailed = true;
-            log.Error($"dump {path} failed: {e.Message}");
-        }
+        outputFailed = true;
+        log.Error($"dump {options.Dump}: no game to dump (it did not start)");
     }
 
     protected override void Dispose(bool disposing)

@@ -21,13 +21,17 @@ public sealed class LaunchOptions
 {
     /// <summary>The largest game-clock factor: beyond it one host frame would take longer than a frame to simulate.</summary>
     public const float MaxSpeed = 1000f;
-    /// <summary>The slowest game clock: below it a host frame covers so little game time that the world never steps.</summary>
+    /// <summary>The slowest speed: a game frame every 100 window frames; below it the game would seem to stand still.</summary>
     public const float MinSpeed = 0.01f;
 
     public string Profile { get; private set; }
     public int? Seed { get; private set; }
     public AdsMode Ads { get; private set; } = AdsMode.Interactive;
     public bool AdsDebug { get; private set; }
+    /// <summary>Run frames back to back, each still of the game's fixed frame length, as fast as the machine allows.</summary>
+    public bool Fast { get; private set; }
+    /// <summary>Run with no window, no drawing and no sound: the frames back to back until the run ends.</summary>
+    public bool Headless { get; private set; }
     public bool Dev { get; private set; }
     public int? Frames { get; private set; }
     public string Screenshot { get; private set; }
@@ -53,10 +57,18 @@ public sealed class LaunchOptions
                              fail (failed to load)
           --ads-debug        the game counts every requested video as watched at once
           --dev              show the game's developer controls
-          --frames N         quit after N frames (N >= 1)
+          --frames N         quit after N frames of the game (N >= 1)
           --screenshot PATH  save the last frame as a PNG when the game ends by --frames,
                              a script's quit or the game's own quit
-          --speed N          run the game clock N times the wall clock (0.01 <= N <= 1000)
+          --speed N          run N frames of the game per frame of the window (0.01 <= N <= 1000);
+                             every frame is 1/60 s of game time, so a seeded run is the same
+                             at any speed
+          --fast             run frames back to back as fast as the machine allows, for tests
+                             and tools (the window is still drawn, and every frame a script
+                             takes a screenshot of)
+          --headless         no window, no drawing, no sound: run the frames back to back
+                             until the script quits or --frames runs out (needs one of them);
+                             screenshots are skipped
           --script FILE      feed input from FILE, one command a line, run in order:
                                FRAME click NAME       press and release on the active control NAME
                                FRAME key KEY          a key: 1, 2, 3, Escape or Enter
@@ -110,6 +122,12 @@ public sealed class LaunchOptions
                     break;
                 case "--dev":
                     o.Dev = true;
+                    break;
+                case "--fast":
+                    o.Fast = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
                     break;
                 case "--profile":
                     o.Profile = Path(Value(), name, ref error);
@@ -168,6 +186,9 @@ public sealed class LaunchOptions
             if (error != null) return new ParseResult(null, error);
         }
 
+        // Headless, nothing else ends a run that the game itself does not end.
+        if (o.Headless && o.Frames == null && o.Script == null)
+            return new ParseResult(null, "--headless needs --frames or --script");
         return new ParseResult(o, null);
     }
 

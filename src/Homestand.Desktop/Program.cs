@@ -38,13 +38,22 @@ public static class Program
         {
             inUse = e;
         }
+        using var held = profileLock;
         var (log, logFile) = inUse == null ? GameSession.OpenLog(options) : (new ConsoleLog(), null);
+        if (options.Headless)
+        {
+            if (inUse != null)
+            {
+                log.Error($"Homestand: {inUse.Message}");
+                return ExitCodes.ProfileInUse;
+            }
+            using (logFile) return HeadlessRun.Run(options, log);
+        }
         if (Display.Missing() is string noDisplay)
         {
             log.Error($"Homestand: {noDisplay}");
             logFile?.Dispose();
-            profileLock?.Dispose();
-            return HomestandGame.NoWindowExit;
+            return ExitCodes.NoWindow;
         }
         // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
         var audio = new DesktopAudioOutput(log);
@@ -57,7 +66,7 @@ public static class Program
             if (Display.Unseen() is string unseen)
             {
                 log.Error($"Homestand: {unseen}");
-                return HomestandGame.NoWindowExit;
+                return ExitCodes.NoWindow;
             }
             game.Run();
             game.WriteDump();
@@ -68,7 +77,7 @@ public static class Program
         {
             // The window itself could not be made or kept: nothing to show the message on.
             log.Error($"Homestand: the window could not be opened ({Display.Explain(e)}); the details follow.\n{e}");
-            return HomestandGame.NoWindowExit;
+            return ExitCodes.NoWindow;
         }
         finally
         {
@@ -77,7 +86,6 @@ public static class Program
             // Before the log: the sound thread may still have something to say.
             audio.Dispose();
             logFile?.Dispose();
-            profileLock?.Dispose();
         }
     }
 

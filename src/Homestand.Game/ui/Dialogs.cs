@@ -15,6 +15,7 @@ public sealed class UI_Video : Component
     {
         AdsManager.Instance?.CancelRewardVideo();
         GameObject.SetActive(true);
+        World.Pause(PauseReason.Video);
         action = t_act;
         actionClose = t_act2;
         txt_video.Text = t_str;
@@ -31,6 +32,7 @@ public sealed class UI_Video : Component
                 break;
             case 0:
                 GameObject.SetActive(false);
+                World.Resume(PauseReason.Video);
                 AdsManager.Instance?.CancelRewardVideo();
                 var close = actionClose;
                 EndOffer();
@@ -42,6 +44,7 @@ public sealed class UI_Video : Component
     public void videoSuccess()
     {
         GameObject.SetActive(false);
+        World.Resume(PauseReason.Video);
         var reward = action;
         EndOffer();
         reward?.Invoke();
@@ -60,20 +63,20 @@ public sealed class UI_Pause : Component
     public void show()
     {
         GameObject.SetActive(true);
-        World.TimeScale = 0f;
+        World.Pause(PauseReason.Pause);
     }
 
     public void btnContinue()
     {
         GameObject.SetActive(false);
-        World.TimeScale = 1f;
+        World.Resume(PauseReason.Pause);
     }
 
     /// <summary>Leaves the run at once: no fade, no reward or result screen, the best result untouched.</summary>
     public void btnExit()
     {
         GameObject.SetActive(false);
-        World.TimeScale = 1f;
+        World.Resume(PauseReason.Pause);
         var app = App.Instance;
         app.gameBattle.cleanGame();
         app.ui_game.GameObject.SetActive(false);
@@ -87,13 +90,13 @@ public sealed class UI_Teach : Component
     public void show()
     {
         GameObject.SetActive(true);
-        World.TimeScale = 0f;
+        World.Pause(PauseReason.Tutorial);
     }
 
     public void btnClose()
     {
         GameObject.SetActive(false);
-        World.TimeScale = 1f;
+        World.Resume(PauseReason.Tutorial);
         App.first_game = 1;
     }
 }
