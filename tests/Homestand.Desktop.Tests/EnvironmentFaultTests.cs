@@ -129,6 +129,36 @@ public class EnvironmentFaultTests
         Reliability.Report($"environment fault: {fault.Name}: exit {run.ExitCode}, says \"{fault.Says}\"");
     }
 
+    /// <summary>Which bundled faces are spoiled, with no system face to fall back on: a sound face stands in, or the start stops with a reason.</summary>
+    [Theory]
+    [InlineData(GameFonts.RegularFile, true)]
+    [InlineData(GameFonts.BoldFile, true)]
+    [InlineData("both", false)]
+    public void Without_a_system_font_a_spoiled_bundled_face_gives_way_to_the_other_or_stops_with_its_reason(string spoiled, bool draws)
+    {
+        string folder = GameProcess.NewFolder();
+        foreach (var f in new[] { GameFonts.RegularFile, GameFonts.BoldFile })
+        {
+            string copy = Path.Combine(folder, f);
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Fonts", f), copy);
+            if (spoiled == f || spoiled == "both") Flip(copy);
+        }
+        var log = new MemoryLog();
+        if (!draws)
+        {
+            var e = Assert.Throws<FontsUnavailableException>(() => new GameFonts(folder, log, Array.Empty<string>()));
+            Assert.Contains("cannot show any text", e.Message);
+            Assert.Equal(2, log.Lines.Count(l => l.Contains("is damaged")));
+            return;
+        }
+        using var fonts = new GameFonts(folder, log, Array.Empty<string>());
+        Assert.False(fonts.HasFallback);
+        Assert.Contains(log.Lines, l => l.Contains(spoiled) && l.Contains("is damaged"));
+        // Both weights still measure the game's text, each through a face that can be read.
+        Assert.True(fonts.Regular.GetFont(20).MeasureString("守护家园").X > 0);
+        Assert.True(fonts.Bold.GetFont(20).MeasureString("守护家园").X > 0);
+    }
+
     [Fact]
     public void The_bundled_fonts_pass_the_check_and_a_cut_or_changed_copy_does_not()
     {

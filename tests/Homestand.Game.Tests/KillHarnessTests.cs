@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Homestand.Engine;
 using Microsoft.Data.Sqlite;
 
@@ -69,23 +68,13 @@ public class KillHarnessTests
         var rng = new Random(20261224);
         var reachable = Reachable(5000);
         using var dir = new TempDir();
-        string probe = Path.Combine(AppContext.BaseDirectory, "Homestand.ProfileProbe.dll");
         for (int kill = 0; kill < kills; kill++)
         {
             string file = Path.Combine(dir.Path, $"profile{kill}.db");
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(probe);
-            start.ArgumentList.Add(file);
-            start.ArgumentList.Add("shop");
             // The kill comes after a random number of rounds reported; the child keeps going while it lands.
             int after = rng.Next(1, 400);
             int rounds = 0;
-            using (var child = Process.Start(start)!)
+            using (var child = ProfileProbe.Start(file, "shop"))
             {
                 try
                 {

@@ -224,18 +224,7 @@ public class ProfileTests
     {
         using var dir = new TempDir();
         string file = Path.Combine(dir.Path, "profile.db");
-        string probe = Path.Combine(AppContext.BaseDirectory, "Homestand.ProfileProbe.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(file);
-        start.ArgumentList.Add("1234");
-
-        using (var child = Process.Start(start)!)
+        using (var child = ProfileProbe.Start(file, "1234"))
         {
             try
             {
@@ -258,6 +247,23 @@ public class ProfileTests
         Assert.Equal(5_000_000_123L, App.power_time);
         Assert.Equal(1.25f, App.role_map_x);
         Assert.Equal(3, App.getValueAddCount(2));
+    }
+}
+
+/// <summary>The profile's child process (tests/Homestand.ProfileProbe), built beside the tests.</summary>
+static class ProfileProbe
+{
+    public static Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Homestand.ProfileProbe.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return Process.Start(start)!;
     }
 }
 

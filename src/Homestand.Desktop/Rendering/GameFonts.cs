@@ -23,12 +23,14 @@ public sealed class GameFonts : IDisposable
         "/usr/share/fonts/noto-cjk",
     };
 
+    /// <param name="fallbackFolders">Where the system CJK faces are looked for; <see cref="FallbackFolders"/> unless a test says otherwise.</param>
     /// <exception cref="FontsUnavailableException">Neither the bundled faces nor a system CJK face can be used.</exception>
-    public GameFonts(string fontFolder, ILog log)
+    public GameFonts(string fontFolder, ILog log, IReadOnlyList<string> fallbackFolders = null)
     {
+        fallbackFolders ??= FallbackFolders;
         // Two large files: read side by side.
-        var readingBold = Task.Run(() => LoadFallback("NotoSansCJK-Bold.ttc", log));
-        byte[] regular = LoadFallback("NotoSansCJK-Regular.ttc", log);
+        var readingBold = Task.Run(() => LoadFallback(fallbackFolders, "NotoSansCJK-Bold.ttc", log));
+        byte[] regular = LoadFallback(fallbackFolders, "NotoSansCJK-Regular.ttc", log);
         // A bold text keeps its weight where the subset lacks a character; the regular face is the last resort.
         byte[] bold = readingBold.GetAwaiter().GetResult() ?? regular;
         byte[] ownRegular = LoadBundled(Path.Combine(fontFolder, RegularFile), log);
@@ -36,7 +38,7 @@ public sealed class GameFonts : IDisposable
         if (ownRegular == null && ownBold == null && regular == null)
             throw new FontsUnavailableException(
                 $"fonts: the game's fonts in {Path.GetFullPath(fontFolder)} are missing or damaged and no system CJK font was found " +
-                $"(looked in {string.Join(", ", FallbackFolders)}); the game cannot show any text. Reinstall the game, or install fonts-noto-cjk");
+                $"(looked in {string.Join(", ", fallbackFolders)}); the game cannot show any text. Reinstall the game, or install fonts-noto-cjk");
         // A face that could not be read gives way to the next that can, so text is always drawn by some face.
         Regular = Make(ownRegular, regular, ownBold);
         Bold = Make(ownBold, bold, ownRegular);
@@ -78,9 +80,9 @@ public sealed class GameFonts : IDisposable
         return null;
     }
 
-    static byte[] LoadFallback(string file, ILog log)
+    static byte[] LoadFallback(IReadOnlyList<string> folders, string file, ILog log)
     {
-        foreach (var folder in FallbackFolders)
+        foreach (var folder in folders)
         {
             string path = Path.Combine(folder, file);
             if (!File.Exists(path)) continue;
