@@ -43,7 +43,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Opens the profile, makes the world and builds the game's scene on it.</summary>
     public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio)
     {
-        var store = new SqliteSettingsStore(options.ProfilePath);
+        var store = new SqliteSettingsStore(options.ProfilePath, log);
         try
         {
             var host = new DesktopNativeHost(options.Ads, options.AdsDebug);
