@@ -46,7 +46,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null)
     {
-        var store = new SqliteSettingsStore(options.ProfilePath);
+        var store = new SqliteSettingsStore(options.ProfilePath, log);
         try
         {
             var host = new DesktopNativeHost(options.Ads, options.AdsDebug);
