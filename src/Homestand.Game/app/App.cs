@@ -90,7 +90,7 @@ public sealed partial class App : SingletonBehaviour<App>
         ui_pause.GameObject.SetActive(false);
         ui_teach.GameObject.SetActive(false);
         gameBattle.GameObject.SetActive(false);
-        ui_levelup.GameObject.SetActive(false);
+        ui_levelup.hideUI();
         ui_hub.GameObject.SetActive(false);
         ui_cover.show();
         ui_logo.GameObject.SetActive(false);
@@ -106,7 +106,7 @@ public sealed partial class App : SingletonBehaviour<App>
         game_result = index;
         // The best result counts waves cleared, not the wave the run ended in.
         if (best_gk_num < gk_small_index) best_gk_num = gk_small_index;
-        ui_levelup.GameObject.SetActive(false);
+        ui_levelup.hideUI();
         ui_get.show();
     }
 
