@@ -19,7 +19,8 @@ namespace Homestand.Engine;
 ///
 /// Time stops while any pause reason is held (<see cref="Pause"/>): screens ask for time to stop for
 /// their own reason and release only that reason, so two screens open at once never let time run
-/// behind either. A pause asked for during the physics steps stops the rest of that frame's game time.
+/// behind either. A pause asked for by a step handler stops the rest of that step and of that frame's
+/// game time.
 /// Something destroyed gets no start, step, update or contact from the destroy call on: an object
 /// created and destroyed in the same frame runs nothing but its creation handlers.
 /// </summary>
@@ -351,9 +352,16 @@ public sealed class World
     {
         FixedStepCount++;
         RunPendingStarts();
+        bool running = TimeScale > 0;
         Snapshot(fixedUpdaters);
         foreach (var c in iteration)
+        {
+            // A pause asked for by a step handler (the revival offer coming up) holds the rest of the
+            // step too: nothing behind the screen that has just opened moves, hits or dies.
+            if (running && TimeScale == 0) return;
             if (c.started && c.InPlay) c.FixedUpdate(FixedStep);
+        }
+        if (running && TimeScale == 0) return;
         Physics.Step(FixedStep);
     }
 
