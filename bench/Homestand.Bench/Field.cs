@@ -41,13 +41,13 @@ internal sealed class Field
         battle = GameBattle.Instance;
     }
 
-    public static Field Prepare(Kind kind, int enemies)
+    public static Field Prepare(Kind kind, int enemies, int seed = 1)
     {
         SingletonRegistry.ResetAll();
         App.ResetRunFields();
         var world = new World(new WorldServices
         {
-            Random = new SeededRandom(1),
+            Random = new SeededRandom(seed),
             Clock = new ManualClock(new DateTime(2026, 3, 15, 12, 0, 0)),
             Log = new MemoryLog(),
             Settings = new MemorySettingsStore(),
@@ -56,11 +56,11 @@ internal sealed class Field
         world.Build(w => SceneBuilder.Build(w, new GameOptions()));
         world.Frame(World.FixedStep);
         var field = new Field(world, kind, enemies);
-        field.Start();
+        field.Start(seed);
         return field;
     }
 
-    void Start()
+    void Start(int seed)
     {
         var skills = SkillManager.Instance;
         battle.GameObject.SetActive(true);
@@ -78,7 +78,7 @@ internal sealed class Field
         // The wave's own list is spent: only the enemies placed here are on the field.
         battle.add_enemy_count = battle.enemy_total_count;
 
-        var random = new Random(7);
+        var random = new Random(6 + seed);
         float left = FieldLayout.SpawnMin.X, right = FieldLayout.SpawnMax.X;
         int perRow = (int)((right - left) / ColumnStep) + 1;
         float bottom = FieldLayout.Home.Y + FieldLayout.HomeSize.Y / 2 + RowStep / 2;
