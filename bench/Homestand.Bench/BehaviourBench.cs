@@ -36,9 +36,9 @@ public static class BehaviourBench
             v.Max().ToString(format, CultureInfo.InvariantCulture));
     }
 
-    sealed record Run(double StrikesPerSecond, int AtHome, double HitsPerStep, double DamagePerStep);
+    sealed record Outcome(double StrikesPerSecond, int AtHome, double HitsPerStep, double DamagePerStep);
 
-    static Run Measure(Field.Kind kind, int n, int seed, int frames)
+    static Outcome Measure(Field.Kind kind, int n, int seed, int frames)
     {
         var field = Field.Prepare(kind, n, seed);
         field.Warm();
@@ -64,6 +64,6 @@ public static class BehaviourBench
             (numbersBefore, numbersNow) = (numbersNow, numbersBefore);
         }
         long damage = hp - enemies.Sum(e => (long)e.enemy_hp);
-        return new Run(strikes / (frames * World.FixedStep), struck.Count, (double)hits / frames, (double)damage / frames);
+        return new Outcome(strikes / (frames * World.FixedStep), struck.Count, (double)hits / frames, (double)damage / frames);
     }
 }
