@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
 
 namespace Homestand.Engine;
 
@@ -25,7 +26,38 @@ public sealed partial class PhysicsWorld
     /// <summary>Bumped whenever a rigid body enters or leaves the simulation: every collider must look again for its body.</summary>
     int attachEpoch;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
+
+    /// <summary>Collision layers a collider can be on.</summary>
+    public const int LayerCount = 32;
+    /// <summary>Per layer, the layers it meets, one bit each; every layer meets every layer until told otherwise.</summary>
+    readonly uint[] layerMasks = new uint[LayerCount];
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> make contacts, both ways; from the next step.</summary>
+    public void SetLayersMeet(int a, int b, bool meet)
+    {
+        if ((uint)a >= LayerCount) throw new ArgumentOutOfRangeException(nameof(a), a, $"A collision layer is 0 to {LayerCount - 1}.");
+        if ((uint)b >= LayerCount) throw new ArgumentOutOfRangeException(nameof(b), b, $"A collision layer is 0 to {LayerCount - 1}.");
+        if (LayersMeet(a, b) == meet) return;
+        if (meet)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Layer == a || colliders[i].Layer == b) colliders[i].ShapeChanged();
+    }
+
+    public bool LayersMeet(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
 
     /// <summary>Bodies in the simulation, rigid bodies and colliders' own static bodies together.</summary>
     public int BodyCount => hosts.Count;
@@ -156,8 +188,8 @@ public sealed partial class PhysicsWorld
     {
         var host = c.Host;
         if (host == null) return;
-        for (int i = 0; i < c.Fixtures.Count; i++) host.Body.Remove(c.Fixtures[i]);
-        c.Fixtures.Clear();
+        RemoveFixture(c);
+        c.Placed = false;
         host.Colliders.Remove(c);
         host.MassDirty = true;
         c.Host = null;
@@ -180,6 +212,9 @@ public sealed partial class PhysicsWorld
     {
         PlaceColliders();
         PushBodies();
+        // Overlaps are taken where the scene and the last step left the bodies, as the simulation
+        // takes its own contacts before it moves anything.
+        FindTriggerPairs();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         simulation.Step(dt);
@@ -206,18 +241,42 @@ public sealed partial class PhysicsWorld
                 Attach(c, host);
             }
             var placement = Place(c.GameObject, host.Owner, c.Offset);
-            if (c.Fixtures.Count == 0 || placement != c.Placement || c.PlacedShapeVersion != c.ShapeVersion)
+            if (!c.Placed || placement != c.Placement || c.PlacedShapeVersion != c.ShapeVersion)
             {
-                for (int f = 0; f < c.Fixtures.Count; f++) host.Body.Remove(c.Fixtures[f]);
-                c.Fixtures.Clear();
-                c.BuildFixtures(host.Body, placement);
+                RemoveFixture(c);
+                c.BuildShape(placement);
+                if (!c.IsTrigger) AddFixture(c, host);
                 c.Placement = placement;
+                c.Placed = true;
                 host.MassDirty = true;
             }
             c.PlacedTransformVersion = version;
             c.PlacedAttachEpoch = attachEpoch;
             c.PlacedShapeVersion = c.ShapeVersion;
         }
+    }
+
+    readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapes = new(3);
+
+    /// <summary>A solid collider's shapes in the simulation, filtered by its layer.</summary>
+    void AddFixture(Collider2D c, PhysicsHost host)
+    {
+        shapes.Clear();
+        c.Shape.AddToAether(shapes);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var f = host.Body.CreateFixture(shapes[i]);
+            f.Tag = c;
+            f.CollisionCategories = (Category)(1u << c.Layer);
+            f.CollidesWith = (Category)layerMasks[c.Layer];
+            c.Fixtures.Add(f);
+        }
+    }
+
+    static void RemoveFixture(Collider2D c)
+    {
+        for (int i = 0; i < c.Fixtures.Count; i++) c.Host.Body.Remove(c.Fixtures[i]);
+        c.Fixtures.Clear();
     }
 
     /// <summary>
