@@ -27,6 +27,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Distinct pairs of colliders that touched in the last step.</summary>
     public int ContactCount => touching.Count;
 
+    /// <summary>Adds the pairs of colliders that touched in the last step, in delivery order, the lower id first.</summary>
+    public void GetContacts(List<(Collider2D First, Collider2D Second, bool IsTrigger)> into)
+    {
+        for (int i = 0; i < touching.Count; i++) into.Add((touching[i].First, touching[i].Second, touching[i].IsTrigger));
+    }
+
     static ulong PairKey(int a, int b) =>
         a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
