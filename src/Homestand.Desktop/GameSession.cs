@@ -10,9 +10,6 @@ namespace Homestand.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>The longest stretch of game time one world frame covers; a faster clock runs more frames per host frame.</summary>
-    public const float MaxWorldFrame = 0.05f;
-
     readonly SqliteSettingsStore store;
 
     GameSession(World world, DesktopNativeHost host, ILog log, SqliteSettingsStore store)
@@ -60,7 +57,8 @@ public sealed class GameSession : IDisposable
                 NativeHost = host,
             });
             host.Attach(world);
-            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug }));
+            // The desktop has no account service to log in to: the cover offers no login that could never answer.
+            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug, AccountService = false }));
             log.Info($"profile {store.FilePath}; seed {(options.Seed?.ToString() ?? "none")}; ads {options.Ads.ToString().ToLowerInvariant()}" +
                      $"{(options.AdsDebug ? " (ads debug)" : "")}; speed {options.Speed}");
             return new GameSession(world, host, log, store);
@@ -69,22 +67,6 @@ public sealed class GameSession : IDisposable
         {
             store.Dispose();
             throw;
-        }
-    }
-
-    /// <summary>
-    /// Runs <paramref name="seconds"/> of wall-clock time at the launch's speed, in world frames of at
-    /// most <see cref="MaxWorldFrame"/>, so a fast clock takes more steps, not longer ones.
-    /// </summary>
-    public void Advance(float seconds, float speed)
-    {
-        float left = seconds * speed;
-        while (left > 1e-6f)
-        {
-            float dt = MathF.Min(left, MaxWorldFrame);
-            World.Frame(dt);
-            left -= dt;
-            if (World.QuitRequested) return;
         }
     }
 

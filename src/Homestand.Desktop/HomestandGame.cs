@@ -10,11 +10,11 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Homestand.Desktop;
 
 /// <summary>
-/// The window and its loop. Each host frame, at a fixed 60 a second: the input script's commands for
-/// this frame, the mouse and keys, then the world's frame with the frame's time (times the launch's
-/// speed); each draw, the scene through the letterbox. The world never sees MonoGame. An error stops
-/// the game and puts its message on screen and in the log; the window stays until it is closed (or
-/// the frame count runs out).
+/// The window and its loop. Each host frame, at a fixed 60 a second (or back to back on the fast
+/// clock): the mouse and keys, then the world frames the launch's speed owes, each after the input
+/// script's commands for it; each draw, the scene through the letterbox. The world never sees MonoGame.
+/// An error stops the game and puts its message on screen and in the log; the window stays until it is
+/// closed (or the frame count runs out).
 /// </summary>
 public sealed class HomestandGame : Microsoft.Xna.Framework.Game
 {
@@ -26,13 +26,13 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly Task<GameSession> starting;
     readonly Task<GameFonts> loadingFonts;
-    readonly List<string> pendingShots = new();
     GameSession session;
     GameFonts fonts;
     SceneRenderer renderer;
     DesktopInput input;
-    InputScript script;
-    int frame;
+    FrameRunner runner;
+    /// <summary>Host frames shown with no game running (the error screen): a frame limit still ends the program.</summary>
+    int stoppedFrames;
     bool finishing;
     bool firstDrawn;
     bool screenKeptOn;
@@ -53,9 +53,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         var (w, h) = Letterbox.InitialWindowSize(display.Width, display.Height);
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
-        graphics.SynchronizeWithVerticalRetrace = true;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        // The fast clock draws every frame it runs and waits for nothing, neither the display nor the clock.
+        graphics.SynchronizeWithVerticalRetrace = !options.Fast;
+        IsFixedTimeStep = !options.Fast;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameRunner.FrameLength);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = Title;
@@ -63,10 +64,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>0 after a normal run, 1 when the game stopped on an error, 3 when the input script could not go on.</summary>
-    public int ExitCode => failure != null ? 1 : script is { Failed: true } ? 3 : 0;
+    public int ExitCode => failure != null ? 1 : runner is { ScriptFailed: true } ? 3 : 0;
 
-    /// <summary>Host frames run so far.</summary>
-    public int FrameCount => frame;
+    /// <summary>World frames run so far.</summary>
+    public int FrameCount => runner?.Frame ?? 0;
 
     protected override void LoadContent()
     {
@@ -74,9 +75,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         {
             fonts = loadingFonts.GetAwaiter().GetResult();
             renderer = new SceneRenderer(GraphicsDevice, fonts);
-            if (options.Script != null) script = InputScript.Parse(File.ReadAllText(options.Script), log);
+            var script = options.Script != null ? InputScript.Parse(File.ReadAllText(options.Script), log) : null;
             session = starting.GetAwaiter().GetResult();
             input = new DesktopInput(session.World, session.Host);
+            runner = new FrameRunner(session, input, script, options.Frames);
             Window.KeyDown += (_, e) => input.KeyDown(e.Key);
             Window.KeyUp += (_, e) => input.KeyUp(e.Key);
         }
@@ -107,64 +109,32 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        // A screenshot asked for at this frame is of this frame: the world waits until it is drawn.
-        if (finishing || pendingShots.Count > 0)
+        // A screenshot asked for at a frame is of that frame: the world waits until it is drawn.
+        if (finishing || runner is { Screenshots.Count: > 0 })
         {
             base.Update(gameTime);
             return;
         }
-        frame++;
-        if (session != null && failure == null)
+        if (failure == null && runner != null)
         {
             try
             {
                 var box = Box();
-                RunScript(box);
                 input.Poll(box, IsActive);
-                session.Advance((float)gameTime.ElapsedGameTime.TotalSeconds, options.Speed);
+                runner.RunHostFrame(box, options.Speed);
                 FollowWorld();
-                if (session.World.QuitRequested)
-                {
-                    log.Info("the game asked to quit");
-                    finishing = true;
-                }
             }
             catch (Exception e)
             {
                 Fail(e);
             }
+            if (runner.Finished) finishing = true;
         }
-        if (options.Frames is int n && frame >= n) finishing = true;
-        base.Update(gameTime);
-    }
-
-    void RunScript(Letterbox box)
-    {
-        if (script == null) return;
-        foreach (var c in script.Due(frame, input.CanReach, log))
+        else if (options.Frames is int n && ++stoppedFrames >= n)
         {
-            switch (c.Action)
-            {
-                case ScriptAction.Click:
-                    if (!input.ClickControl(box, c.Argument))
-                        log.Error($"script line {c.Line}: frame {frame}: no active control named {c.Argument}");
-                    break;
-                case ScriptAction.Key:
-                    input.Key(c.Argument);
-                    break;
-                case ScriptAction.Screenshot:
-                    pendingShots.Add(c.Argument);
-                    break;
-                case ScriptAction.Dump:
-                    WriteDump(c.Argument);
-                    break;
-                case ScriptAction.Quit:
-                    log.Info($"script quits at frame {frame}");
-                    finishing = true;
-                    break;
-            }
+            finishing = true;
         }
-        if (script.Failed) finishing = true;
+        base.Update(gameTime);
     }
 
     /// <summary>The world's wishes for the loop: its frame rate and keeping the screen awake.</summary>
@@ -231,8 +201,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             double ms = (DateTime.Now - processStart).TotalMilliseconds;
             log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
         }
-        foreach (var path in pendingShots) SaveScreenshot(path);
-        pendingShots.Clear();
+        if (runner != null)
+        {
+            foreach (var path in runner.Screenshots) SaveScreenshot(path);
+            runner.ScreenshotsTaken();
+        }
         if (finishing)
         {
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
@@ -282,7 +255,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using (var f = File.Create(full)) tex.SaveAsPng(f, w, h);
-            log.Info($"screenshot {full} ({w}x{h}) at frame {frame}");
+            log.Info($"screenshot {full} ({w}x{h}) at frame {FrameCount}");
         }
         catch (Exception e)
         {
@@ -293,25 +266,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>Writes the state dump the launch asked for; called once the loop has ended.</summary>
     public void WriteDump()
     {
-        if (options.Dump != null) WriteDump(options.Dump);
-    }
-
-    void WriteDump(string path)
-    {
-        if (session == null)
-        {
-            log.Error($"dump {path}: no game to dump (it did not start)");
-            return;
-        }
-        try
-        {
-            StateDump.WriteFile(path, session.World, frame, typeof(App), GameBattle.Instance);
-            log.Info($"dump {Path.GetFullPath(path)} at frame {frame}");
-        }
-        catch (Exception e)
-        {
-            log.Error($"dump {path} failed: {e.Message}");
-        }
+        if (options.Dump == null) return;
+        if (runner == null) log.Error($"dump {options.Dump}: no game to dump (it did not start)");
+        else runner.WriteDump(options.Dump);
     }
 
     protected override void Dispose(bool disposing)

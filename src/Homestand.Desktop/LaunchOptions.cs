@@ -26,6 +26,10 @@ public sealed class LaunchOptions
     public int? Seed { get; private set; }
     public AdsMode Ads { get; private set; } = AdsMode.Interactive;
     public bool AdsDebug { get; private set; }
+    /// <summary>Run frames back to back, each still of the game's fixed frame length, as fast as the machine allows.</summary>
+    public bool Fast { get; private set; }
+    /// <summary>Run with no window, no drawing and no sound: the frames back to back until the run ends.</summary>
+    public bool Headless { get; private set; }
     public bool Dev { get; private set; }
     public int? Frames { get; private set; }
     public string Screenshot { get; private set; }
@@ -51,10 +55,17 @@ public sealed class LaunchOptions
                              fail (failed to load)
           --ads-debug        the game counts every requested video as watched at once
           --dev              show the game's developer controls
-          --frames N         quit after N frames (N >= 1)
+          --frames N         quit after N frames of the game (N >= 1)
           --screenshot PATH  save the last frame as a PNG when the game ends by --frames,
                              a script's quit or the game's own quit
-          --speed N          run the game clock N times the wall clock (0 < N <= 1000)
+          --speed N          run N frames of the game per frame of the window (0 < N <= 1000);
+                             every frame is 1/60 s of game time, so a seeded run is the same
+                             at any speed
+          --fast             run frames back to back as fast as the machine allows (still
+                             drawing each one), for tests and tools
+          --headless         no window, no drawing, no sound: run the frames back to back
+                             until the script quits or --frames runs out (needs one of them);
+                             screenshots are skipped
           --script FILE      feed input from FILE, one command a line, run in order:
                                FRAME click NAME       press and release on the active control NAME
                                FRAME key KEY          a key: 1, 2, 3, Escape or Enter
@@ -106,6 +117,12 @@ public sealed class LaunchOptions
                     break;
                 case "--dev":
                     o.Dev = true;
+                    break;
+                case "--fast":
+                    o.Fast = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
                     break;
                 case "--profile":
                     o.Profile = Path(Value(), name, ref error);
@@ -164,6 +181,9 @@ public sealed class LaunchOptions
             if (error != null) return new ParseResult(null, error);
         }
 
+        // Headless, nothing else ends a run that the game itself does not end.
+        if (o.Headless && o.Frames == null && o.Script == null)
+            return new ParseResult(null, "--headless needs --frames or --script");
         return new ParseResult(o, null);
     }
 

@@ -28,6 +28,10 @@ public static class Program
         }
 
         var (log, logFile) = GameSession.OpenLog(options);
+        if (options.Headless)
+        {
+            using (logFile) return HeadlessRun.Run(options, log);
+        }
         // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
         var audio = new DesktopAudioOutput(log);
         // The scene and the fonts need no window: they are made while the window system starts up.

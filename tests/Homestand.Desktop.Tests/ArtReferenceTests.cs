@@ -27,10 +27,10 @@ public class ArtReferenceTests
 
     /// <summary>
     /// A screen to take: the frame it is taken at (or the script's quit, when that comes first), the
-    /// input that leads to it, the seed and game speed of the run, stored stats the profile starts with,
+    /// input that leads to it, the seed of the run, stored stats the profile starts with,
     /// and the screen it differs from only in a small part (the same field with other actors on it).
     /// </summary>
-    public sealed record Screen(string Name, int Frames, string[] Script, int Seed = 1, int Speed = 1,
+    public sealed record Screen(string Name, int Frames, string[] Script, int Seed = 1,
         (string Key, int Value)[] Profile = null, string Like = null);
 
     /// <summary>Two takes of one screen differ by about 1 per channel; a screen <c>Like</c> another stays above this.</summary>
@@ -51,11 +51,11 @@ public class ArtReferenceTests
         new("wave1", 200, new[] { Agree, Start }),
         new("levelup", 760, new[] { Agree, Start }),
         new("pause", 210, new[] { Agree, Start, "190 key Escape" }),
-        new("revive", 2000, ToDefeat.Append("+30 quit").ToArray(), Speed: 4),
-        new("reward", 2000, ToReward.Append("+30 quit").ToArray(), Speed: 4),
-        new("shop", 2000, ToReward.Concat(new[] { "+1 click btnOK", "+1 wait btnSelect0", "+30 quit" }).ToArray(), Speed: 4),
+        new("revive", 8000, ToDefeat.Append("+30 quit").ToArray()),
+        new("reward", 8000, ToReward.Append("+30 quit").ToArray()),
+        new("shop", 8000, ToReward.Concat(new[] { "+1 click btnOK", "+1 wait btnSelect0", "+30 quit" }).ToArray()),
         // A hero with upgraded stats reaches the fifth wave; the boss has just come on.
-        new("boss", 1066, new[] { "1 wait btn_start", "+2 click btn_start", "+0 answer btn_skill_select0" }, Seed: 5, Speed: 2,
+        new("boss", 2132, new[] { "1 wait btn_start", "+2 click btn_start", "+0 answer btn_skill_select0" }, Seed: 5,
             Profile: new[] { ("has_agree", 1), ("value_game0", 80), ("value_game1", 6), ("value_game2", 4) }, Like: "wave1"),
     };
 
@@ -130,7 +130,7 @@ public class ArtReferenceTests
                 foreach (var (key, value) in shot.Profile) store.SetInt(key, value);
             }
             var run = GameProcess.Run(folder, string.Join("\n", shot.Script) + "\n",
-                "--seed", shot.Seed.ToString(), "--speed", shot.Speed.ToString(), "--ads", "instant",
+                "--seed", shot.Seed.ToString(), "--ads", "instant",
                 "--frames", shot.Frames.ToString(), "--screenshot", "shot.png");
             string png = Path.Combine(folder, "shot.png");
             Assert.True(run.ExitCode == 0 && File.Exists(png), $"the game exited {run.ExitCode} without a screenshot:\n{run.Log}");

@@ -139,7 +139,7 @@ public class ArtTests
         var chargerArt = Player(world, "enemy2", "dj", 0.3f, new Vector2(1.2f, 1.2f), chargerRoot);
         int idleChargerCell = DrawSkin("charger idle", chargerArt);
         charger.chongji_state = 1;
-        charger.chongji_time = 0.5f;
+        charger.chongji_time = 25;
         int windUpCell = DrawSkin("charger wind-up", chargerArt);
 
         var diverRoot = world.CreateObject("diver_root");

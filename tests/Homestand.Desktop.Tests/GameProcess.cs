@@ -67,10 +67,14 @@ public static class GameProcess
             Assert.Fail("window tests need a display: run them under xvfb-run -a -s '-screen 0 1280x720x24'");
     }
 
-    /// <summary>Runs the program with <c>--profile FOLDER/profile.db</c> and the given arguments; a script text is written to FOLDER/script.txt.</summary>
+    /// <summary>
+    /// Runs the program on the fast clock with <c>--profile FOLDER/profile.db</c> and the given arguments;
+    /// a script text is written to FOLDER/script.txt. The fast clock runs the game's frames back to back,
+    /// so no test waits on the wall clock and a run's frames are the same as at any speed.
+    /// </summary>
     public static GameRun Run(string folder, string script, params string[] args)
     {
-        var all = new List<string> { "--profile", Path.Combine(folder, "profile.db") };
+        var all = new List<string> { "--fast", "--profile", Path.Combine(folder, "profile.db") };
         if (script != null)
         {
             File.WriteAllText(Path.Combine(folder, "script.txt"), script);
@@ -250,5 +254,8 @@ public sealed class StateDumpFile
     public bool IsActive(string pathEnd) => Active(pathEnd).Count > 0;
 
     public JsonElement App(string field) => root.GetProperty("app").GetProperty(field);
+    public JsonElement Profile(string key) => root.GetProperty("profile").GetProperty(key);
+    public string StateHash => root.GetProperty("state_hash").GetString();
+    public string[] PausedFor => root.GetProperty("paused_for").EnumerateArray().Select(r => r.GetString()).ToArray();
     public JsonElement Battle(string field) => root.GetProperty("battle").GetProperty(field);
 }

@@ -68,7 +68,7 @@ public class NativeHostTests
     public void The_video_plays_on_while_the_world_is_stopped()
     {
         var (world, host, receiver, _) = Make(AdsMode.Interactive);
-        world.TimeScale = 0;
+        world.ClockRate = 0;
         host.Call("showRewardVideoAD", 0);
         Run(world, DesktopNativeHost.VideoSeconds + 0.5f);
         Assert.Equal(new[] { "videoSuccess" }, receiver.Calls);

@@ -11,10 +11,6 @@ namespace Homestand.Desktop.Tests;
 /// </summary>
 public class RoadPlayTests
 {
-    // Four times the wall clock: a fresh hero falls within a few hundred frames, and the three-second
-    // simulated video still spans a dozen frames, so a screenshot catches it playing.
-    const string Speed = "4";
-
     const string FirstLaunchPlayed = """
         1 wait btn_yes
         +2 screenshot consent.png
@@ -71,7 +67,7 @@ public class RoadPlayTests
     {
         GameProcess.RequireDisplay();
         long before = App.ConvertDateTimeToLong(DateTime.Now);
-        var run = GameProcess.Run(GameProcess.NewFolder(), FirstLaunchPlayed, "--seed", "3", "--ads", "interactive", "--speed", Speed);
+        var run = GameProcess.Run(GameProcess.NewFolder(), FirstLaunchPlayed, "--seed", "3", "--ads", "interactive");
         long after = App.ConvertDateTimeToLong(DateTime.Now);
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.DoesNotContain("script line", run.Log);
@@ -214,12 +210,12 @@ public class RoadPlayTests
     {
         GameProcess.RequireDisplay();
         var folder = GameProcess.NewFolder();
-        var first = GameProcess.Run(folder, FirstLaunchFreeStart, "--seed", "5", "--speed", Speed);
+        var first = GameProcess.Run(folder, FirstLaunchFreeStart, "--seed", "5");
         Assert.True(first.ExitCode == 0, first.Log);
         Assert.DoesNotContain("script line", first.Log);
         string spent = first.WithProfile(s => s.GetString("power_time", "0"));
 
-        var run = GameProcess.Run(folder, SecondLaunchByVideo, "--seed", "5", "--ads", "interactive", "--speed", Speed);
+        var run = GameProcess.Run(folder, SecondLaunchByVideo, "--seed", "5", "--ads", "interactive");
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.DoesNotContain("script line", run.Log);
         Assert.Contains("native host: initGameSDK", run.Output);

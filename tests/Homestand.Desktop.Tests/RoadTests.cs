@@ -49,7 +49,7 @@ public class RoadTests
     public void First_launch_to_the_upgrade_shop_and_back_to_the_cover_with_its_countdown()
     {
         GameProcess.RequireDisplay();
-        var run = GameProcess.Run(GameProcess.NewFolder(), FirstLaunchRoad, "--dev", "--seed", "3", "--speed", "2", "--frames", "20000");
+        var run = GameProcess.Run(GameProcess.NewFolder(), FirstLaunchRoad, "--dev", "--seed", "3", "--frames", "20000");
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.DoesNotContain("script line", run.Log);
         Assert.Contains("script quits at frame", run.Output);

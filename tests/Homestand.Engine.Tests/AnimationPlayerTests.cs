@@ -95,7 +95,7 @@ public class AnimationPlayerTests
     {
         var (t, a, done) = Actor();
         a.Play("die", true);
-        t.World.TimeScale = timeScale;
+        t.World.ClockRate = timeScale;
 
         t.Frames(frames - 1);
         Assert.Empty(done);
@@ -110,7 +110,7 @@ public class AnimationPlayerTests
         a.Play("attack", false);
         t.Frames(3);
         float time = a.ClipTime;
-        t.World.TimeScale = 0;
+        t.World.ClockRate = 0;
 
         t.Frames(100);
 

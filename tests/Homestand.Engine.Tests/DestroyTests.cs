@@ -60,6 +60,58 @@ public class DestroyTests
         Assert.Equal(0, t.World.Tweens.Count);
     }
 
+    static IEnumerator ResumedEveryFrame(List<string> events)
+    {
+        while (true)
+        {
+            yield return null;
+            events.Add("made.routine");
+        }
+    }
+
+    [Theory]
+    [InlineData(Caller.FixedUpdate)]
+    [InlineData(Caller.Update)]
+    [InlineData(Caller.Start)]
+    public void An_object_created_and_destroyed_in_the_same_frame_runs_nothing_but_its_creation_and_destroy_handlers(Caller caller)
+    {
+        var t = new TestWorld();
+        var maker = t.Object("maker");
+        Probe made = null;
+        maker.Hooks[caller.ToString()] = () =>
+        {
+            if (made != null) return;
+            made = t.Object("made");
+            made.StartRoutine(ResumedEveryFrame(t.Events));
+            t.World.Destroy(made.GameObject);
+        };
+
+        t.Frames(3);
+
+        Assert.Equal(new[] { "made.Awake", "made.OnEnable", "made.OnDisable", "made.OnDestroy" },
+            t.Events.Where(e => e.StartsWith("made.")));
+    }
+
+    [Fact]
+    public void A_component_marked_for_destruction_gets_no_more_step_update_or_contact_in_that_frame()
+    {
+        var t = new TestWorld();
+        var first = t.Object("first");
+        var later = t.Object("later");
+        later.GameObject.AddComponent(new BoxCollider2D { Size = new System.Numerics.Vector2(1, 1), IsTrigger = true });
+        later.GameObject.AddComponent<RigidBody2D>();
+        var wall = t.Object("wall");
+        wall.GameObject.AddComponent(new BoxCollider2D { Size = new System.Numerics.Vector2(1, 1) });
+        t.Frames(2);
+        Assert.Contains("later.TriggerEnter:wall", t.Events);
+        first.Hooks["FixedUpdate"] = () => t.World.Destroy(later);
+        t.Events.Clear();
+
+        t.World.Frame(World.FixedStep);
+
+        Assert.Equal(new[] { "later.OnDisable", "later.OnDestroy" }, t.Events.Where(e => e.StartsWith("later.")));
+    }
+
     [Fact]
     public void Destroying_one_component_leaves_the_others_running()
     {

@@ -91,7 +91,7 @@ public class LoopTests
     [InlineData(0.06f, 1, 1f, 3)]
     [InlineData(0.06f, 7, 1f, 21)]
     [InlineData(0.14f, 1, 1f, 7)]
-    [InlineData(0.18f, 1, 1f, 9)]
+    [InlineData(0.16f, 1, 1f, 8)]
     [InlineData(1f / 120f, 240, 1f, 100)]
     [InlineData(1f / 60f, 60, 0.3f, 15)]
     [InlineData(1f / 60f, 60, 1.5f, 75)]
@@ -99,7 +99,7 @@ public class LoopTests
     {
         var t = new TestWorld();
         var p = t.Object("p");
-        t.World.TimeScale = timeScale;
+        t.World.ClockRate = timeScale;
 
         t.Frames(frames, dt);
 
@@ -116,9 +116,26 @@ public class LoopTests
 
         t.World.Frame(10f);
 
-        Assert.Equal((int)(World.MaxFrameTime / World.FixedStep), p.FixedSteps);
+        Assert.Equal(Math.Min((int)(World.MaxFrameTime / World.FixedStep), World.MaxStepsPerFrame), p.FixedSteps);
         Assert.Equal(World.MaxFrameTime, p.LastFrame.UnscaledDelta);
         Assert.Equal(World.MaxFrameTime, t.World.UnscaledTime, 5);
+    }
+
+    [Theory]
+    [InlineData(0.18f, 1f)]
+    [InlineData(1f / 60f, 1000f)]
+    [InlineData(World.MaxFrameTime, 1000f)]
+    public void A_frame_runs_at_most_the_capped_steps_and_lets_the_time_owed_beyond_them_go(float dt, float rate)
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        t.World.ClockRate = rate;
+
+        t.Frames(3, dt);
+
+        Assert.Equal(3 * World.MaxStepsPerFrame, p.FixedSteps);
+        t.World.Frame(0f);
+        Assert.Equal(3 * World.MaxStepsPerFrame, p.FixedSteps);
     }
 
     [Theory]
@@ -131,13 +148,13 @@ public class LoopTests
     {
         var t = new TestWorld();
         var p = t.Object("p");
-        t.World.TimeScale = timeScale;
+        t.World.ClockRate = timeScale;
 
         t.World.Frame(dt);
         Assert.Equal(0, p.FixedSteps);
         Assert.Equal(0, t.World.Time);
 
-        t.World.TimeScale = 1;
+        t.World.ClockRate = 1;
         t.Frames(3);
         Assert.Equal(3, p.FixedSteps);
         Assert.Equal(3 * World.FixedStep, t.World.Time, 5);
@@ -148,7 +165,7 @@ public class LoopTests
     {
         var t = new TestWorld();
         var p = t.Object("p");
-        t.World.TimeScale = 0.5f;
+        t.World.ClockRate = 0.5f;
 
         t.World.Frame(0.1f);
 
@@ -176,7 +193,7 @@ public class LoopTests
         p.StartRoutine(Wait(0.1f, () => waited = true));
         t.World.Tweens.Fade(fading, 1f, 0.2f).SetEase(Ease.InSine).SetUnscaled().OnComplete(() => faded = true);
         t.World.Tweens.MoveY(moving, 5f, 0.2f);
-        t.World.TimeScale = 0;
+        t.World.ClockRate = 0;
 
         t.Frames(50);
 
@@ -188,11 +205,65 @@ public class LoopTests
         Assert.Equal(0f, moving.Position.Y);
         Assert.Equal(0, t.World.Time);
 
-        t.World.TimeScale = 1;
+        t.World.ClockRate = 1;
         t.Frames(20);
         Assert.True(waited);
         Assert.Equal(5f, moving.Position.Y);
         Assert.Equal(20, p.FixedSteps);
+    }
+
+    [Fact]
+    public void Time_runs_only_while_no_pause_reason_is_held_whatever_the_order_of_release()
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        t.World.Pause("level-up");
+        t.World.Pause("pause");
+        t.World.Pause("pause");
+        t.Frames(10);
+        Assert.Equal(0, p.FixedSteps);
+        Assert.Equal(new[] { "level-up", "pause" }, t.World.PauseReasons);
+
+        t.World.Resume("pause");
+        t.Frames(10);
+        Assert.Equal(0, p.FixedSteps);
+        Assert.Equal(0f, t.World.TimeScale);
+        Assert.True(t.World.IsPausedFor("level-up"));
+
+        t.World.Resume("something never held");
+        t.World.Resume("level-up");
+        t.Frames(10);
+        Assert.Equal(10, p.FixedSteps);
+        Assert.Equal(1f, t.World.TimeScale);
+    }
+
+    [Fact]
+    public void A_pause_asked_for_in_a_step_stops_the_rest_of_that_frame_s_game_time()
+    {
+        var t = new TestWorld();
+        var p = t.Object("p");
+        p.Hooks["FixedUpdate"] = () => t.World.Pause("level-up");
+
+        t.World.Frame(World.FixedStep * 4);
+
+        Assert.Equal(1, p.FixedSteps);
+        Assert.Equal(0f, p.LastFrame.Delta);
+        Assert.Equal(0, t.World.Time);
+    }
+
+    [Fact]
+    public void A_host_message_sent_during_a_frame_is_delivered_before_that_frame_ends()
+    {
+        var t = new TestWorld();
+        t.World.CreateObject("receiver").AddComponent(new BridgeProbe { Events = t.Events });
+        var sender = t.Object("sender");
+        sender.Hooks["Update"] = () => t.World.Bridge.Send("receiver", nameof(BridgeProbe.hostSaid));
+        sender.StartRoutine(EndOfFrame(t.Events));
+        t.Events.Clear();
+
+        t.World.Frame(World.FixedStep);
+
+        Assert.Equal(new[] { "sender.Update", "host", "endOfFrame" }, t.Events.Where(e => e is "sender.Update" or "host" or "endOfFrame"));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class RoutineTests
     {
         var t = new TestWorld();
         var owner = t.Object("o");
-        t.World.TimeScale = scale;
+        t.World.ClockRate = scale;
         int resumedAt = -1, frame = 0;
         owner.Hooks["Update"] = () =>
         {

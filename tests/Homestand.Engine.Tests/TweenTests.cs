@@ -126,7 +126,7 @@ public class TweenTests
         var t = new TestWorld();
         var go = t.World.CreateObject("go");
         t.World.Tweens.MoveY(go, 1f, 1f).SetEase(Ease.Linear).SetUnscaled(unscaled);
-        t.World.TimeScale = timeScale;
+        t.World.ClockRate = timeScale;
 
         t.Frames(4, 0.25f);
 

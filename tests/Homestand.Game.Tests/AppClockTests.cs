@@ -158,10 +158,10 @@ public class AppClockTests
         h.RunUntil(() => text.Text != Sentinel, maxFrames: 10);
 
         text.Text = Sentinel;
-        h.World.TimeScale = 0f;
+        h.World.ClockRate = 0f;
         h.Frames(200);
         Assert.Equal(Sentinel, text.Text);
-        h.World.TimeScale = 1f;
+        h.World.ClockRate = 1f;
         h.RunUntil(() => text.Text != Sentinel, maxFrames: 60);
     }
 }

@@ -40,7 +40,7 @@ public class AppRunStartTests
         h.RunUntil(() => h.Hud.game_start == 1, maxFrames: 100);
         long steps = h.World.FixedStepCount;
         h.RunUntil(() => h.Battle.game_battle_state == 1, maxFrames: 200);
-        Assert.InRange(h.World.FixedStepCount - steps, 49, 51);
+        Assert.Equal(50, h.World.FixedStepCount - steps);
         Assert.False(h.Hud.img_start.ActiveSelf);
     }
 
@@ -63,7 +63,7 @@ public class AppRunStartTests
     public void The_fade_plays_while_the_world_is_paused()
     {
         var h = new GameHarness(profile: Profiles.Consented);
-        h.World.TimeScale = 0f;
+        h.World.ClockRate = 0f;
         h.App.ui_cover.startGame();
         h.RunUntil(() => !h.App.ui_change.GameObject.ActiveSelf, maxFrames: 200);
         Assert.True(h.App.ui_game.GameObject.ActiveSelf);

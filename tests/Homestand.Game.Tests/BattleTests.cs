@@ -14,10 +14,10 @@ public class BattleTests
         b.dealGameState(true);
         b.dealGameState(false);
         Assert.Equal(StateType.Win, b.game_state);
-        Assert.Equal(1.0f, b.counter_state);
+        Assert.Equal(StepTimer.Steps(GameBattle.EndDelay), b.counter_state);
         h.Frame();
         Assert.Equal(StateType.Count, b.game_state);
-        Assert.Equal(0f, b.counter_state);
+        Assert.Equal(0, b.counter_state);
         Assert.Equal(Result_type.Win, App.game_result);
         Assert.True(h.App.ui_get.GameObject.ActiveSelf);
         b.dealGameState(false);
@@ -111,7 +111,7 @@ public class BattleTests
         Assert.Equal(0, App.game_del_hp);
         Assert.Equal(Result_type.Count, App.game_result);
         Assert.Equal(StateType.None, b.game_state);
-        Assert.Equal(0f, b.counter_state);
+        Assert.Equal(0, b.counter_state);
         Assert.Equal(0, b.sp_role.can_relive);
         Assert.Equal(0, b.kill_enemy_num);
         Assert.Equal(0, b.add_enemy_count);
@@ -166,14 +166,17 @@ public class BattleTests
     }
 
     [Fact]
-    public void The_revival_success_sets_the_time_scale_back_to_one()
+    public void The_revival_offer_holds_time_until_the_video_is_watched()
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
         b.sp_role.beAttack(100);
         h.Frame();
-        h.World.TimeScale = 0;
-        b.gameRelive(true);
+        Assert.Equal(0f, h.World.TimeScale);
+        Assert.Equal(new[] { PauseReason.Video }, h.World.PauseReasons);
+
+        App.Instance.ui_video.videoSuccess();
+
         Assert.Equal(1f, h.World.TimeScale);
         Assert.Equal(StateType.None, b.game_state);
     }

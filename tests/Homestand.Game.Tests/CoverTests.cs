@@ -75,13 +75,14 @@ public class CoverTests
         var h = LaunchWithFreeRunIn(0);
         h.Click("btn_start");
         Assert.Equal(Seconds(Noon) + App.POWER_CD, App.power_time);
-        // The fade covers the cover screen first: nothing has changed yet, and the fade takes every click.
+        // The fade covers the cover screen first: nothing has changed yet, and a second press during the
+        // fade-in still reaches the free start, which moves the next free run again.
         Assert.True(h.App.ui_change.Shown());
         Assert.True(h.App.ui_cover.Shown());
         h.Frames(5);
         h.Clock.Advance(TimeSpan.FromSeconds(10));
         h.Click("btn_start");
-        Assert.Equal(Seconds(Noon) + App.POWER_CD, App.power_time);
+        Assert.Equal(Seconds(Noon) + 10 + App.POWER_CD, App.power_time);
 
         h.AwaitFade();
         Assert.False(h.App.ui_cover.Shown());

@@ -77,7 +77,7 @@ public class EffectTests
         var num = h.Battle.num_layer.Children[0];
         h.Frames(5);
         float y = num.Position.Y;
-        h.World.TimeScale = 0;
+        h.World.ClockRate = 0;
         h.Frames(100);
         Assert.Equal(y, num.Position.Y);
         Assert.False(num.IsDestroying);

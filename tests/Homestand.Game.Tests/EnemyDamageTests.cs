@@ -228,7 +228,7 @@ public class EnemyDamageTests
         e.bePush(1.0f);
         h.Frames(10);
         e.bePush(0.1f);
-        Assert.Equal(0.1f, e.push_time);
+        Assert.Equal(StepTimer.Steps(0.1f), e.push_time);
         h.Frames(5);
         Assert.Equal(0, e.push_index);
     }

@@ -98,14 +98,18 @@ public sealed class GameHarness
     public GameObject Find(string name) =>
         World.AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
 
-    /// <summary>Clicks the active control of that name through the UI input, as a mouse would, and runs a frame.</summary>
-    public void Click(string name)
+    /// <summary>
+    /// Clicks the active control of that name through the UI input, as a mouse would, and runs a frame:
+    /// by default one of no length, or of <paramref name="dt"/>, as a player's click comes in a frame
+    /// that goes on to run the world.
+    /// </summary>
+    public void Click(string name, float dt = 0)
     {
         var go = Find(name) ?? throw new InvalidOperationException($"no active object named {name}");
         var rect = go.GetComponent<UiRect>() ?? throw new InvalidOperationException($"{name} is not a UI object");
         var (center, _) = rect.GetRect();
         World.Input.Click(center);
-        Frame(0);
+        Frame(dt);
     }
 
     public void Key(string key)

@@ -55,11 +55,11 @@ public class HeroTests
         role.beAttack(50);
         Assert.Equal(10, App.game_del_hp);
         Assert.Equal(StateType.Lose, h.Battle.game_state);
-        Assert.Equal(1.0f, h.Battle.counter_state);
-        h.Battle.counter_state = 0.5f;
+        Assert.Equal(StepTimer.Steps(GameBattle.EndDelay), h.Battle.counter_state);
+        h.Battle.counter_state = 25;
         role.beAttack(5);
         Assert.Equal(10, App.game_del_hp);
-        Assert.Equal(0.5f, h.Battle.counter_state);
+        Assert.Equal(25, h.Battle.counter_state);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class HeroTests
         Assert.Equal(StateType.None, b.game_state);
         Assert.Equal(0, App.game_del_hp);
         Assert.Equal(1, b.sp_role.can_relive);
-        Assert.Equal(SpRole.ReliveProtection, b.sp_role.counter_relive);
+        Assert.Equal(StepTimer.Steps(SpRole.ReliveProtection), b.sp_role.counter_relive);
         Assert.Equal(1f, h.World.TimeScale);
         // Spawning resumes where the wave stood.
         Assert.Equal(spawned, b.add_enemy_count);
@@ -129,12 +129,12 @@ public class HeroTests
         h.App.ui_video.videoSuccess();
 
         // Held at time scale 0 (a level-up) and out of the running state: the protection does not wear off.
-        h.World.TimeScale = 0;
+        h.World.ClockRate = 0;
         h.Frames(200);
-        h.World.TimeScale = 1;
+        h.World.ClockRate = 1;
         b.game_state = StateType.Count;
         h.Frames(200);
-        Assert.Equal(SpRole.ReliveProtection, role.counter_relive);
+        Assert.Equal(StepTimer.Steps(SpRole.ReliveProtection), role.counter_relive);
         b.game_state = StateType.None;
 
         h.Frames(99);
@@ -194,7 +194,7 @@ public class HeroTests
         h.Skills.game_skill_list.Clear();
         h.Skills.game_skill_list.Add(skill);
         h.Frames(10);
-        float t = skill.start_time;
+        int t = skill.start_time;
         Assert.True(t > 0);
         b.game_state = StateType.Count;
         h.Frames(50);

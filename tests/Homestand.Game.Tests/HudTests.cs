@@ -182,10 +182,10 @@ public class HudTests
         h.Battle.game_battle_state = 0;
         h.Hud.dealStart();
         h.Frames(20);
-        h.World.TimeScale = 0f;
+        h.World.ClockRate = 0f;
         h.Frames(100);
         Assert.Equal(0, h.Battle.game_battle_state);
-        h.World.TimeScale = 1f;
+        h.World.ClockRate = 1f;
         Assert.Equal(30, h.RunUntil(() => h.Battle.game_battle_state == 1, 100));
 
         App.gk_small_index = 4;

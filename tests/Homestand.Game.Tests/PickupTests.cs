@@ -128,11 +128,11 @@ public class PickupTests
         Place(h, new Vector3(3, 4, 0), ItemType.Exp1);
         b.kill_enemy_num = b.total_add_enemy;
         b.dealWin();
-        h.World.TimeScale = 0;
+        h.World.ClockRate = 0;
         h.Frames(100);
         Assert.Equal(0, App.gk_small_index);
         Assert.Equal(1, b.hasItemNum());
-        h.World.TimeScale = 1;
+        h.World.ClockRate = 1;
         h.RunUntil(() => App.gk_small_index == 1, 100);
     }
 

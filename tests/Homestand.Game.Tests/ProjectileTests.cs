@@ -175,9 +175,9 @@ public class ProjectileTests
     }
 
     [Theory]
-    [InlineData(0f, 3)]
-    [InlineData(2f, 0)]
-    public void A_kind_103_shot_is_spent_on_the_hero_even_while_the_hero_is_protected(float protection, int damage)
+    [InlineData(0, 3)]
+    [InlineData(100, 0)]
+    public void A_kind_103_shot_is_spent_on_the_hero_even_while_the_hero_is_protected(int protection, int damage)
     {
         var s = new SkillScene();
         s.Battle.sp_role.counter_relive = protection;
@@ -232,7 +232,7 @@ public class ProjectileTests
         // While the enemy stays inside, each lapsed slow is renewed on the next contact step.
         s.H.Frames(30);
         Assert.True(e.is_area);
-        Assert.InRange(e.area_time, 0f, 0.2f);
+        Assert.InRange(e.area_time, 0, StepTimer.Steps(0.2f));
         s.H.Frames(66);
         Assert.False(area.IsDestroying);
         s.H.Frames(6);
@@ -246,11 +246,11 @@ public class ProjectileTests
         var s = new SkillScene();
         var e = s.Enemy(Spot);
         e.is_area = true;
-        e.area_time = 0.3f;
+        e.area_time = 15;
         s.Battle.addAtk8Area(Spot, 0, 1f);
         s.H.Frames(2);
         Assert.True(e.is_area);
-        Near(0.34f, e.area_time);
+        Assert.Equal(17, e.area_time);
     }
 
     [Fact]

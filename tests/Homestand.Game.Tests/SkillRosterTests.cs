@@ -68,7 +68,7 @@ public class SkillTableRecordTests
         Assert.Equal((skill, level, name), (r.sk_index, r.sk_level, r.skill_name));
         Assert.Equal($" info {skill}.{level} ", r.skill_info);
         Assert.Equal(new[] { skill, level, skill + level + 0.25f, 2.9f }, r.skill_value);
-        Assert.Equal((0f, 0, 0), (r.start_time, r.flash_index, r.skill_ad_index));
+        Assert.Equal((0, 0, 0), (r.start_time, r.flash_index, r.skill_ad_index));
     }
 
     [Fact]
@@ -93,10 +93,10 @@ public class SkillTableRecordTests
         var f = new RosterFixture();
         var a = f.Skills.getSkillAtkData(2, 1);
         var b = f.Skills.getSkillAtkData(2, 1);
-        a.start_time = 0.5f;
+        a.start_time = 25;
         a.skill_value[0] = 99;
         Assert.NotSame(a, b);
-        Assert.Equal(0f, b.start_time);
+        Assert.Equal(0, b.start_time);
         Assert.Equal(2f, b.skill_value[0]);
     }
 }
@@ -167,12 +167,12 @@ public class SkillRosterTests
         var f = new RosterFixture();
         f.Roster((0, 0), (3, 0), (1, 0));
         var old = f.Skills.game_skill_list[1];
-        old.start_time = 0.7f;
+        old.start_time = 35;
         var upgrade = f.Skills.getSkillAtkData(3, 1);
         f.Skills.addGameSkillList(upgrade);
         Assert.Equal(new[] { (0, 0), (3, 1), (1, 0) }, f.Skills.game_skill_list.Select(r => (r.sk_index, r.sk_level)));
         Assert.Same(upgrade, f.Skills.game_skill_list[1]);
-        Assert.Equal(0f, f.Skills.game_skill_list[1].start_time);
+        Assert.Equal(0, f.Skills.game_skill_list[1].start_time);
     }
 
     [Fact]

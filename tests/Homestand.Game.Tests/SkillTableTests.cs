@@ -39,7 +39,7 @@ public class SkillTableTests
         int row = skill * 5 + level;
         Assert.Equal("info " + (row + 2), rec.skill_info);
         Assert.Equal(new[] { row + 0.5f, 1f, level, 0f }, rec.skill_value);
-        Assert.Equal((skill, level, 0f, 0, 0), (rec.sk_index, rec.sk_level, rec.start_time, rec.flash_index, rec.skill_ad_index));
+        Assert.Equal((skill, level, 0, 0, 0), (rec.sk_index, rec.sk_level, rec.start_time, rec.flash_index, rec.skill_ad_index));
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public class SkillTableTests
         var b = h.Skills.getSkillAtkData(2, 1);
         Assert.NotSame(a, b);
         Assert.NotSame(a.skill_value, b.skill_value);
-        a.start_time = 1.25f;
+        a.start_time = 60;
         a.flash_index = 3;
         a.skill_value[0] = 99f;
-        Assert.Equal((0f, 0), (b.start_time, b.flash_index));
+        Assert.Equal((0, 0), (b.start_time, b.flash_index));
         Assert.NotEqual(99f, b.skill_value[0]);
     }
 

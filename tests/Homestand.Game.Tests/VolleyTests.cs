@@ -132,18 +132,17 @@ public class VolleyTests
         var s = new SkillScene();
         s.Target(Hero + new Vector3(0, 25, 0));
         var skill = Skill(0, 0.1f, 0, 1);
-        // Five steps of 0.02 sum to a hair under 0.1 in floats: the cooldown elapses on the fifth or sixth.
         int steps = 0;
         do
         {
             s.Battle.addSkill_atk0(skill, Hero);
             steps++;
-        } while (skill.start_time > 0f && steps < 10);
-        Assert.InRange(steps, 5, 6);
+        } while (skill.start_time > 0 && steps < 10);
+        Assert.Equal(5, steps);
         Assert.Empty(s.Shots());
         Assert.NotEqual(1, s.Battle.sp_role.act_index);
         s.Battle.addSkill_atk0(skill, Hero);
-        Assert.Equal(World.FixedStep, skill.start_time);
+        Assert.Equal(1, skill.start_time);
     }
 
     [Theory]
@@ -163,9 +162,8 @@ public class VolleyTests
             s.Battle.addSkill_atk0(skill, Hero);
             if (s.Shots().Count > before) firedAt.Add(step);
         }
-        // Float sums of 0.02 may land a hair under the threshold: a shot may come one step late.
         Assert.Equal(4, firedAt.Count);
-        for (int i = 1; i < firedAt.Count; i++) Assert.InRange(firedAt[i] - firedAt[i - 1], stepsPerShot, stepsPerShot + 1);
+        for (int i = 1; i < firedAt.Count; i++) Assert.Equal(stepsPerShot, firedAt[i] - firedAt[i - 1]);
     }
 
     public static TheoryData<float, float[]> FanCases => new()
@@ -309,7 +307,7 @@ public class OwnedSkillVolleyTests
         s.Battle.game_state = StateType.Win;
         s.H.Frames(120);
         Assert.Empty(s.Shots());
-        Assert.Equal(0f, s.H.Skills.getGameSkillByIndex(0).start_time);
+        Assert.Equal(0, s.H.Skills.getGameSkillByIndex(0).start_time);
     }
 
     [Fact]
@@ -322,7 +320,7 @@ public class OwnedSkillVolleyTests
         s.H.Skills.addGameSkillList(s.H.Skills.getSkillAtkData(2, 1));
         var upgraded = s.H.Skills.getGameSkillByIndex(2);
         s.H.Frames(5);
-        SkillScene.Near(5 * World.FixedStep, upgraded.start_time);
+        Assert.Equal(5, upgraded.start_time);
         Assert.Empty(s.Shots());
     }
 }

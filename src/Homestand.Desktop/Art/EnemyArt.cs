@@ -93,7 +93,7 @@ static class EnemyArt
         float shake = 0;
         if (windUp)
         {
-            float k = Math.Clamp(enemy.chongji_time, 0, 1);
+            float k = WindUpShare(enemy);
             shake = MathF.Sin(look.Time * 55) * 0.05f * (0.4f + k);
             m = m with { ScaleY = 0.86f, ScaleX = 1.08f, Lean = 0.06f };
         }
@@ -130,7 +130,7 @@ static class EnemyArt
         b.Line(0.55f, 0.38f, 0.2f, 0.28f, 0.1f, Ink.Rim);
         if (windUp)
         {
-            float k = Math.Clamp(enemy.chongji_time, 0, 1);
+            float k = WindUpShare(enemy);
             for (int i = 0; i < 2; i++)
             {
                 float t = (look.Time * 1.6f + i * 0.5f) % 1;
@@ -141,6 +141,9 @@ static class EnemyArt
             pen.Fill(Shape.DashedRing, 0, -0.1f, 2.5f - k * 0.6f, 2.5f - k * 0.6f, Ink.Alpha(Ink.Hex(0xFF5A3D), 0.7f + 0.3f * k));
         }
     }
+
+    /// <summary>How far the charger's wind-up has come, 0 to 1.</summary>
+    static float WindUpShare(EnemyGame enemy) => Math.Clamp(enemy.chongji_time / (float)StepTimer.Steps(EnemyGame.ChargeWindUp), 0, 1);
 
     public static void Diver(Pen pen, Look look)
     {
@@ -189,7 +192,7 @@ static class EnemyArt
         var m = look.Motion;
         var enemy = look.Enemy;
         // Kick: the first moments of the pause after a shot (the pause starts at 2 s).
-        float kick = enemy != null && enemy.in_attack == 2 ? Math.Clamp((enemy.counter_delay - 1.7f) / 0.3f, 0, 1) : 0;
+        float kick = enemy != null && enemy.in_attack == 2 ? Math.Clamp((enemy.counter_delay * World.FixedStep - 1.7f) / 0.3f, 0, 1) : 0;
         Shadow(pen, 1.1f);
         var legs = Ink.Shade(cap, 0.5f);
         foreach (float s in new[] { -1f, 0f, 1f })

@@ -14,7 +14,8 @@ namespace Homestand.Engine;
 ///    and the contact handlers run.
 /// 4. <see cref="Update"/> once per frame, then routines, tweens and animation players.
 /// 5. <see cref="OnDestroy"/> at the end of the frame in which it, or its object, was destroyed.
-/// Nothing runs on a component that is disabled, inactive in the hierarchy or destroyed.
+/// Nothing runs on a component that is disabled, inactive in the hierarchy, destroyed, or marked for
+/// destruction: from the destroy call on it gets no start, step, update, contact or routine.
 /// </summary>
 public abstract class Component
 {
@@ -45,6 +46,9 @@ public abstract class Component
 
     /// <summary>Enabled, on an object active in the hierarchy, not destroyed.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject != null && GameObject.ActiveInHierarchy;
+
+    /// <summary>Active and enabled, and neither it nor its object is marked for destruction.</summary>
+    internal bool InPlay => IsActiveAndEnabled && !IsDestroying && !GameObject.IsDestroying;
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }

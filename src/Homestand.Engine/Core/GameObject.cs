@@ -16,13 +16,16 @@ public sealed class GameObject
     Vector3 localScale = Vector3.One;
     float localRotation;
 
-    internal GameObject(World world, string name)
+    internal GameObject(World world, string name, int id)
     {
         World = world;
         Name = name;
+        Id = id;
     }
 
     public World World { get; }
+    /// <summary>The object's number in its world, counted from 1 in order of creation: the same in every run that creates the same objects.</summary>
+    public int Id { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "";
     public GameObject Parent { get; private set; }

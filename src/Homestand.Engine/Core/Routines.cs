@@ -37,7 +37,8 @@ public sealed class Routine
 }
 
 /// <summary>
-/// Runs routines; stops them when they end, are stopped, or their owner is destroyed or deactivated.
+/// Runs routines; stops them when they end, are stopped, or their owner is destroyed (from the destroy
+/// call on) or deactivated.
 /// A wait counts from the frame after the one in which the routine yielded: that frame's time had
 /// already passed when it yielded, so a routine started in a frame update and yielding null resumes
 /// in the next frame, and one waiting 0.5 s resumes in the first frame at least 0.5 s of scaled time later.
@@ -56,7 +57,7 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (!owner.IsActiveAndEnabled) { r.IsRunning = false; return r; }
+        if (!owner.InPlay) { r.IsRunning = false; return r; }
         running.Add(r);
         Advance(r);
         return r;
@@ -105,7 +106,7 @@ public sealed class RoutineRunner
         foreach (var r in snapshot)
         {
             if (!r.IsRunning || r.AtEndOfFrame) continue;
-            if (!r.Owner.IsActiveAndEnabled) { r.IsRunning = false; continue; }
+            if (!r.Owner.InPlay) { r.IsRunning = false; continue; }
             if (r.YieldedFrame == Frame) continue;
             if (r.WaitSeconds > 0)
             {
@@ -125,7 +126,7 @@ public sealed class RoutineRunner
         foreach (var r in snapshot)
         {
             if (!r.IsRunning || !r.AtEndOfFrame) continue;
-            if (!r.Owner.IsActiveAndEnabled) { r.IsRunning = false; continue; }
+            if (!r.Owner.InPlay) { r.IsRunning = false; continue; }
             Advance(r);
         }
         Compact();

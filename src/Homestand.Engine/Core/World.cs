@@ -6,13 +6,22 @@ namespace Homestand.Engine;
 
 /// <summary>
 /// The scene and its loop. One frame (<see cref="Frame"/>):
-/// 1. the native host's queued messages are delivered;
+/// 1. the frame's boundary: the native host's queued messages are delivered, the queued input is
+///    handled, and what they destroyed is removed, so nothing they ended runs in this frame;
 /// 2. pending start handlers run;
-/// 3. physics: frame time × time scale is added to an accumulator and, for each whole fixed step,
-///    every step handler runs, then the physics world steps, then its contacts are delivered;
+/// 3. physics: frame time × time scale is added to an accumulator and, for each whole fixed step (at
+///    most <see cref="MaxStepsPerFrame"/>), every step handler runs, then the physics world steps, then
+///    its contacts are delivered;
 /// 4. frame update: update handlers (animation players and layouts among them), routines, tweens;
-/// 5. end of frame: routines waiting for it resume; destroyed objects and components are removed.
+/// 5. end of frame: messages the host sent during the frame are delivered, routines waiting for the
+///    end of the frame resume, destroyed objects and components are removed.
 /// Drawing happens outside, after the frame, and only reads the scene.
+///
+/// Time stops while any pause reason is held (<see cref="Pause"/>): screens ask for time to stop for
+/// their own reason and release only that reason, so two screens open at once never let time run
+/// behind either. A pause asked for during the physics steps stops the rest of that frame's game time.
+/// Something destroyed gets no start, step, update or contact from the destroy call on: an object
+/// created and destroyed in the same frame runs nothing but its creation handlers.
 /// </summary>
 public sealed class World
 {
@@ -20,6 +29,11 @@ public sealed class World
     public const float FixedStep = 0.02f;
     /// <summary>A frame longer than this (a stall, a debugger stop) counts as this long.</summary>
     public const float MaxFrameTime = 0.25f;
+    /// <summary>
+    /// The most physics steps one frame runs. Game time owed beyond them is let go: a machine that cannot
+    /// keep up sees the game slow down instead of each frame taking longer than the last.
+    /// </summary>
+    public const int MaxStepsPerFrame = 8;
 
     readonly List<GameObject> roots = new();
     readonly List<Component> fixedUpdaters = new();
@@ -29,8 +43,10 @@ public sealed class World
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     int buildDepth;
+    readonly SortedSet<string> pauses = new(StringComparer.Ordinal);
     float accumulator;
-    float timeScale = 1f;
+    float clockRate = 1f;
+    int objectsCreated;
     /// <summary>Which handlers each component type overrides; shared by every world, which may run on several threads.</summary>
     static readonly ConcurrentDictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
 
@@ -64,13 +80,30 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public UiInput Input { get; }
 
-    /// <summary>Scales the game clock: 0 stops physics steps and scaled timers; unscaled work still runs.</summary>
-    public float TimeScale
+    /// <summary>
+    /// How fast game time runs while nothing pauses it: 1 is real time. Tools and tests may set it; the
+    /// game's screens never do, they hold a pause reason instead.
+    /// </summary>
+    public float ClockRate
     {
-        get => timeScale;
-        // A negative or undefined scale would run the clock backwards or poison it: both stop the world.
-        set => timeScale = value > 0 && !float.IsInfinity(value) ? value : 0f;
+        get => clockRate;
+        // A negative or undefined rate would run the clock backwards or poison it: both stop the world.
+        set => clockRate = value > 0 && !float.IsInfinity(value) ? value : 0f;
     }
+
+    /// <summary>The rate game time runs at now: 0 while any pause reason is held, else <see cref="ClockRate"/>.</summary>
+    public float TimeScale => pauses.Count > 0 ? 0f : clockRate;
+
+    /// <summary>The reasons time is stopped for now, in name order.</summary>
+    public IReadOnlyCollection<string> PauseReasons => pauses;
+
+    /// <summary>Stops time for <paramref name="reason"/>; holding a reason twice is holding it once.</summary>
+    public void Pause(string reason) => pauses.Add(reason);
+
+    /// <summary>Releases <paramref name="reason"/>; time runs again once no reason is held.</summary>
+    public void Resume(string reason) => pauses.Remove(reason);
+
+    public bool IsPausedFor(string reason) => pauses.Contains(reason);
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>The desktop host keeps the screen awake while this is set.</summary>
     public bool KeepScreenOn { get; set; }
@@ -90,7 +123,7 @@ public sealed class World
 
     public GameObject CreateObject(string name, GameObject parent = null)
     {
-        var go = new GameObject(this, name);
+        var go = new GameObject(this, name, ++objectsCreated);
         roots.Add(go);
         if (parent != null) go.SetParent(parent, false);
         return go;
@@ -260,7 +293,7 @@ public sealed class World
             pendingStart.Clear();
             foreach (var c in iteration)
             {
-                if (c.started || c.IsDestroyed) continue;
+                if (c.started || c.IsDestroyed || c.IsDestroying || c.GameObject.IsDestroying) continue;
                 if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
                 c.started = true;
                 c.Start();
@@ -282,25 +315,33 @@ public sealed class World
         Routines.Frame = FrameCount;
         Bridge.Deliver();
         Input.Process();
+        FlushDestroys();
         RunPendingStarts();
 
-        float scaled = unscaledDelta * TimeScale;
-        accumulator += scaled;
-        while (accumulator >= FixedStep && TimeScale > 0)
+        float rate = TimeScale;
+        accumulator += unscaledDelta * rate;
+        int steps = 0;
+        while (accumulator >= FixedStep && TimeScale > 0 && steps < MaxStepsPerFrame)
         {
             accumulator -= FixedStep;
             Step();
+            steps++;
         }
+        if (steps == MaxStepsPerFrame && accumulator >= FixedStep) accumulator %= FixedStep;
 
+        float scaled = TimeScale > 0 ? unscaledDelta * rate : 0f;
         Time += scaled;
         UnscaledTime += unscaledDelta;
         var ft = new FrameTime(scaled, unscaledDelta);
         RunPendingStarts();
         Snapshot(updaters);
         foreach (var c in iteration)
-            if (c.IsActiveAndEnabled && c.started) c.Update(ft);
+            if (c.started && c.InPlay) c.Update(ft);
         Routines.Update(scaled);
         Tweens.Update(scaled, unscaledDelta);
+        // An answer the host gave during the frame (a simulated video that ran out) is the game's before
+        // the frame is drawn, so the frame never shows a screen the answer has already closed.
+        Bridge.Deliver();
         Routines.EndOfFrame();
         FlushDestroys();
     }
@@ -312,7 +353,7 @@ public sealed class World
         RunPendingStarts();
         Snapshot(fixedUpdaters);
         foreach (var c in iteration)
-            if (c.IsActiveAndEnabled && c.started) c.FixedUpdate(FixedStep);
+            if (c.started && c.InPlay) c.FixedUpdate(FixedStep);
         Physics.Step(FixedStep);
     }
 

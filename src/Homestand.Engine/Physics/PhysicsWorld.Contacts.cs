@@ -37,8 +37,7 @@ public sealed partial class PhysicsWorld
         a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
     /// <summary>A collider still in play: in the simulation, enabled, active and not being destroyed.</summary>
-    static bool InPlay(Collider2D c) =>
-        c.Host != null && c.IsActiveAndEnabled && !c.IsDestroying && !c.GameObject.IsDestroying;
+    static bool InPlay(Collider2D c) => c.Host != null && c.InPlay;
 
     void AddTouching(Collider2D a, Collider2D b, bool trigger)
     {
@@ -132,7 +131,7 @@ public sealed partial class PhysicsWorld
         {
             if (!InPlay(self) || !InPlay(other)) return;
             var r = receivers[i];
-            if (!r.IsActiveAndEnabled || r.IsDestroying) continue;
+            if (!r.InPlay) continue;
             switch (kind)
             {
                 case ContactEvent.TriggerEnter: r.OnTriggerEnter2D(other); break;

@@ -122,7 +122,7 @@ public sealed class UiButton : Component
     {
         get
         {
-            if (!IsActiveAndEnabled || !Interactable) return false;
+            if (!InPlay || !Interactable) return false;
             for (var o = GameObject; o != null; o = o.Parent)
             {
                 var g = o.GetComponent<CanvasGroup>();

@@ -122,7 +122,8 @@ public static class DialogBuilder
         return hub;
     }
 
-    // Blocks every pointer while it is shown, so nothing can be pressed in the middle of a change of screens.
+    // It blocks pointers from the moment the screens change under it (the fade sees to that); during
+    // the fade-in a second press of the start reaches the start control and begins the fade again.
     static UI_Change BuildFade(GameObject ui)
     {
         var root = UiKit.Screen(ui, "ui_change", blocking: true, backdrop: FadeColor);

@@ -33,7 +33,8 @@ public static class ScreenBuilder
         ctx.App.ui_cover = cover;
 
         float bar = Top + 60;
-        UiKit.Button(screen, "btnLogin", Left + 100, bar, 140, 64, "登录", UiStyle.Secondary, cover.doLogin, UiStyle.SmallSize);
+        if (ctx.Options.AccountService)
+            UiKit.Button(screen, "btnLogin", Left + 100, bar, 140, 64, "登录", UiStyle.Secondary, cover.doLogin, UiStyle.SmallSize);
         // The control shown while sound is on switches it off, and the other way round.
         cover.btn_set_on = UiKit.IconButton(screen, "btn_set_on", -Left - 60, bar, "ui/sound_on", () => cover.btnSet(0)).GameObject;
         cover.btn_set_off = UiKit.IconButton(screen, "btn_set_off", -Left - 60, bar, "ui/sound_off", () => cover.btnSet(1)).GameObject;

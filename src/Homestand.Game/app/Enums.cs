@@ -17,6 +17,8 @@ public sealed class GameOptions
     public bool Dev { get; init; }
     /// <summary>The ads manager counts every requested video as watched at once.</summary>
     public bool AdsDebug { get; init; }
+    /// <summary>The host has an account service to log in to; without one the cover offers no login.</summary>
+    public bool AccountService { get; init; } = true;
     /// <summary>Skills granted at every run start (developer aid; empty for players).</summary>
     public IReadOnlyList<(int skill, int level)> GrantSkills { get; init; } = Array.Empty<(int, int)>();
 }

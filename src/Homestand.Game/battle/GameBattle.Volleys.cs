@@ -111,15 +111,15 @@ public sealed partial class GameBattle
     }
 
     /// <summary>
-    /// Adds a step to the record's accumulator; true when the cooldown (divided by the hero's attack
-    /// speed) is reached. The accumulator goes back to 0, not down by the cooldown, and before any
-    /// target is looked for: a volley that finds nobody waits a whole cooldown again.
+    /// Counts a step on the record; true when the cooldown (divided by the hero's attack speed) is
+    /// reached: a 0.3 s cooldown fires every 15th step. The count goes back to 0, not down by the
+    /// cooldown, and before any target is looked for: a volley that finds nobody waits a whole cooldown again.
     /// </summary>
     static bool cooldownElapsed(SkillAll skill, float cooldown)
     {
-        skill.start_time += World.FixedStep;
-        if (skill.start_time < cooldown / App.base_atk_speed) return false;
-        skill.start_time = 0f;
+        skill.start_time++;
+        if (skill.start_time < StepTimer.Steps(cooldown / App.base_atk_speed)) return false;
+        skill.start_time = 0;
         return true;
     }
 

@@ -7,7 +7,8 @@ namespace Homestand;
 // Waves and spawning.
 public sealed partial class GameBattle
 {
-    public float counter_add_enemy;
+    /// <summary>Physics steps since the last spawn.</summary>
+    public int counter_add_enemy;
     public int add_enemy_count;
     public int enemy_total_count;
     public int kill_enemy_num;
@@ -40,8 +41,8 @@ public sealed partial class GameBattle
     {
         if (add_enemy_count >= enemy_total_count) return;
         int id = addEnemyIdList[add_enemy_count];
-        counter_add_enemy += World.FixedStep;
-        if (!StepTimer.Reached(counter_add_enemy, SpawnInterval)) return;
+        counter_add_enemy++;
+        if (counter_add_enemy < StepTimer.Steps(SpawnInterval)) return;
         counter_add_enemy = 0;
         var min = add_point[0].Position;
         var max = add_point[1].Position;

@@ -37,8 +37,15 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
 
     public GameObject spAtk1;
     public StateType game_state;
-    public float counter_state;
+    /// <summary>Physics steps counted toward handling a decided battle.</summary>
+    public int counter_state;
     public int game_battle_state;
+
+    /// <summary>
+    /// Seconds from a decided battle to its end being handled. Deciding it sets the count to the full
+    /// delay, not 0, so the end is handled on the first step after the decision.
+    /// </summary>
+    public const float EndDelay = 1.0f;
 
     /// <summary>The revival offer's text.</summary>
     public const string ReliveText = "观看完整视频，复活继续战斗？";
@@ -113,6 +120,9 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     public void cleanGame()
     {
         game_battle_state = 0;
+        // A next-wave routine still waiting for the last pickups would bring the next wave's banner
+        // up behind whatever screen comes next.
+        StopAllRoutines();
         DestroyTagged(sp_layer, actorLayerTags);
         DestroyTagged(bullet_layer, bulletLayerTags);
         DestroyTagged(hun_layer, pickupLayerTags);
@@ -134,8 +144,8 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
         if (game_state == StateType.None) CreateEnemy();
         if (game_state == StateType.Win)
         {
-            counter_state += dt;
-            if (StepTimer.Reached(counter_state, 1.0f))
+            counter_state++;
+            if (counter_state >= StepTimer.Steps(EndDelay))
             {
                 game_state = StateType.Count;
                 counter_state = 0;
@@ -144,8 +154,8 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
         }
         if (game_state == StateType.Lose)
         {
-            counter_state += dt;
-            if (StepTimer.Reached(counter_state, 1.0f))
+            counter_state++;
+            if (counter_state >= StepTimer.Steps(EndDelay))
             {
                 game_state = StateType.Count;
                 counter_state = 0;
@@ -159,7 +169,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     {
         if (game_state != StateType.None) return;
         game_state = is_win ? StateType.Win : StateType.Lose;
-        counter_state = 1.0f;
+        counter_state = StepTimer.Steps(EndDelay);
     }
 
     public void btnPause()
@@ -174,7 +184,6 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
             App.Instance.resultGame(Result_type.Lose);
             return;
         }
-        World.TimeScale = 1f;
         sp_role.makeRelive();
     }
 

@@ -82,7 +82,7 @@ public sealed partial class EnemyGame
         if (index == 4)
         {
             push_index = 1;
-            push_time = time;
+            push_time = StepTimer.Steps(time);
         }
         else
         {
@@ -97,7 +97,7 @@ public sealed partial class EnemyGame
     public void bePush(float time)
     {
         push_index = 1;
-        push_time = time;
+        push_time = StepTimer.Steps(time);
     }
 
     public void makeBuff(int index, float time)
@@ -141,12 +141,12 @@ public sealed partial class EnemyGame
         World.Destroy(GameObject);
     }
 
-    void dealStatusTimers(float dt)
+    void dealStatusTimers()
     {
         if (is_fire)
         {
-            fire_time += dt;
-            if (StepTimer.Reached(fire_time, FireLockout))
+            fire_time++;
+            if (fire_time >= StepTimer.Steps(FireLockout))
             {
                 fire_time = 0;
                 is_fire = false;
@@ -154,8 +154,8 @@ public sealed partial class EnemyGame
         }
         if (is_area)
         {
-            area_time += dt;
-            if (StepTimer.Reached(area_time, AreaSlow))
+            area_time++;
+            if (area_time >= StepTimer.Steps(AreaSlow))
             {
                 area_time = 0;
                 is_area = false;
@@ -163,8 +163,8 @@ public sealed partial class EnemyGame
         }
         if (is_be_hit)
         {
-            hit_time += dt;
-            if (StepTimer.Reached(hit_time, HitFlash))
+            hit_time++;
+            if (hit_time >= StepTimer.Steps(HitFlash))
             {
                 hit_time = 0;
                 is_be_hit = false;
@@ -173,8 +173,8 @@ public sealed partial class EnemyGame
         }
         if (push_index == 1)
         {
-            push_time -= dt;
-            if (StepTimer.RunOut(push_time))
+            push_time--;
+            if (push_time <= 0)
             {
                 push_index = 0;
                 push_time = 0;

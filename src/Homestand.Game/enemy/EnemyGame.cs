@@ -3,7 +3,10 @@ using Homestand.Engine;
 
 namespace Homestand;
 
-/// <summary>An enemy of any kind: entrance, walk, charge, shoot, attack on the home, damage, death.</summary>
+/// <summary>
+/// An enemy of any kind: entrance, walk, charge, shoot, attack on the home, damage, death. Its counters
+/// (the pause, the charge phases, the status timers, the time since its last strike) count physics steps.
+/// </summary>
 public sealed partial class EnemyGame : Component
 {
     public EnemyType enemy_index;
@@ -17,7 +20,7 @@ public sealed partial class EnemyGame : Component
     public float move_speed;
     public int in_attack;
     public float attack_delay;
-    public float counter_delay;
+    public int counter_delay;
     public int enemy_atk;
     public int enemy_hp;
     public int enemy_max_hp;
@@ -27,21 +30,21 @@ public sealed partial class EnemyGame : Component
     public float counter_buff;
     public float counter_fire;
     public int push_index;
-    public float push_time;
+    public int push_time;
     public int can_shoot;
     public float counter_hand;
     public int chongji_state;
-    public float chongji_time;
+    public int chongji_time;
     public Vector3 chongjiDir;
     public bool is_be_hit;
-    public float hit_time;
+    public int hit_time;
     public bool is_fire;
-    public float fire_time;
+    public int fire_time;
     public bool is_area;
-    public float area_time;
+    public int area_time;
     public bool is_atking;
     public float atking_delay;
-    public float counter_atking;
+    public int counter_atking;
     public bool can_be_attack;
     public bool is_fen_lie;
     public int baozou_state;
@@ -105,7 +108,7 @@ public sealed partial class EnemyGame : Component
         can_shoot = 0;
         counter_hand = 0;
         attack_delay = 0;
-        counter_delay = 1.0f;
+        counter_delay = StepTimer.Steps(AttackPause);
         act_index = -1;
         makeEfxAct(0);
         dealHp();
@@ -121,7 +124,7 @@ public sealed partial class EnemyGame : Component
         hit_time = 0;
         is_atking = false;
         atking_delay = 1.0f;
-        counter_atking = 1.0f;
+        counter_atking = StepTimer.Steps(atking_delay);
         en_canvas.SetActive(false);
 
         int draw = World.Random.Range(0, 2);
@@ -208,14 +211,14 @@ public sealed partial class EnemyGame : Component
 
         if (is_atking)
         {
-            counter_atking += dt;
-            if (StepTimer.Reached(counter_atking, atking_delay))
+            counter_atking++;
+            if (counter_atking >= StepTimer.Steps(atking_delay))
             {
                 counter_atking = 0;
                 is_atking = false;
             }
         }
-        dealStatusTimers(dt);
+        dealStatusTimers();
 
         var p = GameObject.Position;
         var t = new Vector3(p.X, battle.sp_home.Position.Y, 0);
@@ -225,7 +228,7 @@ public sealed partial class EnemyGame : Component
             if (enemy_index == EnemyType.Enemy4)
             {
                 battle.addBullet_enemy3(p, enemy_atk);
-                counter_delay = ShotPause;
+                counter_delay = StepTimer.Steps(ShotPause);
                 in_attack = 2;
                 turnLeft(p.X < t.X);
             }
@@ -241,8 +244,8 @@ public sealed partial class EnemyGame : Component
 
         if (in_attack == 2)
         {
-            counter_delay -= dt;
-            if (StepTimer.RunOut(counter_delay))
+            counter_delay--;
+            if (counter_delay <= 0)
             {
                 in_attack = 0;
                 counter_delay = 0;
@@ -301,8 +304,8 @@ public sealed partial class EnemyGame : Component
     {
         if (chongji_state == 1)
         {
-            chongji_time += dt;
-            if (StepTimer.Reached(chongji_time, ChargeWindUp))
+            chongji_time++;
+            if (chongji_time >= StepTimer.Steps(ChargeWindUp))
             {
                 chongji_state = 2;
                 chongji_time = 0;
@@ -313,8 +316,8 @@ public sealed partial class EnemyGame : Component
         }
         if (chongji_state == 2)
         {
-            chongji_time += dt;
-            if (StepTimer.Reached(chongji_time, ChargeDash))
+            chongji_time++;
+            if (chongji_time >= StepTimer.Steps(ChargeDash))
             {
                 chongji_state = 0;
                 chongji_time = 0;
@@ -337,7 +340,7 @@ public sealed partial class EnemyGame : Component
         is_atking = true;
         counter_atking = 0;
         makeEfxAct(10);
-        counter_delay = AttackPause;
+        counter_delay = StepTimer.Steps(AttackPause);
     }
 
     /// <summary>The unit vector along v in the plane, or zero for a vector too short to have a direction.</summary>

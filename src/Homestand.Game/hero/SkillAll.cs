@@ -12,14 +12,14 @@ public sealed class SkillAll
     public string skill_info = "";
     public float[] skill_value = new float[4];
     public int skill_ad_index;
-    /// <summary>Seconds accumulated toward the next firing.</summary>
-    public float start_time;
+    /// <summary>Physics steps counted toward the next firing.</summary>
+    public int start_time;
     /// <summary>Number the next chain shot of this record carries.</summary>
     public int flash_index;
 
     public void initPlay()
     {
-        start_time = 0f;
+        start_time = 0;
         flash_index = 0;
     }
 }

@@ -97,7 +97,7 @@ public sealed class SkillManager : SingletonBehaviour<SkillManager>
         {
             sk_index = t_index,
             sk_level = t_level,
-            start_time = 0f,
+            start_time = 0,
             flash_index = 0,
             skill_ad_index = 0,
             skill_name = data[0][row],

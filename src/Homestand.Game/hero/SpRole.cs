@@ -16,7 +16,8 @@ public sealed class SpRole : Component
     public float wudi_time;
     public float counter_wudi;
     public int can_relive;
-    public float counter_relive;
+    /// <summary>Physics steps of protection left after a revival.</summary>
+    public int counter_relive;
     public bool init_skill_atk1;
     public UiImage img_hp;
     public UiText txt_hp;
@@ -77,12 +78,8 @@ public sealed class SpRole : Component
         App.game_del_hp += t_atk;
         if (App.game_del_hp >= App.base_hp_add) App.game_del_hp = App.base_hp_add;
         dealHp();
-        var battle = GameBattle.Instance;
-        if (App.game_del_hp == App.base_hp_add && battle.game_state == StateType.None)
-        {
-            battle.game_state = StateType.Lose;
-            battle.counter_state = 1.0f;
-        }
+        // A hit while the battle is already decided changes only the damage and the HUD.
+        if (App.game_del_hp == App.base_hp_add) GameBattle.Instance.dealGameState(false);
     }
 
     // The skills fire in a fixed order; skill 1 acts through its roaming body instead.
@@ -106,12 +103,7 @@ public sealed class SpRole : Component
         if (skill != null) battle.addSkill_atk4(skill, pos, App.base_atk_add);
         skill = skills.getGameSkillByIndex(4);
         if (skill != null) battle.addSkill_atk6(skill, pos, App.base_atk_add);
-        if (counter_relive > 0)
-        {
-            // A hundred subtractions of 0.02 leave a hair above 0: without the snap the protection lasts a step too long.
-            counter_relive -= dt;
-            if (StepTimer.RunOut(counter_relive)) counter_relive = 0;
-        }
+        if (counter_relive > 0) counter_relive--;
     }
 
     public void dealHp() => UI_Game.Instance?.dealUI();
@@ -119,7 +111,7 @@ public sealed class SpRole : Component
     public void makeRelive()
     {
         can_relive += 1;
-        counter_relive = ReliveProtection;
+        counter_relive = StepTimer.Steps(ReliveProtection);
         GameBattle.Instance.roleRelive();
     }
 

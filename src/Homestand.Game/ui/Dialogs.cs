@@ -14,6 +14,7 @@ public sealed class UI_Video : Component
     public void showVideo(string t_str, Action t_act, Action t_act2)
     {
         GameObject.SetActive(true);
+        World.Pause(PauseReason.Video);
         action = t_act;
         actionClose = t_act2;
         txt_video.Text = t_str;
@@ -30,6 +31,7 @@ public sealed class UI_Video : Component
                 break;
             case 0:
                 GameObject.SetActive(false);
+                World.Resume(PauseReason.Video);
                 actionClose?.Invoke();
                 break;
         }
@@ -38,6 +40,7 @@ public sealed class UI_Video : Component
     public void videoSuccess()
     {
         GameObject.SetActive(false);
+        World.Resume(PauseReason.Video);
         action?.Invoke();
     }
 }
@@ -48,20 +51,20 @@ public sealed class UI_Pause : Component
     public void show()
     {
         GameObject.SetActive(true);
-        World.TimeScale = 0f;
+        World.Pause(PauseReason.Pause);
     }
 
     public void btnContinue()
     {
         GameObject.SetActive(false);
-        World.TimeScale = 1f;
+        World.Resume(PauseReason.Pause);
     }
 
     /// <summary>Leaves the run at once: no fade, no reward or result screen, the best result untouched.</summary>
     public void btnExit()
     {
         GameObject.SetActive(false);
-        World.TimeScale = 1f;
+        World.Resume(PauseReason.Pause);
         var app = App.Instance;
         app.gameBattle.cleanGame();
         app.ui_game.GameObject.SetActive(false);
@@ -75,13 +78,13 @@ public sealed class UI_Teach : Component
     public void show()
     {
         GameObject.SetActive(true);
-        World.TimeScale = 0f;
+        World.Pause(PauseReason.Tutorial);
     }
 
     public void btnClose()
     {
         GameObject.SetActive(false);
-        World.TimeScale = 1f;
+        World.Resume(PauseReason.Tutorial);
         App.first_game = 1;
     }
 }

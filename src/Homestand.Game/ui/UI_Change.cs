@@ -6,6 +6,8 @@ namespace Homestand;
 /// <summary>
 /// The full-screen fade that hides a change of screens: it fades in, runs its action while the
 /// screen is covered, and fades back. It runs in unscaled time, so it also plays while the world is paused.
+/// While it fades in, the screen below still takes presses: a second press of a start begins the fade
+/// again; from the change of screens to the end of the fade-out, presses are held off.
 /// </summary>
 public sealed class UI_Change : Component
 {
@@ -29,9 +31,12 @@ public sealed class UI_Change : Component
         // the scene, so a paused tween would stay in the runner for good.
         tween?.Kill();
         canvasGroup.Alpha = 0f;
+        canvasGroup.BlocksRaycasts = false;
         tween = World.Tweens.Fade(canvasGroup, 1f, showTime).SetEase(Ease.InSine).SetUnscaled();
         while (tween.IsPlaying) yield return WaitForEndOfFrame.Instance;
 
+        // From the change of screens on, nothing can be pressed until the new screen is uncovered.
+        canvasGroup.BlocksRaycasts = true;
         action?.Invoke();
         yield return WaitForEndOfFrame.Instance;
 

@@ -7,11 +7,7 @@ namespace Homestand;
 /// <summary>The battle HUD: wave, stats, experience and levels, boss bar, skill strip, banner.</summary>
 public sealed class UI_Game : SingletonBehaviour<UI_Game>
 {
-    /// <summary>
-    /// The banner adds the 0.02 s step fifty times, which in float comes to 0.9999996; without a little
-    /// slack the "1.0 s" banner would hold the field for fifty-one steps. The slack is far below a step.
-    /// </summary>
-    const float BannerTolerance = 1e-4f;
+    /// <summary>Seconds the wave banner holds the field: fifty physics steps.</summary>
     const float BannerTime = 1.0f;
 
     public GameObject img_boss_hp;
@@ -24,7 +20,8 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     public GameObject btn_set_on;
     public GameObject btn_set_off;
     public int game_start;
-    public float counter_start;
+    /// <summary>Physics steps the banner has been shown.</summary>
+    public int counter_start;
     public UiText txt_value_hp;
     public UiText txt_value_atk;
     public UiText txt_value_speed;
@@ -46,8 +43,8 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     protected override void FixedUpdate(float dt)
     {
         if (game_start != 1) return;
-        counter_start += dt;
-        if (counter_start < BannerTime - BannerTolerance) return;
+        counter_start++;
+        if (counter_start < StepTimer.Steps(BannerTime)) return;
         game_start = 0;
         counter_start = 0;
         img_start.SetActive(false);
@@ -167,12 +164,7 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     public void btnDebug()
     {
         App.gk_small_index = 10;
-        var battle = App.Instance.gameBattle;
-        if (battle.game_state == StateType.None)
-        {
-            battle.game_state = StateType.Lose;
-            battle.counter_state = 1.0f;
-        }
+        App.Instance.gameBattle.dealGameState(false);
     }
 
     /// <summary>An int shown on the HUD, with its text built only when the value changes.</summary>

@@ -9,7 +9,7 @@ public sealed class UI_LevelUp : Component
 
     public void show()
     {
-        World.TimeScale = 0f;
+        World.Pause(PauseReason.LevelUp);
         GameObject.SetActive(true);
         foreach (var b in btn_skill_select) b.GameObject.SetActive(false);
         makeSkill();
@@ -36,7 +36,7 @@ public sealed class UI_LevelUp : Component
 
     public void closeUI()
     {
-        World.TimeScale = 1f;
+        World.Resume(PauseReason.LevelUp);
         GameObject.SetActive(false);
         App.Instance.gameBattle.sp_role.initGameSkill();
         App.Instance.ui_game.dealGameSkUI();

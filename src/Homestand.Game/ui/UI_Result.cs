@@ -14,7 +14,7 @@ public sealed class UI_Get : Component
     /// <summary>Offers one coin per wave cleared in the run that just ended.</summary>
     public void show()
     {
-        World.TimeScale = 0f;
+        World.Pause(PauseReason.Reward);
         GameObject.SetActive(true);
         get_num = App.gk_small_index;
         ShowMoney();
@@ -39,6 +39,7 @@ public sealed class UI_Get : Component
     {
         App.total_money += get_num;
         GameObject.SetActive(false);
+        World.Resume(PauseReason.Reward);
         App.Instance.ui_end.show();
     }
 }
@@ -62,7 +63,7 @@ public sealed class UI_End : Component
     public void show()
     {
         GameObject.SetActive(true);
-        World.TimeScale = 0f;
+        World.Pause(PauseReason.Result);
         AdsManager.Instance.showInser();
         App.Instance.as_game.Stop();
         dealUI();
@@ -101,7 +102,7 @@ public sealed class UI_End : Component
     {
         var app = App.Instance;
         GameObject.SetActive(false);
-        World.TimeScale = 1f;
+        World.Resume(PauseReason.Result);
         if (GameBattle.Instance != null) GameBattle.Instance.cleanGame();
         app.ui_game.GameObject.SetActive(false);
         app.ui_cover.show();

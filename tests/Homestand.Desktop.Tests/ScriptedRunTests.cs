@@ -1,0 +1,102 @@
+namespace Homestand.Desktop.Tests;
+
+/// <summary>
+/// Whole runs of the real program played by scripts: the same seed and input reach the same state at
+/// any speed, in the window and headless; what an advertisement covers and what the toasts show as the
+/// host answers.
+/// </summary>
+public class ScriptedRunTests
+{
+    /// <summary>A fresh hero's first run from the consent to the reward, taking every first offer.</summary>
+    const string ToTheReward = """
+        1 wait btn_yes
+        +2 click btn_yes
+        +1 wait btn_start
+        +2 click btn_start
+        +0 answer btn_skill_select0
+        +1 wait btnVideo0
+        +30 dump revive.json
+        +1 click btnVideo0
+        +1 wait btn_video
+        +10 dump reward.json
+        +1 quit
+        """;
+
+    [Fact]
+    public void A_seeded_run_reaches_one_state_hash_at_every_speed_in_the_window_and_headless()
+    {
+        GameProcess.RequireDisplay();
+        var launches = new[]
+        {
+            new[] { "--speed", "1" },
+            new[] { "--speed", "5" },
+            new[] { "--speed", "100" },
+            new[] { "--headless" },
+        };
+        var runs = launches.Select(extra =>
+        {
+            var run = GameProcess.Run(GameProcess.NewFolder(), ToTheReward,
+                new[] { "--seed", "1", "--ads", "instant", "--dump", "end.json" }.Concat(extra).ToArray());
+            Assert.True(run.ExitCode == 0, $"{string.Join(" ", extra)} exited {run.ExitCode}:\n{run.Log}");
+            return run;
+        }).ToList();
+
+        foreach (var dump in new[] { "revive.json", "reward.json", "end.json" })
+        {
+            var hashes = runs.Select(r => r.Dump(dump).StateHash).ToList();
+            Assert.True(hashes.Distinct().Count() == 1, $"{dump}: {string.Join(", ", hashes)}");
+        }
+        // The revival offer holds the battle where it stood while the player decides.
+        var revive = runs[0].Dump("revive.json");
+        Assert.Equal(new[] { "video" }, revive.PausedFor);
+        Assert.Equal("Count", revive.Battle("game_state").GetString());
+        Assert.Equal(new[] { "reward" }, runs[0].Dump("reward.json").PausedFor);
+    }
+
+    [Fact]
+    public void The_toast_is_gone_in_the_frame_the_video_answers_and_an_advertisement_keeps_every_key_and_click_to_itself()
+    {
+        var lines = new List<string>
+        {
+            "1 wait btn_yes", "+2 click btn_yes", "+1 wait btn_start", "+2 dump cover.json", "+0 click btn_start",
+            "+0 answer btn_skill_select0", "+1 wait btnVideo0", "+1 click btnVideo0",
+            // The doubling video: Enter would take the reward beneath it if the video let keys through.
+            "+1 wait btn_video", "+1 click btn_video", "+1 wait btnVideo1", "+1 click btnVideo1", "+2 key Enter", "+1 dump playing.json",
+        };
+        // The video runs three seconds, 180 frames: a dump of every frame around its end.
+        for (int f = 0; f < 14; f++) lines.Add($"{(f == 0 ? "+170" : "+1")} dump end{f}.json");
+        lines.AddRange(new[]
+        {
+            "+1 wait btnOK", "+1 click btnOK",
+            // The interstitial takes the click meant for the shop; once it has gone, the same click buys.
+            "+1 wait interstitial_close", "+1 click btnSelect0", "+1 dump covered.json",
+            "+1 wait btnSelect0", "+1 click btnSelect0", "+1 dump bought.json", "+1 quit",
+        });
+        var run = GameProcess.Run(GameProcess.NewFolder(), string.Join("\n", lines) + "\n",
+            "--headless", "--seed", "1", "--ads", "interactive");
+        Assert.True(run.ExitCode == 0, run.Log);
+
+        Assert.False(run.Dump("cover.json").IsActive("btnLogin"));
+        var playing = run.Dump("playing.json");
+        Assert.True(playing.IsActive("SimulatedVideo"));
+        Assert.True(playing.IsActive("ui_get"));
+        Assert.True(playing.IsActive("txt_info"));
+
+        int ended = -1;
+        for (int f = 0; f < 14; f++)
+        {
+            var d = run.Dump($"end{f}.json");
+            bool video = d.IsActive("SimulatedVideo");
+            if (!video && ended < 0) ended = f;
+            Assert.True(video || !d.IsActive("ui_hub"), $"end{f}.json: the video has answered but the loading toast still shows");
+        }
+        Assert.True(ended > 0, "the video did not end within the dumped frames");
+
+        var covered = run.Dump("covered.json");
+        var bought = run.Dump("bought.json");
+        Assert.True(covered.IsActive("SimulatedInterstitial"));
+        Assert.Equal(0, covered.Root.GetProperty("profile").TryGetProperty("ValueAddCount0", out var c) ? c.GetInt32() : 0);
+        Assert.Equal(1, bought.Profile("ValueAddCount0").GetInt32());
+        Assert.Equal(covered.Profile("total_money").GetInt32() - 1, bought.Profile("total_money").GetInt32());
+    }
+}
