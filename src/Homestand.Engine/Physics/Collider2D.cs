@@ -77,8 +77,12 @@ public abstract class Collider2D : Component
     internal PhysicsHost Host;
     /// <summary>Its own static body, made the first time it has no rigid body to join.</summary>
     internal PhysicsHost OwnHost;
-    /// <summary>Its shapes in the simulation while it is solid (one, or a capsule's three); none while it is a trigger.</summary>
+    /// <summary>Its shapes in the simulation (one, or a capsule's three), kept while it is out to be put back as they were.</summary>
     internal readonly List<Fixture> Fixtures = new(1);
+    internal bool FixturesInBody;
+    /// <summary>The placement and shape version <see cref="Fixtures"/> were built for.</summary>
+    internal ColliderPlacement FixturePlacement;
+    internal int FixtureShapeVersion;
     /// <summary>The shape in its body's frame, as last placed.</summary>
     internal readonly ColliderShape Shape = new();
     internal bool Placed;

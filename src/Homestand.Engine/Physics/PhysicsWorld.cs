@@ -3,6 +3,7 @@ using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace Homestand.Engine;
 
@@ -64,9 +65,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders in the simulation.</summary>
     public int ColliderCount => colliders.Count;
 
-    /// <summary>Time spent inside the physics library's own steps so far, for benchmarks.</summary>
+    /// <summary>
+    /// Time spent inside the physics library so far, for benchmarks: its own steps, and handing it the
+    /// bodies the scene moved (each move makes the library update its search tree).
+    /// </summary>
     public TimeSpan SimulationTime => Stopwatch.GetElapsedTime(0, simulationTicks);
-    /// <summary>Bytes the physics library's own steps allocated so far on the stepping thread, for benchmarks.</summary>
+    /// <summary>Bytes the physics library allocated so far on the stepping thread, counted as its time is, for benchmarks.</summary>
     public long SimulationAllocatedBytes { get; private set; }
     long simulationTicks;
 
@@ -211,15 +215,19 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         PlaceColliders();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         PushBodies();
+        long pushed = Stopwatch.GetTimestamp();
+        long pushedBytes = GC.GetAllocatedBytesForCurrentThread();
         // Overlaps are taken where the scene and the last step left the bodies, as the simulation
         // takes its own contacts before it moves anything.
         FindTriggerPairs();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
+        long found = Stopwatch.GetTimestamp();
+        long foundBytes = GC.GetAllocatedBytesForCurrentThread();
         simulation.Step(dt);
-        simulationTicks += Stopwatch.GetTimestamp() - start;
-        SimulationAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        simulationTicks += pushed - start + Stopwatch.GetTimestamp() - found;
+        SimulationAllocatedBytes += pushedBytes - bytes + GC.GetAllocatedBytesForCurrentThread() - foundBytes;
         PullBodies();
         GatherContacts();
         DeliverContacts();
@@ -245,8 +253,8 @@ public sealed partial class PhysicsWorld
             {
                 RemoveFixture(c);
                 c.BuildShape(placement);
-                if (!c.IsTrigger) AddFixture(c, host);
                 c.Placement = placement;
+                if (!c.IsTrigger) AddFixture(c, host);
                 c.Placed = true;
                 host.MassDirty = true;
             }
@@ -258,25 +266,39 @@ public sealed partial class PhysicsWorld
 
     readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapes = new(3);
 
-    /// <summary>A solid collider's shapes in the simulation, filtered by its layer.</summary>
+    /// <summary>
+    /// A solid collider's shapes in the simulation, filtered by its layer. Those it had before are put
+    /// back where its place and shape are as they were (a charger's body switched off and on again).
+    /// </summary>
     void AddFixture(Collider2D c, PhysicsHost host)
     {
-        shapes.Clear();
-        c.Shape.AddToAether(shapes);
-        for (int i = 0; i < shapes.Count; i++)
+        bool same = c.Fixtures.Count > 0 && c.FixturePlacement == c.Placement && c.FixtureShapeVersion == c.ShapeVersion;
+        if (!same)
         {
-            var f = host.Body.CreateFixture(shapes[i]);
+            c.Fixtures.Clear();
+            shapes.Clear();
+            c.Shape.AddToAether(shapes);
+        }
+        int count = same ? c.Fixtures.Count : shapes.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Fixture f;
+            if (same) host.Body.Add(f = c.Fixtures[i]);
+            else c.Fixtures.Add(f = host.Body.CreateFixture(shapes[i]));
             f.Tag = c;
             f.CollisionCategories = (Category)(1u << c.Layer);
             f.CollidesWith = (Category)layerMasks[c.Layer];
-            c.Fixtures.Add(f);
         }
+        c.FixturePlacement = c.Placement;
+        c.FixtureShapeVersion = c.ShapeVersion;
+        c.FixturesInBody = true;
     }
 
     static void RemoveFixture(Collider2D c)
     {
+        if (!c.FixturesInBody) return;
         for (int i = 0; i < c.Fixtures.Count; i++) c.Host.Body.Remove(c.Fixtures[i]);
-        c.Fixtures.Clear();
+        c.FixturesInBody = false;
     }
 
     /// <summary>

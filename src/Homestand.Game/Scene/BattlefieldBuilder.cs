@@ -340,7 +340,7 @@ public static class BattlefieldBuilder
             efx.sp_efx = player;
             efx.str_efx = clip;
             return go;
-        });
+        }) { Pooled = true };
 
     static Template NumberTemplate(string name, float fontSize, Color4 color, Color4 outline) => new(name, world =>
     {
@@ -363,7 +363,7 @@ public static class BattlefieldBuilder
         txt.Outline = outline;
         num.txt_num = txt;
         return go;
-    });
+    }) { Pooled = true };
 
     /// <summary>Picture keys of the pickup kinds, indexed by <see cref="ItemType"/>.</summary>
     public static readonly string[] ItemSprites =

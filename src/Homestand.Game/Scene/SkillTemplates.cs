@@ -59,7 +59,7 @@ public static class SkillTemplates
             HeroShot("bullet_partner4", 4, "shot/partner4", SlowShotColor, new Vector2(0.32f, 0.32f)),
         };
         battle.sp_bullet_atk6 = ChainShot();
-        battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor));
+        battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor)) { Pooled = true };
         battle.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots));
         battle.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f });
         battle.efx_atk2_bomb = Bomb();
@@ -89,7 +89,7 @@ public static class SkillTemplates
             // The bomb shot is not stopped by the edges of the view; it goes once well past them.
             if (kind == 1) go.AddComponent<OffFieldRemover>();
             return go;
-        });
+        }) { Pooled = true };
 
     static Template ChainShot() =>
         new("sp_bullet_atk6", w =>
@@ -98,7 +98,7 @@ public static class SkillTemplates
             var chain = go.AddComponent<SpBulletAtk1>();
             chain.rbody = go.GetComponent<RigidBody2D>();
             return go;
-        });
+        }) { Pooled = true };
 
     static GameObject EnemyShot(World w, string name, GameObject parent, string sprite, Color4 color)
     {
@@ -144,7 +144,7 @@ public static class SkillTemplates
             anim.AddClip("efx_bomb", BombSeconds, 1);
             go.AddComponent<EfxDanBomb>().efx_bomb = anim;
             return go;
-        });
+        }) { Pooled = true };
 
     static Template Area() =>
         new("atk8_area", w =>
@@ -162,7 +162,7 @@ public static class SkillTemplates
             });
             go.AddComponent<SpAtk8>();
             return go;
-        });
+        }) { Pooled = true };
 
     /// <summary>
     /// The roaming body moves itself each step; a dynamic body still gets its trigger contacts with
