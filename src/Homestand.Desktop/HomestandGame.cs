@@ -19,6 +19,8 @@ namespace Homestand.Desktop;
 public sealed class HomestandGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "守护家园 Homestand";
+    /// <summary>On the fast clock the window is drawn about this often, so it stays watchable while the game runs flat out.</summary>
+    static readonly TimeSpan FastDrawInterval = TimeSpan.FromMilliseconds(50);
 
     readonly LaunchOptions options;
     readonly ILog log;
@@ -121,7 +123,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             {
                 var box = Box();
                 input.Poll(box, IsActive);
-                runner.RunHostFrame(box, options.Speed);
+                if (options.Fast) runner.RunFast(box, options.Speed, FastDrawInterval);
+                else runner.RunHostFrame(box, options.Speed);
                 FollowWorld();
             }
             catch (Exception e)
@@ -200,6 +203,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             firstDrawn = true;
             double ms = (DateTime.Now - processStart).TotalMilliseconds;
             log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
+            // The window's surface takes its size only after the first frame (until then the top rows of
+            // a tall window stay black), so pictures wait for the next draw, of the same frame: the world
+            // does not move while a picture is owed.
+            base.Draw(gameTime);
+            return;
         }
         if (runner != null)
         {

@@ -61,8 +61,9 @@ public sealed class LaunchOptions
           --speed N          run N frames of the game per frame of the window (0 < N <= 1000);
                              every frame is 1/60 s of game time, so a seeded run is the same
                              at any speed
-          --fast             run frames back to back as fast as the machine allows (still
-                             drawing each one), for tests and tools
+          --fast             run frames back to back as fast as the machine allows, for tests
+                             and tools (the window is still drawn, and every frame a script
+                             takes a screenshot of)
           --headless         no window, no drawing, no sound: run the frames back to back
                              until the script quits or --frames runs out (needs one of them);
                              screenshots are skipped

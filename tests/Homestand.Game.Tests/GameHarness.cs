@@ -19,7 +19,7 @@ public sealed class RecordingHost : INativeHost
     {
         Calls.Add(method);
         OnCall?.Invoke(method);
-        if (method == "showRewardVideoAD" && VideoAnswer != null) Bridge?.Send("AdsManager", VideoAnswer);
+        if (method == "showRewardVideoAD" && VideoAnswer != null) Bridge?.Send(AdsManager.ReceiverName, VideoAnswer);
     }
 
     public int Count(string method) => Calls.Count(c => c == method);
@@ -56,7 +56,6 @@ public sealed class GameHarness
         });
         Host.Bridge = World.Bridge;
         World.Build(w => SceneBuilder.Build(w, options));
-        SceneStandIns.FillMissing(World);
         if (start) Frame();
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Homestand.Desktop.Script;
 using Homestand.Engine;
 
@@ -60,6 +61,18 @@ public sealed class FrameRunner
             owed -= 1;
             RunFrame(box);
         }
+    }
+
+    /// <summary>
+    /// The fast clock: the speed's host frames back to back for about <paramref name="budget"/> of wall
+    /// time, then the host draws. The wall clock only decides how often the window is drawn, never the
+    /// game; the run stops early, as at any speed, for a screenshot or the end.
+    /// </summary>
+    public void RunFast(Letterbox box, float speed, TimeSpan budget)
+    {
+        var watch = Stopwatch.StartNew();
+        do RunHostFrame(box, speed);
+        while (!Finished && screenshots.Count == 0 && watch.Elapsed < budget);
     }
 
     /// <summary>One world frame: the script's commands due at it, then the frame itself.</summary>

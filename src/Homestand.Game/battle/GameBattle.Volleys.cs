@@ -158,9 +158,7 @@ public sealed partial class GameBattle
     /// </summary>
     internal static float signedAngleFromUp(Vector2 from, Vector2 to)
     {
-        var v = to - from;
-        float len = v.Length();
-        float a = len < 1e-15f ? 0f : MathF.Acos(Math.Clamp(v.Y / len, -1f, 1f)) * 57.29578f;
+        float a = Angles.FromUp(to - from);
         return to.X < from.X ? a : -a;
     }
 

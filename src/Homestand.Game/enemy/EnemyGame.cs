@@ -294,7 +294,7 @@ public sealed partial class EnemyGame : Component
 
         en_toawrd.SetActive(true);
         en_toawrd.Position = p;
-        float angle = AngleFromUp(chongjiDir);
+        float angle = Angles.FromUp(new Vector2(chongjiDir.X, chongjiDir.Y));
         if (p.X < t.X) angle = -angle;
         en_toawrd.Rotation = angle;
     }
@@ -352,13 +352,4 @@ public sealed partial class EnemyGame : Component
     }
 
     static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
-
-    /// <summary>Degrees between v and the up axis (0, 1); 0 when v has no length.</summary>
-    internal static float AngleFromUp(Vector3 v)
-    {
-        float lengths = new Vector2(v.X, v.Y).Length();
-        if (lengths < 1e-15f) return 0;
-        float cos = Math.Clamp(v.Y / lengths, -1f, 1f);
-        return MathF.Acos(cos) * 57.29578f;
-    }
 }
