@@ -111,7 +111,10 @@ public static class GameProcess
         return program;
     }
 
-    public static GameRun RunProgram(string programFolder, string folder, params string[] args)
+    public static GameRun RunProgram(string programFolder, string folder, params string[] args) => RunProgram(programFolder, folder, args, null);
+
+    /// <param name="adjust">Changes the child's start before it starts: its environment, or a program it runs under.</param>
+    public static GameRun RunProgram(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -126,6 +129,7 @@ public static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // No sound device in a test: the sound library's null driver keeps it quiet.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        adjust?.Invoke(psi);
 
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
