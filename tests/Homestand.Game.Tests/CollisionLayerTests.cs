@@ -21,6 +21,7 @@ public class CollisionLayerTests
         ("enemy hit", "area"),       // SpAtk8
         ("enemy hit", "roaming"),    // SpAtk1
         ("edge", "hero shot"),       // BulletGame
+        ("edge", "chain shot"),      // SpBulletAtk1
         ("edge", "enemy shot"),      // BulletGame
         ("enemy shot", "hero"),      // BulletGame
         ("roaming", "wall"),         // SpAtk1
