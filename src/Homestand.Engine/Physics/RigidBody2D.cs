@@ -93,6 +93,12 @@ public sealed class RigidBody2D : Component
         set => velocity = value;
     }
 
+    internal override void ResetForReuse()
+    {
+        Velocity = Vector2.Zero;
+        PendingForce = Vector2.Zero;
+    }
+
     protected internal override void OnEnable() => World.Physics.Register(this);
     protected internal override void OnDisable() => World.Physics.Unregister(this);
     protected internal override void OnDestroy() => World.Physics.Forget(this);

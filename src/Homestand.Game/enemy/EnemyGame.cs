@@ -132,7 +132,7 @@ public sealed partial class EnemyGame : Component
         if (enemy_index == EnemyType.Boss) turnLeft(true);
 
         init_state = 0;
-        capsuleCollider2D.IsTrigger = true;
+        CollisionLayers.SetEnemyBodySolid(capsuleCollider2D, false);
 
         if (behavior_index == 0)
         {
@@ -151,7 +151,7 @@ public sealed partial class EnemyGame : Component
         sp_efx.SortingOrder = 0;
         init_state = 1;
         // The shooter stays a trigger: it never touches, and so never strikes, the home.
-        if (enemy_index != EnemyType.Enemy4) capsuleCollider2D.IsTrigger = false;
+        if (enemy_index != EnemyType.Enemy4) CollisionLayers.SetEnemyBodySolid(capsuleCollider2D, true);
         en_canvas.SetActive(true);
         if (enemy_index == EnemyType.Boss) en_canvas.SetActive(false);
     }
