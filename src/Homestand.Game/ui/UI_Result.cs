@@ -53,16 +53,8 @@ public sealed class UI_End : Component
 
     const float DimmedAlpha = 0.4f;
 
-    /// <summary>
-    /// Each purchase of a stat raises its next price: 1, 4, 9, 16, … coins. A count no purchase can
-    /// leave (below 0, or so high the square passes the largest int) prices as 1 or the largest int,
-    /// never as something free or negative.
-    /// </summary>
-    static int Price(int index)
-    {
-        long n = Math.Max(App.getValueAddCount(index), 0) + 1L;
-        return App.Saturate(n * n);
-    }
+    /// <summary>The next price of stat <paramref name="index"/>: each purchase raises it.</summary>
+    static int Price(int index) => ProgressBalance.Price(App.getValueAddCount(index));
 
     public void show()
     {
