@@ -20,7 +20,7 @@ public static class VolleyBench
         Console.WriteLine($"{"volleys",-8} {"enemies",7} {"ms/step",9} {"share",7} {"bytes/step",11}");
         foreach (int n in counts)
         {
-            var world = Program.Prepare(Program.Scenario.Wave, n);
+            var world = Field.Prepare(Field.Kind.Skills, n).World;
             var battle = GameBattle.Instance;
             var skills = SkillManager.Instance;
             var role = battle.sp_role;

@@ -40,10 +40,13 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Opens the profile, makes the world and builds the game's scene on it.</summary>
-    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio)
+    /// <summary>
+    /// Opens the profile, makes the world and builds the game's scene on it. A tool may bring its own
+    /// wall clock (a player who comes back when the free run is ready) and assets (a skill table to try).
+    /// </summary>
+    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null)
     {
-        var store = new SqliteSettingsStore(options.ProfilePath);
+        var store = new SqliteSettingsStore(options.ProfilePath, log);
         try
         {
             var host = new DesktopNativeHost(options.Ads, options.AdsDebug);
@@ -52,11 +55,12 @@ public sealed class GameSession : IDisposable
             var world = new World(new WorldServices
             {
                 Random = new SeededRandom(seed),
-                Clock = new SystemClock(),
+                Clock = clock ?? new SystemClock(),
                 Log = log,
                 Settings = store,
                 Audio = audio,
                 NativeHost = host,
+                Assets = assets,
             });
             host.Attach(world);
             // The desktop has no account service to log in to: the cover offers no login that could never answer.

@@ -45,6 +45,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     bool screenKeptOn;
     bool resizing;
     string failure;
+    int failureExit;
+    bool outputFailed;
 
     /// <param name="starting">The game's session, built while the window opens.</param>
     /// <param name="loadingFonts">The fonts, read while the window opens.</param>
@@ -70,8 +72,14 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnResize;
     }
 
-    /// <summary>0 after a normal run, 1 when the game stopped on an error, 3 when the input script could not go on.</summary>
-    public int ExitCode => failure != null ? 1 : runner is { ScriptFailed: true } ? 3 : 0;
+    /// <summary>
+    /// 0 after a normal run, 1 when the game stopped on an error (4 when that error is the profile
+    /// being in use), 3 when the input script could not go on, 5 when a screenshot or dump failed.
+    /// </summary>
+    public int ExitCode => failure != null ? failureExit
+        : runner is { ScriptFailed: true } ? ExitCodes.ScriptStuck
+        : outputFailed || runner is { OutputFailed: true } ? ExitCodes.OutputFailed
+        : ExitCodes.Normal;
 
     /// <summary>World frames run so far.</summary>
     public int FrameCount => runner?.Frame ?? 0;
@@ -105,6 +113,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         catch (Exception e)
         {
             Fail(e);
+            // Without the renderer the error screen cannot say anything: the message is in the log and on the console.
+            if (renderer == null) finishing = true;
         }
     }
 
@@ -245,6 +255,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             firstDrawn = true;
             double ms = (DateTime.Now - processStart).TotalMilliseconds;
             log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
+            // The window's surface takes its size only after the first frame (until then the top rows of
+            // a tall window stay black), so pictures wait for the next draw, of the same frame: the world
+            // does not move while a picture is owed.
+            base.Draw(gameTime);
+            return;
         }
         if (runner != null)
         {
@@ -280,9 +295,17 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void Fail(Exception e)
     {
         if (failure != null) return;
-        string what = e is SkillTableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
-        failure = $"{what}\n\nlog: {options.LogPath}";
+        string what = e is SkillTableException or ProfileUnavailableException or FontsUnavailableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        string where = log is FileLog { Writing: true } file ? file.Path : "the console only (no log file)";
+        failure = $"{what}\n\nlog: {where}";
+        failureExit = e is ProfileUnavailableException ? ExitCodes.ProfileInUse : ExitCodes.Failed;
         log.Error($"the game stopped on an error: {e}");
+        // Nothing a script could still click is left: a scripted run ends here instead of waiting on the error screen.
+        if (options.Script != null)
+        {
+            log.Info($"the script ends at frame {FrameCount}: the game stopped on an error");
+            finishing = true;
+        }
     }
 
     void SaveScreenshot(string path)
@@ -304,6 +327,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         }
         catch (Exception e)
         {
+            outputFailed = true;
             log.Error($"screenshot {path} failed: {e.Message}");
         }
     }
@@ -312,8 +336,13 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     public void WriteDump()
     {
         if (options.Dump == null) return;
-        if (runner == null) log.Error($"dump {options.Dump}: no game to dump (it did not start)");
-        else runner.WriteDump(options.Dump);
+        if (runner != null)
+        {
+            runner.WriteDump(options.Dump);
+            return;
+        }
+        outputFailed = true;
+        log.Error($"dump {options.Dump}: no game to dump (it did not start)");
     }
 
     protected override void Dispose(bool disposing)

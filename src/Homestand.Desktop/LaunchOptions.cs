@@ -21,6 +21,8 @@ public sealed class LaunchOptions
 {
     /// <summary>The largest game-clock factor: beyond it one host frame would take longer than a frame to simulate.</summary>
     public const float MaxSpeed = 1000f;
+    /// <summary>The slowest speed: a game frame every 100 window frames; below it the game would seem to stand still.</summary>
+    public const float MinSpeed = 0.01f;
 
     public string Profile { get; private set; }
     public int? Seed { get; private set; }
@@ -58,7 +60,7 @@ public sealed class LaunchOptions
           --frames N         quit after N frames of the game (N >= 1)
           --screenshot PATH  save the last frame as a PNG when the game ends by --frames,
                              a script's quit or the game's own quit
-          --speed N          run N frames of the game per frame of the window (0 < N <= 1000);
+          --speed N          run N frames of the game per frame of the window (0.01 <= N <= 1000);
                              every frame is 1/60 s of game time, so a seeded run is the same
                              at any speed
           --fast             run frames back to back as fast as the machine allows, for tests
@@ -83,7 +85,9 @@ public sealed class LaunchOptions
           --help             show this text
 
         Exit codes: 0 normal, 1 the game failed (see the log), 2 bad options, 3 a script's wait
-        was never met.
+        was never met, 4 the profile is in use by another copy of the game or locked by another
+        program, 5 a screenshot or dump could not be written, 6 no display or no usable OpenGL.
+        After an error a script ends at once; --frames still counts the frames of the error screen.
         """;
 
     /// <summary>Parses the arguments; on a mistake the result carries a message and no options.</summary>
@@ -159,8 +163,8 @@ public sealed class LaunchOptions
                 {
                     string v = Value();
                     if (v == null) break;
-                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= MaxSpeed) o.Speed = s;
-                    else error = $"--speed needs a number above 0 and at most {MaxSpeed}, not \"{v}\"";
+                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinSpeed && s <= MaxSpeed) o.Speed = s;
+                    else error = $"--speed needs a number from {MinSpeed} to {MaxSpeed}, not \"{v}\"";
                     break;
                 }
                 case "--ads":

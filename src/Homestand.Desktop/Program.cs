@@ -27,10 +27,33 @@ public static class Program
             return 0;
         }
 
-        var (log, logFile) = GameSession.OpenLog(options);
+        // Before the log: a second copy of the game must not write into the first one's log either.
+        ProfileLock profileLock = null;
+        ProfileUnavailableException inUse = null;
+        try
+        {
+            profileLock = ProfileLock.Take(options.ProfilePath);
+        }
+        catch (ProfileUnavailableException e)
+        {
+            inUse = e;
+        }
+        using var held = profileLock;
+        var (log, logFile) = inUse == null ? GameSession.OpenLog(options) : (new ConsoleLog(), null);
         if (options.Headless)
         {
+            if (inUse != null)
+            {
+                log.Error($"Homestand: {inUse.Message}");
+                return ExitCodes.ProfileInUse;
+            }
             using (logFile) return HeadlessRun.Run(options, log);
+        }
+        if (Display.Missing() is string noDisplay)
+        {
+            log.Error($"Homestand: {noDisplay}");
+            logFile?.Dispose();
+            return ExitCodes.NoWindow;
         }
         // On a high-density display Windows would otherwise scale the window up as a blurred bitmap: the
         // window system's library reads this before it starts, and then the game draws at the display's
@@ -40,11 +63,16 @@ public static class Program
         // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
         var audio = new DesktopAudioOutput(log);
         // The scene and the fonts need no window: they are made while the window system starts up.
-        var starting = Task.Run(() => GameSession.Start(options, log, audio));
+        var starting = inUse == null ? Task.Run(() => GameSession.Start(options, log, audio)) : Task.FromException<GameSession>(inUse);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         try
         {
             using var game = new HomestandGame(options, log, processStart, starting, loadingFonts);
+            if (Display.Unseen() is string unseen)
+            {
+                log.Error($"Homestand: {unseen}");
+                return ExitCodes.NoWindow;
+            }
             game.Run();
             game.WriteDump();
             log.Info($"exit after {game.FrameCount} frames");
@@ -52,9 +80,9 @@ public static class Program
         }
         catch (Exception e)
         {
-            // The window itself could not be made or kept (no display, no OpenGL): nothing to show it on.
-            log.Error($"Homestand stopped: {e}");
-            return 1;
+            // The window itself could not be made or kept: nothing to show the message on.
+            log.Error($"Homestand: the window could not be opened ({Display.Explain(e)}); the details follow.\n{e}");
+            return ExitCodes.NoWindow;
         }
         finally
         {

@@ -111,14 +111,15 @@ public static class GameProcess
         return program;
     }
 
-    public static GameRun RunProgram(string programFolder, string folder, params string[] args) =>
-        Start(programFolder, folder, args).Finish();
+    public static GameRun RunProgram(string programFolder, string folder, params string[] args) => RunProgram(programFolder, folder, args, null);
 
-    /// <summary>
-    /// Starts the program and returns at once, for a test that drives its window from outside while it
-    /// runs; <paramref name="display"/> puts it on another X display than the test's.
-    /// </summary>
-    public static RunningGame Start(string programFolder, string folder, string[] args, string display = null)
+    /// <param name="adjust">Changes the child's start before it starts: its environment, or a program it runs under.</param>
+    public static GameRun RunProgram(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust) =>
+        Start(programFolder, folder, args, adjust).Finish();
+
+    /// <summary>Starts the program and returns at once, for a test that drives its window from outside while it runs.</summary>
+    /// <param name="adjust">Changes the child's start before it starts: its environment, or a program it runs under.</param>
+    public static RunningGame Start(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -133,7 +134,7 @@ public static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // No sound device in a test: the sound library's null driver keeps it quiet.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        if (display != null) psi.Environment["DISPLAY"] = display;
+        adjust?.Invoke(psi);
         return new RunningGame(Process.Start(psi)!, folder);
     }
 }

@@ -58,6 +58,8 @@ public class InputScriptTests
     [InlineData("5 click", "needs")]
     [InlineData("5 press a", "unknown action")]
     [InlineData("5 key F1", "unknown key")]
+    [InlineData("+2147483647 quit", "falls after frame 2147483647")]
+    [InlineData("99999999999 quit", "frame")]
     public void A_line_that_cannot_be_read_is_logged_and_skipped(string bad, string message)
     {
         var (s, log) = Parse(bad + "\n7 click ok");
@@ -65,6 +67,15 @@ public class InputScriptTests
         Assert.Contains("line 1", line);
         Assert.Contains(message, line);
         Assert.Equal("ok", Assert.Single(s.Commands).Argument);
+    }
+
+    [Fact]
+    public void Relative_frames_that_add_up_past_the_last_countable_frame_are_refused_with_their_line()
+    {
+        var (s, log) = Parse("2147483000 click a\n+600 click b\n+100 quit");
+        Assert.Equal(new[] { "a", "b" }, s.Commands.Select(c => c.Argument));
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("script line 3: ", line);
     }
 
     [Fact]

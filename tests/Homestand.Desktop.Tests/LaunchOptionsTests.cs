@@ -69,6 +69,7 @@ public class LaunchOptionsTests
     [InlineData("--seed", "1.5", "--seed")]
     [InlineData("--seed", "99999999999", "--seed")]
     [InlineData("--speed", "0", "--speed")]
+    [InlineData("--speed", "0.00001", "--speed")]
     [InlineData("--speed", "1001", "--speed")]
     [InlineData("--speed", "fast", "--speed")]
     [InlineData("--ads", "sometimes", "--ads")]

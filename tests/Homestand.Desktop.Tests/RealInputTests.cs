@@ -27,7 +27,7 @@ public class RealInputTests
         File.WriteAllText(Path.Combine(folder, "script.txt"), "1 wait btnPause\n+1 dump end.json\n+1 quit\n");
         // At the game's own pace (no --fast): a frame lasts 1/60 s, far longer than a tap.
         var game = GameProcess.Start(AppContext.BaseDirectory, folder,
-            new[] { "--profile", Path.Combine(folder, "profile.db"), "--script", "script.txt" }, display);
+            new[] { "--profile", Path.Combine(folder, "profile.db"), "--script", "script.txt" }, psi => psi.Environment["DISPLAY"] = display);
         try
         {
             WaitForFirstFrame(folder, game);

@@ -252,6 +252,28 @@ public class LoopTests
     }
 
     [Fact]
+    public void A_pause_asked_for_by_a_step_handler_holds_the_rest_of_that_step()
+    {
+        var t = new TestWorld();
+        var opener = t.Object("opener");
+        var later = t.Object("later");
+        var mover = t.World.CreateObject("mover").AddComponent(new RigidBody2D { Velocity = new System.Numerics.Vector2(0, 5) });
+        t.Frames(1);
+        float y = mover.GameObject.Position.Y;
+        opener.Hooks["FixedUpdate"] = () => t.World.Pause("revival offer");
+
+        t.World.Frame(World.FixedStep);
+
+        Assert.Equal(1, later.FixedSteps);
+        Assert.Equal(y, mover.GameObject.Position.Y);
+        t.World.Resume("revival offer");
+        opener.Hooks.Clear();
+        t.World.Frame(World.FixedStep);
+        Assert.Equal(2, later.FixedSteps);
+        Assert.True(mover.GameObject.Position.Y > y);
+    }
+
+    [Fact]
     public void A_host_message_sent_during_a_frame_is_delivered_before_that_frame_ends()
     {
         var t = new TestWorld();

@@ -397,4 +397,56 @@ public class PhysicsTests
         t.Frames(3);
         Assert.Empty(Contacts(t));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Colliders_on_layers_that_do_not_meet_make_no_contact_until_the_table_lets_them(bool trigger)
+    {
+        var t = new TestWorld();
+        var walker = Body(t, "walker", Vector2.Zero, BodyType.Dynamic, new CircleCollider2D { IsTrigger = trigger, Radius = 0.3f, Layer = 3 });
+        Body(t, "wall", new Vector2(0.4f, 0), null, new BoxCollider2D { Size = new Vector2(0.4f, 2f), Layer = 5 });
+        Body(t, "other", new Vector2(-0.4f, 0), null, new BoxCollider2D { Size = new Vector2(0.4f, 2f), Layer = 6 });
+        t.World.Physics.SetLayersMeet(3, 5, false);
+        t.World.Physics.SetLayersMeet(3, 6, false);
+
+        t.Frames(2);
+        Assert.Empty(Contacts(t));
+        Assert.Equal(0, t.World.Physics.ContactCount);
+        Assert.False(t.World.Physics.LayersMeet(5, 3));
+
+        t.World.Physics.SetLayersMeet(3, 5, true);
+        walker.GameObject.Position = Vector3.Zero;
+        t.Frames(1);
+        string kind = trigger ? "Trigger" : "Collision";
+        Assert.Contains($"walker.{kind}Stay:wall", t.Events);
+        Assert.DoesNotContain(Contacts(t), e => e.Contains("other"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => walker.GetComponent<CircleCollider2D>().Layer = PhysicsWorld.LayerCount);
+    }
+
+    /// <summary>
+    /// A capsule 0.6 wide and 2 tall (caps of radius 0.3 centred 0.7 above and below its middle), met by
+    /// a small trigger circle or box: round at the caps, straight along the flanks, as the solid one is.
+    /// </summary>
+    [Theory]
+    [InlineData("circle", 0.0f, 1.05f, true)]   // above the top cap, within both radii
+    [InlineData("circle", 0.0f, 1.15f, false)]
+    [InlineData("circle", 0.36f, 0.0f, true)]   // beside the flank
+    [InlineData("circle", 0.27f, 0.97f, true)]  // off the cap's round shoulder, 0.32 from its centre
+    [InlineData("circle", 0.3f, 1.02f, false)]  // where a box would still reach, beyond the round cap
+    [InlineData("box", 0.0f, 1.03f, true)]
+    [InlineData("box", 0.33f, 0.98f, false)]    // a corner just off the round shoulder
+    [InlineData("box", 0.355f, 0.5f, true)]
+    [InlineData("box", 0.365f, 0.5f, false)]
+    public void A_trigger_meets_a_capsule_by_its_round_outline(string probe, float x, float y, bool touches)
+    {
+        var t = new TestWorld();
+        Body(t, "capsule", Vector2.Zero, BodyType.Dynamic, new CapsuleCollider2D { Size = new Vector2(0.6f, 2f) });
+        Collider2D shape = probe == "circle"
+            ? new CircleCollider2D { IsTrigger = true, Radius = 0.1f }
+            : new BoxCollider2D { IsTrigger = true, Size = new Vector2(0.1f, 0.1f) };
+        Body(t, "probe", new Vector2(x, y), null, shape);
+        t.Frames(1);
+        Assert.Equal(touches, t.Events.Contains("probe.TriggerEnter:capsule"));
+    }
 }

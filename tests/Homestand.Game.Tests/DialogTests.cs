@@ -163,21 +163,25 @@ public class DialogTests
         Assert.Equal("second", h.App.ui_video.txt_video.Text);
         h.App.ui_video.btnVideo(0);
         Assert.Empty(ran);
+
+        h.App.ui_video.showVideo("first", () => ran.Add("first reward"), () => ran.Add("first close"));
+        h.App.ui_video.showVideo("second", () => ran.Add("second reward"), null);
         h.App.ui_video.videoSuccess();
         Assert.Equal(new[] { "second reward" }, ran);
     }
 
     [Fact]
-    public void A_success_reported_after_the_dialog_was_closed_still_runs_the_reward()
+    public void A_success_reported_after_the_offer_was_declined_pays_nothing_and_is_logged()
     {
         var h = new GameHarness(profile: Profiles.Consented);
-        int rewards = 0;
-        h.App.ui_video.showVideo("t", () => rewards++, null);
+        int rewards = 0, closes = 0;
+        h.App.ui_video.showVideo("t", () => rewards++, () => closes++);
         h.Click("btnVideo1");
         h.Click("btnVideo0");
         h.World.Bridge.Send("AdsManager", "videoSuccess");
         h.Frame();
-        Assert.Equal(1, rewards);
+        Assert.Equal((0, 1), (rewards, closes));
+        Assert.Contains(h.Log.Lines, l => l.Contains("videoSuccess with no open video request"));
     }
 
     [Theory]

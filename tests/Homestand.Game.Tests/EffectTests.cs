@@ -33,6 +33,27 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_number_made_again_after_its_rise_shows_only_what_its_new_start_sets()
+    {
+        var h = Field();
+        var b = h.Battle;
+        b.addGameNum(new Vector3(1, 2, 0), 5, 1);
+        var first = Assert.Single(b.num_layer.Children);
+        h.RunUntil(() => first.IsDestroyed, 100);
+
+        b.addGameNum(new Vector3(-1, 0, 0), 9, 99);
+        var again = Assert.Single(b.num_layer.Children);
+        Assert.Same(first, again);
+        var fresh = h.World.Instantiate(b.sp_game_num, Vector3.Zero).GetComponent<SpNum>().txt_num;
+        var txt = again.GetComponent<SpNum>().txt_num;
+        Assert.Equal((fresh.Text, fresh.Color), (txt.Text, txt.Color));
+        Assert.Equal(new Vector3(-1, 1.5f, 0), again.Position);
+        h.Frames(30);
+        Assert.Equal(1.5f + SpNum.Rise, again.Position.Y, 3);
+        Assert.True(again.IsDestroyed);
+    }
+
+    [Fact]
     public void A_big_number_keeps_its_templates_colour_and_another_type_its_templates_text()
     {
         var h = Field();

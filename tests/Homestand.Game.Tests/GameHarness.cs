@@ -19,7 +19,7 @@ public sealed class RecordingHost : INativeHost
     {
         Calls.Add(method);
         OnCall?.Invoke(method);
-        if (method == "showRewardVideoAD" && VideoAnswer != null) Bridge?.Send("AdsManager", VideoAnswer);
+        if (method == "showRewardVideoAD" && VideoAnswer != null) Bridge?.Send(AdsManager.ReceiverName, VideoAnswer);
     }
 
     public int Count(string method) => Calls.Count(c => c == method);
@@ -33,8 +33,11 @@ public sealed class GameHarness
 {
     public const float FrameTime = World.FixedStep;
 
+    /// <param name="store">Puts a store of the test's own in front of the in-memory profile.</param>
+    /// <param name="log">Where the world logs instead of <see cref="Log"/>.</param>
     public GameHarness(int seed = 1, Action<MemorySettingsStore> profile = null, GameOptions options = null,
-        string skillTable = null, DateTime? now = null, bool start = true)
+        string skillTable = null, DateTime? now = null, bool start = true, Func<MemorySettingsStore, ISettingsStore> store = null,
+        ILog log = null)
     {
         SingletonRegistry.ResetAll();
         App.ResetRunFields();
@@ -49,14 +52,13 @@ public sealed class GameHarness
         {
             Random = new SeededRandom(seed),
             Clock = Clock,
-            Log = Log,
-            Settings = Store,
+            Log = log ?? Log,
+            Settings = store?.Invoke(Store) ?? Store,
             NativeHost = Host,
             Assets = assets,
         });
         Host.Bridge = World.Bridge;
         World.Build(w => SceneBuilder.Build(w, options));
-        SceneStandIns.FillMissing(World);
         if (start) Frame();
     }
 

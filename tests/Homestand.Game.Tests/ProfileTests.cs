@@ -6,7 +6,9 @@ namespace Homestand.Tests;
 /// <summary>A store that records every write and save, in order, over an in-memory store.</summary>
 sealed class RecordingStore : ISettingsStore
 {
-    readonly MemorySettingsStore inner = new();
+    readonly MemorySettingsStore inner;
+
+    public RecordingStore(MemorySettingsStore inner = null) => this.inner = inner ?? new MemorySettingsStore();
     public List<string> Ops { get; } = new();
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -16,8 +18,18 @@ sealed class RecordingStore : ISettingsStore
     public void SetFloat(string key, float value) { Ops.Add("set " + key); inner.SetFloat(key, value); }
     public void SetString(string key, string value) { Ops.Add("set " + key); inner.SetString(key, value); }
     public bool HasKey(string key) => inner.HasKey(key);
+    public bool TryGet(string key, out StoredSetting setting) => inner.TryGet(key, out setting);
     public void Save() => Ops.Add("save");
+    public void Batch(Action writes)
+    {
+        Ops.Add("begin");
+        inner.Batch(writes);
+        Ops.Add("commit");
+    }
     public IReadOnlyList<StoredSetting> All() => inner.All();
+    public string KeepCopy() => null;
+    /// <summary>What the store says it found at opening; a test sets it.</summary>
+    public string SetAside { get; set; }
 }
 
 public class ProfileTests
@@ -137,20 +149,27 @@ public class ProfileTests
         Assert.Equal(0, App.getTotalValue(index));
     }
 
-    /// <summary>A key stored with another type than the accessor's reads as the default, on either store.</summary>
-    public static TheoryData<string, Action<ISettingsStore>, Func<object>, object> WrongTypes() => new()
+    /// <summary>
+    /// A number stored under another type than the accessor's reads as that number, on either store;
+    /// a text that is no number the accessor can hold reads as the default.
+    /// </summary>
+    public static TheoryData<string, Action<ISettingsStore>, Func<object>, object> OtherTypes() => new()
     {
-        { "total_money as text", s => s.SetString("total_money", "5"), () => App.total_money, 0 },
-        { "is_sound as float", s => s.SetFloat("is_sound", 0f), () => App.is_sound, 1 },
-        { "value_game0 as text", s => s.SetString("value_game0", "99"), () => App.getBaseRoleValue(0), 10 },
-        { "total_power as float", s => s.SetFloat("total_power", 3f), () => App.total_power, 50 },
-        { "role_map_x as int", s => s.SetInt("role_map_x", 1), () => App.role_map_x, 3.33f },
-        { "power_time as int", s => s.SetInt("power_time", 77), () => App.power_time, 0L },
+        { "total_money as text", s => s.SetString("total_money", "500"), () => App.total_money, 500 },
+        { "is_sound as float", s => s.SetFloat("is_sound", 0f), () => App.is_sound, 0 },
+        { "value_game0 as text", s => s.SetString("value_game0", "99"), () => App.getBaseRoleValue(0), 99 },
+        { "total_power as float", s => s.SetFloat("total_power", 3f), () => App.total_power, 3 },
+        { "role_map_x as int", s => s.SetInt("role_map_x", 1), () => App.role_map_x, 1f },
+        { "power_time as int", s => s.SetInt("power_time", 77), () => App.power_time, 77L },
+        { "a fraction as a count", s => s.SetFloat("ValueAddCount1", 2.5f), () => App.getValueAddCount(1), 0 },
+        { "a stat past int", s => s.SetString("value_game1", "99999999999"), () => App.getBaseRoleValue(1), 2 },
+        { "coins as words", s => s.SetString("total_money", "lots"), () => App.total_money, 0 },
+        { "a float past float", s => s.SetString("role_map_y", "1e99"), () => App.role_map_y, 7.23f },
     };
 
     [Theory]
-    [MemberData(nameof(WrongTypes))]
-    public void A_value_stored_with_another_type_reads_as_the_default(string what, Action<ISettingsStore> seed, Func<object> read, object expected)
+    [MemberData(nameof(OtherTypes))]
+    public void A_value_stored_with_another_type_reads_as_its_number_or_the_default(string what, Action<ISettingsStore> seed, Func<object> read, object expected)
     {
         AssertOnBothStores(seed, () => Assert.True(expected.Equals(read()), $"{what}: {read()}"));
     }
@@ -205,18 +224,7 @@ public class ProfileTests
     {
         using var dir = new TempDir();
         string file = Path.Combine(dir.Path, "profile.db");
-        string probe = Path.Combine(AppContext.BaseDirectory, "Homestand.ProfileProbe.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(file);
-        start.ArgumentList.Add("1234");
-
-        using (var child = Process.Start(start)!)
+        using (var child = ProfileProbe.Start(file, "1234"))
         {
             try
             {
@@ -239,6 +247,23 @@ public class ProfileTests
         Assert.Equal(5_000_000_123L, App.power_time);
         Assert.Equal(1.25f, App.role_map_x);
         Assert.Equal(3, App.getValueAddCount(2));
+    }
+}
+
+/// <summary>The profile's child process (tests/Homestand.ProfileProbe), built beside the tests.</summary>
+static class ProfileProbe
+{
+    public static Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Homestand.ProfileProbe.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return Process.Start(start)!;
     }
 }
 

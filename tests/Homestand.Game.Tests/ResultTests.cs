@@ -227,3 +227,26 @@ public class ShopEffectTests
         Assert.Equal("12 → 13　徽章不足", end.txt_effect[0].Text);
     }
 }
+
+/// <summary>A run that ends while the level-up choice is open leaves no hold on the world behind it.</summary>
+public class ResultOverLevelUpTests
+{
+    [Fact]
+    public void A_run_ended_under_an_open_level_up_lets_the_cover_and_the_next_battle_run()
+    {
+        var h = ScreenFixture.Launch().StartRun();
+        h.AwaitGate();
+        h.App.ui_levelup.show();
+        Assert.True(h.World.IsPausedFor(PauseReason.LevelUp));
+        h.App.resultGame(Result_type.Lose);
+        Assert.False(h.App.ui_levelup.Shown());
+        Assert.False(h.World.IsPausedFor(PauseReason.LevelUp));
+        Assert.Equal(new[] { PauseReason.Reward }, h.World.PauseReasons);
+
+        h.Click("btnOK");
+        h.Click("btnOK");
+        h.Frames(120);
+        Assert.True(h.App.ui_cover.Shown());
+        Assert.Empty(h.World.PauseReasons);
+    }
+}

@@ -14,7 +14,7 @@ public class RoamingBodyTests
 
     static BulletWide Wall(SkillScene s, int index, int type, Vector3 pos)
     {
-        var wide = s.Box("bullet_wide", pos, new Vector2(0.3f, 0.3f)).AddComponent<BulletWide>();
+        var wide = s.Box("bullet_wide", pos, new Vector2(0.3f, 0.3f), CollisionLayers.Wall).AddComponent<BulletWide>();
         wide.wide_index = index;
         wide.wide_type = type;
         return wide;

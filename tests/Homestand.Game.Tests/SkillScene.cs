@@ -44,7 +44,7 @@ public sealed class SkillScene
         e.enemy_hp = hp;
         e.enemy_max_hp = hp;
         e.move_speed = 0f;
-        e.capsuleCollider2D.IsTrigger = true;
+        CollisionLayers.SetEnemyBodySolid(e.capsuleCollider2D, false);
         return e;
     }
 
@@ -63,13 +63,13 @@ public sealed class SkillScene
 
     public List<T> Shots<T>() where T : class => Shots().Select(s => s.GetComponent<T>()).Where(c => c != null).ToList();
 
-    /// <summary>A static trigger box with a tag, standing in for an edge or a wall.</summary>
-    public GameObject Box(string tag, Vector3 pos, Vector2 size)
+    /// <summary>A static trigger box with a tag, standing in for an edge or a wall, on that one's collision layer.</summary>
+    public GameObject Box(string tag, Vector3 pos, Vector2 size, int layer)
     {
         var go = World.CreateObject(tag);
         go.Tag = tag;
         go.LocalPosition = pos;
-        go.AddComponent(new BoxCollider2D { IsTrigger = true, Size = size });
+        go.AddComponent(new BoxCollider2D { IsTrigger = true, Size = size, Layer = layer });
         return go;
     }
 

@@ -19,7 +19,7 @@ public class SkillTableTests
             int line = r + 2;
             int extra = header.Split(',').Length - 6;
             string tail = string.Concat(Enumerable.Range(0, Math.Max(0, extra)).Select(e => $",x{e}_{line}"));
-            lines.Add($"L{line},info {line},{r}.5,1,{r % 5},0{tail}");
+            lines.Add($"L{line},info {line},{r}.5,1,{r % 5}.25,0{tail}");
         }
         return lines;
     }
@@ -38,7 +38,7 @@ public class SkillTableTests
         Assert.Equal(name, rec.skill_name);
         int row = skill * 5 + level;
         Assert.Equal("info " + (row + 2), rec.skill_info);
-        Assert.Equal(new[] { row + 0.5f, 1f, level, 0f }, rec.skill_value);
+        Assert.Equal(new[] { row + 0.5f, 1f, level + 0.25f, 0f }, rec.skill_value);
         Assert.Equal((skill, level, 0, 0, 0), (rec.sk_index, rec.sk_level, rec.start_time, rec.flash_index, rec.skill_ad_index));
     }
 
@@ -102,10 +102,10 @@ public class SkillTableTests
         {
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             var lines = Lines();
-            lines[2] = "n,i,2.9,0.5,1000,0";
+            lines[2] = "n,i,2.9,0.5,12.5,0";
             var h = new GameHarness(skillTable: Join(lines));
             var rec = h.Skills.getSkillAtkData(0, 0);
-            Assert.Equal(new[] { 2.9f, 0.5f, 1000f, 0f }, rec.skill_value);
+            Assert.Equal(new[] { 2.9f, 0.5f, 12.5f, 0f }, rec.skill_value);
             // Counts and the pierce flag truncate toward zero.
             Assert.Equal((2, 0), ((int)rec.skill_value[0], (int)rec.skill_value[1]));
         }
@@ -119,7 +119,7 @@ public class SkillTableTests
     public static TheoryData<string, Func<List<string>, string>, int, int> BrokenTables() => new()
     {
         { "lone line feeds", l => string.Join("\n", l), 1, 6 },
-        { "one row ending in a lone line feed", l => Join(l).Replace("L9,info 9,7.5,1,2,0\r\n", "L9,info 9,7.5,1,2,0\n"), 10, 6 },
+        { "one row ending in a lone line feed", l => Join(l).Replace("L9,info 9,7.5,1,2.25,0\r\n", "L9,info 9,7.5,1,2.25,0\n"), 10, 6 },
         { "a lone line feed past the read columns", l => { var w = Lines("a,b,c,d,e,f,g"); w[4] += "\n"; return Join(w); }, 5, 7 },
         { "a lone carriage return", l => { l[3] = "L3,info\r3,0.5,1,1,0"; return Join(l); }, 4, 2 },
         { "five header cells", l => { l[0] = "a,b,c,d,e"; return Join(l); }, 1, 6 },
@@ -127,10 +127,16 @@ public class SkillTableTests
         { "a final line break", l => Join(l) + "\r\n", 33, 1 },
         { "a data line short of cells", l => { l[12] = "L12,info,1,2"; return Join(l); }, 13, 5 },
         { "a value that is not a number", l => { l[20] = "L20,info,1,fast,2,0"; return Join(l); }, 21, 4 },
-        { "a semicolon in a value", l => { l[7] = "L7,info,1,0,2;5,0"; return Join(l); }, 8, 5 },
+        { "a semicolon in a value", l => { l[7] = "L7,info,1,1,2;5,0"; return Join(l); }, 8, 5 },
         { "an empty value", l => { l[31] = "L31,info,1,0,2,"; return Join(l); }, 32, 6 },
         { "a value that is not finite", l => { l[2] = "L2,info,Infinity,0,1,0"; return Join(l); }, 3, 3 },
         { "rows missing before skill 5 level 3", l => Join(l.Take(30)), 31, 1 },
+        { "a cooldown of 0", l => { l[2] = "L2,info,0,0,2,0"; return Join(l); }, 3, 3 },
+        { "a negative fan cooldown", l => { l[17] = "L17,info,5,-1,0,0"; return Join(l); }, 18, 4 },
+        { "a chain cooldown of 0", l => { l[22] = "L22,info,0,3,0,0"; return Join(l); }, 23, 5 },
+        { "a billion targets", l => { l[3] = "L3,info,0.5,0,1e9,0"; return Join(l); }, 4, 5 },
+        { "negative hops", l => { l[23] = "L23,info,0,-2,1,0"; return Join(l); }, 24, 4 },
+        { "a roaming body of scale 0", l => { l[8] = "L8,info,2,0,0,0"; return Join(l); }, 9, 4 },
     };
 
     [Theory]

@@ -315,8 +315,11 @@ public class OwnedSkillVolleyTests
     {
         var s = Owning(2, 0);
         s.Target(s.Battle.sp_role.GameObject.Position + new Vector3(0, 5, 0));
-        s.H.Frames(100);
-        Assert.True(s.H.Skills.getGameSkillByIndex(2).start_time > 1.9f);
+        // One step short of the first shot, whatever the table's cooldown.
+        int almost = StepTimer.Steps(s.H.Skills.getGameSkillByIndex(2).skill_value[0]) - 1;
+        s.H.Frames(almost);
+        Assert.Equal(almost, s.H.Skills.getGameSkillByIndex(2).start_time);
+        Assert.Empty(s.Shots());
         s.H.Skills.addGameSkillList(s.H.Skills.getSkillAtkData(2, 1));
         var upgraded = s.H.Skills.getGameSkillByIndex(2);
         s.H.Frames(5);

@@ -43,6 +43,9 @@ public sealed class FrameRunner
     /// <summary>The input script could not go on (a wait was never met).</summary>
     public bool ScriptFailed => script is { Failed: true };
 
+    /// <summary>A state dump that was asked for could not be written.</summary>
+    public bool OutputFailed { get; private set; }
+
     /// <summary>Screenshots the script asked for at the last frame run; the host takes them when it draws that frame.</summary>
     public IReadOnlyList<string> Screenshots => screenshots;
 
@@ -131,6 +134,7 @@ public sealed class FrameRunner
         }
         catch (Exception e)
         {
+            OutputFailed = true;
             log.Error($"dump {path} failed: {e.Message}");
         }
     }

@@ -10,7 +10,7 @@ namespace Homestand.Desktop;
 /// </summary>
 public static class HeadlessRun
 {
-    /// <summary>0 after a normal run, 1 when the game failed, 3 when the input script could not go on.</summary>
+    /// <summary>0 after a normal run, 1 when the game failed (4 when the profile is locked), 3 when the input script could not go on, 5 when the dump failed.</summary>
     public static int Run(LaunchOptions options, ILog log)
     {
         GameSession session;
@@ -24,7 +24,7 @@ public static class HeadlessRun
         catch (Exception e)
         {
             log.Error($"the game stopped on an error: {e}");
-            return 1;
+            return e is ProfileUnavailableException ? ExitCodes.ProfileInUse : ExitCodes.Failed;
         }
         using (session)
         {
@@ -46,7 +46,7 @@ public static class HeadlessRun
             }
             if (options.Dump != null) runner.WriteDump(options.Dump);
             log.Info($"exit after {runner.Frame} frames");
-            return runner.ScriptFailed ? 3 : 0;
+            return runner.ScriptFailed ? ExitCodes.ScriptStuck : runner.OutputFailed ? ExitCodes.OutputFailed : ExitCodes.Normal;
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Homestand.Desktop.Native;
 public sealed class DesktopNativeHost : INativeHost
 {
     /// <summary>The scene object that receives the host's answers.</summary>
-    public const string Receiver = "AdsManager";
+    public const string Receiver = AdsManager.ReceiverName;
     public const float VideoSeconds = 3f;
     public const float InterstitialSeconds = 2f;
 

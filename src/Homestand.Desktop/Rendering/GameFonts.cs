@@ -23,15 +23,25 @@ public sealed class GameFonts : IDisposable
         "/usr/share/fonts/noto-cjk",
     };
 
-    public GameFonts(string fontFolder, ILog log)
+    /// <param name="fallbackFolders">Where the system CJK faces are looked for; <see cref="FallbackFolders"/> unless a test says otherwise.</param>
+    /// <exception cref="FontsUnavailableException">Neither the bundled faces nor a system CJK face can be used.</exception>
+    public GameFonts(string fontFolder, ILog log, IReadOnlyList<string> fallbackFolders = null)
     {
+        fallbackFolders ??= FallbackFolders;
         // Two large files: read side by side.
-        var readingBold = Task.Run(() => LoadFallback("NotoSansCJK-Bold.ttc", log));
-        byte[] regular = LoadFallback("NotoSansCJK-Regular.ttc", log);
+        var readingBold = Task.Run(() => LoadFallback(fallbackFolders, "NotoSansCJK-Bold.ttc", log));
+        byte[] regular = LoadFallback(fallbackFolders, "NotoSansCJK-Regular.ttc", log);
         // A bold text keeps its weight where the subset lacks a character; the regular face is the last resort.
         byte[] bold = readingBold.GetAwaiter().GetResult() ?? regular;
-        Regular = Make(Path.Combine(fontFolder, RegularFile), regular);
-        Bold = Make(Path.Combine(fontFolder, BoldFile), bold);
+        byte[] ownRegular = LoadBundled(Path.Combine(fontFolder, RegularFile), log);
+        byte[] ownBold = LoadBundled(Path.Combine(fontFolder, BoldFile), log);
+        if (ownRegular == null && ownBold == null && regular == null)
+            throw new FontsUnavailableException(
+                $"fonts: the game's fonts in {Path.GetFullPath(fontFolder)} are missing or damaged and no system CJK font was found " +
+                $"(looked in {string.Join(", ", fallbackFolders)}); the game cannot show any text. Reinstall the game, or install fonts-noto-cjk");
+        // A face that could not be read gives way to the next that can, so text is always drawn by some face.
+        Regular = Make(ownRegular, regular, ownBold);
+        Bold = Make(ownBold, bold, ownRegular);
         HasFallback = regular != null;
     }
 
@@ -39,26 +49,51 @@ public sealed class GameFonts : IDisposable
     public FontSystem Bold { get; }
     public bool HasFallback { get; }
 
-    static FontSystem Make(string bundled, byte[] fallback)
+    static FontSystem Make(params byte[][] faces)
     {
         var fs = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 })
         {
             DefaultCharacter = MissingCharacter,
         };
-        fs.AddFont(File.ReadAllBytes(bundled));
-        if (fallback != null) fs.AddFont(fallback);
+        foreach (var face in faces)
+            if (face != null) fs.AddFont(face);
         return fs;
     }
 
-    static byte[] LoadFallback(string file, ILog log)
+    /// <summary>
+    /// The bundled face, or null when it is missing or damaged: the rasteriser trusts every offset in
+    /// a font, so a damaged one would take the process down at the first text drawn.
+    /// </summary>
+    static byte[] LoadBundled(string path, ILog log)
     {
-        foreach (var folder in FallbackFolders)
+        try
+        {
+            byte[] face = File.ReadAllBytes(path);
+            string problem = FontCheck.Problem(face);
+            if (problem == null) return face;
+            log.Error($"fonts: the game's font {path} is damaged ({problem}); a system font stands in for it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"fonts: the game's font {path} cannot be read ({e.Message}); a system font stands in for it");
+        }
+        return null;
+    }
+
+    static byte[] LoadFallback(IReadOnlyList<string> folders, string file, ILog log)
+    {
+        foreach (var folder in folders)
         {
             string path = Path.Combine(folder, file);
             if (!File.Exists(path)) continue;
             try
             {
                 var face = FontCollection.ExtractFace(File.ReadAllBytes(path), "SC");
+                if (face != null && FontCheck.Problem(face) is string problem)
+                {
+                    log.Info($"fonts: fallback {path} is damaged ({problem}); no fallback from it");
+                    continue;
+                }
                 if (face != null) return face;
                 log.Info($"fonts: {path} holds no usable face; no fallback from it");
             }
@@ -74,6 +109,63 @@ public sealed class GameFonts : IDisposable
     {
         Regular.Dispose();
         Bold.Dispose();
+    }
+}
+
+/// <summary>No face at all can draw the game's text.</summary>
+public sealed class FontsUnavailableException : Exception
+{
+    public FontsUnavailableException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Checks a single font file's table directory: every table inside the file, each table's checksum
+/// right, and the tables a face cannot be drawn without present. A file cut short or with bytes
+/// changed fails here instead of inside the rasteriser.
+/// </summary>
+public static class FontCheck
+{
+    static readonly string[] required = { "cmap", "head", "hhea", "hmtx", "maxp" };
+
+    /// <summary>What is wrong with the file, or null when it is sound.</summary>
+    public static string Problem(byte[] file)
+    {
+        if (file.Length < 12) return $"{file.Length} bytes is too short for a font";
+        uint kind = FontBytes.U32(file, 0);
+        if (kind != 0x00010000 && kind != FontBytes.Tag("OTTO") && kind != FontBytes.Tag("true"))
+            return "it does not start as a font file";
+        int tables = FontBytes.U16(file, 4);
+        if (12 + tables * 16 > file.Length) return "its table directory runs past the end of the file";
+        var seen = new HashSet<string>();
+        for (int t = 0; t < tables; t++)
+        {
+            int r = 12 + t * 16;
+            uint tag = FontBytes.U32(file, r);
+            string name = FontBytes.Name(tag);
+            long offset = FontBytes.U32(file, r + 8), length = FontBytes.U32(file, r + 12);
+            if (offset + length > file.Length) return $"table {name} runs past the end of the file";
+            if (Checksum(file, (int)offset, (int)length, tag == FontBytes.Tag("head")) != FontBytes.U32(file, r + 4))
+                return $"table {name} does not match its checksum";
+            seen.Add(name);
+        }
+        var missing = required.Where(n => !seen.Contains(n)).ToList();
+        if (!seen.Contains("glyf") && !seen.Contains("CFF ")) missing.Add("glyf or CFF");
+        return missing.Count == 0 ? null : $"it lacks the table(s) {string.Join(", ", missing)}";
+    }
+
+    /// <summary>The sum of the table's big-endian 32-bit words, the last one padded with zeros; the head table's own adjustment word counts as 0.</summary>
+    static uint Checksum(byte[] file, int offset, int length, bool head)
+    {
+        uint sum = 0;
+        for (int i = 0; i < length; i += 4)
+        {
+            if (head && i == 8) continue;
+            uint word = 0;
+            for (int k = 0; k < 4; k++)
+                word = word << 8 | (uint)(i + k < length ? file[offset + i + k] : 0);
+            sum += word;
+        }
+        return sum;
     }
 }
 
@@ -169,9 +261,9 @@ public static class FontCollection
         return null;
     }
 
-    static uint Tag(string s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);
-    static int U16(byte[] b, int i) => b[i] << 8 | b[i + 1];
-    static uint U32(byte[] b, int i) => (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);
+    static uint Tag(string s) => FontBytes.Tag(s);
+    static int U16(byte[] b, int i) => FontBytes.U16(b, i);
+    static uint U32(byte[] b, int i) => FontBytes.U32(b, i);
 
     static void W32(byte[] b, int i, uint v)
     {
@@ -180,4 +272,13 @@ public static class FontCollection
         b[i + 2] = (byte)(v >> 8);
         b[i + 3] = (byte)v;
     }
+}
+
+/// <summary>Big-endian reads of a font file's words and tags.</summary>
+static class FontBytes
+{
+    public static uint Tag(string s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);
+    public static string Name(uint tag) => new(new[] { (char)(tag >> 24), (char)(tag >> 16 & 0xFF), (char)(tag >> 8 & 0xFF), (char)(tag & 0xFF) });
+    public static int U16(byte[] b, int i) => b[i] << 8 | b[i + 1];
+    public static uint U32(byte[] b, int i) => (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);
 }

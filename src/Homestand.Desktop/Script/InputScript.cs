@@ -50,7 +50,7 @@ public sealed class InputScript
     {
         var list = new List<ScriptCommand>();
         var lines = text.Split('\n');
-        int lastAbsolute = 0;
+        int lastAbsolute = 0, lastEarliest = 1;
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNo = i + 1;
@@ -70,6 +70,13 @@ public sealed class InputScript
                 log.Error($"script line {lineNo}: frame \"{parts[0]}\" is not a whole number of at least 1 (or +N); skipped");
                 continue;
             }
+            // The earliest frame this line can run at; one past the last frame a count can reach would wrap round.
+            long earliest = relative ? (long)lastEarliest + frame : Math.Max(frame, lastEarliest);
+            if (earliest > int.MaxValue)
+            {
+                log.Error($"script line {lineNo}: frame \"{parts[0]}\" falls after frame {int.MaxValue}, the last one a run can count to; skipped");
+                continue;
+            }
             if (!relative)
             {
                 if (frame < lastAbsolute)
@@ -79,6 +86,7 @@ public sealed class InputScript
                 }
                 lastAbsolute = frame;
             }
+            lastEarliest = (int)earliest;
             string arg = parts.Length > 2 ? parts[2].Trim() : "";
             switch (action)
             {
@@ -134,7 +142,7 @@ public sealed class InputScript
         while (next < commands.Count)
         {
             var c = commands[next];
-            int due = c.Relative ? lastRan + c.Frame : c.Frame;
+            int due = c.Relative ? (int)Math.Min((long)lastRan + c.Frame, int.MaxValue) : c.Frame;
             if (frame < due) yield break;
             if (c.Action == ScriptAction.Wait)
             {

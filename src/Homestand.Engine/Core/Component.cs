@@ -58,6 +58,9 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>A pooled clone is handed out again: what the engine keeps on its own (a body's motion) goes back to rest.</summary>
+    internal virtual void ResetForReuse() { }
+
     /// <summary>A trigger contact began this physics step (this or the other collider is a trigger).</summary>
     protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
     /// <summary>A trigger contact lasts: called on every physics step while it touches, the first included.</summary>

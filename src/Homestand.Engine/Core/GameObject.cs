@@ -36,6 +36,10 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     /// <summary>True from the destroy call on.</summary>
     public bool IsDestroying { get; internal set; }
+    /// <summary>The pooled template this object is the root of a clone of, or null.</summary>
+    internal Template PoolTemplate;
+    /// <summary>The scale its template built it with, given back each time it is cloned again.</summary>
+    internal Vector3 PoolScale;
     /// <summary>Survives <see cref="World.LoadScene"/>.</summary>
     public bool Persistent { get; set; }
     /// <summary>Bumped whenever the transform changes; lets the physics world spot moved bodies.</summary>
@@ -130,6 +134,24 @@ public sealed class GameObject
     /// Reparents. With <paramref name="worldPositionStays"/> the world position, rotation and scale
     /// are kept; without it the local values are kept and so the object moves with its new parent.
     /// </summary>
+    /// <summary>Takes the object out of the scene, off its parent or the roots, without a new place.</summary>
+    internal void LeaveScene()
+    {
+        if (Parent != null) Parent.children.Remove(this);
+        else World.RemoveRoot(this);
+        Parent = null;
+    }
+
+    /// <summary>Puts an object that left the scene back as a root, with its local transform as given.</summary>
+    internal void ReturnToScene(Vector3 position, float rotation, Vector3 scale)
+    {
+        World.AddRoot(this);
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        Touch();
+    }
+
     public void SetParent(GameObject parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;

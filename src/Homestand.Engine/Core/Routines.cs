@@ -46,7 +46,7 @@ public sealed class Routine
 public sealed class RoutineRunner
 {
     /// <summary>Leaves room for the rounding of summed float frame times (ten 0.1 s frames make 0.99999994 s).</summary>
-    const double WaitTolerance = 1e-6;
+    public const double WaitTolerance = 1e-6;
 
     readonly List<Routine> running = new();
     readonly List<Routine> snapshot = new();

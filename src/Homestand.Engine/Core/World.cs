@@ -19,11 +19,12 @@ namespace Homestand.Engine;
 ///
 /// Time stops while any pause reason is held (<see cref="Pause"/>): screens ask for time to stop for
 /// their own reason and release only that reason, so two screens open at once never let time run
-/// behind either. A pause asked for during the physics steps stops the rest of that frame's game time.
+/// behind either. A pause asked for by a step handler stops the rest of that step and of that frame's
+/// game time.
 /// Something destroyed gets no start, step, update or contact from the destroy call on: an object
 /// created and destroyed in the same frame runs nothing but its creation handlers.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     /// <summary>Length of one physics step in seconds.</summary>
     public const float FixedStep = 0.02f;
@@ -42,6 +43,9 @@ public sealed class World
     readonly List<Component> iteration = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
+    /// <summary>The queues' contents while they are worked through (a destroy handler may queue more).</summary>
+    readonly List<GameObject> flushingObjects = new();
+    readonly List<Component> flushingComponents = new();
     int buildDepth;
     readonly SortedSet<string> pauses = new(StringComparer.Ordinal);
     float accumulator;
@@ -137,11 +141,22 @@ public sealed class World
     public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f,
         GameObject parent = null, bool worldPositionStays = false)
     {
+        var reused = TakeParked(template);
+        if (reused != null)
+        {
+            Reuse(reused, position, rotation, parent, worldPositionStays);
+            return reused;
+        }
         buildDepth++;
         GameObject go;
         try
         {
             go = template.Build(this);
+            if (template.Pooled)
+            {
+                go.PoolTemplate = template;
+                go.PoolScale = go.LocalScale;
+            }
             go.LocalPosition = position;
             go.LocalRotation = rotation;
             if (parent != null) go.SetParent(parent, worldPositionStays);
@@ -170,6 +185,7 @@ public sealed class World
         foreach (var r in roots.ToArray())
             if (!r.Persistent) Destroy(r);
         FlushDestroys();
+        ClearPools();
         Build(builder);
     }
 
@@ -351,9 +367,16 @@ public sealed class World
     {
         FixedStepCount++;
         RunPendingStarts();
+        bool running = TimeScale > 0;
         Snapshot(fixedUpdaters);
         foreach (var c in iteration)
+        {
+            // A pause asked for by a step handler (the revival offer coming up) holds the rest of the
+            // step too: nothing behind the screen that has just opened moves, hits or dies.
+            if (running && TimeScale == 0) return;
             if (c.started && c.InPlay) c.FixedUpdate(FixedStep);
+        }
+        if (running && TimeScale == 0) return;
         Physics.Step(FixedStep);
     }
 
@@ -378,15 +401,17 @@ public sealed class World
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var cs = componentDestroyQueue.ToArray();
+                flushingComponents.Clear();
+                flushingComponents.AddRange(componentDestroyQueue);
                 componentDestroyQueue.Clear();
-                foreach (var c in cs) DestroyComponentNow(c);
+                foreach (var c in flushingComponents) DestroyComponentNow(c);
             }
             if (destroyQueue.Count > 0)
             {
-                var gs = destroyQueue.ToArray();
+                flushingObjects.Clear();
+                flushingObjects.AddRange(destroyQueue);
                 destroyQueue.Clear();
-                foreach (var g in gs) DestroyObjectNow(g);
+                foreach (var g in flushingObjects) DestroyObjectNow(g);
             }
         }
     }
@@ -405,6 +430,11 @@ public sealed class World
     void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        if (go.PoolTemplate != null)
+        {
+            Park(go);
+            return;
+        }
         for (int i = go.children.Count - 1; i >= 0; i--) DestroyObjectNow(go.children[i]);
         Routines.StopAllOn(go);
         bool active = go.ActiveInHierarchy;

@@ -1,34 +1,37 @@
+using System.Runtime.InteropServices;
+
 namespace Homestand.Engine;
 
 public sealed partial class PhysicsWorld
 {
     enum ContactEvent { TriggerEnter, TriggerStay, CollisionStay }
 
-    /// <summary>One touching pair of colliders found after a step; First has the lower id.</summary>
-    struct TouchingPair
+    /// <summary>One touching pair of colliders found in a step; First has the lower id.</summary>
+    struct TouchingPair : IComparable<TouchingPair>
     {
         public ulong Key;
         public Collider2D First;
         public Collider2D Second;
         public bool IsTrigger;
         public bool Began;
-    }
 
-    sealed class ByKey : IComparer<TouchingPair>
-    {
-        public static readonly ByKey Instance = new();
-        public int Compare(TouchingPair a, TouchingPair b) => a.Key.CompareTo(b.Key);
+        public int CompareTo(TouchingPair other) => Key.CompareTo(other.Key);
     }
 
     readonly List<TouchingPair> touching = new();
-    /// <summary>Pairs already taken this step: a capsule's several fixtures make several contacts for one pair.</summary>
-    readonly HashSet<ulong> touchingKeys = new();
-    /// <summary>Trigger pairs that touched in the previous step; a trigger pair not among them has just begun.</summary>
-    readonly HashSet<ulong> triggerKeysBefore = new();
+    /// <summary>Keys of the trigger pairs that touched in the previous step, in order; a trigger pair not among them has just begun.</summary>
+    ulong[] triggerKeysBefore = new ulong[64];
+    int triggerKeysBeforeCount;
     readonly List<Component> receivers = new();
 
     /// <summary>Distinct pairs of colliders that touched in the last step.</summary>
     public int ContactCount => touching.Count;
+
+    /// <summary>Adds the pairs of colliders that touched in the last step, in delivery order, the lower id first.</summary>
+    public void GetContacts(List<(Collider2D First, Collider2D Second, bool IsTrigger)> into)
+    {
+        for (int i = 0; i < touching.Count; i++) into.Add((touching[i].First, touching[i].Second, touching[i].IsTrigger));
+    }
 
     static ulong PairKey(int a, int b) =>
         a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
@@ -36,10 +39,24 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider still in play: in the simulation, enabled, active and not being destroyed.</summary>
     static bool InPlay(Collider2D c) => c.Host != null && c.InPlay;
 
+    void AddTouching(Collider2D a, Collider2D b, bool trigger)
+    {
+        bool aFirst = a.Id < b.Id;
+        touching.Add(new TouchingPair
+        {
+            Key = PairKey(a.Id, b.Id),
+            First = aFirst ? a : b,
+            Second = aFirst ? b : a,
+            IsTrigger = trigger,
+        });
+    }
+
+    /// <summary>
+    /// The solid pairs the simulation found touching join the trigger pairs found before the step; the
+    /// whole is sorted by the pair's ids, which makes the delivery order independent of how they were found.
+    /// </summary>
     void GatherContacts()
     {
-        touching.Clear();
-        touchingKeys.Clear();
         var head = simulation.ContactList;
         for (var contact = head.Next; contact != head; contact = contact.Next)
         {
@@ -47,23 +64,28 @@ public sealed partial class PhysicsWorld
             var a = (Collider2D)contact.FixtureA.Tag;
             var b = (Collider2D)contact.FixtureB.Tag;
             if (!InPlay(a) || !InPlay(b)) continue;
-            ulong key = PairKey(a.Id, b.Id);
-            if (!touchingKeys.Add(key)) continue;
-            bool trigger = a.IsTrigger || b.IsTrigger;
-            touching.Add(new TouchingPair
-            {
-                Key = key,
-                First = a.Id < b.Id ? a : b,
-                Second = a.Id < b.Id ? b : a,
-                IsTrigger = trigger,
-                Began = trigger && !triggerKeysBefore.Contains(key),
-            });
+            AddTouching(a, b, false);
         }
-        // Sorting by the pair's ids makes the delivery order independent of the simulation's contact list.
-        touching.Sort(ByKey.Instance);
-        triggerKeysBefore.Clear();
+        CollectionsMarshal.AsSpan(touching).Sort();
+        // A capsule's three shapes can each touch the same collider: one pair for all of them.
+        int kept = 0;
         for (int i = 0; i < touching.Count; i++)
-            if (touching[i].IsTrigger) triggerKeysBefore.Add(touching[i].Key);
+            if (kept == 0 || touching[i].Key != touching[kept - 1].Key) touching[kept++] = touching[i];
+        touching.RemoveRange(kept, touching.Count - kept);
+        var pairs = CollectionsMarshal.AsSpan(touching);
+        int before = 0, now = 0;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ref var t = ref pairs[i];
+            if (!t.IsTrigger) continue;
+            while (before < triggerKeysBeforeCount && triggerKeysBefore[before] < t.Key) before++;
+            t.Began = before == triggerKeysBeforeCount || triggerKeysBefore[before] != t.Key;
+            now++;
+        }
+        if (triggerKeysBefore.Length < now) triggerKeysBefore = new ulong[Math.Max(now, 2 * triggerKeysBefore.Length)];
+        triggerKeysBeforeCount = 0;
+        for (int i = 0; i < pairs.Length; i++)
+            if (pairs[i].IsTrigger) triggerKeysBefore[triggerKeysBeforeCount++] = pairs[i].Key;
     }
 
     /// <summary>All trigger beginnings first, then every trigger that lasts, then every solid contact.</summary>

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace Homestand.Engine;
 
@@ -25,16 +27,50 @@ public sealed partial class PhysicsWorld
     /// <summary>Bumped whenever a rigid body enters or leaves the simulation: every collider must look again for its body.</summary>
     int attachEpoch;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
+
+    /// <summary>Collision layers a collider can be on.</summary>
+    public const int LayerCount = 32;
+    /// <summary>Per layer, the layers it meets, one bit each; every layer meets every layer until told otherwise.</summary>
+    readonly uint[] layerMasks = new uint[LayerCount];
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> make contacts, both ways; from the next step.</summary>
+    public void SetLayersMeet(int a, int b, bool meet)
+    {
+        if ((uint)a >= LayerCount) throw new ArgumentOutOfRangeException(nameof(a), a, $"A collision layer is 0 to {LayerCount - 1}.");
+        if ((uint)b >= LayerCount) throw new ArgumentOutOfRangeException(nameof(b), b, $"A collision layer is 0 to {LayerCount - 1}.");
+        if (LayersMeet(a, b) == meet) return;
+        if (meet)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Layer == a || colliders[i].Layer == b) colliders[i].ShapeChanged();
+    }
+
+    public bool LayersMeet(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
 
     /// <summary>Bodies in the simulation, rigid bodies and colliders' own static bodies together.</summary>
     public int BodyCount => hosts.Count;
     /// <summary>Colliders in the simulation.</summary>
     public int ColliderCount => colliders.Count;
 
-    /// <summary>Time spent inside the physics library's own steps so far, for benchmarks.</summary>
+    /// <summary>
+    /// Time spent inside the physics library so far, for benchmarks: its own steps, and handing it the
+    /// bodies the scene moved (each move makes the library update its search tree).
+    /// </summary>
     public TimeSpan SimulationTime => Stopwatch.GetElapsedTime(0, simulationTicks);
-    /// <summary>Bytes the physics library's own steps allocated so far on the stepping thread, for benchmarks.</summary>
+    /// <summary>Bytes the physics library allocated so far on the stepping thread, counted as its time is, for benchmarks.</summary>
     public long SimulationAllocatedBytes { get; private set; }
     long simulationTicks;
 
@@ -156,8 +192,8 @@ public sealed partial class PhysicsWorld
     {
         var host = c.Host;
         if (host == null) return;
-        for (int i = 0; i < c.Fixtures.Count; i++) host.Body.Remove(c.Fixtures[i]);
-        c.Fixtures.Clear();
+        RemoveFixture(c);
+        c.Placed = false;
         host.Colliders.Remove(c);
         host.MassDirty = true;
         c.Host = null;
@@ -179,12 +215,19 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         PlaceColliders();
-        PushBodies();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
+        PushBodies();
+        long pushed = Stopwatch.GetTimestamp();
+        long pushedBytes = GC.GetAllocatedBytesForCurrentThread();
+        // Overlaps are taken where the scene and the last step left the bodies, as the simulation
+        // takes its own contacts before it moves anything.
+        FindTriggerPairs();
+        long found = Stopwatch.GetTimestamp();
+        long foundBytes = GC.GetAllocatedBytesForCurrentThread();
         simulation.Step(dt);
-        simulationTicks += Stopwatch.GetTimestamp() - start;
-        SimulationAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        simulationTicks += pushed - start + Stopwatch.GetTimestamp() - found;
+        SimulationAllocatedBytes += pushedBytes - bytes + GC.GetAllocatedBytesForCurrentThread() - foundBytes;
         PullBodies();
         GatherContacts();
         DeliverContacts();
@@ -206,18 +249,56 @@ public sealed partial class PhysicsWorld
                 Attach(c, host);
             }
             var placement = Place(c.GameObject, host.Owner, c.Offset);
-            if (c.Fixtures.Count == 0 || placement != c.Placement || c.PlacedShapeVersion != c.ShapeVersion)
+            if (!c.Placed || placement != c.Placement || c.PlacedShapeVersion != c.ShapeVersion)
             {
-                for (int f = 0; f < c.Fixtures.Count; f++) host.Body.Remove(c.Fixtures[f]);
-                c.Fixtures.Clear();
-                c.BuildFixtures(host.Body, placement);
+                RemoveFixture(c);
+                c.BuildShape(placement);
                 c.Placement = placement;
+                if (!c.IsTrigger) AddFixture(c, host);
+                c.Placed = true;
                 host.MassDirty = true;
             }
             c.PlacedTransformVersion = version;
             c.PlacedAttachEpoch = attachEpoch;
             c.PlacedShapeVersion = c.ShapeVersion;
         }
+    }
+
+    readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapes = new(3);
+
+    /// <summary>
+    /// A solid collider's shapes in the simulation, filtered by its layer. Those it had before are put
+    /// back where its place and shape are as they were (a charger's body switched off and on again).
+    /// </summary>
+    void AddFixture(Collider2D c, PhysicsHost host)
+    {
+        bool same = c.Fixtures.Count > 0 && c.FixturePlacement == c.Placement && c.FixtureShapeVersion == c.ShapeVersion;
+        if (!same)
+        {
+            c.Fixtures.Clear();
+            shapes.Clear();
+            c.Shape.AddToAether(shapes);
+        }
+        int count = same ? c.Fixtures.Count : shapes.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Fixture f;
+            if (same) host.Body.Add(f = c.Fixtures[i]);
+            else c.Fixtures.Add(f = host.Body.CreateFixture(shapes[i]));
+            f.Tag = c;
+            f.CollisionCategories = (Category)(1u << c.Layer);
+            f.CollidesWith = (Category)layerMasks[c.Layer];
+        }
+        c.FixturePlacement = c.Placement;
+        c.FixtureShapeVersion = c.ShapeVersion;
+        c.FixturesInBody = true;
+    }
+
+    static void RemoveFixture(Collider2D c)
+    {
+        if (!c.FixturesInBody) return;
+        for (int i = 0; i < c.Fixtures.Count; i++) c.Host.Body.Remove(c.Fixtures[i]);
+        c.FixturesInBody = false;
     }
 
     /// <summary>

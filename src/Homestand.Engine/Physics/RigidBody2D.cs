@@ -20,7 +20,8 @@ public enum BodyType { Dynamic, Kinematic, Static }
 ///
 /// Triggers get no continuous collision detection: a trigger that travels further in one 0.02 s step
 /// than the size of what it must hit can pass through it unseen (a 0.2 m target needs a trigger slower
-/// than 10 m/s). Solid dynamic bodies are kept from tunnelling through static ones.
+/// than 10 m/s). Solid bodies skip continuous collision too: the game's solid bodies move at most
+/// 0.1 m a step against walls far thicker than that, so none can tunnel.
 /// </summary>
 public sealed class RigidBody2D : Component
 {
@@ -90,6 +91,12 @@ public sealed class RigidBody2D : Component
     {
         get => velocity;
         set => velocity = value;
+    }
+
+    internal override void ResetForReuse()
+    {
+        Velocity = Vector2.Zero;
+        PendingForce = Vector2.Zero;
     }
 
     protected internal override void OnEnable() => World.Physics.Register(this);

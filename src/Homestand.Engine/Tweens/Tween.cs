@@ -14,7 +14,7 @@ public enum Ease
 public sealed class Tween
 {
     /// <summary>Leaves room for the rounding of summed float frame times.</summary>
-    const double EndTolerance = 1e-6;
+    public const double EndTolerance = 1e-6;
 
     readonly Action<float> apply;
     Action onComplete;

@@ -25,6 +25,7 @@ public static class BattlefieldBuilder
     public static void Build(SceneContext ctx)
     {
         var world = ctx.World;
+        CollisionLayers.Apply(world.Physics);
         var root = world.CreateObject("GameBattle");
         var battle = root.AddComponent<GameBattle>();
         ctx.Battle = battle;
@@ -92,6 +93,7 @@ public static class BattlefieldBuilder
         var wall = home.AddComponent<BoxCollider2D>();
         wall.Size = FieldLayout.HomeWallSize;
         wall.Offset = FieldLayout.HomeWallOffset;
+        wall.Layer = CollisionLayers.Home;
         battle.sp_home = home;
     }
 
@@ -149,6 +151,7 @@ public static class BattlefieldBuilder
         var hit = hitGo.AddComponent<CircleCollider2D>();
         hit.IsTrigger = true;
         hit.Radius = 0.45f;
+        hit.Layer = CollisionLayers.HeroHit;
 
         // Skill effects that follow the hero live here, outside the hero's own tree.
         var skillLayer = world.CreateObject("skill_layer", root);
@@ -229,6 +232,7 @@ public static class BattlefieldBuilder
             var box = go.AddComponent<BoxCollider2D>();
             box.IsTrigger = true;
             box.Size = walls[i].size;
+            box.Layer = CollisionLayers.Wall;
             battle.bullet_move_wide[i] = go;
         }
     }
@@ -255,6 +259,7 @@ public static class BattlefieldBuilder
             var box = go.AddComponent<BoxCollider2D>();
             box.IsTrigger = true;
             box.Size = edges[i].size;
+            box.Layer = CollisionLayers.Edge;
         }
     }
 
@@ -280,6 +285,7 @@ public static class BattlefieldBuilder
         rb.LinearDamping = 10f;
         var capsule = go.AddComponent<CapsuleCollider2D>();
         capsule.Size = m.Capsule;
+        capsule.Layer = CollisionLayers.EnemyBody;
         enemy.capsuleCollider2D = capsule;
 
         var hitGo = world.CreateObject("body", go);
@@ -287,6 +293,7 @@ public static class BattlefieldBuilder
         var hit = hitGo.AddComponent<CircleCollider2D>();
         hit.IsTrigger = true;
         hit.Radius = m.HitRadius;
+        hit.Layer = CollisionLayers.EnemyHit;
         enemy.en_body = hitGo;
 
         var artGo = world.CreateObject("efx", go);
@@ -335,7 +342,7 @@ public static class BattlefieldBuilder
             efx.sp_efx = player;
             efx.str_efx = clip;
             return go;
-        });
+        }) { Pooled = true };
 
     static Template NumberTemplate(string name, float fontSize, Color4 color, Color4 outline) => new(name, world =>
     {
@@ -358,7 +365,7 @@ public static class BattlefieldBuilder
         txt.Outline = outline;
         num.txt_num = txt;
         return go;
-    });
+    }) { Pooled = true };
 
     /// <summary>Picture keys of the pickup kinds, indexed by <see cref="ItemType"/>.</summary>
     public static readonly string[] ItemSprites =

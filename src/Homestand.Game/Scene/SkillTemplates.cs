@@ -59,7 +59,7 @@ public static class SkillTemplates
             HeroShot("bullet_partner4", 4, "shot/partner4", SlowShotColor, new Vector2(0.32f, 0.32f)),
         };
         battle.sp_bullet_atk6 = ChainShot();
-        battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor));
+        battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor)) { Pooled = true };
         battle.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots));
         battle.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f });
         battle.efx_atk2_bomb = Bomb();
@@ -69,12 +69,12 @@ public static class SkillTemplates
     }
 
     /// <summary>A shot's root: tag "bullet", a dynamic body, a trigger circle and an upright sprite pointing along its flight.</summary>
-    static GameObject ShotObject(World w, string name, GameObject parent, float mass, string sprite, Color4 color, Vector2 size)
+    static GameObject ShotObject(World w, string name, GameObject parent, float mass, string sprite, Color4 color, Vector2 size, int layer)
     {
         var go = w.CreateObject(name, parent);
         go.Tag = "bullet";
         go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, Mass = mass });
-        go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = ShotRadius });
+        go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = ShotRadius, Layer = layer });
         go.AddComponent(new SpriteRenderer { Sprite = sprite, Color = color, Size = size, SortingOrder = ShotOrder });
         return go;
     }
@@ -87,25 +87,25 @@ public static class SkillTemplates
     static Template HeroShot(string name, int kind, string sprite, Color4 color, Vector2? size = null) =>
         new(name, w =>
         {
-            var go = ShotObject(w, name, null, HeroShotMass, sprite, color, size ?? DartSize);
+            var go = ShotObject(w, name, null, HeroShotMass, sprite, color, size ?? DartSize, CollisionLayers.HeroShot);
             go.AddComponent(new BulletGame { bullet_index = kind, bullet_scale = 1f });
             // The bomb shot is not stopped by the edges of the view; it goes once well past them.
             if (kind == 1) go.AddComponent<OffFieldRemover>();
             return go;
-        });
+        }) { Pooled = true };
 
     static Template ChainShot() =>
         new("sp_bullet_atk6", w =>
         {
-            var go = ShotObject(w, "sp_bullet_atk6", null, HeroShotMass, "shot/chain", ChainShotColor, ChainSize);
+            var go = ShotObject(w, "sp_bullet_atk6", null, HeroShotMass, "shot/chain", ChainShotColor, ChainSize, CollisionLayers.HeroShot);
             var chain = go.AddComponent<SpBulletAtk1>();
             chain.rbody = go.GetComponent<RigidBody2D>();
             return go;
-        });
+        }) { Pooled = true };
 
     static GameObject EnemyShot(World w, string name, GameObject parent, string sprite, Color4 color)
     {
-        var go = ShotObject(w, name, parent, EnemyShotMass, sprite, color, new Vector2(0.26f, 0.26f));
+        var go = ShotObject(w, name, parent, EnemyShotMass, sprite, color, new Vector2(0.26f, 0.26f), CollisionLayers.EnemyShot);
         go.AddComponent(new BulletGame { bullet_index = 103, bullet_scale = 1f });
         return go;
     }
@@ -136,7 +136,7 @@ public static class SkillTemplates
             go.Tag = "efx";
             // A dynamic body: a trigger on it sees enemies whatever their own body type.
             go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic });
-            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = BombRadius });
+            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = BombRadius, Layer = CollisionLayers.HeroBlast });
             var anim = go.AddComponent(new AnimationPlayer
             {
                 Skin = "efx_bomb",
@@ -147,7 +147,7 @@ public static class SkillTemplates
             anim.AddClip("efx_bomb", BombSeconds, 1);
             go.AddComponent<EfxDanBomb>().efx_bomb = anim;
             return go;
-        });
+        }) { Pooled = true };
 
     static Template Area() =>
         new("atk8_area", w =>
@@ -155,7 +155,7 @@ public static class SkillTemplates
             var go = w.CreateObject("atk8_area");
             go.Tag = "jianshu";
             go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic });
-            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = AreaRadius });
+            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = AreaRadius, Layer = CollisionLayers.HeroBlast });
             go.AddComponent(new SpriteRenderer
             {
                 Sprite = "area/slow",
@@ -165,7 +165,7 @@ public static class SkillTemplates
             });
             go.AddComponent<SpAtk8>();
             return go;
-        });
+        }) { Pooled = true };
 
     /// <summary>
     /// The roaming body moves itself each step; a dynamic body still gets its trigger contacts with
@@ -177,7 +177,7 @@ public static class SkillTemplates
             var go = w.CreateObject("sp_atk1");
             go.Tag = "sp_atk1";
             go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic });
-            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = RoamRadius });
+            go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = RoamRadius, Layer = CollisionLayers.Roamer });
             go.AddComponent(new SpriteRenderer
             {
                 Sprite = "body/roam",

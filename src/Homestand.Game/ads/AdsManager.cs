@@ -3,8 +3,9 @@ using Homestand.Engine;
 namespace Homestand;
 
 /// <summary>
-/// The game's one contact with the native host's advertising. It holds the reward of the latest
-/// video request until the host reports the outcome; its object's name is the one the host addresses.
+/// The game's one contact with the native host's advertising. It holds the reward of the open video
+/// request until the host reports a full view, which pays it once and closes the request; its
+/// object's name is the one the host addresses.
 /// </summary>
 public sealed class AdsManager : SingletonBehaviour<AdsManager>
 {
@@ -16,7 +17,11 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
     public const string SkippedNotice = "未观看完整视频，无法获得奖励！";
 
     public bool isDebug;
-    /// <summary>Reward of the latest request; a new request replaces it and nothing clears it.</summary>
+    /// <summary>
+    /// Reward of the open request, or null when none is open. A new request replaces it; the first
+    /// full view runs and clears it, and so does the player turning the offer down, so a repeated,
+    /// stray or late success from the host pays nothing.
+    /// </summary>
     public Action actVideo;
 
     public static int has_agree { get => App.has_agree; set => App.has_agree = value; }
@@ -41,10 +46,19 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
     public void ShowRewardVideo(Action t_act)
     {
         if (!isDebug) App.Instance.ui_hub.show(LoadingToast);
+        if (actVideo != null) World.Log.Info("video request: a new request replaces one still waiting for the host");
         actVideo = t_act;
         if (isDebug) videoSuccess();
         // Sent in debug mode too, so the host sees the same requests either way.
         NativeCalls.showRewardVideoAD(World);
+    }
+
+    /// <summary>Closes the open request, if any, without a reward: the offer it was for is gone.</summary>
+    public void CancelRewardVideo()
+    {
+        if (actVideo == null) return;
+        actVideo = null;
+        World.Log.Info("video request: withdrawn; an answer the host still sends for it pays nothing");
     }
 
     public void showInser() => NativeCalls.ShowInterstitialAD(World);
@@ -53,10 +67,17 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
     public void videoSuccess()
     {
         App.Instance.ui_hub.GameObject.SetActive(false);
-        actVideo?.Invoke();
+        var reward = actVideo;
+        if (reward == null)
+        {
+            World.Log.Info("host: videoSuccess with no open video request; nothing granted");
+            return;
+        }
+        actVideo = null;
+        reward();
     }
 
-    // After a failure the reward stays pending: the dialog is still open and the player may ask again.
+    // After a failure the request stays open: the dialog is still open and the player may ask again.
     [HostCallback]
     public void hideLoad()
     {

@@ -17,10 +17,38 @@ public sealed partial class App
         store = world.Settings;
         log = world.Log;
         clock = world.Clock;
-        reportedPowerTime = null;
+        reportedUnreadable.Clear();
     }
 
-    static int GetInt(string key, int def) => store.GetInt(key, def);
+    // A stored number is read from its text whatever type its row says, so "500" saved as text still
+    // counts as 500 coins. A row that holds no number the accessor can take reads as the default; its
+    // text goes to the log once and into a copy of the profile, since the next write replaces it.
+    static int GetInt(string key, int def) =>
+        store.TryGet(key, out var s) && Readable(s, int.TryParse(s.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v), def) ? v : def;
+
+    static float GetFloat(string key, float def) =>
+        store.TryGet(key, out var s) && Readable(s, float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v), def) ? v : def;
+
+    static readonly HashSet<(string, string)> reportedUnreadable = new();
+
+    static bool Readable<T>(StoredSetting s, bool parsed, T readAs)
+    {
+        if (parsed) return true;
+        if (!reportedUnreadable.Add((s.Key, s.Value))) return false;
+        string kept;
+        try
+        {
+            kept = store.KeepCopy() is string path ? $"kept in {path}" : "not kept (the profile is not in a file)";
+        }
+        catch (Exception e)
+        {
+            kept = $"not kept (the copy failed: {e.Message})";
+        }
+        log.Error(string.Format(CultureInfo.InvariantCulture,
+            "profile: {0} holds \"{1}\" ({2}), which is not a number it can hold; read as {3}; the stored text is {4}",
+            s.Key, s.Value, s.Type, readAs, kept));
+        return false;
+    }
 
     static void SetInt(string key, int value)
     {
@@ -28,12 +56,27 @@ public sealed partial class App
         store.Save();
     }
 
-    static float GetFloat(string key, float def) => store.GetFloat(key, def);
-
     static void SetFloat(string key, float value)
     {
         store.SetFloat(key, value);
         store.Save();
+    }
+
+    /// <summary>
+    /// Runs several profile writes that belong to one action as one change: after a crash or a kill
+    /// either all of them are stored or none is.
+    /// </summary>
+    public static void SaveTogether(Action writes) => store.Batch(writes);
+
+    /// <summary>Stored numbers may be anything a damaged or edited file holds: sums stop at the ends of int instead of wrapping.</summary>
+    public static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    public static long SaturatingSubtract(long a, long b)
+    {
+        long d = unchecked(a - b);
+        // Overflow happened when a and b differ in sign and the result's sign is not a's.
+        if (((a ^ b) & (a ^ d)) < 0) return a < 0 ? long.MinValue : long.MaxValue;
+        return d;
     }
 
     static string Key(string prefix, int index) => prefix + index.ToString(CultureInfo.InvariantCulture);
@@ -59,27 +102,15 @@ public sealed partial class App
     public static float role_map_x { get => GetFloat("role_map_x", 3.33f); set => SetFloat("role_map_x", value); }
     public static float role_map_y { get => GetFloat("role_map_y", 7.23f); set => SetFloat("role_map_y", value); }
 
-    // The cover reads power_time every second; a bad text is logged once, not once a second.
-    static string reportedPowerTime;
-
     /// <summary>
     /// Seconds of the device clock from which the next free run is available. The store has no 64-bit
     /// integer, so it is kept as decimal text; a text that is not a number reads as 0 (a free run now)
-    /// and is logged, rather than stopping the cover screen.
+    /// and is logged once, rather than stopping the cover screen, which reads it every second.
     /// </summary>
     public static long power_time
     {
-        get
-        {
-            string text = store.GetString("power_time", "0");
-            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)) return v;
-            if (text != reportedPowerTime)
-            {
-                log.Info($"power_time \"{text}\" is not a number; read as 0");
-                reportedPowerTime = text;
-            }
-            return 0;
-        }
+        get => store.TryGet("power_time", out var s) &&
+               Readable(s, long.TryParse(s.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v), 0L) ? v : 0L;
         set
         {
             store.SetString("power_time", value.ToString(CultureInfo.InvariantCulture));

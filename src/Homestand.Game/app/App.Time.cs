@@ -34,6 +34,12 @@ public sealed partial class App
         var today = clock.LocalNow;
         int key = today.Month * 30 + today.Day;
         if (key == day_time) return;
+        // One change: a kill half-way must not mark the day as reset with its flags still set.
+        SaveTogether(() => ResetDayValues(key));
+    }
+
+    void ResetDayValues(int key)
+    {
         day_time = key;
         log.Debug("====== resetDay =====");
         if (has_sign_normal == 1)

@@ -41,6 +41,9 @@ public sealed partial class App : SingletonBehaviour<App>
     public static int POWER_CD = 3600;
     public static int POWER_MAX = 50;
 
+    /// <summary>Told on the cover when the stored profile could not be read and a fresh one began (the old file is kept beside it).</summary>
+    public const string ProfileSetAsideNotice = "无法读取的数据已保存，游戏重新开始。";
+
     /// <summary>Puts every run-wide field back to its value at program start (tests run many worlds in one process).</summary>
     public static void ResetRunFields()
     {
@@ -89,12 +92,14 @@ public sealed partial class App : SingletonBehaviour<App>
         ui_pause.GameObject.SetActive(false);
         ui_teach.GameObject.SetActive(false);
         gameBattle.GameObject.SetActive(false);
-        ui_levelup.GameObject.SetActive(false);
+        ui_levelup.hideUI();
         ui_hub.GameObject.SetActive(false);
         ui_cover.show();
         ui_logo.GameObject.SetActive(false);
         if (has_agree != 0) NativeCalls.initGameSDK(World);
         else ui_logo.Show(0);
+        // Said once: the next launch opens the fresh profile, with nothing set aside.
+        if (store.SetAside != null) ui_ts.show(ProfileSetAsideNotice);
         big_map_open = 0;
     }
 
@@ -104,7 +109,7 @@ public sealed partial class App : SingletonBehaviour<App>
         RunReport.finish();
         // The best result counts waves cleared, not the wave the run ended in.
         if (best_gk_num < gk_small_index) best_gk_num = gk_small_index;
-        ui_levelup.GameObject.SetActive(false);
+        ui_levelup.hideUI();
         ui_get.show();
     }
 
@@ -117,7 +122,7 @@ public sealed partial class App : SingletonBehaviour<App>
 
     public void AddMoney(int num, Action action)
     {
-        total_money += num;
+        total_money = Saturate((long)total_money + num);
         action?.Invoke();
     }
 

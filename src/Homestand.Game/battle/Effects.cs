@@ -4,7 +4,11 @@ using Homestand.Engine;
 
 namespace Homestand;
 
-/// <summary>A floating number that rises and vanishes.</summary>
+/// <summary>
+/// A floating number that rises and vanishes. It is a pooled clone, so each start sets it whole: its
+/// text and colour from the template's own where its type keeps them, and the rise from where it now
+/// stands. The rise is its own eased move in game time, with no tween to make per number.
+/// </summary>
 public sealed class SpNum : Component
 {
     public UiText txt_num;
@@ -19,35 +23,76 @@ public sealed class SpNum : Component
     /// <summary>A hit on the hero reads larger than the hero's own hits on enemies.</summary>
     public const float HurtSize = 0.6f;
 
+    string templateText;
+    Color4 templateColor;
+    float templateSize;
+    bool rising;
+    float fromY;
+    double elapsed;
+
+    protected override void Awake()
+    {
+        templateText = txt_num.Text;
+        templateColor = txt_num.Color;
+        templateSize = txt_num.FontSize;
+    }
+
     public void init(int t_num, int type)
     {
+        txt_num.Text = templateText;
+        txt_num.Color = templateColor;
+        txt_num.FontSize = templateSize;
         switch (type)
         {
             case 0:
-                txt_num.Text = t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Text = Decimal(t_num);
                 txt_num.Color = Color4.White;
                 break;
             case 1:
-                txt_num.Text = "+" + t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Text = "+" + Decimal(t_num);
                 txt_num.Color = Color4.Yellow;
                 break;
             case 10:
-                txt_num.Text = "+" + t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Text = "+" + Decimal(t_num);
                 txt_num.Color = Color4.Green;
                 break;
             case BigType:
-                txt_num.Text = t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Text = Decimal(t_num);
                 break;
             case HurtType:
-                txt_num.Text = "-" + t_num.ToString(CultureInfo.InvariantCulture);
+                txt_num.Text = "-" + Decimal(t_num);
                 txt_num.Color = HeroFeedback.FlashColor;
                 txt_num.FontSize = HurtSize;
                 break;
         }
-        World.Tweens.MoveY(GameObject, GameObject.Position.Y + Rise, RiseTime).OnComplete(moveOver);
+        fromY = GameObject.Position.Y;
+        elapsed = 0;
+        rising = true;
+    }
+
+    /// <summary>Moves as a tween of the rise would, in the same frame update; ends the rise once the time is up.</summary>
+    protected override void Update(FrameTime time)
+    {
+        if (!rising) return;
+        elapsed += time.Delta;
+        float t = elapsed >= RiseTime - Tween.EndTolerance ? 1f : Math.Clamp((float)(elapsed / RiseTime), 0f, 1f);
+        var p = GameObject.Position;
+        GameObject.Position = new Vector3(p.X, fromY + Rise * Tween.Evaluate(Ease.OutQuad, t), p.Z);
+        if (t < 1f) return;
+        rising = false;
+        moveOver();
     }
 
     public void moveOver() => World.Destroy(GameObject);
+
+    /// <summary>Hits are mostly small numbers: their texts are made once and kept.</summary>
+    static readonly string[] decimals = new string[4096];
+
+    static string Decimal(int n)
+    {
+        if ((uint)n >= decimals.Length) return n.ToString(CultureInfo.InvariantCulture);
+        return decimals[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>A one-shot effect that plays a short chain of clips and removes itself.</summary>

@@ -27,7 +27,7 @@ public sealed partial class GameBattle
         counter_add_enemy = 0;
         add_enemy_count = 0;
         total_add_enemy = 0;
-        enemy_total_count = 10 * App.gk_small_index + 10;
+        enemy_total_count = WaveBalance.WaveSize(App.gk_small_index);
         addEnemyIdList.Clear();
         for (int i = 0; i < enemy_total_count; i++)
         {

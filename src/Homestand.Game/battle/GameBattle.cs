@@ -92,7 +92,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     {
         game_battle_state = 0;
         sp_role.role_canvas.SetActive(false);
-        App.Instance.ui_levelup?.GameObject.SetActive(false);
+        App.Instance.ui_levelup?.hideUI();
         App.level_up_is_show = false;
         bullet_wide.SetActive(false);
         spAtk1 = null;

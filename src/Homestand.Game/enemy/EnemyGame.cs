@@ -93,15 +93,15 @@ public sealed partial class EnemyGame : Component
         if (enemy_index == EnemyType.Boss)
         {
             move_speed = BossSpeed;
-            enemy_hp = enemy_max_hp = 5 * g + 10;
-            enemy_atk = g + 1;
+            enemy_hp = enemy_max_hp = EnemyBalance.BossHp(g);
+            enemy_atk = EnemyBalance.Attack(g);
             World.Log.Debug("enemy_hp = " + enemy_hp);
         }
         else
         {
             move_speed = CommonSpeed;
-            enemy_hp = enemy_max_hp = g + 2;
-            enemy_atk = g + 1;
+            enemy_hp = enemy_max_hp = EnemyBalance.CommonHp(g);
+            enemy_atk = EnemyBalance.Attack(g);
         }
 
         in_attack = 0;
@@ -132,7 +132,7 @@ public sealed partial class EnemyGame : Component
         if (enemy_index == EnemyType.Boss) turnLeft(true);
 
         init_state = 0;
-        capsuleCollider2D.IsTrigger = true;
+        CollisionLayers.SetEnemyBodySolid(capsuleCollider2D, false);
 
         if (behavior_index == 0)
         {
@@ -151,7 +151,7 @@ public sealed partial class EnemyGame : Component
         sp_efx.SortingOrder = 0;
         init_state = 1;
         // The shooter stays a trigger: it never touches, and so never strikes, the home.
-        if (enemy_index != EnemyType.Enemy4) capsuleCollider2D.IsTrigger = false;
+        if (enemy_index != EnemyType.Enemy4) CollisionLayers.SetEnemyBodySolid(capsuleCollider2D, true);
         en_canvas.SetActive(true);
         if (enemy_index == EnemyType.Boss) en_canvas.SetActive(false);
     }
@@ -294,7 +294,7 @@ public sealed partial class EnemyGame : Component
 
         en_toawrd.SetActive(true);
         en_toawrd.Position = p;
-        float angle = AngleFromUp(chongjiDir);
+        float angle = Angles.FromUp(new Vector2(chongjiDir.X, chongjiDir.Y));
         if (p.X < t.X) angle = -angle;
         en_toawrd.Rotation = angle;
     }
@@ -352,13 +352,4 @@ public sealed partial class EnemyGame : Component
     }
 
     static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
-
-    /// <summary>Degrees between v and the up axis (0, 1); 0 when v has no length.</summary>
-    internal static float AngleFromUp(Vector3 v)
-    {
-        float lengths = new Vector2(v.X, v.Y).Length();
-        if (lengths < 1e-15f) return 0;
-        float cos = Math.Clamp(v.Y / lengths, -1f, 1f);
-        return MathF.Acos(cos) * 57.29578f;
-    }
 }

@@ -54,9 +54,9 @@ public sealed class BulletGame : Component
             case 4:
                 enemy.addHit(bullet_atk, 0, Source);
                 if (skill_data != null && bullet_index == 1)
-                    GameBattle.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, skill_data.skill_value[1]);
+                    GameBattle.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (skill_data != null && bullet_index == 4)
-                    GameBattle.Instance.addAtk8Area(GameObject.Position, bullet_atk, skill_data.skill_value[1]);
+                    GameBattle.Instance.addAtk8Area(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (can_through == 0) spend();
                 break;
             case 5:

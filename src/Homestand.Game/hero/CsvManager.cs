@@ -58,13 +58,53 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
             if (cells.Length < columns)
                 throw Fault($"skill table: line {j + 1}, column {cells.Length + 1}: the line has {cells.Length} cells; the header has {columns}");
             for (int k = 2; k < MinColumns; k++)
-                if (!TryParseValue(cells[k], out _))
+            {
+                if (!TryParseValue(cells[k], out float value))
                     throw Fault($"skill table: line {j + 1}, column {k + 1}: \"{cells[k]}\" is not a number");
+                if (OutOfRange(j - FirstDataLine, k - 2, value) is string range)
+                    throw Fault($"skill table: line {j + 1}, column {k + 1}: {cells[k]} is out of range: {range}");
+            }
         }
         int neededLines = FirstDataLine + LastNeededRow + 1;
         if (lines.Length < neededLines)
             throw Fault($"skill table: line {lines.Length + 1}, column 1: the table ends at line {lines.Length}; " +
                         $"rows are needed up to skill 5 level 3 (line {neededLines})");
+    }
+
+    /// <summary>The most targets one aimed volley, and the most hops one chain shot, may ask for.</summary>
+    public const int MaxTargets = 20;
+
+    // The fan's shot count needs no check: a fan has nine directions and a table asking for more gets nine.
+    enum Range { Cooldown, Positive, Count }
+
+    /// <summary>The values that are read, by skill and value index, and what each must be.</summary>
+    static readonly Dictionary<(int skill, int value), Range> ranges = new()
+    {
+        [(0, AimedShots.CooldownValue)] = Range.Cooldown, [(0, AimedShots.TargetsValue)] = Range.Count,
+        [(1, RoamingBody.SpeedValue)] = Range.Positive, [(1, RoamingBody.ScaleValue)] = Range.Positive,
+        [(2, PartnerShot.CooldownValue)] = Range.Cooldown, [(2, PartnerShot.ScaleValue)] = Range.Positive,
+        [(3, FanShots.CooldownValue)] = Range.Cooldown,
+        [(4, ChainShot.HopsValue)] = Range.Count, [(4, ChainShot.CooldownValue)] = Range.Cooldown,
+        [(5, PartnerShot.CooldownValue)] = Range.Cooldown, [(5, PartnerShot.ScaleValue)] = Range.Positive,
+    };
+
+    /// <summary>
+    /// Why a value of a row the game reads cannot be used, or null. A cooldown of 0 or less would fire
+    /// on every step, and a count in the millions would fire a shot at every enemy on the field at once.
+    /// Counts are truncated as the game truncates them.
+    /// </summary>
+    static string OutOfRange(int row, int valueIndex, float value)
+    {
+        int skill = row / SkillManager.RowsPerSkill, level = row % SkillManager.RowsPerSkill;
+        if (level > SkillManager.MaxLevel || !ranges.TryGetValue((skill, valueIndex), out var range)) return null;
+        int count = (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+        return range switch
+        {
+            Range.Cooldown when value <= 0 => "a cooldown must be more than 0 seconds",
+            Range.Positive when value <= 0 => "a speed or scale must be more than 0",
+            Range.Count when count < 0 || count > MaxTargets => $"a number of targets or hops must be 0 to {MaxTargets}",
+            _ => null,
+        };
     }
 
     // Only CR LF ends a line, so a row saved with a lone line feed would silently join the next one

@@ -8,10 +8,14 @@ public sealed class EfxDanBomb : Component
     public AnimationPlayer efx_bomb;
     public int bomb_atk;
 
+    Action<string, string> onComplete;
+
+    protected override void Awake() => onComplete = OnAnimationEvent;
+
     public void init()
     {
         efx_bomb.Play("efx_bomb", true);
-        efx_bomb.AddCompleteHandler(OnAnimationEvent);
+        efx_bomb.AddCompleteHandler(onComplete);
     }
 
     public void OnAnimationEvent(string type, string name)

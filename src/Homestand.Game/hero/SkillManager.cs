@@ -15,8 +15,8 @@ public sealed class SkillManager : SingletonBehaviour<SkillManager>
     public int[] skill_can_add = new int[SkillCount];
 
     /// <summary>
-    /// Developer aid: (skill, level) pairs added to the roster at every run start, after skill 0.
-    /// Empty unless the desktop host was launched with the option that grants skills.
+    /// Developer aid: (skill, level) pairs added to the roster at every run start, after skill 0, from
+    /// the scene's <see cref="GameOptions.GrantSkills"/>. Empty for players.
     /// </summary>
     public IReadOnlyList<(int skill, int level)> dev_grant_skills = Array.Empty<(int, int)>();
 

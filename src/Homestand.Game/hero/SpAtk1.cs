@@ -29,7 +29,7 @@ public sealed class SpAtk1 : Component
 
     protected override void FixedUpdate(float dt)
     {
-        float s = skill_data.skill_value[0];
+        float s = RoamingBody.Of(skill_data).Speed;
         GameObject.LocalPosition += new Vector3(move_x * s * dt, move_y * s * dt, 0);
     }
 

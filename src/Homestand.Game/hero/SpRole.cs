@@ -27,8 +27,6 @@ public sealed class SpRole : Component
 
     /// <summary>Seconds of running battle a revived hero ignores hits for.</summary>
     public const float ReliveProtection = 2.0f;
-    /// <summary>The attack-speed factor never goes above this, whatever the profile holds.</summary>
-    public const float MaxAtkSpeed = 5.0f;
 
     Action<string, string> onAnimation;
 
@@ -60,8 +58,7 @@ public sealed class SpRole : Component
     {
         App.base_hp_add = App.getTotalValue(0);
         App.base_atk_add = App.getTotalValue(1);
-        float speed = App.getTotalValue(2) / 100f + 1f;
-        App.base_atk_speed = speed > MaxAtkSpeed ? MaxAtkSpeed : speed;
+        App.base_atk_speed = HeroBalance.AtkSpeed(App.getTotalValue(2));
 
         var roaming = SkillManager.Instance.getGameSkillByIndex(1);
         if (roaming == null) return;

@@ -6,13 +6,14 @@ namespace Homestand;
 public sealed class UI_Video : Component
 {
     public UiText txt_video;
-    // Kept until the next offer replaces them: closing the dialog does not clear them, so a success
-    // the host reports late still grants the reward.
+    // One offer at a time: a new offer, a full view and a refusal each end the last one, and with it
+    // any request the host has not answered, so no answer pays for an offer twice or for another one.
     Action action;
     Action actionClose;
 
     public void showVideo(string t_str, Action t_act, Action t_act2)
     {
+        AdsManager.Instance?.CancelRewardVideo();
         GameObject.SetActive(true);
         World.Pause(PauseReason.Video);
         action = t_act;
@@ -32,7 +33,10 @@ public sealed class UI_Video : Component
             case 0:
                 GameObject.SetActive(false);
                 World.Resume(PauseReason.Video);
-                actionClose?.Invoke();
+                AdsManager.Instance?.CancelRewardVideo();
+                var close = actionClose;
+                EndOffer();
+                close?.Invoke();
                 break;
         }
     }
@@ -41,7 +45,15 @@ public sealed class UI_Video : Component
     {
         GameObject.SetActive(false);
         World.Resume(PauseReason.Video);
-        action?.Invoke();
+        var reward = action;
+        EndOffer();
+        reward?.Invoke();
+    }
+
+    void EndOffer()
+    {
+        action = null;
+        actionClose = null;
     }
 }
 

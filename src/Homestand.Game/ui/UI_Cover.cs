@@ -36,7 +36,8 @@ public sealed class UI_Cover : Component
     /// <summary>Offers the free start once the free-run clock allows it, else the video start and the countdown.</summary>
     public void dealTime()
     {
-        long remaining = App.power_time - App.current_time;
+        // A stored time at either end of the range must not wrap round into a countdown.
+        long remaining = App.SaturatingSubtract(App.power_time, App.current_time);
         if (remaining <= 0)
         {
             btn_start.SetActive(true);
@@ -45,7 +46,7 @@ public sealed class UI_Cover : Component
             return;
         }
         txt_time.GameObject.SetActive(true);
-        txt_time.Text = "免费倒计时 " + App.TimeToString(remaining);
+        txt_time.Text = "免费倒计时 " + App.TimeToString(Math.Min(remaining, int.MaxValue));
         btn_start.SetActive(false);
         btn_video.SetActive(true);
     }

@@ -34,6 +34,16 @@ public sealed class UI_LevelUp : Component
         }
     }
 
+    /// <summary>
+    /// Puts the screen away without taking an offer, when the run ends or a new one starts: its hold on
+    /// the world goes with it, or the cover and the next battle would stay paused.
+    /// </summary>
+    public void hideUI()
+    {
+        World.Resume(PauseReason.LevelUp);
+        GameObject.SetActive(false);
+    }
+
     public void closeUI()
     {
         World.Resume(PauseReason.LevelUp);

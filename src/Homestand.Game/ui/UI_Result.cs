@@ -28,7 +28,7 @@ public sealed class UI_Get : Component
     // The double control goes with the first doubling, so the reward doubles at most once.
     void Double()
     {
-        get_num *= 2;
+        get_num = App.Saturate(get_num * 2L);
         ShowMoney();
         btn_video.SetActive(false);
     }
@@ -37,7 +37,7 @@ public sealed class UI_Get : Component
 
     public void btnOK()
     {
-        App.total_money += get_num;
+        App.total_money = App.Saturate((long)App.total_money + get_num);
         GameObject.SetActive(false);
         World.Resume(PauseReason.Reward);
         App.Instance.ui_end.show();
@@ -55,12 +55,8 @@ public sealed class UI_End : Component
 
     const float DimmedAlpha = 0.4f;
 
-    /// <summary>Each purchase of a stat raises its next price: 1, 4, 9, 16, … coins.</summary>
-    static int Price(int index)
-    {
-        int n = App.getValueAddCount(index) + 1;
-        return n * n;
-    }
+    /// <summary>The next price of stat <paramref name="index"/>: each purchase raises it.</summary>
+    static int Price(int index) => ProgressBalance.Price(App.getValueAddCount(index));
 
     public void show()
     {
@@ -107,11 +103,17 @@ public sealed class UI_End : Component
     public void btnSelect(int index)
     {
         if (index < 0 || index >= btn_value_select.Length) return;
+        // Coins, stat and count are one purchase: a kill between the writes must not take the coins
+        // without the stat, nor leave the count (and so every later price) behind.
         int price = Price(index);
-        if (App.total_money < price) return;
-        App.total_money -= price;
-        App.setBaseRoleValue(index, App.getBaseRoleValue(index) + 1);
-        App.setValueAddCount(index, App.getValueAddCount(index) + 1);
+        int money = App.total_money;
+        if (money < price) return;
+        App.SaveTogether(() =>
+        {
+            App.total_money = money - price;
+            App.setBaseRoleValue(index, App.Saturate(App.getBaseRoleValue(index) + 1L));
+            App.setValueAddCount(index, App.Saturate(Math.Max(App.getValueAddCount(index), 0) + 1L));
+        });
         dealUI();
     }
 

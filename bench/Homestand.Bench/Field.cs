@@ -1,0 +1,144 @@
+using System.Numerics;
+using Homestand.Engine;
+
+namespace Homestand.Bench;
+
+/// <summary>
+/// A battle prepared as a run start would, the gate open and the spawner spent, with N enemies piled
+/// against the home the way play piles them: they come down in columns across the spawn area's width
+/// and stack row on row above the home's wall, each row resting on the one below, none overlapping
+/// more than their bodies allow. They take every hit and never die, so the field holds its size.
+/// </summary>
+internal sealed class Field
+{
+    public enum Kind
+    {
+        /// <summary>The hero without skills: walking, striking, shooting, contacts and the shooters' shots.</summary>
+        Crowd,
+        /// <summary>The crowd with a steady <see cref="Program.ShotCount"/> aimed shots crossing the pile to the hero.</summary>
+        Shots,
+        /// <summary>The crowd under fire from all six skills at their top level: shots, bombs, areas, chain, roaming body, numbers.</summary>
+        Skills,
+    }
+
+    const int WarmFrames = 400;
+    /// <summary>Centre to centre across a row and between rows: a common enemy's body is 0.7 wide and 0.8 tall.</summary>
+    const float ColumnStep = 0.72f;
+    const float RowStep = 0.82f;
+
+    public readonly World World;
+    public readonly Kind FieldKind;
+    public readonly int Enemies;
+    readonly GameBattle battle;
+    readonly List<GameObject> enemyObjects = new();
+    readonly Random shotRandom = new(11);
+
+    Field(World world, Kind kind, int enemies)
+    {
+        World = world;
+        FieldKind = kind;
+        Enemies = enemies;
+        battle = GameBattle.Instance;
+    }
+
+    public static Field Prepare(Kind kind, int enemies, int seed = 1)
+    {
+        SingletonRegistry.ResetAll();
+        App.ResetRunFields();
+        var world = new World(new WorldServices
+        {
+            Random = new SeededRandom(seed),
+            Clock = new ManualClock(new DateTime(2026, 3, 15, 12, 0, 0)),
+            Log = new MemoryLog(),
+            Settings = new MemorySettingsStore(),
+            Assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets")),
+        });
+        world.Build(w => SceneBuilder.Build(w, new GameOptions()));
+        world.Frame(World.FixedStep);
+        var field = new Field(world, kind, enemies);
+        field.Start(seed);
+        return field;
+    }
+
+    void Start(int seed)
+    {
+        var skills = SkillManager.Instance;
+        battle.GameObject.SetActive(true);
+        App.game_level = 1;
+        App.game_max_exp = int.MaxValue;
+        skills.initGame();
+        if (FieldKind == Kind.Skills)
+            for (int s = 0; s < SkillManager.OfferedSkillCount; s++)
+                skills.addGameSkillList(skills.getSkillAtkData(s, SkillManager.MaxLevel));
+        else skills.game_skill_list.Clear();
+        battle.initStart();
+        battle.initGame();
+        battle.sp_role.makeWuDi(0);
+        battle.game_battle_state = 1;
+        // The wave's own list is spent: only the enemies placed here are on the field.
+        battle.add_enemy_count = battle.enemy_total_count;
+
+        var random = new Random(6 + seed);
+        float left = FieldLayout.SpawnMin.X, right = FieldLayout.SpawnMax.X;
+        int perRow = (int)((right - left) / ColumnStep) + 1;
+        float bottom = FieldLayout.Home.Y + FieldLayout.HomeSize.Y / 2 + RowStep / 2;
+        for (int i = 0; i < Enemies; i++)
+        {
+            int row = i / perRow, column = i % perRow;
+            // Alternate rows sit in the gaps of the row below, as a settled pile does.
+            float x = left + column * ColumnStep + (row % 2 == 1 ? ColumnStep / 2 : 0) + (float)(random.NextDouble() - 0.5) * 0.06f;
+            if (x > right) x -= ColumnStep * perRow;
+            float y = bottom + row * RowStep;
+            var go = battle.addGameEnemy(0, new Vector3(x, y, 0));
+            var e = go.GetComponent<EnemyGame>();
+            e.enemy_hp = e.enemy_max_hp = 1_000_000_000;
+            enemyObjects.Add(go);
+        }
+    }
+
+    public void Warm()
+    {
+        for (int i = 0; i < WarmFrames; i++)
+        {
+            TopUp();
+            World.Frame(World.FixedStep);
+        }
+    }
+
+    /// <summary>Keeps the shots in flight at their number: each new one is a shooter's aimed shot from an enemy in view.</summary>
+    public void TopUp()
+    {
+        if (FieldKind != Kind.Shots) return;
+        float top = FieldLayout.ViewCenterY + FieldLayout.ViewHalfHeight - 0.5f;
+        for (int missing = Program.ShotCount - ShotsInFlight(); missing > 0;)
+        {
+            var e = enemyObjects[shotRandom.Next(enemyObjects.Count)].GetComponent<EnemyGame>();
+            var p = e.GameObject.Position;
+            if (p.Y > top) continue;
+            battle.addBullet_enemy3(p, e.enemy_atk);
+            missing--;
+        }
+    }
+
+    public int ShotsInFlight()
+    {
+        int n = 0;
+        var shots = battle.bullet_layer.Children;
+        for (int i = 0; i < shots.Count; i++)
+            if (!shots[i].IsDestroying && shots[i].ActiveSelf && shots[i].Tag == "bullet") n++;
+        return n;
+    }
+
+    public IReadOnlyList<GameObject> EnemyObjects => enemyObjects;
+
+    public List<Vector3> Positions() => enemyObjects.Select(e => e.Position).ToList();
+
+    public void CheckHeld()
+    {
+        int alive = 0;
+        var layer = battle.sp_layer.Children;
+        for (int i = 0; i < layer.Count; i++)
+            if (layer[i].Tag == "game_enemy" && !layer[i].IsDestroying) alive++;
+        if (alive != Enemies) throw new InvalidOperationException($"{alive} of {Enemies} enemies left the field");
+    }
+}

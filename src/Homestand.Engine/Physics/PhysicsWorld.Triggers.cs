@@ -1,0 +1,302 @@
+using System.Numerics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
+namespace Homestand.Engine;
+
+/// <summary>
+/// The triggers' overlaps, found by the engine rather than the simulation. Every trigger, and every
+/// solid collider on a layer some trigger meets, is placed in the world and dropped into the cells of
+/// a uniform grid that its bounding box covers; only colliders sharing a cell are compared. A pair is
+/// taken in one cell only: the one holding the lower-left corner of the overlap of their boxes.
+///
+/// The pairs are those the simulation would report: on layers that meet, not on the same body, at
+/// least one of the two bodies dynamic, and the two shapes overlapping (a polygon with its thin skin).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Metres; about the size of an enemy, so a crowd puts a handful of colliders in each cell.</summary>
+    const float CellSize = 1f;
+    /// <summary>A collider covering more cells than this (an edge of the field) is compared with everything instead.</summary>
+    const int MaxCellsPerCollider = 64;
+
+    /// <summary>One collider placed in the world for this step's search.</summary>
+    struct Placed
+    {
+        public Collider2D Collider;
+        public PhysicsHost Host;
+        public uint Meets;
+        public uint Bit;
+        public bool Trigger;
+        public bool Dynamic;
+        /// <summary>In no cell: compared with every other collider.</summary>
+        public bool Wide;
+        public float MinX, MinY, MaxX, MaxY;
+        public Vector2 Center;
+        public float Radius;
+        /// <summary>Start of its corners in <see cref="corners"/>; a circle has none.</summary>
+        public int FirstCorner;
+        public int CornerCount;
+    }
+
+    /// <summary>A collider's place in one cell.</summary>
+    struct CellEntry
+    {
+        public int X, Y;
+        public int Index;
+    }
+
+    Placed[] placed = new Placed[64];
+    int placedCount;
+    Vector2[] corners = new Vector2[256];
+    int cornerCount;
+    CellEntry[] entries = new CellEntry[256];
+    CellEntry[] sortedEntries = new CellEntry[256];
+    int entryCount;
+    int[] bucketStarts = new int[257];
+    int bucketCount;
+    int[] wide = new int[16];
+    int wideCount;
+
+    void FindTriggerPairs()
+    {
+        touching.Clear();
+        uint reach = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && c.Placed && InPlay(c)) reach |= layerMasks[c.Layer];
+        }
+        if (reach == 0) return;
+
+        placedCount = cornerCount = entryCount = wideCount = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.Placed || !InPlay(c) || layerMasks[c.Layer] == 0) continue;
+            if (!c.IsTrigger && (reach & (1u << c.Layer)) == 0) continue;
+            PlaceInWorld(c);
+        }
+        FillCells();
+        for (int b = 0; b < bucketCount; b++)
+        {
+            int end = bucketStarts[b + 1];
+            for (int i = bucketStarts[b]; i < end; i++)
+            {
+                ref var cell = ref sortedEntries[i];
+                for (int j = i + 1; j < end; j++)
+                {
+                    ref var other = ref sortedEntries[j];
+                    if (other.X != cell.X || other.Y != cell.Y) continue;
+                    ref var a = ref placed[cell.Index];
+                    ref var o = ref placed[other.Index];
+                    if (!BoxesMeet(in a, in o)) continue;
+                    // The pair belongs to the cell holding the lower-left corner of the boxes' overlap.
+                    if (Cell(MathF.Max(a.MinX, o.MinX)) != cell.X || Cell(MathF.Max(a.MinY, o.MinY)) != cell.Y) continue;
+                    TestPair(in a, in o);
+                }
+            }
+        }
+        for (int w = 0; w < wideCount; w++)
+        {
+            ref var a = ref placed[wide[w]];
+            for (int i = 0; i < placedCount; i++)
+            {
+                // Two wide ones meet once, from the first of them.
+                if (i == wide[w] || (placed[i].Wide && i < wide[w])) continue;
+                ref var o = ref placed[i];
+                if (BoxesMeet(in a, in o)) TestPair(in a, in o);
+            }
+        }
+    }
+
+    static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    /// <summary>The collider's shape where its body stands now, with its bounding box, and its cells.</summary>
+    void PlaceInWorld(Collider2D c)
+    {
+        if (placedCount == placed.Length) Array.Resize(ref placed, placed.Length * 2);
+        var body = c.Host.Body;
+        var origin = body.Position;
+        float angle = body.Rotation;
+        float cos = angle == 0 ? 1 : MathF.Cos(angle), sin = angle == 0 ? 0 : MathF.Sin(angle);
+        var shape = c.Shape;
+        ref var p = ref placed[placedCount];
+        p.Collider = c;
+        p.Host = c.Host;
+        p.Meets = layerMasks[c.Layer];
+        p.Bit = 1u << c.Layer;
+        p.Trigger = c.IsTrigger;
+        p.Dynamic = body.BodyType == AetherBodyType.Dynamic;
+        p.Radius = shape.Radius;
+        p.Center = Transform(shape.Center, origin, cos, sin);
+        p.FirstCorner = cornerCount;
+        p.CornerCount = shape.VertexCount;
+        if (shape.IsCircle)
+        {
+            p.MinX = p.Center.X - p.Radius;
+            p.MaxX = p.Center.X + p.Radius;
+            p.MinY = p.Center.Y - p.Radius;
+            p.MaxY = p.Center.Y + p.Radius;
+        }
+        else
+        {
+            if (cornerCount + shape.VertexCount > corners.Length) Array.Resize(ref corners, corners.Length * 2);
+            p.MinX = p.MinY = float.MaxValue;
+            p.MaxX = p.MaxY = float.MinValue;
+            for (int v = 0; v < shape.VertexCount; v++)
+            {
+                var w = Transform(shape.Vertices[v], origin, cos, sin);
+                corners[cornerCount++] = w;
+                p.MinX = MathF.Min(p.MinX, w.X);
+                p.MaxX = MathF.Max(p.MaxX, w.X);
+                p.MinY = MathF.Min(p.MinY, w.Y);
+                p.MaxY = MathF.Max(p.MaxY, w.Y);
+            }
+            p.MinX -= p.Radius;
+            p.MinY -= p.Radius;
+            p.MaxX += p.Radius;
+            p.MaxY += p.Radius;
+        }
+
+        int x0 = Cell(p.MinX), x1 = Cell(p.MaxX), y0 = Cell(p.MinY), y1 = Cell(p.MaxY);
+        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        p.Wide = cells > MaxCellsPerCollider || cells <= 0;
+        if (p.Wide)
+        {
+            if (wideCount == wide.Length) Array.Resize(ref wide, wide.Length * 2);
+            wide[wideCount++] = placedCount;
+        }
+        else
+        {
+            if (entryCount + cells > entries.Length) Array.Resize(ref entries, Math.Max(entries.Length * 2, entryCount + (int)cells));
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    entries[entryCount++] = new CellEntry { X = x, Y = y, Index = placedCount };
+        }
+        placedCount++;
+    }
+
+    static Vector2 Transform(AVector2 local, AVector2 origin, float cos, float sin) =>
+        new(origin.X + cos * local.X - sin * local.Y, origin.Y + sin * local.X + cos * local.Y);
+
+    /// <summary>Sorts the entries into hash buckets of their cells (a counting sort), so each cell's colliders lie together.</summary>
+    void FillCells()
+    {
+        int buckets = 256;
+        while (buckets < 2 * entryCount) buckets *= 2;
+        bucketCount = buckets;
+        if (bucketStarts.Length < buckets + 1) bucketStarts = new int[buckets + 1];
+        else Array.Clear(bucketStarts, 0, buckets + 1);
+        if (sortedEntries.Length < entryCount) sortedEntries = new CellEntry[entries.Length];
+        int mask = buckets - 1;
+        for (int i = 0; i < entryCount; i++) bucketStarts[Bucket(entries[i], mask) + 1]++;
+        for (int b = 0; b < buckets; b++) bucketStarts[b + 1] += bucketStarts[b];
+        // Each bucket's next free place, kept in the slot of the bucket after it until the fill is done.
+        for (int i = 0; i < entryCount; i++)
+        {
+            int b = Bucket(entries[i], mask);
+            sortedEntries[bucketStarts[b]++] = entries[i];
+        }
+        for (int b = buckets; b > 0; b--) bucketStarts[b] = bucketStarts[b - 1];
+        bucketStarts[0] = 0;
+    }
+
+    static int Bucket(in CellEntry e, int mask) => (int)(((uint)e.X * 73856093u) ^ ((uint)e.Y * 19349663u)) & mask;
+
+    static bool BoxesMeet(in Placed a, in Placed b) =>
+        a.MinX <= b.MaxX && b.MinX <= a.MaxX && a.MinY <= b.MaxY && b.MinY <= a.MaxY;
+
+    void TestPair(in Placed a, in Placed b)
+    {
+        if ((a.Meets & b.Bit) == 0 || (b.Meets & a.Bit) == 0) return;
+        if (!a.Trigger && !b.Trigger) return;
+        if (a.Host == b.Host || (!a.Dynamic && !b.Dynamic)) return;
+        if (!Overlap(in a, in b)) return;
+        AddTouching(a.Collider, b.Collider, true);
+    }
+
+    bool Overlap(in Placed a, in Placed b)
+    {
+        if (a.CornerCount == 0 && b.CornerCount == 0)
+        {
+            float r = a.Radius + b.Radius;
+            return Vector2.DistanceSquared(a.Center, b.Center) < r * r;
+        }
+        if (a.CornerCount == 0) return CircleMeetsPolygon(a.Center, a.Radius, in b);
+        if (b.CornerCount == 0) return CircleMeetsPolygon(b.Center, b.Radius, in a);
+        return PolygonsMeet(in a, in b);
+    }
+
+    /// <summary>
+    /// Two convex polygons (a capsule's segment among them) with their radii: they meet if their cores
+    /// cross, or if some corner of one is nearer an edge of the other than both radii.
+    /// </summary>
+    bool PolygonsMeet(in Placed a, in Placed b)
+    {
+        float reach = a.Radius + b.Radius;
+        if (Separated(in a, in b, reach) || Separated(in b, in a, reach)) return false;
+        if (!Separated(in a, in b, 0) && !Separated(in b, in a, 0)) return true;
+        return MathF.Min(NearestSquared(in a, in b), NearestSquared(in b, in a)) < reach * reach;
+    }
+
+    /// <summary>The least squared distance from a corner of <paramref name="a"/> to an edge of <paramref name="b"/>.</summary>
+    float NearestSquared(in Placed a, in Placed b)
+    {
+        float nearest = float.MaxValue;
+        int n = b.CornerCount;
+        for (int k = 0; k < a.CornerCount; k++)
+        {
+            var p = corners[a.FirstCorner + k];
+            for (int i = 0; i < n; i++)
+            {
+                var v0 = corners[b.FirstCorner + i];
+                var edge = corners[b.FirstCorner + (i + 1) % n] - v0;
+                float t = Math.Clamp(Vector2.Dot(p - v0, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0f, 1f);
+                nearest = MathF.Min(nearest, Vector2.DistanceSquared(p, v0 + edge * t));
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>The circle overlaps the polygon's skin: its centre is inside, or nearer an edge than both radii.</summary>
+    bool CircleMeetsPolygon(Vector2 center, float radius, in Placed polygon)
+    {
+        float reach = radius + polygon.Radius;
+        bool inside = true;
+        float nearest = float.MaxValue;
+        int n = polygon.CornerCount, first = polygon.FirstCorner;
+        for (int i = 0; i < n; i++)
+        {
+            var v0 = corners[first + i];
+            var v1 = corners[first + (i + 1) % n];
+            var edge = v1 - v0;
+            var toCenter = center - v0;
+            // Counter-clockwise corners: the inside is to the left of every edge.
+            if (edge.X * toCenter.Y - edge.Y * toCenter.X < 0) inside = false;
+            float t = Math.Clamp(Vector2.Dot(toCenter, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0f, 1f);
+            nearest = MathF.Min(nearest, Vector2.DistanceSquared(center, v0 + edge * t));
+        }
+        return inside || nearest < reach * reach;
+    }
+
+    /// <summary>Some edge of <paramref name="a"/> has all of <paramref name="b"/>'s corners beyond it by more than <paramref name="gap"/>.</summary>
+    bool Separated(in Placed a, in Placed b, float gap)
+    {
+        int n = a.CornerCount;
+        for (int i = 0; i < n; i++)
+        {
+            var v0 = corners[a.FirstCorner + i];
+            var edge = corners[a.FirstCorner + (i + 1) % n] - v0;
+            var normal = new Vector2(edge.Y, -edge.X);
+            float length = normal.Length();
+            if (length < 1e-12f) continue;
+            normal /= length;
+            float nearest = float.MaxValue;
+            for (int k = 0; k < b.CornerCount; k++)
+                nearest = MathF.Min(nearest, Vector2.Dot(corners[b.FirstCorner + k] - v0, normal));
+            if (nearest > gap) return true;
+        }
+        return false;
+    }
+}

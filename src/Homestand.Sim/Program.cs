@@ -1,0 +1,270 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Spectre.Console;
+using Spectre.Console.Rendering;
+
+namespace Homestand.Sim;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == Worker.Command)
+            return Worker.Serve(args.Length > 2 && args[1] == "--skill-table" ? args[2] : null);
+        return Cli().Parse(args).Invoke();
+    }
+
+    static RootCommand Cli()
+    {
+        var runs = new Option<int>("--runs", "-n") { Description = "Runs per setting (each from its own seed: seed, seed+1, ...)", DefaultValueFactory = _ => 1000 };
+        var seed = new Option<int>("--seed") { Description = "The first run's seed", DefaultValueFactory = _ => 1 };
+        var workers = new Option<int>("--workers", "-j") { Description = "Worker processes, one per core unless told", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var hp = ListOption("--hp", "Health purchases in the profile: numbers and ranges, e.g. 0 2 5-10");
+        var atk = ListOption("--atk", "Attack purchases in the profile");
+        var speed = ListOption("--speed", "Attack-speed purchases in the profile");
+        var picks = new Option<string[]>("--picks")
+        {
+            Description = "Level-up pick strategies: first, random, greedy (the offer that adds most hits a second), order:A,B,... (the first skill of that preference order)",
+            DefaultValueFactory = _ => new[] { "first" },
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var videos = new Option<string[]>("--videos")
+        {
+            Description = "Videos watched: none, all, or a comma list of revive, double, card",
+            DefaultValueFactory = _ => new[] { "none" },
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var waveCap = new Option<int>("--wave-cap") { Description = "A run that clears this many waves is counted as holding them and left there", DefaultValueFactory = _ => 30 };
+        var campaign = new Option<int>("--campaign") { Description = "Play campaigns of this many runs in a row from a fresh profile instead of single runs", DefaultValueFactory = _ => 0 };
+        var campaigns = new Option<int>("--campaigns") { Description = "Campaigns per setting (with --campaign)", DefaultValueFactory = _ => 100 };
+        var policy = new Option<string[]>("--policy")
+        {
+            Description = "How a campaign spends its badges: cheapest (the cheapest stat while affordable), attack (only attack), balanced (the stat bought least, saving up for it)",
+            DefaultValueFactory = _ => new[] { "balanced" },
+            AllowMultipleArgumentsPerToken = true,
+        };
+        policy.AcceptOnlyFromAmong("cheapest", "attack", "balanced");
+        var table = new Option<FileInfo>("--skill-table") { Description = "Play with this skill table instead of the shipped one" };
+        var output = new Option<DirectoryInfo>("--out", "-o") { Description = "Folder for the CSV files and charts", DefaultValueFactory = _ => new DirectoryInfo("sim-out") };
+        var noCharts = new Option<bool>("--no-charts") { Description = "Write the CSV files only" };
+        var scripts = new Option<DirectoryInfo>("--scripts")
+        {
+            Description = "Also write each job's input as a script for the desktop program (from a fresh profile the window replays the same run)",
+        };
+
+        var root = new RootCommand("Homestand's balance simulator: plays the real game headless, many seeded runs on every core, and reports how far the hero gets.")
+        {
+            runs, seed, workers, hp, atk, speed, picks, videos, waveCap, campaign, campaigns, policy, table, output, noCharts, scripts,
+        };
+        foreach (var o in new[] { runs, workers, waveCap, campaigns })
+            o.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError($"{o.Name} needs at least 1"); });
+        root.SetAction(parsed =>
+        {
+            List<Setting> settings;
+            try
+            {
+                settings = Settings(Numbers(parsed.GetValue(hp)), Numbers(parsed.GetValue(atk)), Numbers(parsed.GetValue(speed)),
+                    parsed.GetValue(picks).Select(PickStrategy.Parse), parsed.GetValue(videos).Select(Videos.Parse), parsed.GetValue(waveCap),
+                    parsed.GetValue(campaign) > 0 ? parsed.GetValue(policy).Select(p => Enum.Parse<SpendPolicy>(p, ignoreCase: true)) : null,
+                    parsed.GetValue(campaign));
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            var file = parsed.GetValue(table);
+            if (file != null && !file.Exists)
+            {
+                Console.Error.WriteLine($"--skill-table: {file.FullName} does not exist");
+                return 2;
+            }
+            int count = parsed.GetValue(campaign) > 0 ? parsed.GetValue(campaigns) : parsed.GetValue(runs);
+            return Simulate(settings, count, parsed.GetValue(seed), parsed.GetValue(workers), file?.FullName,
+                parsed.GetValue(output).FullName, !parsed.GetValue(noCharts), parsed.GetValue(scripts)?.FullName);
+        });
+        return root;
+    }
+
+    static Option<string[]> ListOption(string name, string description) => new(name)
+    {
+        Description = description,
+        DefaultValueFactory = _ => new[] { "0" },
+        AllowMultipleArgumentsPerToken = true,
+    };
+
+    /// <summary>Whole numbers from tokens such as "3", "0-10" or "1,2".</summary>
+    public static List<int> Numbers(IEnumerable<string> tokens)
+    {
+        var list = new List<int>();
+        foreach (var token in tokens.SelectMany(t => t.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)))
+        {
+            var ends = token.Split('-');
+            if (ends.Length is 1 or 2 && ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+            {
+                int a = int.Parse(ends[0], CultureInfo.InvariantCulture), b = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+                if (a <= b)
+                {
+                    for (int x = a; x <= b; x++) if (!list.Contains(x)) list.Add(x);
+                    continue;
+                }
+            }
+            throw new FormatException($"\"{token}\" is not a number or a range such as 0-10");
+        }
+        return list;
+    }
+
+    /// <summary>Every combination of the values, in the order given (the last list varies fastest).</summary>
+    public static List<Setting> Settings(List<int> hp, List<int> atk, List<int> speed, IEnumerable<PickStrategy> picks, IEnumerable<Videos> videos,
+        int waveCap, IEnumerable<SpendPolicy> policies, int campaignRuns)
+    {
+        var pickList = picks.ToList();
+        var videoList = videos.ToList();
+        if (policies != null)
+            return policies.SelectMany(p => pickList.SelectMany(k => videoList.Select(v => new Setting(0, 0, 0, k, v, waveCap, p, campaignRuns)))).ToList();
+        return (from h in hp from a in atk from s in speed from k in pickList from v in videoList select new Setting(h, a, s, k, v, waveCap)).ToList();
+    }
+
+    /// <summary>Every setting's jobs, each from seed, seed + 1, ...: the same seeds for every setting, so settings are compared on the same runs.</summary>
+    public static List<Job> Jobs(IReadOnlyList<Setting> settings, int count, int seed) =>
+        settings.SelectMany((s, i) => Enumerable.Range(0, count).Select(n => (s, i, n)))
+            .Select((x, id) => new Job(id, x.i, x.s, seed + x.n)).ToList();
+
+    static int Simulate(List<Setting> settings, int count, int seed, int workers, string tablePath, string output, bool charts, string scripts)
+    {
+        var jobs = Jobs(settings, count, seed).Select(j => j with { WantScript = scripts != null }).ToList();
+        int totalRuns = jobs.Sum(j => j.Setting.CampaignRuns);
+        Directory.CreateDirectory(output);
+        AnsiConsole.MarkupLine($"[bold]{settings.Count}[/] setting(s), [bold]{totalRuns}[/] runs on [bold]{workers}[/] worker(s)" +
+                               (tablePath != null ? $", skill table {Markup.Escape(tablePath)}" : ""));
+        var watch = Stopwatch.StartNew();
+        JobResult[] results = null;
+        try
+        {
+            AnsiConsole.Progress()
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RunsPerSecondColumn(),
+                    new ElapsedTimeColumn(), new RemainingTimeColumn())
+                .Start(ctx =>
+                {
+                    var task = ctx.AddTask("runs", maxValue: totalRuns);
+                    var gate = new object();
+                    results = WorkerPool.Run(jobs, workers, tablePath, r =>
+                    {
+                        lock (gate) task.Increment(r.Runs?.Count ?? 0);
+                    });
+                });
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine(e.GetBaseException().Message);
+            return 1;
+        }
+        var wall = watch.Elapsed.TotalSeconds;
+
+        var all = results.SelectMany(r => r.Runs).ToList();
+        double gameSeconds = all.Sum(r => r.Frames) / 60.0;
+        double battleSeconds = all.Sum(r => r.BattleSeconds);
+        CsvFiles.Runs(Path.Combine(output, "runs.csv"), jobs, results);
+        if (scripts != null) WriteScripts(scripts, jobs, results);
+        if (settings[0].IsCampaign) ReportCampaigns(settings, jobs, results, count, output, charts);
+        else ReportRuns(settings, jobs, results, output, charts);
+        AnsiConsole.MarkupLine($"{totalRuns} runs in {wall:0.0} s: [bold]{totalRuns / wall:0.0} runs/s[/], " +
+                               $"[bold]{gameSeconds / wall:0}[/] game s per wall s ({battleSeconds / wall:0} of them battle) on {workers} worker(s)");
+        AnsiConsole.MarkupLine($"written to {Markup.Escape(output)}");
+        return 0;
+    }
+
+    static void ReportRuns(List<Setting> settings, List<Job> jobs, JobResult[] results, string output, bool charts)
+    {
+        var summaries = settings.Select((s, i) => new SettingSummary(s,
+            jobs.Select((j, n) => (j, n)).Where(x => x.j.SettingIndex == i).SelectMany(x => results[x.n].Runs).ToList())).ToList();
+        CsvFiles.Summary(Path.Combine(output, "summary.csv"), summaries);
+        CsvFiles.Picks(Path.Combine(output, "picks.csv"), summaries);
+
+        var grid = new Table().Border(TableBorder.Rounded);
+        foreach (var c in new[] { "setting", "runs", "waves p10/med/p90", "mean", "beat wave 5", "battle s (med)", "coins (med)", "ends most in", "boss lost", "struck most by" })
+            grid.AddColumn(c);
+        foreach (var s in summaries)
+            grid.AddRow(Markup.Escape(s.Setting.Label), s.Runs.Count.ToString(), $"{Stats.F(s.P10Waves)} / [bold]{Stats.F(s.MedianWaves)}[/] / {Stats.F(s.P90Waves)}", Stats.F(s.MeanWaves),
+                $"{s.BeatFirstBoss:P0}", Stats.F(Math.Round(s.MedianSeconds)), Stats.F(s.MedianCoins), $"wave {s.CommonEndWave}", $"{s.BossLost:P0}",
+                Markup.Escape(s.TopStrikers));
+        AnsiConsole.Write(grid);
+
+        var picks = new Table().Border(TableBorder.Rounded).AddColumn("setting");
+        foreach (var label in Charts.SkillLabels) picks.AddColumn(label);
+        foreach (var s in summaries)
+            picks.AddRow(new[] { Markup.Escape(s.Setting.Label) }.Concat(s.ByFirstPick().Select(p => double.IsNaN(p.median) ? "-" : $"{Stats.F(p.median)} / {Stats.F(p.mean)} ({p.runs})")).ToArray());
+        AnsiConsole.MarkupLine("Waves held by the first pick, median / mean (runs):");
+        AnsiConsole.Write(picks);
+
+        if (!charts) return;
+        Charts.FirstPick(Path.Combine(output, "first_pick.png"), summaries);
+        Charts.WavesByUpgrade(Path.Combine(output, "waves_by_upgrade.png"), summaries);
+    }
+
+    static void ReportCampaigns(List<Setting> settings, List<Job> jobs, JobResult[] results, int campaigns, string output, bool charts)
+    {
+        var curves = settings.Select((s, i) =>
+        {
+            var lists = jobs.Select((j, n) => (j, n)).Where(x => x.j.SettingIndex == i).Select(x => results[x.n].Runs).ToList();
+            var curve = Enumerable.Range(0, s.CampaignRuns).Select(n =>
+            {
+                var w = lists.Select(l => (double)l[n].Waves).ToList();
+                return new[] { Stats.Median(w), Stats.Percentile(w, 0.1), Stats.Percentile(w, 0.9) };
+            }).ToArray();
+            return (s, curve);
+        }).ToList();
+        CsvFiles.Progression(Path.Combine(output, "progression.csv"), curves);
+
+        var grid = new Table().Border(TableBorder.Rounded).AddColumn("setting");
+        int runs = settings[0].CampaignRuns;
+        var marks = Enumerable.Range(1, runs).Where(n => n == 1 || n % 5 == 0 || n == runs).Distinct().ToList();
+        foreach (var n in marks) grid.AddColumn($"run {n}");
+        grid.AddColumn("longest flat");
+        foreach (var (s, curve) in curves)
+            grid.AddRow(new[] { Markup.Escape(s.Label) }.Concat(marks.Select(n => Stats.F(curve[n - 1][0]))).Append(LongestFlat(curve.Select(c => c[0]).ToArray()).ToString()).ToArray());
+        AnsiConsole.MarkupLine("Median waves held at each run of the campaign:");
+        AnsiConsole.Write(grid);
+        if (charts) Charts.Progression(Path.Combine(output, "progression.png"), curves, campaigns);
+    }
+
+    static void WriteScripts(string folder, List<Job> jobs, JobResult[] results)
+    {
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var header = new[]
+            {
+                $"# {jobs[i].Setting.Label}, seed {jobs[i].Seed}; replay from a fresh profile with",
+                $"# dotnet run --project src/Homestand.Desktop -- --seed {jobs[i].Seed} --ads instant --profile NEW.db --script job{jobs[i].Id}.txt",
+            };
+            File.WriteAllLines(Path.Combine(folder, $"job{jobs[i].Id}.txt"), header.Concat(results[i].Script));
+        }
+    }
+
+    /// <summary>The most runs in a row over which the median did not rise above the best so far.</summary>
+    public static int LongestFlat(double[] medians)
+    {
+        int longest = 0, flat = 0;
+        double best = double.NegativeInfinity;
+        foreach (var m in medians)
+        {
+            if (m > best)
+            {
+                best = m;
+                flat = 0;
+            }
+            else longest = Math.Max(longest, ++flat);
+        }
+        return longest;
+    }
+
+    sealed class RunsPerSecondColumn : ProgressColumn
+    {
+        protected override bool NoWrap => true;
+
+        public override IRenderable Render(RenderOptions options, ProgressTask task, TimeSpan deltaTime) =>
+            new Text($"{task.Speed ?? 0:0.0} runs/s");
+    }
+}

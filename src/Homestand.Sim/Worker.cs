@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Homestand.Engine;
+
+namespace Homestand.Sim;
+
+/// <summary>A worker's answer to one job: its runs, or why it could not play them.</summary>
+public sealed record JobResult(int Id, List<RunRecord> Runs, string Error)
+{
+    /// <summary>The job's input script, when the job asked for it.</summary>
+    public List<string> Script { get; init; }
+}
+
+/// <summary>
+/// A worker process: the game's run-wide state is static, so each worker is a process of its own that
+/// plays one job at a time. Jobs come in on standard input and answers go out on standard output, one
+/// JSON line each; the game's own log lines are dropped, its errors go to standard error.
+/// </summary>
+public static class Worker
+{
+    public const string Command = "worker";
+
+    public static int Serve(string skillTablePath)
+    {
+        string table = skillTablePath != null ? File.ReadAllText(skillTablePath) : null;
+        string folder = Path.Combine(Path.GetTempPath(), $"homestand-sim-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        var log = new ErrorsOnlyLog();
+        try
+        {
+            string line;
+            while ((line = Console.In.ReadLine()) != null)
+            {
+                if (line.Length == 0) continue;
+                var job = JsonSerializer.Deserialize<Job>(line);
+                JobResult result;
+                try
+                {
+                    var player = Player.Play(job, folder, table, log);
+                    result = new JobResult(job.Id, player.Runs.ToList(), null) { Script = job.WantScript ? player.Script() : null };
+                }
+                catch (Exception e)
+                {
+                    result = new JobResult(job.Id, null, e.ToString());
+                }
+                Console.Out.WriteLine(JsonSerializer.Serialize(result));
+                Console.Out.Flush();
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    sealed class ErrorsOnlyLog : ILog
+    {
+        public void Info(string line) { }
+        public void Error(string line) => Console.Error.WriteLine(line);
+    }
+}
+
+/// <summary>
+/// Starts worker processes (this program again) and hands them the jobs one at a time, the next job to
+/// whichever worker is free. Which worker plays a job changes nothing in it: each job is a fresh
+/// session from its own seed, and the answers are put back in job order.
+/// </summary>
+public static class WorkerPool
+{
+    public static JobResult[] Run(IReadOnlyList<Job> jobs, int workers, string skillTablePath, Action<JobResult> done)
+    {
+        var results = new JobResult[jobs.Count];
+        int next = -1;
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var threads = Enumerable.Range(0, Math.Max(1, Math.Min(workers, jobs.Count))).Select(_ => Task.Run(() =>
+        {
+            using var process = Process.Start(WorkerStart(skillTablePath));
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
+            process.BeginErrorReadLine();
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < jobs.Count)
+            {
+                process.StandardInput.WriteLine(JsonSerializer.Serialize(jobs[i]));
+                process.StandardInput.Flush();
+                string answer = process.StandardOutput.ReadLine()
+                    ?? throw new InvalidOperationException($"a worker stopped before answering job {jobs[i].Id}:\n{string.Join("\n", errors)}");
+                var result = JsonSerializer.Deserialize<JobResult>(answer);
+                results[i] = result;
+                done(result);
+            }
+            process.StandardInput.Close();
+            process.WaitForExit();
+        })).ToArray();
+        Task.WaitAll(threads);
+        var failed = results.FirstOrDefault(r => r.Error != null);
+        if (failed != null) throw new InvalidOperationException($"job {failed.Id} failed: {failed.Error}");
+        return results;
+    }
+
+    static ProcessStartInfo WorkerStart(string skillTablePath)
+    {
+        string host = Environment.ProcessPath;
+        var psi = new ProcessStartInfo(host)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started as "dotnet Homestand.Sim.dll", the program is the argument, not the process.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(Worker).Assembly.Location);
+        psi.ArgumentList.Add(Worker.Command);
+        if (skillTablePath != null)
+        {
+            psi.ArgumentList.Add("--skill-table");
+            psi.ArgumentList.Add(Path.GetFullPath(skillTablePath));
+        }
+        return psi;
+    }
+}

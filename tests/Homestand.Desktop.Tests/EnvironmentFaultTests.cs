@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Homestand.Desktop.Rendering;
+using Homestand.Engine;
+using Homestand.Tests;
+using Microsoft.Data.Sqlite;
+
+namespace Homestand.Desktop.Tests;
+
+/// <summary>
+/// Faults of the machine around the game, each met by the real program: it either goes on, saying
+/// what it worked around, or ends at once with a message that names the fault and its own exit code.
+/// </summary>
+public class EnvironmentFaultTests
+{
+    /// <summary>How one fault is set up, the exit code it must end with and what the program must say.</summary>
+    public sealed record Fault(string Name, int Exit, string Says, Func<string, GameRun> Run)
+    {
+        public override string ToString() => Name;
+    }
+
+    static readonly string[] Briefly = { "--frames", "20" };
+
+    static string Profile(string folder) => Path.Combine(folder, "profile.db");
+
+    static GameRun Plain(string folder, params string[] args) => GameProcess.Run(folder, null, args);
+
+    static GameRun WithEnvironment(string folder, Action<IDictionary<string, string>> change) =>
+        GameProcess.RunProgram(AppContext.BaseDirectory, folder, new[] { "--profile", Profile(folder), "--frames", "20" }, p => change(p.Environment));
+
+    /// <summary>The program under a display of its own that offers no OpenGL at all.</summary>
+    static GameRun WithoutOpenGl(string folder) =>
+        GameProcess.RunProgram(AppContext.BaseDirectory, folder, new[] { "--profile", Profile(folder), "--frames", "20" }, p =>
+        {
+            var inner = new List<string> { "-a", "-s", "-screen 0 1280x720x24 -extension GLX", p.FileName };
+            inner.AddRange(p.ArgumentList);
+            p.FileName = "xvfb-run";
+            p.ArgumentList.Clear();
+            foreach (var a in inner) p.ArgumentList.Add(a);
+        });
+
+    /// <summary>A copy of the program whose font folder holds what <paramref name="spoil"/> leaves in it.</summary>
+    static GameRun WithFonts(string folder, Action<string> spoil)
+    {
+        string program = GameProcess.LinkedProgram(folder);
+        string fonts = Path.Combine(program, "Fonts");
+        Directory.Delete(fonts);
+        Directory.CreateDirectory(fonts);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fonts"))) File.Copy(f, Path.Combine(fonts, Path.GetFileName(f)));
+        spoil(fonts);
+        return GameProcess.RunProgram(program, folder, "--profile", Profile(folder), "--frames", "20");
+    }
+
+    static void Flip(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        for (int i = bytes.Length / 3; i < bytes.Length / 3 + 64; i++) bytes[i] ^= 0x5A;
+        File.WriteAllBytes(file, bytes);
+    }
+
+    static bool SystemFontThere => GameFonts.FallbackFolders.Any(f => File.Exists(Path.Combine(f, "NotoSansCJK-Regular.ttc")));
+
+    static GameRun WhileHeld(string folder, Func<IDisposable> hold)
+    {
+        using var held = hold();
+        return Plain(folder, Briefly);
+    }
+
+    static IDisposable ExclusiveTransaction(string folder)
+    {
+        using (new SqliteSettingsStore(Profile(folder))) { }
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Profile(folder), Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "BEGIN EXCLUSIVE;";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    public static TheoryData<Fault> Faults() => new()
+    {
+        new Fault("no display", ExitCodes.NoWindow, "no display: neither DISPLAY nor WAYLAND_DISPLAY is set",
+            f => WithEnvironment(f, e => { e.Remove("DISPLAY"); e.Remove("WAYLAND_DISPLAY"); })),
+        new Fault("a display that cannot be reached", ExitCodes.NoWindow, "could not be reached and the window would only exist off screen",
+            f => WithEnvironment(f, e => { e["DISPLAY"] = ":4711"; e.Remove("WAYLAND_DISPLAY"); })),
+        new Fault("no usable OpenGL", ExitCodes.NoWindow, "no usable OpenGL", WithoutOpenGl),
+        new Fault("the log on a full disk", 0, "cannot be written (",
+            f => { File.CreateSymbolicLink(Path.Combine(f, "homestand.log"), "/dev/full"); return Plain(f, Briefly); }),
+        new Fault("a damaged bundled font", SystemFontThere ? 0 : 1, SystemFontThere ? "a system font stands in" : "the game cannot show any text",
+            f => WithFonts(f, fonts => { foreach (var font in Directory.GetFiles(fonts, "*.otf")) Flip(font); })),
+        new Fault("a missing bundled font", SystemFontThere ? 0 : 1, SystemFontThere ? "a system font stands in" : "the game cannot show any text",
+            f => WithFonts(f, fonts => { foreach (var font in Directory.GetFiles(fonts, "*.otf")) File.Delete(font); })),
+        new Fault("a screenshot that cannot be written", ExitCodes.OutputFailed, "screenshot /proc/no/such/shot.png failed",
+            f => Plain(f, "--frames", "5", "--screenshot", "/proc/no/such/shot.png")),
+        new Fault("a dump that cannot be written", ExitCodes.OutputFailed, "dump /proc/no/such/state.json failed",
+            f => Plain(f, "--frames", "5", "--dump", "/proc/no/such/state.json")),
+        new Fault("a script's quit after a start-up error", 1, "the script ends at frame",
+            f => { Directory.CreateDirectory(Profile(f)); return GameProcess.Run(f, "9000 quit\n"); }),
+        new Fault("--frames after a start-up error", 1, "the game stopped on an error",
+            f => { Directory.CreateDirectory(Profile(f)); return Plain(f, Briefly); }),
+        new Fault("a profile in use by another copy", ExitCodes.ProfileInUse, "is in use by another copy of the game",
+            f => WhileHeld(f, () => ProfileLock.Take(Profile(f)))),
+        new Fault("a profile locked by another program", ExitCodes.ProfileInUse, "is locked by another program",
+            f => WhileHeld(f, () => ExclusiveTransaction(f))),
+        new Fault("a profile in use, headless", ExitCodes.ProfileInUse, "is in use by another copy of the game",
+            f => { using (ProfileLock.Take(Profile(f))) return Plain(f, "--headless", "--frames", "5"); }),
+        new Fault("a dump that cannot be written, headless", ExitCodes.OutputFailed, "dump /proc/no/such/state.json failed",
+            f => Plain(f, "--headless", "--frames", "5", "--dump", "/proc/no/such/state.json")),
+        new Fault("a damaged profile", 0, "a fresh profile starts",
+            f => { File.WriteAllText(Profile(f), "not a database at all, just words"); return Plain(f, Briefly); }),
+        new Fault("a game clock too slow to run", 2, "--speed needs a number from 0.01",
+            f => Plain(f, "--speed", "0.00001", "--frames", "5")),
+        new Fault("a script frame past the last one", 0, "script line 1: frame \"+2147483647\" falls after frame 2147483647",
+            f => GameProcess.Run(f, "+2147483647 quit\n10 quit\n")),
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    [Trait("Category", Reliability.Category)]
+    public void An_environment_fault_ends_in_a_clear_message_and_its_exit_code(Fault fault)
+    {
+        GameProcess.RequireDisplay();
+        var folder = GameProcess.NewFolder();
+        var run = fault.Run(folder);
+        Assert.True(run.ExitCode == fault.Exit, $"{fault.Name}: exit {run.ExitCode}, not {fault.Exit}\n{run.Log}");
+        Assert.True(run.Log.Contains(fault.Says, StringComparison.Ordinal), $"{fault.Name}: the output does not say \"{fault.Says}\"\n{run.Log}");
+        Assert.DoesNotContain("Unhandled exception", run.Log);
+        if (fault.Exit == 0) Assert.Matches(new Regex(@"exit after \d+ frames"), run.Log);
+        Reliability.Report($"environment fault: {fault.Name}: exit {run.ExitCode}, says \"{fault.Says}\"");
+    }
+
+    /// <summary>Which bundled faces are spoiled, with no system face to fall back on: a sound face stands in, or the start stops with a reason.</summary>
+    [Theory]
+    [InlineData(GameFonts.RegularFile, true)]
+    [InlineData(GameFonts.BoldFile, true)]
+    [InlineData("both", false)]
+    public void Without_a_system_font_a_spoiled_bundled_face_gives_way_to_the_other_or_stops_with_its_reason(string spoiled, bool draws)
+    {
+        string folder = GameProcess.NewFolder();
+        foreach (var f in new[] { GameFonts.RegularFile, GameFonts.BoldFile })
+        {
+            string copy = Path.Combine(folder, f);
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Fonts", f), copy);
+            if (spoiled == f || spoiled == "both") Flip(copy);
+        }
+        var log = new MemoryLog();
+        if (!draws)
+        {
+            var e = Assert.Throws<FontsUnavailableException>(() => new GameFonts(folder, log, Array.Empty<string>()));
+            Assert.Contains("cannot show any text", e.Message);
+            Assert.Equal(2, log.Lines.Count(l => l.Contains("is damaged")));
+            return;
+        }
+        using var fonts = new GameFonts(folder, log, Array.Empty<string>());
+        Assert.False(fonts.HasFallback);
+        Assert.Contains(log.Lines, l => l.Contains(spoiled) && l.Contains("is damaged"));
+        // Both weights still measure the game's text, each through a face that can be read.
+        Assert.True(fonts.Regular.GetFont(20).MeasureString("守护家园").X > 0);
+        Assert.True(fonts.Bold.GetFont(20).MeasureString("守护家园").X > 0);
+    }
+
+    [Fact]
+    public void The_bundled_fonts_pass_the_check_and_a_cut_or_changed_copy_does_not()
+    {
+        foreach (var name in new[] { GameFonts.RegularFile, GameFonts.BoldFile })
+        {
+            byte[] font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fonts", name));
+            Assert.Null(FontCheck.Problem(font));
+            Assert.Contains("runs past the end", FontCheck.Problem(font[..(font.Length / 2)]));
+            var changed = (byte[])font.Clone();
+            changed[font.Length / 2] ^= 0xFF;
+            Assert.Contains("does not match its checksum", FontCheck.Problem(changed));
+            Assert.Contains("does not start as a font", FontCheck.Problem(new byte[100]));
+        }
+    }
+}
