@@ -107,8 +107,12 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 renderer.Overlay = overlay;
                 input.ToggleOverlay += () => overlay.Shown = !overlay.Shown;
             }
-            Activated += (_, _) => input.WindowFocus(true);
-            Deactivated += (_, _) => input.WindowFocus(false);
+            // A scripted run plays the same wherever the desktop's focus goes (other windows open beside it in tests).
+            if (script == null)
+            {
+                Activated += (_, _) => input.WindowFocus(true);
+                Deactivated += (_, _) => input.WindowFocus(false);
+            }
         }
         catch (Exception e)
         {

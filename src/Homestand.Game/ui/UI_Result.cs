@@ -84,6 +84,9 @@ public sealed class UI_End : Component
         for (int k = 0; k < txt_effect.Length; k++) txt_effect[k].Text = money >= Price(k) ? Effect(k) : Effect(k) + "　徽章不足";
     }
 
+    /// <summary>How much faster than at no points the hero fires, in percent.</summary>
+    static int Faster(int points) => (int)MathF.Round((HeroBalance.AtkSpeed(points) - 1f) * 100f);
+
     /// <summary>
     /// What a purchase does: hit points and attack as the stat now and after ("10 → 11"); attack speed
     /// as the share the hero fires faster by, which stops growing at the hero's cap.
@@ -92,11 +95,10 @@ public sealed class UI_End : Component
     {
         int now = App.getBaseRoleValue(index);
         if (index != 2) return string.Format(CultureInfo.InvariantCulture, "{0} → {1}", now, now + 1);
-        int cap = (int)MathF.Round((SpRole.MaxAtkSpeed - 1f) * 100f);
-        int after = Math.Min(now + 1, cap);
-        return after == Math.Min(now, cap)
-            ? string.Format(CultureInfo.InvariantCulture, "+{0}%（已满）", Math.Min(now, cap))
-            : string.Format(CultureInfo.InvariantCulture, "+{0}% → +{1}%", Math.Min(now, cap), after);
+        int faster = Faster(now), after = Faster(now + 1);
+        return after == faster
+            ? string.Format(CultureInfo.InvariantCulture, "+{0}%（已满）", faster)
+            : string.Format(CultureInfo.InvariantCulture, "+{0}% → +{1}%", faster, after);
     }
 
     /// <summary>Buys one level of a stat; it takes effect from the next run, when the hero reads its stats.</summary>
