@@ -85,11 +85,11 @@ public sealed partial class GameBattle
     public void dealWin()
     {
         if (CountTagged(sp_layer, "game_enemy") > 0) return;
-        World.Log.Info($"kill_enemy_num = {kill_enemy_num} ----- total_add_enemy = {total_add_enemy}");
+        World.Log.Debug($"kill_enemy_num = {kill_enemy_num} ----- total_add_enemy = {total_add_enemy}");
         if (kill_enemy_num < total_add_enemy) return;
         dealPullItem();
         DestroyTagged(bullet_layer, bulletOnlyTag);
-        World.Log.Info($"level_up_is_show = {App.level_up_is_show}");
+        World.Log.Debug($"level_up_is_show = {App.level_up_is_show}");
         if (App.level_up_is_show) return;
         App.level_up_is_show = true;
         StartRoutine(showLevelUp());

@@ -95,7 +95,7 @@ public sealed partial class EnemyGame : Component
             move_speed = BossSpeed;
             enemy_hp = enemy_max_hp = EnemyBalance.BossHp(g);
             enemy_atk = EnemyBalance.Attack(g);
-            World.Log.Info("enemy_hp = " + enemy_hp);
+            World.Log.Debug("enemy_hp = " + enemy_hp);
         }
         else
         {
@@ -336,7 +336,7 @@ public sealed partial class EnemyGame : Component
         var battle = GameBattle.Instance;
         var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
         hit.GetComponent<Efx>().init();
-        battle.sp_role.beAttack(enemy_atk);
+        battle.sp_role.beAttack(enemy_atk, (int)enemy_index);
         is_atking = true;
         counter_atking = 0;
         makeEfxAct(10);

@@ -38,7 +38,7 @@ public sealed class SpAtk1 : Component
         var go = other.GameObject;
         if (go.Tag == "enemy_body")
         {
-            go.GetComponentInParent<EnemyGame>()?.addHit(App.base_atk_add, 0);
+            go.GetComponentInParent<EnemyGame>()?.addHit(App.base_atk_add, 0, skill_data != null ? skill_data.skill_name : "旋风");
             return;
         }
         if (go.Tag != "bullet_wide") return;

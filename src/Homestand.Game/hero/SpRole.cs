@@ -22,6 +22,8 @@ public sealed class SpRole : Component
     public UiImage img_hp;
     public UiText txt_hp;
     public GameObject role_canvas;
+    /// <summary>The flash and the number of a hit.</summary>
+    public HeroFeedback feedback;
 
     /// <summary>Seconds of running battle a revived hero ignores hits for.</summary>
     public const float ReliveProtection = 2.0f;
@@ -72,8 +74,12 @@ public sealed class SpRole : Component
     public void beAttack(int t_atk, int type = 0)
     {
         if (counter_relive > 0 || wudi_state == 1) return;
+        int before = App.game_del_hp;
         App.game_del_hp += t_atk;
         if (App.game_del_hp >= App.base_hp_add) App.game_del_hp = App.base_hp_add;
+        // The rules never look at type; the run's report and the hit feedback use it as the attacker's kind.
+        RunReport.taken(type, App.game_del_hp - before);
+        feedback?.hurt(App.game_del_hp - before);
         dealHp();
         // A hit while the battle is already decided changes only the damage and the HUD.
         if (App.game_del_hp == App.base_hp_add) GameBattle.Instance.dealGameState(false);

@@ -50,6 +50,8 @@ public sealed class UI_End : Component
     public UiText[] txt_need;
     public CanvasGroup[] btn_value_select;
     public UiText txt_total;
+    /// <summary>Beside each price: the stat now and after one more purchase.</summary>
+    public UiText[] txt_effect;
 
     const float DimmedAlpha = 0.4f;
 
@@ -78,6 +80,25 @@ public sealed class UI_End : Component
             btn_value_select[k].Alpha = affordable ? 1f : DimmedAlpha;
         }
         txt_total.Text = money.ToString(CultureInfo.InvariantCulture);
+        // Not only dimmed: a price out of reach says so, for a player who cannot tell the dimming apart.
+        for (int k = 0; k < txt_effect.Length; k++) txt_effect[k].Text = money >= Price(k) ? Effect(k) : Effect(k) + "　徽章不足";
+    }
+
+    /// <summary>How much faster than at no points the hero fires, in percent.</summary>
+    static int Faster(int points) => (int)MathF.Round((HeroBalance.AtkSpeed(points) - 1f) * 100f);
+
+    /// <summary>
+    /// What a purchase does: hit points and attack as the stat now and after ("10 → 11"); attack speed
+    /// as the share the hero fires faster by, which stops growing at the hero's cap.
+    /// </summary>
+    public static string Effect(int index)
+    {
+        int now = App.getBaseRoleValue(index);
+        if (index != 2) return string.Format(CultureInfo.InvariantCulture, "{0} → {1}", now, now + 1);
+        int faster = Faster(now), after = Faster(now + 1);
+        return after == faster
+            ? string.Format(CultureInfo.InvariantCulture, "+{0}%（已满）", faster)
+            : string.Format(CultureInfo.InvariantCulture, "+{0}% → +{1}%", faster, after);
     }
 
     /// <summary>Buys one level of a stat; it takes effect from the next run, when the hero reads its stats.</summary>
