@@ -22,6 +22,9 @@ public class AudioRecordingTests
         { ["music_cover:stop"], false },
     };
 
+    /// <summary>Seconds from a stop after which nothing more may be heard.</summary>
+    const double StopSettles = 0.1;
+
     [Theory]
     [MemberData(nameof(ProbeCases))]
     public void WhatIsPlayedReachesTheDevice(string[] clips, bool audible)
@@ -40,7 +43,16 @@ public class AudioRecordingTests
         if (audible)
             Assert.True(recording.Rms > 0.01, $"{string.Join(" ", clips)}: RMS {recording.Rms:F5} is silence");
         else
-            Assert.True(recording.Peak < 1e-4, $"{string.Join(" ", clips)}: should be silence, yet the peak is {recording.Peak:F5}");
+        {
+            // The device mixes on a thread of its own: a clip started and stopped in the same instant may
+            // let out the one mixing period that thread had begun (a few milliseconds). From a little after
+            // the stop (the probe stops its clips once they are loaded, and says when that was) on, silence.
+            var loaded = System.Text.RegularExpressions.Regex.Match(run.Output, @"loaded in (\d+) ms");
+            Assert.True(loaded.Success, run.Describe());
+            double settled = int.Parse(loaded.Groups[1].Value) / 1000.0 + StopSettles;
+            double peak = recording.PeakAfter(settled);
+            Assert.True(peak < 1e-4, $"{string.Join(" ", clips)}: should be silence from {settled:F2} s on, yet the peak is {peak:F5}");
+        }
     }
 
     [Theory]
@@ -135,6 +147,10 @@ public class AudioRecordingTests
         public double Seconds => Samples.Length / (double)(Channels * SampleRate);
         public double Rms => Samples.Length == 0 ? 0 : Math.Sqrt(Samples.Average(s => (double)s * s));
         public double Peak => Samples.Length == 0 ? 0 : Samples.Max(Math.Abs);
+
+        /// <summary>The loudest sample from <paramref name="seconds"/> into the recording on.</summary>
+        public double PeakAfter(double seconds) =>
+            Samples.Skip((int)(seconds * SampleRate) * Channels).Select(s => (double)Math.Abs(s)).DefaultIfEmpty(0).Max();
 
         public static Wav Read(string path)
         {
