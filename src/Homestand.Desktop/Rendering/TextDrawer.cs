@@ -39,13 +39,15 @@ public sealed class TextDrawer
     /// <summary>
     /// Draws a text whose rectangle is centred at <paramref name="center"/> (screen pixels) with
     /// <paramref name="size"/> (screen pixels); <paramref name="pixelsPerUnit"/> turns the text's font
-    /// size into screen pixels; <paramref name="bold"/> picks the face.
+    /// size into screen pixels; <paramref name="bold"/> picks the face; <paramref name="grow"/> draws it
+    /// larger, as far as its rectangle holds it.
     /// </summary>
-    public void Draw(UiText text, Vector2 center, Vector2 size, float pixelsPerUnit, bool bold, float alpha)
+    public void Draw(UiText text, Vector2 center, Vector2 size, float pixelsPerUnit, bool bold, float alpha, float grow = 1f)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         float px = text.FontSize * pixelsPerUnit;
         if (px < 1f || size.X < 1f) return;
+        if (grow > 1f) px = Grown(text, px, size.Y, bold, grow);
         int q = Quantize(px);
         float s = px / q;
         var font = (bold ? fonts.Bold : fonts.Regular).GetFont(q);
@@ -86,6 +88,19 @@ public sealed class TextDrawer
             }
             font.DrawText(batch, line, pos, fill, scale: scale);
         }
+    }
+
+    /// <summary>
+    /// A wrapped text that grows too tall is shrunk back by its layout, and any text too wide by the
+    /// width's fit; an unwrapped one grows only as far as its rectangle's height holds its lines.
+    /// </summary>
+    float Grown(UiText text, float px, float height, bool bold, float grow)
+    {
+        if (text.Wrap) return px * grow;
+        int lines = 1 + text.Text.AsSpan().Count('\n');
+        int q = Quantize(px);
+        float lineShare = (bold ? fonts.Bold : fonts.Regular).GetFont(q).LineHeight / q;
+        return MathF.Max(px, MathF.Min(px * grow, height / (lines * lineShare)));
     }
 
     /// <summary>

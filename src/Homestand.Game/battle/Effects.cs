@@ -15,6 +15,14 @@ public sealed class SpNum : Component
 
     /// <summary>The type of a big hit: the number in the big template's own colour.</summary>
     public const int BigType = 11;
+    /// <summary>
+    /// Hits of the blast, the slowing area and the chain shot. Like the big hit, each number carries a
+    /// mark of its own shape before it, so the kinds read apart without telling colours apart.
+    /// </summary>
+    public const int FireType = 12;
+    public const int FrostType = 13;
+    public const int ChainType = 14;
+    public const string BigMark = "★", FireMark = "▲", FrostMark = "◆", ChainMark = "※";
     /// <summary>The type of a hit on the hero: a minus sign and the hurt colour.</summary>
     public const int HurtType = 20;
     /// <summary>How far a number rises, and in how many seconds of game time.</summary>
@@ -57,7 +65,12 @@ public sealed class SpNum : Component
                 txt_num.Color = Color4.Green;
                 break;
             case BigType:
-                txt_num.Text = Decimal(t_num);
+                txt_num.Text = BigMark + Decimal(t_num);
+                break;
+            case FireType:
+            case FrostType:
+            case ChainType:
+                txt_num.Text = (type == FireType ? FireMark : type == FrostType ? FrostMark : ChainMark) + Decimal(t_num);
                 break;
             case HurtType:
                 txt_num.Text = "-" + Decimal(t_num);
