@@ -65,12 +65,10 @@ public sealed class SpNum : Component
                 txt_num.Color = Color4.Green;
                 break;
             case BigType:
-                txt_num.Text = BigMark + Decimal(t_num);
-                break;
             case FireType:
             case FrostType:
             case ChainType:
-                txt_num.Text = (type == FireType ? FireMark : type == FrostType ? FrostMark : ChainMark) + Decimal(t_num);
+                txt_num.Text = Marked(type, t_num);
                 break;
             case HurtType:
                 txt_num.Text = "-" + Decimal(t_num);
@@ -105,6 +103,17 @@ public sealed class SpNum : Component
     {
         if ((uint)n >= decimals.Length) return n.ToString(CultureInfo.InvariantCulture);
         return decimals[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The marked hits' texts, kept as the plain ones are, one table per mark (big, fire, frost, chain).</summary>
+    static readonly string[][] marked = { new string[4096], new string[4096], new string[4096], new string[4096] };
+
+    static string Marked(int type, int n)
+    {
+        int kind = type - BigType;
+        string mark = kind switch { 0 => BigMark, 1 => FireMark, 2 => FrostMark, _ => ChainMark };
+        if ((uint)n >= decimals.Length) return mark + Decimal(n);
+        return marked[kind][n] ??= mark + Decimal(n);
     }
 }
 
