@@ -156,7 +156,7 @@ public static class DialogBuilder
     const float KeyRow = 84f;
 
     /// <summary>Keys the list does not set: they are the window's, going back's and the gamepad's.</summary>
-    public const string FixedKeysText = "固定：Esc 返回　F11 或 Alt+Enter 全屏\n手柄：十字键选择　A 确认　B 返回　Start 暂停";
+    const string FixedKeysText = "固定：Esc 返回　F11 或 Alt+Enter 全屏\n手柄：十字键选择　A 确认　B 返回　Start 暂停";
 
     static UI_Keys BuildKeys(GameObject ui)
     {

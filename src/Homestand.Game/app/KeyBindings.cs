@@ -39,8 +39,6 @@ public static class KeyBindings
 
     public static KeyAction Find(string action) => Array.Find(Actions, a => a.Name == action);
 
-    public static Dictionary<string, string[]> Defaults() => Actions.ToDictionary(a => a.Name, a => a.Defaults);
-
     /// <summary>
     /// Reads the stored text ("1=D1 NumPad1;2=D2;…"). An action it does not name keeps its own keys;
     /// a key kept for the window, or already taken by an action read before, is left out.
