@@ -1,4 +1,5 @@
 using Homestand.Desktop.Native;
+using Homestand.Desktop.Platform;
 using Homestand.Engine;
 using Microsoft.Xna.Framework.Input;
 using Vector2 = System.Numerics.Vector2;
@@ -6,31 +7,36 @@ using Vector2 = System.Numerics.Vector2;
 namespace Homestand.Desktop;
 
 /// <summary>
-/// Turns the desktop's mouse and keys into the engine's UI input: window pixels through the letterbox
-/// to canvas pixels, the left button to presses and releases, and the keys the game listens to by the
-/// engine's names. A touch screen reaches the game as the mouse events the window system makes of it.
-/// Scripted clicks come in through <see cref="Pointer"/>, the same path the mouse takes.
+/// Turns the desktop's mouse, keys and gamepads into the engine's UI input: window pixels through the
+/// letterbox to canvas pixels, the left button to presses and releases, keys and gamepad buttons by the
+/// engine's names, each in the order it came (<see cref="DeviceEvents"/>), so a click or a tap shorter
+/// than a frame still counts once. F11 and Alt+Enter belong to the window, F3 to the developer overlay.
+/// A touch screen reaches the game as the mouse events the window system makes of it. Scripted clicks
+/// come in through <see cref="Pointer"/>, the same path the mouse takes.
 /// </summary>
 public sealed class DesktopInput
 {
     public enum PointerAction { Move, Down, Up }
 
     /// <summary>The keys the game listens to, by the name the engine gives them.</summary>
-    static readonly (Keys key, string name)[] KeyMap =
+    static readonly Dictionary<Keys, string> KeyMap = new()
     {
-        (Keys.D1, "1"), (Keys.NumPad1, "1"),
-        (Keys.D2, "2"), (Keys.NumPad2, "2"),
-        (Keys.D3, "3"), (Keys.NumPad3, "3"),
-        (Keys.Escape, "Escape"),
-        (Keys.Enter, "Enter"),
+        [Keys.D1] = "1", [Keys.NumPad1] = "1",
+        [Keys.D2] = "2", [Keys.NumPad2] = "2",
+        [Keys.D3] = "3", [Keys.NumPad3] = "3",
+        [Keys.Escape] = "Escape", [Keys.Back] = "Escape",
+        [Keys.Enter] = "Enter", [Keys.Space] = "Space",
+        [Keys.Up] = "Up", [Keys.Down] = "Down", [Keys.Left] = "Left", [Keys.Right] = "Right",
+        [Keys.W] = "Up", [Keys.S] = "Down", [Keys.A] = "Left", [Keys.D] = "Right",
     };
+
+    /// <summary>The names a key reaches the game by, each once.</summary>
+    public static readonly IReadOnlyList<string> KeyNames = KeyMap.Values.Distinct().ToArray();
 
     readonly World world;
     readonly DesktopNativeHost host;
     readonly HashSet<Keys> held = new();
-    readonly List<Keys> pressed = new();
-    (int x, int y) lastMouse = (int.MinValue, int.MinValue);
-    bool mouseDown;
+    readonly List<DeviceEvent> events = new();
 
     public DesktopInput(World world, DesktopNativeHost host)
     {
@@ -38,37 +44,68 @@ public sealed class DesktopInput
         this.host = host;
     }
 
+    /// <summary>F11 or Alt+Enter was pressed: the window goes full screen or back.</summary>
+    public event Action ToggleFullScreen;
+
+    /// <summary>F3 was pressed.</summary>
+    public event Action ToggleOverlay;
+
     /// <summary>
-    /// A key went down in the window. Keys come as the window's events rather than by polling, so a
-    /// press shorter than a frame still counts; a key held down counts once, not at every repeat.
+    /// Hands the device events since the last frame to the game, in order. Pointer positions come in
+    /// window points; <paramref name="pixelsPerPoint"/> turns them into the back buffer's pixels
+    /// (more than 1 on a high-density display).
     /// </summary>
-    public void KeyDown(Keys key)
+    public void Take(DeviceEvents source, Letterbox box, float pixelsPerPoint)
     {
-        if (held.Add(key)) pressed.Add(key);
+        source.TakeAll(events);
+        foreach (var e in events)
+        {
+            int x = (int)MathF.Round(e.X * pixelsPerPoint), y = (int)MathF.Round(e.Y * pixelsPerPoint);
+            switch (e.Kind)
+            {
+                case DeviceEventKind.PointerMove: Pointer(box, x, y, PointerAction.Move); break;
+                case DeviceEventKind.PointerDown: Pointer(box, x, y, PointerAction.Down); break;
+                case DeviceEventKind.PointerUp: Pointer(box, x, y, PointerAction.Up); break;
+                case DeviceEventKind.KeyDown: KeyDown(e.Key, e.Alt); break;
+                case DeviceEventKind.KeyUp: held.Remove(e.Key); break;
+                case DeviceEventKind.PadDown: PadButton(e.Pad); break;
+            }
+        }
     }
 
-    public void KeyUp(Keys key) => held.Remove(key);
-
-    /// <summary>Reads the mouse and hands on the keys pressed since the last frame; <paramref name="focused"/> false leaves the mouse alone.</summary>
-    public void Poll(Letterbox box, bool focused)
+    /// <summary>A key went down; a key held down counts once, not at every repeat.</summary>
+    public void KeyDown(Keys key, bool alt)
     {
-        foreach (var key in pressed)
-            foreach (var (k, name) in KeyMap)
-                if (k == key) Key(name);
-        pressed.Clear();
-        if (!focused) return;
-        var m = Mouse.GetState();
-        if ((m.X, m.Y) != lastMouse)
+        if (!held.Add(key)) return;
+        if (key == Keys.F11 || (alt && key == Keys.Enter))
         {
-            lastMouse = (m.X, m.Y);
-            Pointer(box, m.X, m.Y, PointerAction.Move);
+            ToggleFullScreen?.Invoke();
+            return;
         }
-        bool down = m.LeftButton == ButtonState.Pressed;
-        if (down != mouseDown)
+        if (key == Keys.F3)
         {
-            mouseDown = down;
-            Pointer(box, m.X, m.Y, down ? PointerAction.Down : PointerAction.Up);
+            ToggleOverlay?.Invoke();
+            return;
         }
+        if (KeyMap.TryGetValue(key, out var name)) Key(name);
+    }
+
+    /// <summary>A gamepad button by the engine's name; B closes a simulated advertisement as Escape does.</summary>
+    public void PadButton(string name)
+    {
+        if (name == "PadB" && host.OverlayOpen)
+        {
+            host.CloseOverlay();
+            return;
+        }
+        world.Input.PadButton(name);
+    }
+
+    /// <summary>The window gained or lost the system's focus.</summary>
+    public void WindowFocus(bool focused)
+    {
+        world.Log.Info(focused ? "window: focus gained" : "window: focus lost");
+        world.Input.WindowFocus(focused);
     }
 
     /// <summary>A pointer event at a window pixel.</summary>

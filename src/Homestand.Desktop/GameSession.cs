@@ -50,9 +50,11 @@ public sealed class GameSession : IDisposable
         try
         {
             var host = new DesktopNativeHost(options.Ads, options.AdsDebug);
+            // Unseeded launches draw their seed too, so the run report can name the seed that repeats the run.
+            int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
             var world = new World(new WorldServices
             {
-                Random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.Unpredictable(),
+                Random = new SeededRandom(seed),
                 Clock = clock ?? new SystemClock(),
                 Log = log,
                 Settings = store,
@@ -62,8 +64,8 @@ public sealed class GameSession : IDisposable
             });
             host.Attach(world);
             // The desktop has no account service to log in to: the cover offers no login that could never answer.
-            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug, AccountService = false }));
-            log.Info($"profile {store.FilePath}; seed {(options.Seed?.ToString() ?? "none")}; ads {options.Ads.ToString().ToLowerInvariant()}" +
+            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug, AccountService = false, Seed = seed }));
+            log.Info($"profile {store.FilePath}; seed {seed}{(options.Seed == null ? " (drawn)" : "")}; ads {options.Ads.ToString().ToLowerInvariant()}" +
                      $"{(options.AdsDebug ? " (ads debug)" : "")}; speed {options.Speed}");
             return new GameSession(world, host, log, store);
         }

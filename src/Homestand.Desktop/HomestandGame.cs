@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Homestand.Desktop.Platform;
 using Homestand.Desktop.Rendering;
 using Homestand.Desktop.Script;
 using Homestand.Engine;
@@ -11,8 +12,9 @@ namespace Homestand.Desktop;
 
 /// <summary>
 /// The window and its loop. Each host frame, at a fixed 60 a second (or back to back on the fast
-/// clock): the mouse and keys, then the world frames the launch's speed owes, each after the input
-/// script's commands for it; each draw, the scene through the letterbox. The world never sees MonoGame.
+/// clock): the mouse, keys and gamepads as they came, then the world frames the launch's speed owes,
+/// each after the input script's commands for it; each draw, the scene through the letterbox. The
+/// world never sees MonoGame. The window's place, size and full screen follow the profile's settings.
 /// An error stops the game and puts its message on screen and in the log; the window stays until it is
 /// closed (or the frame count runs out).
 /// </summary>
@@ -32,7 +34,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     GameFonts fonts;
     SceneRenderer renderer;
     DesktopInput input;
+    DeviceEvents devices;
+    WindowControl windowControl;
     FrameRunner runner;
+    DevOverlay overlay;
     /// <summary>Host frames shown with no game running (the error screen): a frame limit still ends the program.</summary>
     int stoppedFrames;
     bool finishing;
@@ -88,9 +93,26 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             var script = options.Script != null ? InputScript.Parse(File.ReadAllText(options.Script), log) : null;
             session = starting.GetAwaiter().GetResult();
             input = new DesktopInput(session.World, session.Host);
+            devices = new DeviceEvents();
             runner = new FrameRunner(session, input, script, options.Frames);
-            Window.KeyDown += (_, e) => input.KeyDown(e.Key);
-            Window.KeyUp += (_, e) => input.KeyUp(e.Key);
+            windowControl = new WindowControl(graphics, Window, log);
+            windowControl.Restore();
+            // The settings change inside a world frame, on this thread: the window follows at once,
+            // so the very next frame is drawn at its new size.
+            App.SettingsChanged += windowControl.Follow;
+            input.ToggleFullScreen += windowControl.ToggleFullScreen;
+            if (options.Dev)
+            {
+                overlay = new DevOverlay();
+                renderer.Overlay = overlay;
+                input.ToggleOverlay += () => overlay.Shown = !overlay.Shown;
+            }
+            // A scripted run plays the same wherever the desktop's focus goes (other windows open beside it in tests).
+            if (script == null)
+            {
+                Activated += (_, _) => input.WindowFocus(true);
+                Deactivated += (_, _) => input.WindowFocus(false);
+            }
         }
         catch (Exception e)
         {
@@ -132,9 +154,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             try
             {
                 var box = Box();
-                input.Poll(box, IsActive);
+                var measured = overlay?.BeginUpdate(session.World);
+                input.Take(devices, box, PixelsPerPoint());
                 if (options.Fast) runner.RunFast(box, options.Speed, FastDrawInterval);
                 else runner.RunHostFrame(box, options.Speed);
+                if (measured is { } start) overlay.EndUpdate(session.World, start);
                 FollowWorld();
             }
             catch (Exception e)
@@ -148,6 +172,26 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             finishing = true;
         }
         base.Update(gameTime);
+    }
+
+    /// <summary>Back-buffer pixels per window point: more than 1 where the display packs pixels densely.</summary>
+    float PixelsPerPoint()
+    {
+        int points = Window.ClientBounds.Width;
+        return points > 0 ? GraphicsDevice.PresentationParameters.BackBufferWidth / (float)points : 1f;
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        try
+        {
+            windowControl?.Remember();
+        }
+        catch (Exception e)
+        {
+            log.Error($"window: its place could not be stored ({e.Message})");
+        }
+        base.OnExiting(sender, args);
     }
 
     /// <summary>The world's wishes for the loop: its frame rate and keeping the screen awake.</summary>
@@ -199,7 +243,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         {
             try
             {
+                overlay?.BeginDraw();
                 renderer.Draw(session.World, box);
+                overlay?.EndDraw();
             }
             catch (Exception e)
             {
@@ -307,6 +353,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            if (windowControl != null) App.SettingsChanged -= windowControl.Follow;
             renderer?.Dispose();
         }
         base.Dispose(disposing);

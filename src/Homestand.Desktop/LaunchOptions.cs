@@ -71,7 +71,9 @@ public sealed class LaunchOptions
                              screenshots are skipped
           --script FILE      feed input from FILE, one command a line, run in order:
                                FRAME click NAME       press and release on the active control NAME
-                               FRAME key KEY          a key: 1, 2, 3, Escape or Enter
+                               FRAME key KEY          a key: 1, 2, 3, Escape, Enter, Space, Up,
+                                                      Down, Left, Right, or a gamepad button:
+                                                      PadA, PadB, PadStart, PadUp, PadDown, …
                                FRAME screenshot PATH  save that frame as a PNG
                                FRAME dump PATH        write that frame's state dump (see --dump)
                                FRAME wait NAME        hold the script until NAME can be clicked

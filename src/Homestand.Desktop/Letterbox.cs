@@ -34,12 +34,12 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height, flo
     public const float MaxInitialHeight = 960f;
 
     /// <summary>
-    /// The start-up window: 9:16, <see cref="MaxInitialHeight"/> tall or <see cref="DisplayShare"/> of
+    /// The start-up window: 9:16, <see cref="MaxInitialHeight"/> tall or <paramref name="share"/> of
     /// the display's height if that is less, narrowed if the display is narrower still.
     /// </summary>
-    public static (int width, int height) InitialWindowSize(int displayWidth, int displayHeight)
+    public static (int width, int height) InitialWindowSize(int displayWidth, int displayHeight, float share = DisplayShare)
     {
-        float h = Math.Min(MaxInitialHeight, displayHeight * DisplayShare);
+        float h = Math.Min(MaxInitialHeight, displayHeight * share);
         float w = h * CanvasWidth / CanvasHeight;
         float maxW = displayWidth * DisplayShare;
         if (w > maxW)

@@ -55,6 +55,11 @@ public static class Program
             logFile?.Dispose();
             return ExitCodes.NoWindow;
         }
+        // On a high-density display Windows would otherwise scale the window up as a blurred bitmap: the
+        // window system's library reads this before it starts, and then the game draws at the display's
+        // own pixels (the mouse is mapped from points to those pixels). Other systems ignore it.
+        if (Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") == null)
+            Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
         var audio = new DesktopAudioOutput(log);
         // The scene and the fonts need no window: they are made while the window system starts up.

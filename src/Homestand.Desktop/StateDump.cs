@@ -23,6 +23,9 @@ public static class StateDump
     /// </summary>
     static readonly HashSet<string> clockValues = new(StringComparer.Ordinal) { "current_time", "power_time", "day_time" };
 
+    /// <summary>The window's place on the desktop, stored by a window and never by a headless run: no part of the run.</summary>
+    static readonly HashSet<string> windowValues = new(StringComparer.Ordinal) { "window_x", "window_y", "window_w", "window_h" };
+
     /// <param name="frame">World frames run.</param>
     /// <param name="statics">The type whose public static fields and properties go under "app".</param>
     /// <param name="battle">The object whose public instance fields go under "battle"; null leaves it out.</param>
@@ -91,7 +94,7 @@ public static class StateDump
         w.WriteStartObject("profile");
         foreach (var s in world.Settings.All())
         {
-            if (forHash && clockValues.Contains(s.Key)) continue;
+            if (forHash && (clockValues.Contains(s.Key) || windowValues.Contains(s.Key))) continue;
             switch (s.Type)
             {
                 case "int" when long.TryParse(s.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long i):

@@ -319,18 +319,30 @@ public sealed class Player
     /// </summary>
     public static double HitsPerSecond(SkillAll s)
     {
-        var v = s.skill_value;
-        double Per(float cooldown) => cooldown > 0 ? 1.0 / cooldown : 0;
-        return s.sk_index switch
+        static double Per(float cooldown) => cooldown > 0 ? 1.0 / cooldown : 0;
+        switch (s.sk_index)
         {
-            0 => (int)v[2] * Per(v[0]) * ((int)v[1] != 0 ? 1.5 : 1),
-            1 => v[0] * v[1] * 0.5,
-            2 => (1 + 2 * v[1]) * Per(v[0]),
-            3 => (int)v[0] * 0.5 * Per(v[1]),
-            4 => ((int)v[1] + 1) * Per(v[2]),
-            5 => v[1] * 1.5 * Per(v[0]),
-            _ => 0,
-        };
+            case 0:
+                var aimed = AimedShots.Of(s);
+                return aimed.Targets * Per(aimed.Cooldown) * (aimed.Pierce != 0 ? 1.5 : 1);
+            case 1:
+                var body = RoamingBody.Of(s);
+                return body.Speed * body.Scale * 0.5;
+            case 2:
+                var bomb = PartnerShot.Of(s);
+                return (1 + 2 * bomb.Scale) * Per(bomb.Cooldown);
+            case 3:
+                var fan = FanShots.Of(s);
+                return fan.Shots * 0.5 * Per(fan.Cooldown);
+            case 4:
+                var chain = ChainShot.Of(s);
+                return (chain.Hops + 1) * Per(chain.Cooldown);
+            case 5:
+                var area = PartnerShot.Of(s);
+                return area.Scale * 1.5 * Per(area.Cooldown);
+            default:
+                return 0;
+        }
     }
 
     void Spend()

@@ -114,7 +114,12 @@ public static class GameProcess
     public static GameRun RunProgram(string programFolder, string folder, params string[] args) => RunProgram(programFolder, folder, args, null);
 
     /// <param name="adjust">Changes the child's start before it starts: its environment, or a program it runs under.</param>
-    public static GameRun RunProgram(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust)
+    public static GameRun RunProgram(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust) =>
+        Start(programFolder, folder, args, adjust).Finish();
+
+    /// <summary>Starts the program and returns at once, for a test that drives its window from outside while it runs.</summary>
+    /// <param name="adjust">Changes the child's start before it starts: its environment, or a program it runs under.</param>
+    public static RunningGame Start(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -130,18 +135,48 @@ public static class GameProcess
         // No sound device in a test: the sound library's null driver keeps it quiet.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         adjust?.Invoke(psi);
+        return new RunningGame(Process.Start(psi)!, folder);
+    }
+}
 
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
+/// <summary>A run of the program that is still going.</summary>
+public sealed class RunningGame
+{
+    readonly Process process;
+    readonly Task<string> output;
+    readonly Task<string> errors;
+    readonly string folder;
+
+    /// <summary>The process is left to the garbage collector, as the runs that end by themselves are.</summary>
+    public RunningGame(Process process, string folder)
+    {
+        this.process = process;
+        this.folder = folder;
+        output = process.StandardOutput.ReadToEndAsync();
+        errors = process.StandardError.ReadToEndAsync();
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for the program to end by itself (killing it after <see cref="GameProcess.Timeout"/>).</summary>
+    public GameRun Finish()
+    {
+        if (!process.WaitForExit(GameProcess.Timeout))
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the program did not end within {Timeout}:\n{output.Result}\n{errors.Result}");
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the program did not end within {GameProcess.Timeout}:\n{output.Result}\n{errors.Result}");
         }
-        p.WaitForExit();
-        return new GameRun(p.ExitCode, output.Result, errors.Result, folder);
+        process.WaitForExit();
+        return new GameRun(process.ExitCode, output.Result, errors.Result, folder);
+    }
+
+    /// <summary>Ends the program if it is still running (a test that failed half way).</summary>
+    public void Kill()
+    {
+        if (process.HasExited) return;
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
     }
 }
 

@@ -28,6 +28,19 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_console_shows_the_start_up_while_the_games_tracing_goes_to_the_log_only()
+    {
+        GameProcess.RequireDisplay();
+        var run = GameProcess.Run(GameProcess.NewFolder(), null, "--frames", "30");
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.Contains("first frame drawn", run.Output);
+        Assert.DoesNotContain("resetDay", run.Log);
+        var log = File.ReadAllText(Path.Combine(run.Folder, "homestand.log"));
+        Assert.Contains("DEBUG ====== resetDay =====", log);
+        Assert.Contains("first frame drawn", log);
+    }
+
+    [Fact]
     public void Agreeing_is_remembered_and_the_next_launch_opens_on_the_cover_alone()
     {
         GameProcess.RequireDisplay();

@@ -167,6 +167,34 @@ public class PlatformTests
     }
 
     [Fact]
+    public void The_file_log_keeps_the_games_tracing_off_the_console()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "homestand-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "homestand.log");
+        var console = Console.Out;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetOut(captured);
+            using (var log = new FileLog(path))
+            {
+                log.Debug("level_up_is_show = False");
+                log.Info("start-up: 300 ms");
+            }
+            Console.SetOut(console);
+            Assert.Equal("start-up: 300 ms" + Environment.NewLine, captured.ToString());
+            var lines = File.ReadAllLines(path);
+            Assert.EndsWith(" DEBUG level_up_is_show = False", lines[0]);
+            Assert.EndsWith(" start-up: 300 ms", lines[1]);
+        }
+        finally
+        {
+            Console.SetOut(console);
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void Quitting_is_a_request_the_host_reads()
     {
         var w = new TestWorld().World;

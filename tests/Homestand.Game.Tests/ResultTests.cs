@@ -196,6 +196,38 @@ public class ResultTests
     }
 }
 
+public class ShopEffectTests
+{
+    [Theory]
+    [InlineData(0, 10, "10 → 11")]
+    [InlineData(1, 2, "2 → 3")]
+    [InlineData(2, 0, "+0% → +1%")]
+    [InlineData(2, 399, "+399% → +400%")]
+    [InlineData(2, 400, "+400%（已满）")]
+    [InlineData(2, 650, "+400%（已满）")]
+    public void Each_upgrade_shows_the_stat_now_and_after_the_purchase(int stat, int stored, string expected)
+    {
+        ScreenFixture.Launch(store => store.SetInt("value_game" + stat, stored));
+        Assert.Equal(expected, UI_End.Effect(stat));
+    }
+
+    [Fact]
+    public void A_purchase_moves_the_line_on_to_the_next_step()
+    {
+        var h = ScreenFixture.Launch(store => store.SetInt("total_money", 5)).StartRun();
+        h.AwaitGate();
+        h.App.resultGame(Result_type.Lose);
+        h.Click("btnOK");
+        var end = h.App.ui_end;
+        Assert.Equal(new[] { "10 → 11", "2 → 3", "+0% → +1%" }, end.txt_effect.Select(t => t.Text));
+        h.Click("btnSelect0");
+        // 4 coins left: the next hit point costs 4, attack and speed 1.
+        Assert.Equal(new[] { "11 → 12", "2 → 3", "+0% → +1%" }, end.txt_effect.Select(t => t.Text));
+        h.Click("btnSelect0");
+        Assert.Equal("12 → 13　徽章不足", end.txt_effect[0].Text);
+    }
+}
+
 /// <summary>A run that ends while the level-up choice is open leaves no hold on the world behind it.</summary>
 public class ResultOverLevelUpTests
 {

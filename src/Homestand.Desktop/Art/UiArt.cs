@@ -27,6 +27,8 @@ static class UiArt
         d["ui/pause"] = (pen, c, s) => Control(pen, c, s, PauseGlyph);
         d["ui/sound_on"] = (pen, c, s) => Control(pen, c, s, SoundOnGlyph);
         d["ui/sound_off"] = (pen, c, s) => Control(pen, c, s, SoundOffGlyph);
+        d["ui/settings"] = (pen, c, s) => Control(pen, c, s, GearGlyph);
+        d["ui/report"] = (pen, c, s) => Control(pen, c, s, ReportGlyph);
     }
 
     /// <summary>A radius in the pen's units for a corner of <paramref name="units"/> painter units, at most a capsule's.</summary>
@@ -195,5 +197,22 @@ static class UiArt
         var red = Ink.Hex(0xFF6B6B) with { A = g.A };
         pen.Line(0.16f, -0.24f, 0.6f, 0.24f, 0.11f, red);
         pen.Line(0.16f, 0.24f, 0.6f, -0.24f, 0.11f, red);
+    }
+
+    static void GearGlyph(Pen pen, Color4 g)
+    {
+        for (int i = 0; i < 4; i++) pen.Fill(Shape.Pixel, 0, 0, 0.22f, 1.0f, g, i * 45);
+        pen.Circle(0, 0, 0.36f, g);
+        pen.Circle(0, 0, 0.15f, ControlBack);
+    }
+
+    static void ReportGlyph(Pen pen, Color4 g)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 0.34f - i * 0.34f;
+            pen.Circle(-0.36f, y, 0.07f, g);
+            pen.Rounded(0.12f, y, 0.66f, 0.12f, 0.05f, g);
+        }
     }
 }

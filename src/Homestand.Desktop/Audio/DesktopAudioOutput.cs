@@ -124,6 +124,7 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     {
         readonly object gate = new();
         SoundEffectInstance instance;
+        float volume = 1f;
         /// <summary>Counts plays and stops, so a late start belonging to an earlier play is dropped.</summary>
         int generation;
         bool pending;
@@ -133,6 +134,18 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
             get
             {
                 lock (gate) return pending || (instance != null && SafeState() == SoundState.Playing);
+            }
+        }
+
+        public float Volume
+        {
+            set
+            {
+                lock (gate)
+                {
+                    volume = value;
+                    if (instance != null) Guard(() => instance.Volume = volume);
+                }
             }
         }
 
@@ -172,6 +185,7 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
                 {
                     instance.Stop();
                     instance.IsLooped = loop;
+                    instance.Volume = volume;
                     instance.Play();
                 });
             }

@@ -105,7 +105,9 @@ public sealed class FrameRunner
                         log.Error($"script line {c.Line}: frame {Frame}: no active control named {c.Argument}");
                     break;
                 case ScriptAction.Key:
-                    input.Key(c.Argument);
+                    // Gamepad buttons are named Pad…; everything else is a key.
+                    if (c.Argument.StartsWith("Pad", StringComparison.Ordinal)) input.PadButton(c.Argument);
+                    else input.Key(c.Argument);
                     break;
                 case ScriptAction.Screenshot:
                     screenshots.Add(c.Argument);

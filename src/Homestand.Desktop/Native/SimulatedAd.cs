@@ -65,7 +65,12 @@ public sealed class SimulatedAd : Component
 
         var close = Image(root, closeName, 270, -560, 150, 64, "ui/button", new Color4(1, 1, 1, 0.18f));
         close.RaycastTarget = true;
-        close.GameObject.AddComponent<UiButton>().Bind(ad.CloseEarly, closeName);
+        var closing = close.GameObject.AddComponent<UiButton>();
+        closing.Bind(ad.CloseEarly, closeName);
+        // Only Esc and the gamepad's B close it early, as a phone's back key would: Enter and A, meant
+        // for the game beneath, must not end a video before its reward.
+        closing.IsCancel = true;
+        closing.Focusable = false;
         Text(close.GameObject, "label", 0, 0, 150, 64, "关闭", 30, Light);
 
         ad.Refresh();

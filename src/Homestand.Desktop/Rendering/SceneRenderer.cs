@@ -48,6 +48,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The baked pictures' atlas, for its counts.</summary>
     public BakedAtlas Atlas => atlas;
 
+    /// <summary>The developer overlay, drawn over everything while it is shown (only a --dev launch has one).</summary>
+    public DevOverlay Overlay { get; set; }
+
     /// <summary>Brightening of a button under the pointer, darkening of one held down.</summary>
     public const float HoverLighten = 0.12f;
     public const float PressedDarken = 0.8f;
@@ -60,11 +63,42 @@ public sealed class SceneRenderer : IDisposable
             var camera = FindCamera(world);
             if (camera != null) DrawWorld(world, camera, box);
             DrawScreens(world, box);
+            DrawFocusRing(world.Input.Focus, box);
+            if (Overlay is { Shown: true }) Overlay.Draw(world, camera, box, painter, text);
         }
         finally
         {
             batch.End();
         }
+    }
+
+    /// <summary>The ring's colours: light gold on a dark rim, so it reads on light and dark controls alike.</summary>
+    static readonly Color4 RingLight = Color4.FromHex(0xFFE08A);
+    static readonly Color4 RingDark = new(0.05f, 0.05f, 0.08f, 0.9f);
+    /// <summary>The ring's width in canvas pixels, and its distance outside the control.</summary>
+    public const float RingWidth = 5f, RingGap = 5f;
+
+    /// <summary>A ring round the control the keys or the gamepad would press, drawn over everything.</summary>
+    void DrawFocusRing(UiFocus focus, Letterbox box)
+    {
+        if (!focus.Visible) return;
+        var (center, size) = focus.Current.GameObject.GetComponent<UiRect>().GetRect();
+        float s = box.Scale;
+        var c = box.CanvasToWindow(center);
+        float w = (size.X + 2 * RingGap) * s, h = (size.Y + 2 * RingGap) * s;
+        float t = MathF.Max(2f, RingWidth * s);
+        Frame(c, w + 2 * t, h + 2 * t, t, RingDark);
+        Frame(c, w, h, t, RingLight);
+    }
+
+    /// <summary>Four bars of thickness <paramref name="t"/> just inside a rectangle of w × h window pixels.</summary>
+    void Frame(Vector2 c, float w, float h, float t, Color4 color)
+    {
+        float x = c.X - w / 2, y = c.Y - h / 2;
+        painter.ScreenRect(x, y, w, t, color);
+        painter.ScreenRect(x, y + h - t, w, t, color);
+        painter.ScreenRect(x, y + t, t, h - 2 * t, color);
+        painter.ScreenRect(x + w - t, y + t, t, h - 2 * t, color);
     }
 
     /// <summary>What the player sees when the game has stopped on an error: the message, never a blank window.</summary>

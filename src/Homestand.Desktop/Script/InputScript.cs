@@ -25,7 +25,7 @@ public readonly record struct ScriptCommand(int Frame, bool Relative, ScriptActi
 public sealed class InputScript
 {
     /// <summary>The keys the host feeds to the game, as the engine names them.</summary>
-    public static readonly IReadOnlyList<string> Keys = new[] { "1", "2", "3", "Escape", "Enter" };
+    public static readonly IReadOnlyList<string> Keys = DesktopInput.KeyNames.Concat(Platform.DeviceEvents.PadNames).ToArray();
 
     /// <summary>A wait gives up after this many frames: two minutes at 60 frames a second.</summary>
     public const int MaxWaitFrames = 7200;

@@ -12,6 +12,8 @@ public interface IAudioVoice
     void Play(bool loop);
     void Stop();
     bool IsPlaying { get; }
+    /// <summary>Loudness from 0 (silent) to 1 (as made); an output that cannot change it plays at 1.</summary>
+    float Volume { set { } }
 }
 
 /// <summary>No sound at all.</summary>
@@ -38,11 +40,27 @@ public sealed class AudioSource : Component
     public int PlayCount { get; private set; }
     public bool IsPlaying => voice != null && voice.IsPlaying;
 
+    /// <summary>Loudness from 0 to 1; it applies at once to what is playing.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == volume) return;
+            volume = value;
+            if (voice != null) voice.Volume = volume;
+        }
+    }
+
+    float volume = 1f;
+
     public void Play()
     {
         PlayCount++;
         if (string.IsNullOrEmpty(Clip)) return;
         voice ??= World.Audio.CreateVoice(Clip);
+        voice.Volume = volume;
         voice.Stop();
         voice.Play(Loop);
     }

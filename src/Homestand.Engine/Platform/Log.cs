@@ -5,6 +5,8 @@ public interface ILog
 {
     void Info(string line);
     void Error(string line);
+    /// <summary>The game's own tracing, of use to its developers only; a log that keeps no file shows it as information.</summary>
+    void Debug(string line) => Info(line);
 }
 
 public sealed class ConsoleLog : ILog
@@ -14,7 +16,8 @@ public sealed class ConsoleLog : ILog
 }
 
 /// <summary>
-/// Writes every line to the console and appends it to a file. The file is capped: past
+/// Appends every line to a file; information and errors also go to the console, the game's tracing
+/// (<see cref="Debug"/>) does not. The file is capped: past
 /// <see cref="MaxBytes"/> it becomes the first of <see cref="KeptFiles"/> older files (name.1 the
 /// newest) and a new one starts. Logging never stops the game: when the file cannot be written (a
 /// full disk, a vanished folder) one line on the console says so and the file is left alone from then on.
@@ -70,6 +73,8 @@ public sealed class FileLog : ILog, IDisposable
         Console(() => System.Console.Error.WriteLine(line));
         Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} ERROR {line}");
     }
+
+    public void Debug(string line) => Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} DEBUG {line}");
 
     // A console that has gone away (a closed pipe) is no reason to stop either.
     static void Console(Action write)

@@ -25,9 +25,6 @@ public sealed class SeededRandom : IRandomSource
         seeds = new Random(unchecked(seed * 7919 + 17));
     }
 
-    /// <summary>Seeded from the system's entropy: not reproducible.</summary>
-    public static SeededRandom Unpredictable() => new(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
-
     public float Range(float min, float max)
     {
         // NextDouble is in [0, 1); scaling by the next value above 1 would overshoot, so clamp to

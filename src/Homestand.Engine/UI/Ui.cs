@@ -102,6 +102,12 @@ public sealed class UiButton : Component
     public bool IsHovered { get; internal set; }
     /// <summary>Pointer held down on it.</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>Where the focus ring starts on its screen (the screen's main action).</summary>
+    public bool FocusFirst { get; set; }
+    /// <summary>Pressed by Esc and the gamepad's B while it can be reached (close, decline, pause, continue).</summary>
+    public bool IsCancel { get; set; }
+    /// <summary>The focus ring may rest on it; a control only Esc should reach (an advertisement's early close) is not.</summary>
+    public bool Focusable { get; set; } = true;
     /// <summary>Name of the bound handler, for diagnostics.</summary>
     public string Binding { get; private set; } = "";
 

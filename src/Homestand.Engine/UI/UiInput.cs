@@ -2,15 +2,19 @@ using System.Numerics;
 
 namespace Homestand.Engine;
 
+/// <summary>The kind of device a player last used, so hints can name its keys.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
 /// <summary>
-/// Pointer and key input for the UI. The host queues events; they are handled at the start of the
-/// next frame, in order. A press hits the topmost active raycast target under the pointer; if that
-/// belongs to a button that can be clicked, a release over the same button clicks it. Anything
-/// topmost that is not a button (an overlay's backdrop) swallows the press.
+/// Pointer, key and gamepad input for the UI. The host queues events; they are handled at the start
+/// of the next frame, in order. A press hits the topmost active raycast target under the pointer; if
+/// that belongs to a button that can be clicked, a release over the same button clicks it. Anything
+/// topmost that is not a button (an overlay's backdrop) swallows the press. Keys and gamepad buttons
+/// first move, confirm or cancel through <see cref="Focus"/>; the rest go to <see cref="KeyPressed"/>.
 /// </summary>
 public sealed class UiInput
 {
-    enum Kind { Move, Down, Up, Key }
+    enum Kind { Move, Down, Up, Key, Pad, Focus }
 
     readonly World world;
     readonly Queue<(Kind kind, Vector2 pos, string key)> queue = new();
@@ -18,17 +22,40 @@ public sealed class UiInput
     UiButton pressed;
     UiButton hovered;
 
-    internal UiInput(World world) => this.world = world;
+    internal UiInput(World world)
+    {
+        this.world = world;
+        Focus = new UiFocus(this);
+    }
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
 
-    /// <summary>Keys as the host names them: "1", "2", "3", "Escape", "Enter", …</summary>
+    /// <summary>The focus ring that keys and gamepad buttons move.</summary>
+    public UiFocus Focus { get; }
+
+    /// <summary>The device of the last press handled; starts as the pointer, so no ring shows until a key is used.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Whether the window has the system's focus (as last reported by the host).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// Keys as the host names them: "1", "2", "3", "Escape", "Enter", "Up", "F11", …, and gamepad
+    /// buttons as "PadA", "PadB", "PadUp", "PadStart", …; those the focus ring used are not raised.
+    /// </summary>
     public event Action<string> KeyPressed;
+
+    /// <summary>The window gained (true) or lost (false) the system's focus.</summary>
+    public event Action<bool> FocusChanged;
 
     public void PointerMove(Vector2 uiPos) => queue.Enqueue((Kind.Move, uiPos, null));
     public void PointerDown(Vector2 uiPos) => queue.Enqueue((Kind.Down, uiPos, null));
     public void PointerUp(Vector2 uiPos) => queue.Enqueue((Kind.Up, uiPos, null));
     public void Key(string key) => queue.Enqueue((Kind.Key, default, key));
+    /// <summary>A gamepad button, by the names <see cref="UiFocus"/> lists ("PadA", "PadUp", …).</summary>
+    public void PadButton(string button) => queue.Enqueue((Kind.Pad, default, button));
+    /// <summary>The window gained or lost the system's focus.</summary>
+    public void WindowFocus(bool focused) => queue.Enqueue((Kind.Focus, default, focused ? "1" : "0"));
 
     /// <summary>A press and a release at one point.</summary>
     public void Click(Vector2 uiPos)
@@ -50,6 +77,7 @@ public sealed class UiInput
                     SetHovered(HitButton(pos));
                     break;
                 case Kind.Down:
+                    LastDevice = InputDevice.Pointer;
                     PointerPosition = pos;
                     pressed = HitButton(pos);
                     if (pressed != null) pressed.IsPressed = true;
@@ -64,11 +92,19 @@ public sealed class UiInput
                     SetHovered(HitButton(pos));
                     break;
                 case Kind.Key:
-                    KeyPressed?.Invoke(key);
+                case Kind.Pad:
+                    bool fromPointer = LastDevice == InputDevice.Pointer;
+                    LastDevice = kind == Kind.Pad ? InputDevice.Gamepad : InputDevice.Keyboard;
+                    if (!Focus.Handle(key, fromPointer)) KeyPressed?.Invoke(key);
+                    break;
+                case Kind.Focus:
+                    HasFocus = key == "1";
+                    FocusChanged?.Invoke(HasFocus);
                     break;
             }
         }
         if (hovered != null && !hovered.CanClick) SetHovered(null);
+        if (LastDevice != InputDevice.Pointer) Focus.Keep();
     }
 
     void SetHovered(UiButton b)
@@ -87,8 +123,31 @@ public sealed class UiInput
         return b != null && b.CanClick ? b : null;
     }
 
+    /// <summary>Whether a pointer at the button's centre would press it now (nothing covers it).</summary>
+    public bool CanReach(UiButton button)
+    {
+        if (button == null || !button.CanClick) return false;
+        var rect = button.GameObject.GetComponent<UiRect>();
+        return rect != null && HitButton(rect.GetRect().center) == button;
+    }
+
     /// <summary>The topmost active raycast target under the point, or null.</summary>
     public GameObject HitTarget(Vector2 uiPos)
+    {
+        GameObject top = null;
+        foreach (var c in ScreenCanvases()) Walk(c.GameObject, uiPos, ref top);
+        return top;
+    }
+
+    /// <summary>Every button a pointer at its centre would press now, in scene order.</summary>
+    internal void ReachableButtons(List<UiButton> into)
+    {
+        into.Clear();
+        foreach (var c in ScreenCanvases()) CollectButtons(c.GameObject, into);
+        into.RemoveAll(b => !CanReach(b));
+    }
+
+    List<Canvas> ScreenCanvases()
     {
         canvases.Clear();
         foreach (var r in world.Roots)
@@ -97,9 +156,15 @@ public sealed class UiInput
             if (c != null && !c.WorldSpace && r.ActiveInHierarchy) canvases.Add(c);
         }
         canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        GameObject top = null;
-        foreach (var c in canvases) Walk(c.GameObject, uiPos, ref top);
-        return top;
+        return canvases;
+    }
+
+    static void CollectButtons(GameObject go, List<UiButton> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroying) return;
+        var b = go.GetComponent<UiButton>();
+        if (b != null && b.CanClick) into.Add(b);
+        foreach (var c in go.Children) CollectButtons(c, into);
     }
 
     static void Walk(GameObject go, Vector2 pos, ref GameObject top)

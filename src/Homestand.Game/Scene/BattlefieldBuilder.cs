@@ -112,6 +112,8 @@ public static class BattlefieldBuilder
         body.SortingOrder = HeroOrder;
         body.AddClip("dj", 1.2f, 0).AddClip("gj", 0.35f, 1).AddClip("xz", 0.6f, 0);
         role.sp_efx = body;
+        role.feedback = go.AddComponent<HeroFeedback>();
+        role.feedback.body = body;
 
         var healGo = world.CreateObject("jiaxue", go);
         var heal = healGo.AddComponent<AnimationPlayer>();

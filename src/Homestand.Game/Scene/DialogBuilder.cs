@@ -39,6 +39,8 @@ public static class DialogBuilder
         app.ui_teach = BuildTeach(ui);
         app.ui_video = BuildVideo(ui);
         app.ui_ts = BuildNotice(ui);
+        app.ui_settings = BuildSettings(ui);
+        app.ui_report = BuildReport(ui);
         app.ui_logo = BuildConsent(ui);
         app.ui_hub = BuildToast(ui);
         app.ui_change = BuildFade(ui);
@@ -50,9 +52,13 @@ public static class DialogBuilder
         var pause = root.AddComponent<UI_Pause>();
         var panel = UiKit.Panel(root, "panel", 0, 0, 560, 600).GameObject;
         UiKit.Text(panel, "title", 0, -210, 500, 80, "暂停", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
-        UiKit.Button(panel, "btnContinue", 0, -40, WideButtonWidth, UiStyle.ButtonHeight, "继续战斗", UiStyle.Primary, pause.btnContinue);
-        UiKit.Button(panel, "btnExit", 0, 90, WideButtonWidth, UiStyle.ButtonHeight, "退出战斗", UiStyle.Secondary, pause.btnExit);
-        UiKit.Text(panel, "hint", 0, 200, 500, 60, "退出后本局不结算徽章", UiStyle.SmallSize, UiStyle.TextDim);
+        var resume = UiKit.Button(panel, "btnContinue", 0, -100, WideButtonWidth, UiStyle.ButtonHeight, "继续战斗", UiStyle.Primary, pause.btnContinue);
+        resume.FocusFirst = true;
+        resume.IsCancel = true;
+        UiKit.Button(panel, "btnSettings", 0, 10, WideButtonWidth, UiStyle.ButtonHeight, "设置", UiStyle.Secondary,
+            () => App.Instance.ui_settings.show());
+        UiKit.Button(panel, "btnExit", 0, 120, WideButtonWidth, UiStyle.ButtonHeight, "退出战斗", UiStyle.Secondary, pause.btnExit);
+        UiKit.Text(panel, "hint", 0, 220, 500, 60, "退出后本局不结算徽章", UiStyle.SmallSize, UiStyle.TextDim);
         return pause;
     }
 
@@ -64,7 +70,7 @@ public static class DialogBuilder
         UiKit.Text(panel, "title", 0, -360, 560, 80, "玩法说明", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
         var body = UiKit.Text(panel, "txt_teach", 0, -20, 540, 560, TeachText, UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
         body.Wrap = true;
-        UiKit.Button(panel, "btnClose", 0, 340, WideButtonWidth, UiStyle.ButtonHeight, "知道了", UiStyle.Primary, teach.btnClose);
+        Closing(UiKit.Button(panel, "btnClose", 0, 340, WideButtonWidth, UiStyle.ButtonHeight, "知道了", UiStyle.Primary, teach.btnClose));
         return teach;
     }
 
@@ -76,8 +82,9 @@ public static class DialogBuilder
         UiKit.Text(panel, "title", 0, -190, 540, 70, "提示", UiStyle.HeadingSize, UiStyle.Gold).Outline = UiStyle.Outline;
         video.txt_video = UiKit.Text(panel, "txt_video", 0, -40, 520, 180, "", UiStyle.BodySize, UiStyle.Text);
         video.txt_video.Wrap = true;
-        UiKit.Button(panel, "btnVideo0", -140, 160, ButtonWidth, UiStyle.ButtonHeight, "放弃", UiStyle.Secondary, () => video.btnVideo(0));
+        UiKit.Button(panel, "btnVideo0", -140, 160, ButtonWidth, UiStyle.ButtonHeight, "放弃", UiStyle.Secondary, () => video.btnVideo(0)).IsCancel = true;
         var watch = UiKit.Button(panel, "btnVideo1", 140, 160, ButtonWidth, UiStyle.ButtonHeight, "观看视频", UiStyle.Video, () => video.btnVideo(1));
+        watch.FocusFirst = true;
         UiKit.Image(watch.GameObject, "icon_video", -92, 0, 34, 34, "ui/icon_video", UiStyle.Text);
         return video;
     }
@@ -90,7 +97,7 @@ public static class DialogBuilder
         UiKit.Text(panel, "title", 0, -140, 500, 70, "提示", UiStyle.HeadingSize, UiStyle.Gold).Outline = UiStyle.Outline;
         notice.txt_ts = UiKit.Text(panel, "txt_ts", 0, -20, 500, 130, "", UiStyle.BodySize, UiStyle.Text);
         notice.txt_ts.Wrap = true;
-        UiKit.Button(panel, "btnClose", 0, 120, ButtonWidth, UiStyle.ButtonHeight, "确定", UiStyle.Primary, notice.btnClose);
+        Closing(UiKit.Button(panel, "btnClose", 0, 120, ButtonWidth, UiStyle.ButtonHeight, "确定", UiStyle.Primary, notice.btnClose));
         return notice;
     }
 
@@ -107,9 +114,87 @@ public static class DialogBuilder
         terms.Wrap = true;
 
         logo.btn_no = UiKit.Button(panel, "btn_no", -150, 310, ButtonWidth, UiStyle.ButtonHeight, "不同意", UiStyle.Secondary, () => logo.btnPress(0)).GameObject;
-        logo.btn_yes = UiKit.Button(panel, "btn_yes", 150, 310, ButtonWidth, UiStyle.ButtonHeight, "同意", UiStyle.Primary, () => logo.btnPress(1)).GameObject;
-        logo.btn_close = UiKit.Button(panel, "btn_close", 0, 310, ButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, () => logo.btnPress(2)).GameObject;
+        var yes = UiKit.Button(panel, "btn_yes", 150, 310, ButtonWidth, UiStyle.ButtonHeight, "同意", UiStyle.Primary, () => logo.btnPress(1));
+        yes.FocusFirst = true;
+        logo.btn_yes = yes.GameObject;
+        // Declining quits, so no key takes it by accident: Esc and B leave the question open.
+        logo.btn_close = Closing(UiKit.Button(panel, "btn_close", 0, 310, ButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, () => logo.btnPress(2))).GameObject;
         return logo;
+    }
+
+    /// <summary>A dialog's close control: where the focus ring starts, and what Esc and the gamepad's B press.</summary>
+    static UiButton Closing(UiButton b)
+    {
+        b.FocusFirst = true;
+        b.IsCancel = true;
+        return b;
+    }
+
+    public const string KeysText =
+        "键盘：方向键选择　Enter 或空格确认　Esc 返回/暂停\n" +
+        "1 2 3 选技能（3 为看视频额外学习）　F11 或 Alt+Enter 全屏\n" +
+        "手柄：十字键选择　A 确认　B 返回　Start 暂停";
+
+    static UI_Settings BuildSettings(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_settings", blocking: true);
+        var settings = root.AddComponent<UI_Settings>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1000).GameObject;
+        UiKit.Text(panel, "title", 0, -440, 600, 80, "设置", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
+
+        float y = -330;
+        settings.txt_music = StepRow(panel, "music", y, "音乐音量", settings.btnMusic);
+        settings.txt_effects = StepRow(panel, "effects", y += SettingsRow, "音效音量", settings.btnEffects);
+        settings.txt_full_screen = ToggleRow(panel, "btnFullScreen", y += SettingsRow, "显示方式", settings.btnFullScreen);
+        settings.txt_window_size = ToggleRow(panel, "btnWindowSize", y += SettingsRow, "窗口大小", settings.btnWindowSize);
+        settings.txt_focus_pause = ToggleRow(panel, "btnFocusPause", y += SettingsRow, "切走时暂停", settings.btnFocusPause);
+
+        UiKit.Text(panel, "keys_title", -230, y + 84, 140, 40, "按键", UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
+        var keys = UiKit.Text(panel, "txt_keys", 0, y + 180, 600, 120, KeysText, UiStyle.SmallSize, UiStyle.TextDim, TextAlign.Left);
+        keys.Wrap = true;
+        Closing(UiKit.Button(panel, "btnClose", 0, 420, WideButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, settings.btnClose));
+        root.SetActive(false);
+        return settings;
+    }
+
+    const float SettingsRow = 112f;
+
+    static UI_Report BuildReport(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_report", blocking: true);
+        var report = root.AddComponent<UI_Report>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1000).GameObject;
+        report.txt_title = UiKit.Text(panel, "txt_title", 0, -440, 600, 80, "", UiStyle.TitleSize, UiStyle.Gold);
+        report.txt_title.Outline = UiStyle.Outline;
+        var sheet = UiKit.Image(panel, "sheet", 0, -20, 600, 700, "ui/panel", TermsColor).GameObject;
+        report.txt_report = UiKit.Text(sheet, "txt_report", 0, 0, 560, 660, "", UiStyle.BodySize - 2, UiStyle.Text, TextAlign.Left);
+        report.txt_report.Wrap = true;
+        report.btn_prev = UiKit.Button(panel, "btnStep0", -200, 410, 200, 72, "上一局", UiStyle.Secondary, report.btnStep, -1, UiStyle.BodySize).GameObject;
+        report.btn_next = UiKit.Button(panel, "btnStep1", 200, 410, 200, 72, "下一局", UiStyle.Secondary, report.btnStep, 1, UiStyle.BodySize).GameObject;
+        Closing(UiKit.Button(panel, "btnClose", 0, 410, 160, 72, "关闭", UiStyle.Primary, report.btnClose, UiStyle.BodySize));
+        root.SetActive(false);
+        return report;
+    }
+
+    /// <summary>A row with a label, − and + controls and the value between them.</summary>
+    static UiText StepRow(GameObject panel, string name, float y, string label, Action<int> step)
+    {
+        var row = UiKit.Panel(panel, "row_" + name, 0, y, 600, 96, UiStyle.PanelLight).GameObject;
+        UiKit.Text(row, "label", -150, 0, 260, 60, label, UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
+        UiKit.Button(row, "btn_" + name + "_down", 60, 0, 80, 72, "－", UiStyle.Secondary, step, -1);
+        UiKit.Button(row, "btn_" + name + "_up", 240, 0, 80, 72, "＋", UiStyle.Secondary, step, 1);
+        return UiKit.Text(row, "txt_" + name, 150, 0, 100, 60, "", UiStyle.BodySize, UiStyle.Gold);
+    }
+
+    /// <summary>A row with a label and one control that shows the current choice and moves to the next.</summary>
+    static UiText ToggleRow(GameObject panel, string name, float y, string label, Action press)
+    {
+        var row = UiKit.Panel(panel, "row_" + name, 0, y, 600, 96, UiStyle.PanelLight).GameObject;
+        UiKit.Text(row, "label", -150, 0, 260, 60, label, UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
+        var b = UiKit.Button(row, name, 150, 0, 260, 72, "", UiStyle.Secondary, press);
+        var t = UiKit.Text(b.GameObject, "label", 0, 0, 240, 72, "", UiStyle.BodySize, UiStyle.Text);
+        t.Outline = UiStyle.Outline;
+        return t;
     }
 
     // The toast lies over the reward dialog while a video loads; it takes no pointer hits, so the

@@ -19,6 +19,8 @@ public sealed class SceneContext
     public Camera Camera { get; set; }
     /// <summary>The screen-space canvas every screen and dialog lives under.</summary>
     public GameObject UiRoot { get; set; }
+    /// <summary>The hint lines the screens lay out, for the component that keeps them naming the right keys.</summary>
+    public (UiText cover, UiText level_up) Hints;
 }
 
 /// <summary>
@@ -42,9 +44,14 @@ public static class SceneBuilder
         appGo.AddComponent<SkillManager>();
         appGo.AddComponent<ResManager>();
         appGo.AddComponent<TimeManager>();
+        appGo.AddComponent<FocusPause>();
+        appGo.AddComponent<RunReport>().seed = ctx.Options.Seed;
         ctx.App.as_ui = AddAudio(world, appGo, "as_ui", "music_cover", loop: true);
         ctx.App.as_game = AddAudio(world, appGo, "as_game", "music_battle", loop: true);
         ctx.App.as_dead = AddAudio(world, appGo, "as_dead", "sfx_dead", loop: false);
+        var mixer = appGo.AddComponent<SoundMixer>();
+        mixer.music = new[] { ctx.App.as_ui, ctx.App.as_game };
+        mixer.effects = new[] { ctx.App.as_dead };
 
         var ads = world.CreateObject(AdsManager.ReceiverName).AddComponent<AdsManager>();
         ads.isDebug = ctx.Options.AdsDebug;

@@ -38,6 +38,8 @@ public static class ScreenBuilder
         // The control shown while sound is on switches it off, and the other way round.
         cover.btn_set_on = UiKit.IconButton(screen, "btn_set_on", -Left - 60, bar, "ui/sound_on", () => cover.btnSet(0)).GameObject;
         cover.btn_set_off = UiKit.IconButton(screen, "btn_set_off", -Left - 60, bar, "ui/sound_off", () => cover.btnSet(1)).GameObject;
+        UiKit.IconButton(screen, "btnSettings", -Left - 140, bar, "ui/settings", () => ctx.App.ui_settings.show());
+        UiKit.IconButton(screen, "btnReports", -Left - 220, bar, "ui/report", () => ctx.App.ui_report.showHistory());
 
         UiKit.Image(screen, "emblem", 0, -400, 200, 200, "ui/emblem", UiStyle.Primary.WithAlpha(0.9f));
         UiKit.Outlined(UiKit.Text(screen, "title", 0, -230, 640, 120, "守护家园", UiStyle.DisplaySize, UiStyle.Gold));
@@ -47,16 +49,18 @@ public static class ScreenBuilder
         UiKit.Image(best.GameObject, "badge", -250, 0, 56, 56, "ui/badge", Color4.White);
         cover.txt_best = UiKit.Text(best.GameObject, "txt_best", 30, 0, 520, 90, "", UiStyle.BodySize, UiStyle.Text);
 
-        cover.btn_start = UiKit.Button(screen, "btn_start", 0, 260, 440, 110, "免费开始", UiStyle.Primary,
-            cover.btnStart, 0, UiStyle.HeadingSize).GameObject;
-        var video = UiKit.Button(screen, "btn_video", 0, 260, 440, 110, "", UiStyle.Video, cover.btnStart, 1).GameObject;
+        var start = UiKit.Button(screen, "btn_start", 0, 260, 440, 110, "免费开始", UiStyle.Primary, cover.btnStart, 0, UiStyle.HeadingSize);
+        start.FocusFirst = true;
+        cover.btn_start = start.GameObject;
+        var videoStart = UiKit.Button(screen, "btn_video", 0, 260, 440, 110, "", UiStyle.Video, cover.btnStart, 1);
+        videoStart.FocusFirst = true;
+        var video = videoStart.GameObject;
         cover.btn_video = video;
         UiKit.Image(video, "video_mark", -140, 0, 56, 56, "ui/video", Color4.White);
         UiKit.Outlined(UiKit.Text(video, "label", 40, 0, 300, 110, "看视频开始", UiStyle.HeadingSize, UiStyle.Text));
         cover.txt_time = UiKit.Text(screen, "txt_time", 0, 360, 440, 48, "", UiStyle.BodySize, UiStyle.TextDim);
 
-        UiKit.Text(screen, "keys_hint", 0, Bottom - 50, 680, 36, "键盘：1 2 3 选技能　Esc 暂停　Enter 确认",
-            UiStyle.SmallSize, UiStyle.TextDim);
+        ctx.Hints.cover = UiKit.Text(screen, "keys_hint", 0, Bottom - 50, 680, 36, "", UiStyle.SmallSize, UiStyle.TextDim);
     }
 
     // ---------------------------------------------------------------- HUD
@@ -82,7 +86,7 @@ public static class ScreenBuilder
         UiKit.Band(screen, "top_band", bandCentre, HudTopBand, UiStyle.HudBand);
 
         float row1 = Top + 40;
-        UiKit.IconButton(screen, "btnPause", Left + 50, row1, "ui/pause", hud.btnPause);
+        UiKit.IconButton(screen, "btnPause", Left + 50, row1, "ui/pause", hud.btnPause).IsCancel = true;
         hud.txt_gk = UiKit.Outlined(UiKit.Text(screen, "txt_gk", 0, row1, 300, 56, "", UiStyle.HeadingSize, UiStyle.Gold));
         hud.btn_set_on = UiKit.IconButton(screen, "btn_set_on", -Left - 50, row1, "ui/sound_on", () => hud.btnSet(0)).GameObject;
         hud.btn_set_off = UiKit.IconButton(screen, "btn_set_off", -Left - 50, row1, "ui/sound_off", () => hud.btnSet(1)).GameObject;
@@ -91,7 +95,9 @@ public static class ScreenBuilder
         hud.btn_debug.SetActive(dev);
 
         float row2 = Top + 92;
-        hud.txt_value_hp = StatChip(screen, "hp", -230, row2, "生命", UiStyle.Hp);
+        HudHealth health = null;
+        hud.txt_value_hp = StatChip(screen, "hp", -230, row2, "生命", UiStyle.Hp, chip => health = HealthBar(chip));
+        HealthTexts(health, hud.txt_value_hp);
         hud.txt_value_atk = StatChip(screen, "atk", 0, row2, "攻击", UiStyle.Atk);
         hud.txt_value_speed = StatChip(screen, "speed", 230, row2, "攻速", UiStyle.Speed);
 
@@ -104,12 +110,33 @@ public static class ScreenBuilder
     }
 
     /// <summary>A labelled value of the hero: a coloured label and the number beside it.</summary>
-    static UiText StatChip(GameObject parent, string name, float x, float y, string label, Color4 colour)
+    static UiText StatChip(GameObject parent, string name, float x, float y, string label, Color4 colour, Action<GameObject> back = null)
     {
         var chip = UiKit.Panel(parent, "stat_" + name, x, y, 200, 40, UiStyle.Panel.WithAlpha(0.8f)).GameObject;
+        back?.Invoke(chip);
         UiKit.Image(chip, "mark", -84, 0, 10, 28, "ui/bar_fill", colour);
         UiKit.Text(chip, "label", -40, 0, 70, 40, label, UiStyle.SmallSize, colour);
         return UiKit.Text(chip, "txt_value_" + name, 50, 0, 100, 40, "", UiStyle.BodySize, UiStyle.Text);
+    }
+
+    /// <summary>The health chip's bar of what is left, along its foot under the texts.</summary>
+    static HudHealth HealthBar(GameObject chip)
+    {
+        var health = chip.AddComponent<HudHealth>();
+        health.img_fill = UiKit.Image(chip, "img_hp_fill", 0, 14, 176, 6, "ui/bar_fill", UiStyle.Hp);
+        return health;
+    }
+
+    /// <summary>The health chip also shows the maximum after the number, and the low-health mark.</summary>
+    static void HealthTexts(HudHealth health, UiText value)
+    {
+        var chip = value.GameObject.Parent;
+        value.Align = TextAlign.Right;
+        value.GameObject.LocalPosition = new Vector3(28, 0, 0);
+        value.GetComponent<UiRect>().Width = 56;
+        health.txt_max = UiKit.Text(chip, "txt_hp_max", 76, 0, 44, 40, "", UiStyle.SmallSize, UiStyle.TextDim, TextAlign.Left);
+        health.txt_warn = UiKit.Outlined(UiKit.Text(chip, "txt_hp_warn", 112, 0, 30, 40, "!", UiStyle.BodySize, UiStyle.Gold));
+        health.txt_warn.GameObject.SetActive(false);
     }
 
     static void BuildHudBottom(GameObject screen, UI_Game hud)
@@ -170,6 +197,7 @@ public static class ScreenBuilder
         UiKit.Outlined(UiKit.Text(screen, "title", 0, -470, 660, 80, "升级！选择一个技能", UiStyle.TitleSize, UiStyle.Gold));
         levelUp.btn_skill_select = new BtnSkillSelect[3];
         for (int i = 0; i < 3; i++) levelUp.btn_skill_select[i] = SkillCard(screen, i, -250 + i * 280);
+        ctx.Hints.level_up = UiKit.Text(screen, "keys_hint", 0, Bottom - 60, 680, 40, "", UiStyle.SmallSize, UiStyle.TextDim);
     }
 
     static BtnSkillSelect SkillCard(GameObject screen, int index, float y)
@@ -180,6 +208,7 @@ public static class ScreenBuilder
         var card = go.AddComponent<BtnSkillSelect>();
         card.btn_index = index;
         button.Bind(card.btnPress, "btnPress");
+        button.FocusFirst = index == 0;
 
         UiKit.Text(go, "key", -295, -100, 36, 36, (index + 1).ToString(), UiStyle.SmallSize, UiStyle.TextDim);
         UiKit.Panel(go, "tile", -215, -20, 136, 136, UiStyle.Panel);
@@ -214,8 +243,9 @@ public static class ScreenBuilder
         // Start-up hides every other screen itself; this one is left as the scene holds it, closed.
         screen.SetActive(false);
 
-        var panel = UiKit.Panel(screen, "panel", 0, 0, 580, 600).GameObject;
+        var panel = UiKit.Panel(screen, "panel", 0, 40, 580, 680).GameObject;
         UiKit.Outlined(UiKit.Text(panel, "title", 0, -230, 520, 64, "守护结束", UiStyle.TitleSize, UiStyle.Gold));
+        UiKit.Button(panel, "btnReport", 0, 290, 260, 64, "本局战报", UiStyle.Secondary, () => ctx.App.ui_report.showLast(), UiStyle.BodySize);
         get.txt_info = UiKit.Text(panel, "txt_info", 0, -140, 520, 48, "", UiStyle.BodySize, UiStyle.Text);
         UiKit.Image(panel, "badge", -90, -40, 88, 88, "ui/badge", Color4.White);
         get.txt_money = UiKit.Outlined(UiKit.Text(panel, "txt_money", 80, -40, 200, 88, "", UiStyle.TitleSize, UiStyle.Gold, TextAlign.Left));
@@ -224,7 +254,7 @@ public static class ScreenBuilder
         UiKit.Image(get.btn_video, "video_mark", -130, 0, 44, 44, "ui/video", Color4.White);
         UiKit.Outlined(UiKit.Text(get.btn_video, "label", 30, 0, 280, UiStyle.ButtonHeight, "看视频翻倍", UiStyle.BodySize, UiStyle.Text));
         UiKit.Button(panel, "btnOK", 0, 100 + UiStyle.ButtonHeight + UiStyle.Gap, 420, UiStyle.ButtonHeight, "领取",
-            UiStyle.Primary, get.btnOK);
+            UiStyle.Primary, get.btnOK).FocusFirst = true;
         // Start-up hides every other screen but not this one: it waits, hidden, for the end of a run.
         screen.SetActive(false);
     }
@@ -241,6 +271,7 @@ public static class ScreenBuilder
         end.txt_total = UiKit.Outlined(UiKit.Text(panel, "txt_total", 80, -250, 200, 64, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
 
         string[] labels = { "生命 +1", "攻击 +1", "攻速 +1" };
+        end.txt_effect = new UiText[3];
         Color4[] colours = { UiStyle.Hp, UiStyle.Atk, UiStyle.Speed };
         end.txt_need = new UiText[3];
         end.btn_value_select = new CanvasGroup[3];
@@ -248,7 +279,8 @@ public static class ScreenBuilder
         {
             var row = UiKit.Panel(panel, "row" + k, 0, -120 + k * 140, 560, 120, UiStyle.PanelLight).GameObject;
             UiKit.Image(row, "mark", -262, 0, 12, 80, "ui/bar_fill", colours[k]);
-            UiKit.Text(row, "label", -120, 0, 240, 60, labels[k], UiStyle.HeadingSize, UiStyle.Text, TextAlign.Left);
+            UiKit.Text(row, "label", -120, -20, 240, 56, labels[k], UiStyle.HeadingSize, UiStyle.Text, TextAlign.Left);
+            end.txt_effect[k] = UiKit.Text(row, "txt_effect", -120, 30, 240, 36, "", UiStyle.SmallSize, UiStyle.Gold, TextAlign.Left);
             // One object carries both the control's group (dimmed when unaffordable) and its button.
             var control = UiKit.Button(row, "btnSelect" + k, 150, 0, 200, 84, "", UiStyle.Primary, end.btnSelect, k).GameObject;
             end.btn_value_select[k] = control.AddComponent<CanvasGroup>();
@@ -256,31 +288,19 @@ public static class ScreenBuilder
             end.txt_need[k] = UiKit.Outlined(UiKit.Text(control, "txt_need", 25, 0, 100, 84, "", UiStyle.HeadingSize, UiStyle.Text));
         }
 
-        UiKit.Button(panel, "btnOK", 0, 320, 420, UiStyle.ButtonHeight, "返回", UiStyle.Secondary, end.btnOK);
+        UiKit.Button(panel, "btnOK", 0, 320, 420, UiStyle.ButtonHeight, "返回", UiStyle.Secondary, end.btnOK).FocusFirst = true;
     }
 
     // ---------------------------------------------------------------- keys
 
-    /// <summary>The keys a desktop player reaches for.</summary>
+    /// <summary>The number keys of the level-up offers, and the hint lines that name the keys of the device in use.</summary>
     public static void BuildKeys(SceneContext ctx)
     {
-        var keys = ctx.World.CreateObject("Keys").AddComponent<KeyboardShortcuts>();
-        var app = ctx.App;
-        keys.skill_buttons = Array.ConvertAll(app.ui_levelup.btn_skill_select, b => b.GetComponent<UiButton>());
-        keys.pause_button = ButtonIn(app.ui_game.GameObject, "btnPause");
-        keys.continue_button = ButtonIn(app.ui_pause.GameObject, "btnContinue");
-        keys.get_ok = ButtonIn(app.ui_get.GameObject, "btnOK");
-        keys.end_ok = ButtonIn(app.ui_end.GameObject, "btnOK");
-    }
-
-    static UiButton ButtonIn(GameObject root, string name)
-    {
-        if (root.Name == name) return root.GetComponent<UiButton>();
-        foreach (var c in root.Children)
-        {
-            var b = ButtonIn(c, name);
-            if (b != null) return b;
-        }
-        return null;
+        var go = ctx.World.CreateObject("Keys");
+        var keys = go.AddComponent<KeyboardShortcuts>();
+        keys.skill_buttons = Array.ConvertAll(ctx.App.ui_levelup.btn_skill_select, b => b.GetComponent<UiButton>());
+        var hints = go.AddComponent<KeyHints>();
+        hints.cover = ctx.Hints.cover;
+        hints.level_up = ctx.Hints.level_up;
     }
 }

@@ -39,11 +39,11 @@ public static class SkillTemplates
     static readonly Color4 FanShotColor = Color4.FromHex(0x7FE3F0);
     static readonly Color4 SpareShotColor = Color4.FromHex(0xB8E986);
     static readonly Color4 SlowShotColor = Color4.FromHex(0x8FB8FF);
-    static readonly Color4 ChainShotColor = Color4.FromHex(0xC58BFF);
+    static readonly Color4 ChainShotColor = Color4.FromHex(0xD7A8FF);
     static readonly Color4 EnemyShotColor = Color4.FromHex(0xFF4D5E);
     static readonly Color4 BurstShotColor = Color4.FromHex(0xFF6FB1);
     static readonly Color4 SlowFanColor = Color4.FromHex(0xFFB347);
-    static readonly Color4 AreaColor = Color4.FromHex(0x6FA8FF, 0.45f);
+    static readonly Color4 AreaColor = Color4.FromHex(0x7FB4FF, 0.8f);
     static readonly Color4 BombColor = Color4.FromHex(0xFFB03D, 0.85f);
     static readonly Color4 RoamColor = Color4.FromHex(0xE8F4FF);
 
@@ -79,7 +79,10 @@ public static class SkillTemplates
         return go;
     }
 
-    static readonly Vector2 DartSize = new(0.2f, 0.45f);
+    /// <summary>A shot's picture: large enough to follow at the smallest window (about 9 × 20 pixels there).</summary>
+    static readonly Vector2 DartSize = new(0.28f, 0.62f);
+    /// <summary>The chain shot is drawn larger than a dart, so its hops from enemy to enemy stand out.</summary>
+    static readonly Vector2 ChainSize = new(0.5f, 0.8f);
 
     static Template HeroShot(string name, int kind, string sprite, Color4 color, Vector2? size = null) =>
         new(name, w =>
@@ -94,7 +97,7 @@ public static class SkillTemplates
     static Template ChainShot() =>
         new("sp_bullet_atk6", w =>
         {
-            var go = ShotObject(w, "sp_bullet_atk6", null, HeroShotMass, "shot/chain", ChainShotColor, DartSize, CollisionLayers.HeroShot);
+            var go = ShotObject(w, "sp_bullet_atk6", null, HeroShotMass, "shot/chain", ChainShotColor, ChainSize, CollisionLayers.HeroShot);
             var chain = go.AddComponent<SpBulletAtk1>();
             chain.rbody = go.GetComponent<RigidBody2D>();
             return go;

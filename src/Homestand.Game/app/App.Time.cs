@@ -41,7 +41,7 @@ public sealed partial class App
     void ResetDayValues(int key)
     {
         day_time = key;
-        log.Info("====== resetDay =====");
+        log.Debug("====== resetDay =====");
         if (has_sign_normal == 1)
         {
             has_sign_normal = 0;

@@ -21,6 +21,8 @@ public sealed partial class App : SingletonBehaviour<App>
     public UI_Teach ui_teach;
     public UI_Get ui_get;
     public UI_Video ui_video;
+    public UI_Settings ui_settings;
+    public UI_Report ui_report;
     public AudioSource as_ui;
     public AudioSource as_game;
     public AudioSource as_dead;
@@ -104,6 +106,7 @@ public sealed partial class App : SingletonBehaviour<App>
     public void resultGame(Result_type index)
     {
         game_result = index;
+        RunReport.finish();
         // The best result counts waves cleared, not the wave the run ended in.
         if (best_gk_num < gk_small_index) best_gk_num = gk_small_index;
         ui_levelup.hideUI();

@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool AdsDebug { get; init; }
     /// <summary>The host has an account service to log in to; without one the cover offers no login.</summary>
     public bool AccountService { get; init; } = true;
+    /// <summary>The seed of the world's random numbers, shown in the run report so a run can be played again.</summary>
+    public int Seed { get; init; }
     /// <summary>Skills granted at every run start (developer aid; empty for players).</summary>
     public IReadOnlyList<(int skill, int level)> GrantSkills { get; init; } = Array.Empty<(int, int)>();
 }

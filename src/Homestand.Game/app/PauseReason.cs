@@ -13,4 +13,8 @@ public static class PauseReason
     public const string Result = "result";
     /// <summary>A rewarded-video offer, the revival offer among them: nothing of the battle moves while the player decides.</summary>
     public const string Video = "video";
+    /// <summary>The window lost the system's focus during a battle: nothing moves while the player is elsewhere.</summary>
+    public const string Focus = "focus";
+    /// <summary>The settings dialog is open.</summary>
+    public const string Settings = "settings";
 }

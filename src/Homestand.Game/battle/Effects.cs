@@ -15,12 +15,17 @@ public sealed class SpNum : Component
 
     /// <summary>The type of a big hit: the number in the big template's own colour.</summary>
     public const int BigType = 11;
+    /// <summary>The type of a hit on the hero: a minus sign and the hurt colour.</summary>
+    public const int HurtType = 20;
     /// <summary>How far a number rises, and in how many seconds of game time.</summary>
     public const float Rise = 1.0f;
     public const float RiseTime = 0.5f;
+    /// <summary>A hit on the hero reads larger than the hero's own hits on enemies.</summary>
+    public const float HurtSize = 0.6f;
 
     string templateText;
     Color4 templateColor;
+    float templateSize;
     bool rising;
     float fromY;
     double elapsed;
@@ -29,12 +34,14 @@ public sealed class SpNum : Component
     {
         templateText = txt_num.Text;
         templateColor = txt_num.Color;
+        templateSize = txt_num.FontSize;
     }
 
     public void init(int t_num, int type)
     {
         txt_num.Text = templateText;
         txt_num.Color = templateColor;
+        txt_num.FontSize = templateSize;
         switch (type)
         {
             case 0:
@@ -51,6 +58,11 @@ public sealed class SpNum : Component
                 break;
             case BigType:
                 txt_num.Text = Decimal(t_num);
+                break;
+            case HurtType:
+                txt_num.Text = "-" + Decimal(t_num);
+                txt_num.Color = HeroFeedback.FlashColor;
+                txt_num.FontSize = HurtSize;
                 break;
         }
         fromY = GameObject.Position.Y;

@@ -55,7 +55,11 @@ public sealed partial class GameBattle
         spAtk1.LocalScale = roamScale(t_data);
     }
 
-    static Vector3 roamScale(SkillAll t_data) => new(t_data.skill_value[1], t_data.skill_value[1], 1);
+    static Vector3 roamScale(SkillAll t_data)
+    {
+        float s = RoamingBody.Of(t_data).Scale;
+        return new Vector3(s, s, 1);
+    }
 
     /// <summary>The shooter's aimed shot at the hero.</summary>
     public void addBullet_enemy3(Vector3 pos, int t_atk)

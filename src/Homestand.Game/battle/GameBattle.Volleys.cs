@@ -24,16 +24,17 @@ public sealed partial class GameBattle
 
     public void addSkill_atk0(SkillAll skill_data, Vector3 pos)
     {
-        if (!cooldownElapsed(skill_data, skill_data.skill_value[0])) return;
+        var aimed = AimedShots.Of(skill_data);
+        if (!cooldownElapsed(skill_data, aimed.Cooldown)) return;
         var o = volleyOrigin(pos);
         if (!gatherInRange(o)) return;
-        int k = Math.Min(volley_targets.Count, (int)skill_data.skill_value[2]);
+        int k = Math.Min(volley_targets.Count, aimed.Targets);
         for (int i = 0; i < k; i++)
         {
             float theta = aimAngle(o, volley_targets[i].sp.Position);
             var shot = spawnShot(bullet_partner[0], o, theta, ShotForce);
             shot.bullet_atk = App.base_atk_add;
-            shot.can_through = (int)skill_data.skill_value[1];
+            shot.can_through = aimed.Pierce;
         }
         // Also when the table asks for no targets: an enemy in range is enough to animate the hero.
         sp_role.makeEfxAct(1);
@@ -41,7 +42,7 @@ public sealed partial class GameBattle
 
     public void addBullet_partner_nor(int index, Vector3 pos, SkillAll t_data)
     {
-        if (!cooldownElapsed(t_data, t_data.skill_value[0])) return;
+        if (!cooldownElapsed(t_data, PartnerShot.Of(t_data).Cooldown)) return;
         var o = volleyOrigin(pos);
         if (!gatherInRange(o)) return;
         var shot = spawnShot(bullet_partner[index], o, aimAngle(o, volley_targets[0].sp.Position), ShotForce);
@@ -52,12 +53,13 @@ public sealed partial class GameBattle
 
     public void addSkill_atk4(SkillAll skill_data, Vector3 pos, int t_atk)
     {
-        if (!cooldownElapsed(skill_data, skill_data.skill_value[1])) return;
+        var fan = FanShots.Of(skill_data);
+        if (!cooldownElapsed(skill_data, fan.Cooldown)) return;
         var o = volleyOrigin(pos);
         if (!gatherInRange(o)) return;
         float theta = aimAngle(o, volley_targets[0].sp.Position);
         // The fan has nine directions; a table asking for more gets nine.
-        int n = Math.Min((int)skill_data.skill_value[0], MaxFanShots);
+        int n = Math.Min(fan.Shots, MaxFanShots);
         for (int i = 0; i < n; i++)
         {
             var shot = spawnShot(bullet_partner[2], o, theta + fan_offsets[i] * FanStepDegrees, FanForce);
@@ -68,10 +70,11 @@ public sealed partial class GameBattle
 
     public void addSkill_atk6(SkillAll skill_data, Vector3 pos, int t_atk)
     {
-        if (!cooldownElapsed(skill_data, skill_data.skill_value[2])) return;
+        var chain = ChainShot.Of(skill_data);
+        if (!cooldownElapsed(skill_data, chain.Cooldown)) return;
         var o = volleyOrigin(pos);
         if (!gatherInRange(o)) return;
-        spawnChainShot(skill_data, o, volley_targets[0].sp.Position, t_atk, (int)skill_data.skill_value[1], FanForce, null);
+        spawnChainShot(skill_data, o, volley_targets[0].sp.Position, t_atk, chain.Hops, FanForce, null);
         sp_role.makeEfxAct(1);
     }
 

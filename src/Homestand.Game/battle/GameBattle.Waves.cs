@@ -27,7 +27,7 @@ public sealed partial class GameBattle
         counter_add_enemy = 0;
         add_enemy_count = 0;
         total_add_enemy = 0;
-        enemy_total_count = 10 * App.gk_small_index + 10;
+        enemy_total_count = WaveBalance.WaveSize(App.gk_small_index);
         addEnemyIdList.Clear();
         for (int i = 0; i < enemy_total_count; i++)
         {
@@ -85,11 +85,11 @@ public sealed partial class GameBattle
     public void dealWin()
     {
         if (CountTagged(sp_layer, "game_enemy") > 0) return;
-        World.Log.Info($"kill_enemy_num = {kill_enemy_num} ----- total_add_enemy = {total_add_enemy}");
+        World.Log.Debug($"kill_enemy_num = {kill_enemy_num} ----- total_add_enemy = {total_add_enemy}");
         if (kill_enemy_num < total_add_enemy) return;
         dealPullItem();
         DestroyTagged(bullet_layer, bulletOnlyTag);
-        World.Log.Info($"level_up_is_show = {App.level_up_is_show}");
+        World.Log.Debug($"level_up_is_show = {App.level_up_is_show}");
         if (App.level_up_is_show) return;
         App.level_up_is_show = true;
         StartRoutine(showLevelUp());

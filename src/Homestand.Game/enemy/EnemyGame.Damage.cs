@@ -19,6 +19,13 @@ public sealed partial class EnemyGame
     static readonly List<AnimationPlayer> tintedPlayers = new();
     static readonly List<SpriteRenderer> tintedSprites = new();
 
+    /// <param name="source">What struck, for the run's report: a skill's name, "爆炸", …</param>
+    public void addHit(int del_hp, int is_big, string source)
+    {
+        RunReport.dealt(source, del_hp);
+        addHit(del_hp, is_big);
+    }
+
     public void addHit(int del_hp, int is_big)
     {
         enemy_hp -= del_hp;
@@ -128,6 +135,7 @@ public sealed partial class EnemyGame
         if (GameObject.IsDestroying) return;
         var battle = GameBattle.Instance;
         battle.kill_enemy_num += 1;
+        RunReport.kill(enemy_index);
         if (enemy_index == EnemyType.Boss)
         {
             var bar = UI_Game.Instance?.img_boss_hp;

@@ -93,15 +93,15 @@ public sealed partial class EnemyGame : Component
         if (enemy_index == EnemyType.Boss)
         {
             move_speed = BossSpeed;
-            enemy_hp = enemy_max_hp = 5 * g + 10;
-            enemy_atk = g + 1;
-            World.Log.Info("enemy_hp = " + enemy_hp);
+            enemy_hp = enemy_max_hp = EnemyBalance.BossHp(g);
+            enemy_atk = EnemyBalance.Attack(g);
+            World.Log.Debug("enemy_hp = " + enemy_hp);
         }
         else
         {
             move_speed = CommonSpeed;
-            enemy_hp = enemy_max_hp = g + 2;
-            enemy_atk = g + 1;
+            enemy_hp = enemy_max_hp = EnemyBalance.CommonHp(g);
+            enemy_atk = EnemyBalance.Attack(g);
         }
 
         in_attack = 0;
@@ -336,7 +336,7 @@ public sealed partial class EnemyGame : Component
         var battle = GameBattle.Instance;
         var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
         hit.GetComponent<Efx>().init();
-        battle.sp_role.beAttack(enemy_atk);
+        battle.sp_role.beAttack(enemy_atk, (int)enemy_index);
         is_atking = true;
         counter_atking = 0;
         makeEfxAct(10);

@@ -36,6 +36,9 @@ public sealed class BulletGame : Component
         else hitRole(go);
     }
 
+    /// <summary>The name the run's report gives this shot's damage: its skill's; the hero's own arrows carry none, they are skill 0's.</summary>
+    string Source => (skill_data ?? SkillManager.Instance.getGameSkillByIndex(0))?.skill_name ?? "普通攻击";
+
     void hitEnemy(GameObject go)
     {
         if (go.Tag != "enemy_body") return;
@@ -49,25 +52,25 @@ public sealed class BulletGame : Component
             case 2:
             case 3:
             case 4:
-                enemy.addHit(bullet_atk, 0);
+                enemy.addHit(bullet_atk, 0, Source);
                 if (skill_data != null && bullet_index == 1)
-                    GameBattle.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, skill_data.skill_value[1]);
+                    GameBattle.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (skill_data != null && bullet_index == 4)
-                    GameBattle.Instance.addAtk8Area(GameObject.Position, bullet_atk, skill_data.skill_value[1]);
+                    GameBattle.Instance.addAtk8Area(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (can_through == 0) spend();
                 break;
             case 5:
             case 12:
-                enemy.addHit(bullet_atk, 1);
+                enemy.addHit(bullet_atk, 1, Source);
                 spend();
                 break;
             case 10:
-                enemy.addHit(bullet_atk, 0);
+                enemy.addHit(bullet_atk, 0, Source);
                 if (can_through == 0) spend();
                 break;
             case 11:
             case 13:
-                enemy.addHit(bullet_atk, 0);
+                enemy.addHit(bullet_atk, 0, Source);
                 break;
         }
     }
@@ -79,11 +82,11 @@ public sealed class BulletGame : Component
         {
             case 103:
                 // Spent even when the hero is protected and takes nothing.
-                GameBattle.Instance.sp_role.beAttack(bullet_atk);
+                GameBattle.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
                 spend();
                 break;
             case 110:
-                GameBattle.Instance.sp_role.beAttack(bullet_atk);
+                GameBattle.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
                 break;
         }
     }

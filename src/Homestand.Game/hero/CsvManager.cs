@@ -80,12 +80,12 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
     /// <summary>The values that are read, by skill and value index, and what each must be.</summary>
     static readonly Dictionary<(int skill, int value), Range> ranges = new()
     {
-        [(0, 0)] = Range.Cooldown, [(0, 2)] = Range.Count,
-        [(1, 0)] = Range.Positive, [(1, 1)] = Range.Positive,
-        [(2, 0)] = Range.Cooldown, [(2, 1)] = Range.Positive,
-        [(3, 1)] = Range.Cooldown,
-        [(4, 1)] = Range.Count, [(4, 2)] = Range.Cooldown,
-        [(5, 0)] = Range.Cooldown, [(5, 1)] = Range.Positive,
+        [(0, AimedShots.CooldownValue)] = Range.Cooldown, [(0, AimedShots.TargetsValue)] = Range.Count,
+        [(1, RoamingBody.SpeedValue)] = Range.Positive, [(1, RoamingBody.ScaleValue)] = Range.Positive,
+        [(2, PartnerShot.CooldownValue)] = Range.Cooldown, [(2, PartnerShot.ScaleValue)] = Range.Positive,
+        [(3, FanShots.CooldownValue)] = Range.Cooldown,
+        [(4, ChainShot.HopsValue)] = Range.Count, [(4, ChainShot.CooldownValue)] = Range.Cooldown,
+        [(5, PartnerShot.CooldownValue)] = Range.Cooldown, [(5, PartnerShot.ScaleValue)] = Range.Positive,
     };
 
     /// <summary>

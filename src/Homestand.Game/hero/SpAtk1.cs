@@ -29,7 +29,7 @@ public sealed class SpAtk1 : Component
 
     protected override void FixedUpdate(float dt)
     {
-        float s = skill_data.skill_value[0];
+        float s = RoamingBody.Of(skill_data).Speed;
         GameObject.LocalPosition += new Vector3(move_x * s * dt, move_y * s * dt, 0);
     }
 
@@ -38,7 +38,7 @@ public sealed class SpAtk1 : Component
         var go = other.GameObject;
         if (go.Tag == "enemy_body")
         {
-            go.GetComponentInParent<EnemyGame>()?.addHit(App.base_atk_add, 0);
+            go.GetComponentInParent<EnemyGame>()?.addHit(App.base_atk_add, 0, skill_data != null ? skill_data.skill_name : "旋风");
             return;
         }
         if (go.Tag != "bullet_wide") return;

@@ -22,11 +22,11 @@ public sealed class SpRole : Component
     public UiImage img_hp;
     public UiText txt_hp;
     public GameObject role_canvas;
+    /// <summary>The flash and the number of a hit.</summary>
+    public HeroFeedback feedback;
 
     /// <summary>Seconds of running battle a revived hero ignores hits for.</summary>
     public const float ReliveProtection = 2.0f;
-    /// <summary>The attack-speed factor never goes above this, whatever the profile holds.</summary>
-    public const float MaxAtkSpeed = 5.0f;
 
     Action<string, string> onAnimation;
 
@@ -58,8 +58,7 @@ public sealed class SpRole : Component
     {
         App.base_hp_add = App.getTotalValue(0);
         App.base_atk_add = App.getTotalValue(1);
-        float speed = App.getTotalValue(2) / 100f + 1f;
-        App.base_atk_speed = speed > MaxAtkSpeed ? MaxAtkSpeed : speed;
+        App.base_atk_speed = HeroBalance.AtkSpeed(App.getTotalValue(2));
 
         var roaming = SkillManager.Instance.getGameSkillByIndex(1);
         if (roaming == null) return;
@@ -75,8 +74,12 @@ public sealed class SpRole : Component
     public void beAttack(int t_atk, int type = 0)
     {
         if (counter_relive > 0 || wudi_state == 1) return;
+        int before = App.game_del_hp;
         App.game_del_hp += t_atk;
         if (App.game_del_hp >= App.base_hp_add) App.game_del_hp = App.base_hp_add;
+        // The rules never look at type; the run's report and the hit feedback use it as the attacker's kind.
+        RunReport.taken(type, App.game_del_hp - before);
+        feedback?.hurt(App.game_del_hp - before);
         dealHp();
         // A hit while the battle is already decided changes only the damage and the HUD.
         if (App.game_del_hp == App.base_hp_add) GameBattle.Instance.dealGameState(false);

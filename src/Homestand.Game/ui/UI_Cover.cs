@@ -87,6 +87,7 @@ public sealed class UI_Cover : Component
     {
         var app = App.Instance;
         app.ui_cover.GameObject.SetActive(false);
+        RunReport.begin();
         App.gk_small_index = 0;
         SkillManager.Instance.initGame();
         app.ui_game.GameObject.SetActive(true);

@@ -50,7 +50,7 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         img_start.SetActive(false);
         var battle = App.Instance.gameBattle;
         battle.game_battle_state = 1;
-        if (App.gk_small_index > 0 && App.gk_small_index % 5 == 4) battle.addGameBoss();
+        if (WaveBalance.IsBossWave(App.gk_small_index)) battle.addGameBoss();
     }
 
     /// <summary>Opens the HUD for a new run; ends by preparing the battle, which leaves its gate closed.</summary>
@@ -105,7 +105,7 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     public void initExp()
     {
         App.game_exp = 0;
-        App.game_max_exp = App.game_level * App.game_level * 5;
+        App.game_max_exp = ProgressBalance.MaxExp(App.game_level);
     }
 
     public void dealLevelUp()

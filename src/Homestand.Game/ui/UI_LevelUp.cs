@@ -84,11 +84,13 @@ public sealed class BtnSkillSelect : Component
             App.Instance.ui_video.showVideo("观看完整视频，额外多学习一个技能？", () =>
             {
                 SkillManager.Instance.addGameSkillList(offered);
+                RunReport.picked(offered);
                 GameObject.SetActive(false);
             }, null);
             return;
         }
         SkillManager.Instance.addGameSkillList(skill_data);
+        RunReport.picked(skill_data);
         App.Instance.ui_levelup.closeUI();
     }
 }

@@ -50,19 +50,13 @@ public sealed class UI_End : Component
     public UiText[] txt_need;
     public CanvasGroup[] btn_value_select;
     public UiText txt_total;
+    /// <summary>Beside each price: the stat now and after one more purchase.</summary>
+    public UiText[] txt_effect;
 
     const float DimmedAlpha = 0.4f;
 
-    /// <summary>
-    /// Each purchase of a stat raises its next price: 1, 4, 9, 16, … coins. A count no purchase can
-    /// leave (below 0, or so high the square passes the largest int) prices as 1 or the largest int,
-    /// never as something free or negative.
-    /// </summary>
-    static int Price(int index)
-    {
-        long n = Math.Max(App.getValueAddCount(index), 0) + 1L;
-        return App.Saturate(n * n);
-    }
+    /// <summary>The next price of stat <paramref name="index"/>: each purchase raises it.</summary>
+    static int Price(int index) => ProgressBalance.Price(App.getValueAddCount(index));
 
     public void show()
     {
@@ -86,6 +80,25 @@ public sealed class UI_End : Component
             btn_value_select[k].Alpha = affordable ? 1f : DimmedAlpha;
         }
         txt_total.Text = money.ToString(CultureInfo.InvariantCulture);
+        // Not only dimmed: a price out of reach says so, for a player who cannot tell the dimming apart.
+        for (int k = 0; k < txt_effect.Length; k++) txt_effect[k].Text = money >= Price(k) ? Effect(k) : Effect(k) + "　徽章不足";
+    }
+
+    /// <summary>How much faster than at no points the hero fires, in percent.</summary>
+    static int Faster(int points) => (int)MathF.Round((HeroBalance.AtkSpeed(points) - 1f) * 100f);
+
+    /// <summary>
+    /// What a purchase does: hit points and attack as the stat now and after ("10 → 11"); attack speed
+    /// as the share the hero fires faster by, which stops growing at the hero's cap.
+    /// </summary>
+    public static string Effect(int index)
+    {
+        int now = App.getBaseRoleValue(index);
+        if (index != 2) return string.Format(CultureInfo.InvariantCulture, "{0} → {1}", now, now + 1);
+        int faster = Faster(now), after = Faster(now + 1);
+        return after == faster
+            ? string.Format(CultureInfo.InvariantCulture, "+{0}%（已满）", faster)
+            : string.Format(CultureInfo.InvariantCulture, "+{0}% → +{1}%", faster, after);
     }
 
     /// <summary>Buys one level of a stat; it takes effect from the next run, when the hero reads its stats.</summary>

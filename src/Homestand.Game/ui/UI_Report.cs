@@ -1,0 +1,63 @@
+using System.Globalization;
+using Homestand.Engine;
+
+namespace Homestand;
+
+/// <summary>
+/// The run report: the run that just ended, from the reward dialog, or the last few runs, from the
+/// cover, one at a time with the previous and next controls.
+/// </summary>
+public sealed class UI_Report : Component
+{
+    public UiText txt_title;
+    public UiText txt_report;
+    public GameObject btn_prev;
+    public GameObject btn_next;
+    List<RunRecord> shown = new();
+    int index;
+    /// <summary>The title of a single report; null while going through the stored ones.</summary>
+    string fixedTitle;
+
+    /// <summary>The run that has just ended.</summary>
+    public void showLast()
+    {
+        var last = RunReport.Instance?.Last;
+        Open(last != null ? new List<RunRecord> { last } : new List<RunRecord>(), "本局战报");
+    }
+
+    /// <summary>The stored reports, newest first.</summary>
+    public void showHistory() => Open(RunReport.History(), null);
+
+    void Open(List<RunRecord> records, string title)
+    {
+        GameObject.SetActive(true);
+        shown = records;
+        index = 0;
+        fixedTitle = title;
+        Refresh();
+    }
+
+    /// <summary>−1 an older run, +1 a newer one.</summary>
+    public void btnStep(int step)
+    {
+        index = Math.Clamp(index - Math.Sign(step), 0, Math.Max(0, shown.Count - 1));
+        Refresh();
+    }
+
+    public void btnClose() => GameObject.SetActive(false);
+
+    void Refresh()
+    {
+        bool many = fixedTitle == null && shown.Count > 1;
+        btn_prev.SetActive(many && index < shown.Count - 1);
+        btn_next.SetActive(many && index > 0);
+        if (shown.Count == 0)
+        {
+            txt_title.Text = fixedTitle ?? "战报";
+            txt_report.Text = "还没有战报：守完一局后这里会记下它。";
+            return;
+        }
+        txt_title.Text = fixedTitle ?? (index == 0 ? "上一局战报" : string.Format(CultureInfo.InvariantCulture, "前第 {0} 局战报", index + 1));
+        txt_report.Text = RunReport.Text(shown[index]);
+    }
+}

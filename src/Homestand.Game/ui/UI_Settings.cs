@@ -1,0 +1,61 @@
+using System.Globalization;
+using Homestand.Engine;
+
+namespace Homestand;
+
+/// <summary>
+/// The settings dialog, opened from the cover and from the pause dialog: music and effects loudness,
+/// full screen or a window, the window's size, pausing when the window loses focus, and the keys.
+/// Every change is stored at once; the window and the sound follow the stored values.
+/// </summary>
+public sealed class UI_Settings : Component
+{
+    public UiText txt_music;
+    public UiText txt_effects;
+    public UiText txt_full_screen;
+    public UiText txt_window_size;
+    public UiText txt_focus_pause;
+
+    static readonly string[] WindowSizeNames = { "小", "中", "大" };
+
+    protected override void Awake() => App.SettingsChanged += Refresh;
+
+    protected override void OnDestroy() => App.SettingsChanged -= Refresh;
+
+    public void show()
+    {
+        GameObject.SetActive(true);
+        World.Pause(PauseReason.Settings);
+        Refresh();
+    }
+
+    public void btnClose()
+    {
+        GameObject.SetActive(false);
+        World.Resume(PauseReason.Settings);
+    }
+
+    /// <summary>−1 or +1 step of a tenth; loudness stays between 0 and full.</summary>
+    public void btnMusic(int step) => App.music_volume += Math.Sign(step);
+
+    public void btnEffects(int step) => App.effects_volume += Math.Sign(step);
+
+    public void btnFullScreen() => App.full_screen = 1 - App.full_screen;
+
+    /// <summary>Goes round the window sizes: small, medium, large, small, …</summary>
+    public void btnWindowSize() => App.window_size = (App.window_size + 1) % App.WindowShares.Length;
+
+    public void btnFocusPause() => App.focus_pause = 1 - App.focus_pause;
+
+    void Refresh()
+    {
+        if (!GameObject.ActiveSelf) return;
+        txt_music.Text = Percent(App.music_volume);
+        txt_effects.Text = Percent(App.effects_volume);
+        txt_full_screen.Text = App.full_screen == 1 ? "全屏" : "窗口";
+        txt_window_size.Text = WindowSizeNames[App.window_size];
+        txt_focus_pause.Text = App.focus_pause == 1 ? "● 开" : "○ 关";
+    }
+
+    static string Percent(int tenths) => (tenths * 10).ToString(CultureInfo.InvariantCulture) + "%";
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Homestand.Engine;
+
+namespace Homestand.Tests;
+
+public class RunReportTests
+{
+    static GameHarness Running(Action<MemorySettingsStore> profile = null)
+    {
+        var h = ScreenFixture.Launch(profile, new GameOptions { Seed = 77 }).StartRun();
+        h.AwaitGate();
+        return h;
+    }
+
+    /// <summary>An enemy of a chosen kind (made as a split child is, so it dies at its first fatal hit).</summary>
+    static EnemyGame Enemy(GameHarness h, EnemyType kind)
+    {
+        var enemy = h.Battle.addGameEnemyFenLie((int)kind, new Vector3(0, 4, 0), 5, 1f).GetComponent<EnemyGame>();
+        h.Frame(0);
+        return enemy;
+    }
+
+    [Fact]
+    public void A_run_counts_kills_and_damage_taken_by_kind_damage_by_source_picks_and_time()
+    {
+        var h = Running();
+        var report = RunReport.Instance;
+        int stepsBefore = report.Current.steps;
+        h.Frames(50);
+        Assert.Equal(stepsBefore + 50, report.Current.steps);
+
+        // The battle runs on around the test's own enemies: what they add is counted from here.
+        var r = report.Current;
+        var kills = r.kills.ToArray();
+        var taken = r.taken.ToArray();
+        var charger = Enemy(h, EnemyType.Enemy2);
+        charger.addHit(1, 0, "测试甲");
+        charger.addHit(charger.enemy_hp, 0, "测试乙");
+        var other = Enemy(h, EnemyType.Enemy0);
+        other.enemyDead();
+        h.Battle.sp_role.beAttack(3, (int)EnemyType.Enemy4);
+        h.Battle.sp_role.beAttack(2, RunReport.ShotKind);
+
+        Assert.Equal(new[] { 1, 0, 1, 0, 0, 0, 0 }, r.kills.Zip(kills, (a, b) => a - b));
+        Assert.Equal(new long[] { 1, 4 }, new[] { "测试甲", "测试乙" }.Select(n => r.dealt[r.dealt_by.IndexOf(n)]));
+        Assert.Equal(new[] { 0, 0, 0, 0, 3, 0, 0, 2 }, r.taken.Zip(taken, (a, b) => a - b));
+        Assert.Equal(77, r.seed);
+
+        h.Hud.dealLevelUp();
+        var offered = h.App.ui_levelup.btn_skill_select[0].skill_data;
+        h.Click("btn_skill_select0");
+        Assert.Equal(new[] { $"{offered.skill_name} {offered.sk_level + 1}级" }, r.picks);
+
+        // Time stands still in the pause, and so does the report's clock.
+        h.Click("btnPause");
+        int paused = r.steps;
+        h.Frames(100);
+        Assert.Equal(paused, r.steps);
+    }
+
+    [Fact]
+    public void The_hero_takes_only_what_it_loses_and_a_blocked_hit_is_not_counted()
+    {
+        var h = Running();
+        var role = h.Battle.sp_role;
+        role.beAttack(App.base_hp_add + 50, (int)EnemyType.Enemy0);
+        Assert.Equal(App.base_hp_add, RunReport.Instance.Current.taken[0]);
+        Assert.True(role.feedback.flash_left > 0);
+    }
+
+    [Fact]
+    public void The_end_of_a_run_stores_its_report_and_the_profile_keeps_the_last_five_newest_first()
+    {
+        var h = Running();
+        for (int run = 1; run <= RunReport.Kept + 2; run++)
+        {
+            RunReport.begin();
+            App.gk_small_index = run;
+            RunReport.finish();
+        }
+        var history = RunReport.History();
+        Assert.Equal(RunReport.Kept, history.Count);
+        Assert.Equal(new[] { 7, 6, 5, 4, 3 }, history.Select(r => r.waves));
+        Assert.Equal(7, RunReport.Instance.Last.waves);
+        Assert.Null(RunReport.Instance.Current);
+    }
+
+    [Fact]
+    public void A_stored_text_that_cannot_be_read_counts_as_no_reports()
+    {
+        ScreenFixture.Launch(store => store.SetString(RunReport.ProfileKey, "{not json"));
+        Assert.Empty(RunReport.History());
+    }
+
+    [Fact]
+    public void The_reward_dialog_opens_this_runs_report_and_the_cover_goes_through_the_stored_ones()
+    {
+        var h = Running();
+        h.Frames(100);
+        App.gk_small_index = 2;
+        h.App.resultGame(Result_type.Lose);
+        h.Click("btnReport");
+        var dialog = h.App.ui_report;
+        Assert.True(dialog.Shown());
+        Assert.Equal("本局战报", dialog.txt_title.Text);
+        Assert.StartsWith("守住 2 波　坚持 0分", dialog.txt_report.Text);
+        Assert.Contains("种子 77", dialog.txt_report.Text);
+        Assert.False(dialog.btn_prev.ActiveSelf);
+        h.Key("Escape");
+        Assert.False(dialog.Shown());
+        Assert.True(h.App.ui_get.Shown());
+
+        RunReport.begin();
+        App.gk_small_index = 5;
+        RunReport.finish();
+        h.Click("btnOK");
+        h.Click("btnOK");
+        h.AwaitFade();
+        h.Click("btnReports");
+        Assert.Equal("上一局战报", dialog.txt_title.Text);
+        Assert.StartsWith("守住 5 波", dialog.txt_report.Text);
+        Assert.True(dialog.btn_prev.ActiveSelf);
+        Assert.False(dialog.btn_next.ActiveSelf);
+        h.Click("btnStep0");
+        Assert.Equal("前第 2 局战报", dialog.txt_title.Text);
+        Assert.StartsWith("守住 2 波", dialog.txt_report.Text);
+        Assert.False(dialog.btn_prev.ActiveSelf);
+        Assert.True(dialog.btn_next.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_no_run_yet_the_cover_says_so()
+    {
+        var h = ScreenFixture.Launch();
+        h.Click("btnReports");
+        Assert.StartsWith("还没有战报", h.App.ui_report.txt_report.Text);
+    }
+}
+
