@@ -20,6 +20,7 @@ namespace Homestand.Bench;
 /// Usage: Homestand.Bench [frames] [counts...]            (defaults: 300 frames; 100 300 1000 3000)
 ///        Homestand.Bench behaviour [frames] [counts...]  strikes on the home, enemies at the home, hits
 ///        Homestand.Bench volleys [frames] [counts...]    the share of a step the hero's volleys take
+///        Homestand.Bench draw [frames] [counts...]       a crowded frame's drawing against a bare sprite batch (needs a display)
 /// </summary>
 public static class Program
 {
@@ -35,6 +36,7 @@ public static class Program
         {
             case "behaviour": BehaviourBench.Run(frames, counts); break;
             case "volleys": VolleyBench.Run(frames, counts); break;
+            case "draw": DrawBench.Run(frames, counts); break;
             default: RunSteps(frames, counts); break;
         }
     }

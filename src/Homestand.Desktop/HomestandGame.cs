@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Homestand.Desktop.Platform;
 using Homestand.Desktop.Rendering;
 using Homestand.Desktop.Script;
@@ -44,8 +43,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     bool firstDrawn;
     bool screenKeptOn;
     bool resizing;
-    string failure;
-    int failureExit;
+    readonly ErrorScreen error;
     bool outputFailed;
 
     /// <param name="starting">The game's session, built while the window opens.</param>
@@ -57,6 +55,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         this.processStart = processStart;
         this.starting = starting;
         this.loadingFonts = loadingFonts;
+        error = new ErrorScreen(log);
         graphics = new GraphicsDeviceManager(this);
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var (w, h) = Letterbox.InitialWindowSize(display.Width, display.Height);
@@ -76,7 +75,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// 0 after a normal run, 1 when the game stopped on an error (4 when that error is the profile
     /// being in use), 3 when the input script could not go on, 5 when a screenshot or dump failed.
     /// </summary>
-    public int ExitCode => failure != null ? failureExit
+    public int ExitCode => error.Shown ? error.ExitCode
         : runner is { ScriptFailed: true } ? ExitCodes.ScriptStuck
         : outputFailed || runner is { OutputFailed: true } ? ExitCodes.OutputFailed
         : ExitCodes.Normal;
@@ -158,7 +157,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
-        if (failure == null && runner != null)
+        if (!error.Shown && runner != null)
         {
             try
             {
@@ -215,32 +214,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         if (world.KeepScreenOn && !screenKeptOn)
         {
             screenKeptOn = true;
-            DisableScreenSaver();
-        }
-    }
-
-    /// <summary>
-    /// The window system's screen saver stays off while the game runs. The call lives inside the
-    /// framework's window layer and is not public, so it is looked up once; without it the window
-    /// system's own default (off while a window is open) stands.
-    /// </summary>
-    void DisableScreenSaver()
-    {
-        try
-        {
-            var sdl = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl");
-            var field = sdl?.GetField("DisableScreenSaver", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-            if (field?.GetValue(null) is Delegate d)
-            {
-                d.DynamicInvoke();
-                log.Info("screen saver disabled while the game runs");
-                return;
-            }
-            log.Info("screen saver: no switch found; the window system's default stands");
-        }
-        catch (Exception e)
-        {
-            log.Info($"screen saver: could not be disabled ({e.GetBaseException().Message})");
+            ScreenSaver.Disable(log);
         }
     }
 
@@ -248,7 +222,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     {
         GraphicsDevice.Clear(XColor.Black);
         var box = Box();
-        if (failure == null && session != null)
+        if (!error.Shown && session != null)
         {
             try
             {
@@ -261,7 +235,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 Fail(e);
             }
         }
-        if (failure != null) DrawFailure(box);
+        if (error.Shown) error.Draw(GraphicsDevice, renderer, box);
 
         if (!firstDrawn)
         {
@@ -287,32 +261,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
-    void DrawFailure(Letterbox box)
-    {
-        if (renderer == null)
-        {
-            GraphicsDevice.Clear(new XColor(90, 20, 30));
-            return;
-        }
-        try
-        {
-            renderer.DrawError(box, failure);
-        }
-        catch (Exception e)
-        {
-            log.Error($"the error screen could not be drawn: {e.Message}");
-            GraphicsDevice.Clear(new XColor(90, 20, 30));
-        }
-    }
-
     void Fail(Exception e)
     {
-        if (failure != null) return;
-        string what = e is SkillTableException or ProfileUnavailableException or FontsUnavailableException ? e.Message : $"{e.GetType().Name}: {e.Message}";
-        string where = log is FileLog { Writing: true } file ? file.Path : "the console only (no log file)";
-        failure = $"{what}\n\nlog: {where}";
-        failureExit = e is ProfileUnavailableException ? ExitCodes.ProfileInUse : ExitCodes.Failed;
-        log.Error($"the game stopped on an error: {e}");
+        if (!error.Fail(e)) return;
         // Nothing a script could still click is left: a scripted run ends here instead of waiting on the error screen.
         if (options.Script != null)
         {
@@ -323,26 +274,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
 
     void SaveScreenshot(string path)
     {
-        try
-        {
-            var pp = GraphicsDevice.PresentationParameters;
-            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-            var data = new XColor[w * h];
-            GraphicsDevice.GetBackBufferData(data);
-            // What was drawn is opaque on screen; the buffer's own alpha is of no use in a picture.
-            for (int i = 0; i < data.Length; i++) data[i].A = 255;
-            using var tex = new Texture2D(GraphicsDevice, w, h);
-            tex.SetData(data);
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using (var f = File.Create(full)) tex.SaveAsPng(f, w, h);
-            log.Info($"screenshot {full} ({w}x{h}) at frame {FrameCount}");
-        }
-        catch (Exception e)
-        {
-            outputFailed = true;
-            log.Error($"screenshot {path} failed: {e.Message}");
-        }
+        if (!Screenshot.Save(GraphicsDevice, path, log, FrameCount)) outputFailed = true;
     }
 
     /// <summary>Writes the state dump the launch asked for; called once the loop has ended.</summary>

@@ -87,13 +87,12 @@ static class EnemyArt
         var skin = Ink.Hex(0x8A5FD1);
         var horn = Ink.Hex(0xF2E6C8);
         var m = look.Motion;
-        var enemy = look.Enemy;
-        bool windUp = enemy != null && enemy.chongji_state == 1;
-        bool dash = enemy != null && enemy.chongji_state == 2;
+        bool windUp = look.Charge == 1;
+        bool dash = look.Charge == 2;
         float shake = 0;
         if (windUp)
         {
-            float k = WindUpShare(enemy);
+            float k = look.WindUp;
             shake = MathF.Sin(look.Time * 55) * 0.05f * (0.4f + k);
             m = m with { ScaleY = 0.86f, ScaleX = 1.08f, Lean = 0.06f };
         }
@@ -130,7 +129,7 @@ static class EnemyArt
         b.Line(0.55f, 0.38f, 0.2f, 0.28f, 0.1f, Ink.Rim);
         if (windUp)
         {
-            float k = WindUpShare(enemy);
+            float k = look.WindUp;
             for (int i = 0; i < 2; i++)
             {
                 float t = (look.Time * 1.6f + i * 0.5f) % 1;
@@ -141,9 +140,6 @@ static class EnemyArt
             pen.Fill(Shape.DashedRing, 0, -0.1f, 2.5f - k * 0.6f, 2.5f - k * 0.6f, Ink.Alpha(Ink.Hex(0xFF5A3D), 0.7f + 0.3f * k));
         }
     }
-
-    /// <summary>How far the charger's wind-up has come, 0 to 1.</summary>
-    static float WindUpShare(EnemyGame enemy) => Math.Clamp(enemy.chongji_time / (float)StepTimer.Steps(EnemyGame.ChargeWindUp), 0, 1);
 
     public static void Diver(Pen pen, Look look)
     {
@@ -190,9 +186,7 @@ static class EnemyArt
         var cap = frost ? Ink.Hex(0x5E8FD8) : Ink.Hex(0xE8832F);
         var stem = Ink.Hex(0xF1DDB5);
         var m = look.Motion;
-        var enemy = look.Enemy;
-        // Kick: the first moments of the pause after a shot (the pause starts at 2 s).
-        float kick = enemy != null && enemy.in_attack == 2 ? Math.Clamp((enemy.counter_delay * World.FixedStep - 1.7f) / 0.3f, 0, 1) : 0;
+        float kick = look.Kick;
         Shadow(pen, 1.1f);
         var legs = Ink.Shade(cap, 0.5f);
         foreach (float s in new[] { -1f, 0f, 1f })
@@ -249,7 +243,7 @@ static class EnemyArt
 
     public static void Boss(Pen pen, Look look)
     {
-        bool berserk = look.Enemy != null && look.Enemy.baozou_state == 1;
+        bool berserk = look.Berserk;
         var skin = berserk ? Ink.Hex(0xC2222E) : Ink.Hex(0x9A3A52);
         var dark = Ink.Shade(skin, 0.6f);
         var m = look.Motion;
@@ -338,8 +332,7 @@ static class EnemyArt
 
     static void Eyes(Pen b, float apart, float y, float r, Look look, bool angry)
     {
-        // Now and then they blink.
-        bool shut = (look.Time * 0.7f + apart) % 3.1f < 0.08f;
+        bool shut = Blinking(look.BlinkTime, apart);
         foreach (float s in new[] { -1f, 1f })
         {
             b.Circle(apart * s, y, r * 1.22f, Ink.Rim);
@@ -354,6 +347,15 @@ static class EnemyArt
             if (angry) b.Line(apart * s + r * 1.2f * s, y + r * 1.35f, apart * s - r * 0.9f * s, y + r * 0.8f, r * 0.7f, Ink.Rim);
         }
     }
+
+    /// <summary>Now and then eyes blink; each kind's eyes (told apart by their spacing) on its own beat.</summary>
+    public static bool Blinking(float time, float eyeSpacing) => (time * 0.7f + eyeSpacing) % BlinkPeriod < BlinkLength;
+
+    const float BlinkPeriod = 3.1f, BlinkLength = 0.08f;
+
+    /// <summary>A moment whose blink is <paramref name="shut"/> for eyes of this spacing.</summary>
+    public static float BlinkMoment(bool shut, float eyeSpacing) =>
+        ((shut ? BlinkPeriod + BlinkLength / 2 : BlinkPeriod / 2) - eyeSpacing) / 0.7f;
 
     static void Mouth(Pen b, float x, float y, float w, bool fangs)
     {

@@ -4,8 +4,14 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Art;
 
-/// <summary>What a skin is drawn from: its clip, the time into it, its progress, the motion, and the enemy it belongs to (if any).</summary>
-public readonly record struct Look(string Clip, float Time, float Progress, Motion Motion, EnemyGame Enemy, float Height);
+/// <summary>
+/// What a skin is drawn from: its clip, the time into it and its progress, the motion, how high it
+/// stands above its spot (a drop-in), the moment its eyes blink by, and the state of the enemy it
+/// belongs to: a charger's charge (1 winding up, 2 dashing) and how far it is wound up, a gun's kick
+/// after a shot, a berserk boss.
+/// </summary>
+public readonly record struct Look(string Clip, float Time, float Progress, Motion Motion, float Height, float BlinkTime,
+    int Charge = 0, float WindUp = 0, float Kick = 0, bool Berserk = false);
 
 /// <summary>
 /// Draws an animation player's skin at its current clip and time. The painter's frame is the
@@ -47,29 +53,121 @@ public sealed class SkinArt
     /// <summary>Effect clips this drawer has its own picture for.</summary>
     public IEnumerable<string> EffectClips => effects.Keys;
 
-    public void Draw(Painter p, AnimationPlayer player)
+    public void Draw(Painter p, AnimationPlayer player) => Draw(p, player.Skin, player.Size, player.Tint, LookOf(player));
+
+    /// <summary>A skin of a size (local units), tinted, at a look; the painter's frame is the object's.</summary>
+    public void Draw(Painter p, string skinName, Vector2 size, Color4 tint, Look look)
     {
-        var size = player.Size;
-        var pen = new Pen(p, Vector2.Zero, size).Tinted(player.Tint);
-        string clip = player.CurrentClip ?? "";
-        if (effects.TryGetValue(clip, out var effect))
+        var pen = new Pen(p, Vector2.Zero, size).Tinted(tint);
+        if (effects.TryGetValue(look.Clip, out var effect))
         {
-            effect(pen, LookOf(player, clip, null));
+            effect(pen, look);
             return;
         }
-        if (player.Skin != null && actors.TryGetValue(player.Skin, out var actor))
+        if (skinName != null && actors.TryGetValue(skinName, out var actor))
         {
-            var enemy = player.GameObject?.Parent?.GetComponent<EnemyGame>();
             // Actors are drawn in a square box so their shapes keep their proportions; the home is wide by design.
-            actor(player.Skin == "home" ? pen : pen.Square(), LookOf(player, clip, enemy));
+            actor(skinName == "home" ? pen : pen.Square(), look);
             return;
         }
-        EffectArt.Flash(pen, LookOf(player, clip, null));
+        EffectArt.Flash(pen, look);
     }
 
-    static Look LookOf(AnimationPlayer player, string clip, EnemyGame enemy)
+    public static Look LookOf(AnimationPlayer player)
     {
-        float height = enemy != null && player.GameObject != null ? player.GameObject.LocalPosition.Y : 0;
-        return new Look(clip, player.TotalTime, player.Progress, Motion.Of(clip, player.Progress), enemy, height);
+        string clip = player.CurrentClip ?? "";
+        var look = new Look(clip, player.TotalTime, player.Progress, Motion.Of(clip, player.Progress), 0, player.TotalTime);
+        var enemy = player.GameObject?.Parent?.GetComponent<EnemyGame>();
+        if (enemy == null) return look;
+        return look with
+        {
+            Height = player.GameObject.LocalPosition.Y,
+            Charge = enemy.chongji_state,
+            WindUp = Math.Clamp(enemy.chongji_time / (float)StepTimer.Steps(EnemyGame.ChargeWindUp), 0, 1),
+            // The first moments of the pause after a shot (the pause starts at 2 s).
+            Kick = enemy.in_attack == 2 ? Math.Clamp((enemy.counter_delay * World.FixedStep - 1.7f) / 0.3f, 0, 1) : 0,
+            Berserk = enemy.baozou_state == 1,
+        };
+    }
+
+    // ------------------------------------------------------------------ frames
+
+    /// <summary>Frames a clip is baked in, over its progress.</summary>
+    public const int ClipFrames = 16;
+    /// <summary>Levels a gun's kick is baked in.</summary>
+    const int KickLevels = 6;
+
+    /// <summary>
+    /// How a skin changes besides its clip's progress, so its frames can be baked: over a loop of
+    /// <paramref name="Loop"/> seconds in <paramref name="LoopFrames"/> frames (0: not with time), and
+    /// by the blink of eyes this far apart (negative: no eyes), and whether the enemy's state shows
+    /// (a charger's dash, a gun's kick).
+    /// </summary>
+    readonly record struct Changes(float Loop, int LoopFrames, float EyeSpacing, bool ShowsState = false);
+
+    static readonly Changes Still = new(0, 0, -1);
+
+    readonly Dictionary<string, Changes> changes = new(StringComparer.Ordinal)
+    {
+        // The cape sways on a beat of its own (2.2 radians a second).
+        ["hero"] = new(MathF.Tau / 2.2f, 8, -1),
+        ["enemy0"] = new(0, 0, 0.27f),
+        ["enemy1"] = new(0, 0, 0.25f),
+        ["enemy2"] = Still with { ShowsState = true },
+        ["enemy3"] = new(0, 0, 0.2f),
+        ["enemy4"] = Still with { ShowsState = true },
+        // The spikes turn 20° a second and repeat every 45°, the ring pulses 1.6 times a second.
+        ["enemy5"] = new(2.25f, 18, 0.2f),
+        ["boss"] = Still,
+    };
+
+    /// <summary>
+    /// The baked frame a player shows now, and the look to bake it from: the look with its progress
+    /// and time moved to the frame's own. False for what changes every moment, drawn part by part:
+    /// the home, a winding-up charger, a drop-in in the air, a bursting slime, a berserk boss.
+    /// </summary>
+    public bool Frame(AnimationPlayer player, Look look, out BakeFrame frame)
+    {
+        frame = default;
+        string skin = player.Skin;
+        if (skin == null) return false;
+        bool effect = effects.ContainsKey(look.Clip);
+        var how = Still;
+        if (!effect)
+        {
+            if (!changes.TryGetValue(skin, out how)) return false;
+            if (look.Charge == 1 || look.Height > 0.02f || look.Clip == "fl" || look.Berserk) return false;
+        }
+        int at = Math.Clamp((int)(look.Progress * ClipFrames), 0, ClipFrames - 1);
+        var baked = look with { Progress = (at + 0.5f) / ClipFrames, Height = 0, WindUp = 0 };
+        baked = baked with { Motion = Motion.Of(look.Clip, baked.Progress) };
+        int moment = 0;
+        if (how.LoopFrames > 0)
+        {
+            float phase = look.Time / how.Loop;
+            moment = Math.Clamp((int)((phase - MathF.Floor(phase)) * how.LoopFrames), 0, how.LoopFrames - 1);
+            baked = baked with { Time = (moment + 0.5f) / how.LoopFrames * how.Loop };
+        }
+        else baked = baked with { Time = 0 };
+        if (how.EyeSpacing >= 0)
+        {
+            bool shut = EnemyArt.Blinking(look.BlinkTime, how.EyeSpacing);
+            moment = moment * 2 + (shut ? 1 : 0);
+            baked = baked with { BlinkTime = EnemyArt.BlinkMoment(shut, how.EyeSpacing) };
+        }
+        else baked = baked with { BlinkTime = 0 };
+        int state = 0;
+        if (how.ShowsState)
+        {
+            int kick = (int)MathF.Round(look.Kick * (KickLevels - 1));
+            baked = baked with { Kick = kick / (float)(KickLevels - 1) };
+            state = look.Charge | kick << 2;
+        }
+        else baked = baked with { Charge = 0, Kick = 0, Berserk = false };
+        frame = new BakeFrame(look.Clip, at, moment, state, baked);
+        return true;
     }
 }
+
+/// <summary>A frame of a skin to bake: what tells it from the others, and the look it is drawn at.</summary>
+public readonly record struct BakeFrame(string Clip, int Frame, int Moment, int State, Look Look);

@@ -44,6 +44,30 @@ public sealed class SpriteArt
     static void Blank(Pen pen, Color4 color, ButtonLook state) => pen.Fill(Shape.Pixel, 0, 0, 2, 2, color);
 
     /// <summary>
+    /// The rectangle a picture filled to <paramref name="fill"/> takes: shortened from the right
+    /// (horizontal) or from the top (vertical). False when nothing of it is left.
+    /// </summary>
+    public static bool Fit(ref Vector2 center, ref Vector2 size, float fill, ImageFill fillMode, bool upIsPositive)
+    {
+        if (fill >= 1) return true;
+        if (fill <= 0) return false;
+        if (fillMode == ImageFill.Horizontal)
+        {
+            float w = size.X * fill;
+            center = new Vector2(center.X - (size.X - w) / 2, center.Y);
+            size = new Vector2(w, size.Y);
+        }
+        else
+        {
+            float h = size.Y * fill;
+            float towardBottom = (size.Y - h) / 2 * (upIsPositive ? -1 : 1);
+            center = new Vector2(center.X, center.Y + towardBottom);
+            size = new Vector2(size.X, h);
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Draws a key into a local rectangle (centre and size in the painter's units). The fill amount
     /// shortens it from the right (horizontal) or from the top (vertical); <paramref name="upIsPositive"/>
     /// tells which local direction is the top. <paramref name="state"/> is what the pointer does to
@@ -54,23 +78,7 @@ public sealed class SpriteArt
         ButtonLook state = ButtonLook.Normal)
     {
         Picture picture = string.IsNullOrEmpty(key) ? Blank : pictures.GetValueOrDefault(key, Unknown);
-        if (fill < 1)
-        {
-            if (fill <= 0) return;
-            if (fillMode == ImageFill.Horizontal)
-            {
-                float w = size.X * fill;
-                center = new Vector2(center.X - (size.X - w) / 2, center.Y);
-                size = new Vector2(w, size.Y);
-            }
-            else
-            {
-                float h = size.Y * fill;
-                float towardBottom = (size.Y - h) / 2 * (upIsPositive ? -1 : 1);
-                center = new Vector2(center.X, center.Y + towardBottom);
-                size = new Vector2(size.X, h);
-            }
-        }
+        if (!Fit(ref center, ref size, fill, fillMode, upIsPositive)) return;
         if (color.A <= 0) return;
         picture(new Pen(p, center, size, angle, upIsPositive), color, state);
     }

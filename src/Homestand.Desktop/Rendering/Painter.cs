@@ -143,6 +143,19 @@ public sealed class Painter
             SpriteEffects.None, 0);
     }
 
+    /// <summary>
+    /// A baked picture centred on a local point: it was baked unturned and unmirrored at
+    /// <paramref name="texelsPerUnit"/>, so the frame's scale, turn and mirror apply to it whole.
+    /// </summary>
+    public void Stamp(BakedCell cell, Vector2 localCenter, float texelsPerUnit, float alpha)
+    {
+        var src = cell.Source;
+        var at = ToScreen(localCenter);
+        batch.Draw(cell.Page, new XVector2(at.X, at.Y), src, Premultiply(new Color4(1, 1, 1, alpha)), rotation,
+            new XVector2(src.Width / 2f, src.Height / 2f), new XVector2(ppuX / texelsPerUnit, ppuY / texelsPerUnit),
+            flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
+    }
+
     /// <summary>An axis-aligned rectangle in screen pixels.</summary>
     public void ScreenRect(float x, float y, float w, float h, Color4 color) =>
         Pixel(new Vector2(x + w / 2, y + h / 2), new Vector2(w, h), 0, color);

@@ -23,6 +23,8 @@ public sealed class SceneRenderer : IDisposable
     readonly Painter painter;
     readonly SpriteArt sprites = new();
     readonly SkinArt skins = new();
+    readonly BakedAtlas atlas;
+    readonly BakedArt baked;
     readonly TextDrawer text;
     readonly List<WorldItem> items = new();
     readonly List<Canvas> screenCanvases = new();
@@ -38,8 +40,13 @@ public sealed class SceneRenderer : IDisposable
         batch = new SpriteBatch(device);
         shapes = new ShapeTextures(device);
         painter = new Painter(batch, shapes);
-        text = new TextDrawer(batch, fonts);
+        atlas = new BakedAtlas(device, shapes);
+        baked = new BakedArt(atlas, skins, sprites);
+        text = new TextDrawer(batch, fonts, atlas);
     }
+
+    /// <summary>The baked pictures' atlas, for its counts.</summary>
+    public BakedAtlas Atlas => atlas;
 
     /// <summary>The developer overlay, drawn over everything while it is shown (only a --dev launch has one).</summary>
     public DevOverlay Overlay { get; set; }
@@ -177,7 +184,8 @@ public sealed class SceneRenderer : IDisposable
                     var s = (SpriteRenderer)item.Component;
                     painter.SetFrame(screen, view.PixelsPerUnit * MathF.Abs(scale.X), view.PixelsPerUnit * MathF.Abs(scale.Y),
                         true, go.Rotation, s.FlipX ^ (scale.X < 0));
-                    sprites.Draw(painter, s.Sprite, Vector2.Zero, s.Size, s.Color);
+                    baked.Draw(painter, Largest(view, scale), s.Sprite, Vector2.Zero, s.Size, s.Color, 1, 1, ImageFill.Horizontal,
+                        true, ButtonLook.Normal);
                     break;
                 }
                 case ItemKind.Skin:
@@ -185,7 +193,7 @@ public sealed class SceneRenderer : IDisposable
                     var a = (AnimationPlayer)item.Component;
                     painter.SetFrame(screen, view.PixelsPerUnit * MathF.Abs(scale.X), view.PixelsPerUnit * MathF.Abs(scale.Y),
                         true, go.Rotation, a.FlipX ^ (scale.X < 0));
-                    skins.Draw(painter, a);
+                    baked.Draw(painter, a, Largest(view, scale));
                     break;
                 }
                 case ItemKind.Canvas:
@@ -194,6 +202,10 @@ public sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>Pixels per unit along an object's larger axis: what its baked picture is baked at.</summary>
+    static float Largest(WorldView view, System.Numerics.Vector3 scale) =>
+        view.PixelsPerUnit * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 
     /// <summary>The drawable things of the world, depth first in scene order; screen canvases are left to the UI pass.</summary>
     void Collect(GameObject go)
@@ -269,8 +281,12 @@ public sealed class SceneRenderer : IDisposable
             {
                 var color = ButtonTint(go, img.Color);
                 painter.SetFrame(screen, ppu, ppu, space.World, go.Rotation);
-                sprites.Draw(painter, img.Sprite, Vector2.Zero, size, color.WithAlpha(color.A * alpha), 0,
-                    img.FillAmount, img.Fill, space.World, ButtonLookOf(go));
+                // The world's bars and marks are many and alike; the screens' pictures are few and change with the pointer.
+                if (space.World)
+                    baked.Draw(painter, ppu, img.Sprite, Vector2.Zero, size, color, alpha, img.FillAmount, img.Fill, true, ButtonLookOf(go));
+                else
+                    sprites.Draw(painter, img.Sprite, Vector2.Zero, size, color.WithAlpha(color.A * alpha), 0,
+                        img.FillAmount, img.Fill, false, ButtonLookOf(go));
             }
             var txt = go.GetComponent<UiText>();
             if (txt != null && txt.Enabled)
@@ -309,6 +325,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        atlas.Dispose();
         shapes.Dispose();
     }
 }

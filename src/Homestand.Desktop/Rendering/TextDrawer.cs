@@ -22,6 +22,7 @@ public sealed class TextDrawer
 
     readonly SpriteBatch batch;
     readonly GameFonts fonts;
+    readonly BakedAtlas runs;
     readonly Dictionary<LayoutKey, Layout> cache = new();
     readonly List<string> scratch = new();
 
@@ -30,10 +31,12 @@ public sealed class TextDrawer
     /// <summary>Lines at the quantised font size, and the share of that size the text is drawn at.</summary>
     sealed record Layout(string[] Lines, float[] Widths, float Fit, float LineHeight);
 
-    public TextDrawer(SpriteBatch batch, GameFonts fonts)
+    /// <param name="runs">Where outlined lines are baked whole (outline and fill), to be drawn as one sprite each.</param>
+    public TextDrawer(SpriteBatch batch, GameFonts fonts, BakedAtlas runs)
     {
         this.batch = batch;
         this.fonts = fonts;
+        this.runs = runs;
     }
 
     /// <summary>
@@ -77,16 +80,8 @@ public sealed class TextDrawer
                 _ => center.X - w / 2,
             };
             var pos = new XVector2(MathF.Round(x), MathF.Round(top + i * lineH));
-            if (outlined)
-            {
-                for (int d = 0; d < 8; d++)
-                {
-                    float a = d * MathF.PI / 4;
-                    var off = new XVector2(MathF.Round(MathF.Cos(a) * o), MathF.Round(MathF.Sin(a) * o));
-                    font.DrawText(batch, line, pos + off, outline, scale: scale);
-                }
-            }
-            font.DrawText(batch, line, pos, fill, scale: scale);
+            if (outlined) DrawRun(font, line, bold, q, layout.Widths[i], layout.LineHeight, text.Color, text.Outline, o / k, pos, k, alpha);
+            else font.DrawText(batch, line, pos, fill, scale: scale);
         }
     }
 
@@ -101,6 +96,37 @@ public sealed class TextDrawer
         int q = Quantize(px);
         float lineShare = (bold ? fonts.Bold : fonts.Regular).GetFont(q).LineHeight / q;
         return MathF.Max(px, MathF.Min(px * grow, height / (lines * lineShare)));
+    }
+
+    /// <summary>
+    /// An outlined line from its baked run: the line in its outline's colour moved a little each of
+    /// eight ways, then in its own colour on top, drawn once at the font's size and kept. A fading
+    /// text fades whole, so its outline does not show through its fill.
+    /// </summary>
+    void DrawRun(DynamicSpriteFont font, string line, bool bold, int fontPixels, float width, float lineHeight,
+        Color4 fill, Color4 outline, float outlineTexels, XVector2 pos, float scale, float alpha)
+    {
+        int reach = (int)MathF.Round(outlineTexels * 2);
+        var key = new BakeKey(line, bold ? "bold" : "regular", fontPixels, reach, (int)Painter.Premultiply(outline).PackedValue, 0, 0,
+            Painter.Premultiply(fill).PackedValue);
+        int pad = (int)MathF.Ceiling(reach / 2f) + 2;
+        if (!runs.TryGet(key, out var cell))
+        {
+            int w = (int)MathF.Ceiling(width) + pad * 2, h = (int)MathF.Ceiling(lineHeight) + pad * 2;
+            var center = runs.Begin(key, w, h);
+            var at = new XVector2(center.X - w / 2f + pad, center.Y - h / 2f + pad);
+            var outlineColor = Painter.Premultiply(outline);
+            for (int d = 0; d < 8; d++)
+            {
+                float a = d * MathF.PI / 4;
+                var off = new XVector2(MathF.Round(MathF.Cos(a) * reach / 2f), MathF.Round(MathF.Sin(a) * reach / 2f));
+                font.DrawText(runs.Batch, line, at + off, outlineColor);
+            }
+            font.DrawText(runs.Batch, line, at, Painter.Premultiply(fill));
+            cell = runs.End();
+        }
+        batch.Draw(cell.Page, pos - new XVector2(pad * scale), cell.Source, Painter.Premultiply(new Color4(1, 1, 1, alpha)), 0,
+            XVector2.Zero, scale, SpriteEffects.None, 0);
     }
 
     /// <summary>

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using Homestand.Desktop;
+using Homestand.Desktop.Art;
+using Homestand.Desktop.Rendering;
+using Homestand.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Homestand.Bench;
+
+/// <summary>
+/// Time to draw a crowded frame: N enemies under fire from every skill (their bars, the shots, bombs,
+/// areas, effects and numbers), warmed so every picture it shows is baked, against a bare sprite batch
+/// that draws one sprite of the same size per thing the renderer draws (each body, bar, shot, number,
+/// effect) at the same place. Each frame is cleared, drawn and read back one pixel, so the figure
+/// includes the device finishing it. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
+/// </summary>
+internal sealed class DrawBench : Game
+{
+    readonly int frames;
+    readonly int[] counts;
+    readonly GraphicsDeviceManager graphics;
+
+    DrawBench(int frames, int[] counts)
+    {
+        this.frames = frames;
+        this.counts = counts;
+        graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960, SynchronizeWithVerticalRetrace = false };
+    }
+
+    public static void Run(int frames, int[] counts)
+    {
+        using var bench = new DrawBench(frames, counts);
+        bench.Run();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        using var fonts = new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), new MemoryLog());
+        using var renderer = new SceneRenderer(GraphicsDevice, fonts);
+        using var bare = new SpriteBatch(GraphicsDevice);
+        using var dot = new Texture2D(GraphicsDevice, 64, 64);
+        var white = new XColor[64 * 64];
+        Array.Fill(white, XColor.White);
+        dot.SetData(white);
+        var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+        Console.WriteLine($"{"enemies",7} {"things",7} {"game ms",8} {"bare ms",8} {"x bare",7} {"baked",6}");
+        foreach (int n in counts)
+        {
+            var field = Field.Prepare(Field.Kind.Skills, n);
+            field.Warm();
+            var things = Things(field.World, box);
+            // Two frames bake what this field shows; the measured frames bake nothing more.
+            Time(() => renderer.Draw(field.World, box), 2);
+            int bakedBefore = renderer.Atlas.Baked;
+            double game = Time(() => renderer.Draw(field.World, box), frames);
+            double bareMs = Time(() =>
+            {
+                bare.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+                foreach (var t in things)
+                    bare.Draw(dot, t.Center, null, XColor.White, 0, new XVector2(32, 32), t.Size / 64f, SpriteEffects.None, 0);
+                bare.End();
+            }, frames);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7} {1,7} {2,8:0.000} {3,8:0.000} {4,7:0.00} {5,6}",
+                n, things.Count, game, bareMs, game / bareMs, renderer.Atlas.Baked - bakedBefore));
+        }
+        Exit();
+    }
+
+    /// <summary>Mean ms of a frame: cleared, drawn, and finished by reading a pixel back.</summary>
+    double Time(Action draw, int count)
+    {
+        var pixel = new XColor[1];
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            GraphicsDevice.Clear(XColor.Black);
+            draw();
+            GraphicsDevice.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
+        }
+        return clock.Elapsed.TotalMilliseconds / count;
+    }
+
+    readonly record struct Thing(XVector2 Center, XVector2 Size);
+
+    /// <summary>Every drawable the renderer collects in the world, at its place and size on the screen.</summary>
+    static List<Thing> Things(World world, Letterbox box)
+    {
+        Camera camera = null;
+        foreach (var root in world.Roots)
+        {
+            camera ??= root.GetComponentInChildren<Camera>();
+        }
+        var view = WorldView.Of(camera, box);
+        var list = new List<Thing>();
+        foreach (var root in world.Roots) Collect(root, view, list);
+        return list;
+    }
+
+    static void Collect(GameObject go, WorldView view, List<Thing> list)
+    {
+        if (!go.ActiveSelf || go.IsDestroying) return;
+        var p = view.WorldToScreen(new System.Numerics.Vector2(go.Position.X, go.Position.Y));
+        var at = new XVector2(p.X, p.Y);
+        foreach (var c in go.Components)
+        {
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case Canvas canvas:
+                    if (!canvas.WorldSpace) return;
+                    var rect = go.GetComponent<UiRect>();
+                    var (_, size) = rect.GetRect();
+                    list.Add(new Thing(at, new XVector2(size.X, size.Y) * view.PixelsPerUnit));
+                    return;
+                case SpriteRenderer s:
+                    list.Add(new Thing(at, new XVector2(s.Size.X, s.Size.Y) * view.PixelsPerUnit));
+                    break;
+                case AnimationPlayer a:
+                    list.Add(new Thing(at, new XVector2(a.Size.X, a.Size.Y) * view.PixelsPerUnit));
+                    break;
+            }
+        }
+        foreach (var child in go.Children) Collect(child, view, list);
+    }
+}

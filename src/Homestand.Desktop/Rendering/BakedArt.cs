@@ -1,0 +1,86 @@
+using Homestand.Desktop.Art;
+using Homestand.Engine;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Homestand.Desktop.Rendering;
+
+/// <summary>
+/// The world's actors and pictures drawn from the baked atlas: each skin frame (see
+/// <see cref="SkinArt.Frame"/>) and each picture of a size, colour and fill is drawn part by part
+/// once, at the screen's own resolution, and from then on as one sprite. What changes every moment
+/// is drawn part by part as before.
+/// </summary>
+public sealed class BakedArt
+{
+    /// <summary>How far a picture may reach out of its box, as a share of the box: shadows, rings, a raised club.</summary>
+    const float Reach = 1.6f;
+    /// <summary>Baking resolutions are kept to quarter texels per unit, so a window's scale bakes one set.</summary>
+    const float ScaleSteps = 4;
+
+    readonly BakedAtlas atlas;
+    readonly SkinArt skins;
+    readonly SpriteArt sprites;
+
+    public BakedArt(BakedAtlas atlas, SkinArt skins, SpriteArt sprites)
+    {
+        this.atlas = atlas;
+        this.skins = skins;
+        this.sprites = sprites;
+    }
+
+    /// <summary>An animation player in the painter's frame, whose larger axis has <paramref name="pixelsPerUnit"/>.</summary>
+    public void Draw(Painter p, AnimationPlayer player, float pixelsPerUnit)
+    {
+        var look = SkinArt.LookOf(player);
+        if (!skins.Frame(player, look, out var frame))
+        {
+            skins.Draw(p, player.Skin, player.Size, player.Tint, look);
+            return;
+        }
+        var (scale, tpu) = Resolution(pixelsPerUnit);
+        var size = player.Size;
+        int w = Texels(size.X * Reach, tpu), h = Texels(size.Y * Reach, tpu);
+        var key = new BakeKey(player.Skin, frame.Clip, frame.Frame, frame.Moment, frame.State, scale, w | h << 16,
+            Painter.Premultiply(player.Tint).PackedValue);
+        if (!atlas.TryGet(key, out var cell))
+        {
+            var center = atlas.Begin(key, w, h);
+            atlas.Painter.SetFrame(center, tpu, tpu, true);
+            skins.Draw(atlas.Painter, player.Skin, size, player.Tint, frame.Look);
+            cell = atlas.End();
+        }
+        p.Stamp(cell, Vector2.Zero, tpu, 1);
+    }
+
+    /// <summary>
+    /// A picture key in a local rectangle of the painter's frame, as <see cref="SpriteArt.Draw"/> draws
+    /// it; <paramref name="alpha"/> fades the whole picture. Its size is kept to whole texels.
+    /// </summary>
+    public void Draw(Painter p, float pixelsPerUnit, string key, Vector2 center, Vector2 size, Color4 color, float alpha,
+        float fill, ImageFill fillMode, bool upIsPositive, ButtonLook state)
+    {
+        if (!SpriteArt.Fit(ref center, ref size, fill, fillMode, upIsPositive) || color.A <= 0 || alpha <= 0) return;
+        var (scale, tpu) = Resolution(pixelsPerUnit);
+        int w = (int)MathF.Round(MathF.Abs(size.X) * tpu), h = (int)MathF.Round(MathF.Abs(size.Y) * tpu);
+        if (w == 0 || h == 0) return;
+        int cw = Texels(w * Reach / tpu, tpu) + 4, ch = Texels(h * Reach / tpu, tpu) + 4;
+        var bakeKey = new BakeKey(key ?? "", null, w, h, (int)state | (upIsPositive ? 8 : 0), scale, 0,
+            Painter.Premultiply(color).PackedValue);
+        if (!atlas.TryGet(bakeKey, out var cell))
+        {
+            var at = atlas.Begin(bakeKey, cw, ch);
+            atlas.Painter.SetFrame(at, tpu, tpu, upIsPositive);
+            sprites.Draw(atlas.Painter, key, Vector2.Zero, new Vector2(w / tpu, h / tpu), color, 0, 1, fillMode, upIsPositive, state);
+            cell = atlas.End();
+        }
+        p.Stamp(cell, center, tpu, alpha);
+    }
+
+    static (int Scale, float TexelsPerUnit) Resolution(float pixelsPerUnit)
+    {
+        int scale = Math.Max(1, (int)MathF.Round(pixelsPerUnit * ScaleSteps));
+        return (scale, scale / ScaleSteps);
+    }
+
+    static int Texels(float units, float tpu) => (int)MathF.Ceiling(MathF.Abs(units) * tpu);
+}

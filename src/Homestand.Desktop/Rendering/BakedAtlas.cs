@@ -1,0 +1,155 @@
+using Homestand.Desktop.Art;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Homestand.Desktop.Rendering;
+
+/// <summary>What a baked picture was drawn from; pictures with equal keys look the same.</summary>
+public readonly record struct BakeKey(string Name, string Part, int Frame, int Moment, int State, int Scale, int Size, uint Color);
+
+/// <summary>A baked picture: its page and where it lies on it.</summary>
+public readonly record struct BakedCell(Texture2D Page, Rectangle Source);
+
+/// <summary>
+/// Pictures drawn once, part by part, into large render targets and afterwards drawn as one sprite
+/// each. A picture is baked the first time it is asked for, while the frame's own batch is still
+/// only collecting (it is deferred and touches the device only when it ends), so baking in the
+/// middle of a frame costs that frame nothing but the bake. When every page is full the atlas starts
+/// over: the pictures still in use are baked again as they are asked for.
+/// </summary>
+public sealed class BakedAtlas : IDisposable
+{
+    const int PageSize = 2048;
+    const int MaxPages = 4;
+    /// <summary>Empty texels around each picture, so filtering at its border never reaches a neighbour.</summary>
+    const int Gap = 2;
+
+    static readonly RasterizerState Clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly Dictionary<BakeKey, BakedCell> cells = new();
+    readonly List<RenderTarget2D> pages = new();
+    readonly RenderTargetBinding[] kept = new RenderTargetBinding[4];
+    int page, shelfX, shelfY, shelfHeight;
+    int keptCount;
+    Viewport keptViewport;
+    Rectangle keptScissor;
+    BakeKey baking;
+    Rectangle bakingCell;
+
+    public BakedAtlas(GraphicsDevice device, ShapeTextures shapes)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        Painter = new Painter(batch, shapes);
+    }
+
+    /// <summary>The painter a bake draws with, between <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public Painter Painter { get; }
+
+    /// <summary>The batch a bake draws with, for texts.</summary>
+    public SpriteBatch Batch => batch;
+
+    /// <summary>Pictures baked since the start, over every restart: a warm frame bakes none.</summary>
+    public int Baked { get; private set; }
+
+    /// <summary>Times every page was full and the atlas started over.</summary>
+    public int Restarts { get; private set; }
+
+    public bool TryGet(in BakeKey key, out BakedCell cell) => cells.TryGetValue(key, out cell);
+
+    /// <summary>
+    /// Starts baking a picture of <paramref name="width"/> × <paramref name="height"/> texels and gives
+    /// the texel its centre lies on; draw it with <see cref="Painter"/> or <see cref="Batch"/>, then <see cref="End"/>.
+    /// </summary>
+    public Vector2 Begin(in BakeKey key, int width, int height)
+    {
+        width = Math.Clamp(width, 1, PageSize - Gap * 2);
+        height = Math.Clamp(height, 1, PageSize - Gap * 2);
+        bakingCell = Place(width, height);
+        baking = key;
+        device.GetRenderTargets(kept);
+        keptCount = device.RenderTargetCount;
+        keptViewport = device.Viewport;
+        keptScissor = device.ScissorRectangle;
+        device.SetRenderTarget(pages[page]);
+        device.ScissorRectangle = bakingCell;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+        return new Vector2(bakingCell.X + width / 2f, bakingCell.Y + height / 2f);
+    }
+
+    public BakedCell End()
+    {
+        batch.End();
+        if (keptCount == 0) device.SetRenderTarget(null);
+        else device.SetRenderTargets(kept[..keptCount]);
+        device.Viewport = keptViewport;
+        device.ScissorRectangle = keptScissor;
+        var cell = new BakedCell(pages[page], bakingCell);
+        cells[baking] = cell;
+        Baked++;
+        return cell;
+    }
+
+    /// <summary>A free cell on the current page's shelves, opening a new shelf, page or a fresh start as needed.</summary>
+    Rectangle Place(int width, int height)
+    {
+        if (pages.Count == 0) AddPage();
+        if (shelfX + width + Gap * 2 > PageSize)
+        {
+            shelfY += shelfHeight;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+        if (shelfY + height + Gap * 2 > PageSize)
+        {
+            if (page + 1 < pages.Count) page++;
+            else if (pages.Count < MaxPages) AddPage();
+            else StartOver();
+            shelfX = shelfY = shelfHeight = 0;
+        }
+        var r = new Rectangle(shelfX + Gap, shelfY + Gap, width, height);
+        shelfX += width + Gap * 2;
+        shelfHeight = Math.Max(shelfHeight, height + Gap * 2);
+        return r;
+    }
+
+    void AddPage()
+    {
+        var target = new RenderTarget2D(device, PageSize, PageSize, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+        pages.Add(target);
+        page = pages.Count - 1;
+        Clear(target);
+    }
+
+    void StartOver()
+    {
+        cells.Clear();
+        Restarts++;
+        page = 0;
+        foreach (var p in pages) Clear(p);
+    }
+
+    void Clear(RenderTarget2D target)
+    {
+        device.GetRenderTargets(kept);
+        int count = device.RenderTargetCount;
+        var viewport = device.Viewport;
+        var scissor = device.ScissorRectangle;
+        device.SetRenderTarget(target);
+        device.Clear(Color.Transparent);
+        if (count == 0) device.SetRenderTarget(null);
+        else device.SetRenderTargets(kept[..count]);
+        device.Viewport = viewport;
+        device.ScissorRectangle = scissor;
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        foreach (var p in pages) p.Dispose();
+    }
+}
