@@ -8,8 +8,8 @@ namespace Homestand.Desktop;
 
 /// <summary>
 /// Turns the desktop's mouse, keys and gamepads into the engine's UI input: window pixels through the
-/// letterbox to canvas pixels, the left button to presses and releases, keys and gamepad buttons by the
-/// engine's names, each in the order it came (<see cref="DeviceEvents"/>), so a click or a tap shorter
+/// letterbox to canvas pixels, the left button to presses and releases, keys by the actions the profile
+/// binds them to and gamepad buttons by the engine's names, each in the order it came (<see cref="DeviceEvents"/>), so a click or a tap shorter
 /// than a frame still counts once. F11 and Alt+Enter belong to the window, F3 to the developer overlay.
 /// A touch screen reaches the game as the mouse events the window system makes of it. Scripted clicks
 /// come in through <see cref="Pointer"/>, the same path the mouse takes.

@@ -41,7 +41,7 @@ public sealed class UiInput
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>
-    /// Keys as the host names them: "1", "2", "3", "Escape", "Enter", "Up", "F11", …, and gamepad
+    /// Keys by the game's names for what they do: "1", "2", "3", "Escape", "Enter", "Up", …, and gamepad
     /// buttons as "PadA", "PadB", "PadUp", "PadStart", …; those the focus ring used are not raised.
     /// </summary>
     public event Action<string> KeyPressed;
