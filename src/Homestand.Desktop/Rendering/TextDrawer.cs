@@ -150,7 +150,7 @@ public sealed class TextDrawer
         string[] lines;
         while (true)
         {
-            lines = wrap ? Wrap(font, text, box.X / fit) : text.Split('\n');
+            lines = wrap ? Wrap(font, text, box.X / fit, scratch) : text.Split('\n');
             if (!wrap || lines.Length * lineHeight * fit <= box.Y || fit <= MinFit) break;
             fit = MathF.Max(MinFit, fit * 0.9f);
         }
@@ -168,7 +168,7 @@ public sealed class TextDrawer
     }
 
     /// <summary>Breaks each paragraph into lines no wider than <paramref name="width"/> (font pixels).</summary>
-    string[] Wrap(DynamicSpriteFont font, string text, float width)
+    internal static string[] Wrap(DynamicSpriteFont font, string text, float width, List<string> scratch)
     {
         scratch.Clear();
         foreach (var paragraph in text.Split('\n'))
@@ -186,6 +186,9 @@ public sealed class TextDrawer
                 // Inside a Latin word, go back to the last space so the word moves to the next line whole.
                 if (end < paragraph.Length && IsLatin(paragraph[end]) && IsLatin(paragraph[end - 1]) && lastSpace > start)
                     end = lastSpace + 1;
+                // A closing mark never starts a line: the character before it goes down with it.
+                else if (end < paragraph.Length && IsClosingMark(paragraph[end]) && end - 1 > start)
+                    end--;
                 scratch.Add(paragraph[start..end].TrimEnd());
                 start = end;
                 while (start < paragraph.Length && paragraph[start] == ' ') start++;
@@ -196,4 +199,6 @@ public sealed class TextDrawer
     }
 
     static bool IsLatin(char c) => c < 0x2E80 && !char.IsWhiteSpace(c);
+
+    static bool IsClosingMark(char c) => "。，、！？；：）」』】》”’".Contains(c);
 }
