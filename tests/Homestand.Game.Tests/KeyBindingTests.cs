@@ -51,10 +51,10 @@ public class KeyBindingTests
         Assert.True(keys.Shown());
 
         string stored = h.Store.GetString(App.KeyBindingsKey);
-        var again = new GameHarness(profile: store => store.SetString(App.KeyBindingsKey, stored));
+        var again = KeyList(store => store.SetString(App.KeyBindingsKey, stored));
         Assert.Equal(new[] { "Q" }, App.key_bindings["1"]);
         Assert.Equal(KeyBindings.Find("2").Defaults, App.key_bindings["2"]);
-        Assert.NotNull(again.App);
+        Assert.Equal("Q", again.App.ui_keys.txt_keys[Row("1")].Text);
     }
 
     [Theory]
