@@ -8,8 +8,8 @@ namespace Homestand.Desktop;
 
 /// <summary>
 /// Turns the desktop's mouse, keys and gamepads into the engine's UI input: window pixels through the
-/// letterbox to canvas pixels, the left button to presses and releases, keys and gamepad buttons by the
-/// engine's names, each in the order it came (<see cref="DeviceEvents"/>), so a click or a tap shorter
+/// letterbox to canvas pixels, the left button to presses and releases, keys by the actions the profile
+/// binds them to and gamepad buttons by the engine's names, each in the order it came (<see cref="DeviceEvents"/>), so a click or a tap shorter
 /// than a frame still counts once. F11 and Alt+Enter belong to the window, F3 to the developer overlay.
 /// A touch screen reaches the game as the mouse events the window system makes of it. Scripted clicks
 /// come in through <see cref="Pointer"/>, the same path the mouse takes.
@@ -18,20 +18,11 @@ public sealed class DesktopInput
 {
     public enum PointerAction { Move, Down, Up }
 
-    /// <summary>The keys the game listens to, by the name the engine gives them.</summary>
-    static readonly Dictionary<Keys, string> KeyMap = new()
-    {
-        [Keys.D1] = "1", [Keys.NumPad1] = "1",
-        [Keys.D2] = "2", [Keys.NumPad2] = "2",
-        [Keys.D3] = "3", [Keys.NumPad3] = "3",
-        [Keys.Escape] = "Escape", [Keys.Back] = "Escape",
-        [Keys.Enter] = "Enter", [Keys.Space] = "Space",
-        [Keys.Up] = "Up", [Keys.Down] = "Down", [Keys.Left] = "Left", [Keys.Right] = "Right",
-        [Keys.W] = "Up", [Keys.S] = "Down", [Keys.A] = "Left", [Keys.D] = "Right",
-    };
+    /// <summary>The names a script's key may take: the actions', and Space, which confirms as Enter does.</summary>
+    public static readonly IReadOnlyList<string> KeyNames = KeyBindings.Actions.Select(a => a.Name).Append("Space").ToArray();
 
-    /// <summary>The names a key reaches the game by, each once.</summary>
-    public static readonly IReadOnlyList<string> KeyNames = KeyMap.Values.Distinct().ToArray();
+    /// <summary>The keys bound to the game's actions, by the action's name; Esc always goes back.</summary>
+    readonly Dictionary<Keys, string> keyMap = new();
 
     readonly World world;
     readonly DesktopNativeHost host;
@@ -42,6 +33,17 @@ public sealed class DesktopInput
     {
         this.world = world;
         this.host = host;
+        FollowBindings();
+    }
+
+    /// <summary>Takes the stored key bindings; a stored key name the keyboard does not have is passed over.</summary>
+    public void FollowBindings()
+    {
+        keyMap.Clear();
+        keyMap[Keys.Escape] = "Escape";
+        foreach (var (action, keys) in App.key_bindings)
+            foreach (var name in keys)
+                if (Enum.TryParse(name, ignoreCase: false, out Keys key) && Enum.IsDefined(key)) keyMap[key] = action;
     }
 
     /// <summary>F11 or Alt+Enter was pressed: the window goes full screen or back.</summary>
@@ -73,31 +75,34 @@ public sealed class DesktopInput
         }
     }
 
-    /// <summary>A key went down; a key held down counts once, not at every repeat.</summary>
+    /// <summary>
+    /// A key went down; a key held down counts once, not at every repeat. While the player chooses a
+    /// key for an action, every key goes to the game by its own name, F11 and F3 too, so it can say
+    /// they are kept.
+    /// </summary>
     public void KeyDown(Keys key, bool alt)
     {
         if (!held.Add(key)) return;
-        if (key == Keys.F11 || (alt && key == Keys.Enter))
+        bool choosing = world.Input.CaptureKeys;
+        if (!choosing && (key == Keys.F11 || (alt && key == Keys.Enter)))
         {
             ToggleFullScreen?.Invoke();
             return;
         }
-        if (key == Keys.F3)
+        if (!choosing && key == Keys.F3)
         {
             ToggleOverlay?.Invoke();
             return;
         }
-        if (KeyMap.TryGetValue(key, out var name)) Key(name);
+        keyMap.TryGetValue(key, out var name);
+        if (name == "Escape" && !choosing && ClosedOverlay()) return;
+        world.Input.KeyboardKey(key.ToString(), name);
     }
 
     /// <summary>A gamepad button by the engine's name; B closes a simulated advertisement as Escape does.</summary>
     public void PadButton(string name)
     {
-        if (name == "PadB" && host.OverlayOpen)
-        {
-            host.CloseOverlay();
-            return;
-        }
+        if (name == "PadB" && ClosedOverlay()) return;
         world.Input.PadButton(name);
     }
 
@@ -126,12 +131,16 @@ public sealed class DesktopInput
     /// </summary>
     public void Key(string name)
     {
-        if (name == "Escape" && host.OverlayOpen)
-        {
-            host.CloseOverlay();
-            return;
-        }
+        if (name == "Escape" && ClosedOverlay()) return;
         world.Input.Key(name);
+    }
+
+    /// <summary>Going back over a simulated advertisement closes it, as a phone's back key would.</summary>
+    bool ClosedOverlay()
+    {
+        if (!host.OverlayOpen) return false;
+        host.CloseOverlay();
+        return true;
     }
 
     /// <summary>

@@ -99,6 +99,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             // The settings change inside a world frame, on this thread: the window follows at once,
             // so the very next frame is drawn at its new size.
             App.SettingsChanged += windowControl.Follow;
+            FollowSettings();
+            App.SettingsChanged += FollowSettings;
             input.ToggleFullScreen += windowControl.ToggleFullScreen;
             if (options.Dev)
             {
@@ -119,6 +121,13 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             // Without the renderer the error screen cannot say anything: the message is in the log and on the console.
             if (renderer == null) finishing = true;
         }
+    }
+
+    /// <summary>The keys and the text size follow the settings from the next key pressed and the next frame drawn.</summary>
+    void FollowSettings()
+    {
+        input.FollowBindings();
+        renderer.BodyTextScale = App.TextScales[App.text_size];
     }
 
     void OnResize(object sender, EventArgs e)
@@ -286,6 +295,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             if (windowControl != null) App.SettingsChanged -= windowControl.Follow;
+            App.SettingsChanged -= FollowSettings;
             renderer?.Dispose();
         }
         base.Dispose(disposing);

@@ -169,4 +169,36 @@ public class UiFocusTests
         Assert.Equal(new[] { false, true }, seen);
         Assert.True(s.World.Input.HasFocus);
     }
+
+    [Fact]
+    public void While_a_key_is_being_chosen_the_keyboard_reaches_only_the_choice_and_the_gamepad_works_as_ever()
+    {
+        var s = Grid();
+        var captured = new List<string>();
+        var passed = new List<string>();
+        s.World.Input.KeyCaptured += captured.Add;
+        s.World.Input.KeyPressed += passed.Add;
+        s.Key("Down");
+        s.World.Input.CaptureKeys = true;
+        foreach (var (host, bound) in new[] { ("Right", "Right"), ("Enter", "Enter"), ("D1", "1"), ("F11", null) })
+            s.World.Input.KeyboardKey(host, bound);
+        s.World.Frame(0);
+        Assert.Equal(new[] { "Right", "Enter", "D1", "F11" }, captured);
+        Assert.Equal("a", s.Focused);
+        Assert.Empty(s.Clicks);
+        Assert.Empty(passed);
+
+        s.World.Input.PadButton("PadRight");
+        s.World.Frame(0);
+        Assert.Equal("b", s.Focused);
+
+        s.World.Input.CaptureKeys = false;
+        s.World.Input.KeyboardKey("Q", null);
+        s.World.Input.KeyboardKey("Right", "Right");
+        s.World.Input.KeyboardKey("D1", "1");
+        s.World.Frame(0);
+        Assert.Equal("c", s.Focused);
+        Assert.Equal(new[] { "1" }, passed);
+        Assert.Equal(4, captured.Count);
+    }
 }

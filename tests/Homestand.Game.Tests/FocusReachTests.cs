@@ -37,6 +37,7 @@ public class FocusReachTests
         ["consent"] = (() => new GameHarness(), "btn_yes"),
         ["cover"] = (Cover, "btn_start"),
         ["settings"] = (() => Then(Cover(), h => h.Click("btnSettings")), "btnClose"),
+        ["key list"] = (() => Then(Cover(), h => { h.Click("btnSettings"); h.Click("btnKeys"); }), "btnClose"),
         ["battle"] = (Battle, "btnPause"),
         ["pause"] = (() => Then(Battle(), h => h.Click("btnPause")), "btnContinue"),
         ["level-up"] = (LevelUp, "btn_skill_select0"),

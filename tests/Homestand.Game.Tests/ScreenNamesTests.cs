@@ -15,7 +15,8 @@ public class ScreenNamesTests
         { "ui_levelup", new[] { "btn_skill_select0", "btn_skill_select1", "btn_skill_select2" } },
         { "ui_get", new[] { "btnReport", "btn_video", "btnOK" } },
         { "ui_pause", new[] { "btnContinue", "btnSettings", "btnExit" } },
-        { "ui_settings", new[] { "btn_music_down", "btn_music_up", "btn_effects_down", "btn_effects_up", "btnFullScreen", "btnWindowSize", "btnFocusPause", "btnClose" } },
+        { "ui_settings", new[] { "btn_music_down", "btn_music_up", "btn_effects_down", "btn_effects_up", "btnFullScreen", "btnWindowSize", "btnFocusPause", "btnTextSize", "btnKeys", "btnClose" } },
+        { "ui_keys", Enumerable.Range(0, KeyBindings.Actions.Length).Select(i => "btnKey" + i).Concat(new[] { "btnDefaults", "btnClose" }).ToArray() },
         { "ui_report", new[] { "btnStep0", "btnStep1", "btnClose" } },
         { "ui_end", new[] { "btnSelect0", "btnSelect1", "btnSelect2", "btnOK" } },
     };
@@ -37,6 +38,7 @@ public class ScreenNamesTests
         ("ui_logo", "consent (first launch)"),
         ("ui_cover", "cover"),
         ("ui_settings", "settings (from the cover and the pause)"),
+        ("ui_keys", "key list (from the settings)"),
         ("ui_report", "run report (from the cover and the reward)"),
         ("ui_game", "battle HUD (`btnDebug` with `--dev`)"),
         ("ui_pause", "pause"),
@@ -73,33 +75,45 @@ public class ScreenNamesTests
         var unlisted = ui.Children.Where(c => !listed.Contains(c.Name) && HasButton(c)).Select(c => c.Name).ToList();
         Assert.True(unlisted.Count == 0, "screens with controls missing from the README table: " + string.Join(", ", unlisted));
 
-        string table = TableStart + "\n" + string.Join("\n", rows) + "\n" + TableEnd;
-        string readme = ReadmePath();
-        string text = File.ReadAllText(readme);
-        int a = text.IndexOf(TableStart, StringComparison.Ordinal), b = text.IndexOf(TableEnd, StringComparison.Ordinal);
-        Assert.True(a >= 0 && b > a, "the README has no generated table of script controls");
-        string current = text[a..(b + TableEnd.Length)];
-        if (Environment.GetEnvironmentVariable("HOMESTAND_UPDATE_README") == "1" && current != table)
-            File.WriteAllText(readme, text[..a] + table + text[(b + TableEnd.Length)..]);
-        else
-            Assert.Equal(table, current);
+        Readme.Check(TableStart, TableEnd, rows);
     }
 
     static bool HasButton(GameObject go) => go.GetComponent<UiButton>() != null || go.Children.Any(HasButton);
-
-    static string ReadmePath()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "README.md");
-            if (File.Exists(p) && Directory.Exists(Path.Combine(d.FullName, "src", "Homestand.Game"))) return p;
-        }
-        throw new FileNotFoundException("README.md not found above " + AppContext.BaseDirectory);
-    }
 
     static void Collect(GameObject go, List<string> names)
     {
         if (go.GetComponent<UiButton>() != null) names.Add(go.Name);
         foreach (var c in go.Children) Collect(c, names);
+    }
+}
+
+/// <summary>
+/// The README's generated tables: each lies between its start and end comments, and a test fails when
+/// it is out of date. HOMESTAND_UPDATE_README=1 writes the table into the README instead.
+/// </summary>
+static class Readme
+{
+    public static void Check(string start, string end, IEnumerable<string> rows)
+    {
+        string table = start + "\n" + string.Join("\n", rows) + "\n" + end;
+        string readme = Path();
+        string text = File.ReadAllText(readme);
+        int a = text.IndexOf(start, StringComparison.Ordinal), b = text.IndexOf(end, StringComparison.Ordinal);
+        Assert.True(a >= 0 && b > a, "the README has no table between " + start + " and " + end);
+        string current = text[a..(b + end.Length)];
+        if (Environment.GetEnvironmentVariable("HOMESTAND_UPDATE_README") == "1" && current != table)
+            File.WriteAllText(readme, text[..a] + table + text[(b + end.Length)..]);
+        else
+            Assert.Equal(table, current);
+    }
+
+    static string Path()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var p = System.IO.Path.Combine(d.FullName, "README.md");
+            if (File.Exists(p) && Directory.Exists(System.IO.Path.Combine(d.FullName, "src", "Homestand.Game"))) return p;
+        }
+        throw new FileNotFoundException("README.md not found above " + AppContext.BaseDirectory);
     }
 }

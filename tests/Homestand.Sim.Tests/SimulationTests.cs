@@ -15,7 +15,7 @@ public class SimulationTests
     /// after a deliberate change of the game's rules or of the skill table, run this test, check the
     /// figures in runs.csv make sense, and put the new hash here.
     /// </summary>
-    const string ShortRunsHash = "93c6cee0a90f110a";
+    const string ShortRunsHash = "11bd16b6d7567ae5";
 
     static readonly string[] Short = { "--runs", "3", "--seed", "5", "--wave-cap", "2", "--picks", "first", "greedy", "--videos", "none", "all", "--no-charts" };
 

@@ -51,6 +51,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The developer overlay, drawn over everything while it is shown (only a --dev launch has one).</summary>
     public DevOverlay Overlay { get; set; }
 
+    /// <summary>How much larger the screens' body text is drawn than its own size (the settings' text size); titles and the field's numbers keep theirs.</summary>
+    public float BodyTextScale { get; set; } = 1f;
+
     /// <summary>Brightening of a button under the pointer, darkening of one held down.</summary>
     public const float HoverLighten = 0.12f;
     public const float PressedDarken = 0.8f;
@@ -291,7 +294,7 @@ public sealed class SceneRenderer : IDisposable
                 var scale = go.LossyScale;
                 float unitsToPixels = ppu * MathF.Abs(scale.Y);
                 bool bold = space.World || txt.FontSize >= TextDrawer.BoldFromCanvasSize;
-                text.Draw(txt, screen, size * ppu, unitsToPixels, bold, alpha);
+                text.Draw(txt, screen, size * ppu, unitsToPixels, bold, alpha, space.World || bold ? 1f : BodyTextScale);
             }
         }
         var children = go.Children;

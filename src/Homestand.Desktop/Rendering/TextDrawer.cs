@@ -42,13 +42,15 @@ public sealed class TextDrawer
     /// <summary>
     /// Draws a text whose rectangle is centred at <paramref name="center"/> (screen pixels) with
     /// <paramref name="size"/> (screen pixels); <paramref name="pixelsPerUnit"/> turns the text's font
-    /// size into screen pixels; <paramref name="bold"/> picks the face.
+    /// size into screen pixels; <paramref name="bold"/> picks the face; <paramref name="grow"/> draws it
+    /// larger, as far as its rectangle holds it.
     /// </summary>
-    public void Draw(UiText text, Vector2 center, Vector2 size, float pixelsPerUnit, bool bold, float alpha)
+    public void Draw(UiText text, Vector2 center, Vector2 size, float pixelsPerUnit, bool bold, float alpha, float grow = 1f)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         float px = text.FontSize * pixelsPerUnit;
         if (px < 1f || size.X < 1f) return;
+        if (grow > 1f) px = Grown(text, px, size.Y, bold, grow);
         int q = Quantize(px);
         float s = px / q;
         var font = (bold ? fonts.Bold : fonts.Regular).GetFont(q);
@@ -81,6 +83,19 @@ public sealed class TextDrawer
             if (outlined) DrawRun(font, line, bold, q, layout.Widths[i], layout.LineHeight, text.Color, text.Outline, o / k, pos, k, alpha);
             else font.DrawText(batch, line, pos, fill, scale: scale);
         }
+    }
+
+    /// <summary>
+    /// A wrapped text that grows too tall is shrunk back by its layout, and any text too wide by the
+    /// width's fit; an unwrapped one grows only as far as its rectangle's height holds its lines.
+    /// </summary>
+    float Grown(UiText text, float px, float height, bool bold, float grow)
+    {
+        if (text.Wrap) return px * grow;
+        int lines = 1 + text.Text.AsSpan().Count('\n');
+        int q = Quantize(px);
+        float lineShare = (bold ? fonts.Bold : fonts.Regular).GetFont(q).LineHeight / q;
+        return MathF.Max(px, MathF.Min(px * grow, height / (lines * lineShare)));
     }
 
     /// <summary>
@@ -135,7 +150,7 @@ public sealed class TextDrawer
         string[] lines;
         while (true)
         {
-            lines = wrap ? Wrap(font, text, box.X / fit) : text.Split('\n');
+            lines = wrap ? Wrap(font, text, box.X / fit, scratch) : text.Split('\n');
             if (!wrap || lines.Length * lineHeight * fit <= box.Y || fit <= MinFit) break;
             fit = MathF.Max(MinFit, fit * 0.9f);
         }
@@ -153,7 +168,7 @@ public sealed class TextDrawer
     }
 
     /// <summary>Breaks each paragraph into lines no wider than <paramref name="width"/> (font pixels).</summary>
-    string[] Wrap(DynamicSpriteFont font, string text, float width)
+    internal static string[] Wrap(DynamicSpriteFont font, string text, float width, List<string> scratch)
     {
         scratch.Clear();
         foreach (var paragraph in text.Split('\n'))
@@ -171,6 +186,9 @@ public sealed class TextDrawer
                 // Inside a Latin word, go back to the last space so the word moves to the next line whole.
                 if (end < paragraph.Length && IsLatin(paragraph[end]) && IsLatin(paragraph[end - 1]) && lastSpace > start)
                     end = lastSpace + 1;
+                // A closing mark never starts a line: the character before it goes down with it.
+                else if (end < paragraph.Length && IsClosingMark(paragraph[end]) && end - 1 > start)
+                    end--;
                 scratch.Add(paragraph[start..end].TrimEnd());
                 start = end;
                 while (start < paragraph.Length && paragraph[start] == ' ') start++;
@@ -181,4 +199,6 @@ public sealed class TextDrawer
     }
 
     static bool IsLatin(char c) => c < 0x2E80 && !char.IsWhiteSpace(c);
+
+    static bool IsClosingMark(char c) => "。，、！？；：）」』】》”’".Contains(c);
 }

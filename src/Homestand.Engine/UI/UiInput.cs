@@ -11,13 +11,14 @@ public enum InputDevice { Pointer, Keyboard, Gamepad }
 /// that belongs to a button that can be clicked, a release over the same button clicks it. Anything
 /// topmost that is not a button (an overlay's backdrop) swallows the press. Keys and gamepad buttons
 /// first move, confirm or cancel through <see cref="Focus"/>; the rest go to <see cref="KeyPressed"/>.
+/// While <see cref="CaptureKeys"/> is set, the keyboard's presses go to <see cref="KeyCaptured"/> alone.
 /// </summary>
 public sealed class UiInput
 {
-    enum Kind { Move, Down, Up, Key, Pad, Focus }
+    enum Kind { Move, Down, Up, Key, Keyboard, Pad, Focus }
 
     readonly World world;
-    readonly Queue<(Kind kind, Vector2 pos, string key)> queue = new();
+    readonly Queue<(Kind kind, Vector2 pos, string key, string hostKey)> queue = new();
     readonly List<Canvas> canvases = new();
     UiButton pressed;
     UiButton hovered;
@@ -40,7 +41,7 @@ public sealed class UiInput
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>
-    /// Keys as the host names them: "1", "2", "3", "Escape", "Enter", "Up", "F11", …, and gamepad
+    /// Keys by the game's names for what they do: "1", "2", "3", "Escape", "Enter", "Up", …, and gamepad
     /// buttons as "PadA", "PadB", "PadUp", "PadStart", …; those the focus ring used are not raised.
     /// </summary>
     public event Action<string> KeyPressed;
@@ -48,14 +49,30 @@ public sealed class UiInput
     /// <summary>The window gained (true) or lost (false) the system's focus.</summary>
     public event Action<bool> FocusChanged;
 
-    public void PointerMove(Vector2 uiPos) => queue.Enqueue((Kind.Move, uiPos, null));
-    public void PointerDown(Vector2 uiPos) => queue.Enqueue((Kind.Down, uiPos, null));
-    public void PointerUp(Vector2 uiPos) => queue.Enqueue((Kind.Up, uiPos, null));
-    public void Key(string key) => queue.Enqueue((Kind.Key, default, key));
+    /// <summary>
+    /// Set while the player chooses a key for an action: the keyboard's presses then reach
+    /// <see cref="KeyCaptured"/> by the keys' own names, and neither the focus ring nor the shortcuts see them.
+    /// The gamepad and the pointer work as ever.
+    /// </summary>
+    public bool CaptureKeys { get; set; }
+
+    /// <summary>A key pressed while <see cref="CaptureKeys"/> was set, by the host's name for the key itself ("D1", "Q", "F11").</summary>
+    public event Action<string> KeyCaptured;
+
+    public void PointerMove(Vector2 uiPos) => queue.Enqueue((Kind.Move, uiPos, null, null));
+    public void PointerDown(Vector2 uiPos) => queue.Enqueue((Kind.Down, uiPos, null, null));
+    public void PointerUp(Vector2 uiPos) => queue.Enqueue((Kind.Up, uiPos, null, null));
+    /// <summary>A key by the game's name for what it does ("1", "Escape", "Enter", "Up", …), as a script names it.</summary>
+    public void Key(string key) => queue.Enqueue((Kind.Key, default, key, null));
+    /// <summary>
+    /// A press of the keyboard: <paramref name="hostKey"/> is the key's own name, <paramref name="key"/>
+    /// the game's name it is bound to, or null when it is bound to nothing.
+    /// </summary>
+    public void KeyboardKey(string hostKey, string key) => queue.Enqueue((Kind.Keyboard, default, key, hostKey));
     /// <summary>A gamepad button, by the names <see cref="UiFocus"/> lists ("PadA", "PadUp", …).</summary>
-    public void PadButton(string button) => queue.Enqueue((Kind.Pad, default, button));
+    public void PadButton(string button) => queue.Enqueue((Kind.Pad, default, button, null));
     /// <summary>The window gained or lost the system's focus.</summary>
-    public void WindowFocus(bool focused) => queue.Enqueue((Kind.Focus, default, focused ? "1" : "0"));
+    public void WindowFocus(bool focused) => queue.Enqueue((Kind.Focus, default, focused ? "1" : "0", null));
 
     /// <summary>A press and a release at one point.</summary>
     public void Click(Vector2 uiPos)
@@ -69,7 +86,7 @@ public sealed class UiInput
     {
         while (queue.Count > 0)
         {
-            var (kind, pos, key) = queue.Dequeue();
+            var (kind, pos, key, hostKey) = queue.Dequeue();
             switch (kind)
             {
                 case Kind.Move:
@@ -91,7 +108,14 @@ public sealed class UiInput
                     if (was != null && was == up) was.Click();
                     SetHovered(HitButton(pos));
                     break;
+                case Kind.Keyboard when CaptureKeys:
+                    LastDevice = InputDevice.Keyboard;
+                    KeyCaptured?.Invoke(hostKey);
+                    break;
+                case Kind.Keyboard when key == null:
+                    break;
                 case Kind.Key:
+                case Kind.Keyboard:
                 case Kind.Pad:
                     bool fromPointer = LastDevice == InputDevice.Pointer;
                     LastDevice = kind == Kind.Pad ? InputDevice.Gamepad : InputDevice.Keyboard;

@@ -40,6 +40,7 @@ public static class DialogBuilder
         app.ui_video = BuildVideo(ui);
         app.ui_ts = BuildNotice(ui);
         app.ui_settings = BuildSettings(ui);
+        app.ui_keys = BuildKeys(ui);
         app.ui_report = BuildReport(ui);
         app.ui_logo = BuildConsent(ui);
         app.ui_hub = BuildToast(ui);
@@ -130,11 +131,6 @@ public static class DialogBuilder
         return b;
     }
 
-    public const string KeysText =
-        "键盘：方向键选择　Enter 或空格确认　Esc 返回/暂停\n" +
-        "1 2 3 选技能（3 为看视频额外学习）　F11 或 Alt+Enter 全屏\n" +
-        "手柄：十字键选择　A 确认　B 返回　Start 暂停";
-
     static UI_Settings BuildSettings(GameObject ui)
     {
         var root = UiKit.Screen(ui, "ui_settings", blocking: true);
@@ -142,22 +138,49 @@ public static class DialogBuilder
         var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1000).GameObject;
         UiKit.Text(panel, "title", 0, -440, 600, 80, "设置", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
 
-        float y = -330;
+        float y = -340;
         settings.txt_music = StepRow(panel, "music", y, "音乐音量", settings.btnMusic);
         settings.txt_effects = StepRow(panel, "effects", y += SettingsRow, "音效音量", settings.btnEffects);
         settings.txt_full_screen = ToggleRow(panel, "btnFullScreen", y += SettingsRow, "显示方式", settings.btnFullScreen);
         settings.txt_window_size = ToggleRow(panel, "btnWindowSize", y += SettingsRow, "窗口大小", settings.btnWindowSize);
         settings.txt_focus_pause = ToggleRow(panel, "btnFocusPause", y += SettingsRow, "切走时暂停", settings.btnFocusPause);
-
-        UiKit.Text(panel, "keys_title", -230, y + 84, 140, 40, "按键", UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
-        var keys = UiKit.Text(panel, "txt_keys", 0, y + 180, 600, 120, KeysText, UiStyle.SmallSize, UiStyle.TextDim, TextAlign.Left);
-        keys.Wrap = true;
+        settings.txt_text_size = ToggleRow(panel, "btnTextSize", y += SettingsRow, "文字大小", settings.btnTextSize);
+        ToggleRow(panel, "btnKeys", y += SettingsRow, "按键", () => App.Instance.ui_keys.show()).Text = "修改按键";
         Closing(UiKit.Button(panel, "btnClose", 0, 420, WideButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, settings.btnClose));
         root.SetActive(false);
         return settings;
     }
 
-    const float SettingsRow = 112f;
+    const float SettingsRow = 104f;
+
+    const float KeyRow = 84f;
+
+    /// <summary>Keys the list does not set: they are the window's, going back's and the gamepad's.</summary>
+    const string FixedKeysText = "固定：Esc 返回　F11 或 Alt+Enter 全屏\n手柄：十字键选择　A 确认　B 返回　Start 暂停";
+
+    static UI_Keys BuildKeys(GameObject ui)
+    {
+        var root = UiKit.Screen(ui, "ui_keys", blocking: true);
+        var keys = root.AddComponent<UI_Keys>();
+        var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1180).GameObject;
+        UiKit.Text(panel, "title", 0, -520, 600, 80, "按键设置", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
+        keys.txt_keys = new UiText[KeyBindings.Actions.Length];
+        float y = -430;
+        for (int i = 0; i < KeyBindings.Actions.Length; i++, y += KeyRow)
+        {
+            var row = UiKit.Panel(panel, "row_key" + i, 0, y, 600, KeyRow - 8, UiStyle.PanelLight).GameObject;
+            UiKit.Text(row, "label", -150, 0, 260, 56, KeyBindings.Actions[i].Label, UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
+            var b = UiKit.Button(row, "btnKey" + i, 130, 0, 300, 64, "", UiStyle.Secondary, keys.btnKey, i);
+            keys.txt_keys[i] = UiKit.Outlined(UiKit.Text(b.GameObject, "label", 0, 0, 284, 64, "", UiStyle.BodySize, UiStyle.Text));
+        }
+        keys.txt_notice = UiKit.Text(panel, "txt_notice", 0, y - 20, 600, 52, "", UiStyle.BodySize, UiStyle.Gold);
+        var fixedKeys = UiKit.Text(panel, "txt_fixed", 0, y + 52, 600, 80, FixedKeysText, UiStyle.SmallSize, UiStyle.TextDim);
+        fixedKeys.Wrap = true;
+        UiKit.Button(panel, "btnDefaults", -150, 510, 280, UiStyle.ButtonHeight, "恢复默认", UiStyle.Secondary, keys.btnDefaults);
+        Closing(UiKit.Button(panel, "btnClose", 150, 510, 280, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, keys.btnClose));
+        root.SetActive(false);
+        return keys;
+    }
 
     static UI_Report BuildReport(GameObject ui)
     {

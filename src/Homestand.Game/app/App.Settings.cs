@@ -76,4 +76,38 @@ public sealed partial class App
             store.Save();
         }
     }
+
+    /// <summary>Text sizes of the settings, as a share of the body text's own size: normal, large, extra large.</summary>
+    public static readonly float[] TextScales = { 1f, 1.2f, 1.4f };
+
+    /// <summary>Index into <see cref="TextScales"/>: how large the screens' body text is drawn.</summary>
+    public static int text_size
+    {
+        get => Math.Clamp(GetInt("text_size", 0), 0, TextScales.Length - 1);
+        set => SetSetting("text_size", Math.Clamp(value, 0, TextScales.Length - 1));
+    }
+
+    public const string KeyBindingsKey = "key_bindings";
+
+    /// <summary>The keyboard's keys of each action (see <see cref="KeyBindings"/>); a profile without them reads as the defaults.</summary>
+    public static Dictionary<string, string[]> key_bindings => KeyBindings.Parse(store.GetString(KeyBindingsKey, ""));
+
+    /// <summary>Gives an action one key and stores it, unless the key is kept or taken; the notice says what happened.</summary>
+    public static bool bindKey(string action, string key, out string notice)
+    {
+        var map = key_bindings;
+        if (!KeyBindings.TryBind(map, action, key, out notice)) return false;
+        StoreKeys(KeyBindings.Format(map));
+        return true;
+    }
+
+    /// <summary>Every action back to its first keys.</summary>
+    public static void resetKeys() => StoreKeys("");
+
+    static void StoreKeys(string text)
+    {
+        store.SetString(KeyBindingsKey, text);
+        store.Save();
+        SettingsChanged?.Invoke();
+    }
 }

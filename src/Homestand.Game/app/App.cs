@@ -22,6 +22,7 @@ public sealed partial class App : SingletonBehaviour<App>
     public UI_Get ui_get;
     public UI_Video ui_video;
     public UI_Settings ui_settings;
+    public UI_Keys ui_keys;
     public UI_Report ui_report;
     public AudioSource as_ui;
     public AudioSource as_game;

@@ -15,6 +15,14 @@ public sealed class SpNum : Component
 
     /// <summary>The type of a big hit: the number in the big template's own colour.</summary>
     public const int BigType = 11;
+    /// <summary>
+    /// Hits of the blast, the slowing area and the chain shot. Like the big hit, each number carries a
+    /// mark of its own shape before it, so the kinds read apart without telling colours apart.
+    /// </summary>
+    public const int FireType = 12;
+    public const int FrostType = 13;
+    public const int ChainType = 14;
+    public const string BigMark = "★", FireMark = "▲", FrostMark = "◆", ChainMark = "※";
     /// <summary>The type of a hit on the hero: a minus sign and the hurt colour.</summary>
     public const int HurtType = 20;
     /// <summary>How far a number rises, and in how many seconds of game time.</summary>
@@ -57,7 +65,10 @@ public sealed class SpNum : Component
                 txt_num.Color = Color4.Green;
                 break;
             case BigType:
-                txt_num.Text = Decimal(t_num);
+            case FireType:
+            case FrostType:
+            case ChainType:
+                txt_num.Text = Marked(type, t_num);
                 break;
             case HurtType:
                 txt_num.Text = "-" + Decimal(t_num);
@@ -92,6 +103,17 @@ public sealed class SpNum : Component
     {
         if ((uint)n >= decimals.Length) return n.ToString(CultureInfo.InvariantCulture);
         return decimals[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The marked hits' texts, kept as the plain ones are, one table per mark (big, fire, frost, chain).</summary>
+    static readonly string[][] marked = { new string[4096], new string[4096], new string[4096], new string[4096] };
+
+    static string Marked(int type, int n)
+    {
+        int kind = type - BigType;
+        string mark = kind switch { 0 => BigMark, 1 => FireMark, 2 => FrostMark, _ => ChainMark };
+        if ((uint)n >= decimals.Length) return mark + Decimal(n);
+        return marked[kind][n] ??= mark + Decimal(n);
     }
 }
 

@@ -55,7 +55,7 @@ public sealed partial class GameBattle
             var enemy = children[i].GetComponent<EnemyGame>();
             if (enemy != null) struckByBomb.Add(enemy);
         }
-        for (int i = 0; i < struckByBomb.Count; i++) struckByBomb[i].addHit(damage, 0, "炸弹道具");
+        for (int i = 0; i < struckByBomb.Count; i++) struckByBomb[i].addHit(damage, 0, "炸弹道具", SpNum.FireType);
         struckByBomb.Clear();
     }
 }

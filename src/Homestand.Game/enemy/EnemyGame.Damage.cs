@@ -20,13 +20,14 @@ public sealed partial class EnemyGame
     static readonly List<SpriteRenderer> tintedSprites = new();
 
     /// <param name="source">What struck, for the run's report: a skill's name, "爆炸", …</param>
-    public void addHit(int del_hp, int is_big, string source)
+    /// <param name="num_type">How the number shows a hit that is not big: <see cref="SpNum.FireType"/>, …</param>
+    public void addHit(int del_hp, int is_big, string source, int num_type = 0)
     {
         RunReport.dealt(source, del_hp);
-        addHit(del_hp, is_big);
+        addHit(del_hp, is_big, num_type);
     }
 
-    public void addHit(int del_hp, int is_big)
+    public void addHit(int del_hp, int is_big, int num_type = 0)
     {
         enemy_hp -= del_hp;
         // Checked before the death, so even a killing blow from full health makes the boss berserk.
@@ -40,7 +41,7 @@ public sealed partial class EnemyGame
         var battle = GameBattle.Instance;
         var p = GameObject.Position;
         if (is_big == 1) battle.addGameBigNum(p, del_hp);
-        else battle.addGameNum(p, del_hp, 0);
+        else battle.addGameNum(p, del_hp, num_type);
 
         if (enemy_hp <= 0)
         {
@@ -66,13 +67,13 @@ public sealed partial class EnemyGame
         if (is_area) return;
         is_area = true;
         area_time = 0;
-        if (del_hp != 0) addHit(del_hp, 0);
+        if (del_hp != 0) addHit(del_hp, 0, SpNum.FrostType);
     }
 
     public void addHit_flash(int del_hp, int index)
     {
         bullet_flash_index = index;
-        addHit(del_hp, 0);
+        addHit(del_hp, 0, SpNum.ChainType);
     }
 
     public void addHit_fire(int del_hp)
@@ -80,7 +81,7 @@ public sealed partial class EnemyGame
         if (is_fire) return;
         is_fire = true;
         fire_time = 0;
-        addHit(del_hp, 0);
+        addHit(del_hp, 0, SpNum.FireType);
     }
 
     /// <summary>Buff 4 is the push-back; every other buff only sets the record.</summary>

@@ -39,6 +39,9 @@ public sealed class BulletGame : Component
     /// <summary>The name the run's report gives this shot's damage: its skill's; the hero's own arrows carry none, they are skill 0's.</summary>
     string Source => (skill_data ?? SkillManager.Instance.getGameSkillByIndex(0))?.skill_name ?? "普通攻击";
 
+    /// <summary>A partner shot's own hit is marked as what it leaves: the bomb's blast or the slowing area.</summary>
+    int PartnerMark => bullet_index switch { 1 => SpNum.FireType, 4 => SpNum.FrostType, _ => 0 };
+
     void hitEnemy(GameObject go)
     {
         if (go.Tag != "enemy_body") return;
@@ -52,7 +55,7 @@ public sealed class BulletGame : Component
             case 2:
             case 3:
             case 4:
-                enemy.addHit(bullet_atk, 0, Source);
+                enemy.addHit(bullet_atk, 0, Source, PartnerMark);
                 if (skill_data != null && bullet_index == 1)
                     GameBattle.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (skill_data != null && bullet_index == 4)

@@ -27,6 +27,6 @@ public sealed class EfxDanBomb : Component
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.GameObject.Tag != "enemy_body") return;
-        other.GameObject.GetComponentInParent<EnemyGame>()?.addHit(bomb_atk, 0, "爆炸");
+        other.GameObject.GetComponentInParent<EnemyGame>()?.addHit(bomb_atk, 0, "爆炸", SpNum.FireType);
     }
 }

@@ -38,7 +38,7 @@ public sealed class SpBulletAtk1 : Component
         if (enemy == null || enemy.bullet_flash_index == bullet_index) return;
         if (hop_from_index == enemy.bullet_flash_index) return;
         enemy.bullet_flash_index = bullet_index;
-        enemy.addHit(bullet_atk, 0, skill_data != null ? skill_data.skill_name : "闪电链");
+        enemy.addHit(bullet_atk, 0, skill_data != null ? skill_data.skill_name : "闪电链", SpNum.ChainType);
         if (can_jian >= 1)
         {
             can_jian--;

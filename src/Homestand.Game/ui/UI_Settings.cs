@@ -5,7 +5,8 @@ namespace Homestand;
 
 /// <summary>
 /// The settings dialog, opened from the cover and from the pause dialog: music and effects loudness,
-/// full screen or a window, the window's size, pausing when the window loses focus, and the keys.
+/// full screen or a window, the window's size, pausing when the window loses focus, the text size, and
+/// the way to the key list (<see cref="UI_Keys"/>).
 /// Every change is stored at once; the window and the sound follow the stored values.
 /// </summary>
 public sealed class UI_Settings : Component
@@ -15,8 +16,10 @@ public sealed class UI_Settings : Component
     public UiText txt_full_screen;
     public UiText txt_window_size;
     public UiText txt_focus_pause;
+    public UiText txt_text_size;
 
     static readonly string[] WindowSizeNames = { "小", "中", "大" };
+    public static readonly string[] TextSizeNames = { "标准", "大", "特大" };
 
     protected override void Awake() => App.SettingsChanged += Refresh;
 
@@ -47,6 +50,9 @@ public sealed class UI_Settings : Component
 
     public void btnFocusPause() => App.focus_pause = 1 - App.focus_pause;
 
+    /// <summary>Goes round the text sizes: normal, large, extra large, normal, …</summary>
+    public void btnTextSize() => App.text_size = (App.text_size + 1) % App.TextScales.Length;
+
     void Refresh()
     {
         if (!GameObject.ActiveSelf) return;
@@ -55,6 +61,7 @@ public sealed class UI_Settings : Component
         txt_full_screen.Text = App.full_screen == 1 ? "全屏" : "窗口";
         txt_window_size.Text = WindowSizeNames[App.window_size];
         txt_focus_pause.Text = App.focus_pause == 1 ? "● 开" : "○ 关";
+        txt_text_size.Text = TextSizeNames[App.text_size];
     }
 
     static string Percent(int tenths) => (tenths * 10).ToString(CultureInfo.InvariantCulture) + "%";
