@@ -243,9 +243,11 @@ public static class ScreenBuilder
         // Start-up hides every other screen itself; this one is left as the scene holds it, closed.
         screen.SetActive(false);
 
-        var panel = UiKit.Panel(screen, "panel", 0, 40, 580, 680).GameObject;
+        var panel = UiKit.Panel(screen, "panel", 0, 40, 580, 760).GameObject;
         UiKit.Outlined(UiKit.Text(panel, "title", 0, -230, 520, 64, "守护结束", UiStyle.TitleSize, UiStyle.Gold));
-        UiKit.Button(panel, "btnReport", 0, 290, 260, 64, "本局战报", UiStyle.Secondary, () => ctx.App.ui_report.showLast(), UiStyle.BodySize);
+        // Below the OK, a gap clear of it and of the panel's rim.
+        UiKit.Button(panel, "btnReport", 0, 100 + 1.5f * UiStyle.ButtonHeight + 2 * UiStyle.Gap + 32, 260, 64, "本局战报",
+            UiStyle.Secondary, () => ctx.App.ui_report.showLast(), UiStyle.BodySize);
         get.txt_info = UiKit.Text(panel, "txt_info", 0, -140, 520, 48, "", UiStyle.BodySize, UiStyle.Text);
         UiKit.Image(panel, "badge", -90, -40, 88, 88, "ui/badge", Color4.White);
         get.txt_money = UiKit.Outlined(UiKit.Text(panel, "txt_money", 80, -40, 200, 88, "", UiStyle.TitleSize, UiStyle.Gold, TextAlign.Left));
