@@ -123,7 +123,7 @@ public static class ScreenBuilder
     static HudHealth HealthBar(GameObject chip)
     {
         var health = chip.AddComponent<HudHealth>();
-        health.img_fill = UiKit.Image(chip, "img_hp_fill", 0, 14, 176, 6, "ui/bar_fill", UiStyle.Hp);
+        health.img_fill = UiKit.Image(chip, "img_hp_fill", 0, 17, 176, 4, "ui/bar_fill", UiStyle.Hp);
         return health;
     }
 
