@@ -53,9 +53,7 @@ public static class DialogBuilder
         var pause = root.AddComponent<UI_Pause>();
         var panel = UiKit.Panel(root, "panel", 0, 0, 560, 600).GameObject;
         UiKit.Text(panel, "title", 0, -210, 500, 80, "暂停", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
-        var resume = UiKit.Button(panel, "btnContinue", 0, -100, WideButtonWidth, UiStyle.ButtonHeight, "继续战斗", UiStyle.Primary, pause.btnContinue);
-        resume.FocusFirst = true;
-        resume.IsCancel = true;
+        Closing(UiKit.Button(panel, "btnContinue", 0, -100, WideButtonWidth, UiStyle.ButtonHeight, "继续战斗", UiStyle.Primary, pause.btnContinue));
         UiKit.Button(panel, "btnSettings", 0, 10, WideButtonWidth, UiStyle.ButtonHeight, "设置", UiStyle.Secondary,
             () => App.Instance.ui_settings.show());
         UiKit.Button(panel, "btnExit", 0, 120, WideButtonWidth, UiStyle.ButtonHeight, "退出战斗", UiStyle.Secondary, pause.btnExit);
