@@ -11,11 +11,12 @@ namespace Homestand.Sim.Tests;
 public class SimulationTests
 {
     /// <summary>
-    /// The hash of runs.csv for <see cref="Short"/>. It changes whenever a seeded run plays differently:
-    /// after a deliberate change of the game's rules or of the skill table, run this test, check the
-    /// figures in runs.csv make sense, and put the new hash here.
+    /// The hash of runs.csv for <see cref="Short"/>. It changes whenever a seeded run plays differently,
+    /// and with the state hash in its last column also when a screen's layout moves: after a deliberate
+    /// change of the game's rules, the skill table or a screen, run this test, check the figures in
+    /// runs.csv make sense, and put the new hash here.
     /// </summary>
-    const string ShortRunsHash = "11bd16b6d7567ae5";
+    const string ShortRunsHash = "753fa5a8674c325a";
 
     static readonly string[] Short = { "--runs", "3", "--seed", "5", "--wave-cap", "2", "--picks", "first", "greedy", "--videos", "none", "all", "--no-charts" };
 
