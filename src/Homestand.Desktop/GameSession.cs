@@ -64,7 +64,7 @@ public sealed class GameSession : IDisposable
             });
             host.Attach(world);
             // The desktop has no account service to log in to: the cover offers no login that could never answer.
-            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug, AccountService = false, Seed = seed }));
+            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug, AccountService = false, Seed = seed, StartWave = options.StartWave - 1 }));
             log.Info($"profile {store.FilePath}; seed {seed}{(options.Seed == null ? " (drawn)" : "")}; ads {options.Ads.ToString().ToLowerInvariant()}" +
                      $"{(options.AdsDebug ? " (ads debug)" : "")}; speed {options.Speed}");
             return new GameSession(world, host, log, store);

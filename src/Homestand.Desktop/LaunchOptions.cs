@@ -26,6 +26,8 @@ public sealed class LaunchOptions
 
     public string Profile { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>With --dev: the wave every run starts at (1 is the first).</summary>
+    public int StartWave { get; private set; } = 1;
     public AdsMode Ads { get; private set; } = AdsMode.Interactive;
     public bool AdsDebug { get; private set; }
     /// <summary>Run frames back to back, each still of the game's fixed frame length, as fast as the machine allows.</summary>
@@ -57,6 +59,8 @@ public sealed class LaunchOptions
                              fail (failed to load)
           --ads-debug        the game counts every requested video as watched at once
           --dev              show the game's developer controls
+          --wave N           with --dev: every run starts at wave N (N >= 1), to look at a
+                             late wave
           --frames N         quit after N frames of the game (N >= 1)
           --screenshot PATH  save the last frame as a PNG when the game ends by --frames,
                              a script's quit or the game's own quit
@@ -143,6 +147,14 @@ public sealed class LaunchOptions
                 case "--dump":
                     o.Dump = Path(Value(), name, ref error);
                     break;
+                case "--wave":
+                {
+                    string v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int wave) && wave >= 1) o.StartWave = wave;
+                    else error = $"--wave needs a whole number of at least 1, not \"{v}\"";
+                    break;
+                }
                 case "--seed":
                 {
                     string v = Value();
@@ -188,6 +200,8 @@ public sealed class LaunchOptions
             if (error != null) return new ParseResult(null, error);
         }
 
+        if (o.StartWave != 1 && !o.Dev)
+            return new ParseResult(null, "--wave is a developer aid: it needs --dev");
         // Headless, nothing else ends a run that the game itself does not end.
         if (o.Headless && o.Frames == null && o.Script == null)
             return new ParseResult(null, "--headless needs --frames or --script");

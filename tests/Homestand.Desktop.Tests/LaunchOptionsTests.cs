@@ -33,6 +33,8 @@ public class LaunchOptionsTests
         { new[] { "--ads", "interactive" }, o => o.Ads, AdsMode.Interactive },
         { new[] { "--ads-debug" }, o => o.AdsDebug, true },
         { new[] { "--dev" }, o => o.Dev, true },
+        { new[] { "--dev", "--wave", "100" }, o => o.StartWave, 100 },
+        { new[] { "--dev" }, o => o.StartWave, 1 },
         { new[] { "--frames", "1" }, o => o.Frames, 1 },
         { new[] { "--frames", "600" }, o => o.Frames, 600 },
         { new[] { "--screenshot", "shot.png" }, o => o.Screenshot, "shot.png" },
@@ -74,12 +76,22 @@ public class LaunchOptionsTests
     [InlineData("--speed", "fast", "--speed")]
     [InlineData("--ads", "sometimes", "--ads")]
     [InlineData("--profile", " ", "--profile")]
+    [InlineData("--wave", "0", "--wave")]
+    [InlineData("--wave", "five", "--wave")]
     public void A_bad_value_is_refused_with_the_option_named(string option, string value, string named)
     {
-        var r = LaunchOptions.Parse(new[] { option, value });
+        var r = LaunchOptions.Parse(new[] { "--dev", option, value });
         Assert.False(r.Ok);
         Assert.Null(r.Options);
         Assert.Contains(named, r.Error);
+    }
+
+    [Fact]
+    public void A_start_wave_is_a_developer_aid_only()
+    {
+        var r = LaunchOptions.Parse(new[] { "--wave", "100" });
+        Assert.False(r.Ok);
+        Assert.Contains("--dev", r.Error);
     }
 
     [Theory]

@@ -33,6 +33,19 @@ public class AppRunStartTests
     }
 
     [Fact]
+    public void A_developer_start_wave_starts_every_run_there_with_that_wave_s_enemies_and_boss()
+    {
+        var h = ScreenFixture.Launch(options: new GameOptions { StartWave = 99 });
+        h.StartRun();
+        Assert.Equal(99, App.gk_small_index);
+        Assert.Equal("第 100 波", h.Hud.txt_start.Text);
+        Assert.Equal(WaveBalance.WaveSize(99), h.Battle.enemy_total_count);
+        h.AwaitGate();
+        var boss = h.Enemies().Single(e => e.enemy_index == EnemyType.Boss);
+        Assert.Equal(EnemyBalance.BossHp(99), boss.enemy_max_hp);
+    }
+
+    [Fact]
     public void The_banner_holds_the_field_for_one_second_of_physics_time_then_opens_the_gate()
     {
         var h = new GameHarness(profile: Profiles.Consented);

@@ -30,6 +30,7 @@ public static class ScreenBuilder
         // The cover's own backdrop: a picture of the home at night rather than the plain dim of a dialog.
         screen.GetComponent<UiImage>().Sprite = "ui/cover";
         var cover = screen.AddComponent<UI_Cover>();
+        cover.dev_start_wave = Math.Max(0, ctx.Options.StartWave);
         ctx.App.ui_cover = cover;
 
         float bar = Top + 60;

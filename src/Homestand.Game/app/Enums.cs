@@ -23,4 +23,6 @@ public sealed class GameOptions
     public int Seed { get; init; }
     /// <summary>Skills granted at every run start (developer aid; empty for players).</summary>
     public IReadOnlyList<(int skill, int level)> GrantSkills { get; init; } = Array.Empty<(int, int)>();
+    /// <summary>The wave index every run starts at (developer aid, to look at a late wave; 0 for players).</summary>
+    public int StartWave { get; init; }
 }

@@ -6,6 +6,8 @@ namespace Homestand;
 /// <summary>The cover screen: best result, sound switch, free-run countdown, the two starts, login.</summary>
 public sealed class UI_Cover : Component
 {
+    /// <summary>Developer aid: the wave index a run starts at, from the scene's options; 0 for players.</summary>
+    public int dev_start_wave;
     public GameObject btn_set_on;
     public GameObject btn_set_off;
     public UiText txt_best;
@@ -88,7 +90,7 @@ public sealed class UI_Cover : Component
         var app = App.Instance;
         app.ui_cover.GameObject.SetActive(false);
         RunReport.begin();
-        App.gk_small_index = 0;
+        App.gk_small_index = app.ui_cover.dev_start_wave;
         SkillManager.Instance.initGame();
         app.ui_game.GameObject.SetActive(true);
         app.gameBattle.GameObject.SetActive(true);
