@@ -21,6 +21,7 @@ namespace Homestand.Bench;
 ///        Homestand.Bench behaviour [frames] [counts...]  strikes on the home, enemies at the home, hits
 ///        Homestand.Bench volleys [frames] [counts...]    the share of a step the hero's volleys take
 ///        Homestand.Bench draw [frames] [counts...]       a crowded frame's drawing against a bare sprite batch (needs a display)
+///        Homestand.Bench field crowd|shots|skills [frames] [count]  one field stepped alone after its warm-up, for a profiler to look at
 /// </summary>
 public static class Program
 {
@@ -37,6 +38,7 @@ public static class Program
             case "behaviour": BehaviourBench.Run(frames, counts); break;
             case "volleys": VolleyBench.Run(frames, counts); break;
             case "draw": DrawBench.Run(frames, counts); break;
+            case "field": RunField(Enum.Parse<Field.Kind>(args[1], ignoreCase: true), frames, counts[0]); break;
             default: RunSteps(frames, counts); break;
         }
     }
@@ -65,6 +67,12 @@ public static class Program
 
             Print("skills", n, Measure(Field.Prepare(Field.Kind.Skills, n), frames), null);
         }
+    }
+
+    static void RunField(Field.Kind kind, int frames, int n)
+    {
+        var f = Measure(Field.Prepare(kind, n), frames);
+        Print(kind.ToString().ToLowerInvariant(), n, f, null);
     }
 
     /// <summary>One field's figures per step; Lib* is the physics library's own step, the rest is ours.</summary>

@@ -25,6 +25,8 @@ internal static class Yardstick
 
     public static Program.Figures Measure(List<Vector3> positions, int shotCount, int frames)
     {
+        // The library runs as the engine runs it: no body here or there uses continuous collision.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         var world = new AetherWorld(AVector2.Zero);
         var home = world.CreateBody(new AVector2(FieldLayout.Home.X, FieldLayout.Home.Y), 0, AetherBodyType.Static);
         home.CreateRectangle(FieldLayout.HomeWallSize.X, FieldLayout.HomeWallSize.Y, 1f,

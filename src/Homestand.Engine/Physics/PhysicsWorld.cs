@@ -27,6 +27,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Bumped whenever a rigid body enters or leaves the simulation: every collider must look again for its body.</summary>
     int attachEpoch;
 
+    static PhysicsWorld()
+    {
+        // Every body skips continuous collision (PhysicsHost), so the library's search for times of
+        // impact can find nothing; left on, it still walks every contact twice each step.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+    }
+
     internal PhysicsWorld(World world)
     {
         this.world = world;
