@@ -22,6 +22,7 @@ namespace Homestand.Bench;
 ///        Homestand.Bench volleys [frames] [counts...]    the share of a step the hero's volleys take
 ///        Homestand.Bench draw [frames] [counts...]       a crowded frame's drawing against a bare sprite batch (needs a display)
 ///        Homestand.Bench field crowd|shots|skills [frames] [count]  one field stepped alone after its warm-up, for a profiler to look at
+///        Homestand.Bench run [rounds]                    seeded headless runs of waves 1 to 15 against real time
 /// </summary>
 public static class Program
 {
@@ -38,6 +39,7 @@ public static class Program
             case "behaviour": BehaviourBench.Run(frames, counts); break;
             case "volleys": VolleyBench.Run(frames, counts); break;
             case "draw": DrawBench.Run(frames, counts); break;
+            case "run": RunBench.Run(numbers.Length > 0 ? numbers[0] : 3); break;
             case "field": RunField(Enum.Parse<Field.Kind>(args[1], ignoreCase: true), frames, counts[0]); break;
             default: RunSteps(frames, counts); break;
         }

@@ -206,6 +206,72 @@ public class PhysicsTests
         Assert.Equal(speed * Step * 10, shot.GameObject.Position.Y, 2);
     }
 
+    [Theory]
+    // body type, mass, damping, starting speed, force on the first and on the tenth step
+    [InlineData(BodyType.Dynamic, 1f, 0f, 0f, 800f)]
+    [InlineData(BodyType.Dynamic, 1.6f, 10f, 3f, 600f)]
+    [InlineData(BodyType.Dynamic, 0.5f, 2.5f, 150f, -300f)]
+    [InlineData(BodyType.Kinematic, 1f, 0f, 7.3f, 0f)]
+    [InlineData(BodyType.Kinematic, 1f, 0f, 130f, 0f)]
+    public void A_body_without_solid_shapes_moves_bit_for_bit_as_the_library_moves_it(BodyType type, float mass, float damping, float speed, float force)
+    {
+        var t = new TestWorld();
+        var shot = Body(t, "shot", new Vector2(0.3f, -1.7f), null);
+        var rb = shot.GameObject.AddComponent(new RigidBody2D { BodyType = type, Mass = mass, LinearDamping = damping });
+        shot.GameObject.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = 0.15f });
+        rb.Velocity = new Vector2(speed * 0.6f, speed * 0.8f);
+
+        // The same body alone in the library, set up as the engine sets up its bodies.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        var library = new nkast.Aether.Physics2D.Dynamics.World(nkast.Aether.Physics2D.Common.Vector2.Zero);
+        var twin = library.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(0.3f, -1.7f), 0,
+            type == BodyType.Dynamic ? nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic : nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic);
+        twin.FixedRotation = true;
+        twin.IgnoreCCD = true;
+        twin.SleepingAllowed = false;
+        twin.LinearDamping = damping;
+        twin.Mass = mass;
+        twin.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(speed * 0.6f, speed * 0.8f);
+
+        for (int i = 0; i < 40; i++)
+        {
+            if (i == 0 || i == 9)
+            {
+                rb.AddForce(new Vector2(force * 0.28f, force));
+                twin.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(force * 0.28f, force));
+            }
+            t.World.Frame(Step);
+            library.Step(Step);
+            Assert.Equal((twin.Position.X, twin.Position.Y), (shot.GameObject.Position.X, shot.GameObject.Position.Y));
+            Assert.Equal((twin.LinearVelocity.X, twin.LinearVelocity.Y), (rb.Velocity.X, rb.Velocity.Y));
+        }
+    }
+
+    [Fact]
+    public void A_body_that_gains_and_loses_its_solid_shape_keeps_its_flight_and_pushes_while_it_has_it()
+    {
+        var t = new TestWorld();
+        var wall = Body(t, "wall", new Vector2(0, 3), null, new BoxCollider2D { Size = new Vector2(6, 1) });
+        var shot = Body(t, "shot", Vector2.Zero, BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        var rb = shot.GetComponent<RigidBody2D>();
+        rb.Velocity = new Vector2(0, 5);
+        var solid = shot.GameObject.AddComponent(new CircleCollider2D { Radius = 0.2f });
+        solid.Enabled = false;
+
+        t.Frames(10);
+        Assert.Equal(5f * Step * 10, shot.GameObject.Position.Y, 3);
+        Assert.Equal(5f, rb.Velocity.Y, 4);
+        solid.Enabled = true;
+        t.Frames(40);
+        // Stopped by the wall's face at 2.5, less the shot's radius.
+        Assert.InRange(shot.GameObject.Position.Y, 2.2f, 2.32f);
+        solid.Enabled = false;
+        rb.Velocity = new Vector2(0, -5);
+        float before = shot.GameObject.Position.Y;
+        t.Frames(10);
+        Assert.Equal(before - 5f * Step * 10, shot.GameObject.Position.Y, 3);
+    }
+
     [Fact]
     public void A_force_on_a_kinematic_body_does_nothing_and_a_mass_must_be_positive()
     {

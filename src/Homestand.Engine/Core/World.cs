@@ -451,18 +451,43 @@ public sealed partial class World
         else roots.Remove(go);
     }
 
-    /// <summary>Every object of the scene, depth first, active or not.</summary>
+    /// <summary>
+    /// Every object of the scene, depth first, active or not. The walk copies nothing: tools look a
+    /// control up by name this way every frame of a scripted run, and a copy of each object's children
+    /// made that the most garbage of a headless frame. An object added or removed while the walk is
+    /// under way may be passed over or met twice.
+    /// </summary>
     public IEnumerable<GameObject> AllObjects()
     {
-        foreach (var r in roots.ToArray())
-            foreach (var o in Walk(r)) yield return o;
-    }
-
-    static IEnumerable<GameObject> Walk(GameObject go)
-    {
-        yield return go;
-        foreach (var c in go.children.ToArray())
-            foreach (var o in Walk(c)) yield return o;
+        var path = new List<(GameObject parent, int next)>();
+        for (int r = 0; r < roots.Count; r++)
+        {
+            var go = roots[r];
+            while (true)
+            {
+                yield return go;
+                if (go.children.Count > 0)
+                {
+                    path.Add((go, 1));
+                    go = go.children[0];
+                    continue;
+                }
+                // Up to the nearest ancestor with a child left to walk.
+                go = null;
+                while (path.Count > 0)
+                {
+                    var (parent, next) = path[^1];
+                    if (next < parent.children.Count)
+                    {
+                        path[^1] = (parent, next + 1);
+                        go = parent.children[next];
+                        break;
+                    }
+                    path.RemoveAt(path.Count - 1);
+                }
+                if (go == null) break;
+            }
+        }
     }
 }
 

@@ -40,6 +40,13 @@ internal sealed class PhysicsHost
     public bool MassDirty = true;
     /// <summary>Index in the physics world's list of simulated bodies, -1 while out of the simulation.</summary>
     public int ListIndex = -1;
+    /// <summary>
+    /// A moving body with no solid shape (a shot, a bomb, an area): the engine moves it itself, exactly
+    /// as the library would, and the library's copy is switched off so that its step skips it.
+    /// </summary>
+    public bool OwnMotion;
+    /// <summary>The force to apply in the coming step to a body moved by the engine.</summary>
+    public AVector2 Force;
 
     public bool IsSimulated => ListIndex >= 0;
 

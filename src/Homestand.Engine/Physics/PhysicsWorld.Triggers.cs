@@ -8,7 +8,8 @@ namespace Homestand.Engine;
 /// The triggers' overlaps, found by the engine rather than the simulation. Every trigger, and every
 /// solid collider on a layer some trigger meets, is placed in the world and dropped into the cells of
 /// a uniform grid that its bounding box covers; only colliders sharing a cell are compared. A pair is
-/// taken in one cell only: the one holding the lower-left corner of the overlap of their boxes.
+/// taken in one cell only: the one holding the lower-left corner of the overlap of their boxes. A
+/// field of a few dozen colliders (the early waves) skips the grid and compares every pair.
 ///
 /// The pairs are those the simulation would report: on layers that meet, not on the same body, at
 /// least one of the two bodies dynamic, and the two shapes overlapping (a polygon with its thin skin).
@@ -19,6 +20,8 @@ public sealed partial class PhysicsWorld
     const float CellSize = 1f;
     /// <summary>A collider covering more cells than this (an edge of the field) is compared with everything instead.</summary>
     const int MaxCellsPerCollider = 64;
+    /// <summary>Up to this many colliders in the search, every pair is compared and the grid is not filled.</summary>
+    const int AllPairsLimit = 96;
 
     /// <summary>One collider placed in the world for this step's search.</summary>
     struct Placed
@@ -76,6 +79,14 @@ public sealed partial class PhysicsWorld
             if (!c.Placed || !InPlay(c) || layerMasks[c.Layer] == 0) continue;
             if (!c.IsTrigger && (reach & (1u << c.Layer)) == 0) continue;
             PlaceInWorld(c);
+        }
+        if (placedCount <= AllPairsLimit)
+        {
+            // So few that comparing every pair costs less than filling the grid.
+            for (int i = 0; i < placedCount; i++)
+                for (int j = i + 1; j < placedCount; j++)
+                    if (BoxesMeet(in placed[i], in placed[j])) TestPair(in placed[i], in placed[j]);
+            return;
         }
         FillCells();
         for (int b = 0; b < bucketCount; b++)

@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld
         if (host == null || !host.IsSimulated) return;
         rb.PendingForce = Vector2.Zero;
         host.Body.Enabled = false;
+        host.OwnMotion = false;
         RemoveHost(host);
         attachEpoch++;
     }
@@ -222,6 +223,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         PlaceColliders();
+        ChooseMotion();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         PushBodies();
@@ -230,6 +232,7 @@ public sealed partial class PhysicsWorld
         // Overlaps are taken where the scene and the last step left the bodies, as the simulation
         // takes its own contacts before it moves anything.
         FindTriggerPairs();
+        MoveOwnBodies(dt);
         long found = Stopwatch.GetTimestamp();
         long foundBytes = GC.GetAllocatedBytesForCurrentThread();
         simulation.Step(dt);
@@ -279,6 +282,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void AddFixture(Collider2D c, PhysicsHost host)
     {
+        // Back to the library before the shape exists, so that it enters the broad phase as it always has.
+        if (host.OwnMotion) SetOwnMotion(host, false);
         bool same = c.Fixtures.Count > 0 && c.FixturePlacement == c.Placement && c.FixtureShapeVersion == c.ShapeVersion;
         if (!same)
         {
@@ -332,6 +337,55 @@ public sealed partial class PhysicsWorld
         return new ColliderPlacement(position, rotation, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
     }
 
+    /// <summary>A moving body without a solid shape is moved by the engine; every other body by the library.</summary>
+    void ChooseMotion()
+    {
+        for (int i = 0; i < hosts.Count; i++)
+        {
+            var host = hosts[i];
+            bool own = host.RigidBody != null && host.RigidBody.BodyType != BodyType.Static && host.Body.FixtureList.Count == 0;
+            if (own != host.OwnMotion) SetOwnMotion(host, own);
+        }
+    }
+
+    static void SetOwnMotion(PhysicsHost host, bool own)
+    {
+        host.OwnMotion = own;
+        host.Force = AVector2.Zero;
+        // A body with no shapes has nothing in the broad phase and no contacts: switching it off or on
+        // touches nothing else in the library.
+        host.Body.Enabled = !own;
+    }
+
+    /// <summary>
+    /// One step of the bodies the engine moves, by the library's own integration of a body alone on its
+    /// island, operation for operation, so that a shot flies bit for bit as it did inside the library:
+    /// the force and the (absent) gravity, then the damping, then the cap on a step's travel.
+    /// </summary>
+    void MoveOwnBodies(float dt)
+    {
+        for (int i = 0; i < hosts.Count; i++)
+        {
+            var host = hosts[i];
+            if (!host.OwnMotion) continue;
+            var body = host.Body;
+            var v = body.LinearVelocity;
+            if (body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+            {
+                v += dt * (simulation.Gravity + 1f / body.Mass * host.Force);
+                v *= Math.Clamp(1f - dt * body.LinearDamping, 0f, 1f);
+            }
+            var travel = dt * v;
+            AVector2.Dot(ref travel, ref travel, out float travelSquared);
+            if (travelSquared > nkast.Aether.Physics2D.Settings.MaxTranslationSquared)
+                v *= nkast.Aether.Physics2D.Settings.MaxTranslation / travel.Length();
+            var center = body.WorldCenter + dt * v;
+            host.Force = AVector2.Zero;
+            body.LinearVelocity = v;
+            body.SetTransformIgnoreContacts(ref center, body.Rotation);
+        }
+    }
+
     /// <summary>Scene to simulation: moved objects move their bodies; masses and pending forces are applied.</summary>
     void PushBodies()
     {
@@ -352,7 +406,9 @@ public sealed partial class PhysicsWorld
             }
             if (rb.PendingForce != Vector2.Zero)
             {
-                host.Body.ApplyForce(PhysicsHost.ToAether(rb.PendingForce));
+                // The library adds a force to the body's, which its last step left at zero.
+                if (host.OwnMotion) host.Force = AVector2.Zero + PhysicsHost.ToAether(rb.PendingForce);
+                else host.Body.ApplyForce(PhysicsHost.ToAether(rb.PendingForce));
                 rb.PendingForce = Vector2.Zero;
             }
         }

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using Homestand.Desktop;
+using Homestand.Desktop.Script;
+using Homestand.Engine;
+
+namespace Homestand.Bench;
+
+/// <summary>
+/// A whole seeded run played headless, as <c>--headless</c> plays it: the desktop program's own session
+/// (profile file, log file, scene), its frame runner and input, a script that takes the consent, starts
+/// the run and takes the first offer of every level-up. The hero is kept from harm once the battle is on,
+/// so that every run plays the same waves 1 to <see cref="Waves"/> whatever the seed; the run ends when
+/// the battle reaches the wave after them. Game time is the frames played (1/60 s each); the speed is game
+/// time over the wall time of those frames (the session's start-up is given apart).
+/// </summary>
+public static class RunBench
+{
+    public const int Waves = 15;
+
+    const string Script = """
+        1 wait btn_yes
+        +2 click btn_yes
+        +1 wait btn_start
+        +2 click btn_start
+        +0 answer btn_skill_select0
+        """;
+
+    public static void Run(int rounds)
+    {
+        Console.WriteLine($"{"seed",4} {"frames",7} {"game s",7} {"wall s",7} {"x real",7} {"start ms",8} {"B/frame",8} {"GCs",4}");
+        // The first run also warms the JIT; it is measured as the others are.
+        for (int seed = 1; seed <= rounds; seed++) Measure(seed);
+    }
+
+    static void Measure(int seed)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"homestand-runbench-{Environment.ProcessId}-{seed}");
+        Directory.CreateDirectory(folder);
+        var parsed = LaunchOptions.Parse(new[] { "--profile", Path.Combine(folder, "profile.db"), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "instant" });
+        var options = parsed.Options;
+        SingletonRegistry.ResetAll();
+        App.ResetRunFields();
+        var (log, logFile) = GameSession.OpenLog(options);
+        using (logFile)
+        {
+            long start = Stopwatch.GetTimestamp();
+            using var session = GameSession.Start(options, log, new SilentAudioOutput());
+            var runner = new FrameRunner(session, new DesktopInput(session.World, session.Host), InputScript.Parse(Script, log), null);
+            var (w, h) = Letterbox.InitialWindowSize(int.MaxValue, int.MaxValue);
+            var box = Letterbox.Fit(w, h);
+            double startMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+            int gcs = GC.CollectionCount(0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long frames0 = runner.Frame;
+            long t0 = Stopwatch.GetTimestamp();
+            while (App.gk_small_index < Waves)
+            {
+                runner.RunFrame(box);
+                if (runner.Finished) throw new InvalidOperationException($"seed {seed}: the game quit at frame {runner.Frame}");
+                var battle = GameBattle.Instance;
+                if (battle != null && battle.game_battle_state == 1 && battle.sp_role.wudi_state == 0) battle.sp_role.makeWuDi(0);
+                if (App.game_del_hp >= App.base_hp_add && App.base_hp_add > 0)
+                    throw new InvalidOperationException($"seed {seed}: the hero fell at wave {App.gk_small_index}");
+            }
+            double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            long frames = runner.Frame - frames0;
+            double game = frames * (double)FrameRunner.FrameLength;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4} {1,7} {2,7:0.0} {3,7:0.00} {4,7:0} {5,8:0} {6,8:0} {7,4}",
+                seed, frames, game, wall, game / wall, startMs, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames, GC.CollectionCount(0) - gcs));
+        }
+        SingletonRegistry.ResetAll();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, true);
+    }
+}
