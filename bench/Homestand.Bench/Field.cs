@@ -78,6 +78,7 @@ internal sealed class Field
         // The wave's own list is spent: only the enemies placed here are on the field.
         battle.add_enemy_count = battle.enemy_total_count;
 
+        FillPools();
         var random = new Random(6 + seed);
         float left = FieldLayout.SpawnMin.X, right = FieldLayout.SpawnMax.X;
         int perRow = (int)((right - left) / ColumnStep) + 1;
@@ -94,6 +95,20 @@ internal sealed class Field
             e.enemy_hp = e.enemy_max_hp = 1_000_000_000;
             enemyObjects.Add(go);
         }
+    }
+
+    /// <summary>
+    /// The pools hold from the start what the field keeps alive at once (the shooters' and the topped-up
+    /// shots, and a few hundred of each skill's shots, blasts, numbers and effects), so that a step in
+    /// the steady state clones nothing anew.
+    /// </summary>
+    void FillPools()
+    {
+        const int Each = 300;
+        World.FillPool(battle.enemy_bullet3, Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0));
+        foreach (var t in battle.bullet_partner) World.FillPool(t, Each);
+        foreach (var t in new[] { battle.role_hit, battle.efx_atk2_bomb, battle.atk8_area, battle.efx_dead, battle.sp_bullet_atk6, battle.sp_game_num, battle.sp_game_big_num })
+            World.FillPool(t, Each);
     }
 
     public void Warm()

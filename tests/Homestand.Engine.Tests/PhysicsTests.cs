@@ -490,6 +490,28 @@ public class PhysicsTests
         Assert.Throws<ArgumentOutOfRangeException>(() => walker.GetComponent<CircleCollider2D>().Layer = PhysicsWorld.LayerCount);
     }
 
+    [Fact]
+    public void Unreported_layers_push_each_other_unheard_while_their_reported_contacts_still_arrive()
+    {
+        var t = new TestWorld();
+        var a = Body(t, "a", new Vector2(-0.2f, 0), BodyType.Dynamic, new CircleCollider2D { Radius = 0.3f, Layer = 3 });
+        var b = Body(t, "b", new Vector2(0.2f, 0), BodyType.Dynamic, new CircleCollider2D { Radius = 0.3f, Layer = 3 });
+        Body(t, "wall", new Vector2(0, -0.55f), null, new BoxCollider2D { Size = new Vector2(4f, 0.5f), Layer = 5 });
+        t.World.Physics.SetLayersReport(3, 3, false);
+
+        t.Frames(30);
+        Assert.True(b.GameObject.Position.X - a.GameObject.Position.X > 0.55f, "the two still push each other apart");
+        Assert.DoesNotContain(Contacts(t), e => e.StartsWith("a.") && e.EndsWith(":b") || e.StartsWith("b.") && e.EndsWith(":a"));
+        Assert.Contains("a.CollisionStay:wall", t.Events);
+        Assert.Contains("b.CollisionStay:wall", t.Events);
+        Assert.Contains("wall.CollisionStay:a", t.Events);
+
+        t.World.Physics.SetLayersReport(3, 3, true);
+        t.Frames(1);
+        Assert.Contains("a.CollisionStay:b", t.Events);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Physics.SetLayersReport(3, PhysicsWorld.LayerCount, false));
+    }
+
     /// <summary>
     /// A capsule 0.6 wide and 2 tall (caps of radius 0.3 centred 0.7 above and below its middle), met by
     /// a small trigger circle or box: round at the caps, straight along the flanks, as the solid one is.

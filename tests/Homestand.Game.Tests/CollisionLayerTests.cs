@@ -6,14 +6,14 @@ namespace Homestand.Tests;
 /// <summary>
 /// The battlefield's colliders meet only where some handler reads the contact: a crowd under fire from
 /// every skill, with the shooters', the bursts' and the roaming body's work, is run for a while and
-/// every pair that touched is named by what its colliders are.
+/// every pair that touched is named by what its colliders are. The crowd's bodies push each other but
+/// their contacts with each other are never delivered, since no handler reads them.
 /// </summary>
 public class CollisionLayerTests
 {
     /// <summary>Each pair some handler reads, and who reads it.</summary>
     static readonly HashSet<(string, string)> Read = new (string, string)[]
     {
-        ("enemy", "enemy"),          // the crowd packs (solid)
         ("enemy", "home"),           // EnemyGame strikes the home
         ("enemy hit", "hero shot"),  // BulletGame
         ("enemy hit", "chain shot"), // SpBulletAtk1

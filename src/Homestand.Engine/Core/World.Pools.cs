@@ -8,6 +8,21 @@ public sealed partial class World
     readonly Dictionary<Template, Stack<GameObject>> parked = new();
     readonly List<GameObject> poolWalk = new();
 
+    /// <summary>
+    /// Parks clones of a pooled template until <paramref name="count"/> wait, so that play keeping up to
+    /// that many alive at once never clones anew; a clone parked here is the same as one played and destroyed.
+    /// </summary>
+    public void FillPool(Template template, int count)
+    {
+        if (!template.Pooled) throw new ArgumentException($"{template.Name} is not pooled", nameof(template));
+        int missing = count - (parked.TryGetValue(template, out var free) ? free.Count : 0);
+        if (missing <= 0) return;
+        var made = new List<GameObject>(missing);
+        for (int i = 0; i < missing; i++) made.Add(Instantiate(template, Vector3.Zero));
+        foreach (var go in made) Destroy(go);
+        FlushDestroys();
+    }
+
     /// <summary>A parked clone of the template, or null (none parked, not pooled, or a scene being built).</summary>
     GameObject TakeParked(Template template)
     {

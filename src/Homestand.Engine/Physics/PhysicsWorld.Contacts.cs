@@ -51,20 +51,55 @@ public sealed partial class PhysicsWorld
         });
     }
 
+    /// <summary>Solid colliders in play per layer, this step.</summary>
+    readonly int[] solidCount = new int[LayerCount];
+    /// <summary>Per layer, the reported partner layers whose contacts are looked up from this layer's colliders.</summary>
+    readonly uint[] walkFrom = new uint[LayerCount];
+
     /// <summary>
     /// The solid pairs the simulation found touching join the trigger pairs found before the step; the
     /// whole is sorted by the pair's ids, which makes the delivery order independent of how they were found.
+    ///
+    /// Only reported pairs are looked up, each from the side whose layer has fewer colliders (the home's
+    /// one wall rather than a thousand enemies): the library's contacts of those colliders' bodies, not
+    /// all of its contacts.
     /// </summary>
     void GatherContacts()
     {
-        var head = simulation.ContactList;
-        for (var contact = head.Next; contact != head; contact = contact.Next)
+        Array.Clear(solidCount);
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (!contact.IsTouching || !contact.Enabled) continue;
-            var a = (Collider2D)contact.FixtureA.Tag;
-            var b = (Collider2D)contact.FixtureB.Tag;
-            if (!InPlay(a) || !InPlay(b)) continue;
-            AddTouching(a, b, false);
+            var c = colliders[i];
+            if (c.FixturesInBody && InPlay(c)) solidCount[c.Layer]++;
+        }
+        for (int a = 0; a < LayerCount; a++)
+        {
+            uint partners = layerMasks[a] & layerReports[a], from = 0;
+            if (solidCount[a] > 0)
+                for (int b = 0; b < LayerCount; b++)
+                    if ((partners & (1u << b)) != 0 && solidCount[b] > 0
+                        && (solidCount[a] < solidCount[b] || (solidCount[a] == solidCount[b] && a <= b)))
+                        from |= 1u << b;
+            walkFrom[a] = from;
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            uint from = walkFrom[c.Layer];
+            if (from == 0 || !c.FixturesInBody || !InPlay(c)) continue;
+            for (var edge = c.Host.Body.ContactList; edge != null; edge = edge.Next)
+            {
+                var contact = edge.Contact;
+                if (!contact.IsTouching || !contact.Enabled) continue;
+                var a = (Collider2D)contact.FixtureA.Tag;
+                var b = (Collider2D)contact.FixtureB.Tag;
+                var other = a == c ? b : b == c ? a : null;
+                if (other == null || (from & (1u << other.Layer)) == 0) continue;
+                // Two of one layer: the pair is taken from the one with the lower id.
+                if (other.Layer == c.Layer && other.Id < c.Id) continue;
+                if (!InPlay(other)) continue;
+                AddTouching(c, other, false);
+            }
         }
         CollectionsMarshal.AsSpan(touching).Sort();
         // A capsule's three shapes can each touch the same collider: one pair for all of them.

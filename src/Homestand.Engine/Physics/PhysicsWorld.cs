@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
     {
         this.world = world;
         Array.Fill(layerMasks, uint.MaxValue);
+        Array.Fill(layerReports, uint.MaxValue);
     }
 
     /// <summary>Collision layers a collider can be on.</summary>
@@ -66,6 +67,30 @@ public sealed partial class PhysicsWorld
     }
 
     public bool LayersMeet(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
+
+    /// <summary>Per layer, the layers whose solid contacts with it are handed to handlers, one bit each.</summary>
+    readonly uint[] layerReports = new uint[LayerCount];
+
+    /// <summary>
+    /// Whether the solid contacts between layers <paramref name="a"/> and <paramref name="b"/> reach the
+    /// handlers, both ways; they push each other either way. A crowd packed on one layer makes thousands
+    /// of such contacts a step, and finding them costs more than the handlers' work when none reads them.
+    /// </summary>
+    public void SetLayersReport(int a, int b, bool report)
+    {
+        if ((uint)a >= LayerCount) throw new ArgumentOutOfRangeException(nameof(a), a, $"A collision layer is 0 to {LayerCount - 1}.");
+        if ((uint)b >= LayerCount) throw new ArgumentOutOfRangeException(nameof(b), b, $"A collision layer is 0 to {LayerCount - 1}.");
+        if (report)
+        {
+            layerReports[a] |= 1u << b;
+            layerReports[b] |= 1u << a;
+        }
+        else
+        {
+            layerReports[a] &= ~(1u << b);
+            layerReports[b] &= ~(1u << a);
+        }
+    }
 
     /// <summary>Bodies in the simulation, rigid bodies and colliders' own static bodies together.</summary>
     public int BodyCount => hosts.Count;

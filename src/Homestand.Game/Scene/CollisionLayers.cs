@@ -48,12 +48,22 @@ public static class CollisionLayers
         (Roamer, Wall),         // SpAtk1
     };
 
+    /// <summary>
+    /// Pairs that meet and push but whose contacts no handler reads: a packed crowd touches itself
+    /// thousands of times a step, and EnemyGame looks only for the home.
+    /// </summary>
+    static readonly (int a, int b)[] Unread =
+    {
+        (EnemyBody, EnemyBody),
+    };
+
     /// <summary>Sets the table on the world's physics: the battlefield's layers meet only as listed.</summary>
     public static void Apply(PhysicsWorld physics)
     {
         for (int a = 0; a < PhysicsWorld.LayerCount; a++)
             for (int b = 1; b <= Last; b++)
                 physics.SetLayersMeet(a, b, Meet(a, b));
+        foreach (var (a, b) in Unread) physics.SetLayersReport(a, b, false);
     }
 
     public static bool Meet(int a, int b)
