@@ -1,3 +1,6 @@
+using Homestand.Game.app;
+using Homestand.Game.battle;
+
 namespace Homestand.Sim;
 
 /// <summary>Who took the hero's health: the melee kinds by <see cref="EnemyType"/>, and every enemy shot together.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
 
 namespace Homestand.Desktop.Tests;
 

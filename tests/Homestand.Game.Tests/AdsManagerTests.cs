@@ -1,4 +1,6 @@
 using Homestand.Engine;
+using Homestand.Game.ads;
+using Homestand.Game.app;
 
 namespace Homestand.Tests;
 

@@ -1,4 +1,7 @@
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.ads;
+using Homestand.Game.app;
 
 namespace Homestand.Tests;
 

@@ -1,3 +1,5 @@
+using Homestand.Game.app;
+
 namespace Homestand.Tests;
 
 public class DialogTests

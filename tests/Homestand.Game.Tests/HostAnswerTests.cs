@@ -1,4 +1,6 @@
 using CsCheck;
+using Homestand.Game.ads;
+using Homestand.Game.app;
 
 namespace Homestand.Tests;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Homestand.Engine;
+using Homestand.Game.app;
 
 namespace Homestand.Tests;
 

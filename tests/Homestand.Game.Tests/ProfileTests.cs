@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Homestand.Engine;
+using Homestand.Game.ads;
+using Homestand.Game.app;
 
 namespace Homestand.Tests;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 
 namespace Homestand.Tests;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>What the scene's builders share while they lay the scene out.</summary>
 public sealed class SceneContext

@@ -1,6 +1,7 @@
 using Homestand.Engine;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.ads;
 
 /// <summary>
 /// The game's one contact with the native host's advertising. It holds the reward of the open video

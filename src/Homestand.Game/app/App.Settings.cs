@@ -1,4 +1,6 @@
-namespace Homestand;
+using Homestand.Game.battle;
+
+namespace Homestand.Game.app;
 
 // The desktop player's settings, under keys of the game's own beside the profile's. Every key has a
 // default, so a profile written before these settings existed reads as the defaults.

@@ -1,6 +1,10 @@
 using Homestand.Engine;
+using Homestand.Game.ads;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
 /// The application controller: start-up, the registry of screens, the run-wide counters, and the

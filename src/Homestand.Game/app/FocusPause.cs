@@ -1,6 +1,6 @@
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
 /// When the window loses the system's focus during a battle (and the setting is on), the battle holds

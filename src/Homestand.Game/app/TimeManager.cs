@@ -1,6 +1,6 @@
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>Refreshes the cover screen's countdown about once a second of scaled time.</summary>
 public sealed class TimeManager : Component

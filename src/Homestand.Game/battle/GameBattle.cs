@@ -1,7 +1,10 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 /// <summary>
 /// The battle controller: the field's layers, the hero and the templates, the battle state machine

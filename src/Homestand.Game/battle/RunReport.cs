@@ -1,9 +1,11 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 /// <summary>What one run came to: the numbers of its report, kept in the profile for the last few runs.</summary>
 public sealed class RunRecord

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Homestand.Engine;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>Reads the skill table and keeps its cells as columns of strings.</summary>
 public sealed class CsvManager : SingletonBehaviour<CsvManager>

@@ -1,4 +1,4 @@
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 // What each skill's four table values mean, by name: the one place that knows a value's position in a
 // row. The volleys, shots and the roaming body read their record through these, and the table's load

@@ -1,6 +1,9 @@
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The level-up choice: stops the world and offers up to three skills.</summary>
 public sealed class UI_LevelUp : Component
