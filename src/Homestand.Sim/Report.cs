@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Homestand.Game.battle;
+using Homestand.Game.app;
 using Homestand.Game.hero;
 
 namespace Homestand.Sim;

@@ -1,5 +1,4 @@
 using Homestand.Game.app;
-using Homestand.Game.battle;
 
 namespace Homestand.Sim;
 

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Homestand.Engine;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Desktop.Tests;
 

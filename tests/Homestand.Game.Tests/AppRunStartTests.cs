@@ -1,6 +1,7 @@
 using Homestand.Game.app;
 using Homestand.Game.battle;
 using Homestand.Game.enemy;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

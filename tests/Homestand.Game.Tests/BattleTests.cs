@@ -2,6 +2,7 @@ using System.Numerics;
 using Homestand.Engine;
 using Homestand.Game.app;
 using Homestand.Game.battle;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

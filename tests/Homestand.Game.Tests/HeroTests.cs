@@ -3,6 +3,7 @@ using Homestand.Engine;
 using Homestand.Game.app;
 using Homestand.Game.battle;
 using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

@@ -1,4 +1,5 @@
 using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

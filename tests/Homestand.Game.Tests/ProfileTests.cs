@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Homestand.Engine;
 using Homestand.Game.ads;
 using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Homestand.Engine;
-using Homestand.Game.Scene;
 using Homestand.Game.app;
 using Homestand.Game.hero;
 using static Homestand.Tests.SkillScene;

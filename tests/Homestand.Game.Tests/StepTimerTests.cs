@@ -1,6 +1,5 @@
 using Homestand.Engine;
 using Homestand.Game.app;
-using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Homestand.Engine;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
-using Homestand.Game.battle;
 using Homestand.Game.hero;
 using static Homestand.Tests.SkillScene;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Homestand.Engine;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
+using Homestand.Game.ui;
 using Homestand;
 
 // A child process for the profile's kill tests, in one of two modes:

@@ -1,6 +1,6 @@
 using Homestand.Desktop.Rendering;
 using Homestand.Engine;
-using Homestand.Game.battle;
+using Homestand.Game.app;
 using Homestand.Game.enemy;
 using Vector2 = System.Numerics.Vector2;
 

@@ -33,7 +33,6 @@ public static class BattlefieldBuilder
         var root = world.CreateObject("GameBattle");
         var battle = root.AddComponent<GameBattle>();
         ctx.Battle = battle;
-        ctx.App.gameBattle = battle;
         battle.main_camera = ctx.Camera;
 
         BuildField(world, root, battle);

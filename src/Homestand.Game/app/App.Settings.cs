@@ -1,4 +1,3 @@
-using Homestand.Game.battle;
 
 namespace Homestand.Game.app;
 

@@ -142,6 +142,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
 
     protected override void FixedUpdate(float dt)
     {
+        if (game_state == StateType.None) RunReport.fought();
         if (game_battle_state == 0) return;
         dealMoveWide();
         if (game_state == StateType.None) CreateEnemy();
@@ -198,4 +199,13 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     }
 
     public void ReflashGame() => dealBattleData();
+}
+
+/// <summary>The battle by its usual name on the application, as the screens reach it.</summary>
+public static class BattleOnApp
+{
+    extension(App app)
+    {
+        public GameBattle gameBattle => GameBattle.Instance;
+    }
 }

@@ -21,6 +21,14 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
     public static bool TryParseValue(string cell, out float value) =>
         float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
+    // Read at start-up, after the application's own start has made the day's reset; the read ends by
+    // opening the first screen. A duplicate lives until the end of its first frame and reads nothing.
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        ReadData();
+    }
+
     public void ReadData()
     {
         string text = skill_atk_csv?.Text ?? throw Fault("skill table: the text asset is missing");

@@ -1,6 +1,7 @@
 using Homestand.Engine;
 using Homestand.Game.ads;
 using Homestand.Game.app;
+using Homestand.Game.battle;
 
 namespace Homestand.Game.ui;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Homestand.Engine;
-using Homestand.Game.battle;
+using Homestand.Game.app;
 
 namespace Homestand.Game.ui;
 
