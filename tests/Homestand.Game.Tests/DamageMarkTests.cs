@@ -1,6 +1,6 @@
 using System.Numerics;
 using Homestand.Game.app;
-using Homestand.Game.battle;
+using Homestand.Game.enemy;
 using static Homestand.Tests.SkillScene;
 
 namespace Homestand.Tests;

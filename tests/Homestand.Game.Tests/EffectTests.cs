@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homestand.Engine;
 using Homestand.Game.app;
-using Homestand.Game.battle;
+using Homestand.Game.enemy;
 
 namespace Homestand.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Homestand.Engine;
 using Homestand.Game.app;
-using Homestand.Game.battle;
 using Homestand.Game.enemy;
 using Homestand.Game.hero;
 

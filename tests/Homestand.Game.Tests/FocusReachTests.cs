@@ -22,7 +22,7 @@ public class FocusReachTests
     static GameHarness LevelUp()
     {
         var h = Battle();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         return h;
     }
 

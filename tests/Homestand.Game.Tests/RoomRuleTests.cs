@@ -16,20 +16,6 @@ public class RoomRuleTests(ITestOutputHelper output)
 {
     public static readonly string[] Rooms = ["app", "ads", "enemy", "hero", "battle", "ui", "Scene"];
 
-    /// <summary>
-    /// Doors still opening upward, each with the types that open it. The list only shrinks: a new
-    /// upward use fails the test, and so does an entry here that no longer happens.
-    /// </summary>
-    static readonly Dictionary<(string From, string To), string[]> Remaining = new()
-    {
-        [("enemy", "battle")] = ["EnemyGame>Efx", "EnemyGame>GameBattle", "EnemyGame>PickupDrops"],
-        [("enemy", "hero")] = ["EnemyGame>SpRole"],
-        [("enemy", "ui")] = ["EnemyGame>UI_Game"],
-        [("hero", "battle")] = ["BulletGame>GameBattle", "HeroFeedback>GameBattle", "OffFieldRemover>GameBattle", "SpBulletAtk1>GameBattle", "SpRole>GameBattle"],
-        [("hero", "ui")] = ["SpRole>UI_Game"],
-        [("battle", "ui")] = ["GameBattle>ScreenNames", "GameBattle>UI_Game", "GameBattle>UI_LevelUp", "GameBattle>UI_Pause", "GameBattle>UI_Teach", "GameBattle>UI_Video"],
-    };
-
     [Fact]
     public void Every_room_uses_only_itself_and_the_rooms_below_it()
     {
@@ -37,13 +23,7 @@ public class RoomRuleTests(ITestOutputHelper output)
         output.WriteLine(Table(uses));
         var upward = uses.Where(u => Array.IndexOf(Rooms, u.Key.To) > Array.IndexOf(Rooms, u.Key.From)).ToDictionary();
 
-        var unexpected = upward
-            .Select(u => (u.Key, names: u.Value.Except(Remaining.GetValueOrDefault(u.Key, [])).ToList()))
-            .Where(u => u.names.Count > 0)
-            .Select(u => $"{u.Key.From} -> {u.Key.To}: {string.Join(", ", u.names)}");
-        Assert.Empty(unexpected);
-        var healed = Remaining.SelectMany(r => r.Value.Where(n => !upward.GetValueOrDefault(r.Key, []).Contains(n)).Select(n => $"{r.Key.From} -> {r.Key.To}: {n}"));
-        Assert.Empty(healed);
+        Assert.Empty(upward.Select(u => $"{u.Key.From} -> {u.Key.To}: {string.Join(", ", u.Value)}"));
     }
 
     [Fact]
@@ -58,7 +38,7 @@ public class RoomRuleTests(ITestOutputHelper output)
     static IEnumerable<TypeDefinition> GameTypes() =>
         Game().GetTypes().Where(t => t.Name != "<Module>" && !t.Name.StartsWith("<", StringComparison.Ordinal) && t.DeclaringType is null);
 
-    static string? RoomOf(TypeReference type)
+    static string RoomOf(TypeReference type)
     {
         while (type.DeclaringType != null) type = type.DeclaringType;
         const string prefix = "Homestand.Game.";
@@ -93,7 +73,7 @@ public class RoomRuleTests(ITestOutputHelper output)
     static IEnumerable<TypeReference> Named(TypeDefinition type)
     {
         var found = new List<TypeReference>();
-        void Add(TypeReference? t)
+        void Add(TypeReference t)
         {
             switch (t)
             {

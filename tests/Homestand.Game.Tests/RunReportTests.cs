@@ -49,7 +49,7 @@ public class RunReportTests
         Assert.Equal(new[] { 0, 0, 0, 0, 3, 0, 0, 2 }, r.taken.Zip(taken, (a, b) => a - b));
         Assert.Equal(77, r.seed);
 
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var offered = h.App.ui_levelup.btn_skill_select[0].skill_data;
         h.Click("btn_skill_select0");
         Assert.Equal(new[] { $"{offered.skill_name} {offered.sk_level + 1}级" }, r.picks);

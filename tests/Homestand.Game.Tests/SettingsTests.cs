@@ -168,7 +168,7 @@ public class FocusPauseTests
 
         h.StartRun();
         h.AwaitGate();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         Focus(h, false);
         Assert.Equal(new[] { PauseReason.LevelUp }, h.World.PauseReasons);
         Assert.False(h.App.ui_pause.Shown());

@@ -86,7 +86,7 @@ public static class SceneBuilder
         // Start-up hides every other screen itself; the reward dialog is not among them, so it lies
         // hidden in the scene until a run ends. Left active it would cover the cover screen.
         ctx.App.ui_get.GameObject.SetActive(false);
-        ctx.App.screens.Listen(ctx.App, ads);
+        ctx.App.screens.Listen(ctx.App, ads, ctx.Battle);
     }
 
     static AudioSource AddAudio(World world, GameObject parent, string name, string clip, bool loop)

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Homestand.Engine;
 using Homestand.Game.app;
-using Homestand.Game.battle;
-using Homestand.Game.ui;
 
 namespace Homestand.Game.enemy;
 
@@ -41,7 +39,7 @@ public sealed partial class EnemyGame
             move_speed *= 2;
         }
 
-        var battle = GameBattle.Instance;
+        var battle = EnemyField.Instance;
         var p = GameObject.Position;
         if (is_big == 1) battle.addGameBigNum(p, del_hp);
         else battle.addGameNum(p, del_hp, num_type);
@@ -121,7 +119,7 @@ public sealed partial class EnemyGame
 
     void completeSplit()
     {
-        var battle = GameBattle.Instance;
+        var battle = EnemyField.Instance;
         var p = GameObject.Position;
         int hp = enemy_max_hp / 2;
         for (int i = 0; i < splitOffsets.Length; i++)
@@ -137,18 +135,14 @@ public sealed partial class EnemyGame
     public void enemyDead()
     {
         if (GameObject.IsDestroying) return;
-        var battle = GameBattle.Instance;
+        var battle = EnemyField.Instance;
         battle.kill_enemy_num += 1;
         RunReport.kill(enemy_index);
-        if (enemy_index == EnemyType.Boss)
-        {
-            var bar = UI_Game.Instance?.img_boss_hp;
-            bar?.SetActive(false);
-        }
+        if (enemy_index == EnemyType.Boss) battle.dealBossDead();
         battle.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
         var p = GameObject.Position;
         if (enemy_index == EnemyType.Enemy5) battle.addBullet_enemy5(p, enemy_atk);
-        battle.pickup_drops.dealDrop(battle, p);
+        battle.dealDrop(p);
         World.Destroy(en_toawrd);
         World.Destroy(GameObject);
     }
@@ -209,7 +203,7 @@ public sealed partial class EnemyGame
     {
         if (enemy_index == EnemyType.Boss)
         {
-            UI_Game.Instance?.dealBossHp(this);
+            EnemyField.Instance.dealBossHp(this);
             return;
         }
         img_hp.FillAmount = (float)enemy_hp / enemy_max_hp;

@@ -1,5 +1,4 @@
 using Homestand.Engine;
-using Homestand.Game.battle;
 using Homestand.Game.enemy;
 
 namespace Homestand.Game.hero;

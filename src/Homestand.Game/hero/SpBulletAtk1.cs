@@ -1,5 +1,4 @@
 using Homestand.Engine;
-using Homestand.Game.battle;
 using Homestand.Game.enemy;
 
 namespace Homestand.Game.hero;
@@ -44,7 +43,7 @@ public sealed class SpBulletAtk1 : Component
         if (can_jian >= 1)
         {
             can_jian--;
-            GameBattle.Instance.addSkill_atk6_tan(skill_data, GameObject.Position, 0f, bullet_atk, bullet_index, can_jian);
+            HeroField.Instance.addSkill_atk6_tan(skill_data, GameObject.Position, 0f, bullet_atk, bullet_index, can_jian);
         }
         World.Destroy(GameObject);
     }

@@ -8,8 +8,8 @@ namespace Homestand.Game.ui;
 
 /// <summary>
 /// The registry of screens, kept with the application. The rooms below the screens never name one:
-/// they tell (<see cref="App.Opening"/>, <see cref="App.RunEnded"/>, the ads manager's notices) and the
-/// screens answer here. Code above them reaches each screen by its usual name on the application,
+/// they tell (<see cref="App.Opening"/>, <see cref="App.RunEnded"/>, the ads manager's notices, the
+/// battle's events) and the screens answer here. Code above them reaches each screen by its usual name on the application,
 /// <c>App.Instance.ui_cover</c>, through <see cref="ScreenNames"/>.
 /// </summary>
 public sealed class Screens
@@ -31,7 +31,7 @@ public sealed class Screens
     public UI_Report ui_report;
 
     /// <summary>Starts answering what the application and the ads manager tell; the scene calls it once it is laid out.</summary>
-    public void Listen(App app, AdsManager ads)
+    public void Listen(App app, AdsManager ads, GameBattle battle)
     {
         app.Opening += () => init(app, app.World);
         app.RunEnded += () =>
@@ -47,6 +47,12 @@ public sealed class Screens
         ads.LoadingShown += ui_hub.show;
         ads.LoadingHidden += () => ui_hub.GameObject.SetActive(false);
         ads.Notice += ui_ts.show;
+        battle.Preparing += () => ui_levelup.hideUI();
+        battle.Started += () => ui_teach.GameObject.SetActive(false);
+        battle.ReliveOffered += answer => ui_video.showVideo(GameBattle.ReliveText, () => answer(true), () => answer(false));
+        battle.PauseAsked += ui_pause.show;
+        battle.LevelReached += ui_levelup.show;
+        ui_game.Listen(battle);
     }
 
     /// <summary>Hides every screen but the cover; without the player's consent the consent screen comes first.</summary>

@@ -60,7 +60,7 @@ public sealed class UI_End : Component
     const float DimmedAlpha = 0.4f;
 
     /// <summary>The next price of stat <paramref name="index"/>: each purchase raises it.</summary>
-    static int Price(int index) => ProgressBalance.Price(App.getValueAddCount(index));
+    static int Price(int index) => ShopBalance.Price(App.getValueAddCount(index));
 
     public void show()
     {
