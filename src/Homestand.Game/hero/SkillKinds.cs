@@ -3,8 +3,8 @@ using System.Globalization;
 
 namespace Homestand;
 
-// What each skill's four table values mean, by name. Each kind's Read is the one place that knows a
-// value's position in a row and what the value must be: the table's load decodes every row through it
+// What each skill's four table values mean, by name. SkillKind.Read is the one place that knows a
+// value's position in a row and what the value must be: the table's read decodes every row through it
 // once, and the volleys, shots and the roaming body read the named fields of that decoded row.
 
 /// <summary>One row of the skill table, decoded once when the table is read and shared by every record made from it.</summary>
@@ -85,12 +85,12 @@ public sealed class SkillValues
 
     // A cooldown of 0 or less would fire on every step; a count in the millions would fire a shot at
     // every enemy on the field at once. Counts are truncated as the game truncates them.
-    public float Cooldown(int i) => Read(i, v => v > 0, "a cooldown must be more than 0 seconds");
-    public float Positive(int i) => Read(i, v => v > 0, "a speed or scale must be more than 0");
-    public int Count(int i) =>
+    internal float Cooldown(int i) => Read(i, v => v > 0, "a cooldown must be more than 0 seconds");
+    internal float Positive(int i) => Read(i, v => v > 0, "a speed or scale must be more than 0");
+    internal int Count(int i) =>
         (int)Read(i, v => (int)Math.Clamp(v, int.MinValue, int.MaxValue) is >= 0 and <= SkillKind.MaxTargets, countRule);
     /// <summary>A whole number that every value suits (a flag, or a count that the game caps itself).</summary>
-    public int Whole(int i) => (int)Read(i, _ => true, null);
+    internal int Whole(int i) => (int)Read(i, _ => true, null);
 
     static readonly string countRule = $"a number of targets or hops must be 0 to {SkillKind.MaxTargets}";
 
