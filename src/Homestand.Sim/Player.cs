@@ -1,5 +1,11 @@
 using Homestand.Desktop;
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 namespace Homestand.Sim;
 

@@ -1,5 +1,8 @@
 using System.Reflection;
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 
 namespace Homestand.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Homestand.Engine;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework.Input;
 
 namespace Homestand.Desktop.Tests;

@@ -1,3 +1,8 @@
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.ui;
+
 namespace Homestand.Tests;
 
 /// <summary>A run started from the cover: the fade, the run-start action and the first wave banner.</summary>

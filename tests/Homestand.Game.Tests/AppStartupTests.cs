@@ -1,4 +1,9 @@
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

@@ -1,3 +1,5 @@
+using Homestand.Game.ui;
+
 namespace Homestand.Tests;
 
 public class LevelUpTests

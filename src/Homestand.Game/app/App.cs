@@ -1,29 +1,13 @@
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
-/// The application controller: start-up, the registry of screens, the run-wide counters, and the
-/// end of a battle. The stored profile accessors are in App.Profile.cs, the clocks in App.Time.cs.
+/// The application controller: start-up, the run-wide counters, and the end of a battle. It names
+/// no screen: the screens listen to its <see cref="Opening"/> and <see cref="RunEnded"/>. The stored profile accessors are in App.Profile.cs, the clocks in App.Time.cs.
 /// </summary>
 public sealed partial class App : SingletonBehaviour<App>
 {
-    public Logo ui_logo;
-    public UI_Cover ui_cover;
-    public UI_Game ui_game;
-    public UI_Change ui_change;
-    public UI_End ui_end;
-    public GameBattle gameBattle;
-    public UI_LevelUp ui_levelup;
-    public UI_Hub ui_hub;
-    public UI_TS ui_ts;
-    public UI_Pause ui_pause;
-    public UI_Teach ui_teach;
-    public UI_Get ui_get;
-    public UI_Video ui_video;
-    public UI_Settings ui_settings;
-    public UI_Keys ui_keys;
-    public UI_Report ui_report;
     public AudioSource as_ui;
     public AudioSource as_game;
     public AudioSource as_dead;
@@ -78,29 +62,18 @@ public sealed partial class App : SingletonBehaviour<App>
     {
         if (Instance != this) return;
         resetDay();
-        CsvManager.Instance.ReadData();
     }
+
+    /// <summary>Told once, at the end of the skill-table read: the screens bring up the first one.</summary>
+    public event Action Opening;
+
+    /// <summary>Told when a run has ended and its result is recorded: the screens show the reward.</summary>
+    public event Action RunEnded;
 
     /// <summary>Brings up the first screen; runs once, at the end of the skill-table read.</summary>
     public void init()
     {
-        ui_cover.GameObject.SetActive(false);
-        ui_game.GameObject.SetActive(false);
-        ui_change.GameObject.SetActive(false);
-        ui_end.GameObject.SetActive(false);
-        ui_video.GameObject.SetActive(false);
-        ui_ts.GameObject.SetActive(false);
-        ui_pause.GameObject.SetActive(false);
-        ui_teach.GameObject.SetActive(false);
-        gameBattle.GameObject.SetActive(false);
-        ui_levelup.hideUI();
-        ui_hub.GameObject.SetActive(false);
-        ui_cover.show();
-        ui_logo.GameObject.SetActive(false);
-        if (has_agree != 0) NativeCalls.initGameSDK(World);
-        else ui_logo.Show(0);
-        // Said once: the next launch opens the fresh profile, with nothing set aside.
-        if (store.SetAside != null) ui_ts.show(ProfileSetAsideNotice);
+        Opening?.Invoke();
         big_map_open = 0;
     }
 
@@ -110,8 +83,7 @@ public sealed partial class App : SingletonBehaviour<App>
         RunReport.finish();
         // The best result counts waves cleared, not the wave the run ended in.
         if (best_gk_num < gk_small_index) best_gk_num = gk_small_index;
-        ui_levelup.hideUI();
-        ui_get.show();
+        RunEnded?.Invoke();
     }
 
     public bool checkMoney(int num)
@@ -127,5 +99,4 @@ public sealed partial class App : SingletonBehaviour<App>
         action?.Invoke();
     }
 
-    public void ChangeEffect(Action action) => ui_change.Show(action);
 }

@@ -1,6 +1,6 @@
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>Keeps its object across scene loads.</summary>
 public sealed class DontDestroy : Component

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 /// <summary>
 /// A floating number that rises and vanishes. It is a pooled clone, so each start sets it whole: its

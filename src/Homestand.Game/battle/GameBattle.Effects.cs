@@ -1,7 +1,10 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 // Floating numbers, one-shot effects and the enemy's death as the battle sees it.
 public sealed partial class GameBattle

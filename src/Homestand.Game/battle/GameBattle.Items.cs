@@ -1,7 +1,10 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 // Pickups: drops, the pull at a wave clear, and what each kind gives when it reaches the hero.
 public sealed partial class GameBattle

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 // Bombs, slowing areas, the walls at the edges of the view, the roaming body and the enemies' shots.
 public sealed partial class GameBattle

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 // The hero's aimed volleys. Each runs the same steps: a cooldown, a gathering of the enemies in
 // range, a sort nearest first, an aim, a clone of a template under the projectile layer and a single

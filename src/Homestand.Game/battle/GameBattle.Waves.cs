@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 // Waves and spawning.
 public sealed partial class GameBattle

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 /// <summary>
 /// The battle controller: the field's layers, the hero and the templates, the battle state machine
@@ -139,6 +142,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
 
     protected override void FixedUpdate(float dt)
     {
+        if (game_state == StateType.None) RunReport.fought();
         if (game_battle_state == 0) return;
         dealMoveWide();
         if (game_state == StateType.None) CreateEnemy();
@@ -195,4 +199,13 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     }
 
     public void ReflashGame() => dealBattleData();
+}
+
+/// <summary>The battle by its usual name on the application, as the screens reach it.</summary>
+public static class BattleOnApp
+{
+    extension(App app)
+    {
+        public GameBattle gameBattle => GameBattle.Instance;
+    }
 }

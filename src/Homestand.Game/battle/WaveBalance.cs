@@ -1,4 +1,4 @@
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 /// <summary>How big the waves are and when the boss comes. g is the 0-based wave index.</summary>
 public static class WaveBalance

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.enemy;
 
 // Damage, the boss's berserk, the split, death, the short status effects and the health display.
 public sealed partial class EnemyGame

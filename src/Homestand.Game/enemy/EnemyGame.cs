@@ -1,7 +1,9 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.battle;
 
-namespace Homestand;
+namespace Homestand.Game.enemy;
 
 /// <summary>
 /// An enemy of any kind: entrance, walk, charge, shoot, attack on the home, damage, death. Its counters

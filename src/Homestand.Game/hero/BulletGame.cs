@@ -1,6 +1,9 @@
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>An ordinary projectile of either side; the physics moves it, the hit rules decide what it does.</summary>
 public sealed class BulletGame : Component

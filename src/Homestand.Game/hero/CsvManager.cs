@@ -1,6 +1,7 @@
 using Homestand.Engine;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// Reads the skill table: keeps its cells as columns of strings and decodes each data row once into the
@@ -19,6 +20,14 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
     public List<List<string>> skill_atk_data = new();
     /// <summary>Data row r decoded; replaced as a whole by every read that succeeds.</summary>
     public IReadOnlyList<SkillDefinition> skill_atk_defs { get; private set; } = Array.Empty<SkillDefinition>();
+
+    // Read at start-up, after the application's own start has made the day's reset; the read ends by
+    // opening the first screen. A duplicate lives until the end of its first frame and reads nothing.
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        ReadData();
+    }
 
     public void ReadData()
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.battle;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// Shows a hit on the hero at a glance: the hero flashes red for a moment and the damage rises above

@@ -1,6 +1,7 @@
 using Homestand.Engine;
+using Homestand.Game.battle;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// Removes a shot that the edges of the view do not stop (the bomb shot) once it is well past them,

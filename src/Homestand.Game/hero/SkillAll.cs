@@ -1,4 +1,4 @@
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// One skill at one level, shared by reference between the roster, the hero, the HUD and the shots

@@ -1,7 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 // What each skill's four table values mean, by name. SkillKind.Read is the one place that knows a
 // value's position in a row and what the value must be: the table's read decodes every row through it

@@ -1,4 +1,6 @@
-namespace Homestand;
+using Homestand.Game.app;
+
+namespace Homestand.Game.hero;
 
 /// <summary>The skills the hero owns in this run, and the offers of each level-up.</summary>
 public sealed class SkillManager : SingletonBehaviour<SkillManager>

@@ -1,4 +1,4 @@
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// The skill table breaks its layout. Start-up stops here rather than at some later skill lookup,

@@ -1,6 +1,8 @@
 using Homestand.Engine;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// The chain shot of skill 4: strikes the first enemy it touches that does not bear its number,

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>The hero: stands before the home, fires its skills, takes the hits, revives once.</summary>
 public sealed class SpRole : Component

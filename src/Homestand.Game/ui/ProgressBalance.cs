@@ -1,4 +1,6 @@
-namespace Homestand;
+using Homestand.Game.app;
+
+namespace Homestand.Game.ui;
 
 /// <summary>The player's progress: experience per level in a run, and the shop's prices between runs.</summary>
 public static class ProgressBalance

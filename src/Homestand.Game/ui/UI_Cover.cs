@@ -1,7 +1,11 @@
 using System.Globalization;
 using Homestand.Engine;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The cover screen: best result, sound switch, free-run countdown, the two starts, login.</summary>
 public sealed class UI_Cover : Component

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The battle HUD: wave, stats, experience and levels, boss bar, skill strip, banner.</summary>
 public sealed class UI_Game : SingletonBehaviour<UI_Game>

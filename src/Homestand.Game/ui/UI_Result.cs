@@ -1,7 +1,11 @@
 using System.Globalization;
 using Homestand.Engine;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The reward dialog: the run's coins, doubled once for a watched video.</summary>
 public sealed class UI_Get : Component
