@@ -7,4 +7,8 @@ namespace Homestand.Game.hero;
 public sealed class SkillTableException : Exception
 {
     public SkillTableException(string message) : base(message) { }
+
+    /// <summary>A fault at a cell; a column is a cell.</summary>
+    public static SkillTableException At(int line, int column, string what) =>
+        new($"skill table: line {line}, column {column}: {what}");
 }
