@@ -55,6 +55,18 @@ public class AppStartupTests
     }
 
     [Fact]
+    public void A_new_application_counts_no_run_whatever_the_world_before_it_left()
+    {
+        _ = new GameHarness();
+        App.gk_small_index = 7;
+        App.game_del_hp = 3;
+        App.game_result = Result_type.Lose;
+        App.level_up_is_show = true;
+        _ = new GameHarness();
+        Assert.Equal((0, 0, Result_type.Win, false), (App.gk_small_index, App.game_del_hp, App.game_result, App.level_up_is_show));
+    }
+
+    [Fact]
     public void A_later_launch_shows_only_the_cover_and_asks_the_host_to_initialise_twice()
     {
         var h = new GameHarness(profile: Profiles.Consented);
@@ -190,7 +202,6 @@ public class AppStartupTests
     public void A_scene_holding_a_second_app_and_ads_manager_starts_the_game_only_once()
     {
         SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         var store = new MemorySettingsStore();
         Profiles.Consented(store);
         var host = new RecordingHost();

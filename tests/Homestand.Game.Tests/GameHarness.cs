@@ -46,7 +46,6 @@ public sealed class GameHarness
         ILog log = null)
     {
         SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         Store = new MemorySettingsStore();
         profile?.Invoke(Store);
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 15, 12, 0, 0));

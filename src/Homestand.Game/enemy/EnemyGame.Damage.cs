@@ -17,8 +17,8 @@ public sealed partial class EnemyGame
     /// <summary>Where the three split children appear, relative to the splitting enemy.</summary>
     static readonly Vector3[] splitOffsets = { new(-0.2f, 0, 0), new(0.2f, 0, 0), Vector3.Zero };
 
-    static readonly List<AnimationPlayer> tintedPlayers = new();
-    static readonly List<SpriteRenderer> tintedSprites = new();
+    readonly List<AnimationPlayer> tintedPlayers = new();
+    readonly List<SpriteRenderer> tintedSprites = new();
 
     /// <param name="source">What struck, for the run's report: a skill's name, "爆炸", …</param>
     /// <param name="num_type">How the number shows a hit that is not big: <see cref="SpNum.FireType"/>, …</param>

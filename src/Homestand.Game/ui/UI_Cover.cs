@@ -93,6 +93,7 @@ public sealed class UI_Cover : Component
     {
         var app = App.Instance;
         app.ui_cover.GameObject.SetActive(false);
+        App.beginRun();
         RunReport.begin();
         App.gk_small_index = app.ui_cover.dev_start_wave;
         SkillManager.Instance.initGame();
