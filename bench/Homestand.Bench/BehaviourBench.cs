@@ -1,5 +1,5 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Homestand.Game.battle;
 using Homestand.Game.enemy;
 

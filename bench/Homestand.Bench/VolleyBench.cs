@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Homestand.Game.app;
 using Homestand.Game.battle;
 using Homestand.Game.hero;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Homestand.Game.Scene;
 using Homestand.Game.battle;
 using Homestand.Game.enemy;

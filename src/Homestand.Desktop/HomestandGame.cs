@@ -2,10 +2,10 @@ using System.Globalization;
 using Homestand.Desktop.Platform;
 using Homestand.Desktop.Rendering;
 using Homestand.Desktop.Script;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 using Homestand.Game.app;
-using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Homestand.Desktop;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Desktop;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Text;
 using Homestand.Desktop.Audio;
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Desktop;
 

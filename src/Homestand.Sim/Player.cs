@@ -1,5 +1,7 @@
 using Homestand.Desktop;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
 using Homestand.Game.battle;

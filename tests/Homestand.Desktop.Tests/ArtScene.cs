@@ -1,5 +1,9 @@
 using System.Reflection;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
 using Homestand.Game.hero;

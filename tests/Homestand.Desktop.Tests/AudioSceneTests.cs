@@ -1,5 +1,6 @@
 using Homestand.Desktop.Audio;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
 

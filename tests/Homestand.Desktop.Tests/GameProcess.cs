@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using StbImageSharp;
 

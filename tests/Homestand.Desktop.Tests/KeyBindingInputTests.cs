@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Platform;
 using Homestand.Game.app;
 using Microsoft.Xna.Framework.Input;
 

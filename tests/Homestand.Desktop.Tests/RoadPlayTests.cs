@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
 using Homestand.Game.ui;

@@ -122,7 +122,7 @@ public class RoadTests
     {
         GameProcess.RequireDisplay();
         var folder = GameProcess.NewFolder();
-        using (var store = new Engine.SqliteSettingsStore(Path.Combine(folder, "profile.db")))
+        using (var store = new Engine.Storage.SqliteSettingsStore(Path.Combine(folder, "profile.db")))
         {
             // A launch after the free run was used: consent given, the next free run still far off.
             store.SetInt("has_agree", 1);

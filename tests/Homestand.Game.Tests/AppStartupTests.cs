@@ -1,4 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 using Homestand.Game.Scene;
 using Homestand.Game.ads;
 using Homestand.Game.app;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Physics;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
 using Homestand.Game.hero;

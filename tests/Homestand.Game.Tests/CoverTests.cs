@@ -1,5 +1,5 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
 using Homestand.Game.ads;
 using Homestand.Game.app;
 using Homestand.Game.ui;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Engine.UI;
 using Homestand.Game.Scene;
 using Homestand.Game.ads;
 using Homestand.Game.app;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.battle;
 using Homestand.Game.hero;

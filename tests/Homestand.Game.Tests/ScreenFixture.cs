@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.hero;
 using Homestand.Game.ui;

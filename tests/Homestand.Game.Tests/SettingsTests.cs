@@ -1,4 +1,3 @@
-using Homestand.Engine;
 using Homestand.Game.app;
 using Homestand.Game.ui;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
 using Homestand.Game.app;
 using Homestand.Game.hero;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 using Homestand.Game.app;
 using Homestand.Game.ui;
 

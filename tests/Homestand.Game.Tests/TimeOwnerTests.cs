@@ -1,5 +1,4 @@
 using System.Numerics;
-using Homestand.Engine;
 using Homestand.Game.app;
 using Homestand.Game.ui;
 

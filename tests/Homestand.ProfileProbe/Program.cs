@@ -1,9 +1,11 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
 using Homestand.Game.ui;
-using Homestand;
 
 // A child process for the profile's kill tests, in one of two modes:
 //   <profile file> <coins>   writes a few values through the game's own accessors, says "written",

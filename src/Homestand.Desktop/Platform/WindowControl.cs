@@ -1,7 +1,7 @@
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 using Homestand.Game.app;
-using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Homestand.Desktop.Platform;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using FontStashSharp;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 
 namespace Homestand.Desktop.Rendering;
 

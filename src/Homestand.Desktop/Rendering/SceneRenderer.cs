@@ -1,5 +1,8 @@
 using Homestand.Desktop.Art;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = System.Numerics.Vector2;
 using XRect = Microsoft.Xna.Framework.Rectangle;

@@ -1,8 +1,14 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Engine.Tweens;
+using Homestand.Engine.UI;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Core;
 
 /// <summary>
 /// The scene and its loop. One frame (<see cref="Frame"/>):

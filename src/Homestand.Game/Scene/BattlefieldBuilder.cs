@@ -1,5 +1,9 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 using Homestand.Game.app;
 using Homestand.Game.battle;
 using Homestand.Game.enemy;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 using Homestand.Game.ads;
 using Homestand.Game.app;
 using Homestand.Game.battle;

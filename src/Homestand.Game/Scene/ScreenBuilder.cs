@@ -1,5 +1,6 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Homestand.Game.ui;
 
 namespace Homestand.Game.Scene;

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Game.app;
 

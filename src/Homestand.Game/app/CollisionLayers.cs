@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Physics;
 
 namespace Homestand.Game.app;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
 namespace Homestand.Game.app;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
 namespace Homestand.Game.app;
 

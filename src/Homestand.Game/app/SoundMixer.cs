@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
 
 namespace Homestand.Game.app;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Homestand.Game.app;
 
 namespace Homestand.Game.battle;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Tweens;
 using Homestand.Game.app;
 
 namespace Homestand.Game.battle;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Tweens;
+using Homestand.Engine.UI;
 
 namespace Homestand.Game.enemy;
 

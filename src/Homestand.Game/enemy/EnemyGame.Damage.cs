@@ -1,5 +1,7 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Rendering;
 using Homestand.Game.app;
 
 namespace Homestand.Game.enemy;

@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
 

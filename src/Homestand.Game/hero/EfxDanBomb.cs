@@ -1,4 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
 using Homestand.Game.enemy;
 
 namespace Homestand.Game.hero;

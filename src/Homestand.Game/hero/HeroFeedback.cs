@@ -1,5 +1,6 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
 
 namespace Homestand.Game.hero;
 

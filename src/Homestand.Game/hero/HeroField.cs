@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Homestand.Game.enemy;
 
 namespace Homestand.Game.hero;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
 

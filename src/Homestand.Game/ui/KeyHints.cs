@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Homestand.Game.app;
 
 namespace Homestand.Game.ui;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Homestand.Game.ads;
 using Homestand.Game.app;
 using Homestand.Game.battle;

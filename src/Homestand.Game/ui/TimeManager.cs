@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Homestand.Game.app;
 
 namespace Homestand.Game.ui;

@@ -1,5 +1,7 @@
 using System.Collections;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Tweens;
+using Homestand.Engine.UI;
 
 namespace Homestand.Game.ui;
 

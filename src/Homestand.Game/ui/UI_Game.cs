@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Homestand.Game.app;
 using Homestand.Game.battle;
 using Homestand.Game.enemy;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Homestand.Game.ads;
 using Homestand.Game.app;
 using Homestand.Game.battle;
