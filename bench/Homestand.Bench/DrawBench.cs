@@ -18,7 +18,7 @@ namespace Homestand.Bench;
 /// effect) at the same place. Each frame is cleared, drawn and read back one pixel, so the figure
 /// includes the device finishing it. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
 /// </summary>
-internal sealed class DrawBench : Game
+internal sealed class DrawBench : Microsoft.Xna.Framework.Game
 {
     readonly int frames;
     readonly int[] counts;

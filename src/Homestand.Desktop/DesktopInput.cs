@@ -1,6 +1,7 @@
 using Homestand.Desktop.Native;
 using Homestand.Desktop.Platform;
 using Homestand.Engine;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework.Input;
 using Vector2 = System.Numerics.Vector2;
 

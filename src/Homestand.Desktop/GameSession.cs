@@ -1,5 +1,7 @@
 using Homestand.Desktop.Native;
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
 
 namespace Homestand.Desktop;
 

@@ -4,8 +4,9 @@ using Homestand.Desktop.Platform;
 using Homestand.Desktop.Rendering;
 using Homestand.Desktop.Script;
 using Homestand.Engine;
-using Microsoft.Xna.Framework;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Homestand.Desktop;

@@ -1,5 +1,6 @@
 using Homestand.Desktop.Art;
 using Homestand.Engine;
+using Homestand.Game.enemy;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Tests;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Homestand.Engine;
+using Homestand.Game.app;
 using StbImageSharp;
 
 namespace Homestand.Desktop.Tests;

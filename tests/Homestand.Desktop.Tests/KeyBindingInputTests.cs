@@ -1,4 +1,5 @@
 using Homestand.Engine;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework.Input;
 
 namespace Homestand.Desktop.Tests;
@@ -21,7 +22,6 @@ public class KeyBindingInputTests
         public Session(string profile)
         {
             SingletonRegistry.ResetAll();
-            App.ResetRunFields();
             var parsed = LaunchOptions.Parse(new[] { "--profile", profile, "--seed", "1" });
             Game = GameSession.Start(parsed.Options, new ConsoleLog(), new SilentAudioOutput(), new ManualClock(new DateTime(2026, 1, 5, 12, 0, 0)));
             Input = new DesktopInput(Game.World, Game.Host);

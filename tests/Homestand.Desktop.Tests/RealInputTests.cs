@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
 
 namespace Homestand.Desktop.Tests;
 

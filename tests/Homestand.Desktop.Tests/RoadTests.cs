@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
 
 namespace Homestand.Desktop.Tests;
 

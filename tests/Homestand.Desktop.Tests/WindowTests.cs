@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Homestand.Game.Scene;
 
 namespace Homestand.Desktop.Tests;
 

@@ -1,4 +1,9 @@
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -47,6 +52,18 @@ public class AppStartupTests
         Assert.Empty(h.Host.Calls);
         Assert.Equal(0, App.big_map_open);
         Assert.Equal((60, true), (h.World.TargetFrameRate, h.World.KeepScreenOn));
+    }
+
+    [Fact]
+    public void A_new_application_counts_no_run_whatever_the_world_before_it_left()
+    {
+        _ = new GameHarness();
+        App.gk_small_index = 7;
+        App.game_del_hp = 3;
+        App.game_result = Result_type.Lose;
+        App.level_up_is_show = true;
+        _ = new GameHarness();
+        Assert.Equal((0, 0, Result_type.Win, false), (App.gk_small_index, App.game_del_hp, App.game_result, App.level_up_is_show));
     }
 
     [Fact]
@@ -185,7 +202,6 @@ public class AppStartupTests
     public void A_scene_holding_a_second_app_and_ads_manager_starts_the_game_only_once()
     {
         SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         var store = new MemorySettingsStore();
         Profiles.Consented(store);
         var host = new RecordingHost();

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -40,7 +46,6 @@ public sealed class GameHarness
         ILog log = null)
     {
         SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         Store = new MemorySettingsStore();
         profile?.Invoke(Store);
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 15, 12, 0, 0));

@@ -1,4 +1,6 @@
 using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

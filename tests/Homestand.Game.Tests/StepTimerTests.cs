@@ -1,4 +1,5 @@
 using Homestand.Engine;
+using Homestand.Game.app;
 
 namespace Homestand.Tests;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
-using Homestand;
 using Homestand.Engine;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.ui;
+using Homestand;
 
 // A child process for the profile's kill tests, in one of two modes:
 //   <profile file> <coins>   writes a few values through the game's own accessors, says "written",

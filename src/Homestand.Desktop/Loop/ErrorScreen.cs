@@ -1,5 +1,6 @@
 using Homestand.Desktop.Rendering;
 using Homestand.Engine;
+using Homestand.Game.hero;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 

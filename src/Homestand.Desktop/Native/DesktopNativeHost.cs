@@ -1,4 +1,5 @@
 using Homestand.Engine;
+using Homestand.Game.ads;
 
 namespace Homestand.Desktop.Native;
 

@@ -1,6 +1,7 @@
 using Homestand.Engine;
-using Microsoft.Xna.Framework;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework;
 
 namespace Homestand.Desktop.Platform;
 

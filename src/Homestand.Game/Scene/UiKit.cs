@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>The UI's shared colours and sizes, so every screen speaks the same visual language.</summary>
 public static class UiStyle

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 // The player's profile. Nothing is cached: every read goes to the store and every write is
 // committed before it returns, so a value survives the app being killed right after the write.

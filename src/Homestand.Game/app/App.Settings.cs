@@ -1,4 +1,5 @@
-namespace Homestand;
+
+namespace Homestand.Game.app;
 
 // The desktop player's settings, under keys of the game's own beside the profile's. Every key has a
 // default, so a profile written before these settings existed reads as the defaults.

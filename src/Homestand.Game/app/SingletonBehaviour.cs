@@ -1,6 +1,6 @@
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
 /// A scene singleton: the first instance created registers itself; a later one destroys its whole

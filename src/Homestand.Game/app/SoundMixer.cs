@@ -1,6 +1,6 @@
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
 /// Sets the loudness of the music and the effects from the settings, and fades the music out while

@@ -1,6 +1,6 @@
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.enemy;
 
 /// <summary>
 /// The root of an enemy shot pattern (the death burst, the third pattern): its child shots are

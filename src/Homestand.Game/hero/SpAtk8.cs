@@ -1,6 +1,7 @@
 using Homestand.Engine;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// The slowing area a partner shot leaves where it hits; it deals no damage and lasts 2 s. Its life

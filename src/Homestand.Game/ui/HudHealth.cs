@@ -1,7 +1,8 @@
 using System.Globalization;
 using Homestand.Engine;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// The HUD's health beside the hero's remaining hit points: the maximum after it ("/10") and a thin

@@ -1,7 +1,7 @@
 using System.Collections;
 using Homestand.Engine;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// The full-screen fade that hides a change of screens: it fades in, runs its action while the

@@ -1,6 +1,7 @@
 using Homestand.Engine;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// The key list of the settings: each action's keys on a control that, pressed, waits for the key to

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Homestand.Engine;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// The settings dialog, opened from the cover and from the pause dialog: music and effects loudness,
