@@ -50,7 +50,6 @@ internal sealed class Field
 
     public static Field Prepare(Kind kind, int enemies, int seed = 1)
     {
-        SingletonRegistry.ResetAll();
         var world = new World(new WorldServices
         {
             Random = new SeededRandom(seed),

@@ -98,6 +98,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             renderer = new SceneRenderer(GraphicsDevice, fonts, shaping.GetAwaiter().GetResult());
             var script = options.Script != null ? InputScript.Parse(File.ReadAllText(options.Script), log) : null;
             session = starting.GetAwaiter().GetResult();
+            // The session was built on a worker; the game's static accessors follow this thread's world.
+            session.World.MakeCurrent();
             input = new DesktopInput(session.World, session.Host);
             devices = new DeviceEvents();
             runner = new FrameRunner(session, input, script, options.Frames);

@@ -115,7 +115,6 @@ public sealed class Player
         }
         var clock = new ManualClock(StartTime);
         // The scene's singletons are static: a worker plays its jobs one after another, each from a clean start.
-        SingletonRegistry.ResetAll();
         try
         {
             using var session = GameSession.Start(parsed.Options, log, new SilentAudioOutput(), clock, assets);
@@ -125,7 +124,6 @@ public sealed class Player
         }
         finally
         {
-            SingletonRegistry.ResetAll();
             DeleteProfile(profile);
         }
     }

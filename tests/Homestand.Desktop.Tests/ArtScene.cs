@@ -20,7 +20,6 @@ static class ArtScene
 
     public static Uses Collect()
     {
-        SingletonRegistry.ResetAll();
         var world = new World(new WorldServices { Random = new SeededRandom(1), Log = new MemoryLog() });
         world.Build(w => SceneBuilder.Build(w, null));
         var templates = new List<Template>();

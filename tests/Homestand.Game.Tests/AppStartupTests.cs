@@ -177,7 +177,6 @@ public class AppStartupTests
     [Fact]
     public void A_second_singleton_loses_its_whole_object_and_the_first_stays_registered()
     {
-        SingletonRegistry.ResetAll();
         var world = new World();
         ProbeSingleton first = null, second = null;
         GameObject child = null;
@@ -201,9 +200,31 @@ public class AppStartupTests
     }
 
     [Fact]
+    public void Worlds_on_two_threads_each_keep_their_own_singletons_run_and_profile()
+    {
+        (App app, int wave, int coins) Play(int wave, int coins)
+        {
+            var h = new GameHarness(profile: s => s.SetInt("total_money", coins));
+            App.gk_small_index = wave;
+            h.Frames(30);
+            return (App.Instance, App.gk_small_index, App.total_money);
+        }
+        _ = new GameHarness(profile: s => s.SetInt("total_money", 1));
+        var mine = App.Instance;
+        App.gk_small_index = 1;
+        (App app, int wave, int coins) there = default;
+        var other = new Thread(() => there = Play(9, 900));
+        other.Start();
+        other.Join();
+        Assert.Equal((9, 900), (there.wave, there.coins));
+        Assert.NotSame(mine, there.app);
+        Assert.Same(mine, App.Instance);
+        Assert.Equal((1, 1), (App.gk_small_index, App.total_money));
+    }
+
+    [Fact]
     public void A_scene_holding_a_second_app_and_ads_manager_starts_the_game_only_once()
     {
-        SingletonRegistry.ResetAll();
         var store = new MemorySettingsStore();
         Profiles.Consented(store);
         var host = new RecordingHost();
@@ -232,7 +253,6 @@ public class AppStartupTests
     [Fact]
     public void Of_two_persistent_objects_of_one_name_the_one_that_starts_second_removes_itself()
     {
-        SingletonRegistry.ResetAll();
         var world = new World();
         GameObject a = null, b = null, other = null;
         world.Build(w =>

@@ -137,7 +137,6 @@ public class BattleTests
 
     static Exception Build(Action<GameBattle> setUp)
     {
-        SingletonRegistry.ResetAll();
         var world = new World(new WorldServices { Log = new MemoryLog() });
         return Record.Exception(() => world.Build(w => setUp(w.CreateObject("battle").AddComponent<GameBattle>())));
     }

@@ -10,8 +10,6 @@ using Homestand.Game.battle;
 using Homestand.Game.hero;
 using Homestand.Game.ui;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Homestand.Tests;
 
 /// <summary>A native host that records the game's calls and can be told how to answer.</summary>
@@ -48,7 +46,6 @@ public sealed class GameHarness
         string skillTable = null, DateTime? now = null, bool start = true, Func<MemorySettingsStore, ISettingsStore> store = null,
         ILog log = null)
     {
-        SingletonRegistry.ResetAll();
         Store = new MemorySettingsStore();
         profile?.Invoke(Store);
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 15, 12, 0, 0));

@@ -42,7 +42,7 @@ public class ProfileTests
     static MemoryLog Bind(ISettingsStore store)
     {
         var log = new MemoryLog();
-        App.Bind(new World(new WorldServices { Settings = store, Log = log }));
+        new World(new WorldServices { Settings = store, Log = log }).MakeCurrent();
         return log;
     }
 

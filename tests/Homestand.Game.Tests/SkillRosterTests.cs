@@ -14,7 +14,6 @@ public sealed class RosterFixture
 {
     public RosterFixture(int seed = 1)
     {
-        SingletonRegistry.ResetAll();
         World = new World(new WorldServices { Random = new SeededRandom(seed), Log = new MemoryLog() });
         var go = World.CreateObject("App");
         App = go.AddComponent<App>();
@@ -274,7 +273,6 @@ public class RandomSortListTests
     [Fact]
     public void Without_a_world_the_shuffle_still_works()
     {
-        SingletonRegistry.ResetAll();
         var result = App.RandomSortList(new List<string> { "a", "b", "c" });
         Assert.Equal(new[] { "a", "b", "c" }, result.OrderBy(s => s));
     }

@@ -21,7 +21,7 @@ if (args.Length != 2)
 }
 
 var store = new SqliteSettingsStore(args[0]);
-App.Bind(new World(new WorldServices { Settings = store }));
+new World(new WorldServices { Settings = store }).MakeCurrent();
 App.has_agree = 1;
 App.total_money = int.Parse(args[1], CultureInfo.InvariantCulture);
 App.power_time = 5_000_000_123L;

@@ -5,8 +5,20 @@ namespace Homestand.Game.app;
 // default, so a profile written before these settings existed reads as the defaults.
 public sealed partial class App
 {
-    /// <summary>Raised after any setting below is stored, so the window and the sound follow at once.</summary>
-    public static event Action SettingsChanged;
+    /// <summary>
+    /// Raised after any setting below is stored, so the window and the sound follow at once. Its
+    /// listeners are those of the calling thread's current world.
+    /// </summary>
+    public static event Action SettingsChanged
+    {
+        add => Local<SettingsListeners>().changed += value;
+        remove => Local<SettingsListeners>().changed -= value;
+    }
+
+    sealed class SettingsListeners
+    {
+        public Action changed;
+    }
 
     public const int VolumeSteps = 10;
 
@@ -16,7 +28,7 @@ public sealed partial class App
     static void SetSetting(string key, int value)
     {
         SetInt(key, value);
-        SettingsChanged?.Invoke();
+        Local<SettingsListeners>().changed?.Invoke();
     }
 
     /// <summary>Music loudness in tenths, 0 to 10; <see cref="is_sound"/> stays the master switch.</summary>
@@ -109,6 +121,6 @@ public sealed partial class App
     {
         store.SetString(KeyBindingsKey, text);
         store.Save();
-        SettingsChanged?.Invoke();
+        Local<SettingsListeners>().changed?.Invoke();
     }
 }

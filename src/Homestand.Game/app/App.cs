@@ -14,8 +14,8 @@ public sealed partial class App : SingletonBehaviour<App>
     public AudioSource as_game;
     public AudioSource as_dead;
 
-    /// <summary>The run being played, or the last one played; a new run replaces it whole.</summary>
-    public static RunState run { get; private set; } = new();
+    /// <summary>The run being played in the current world, or the last one played; a new run replaces it whole.</summary>
+    public static RunState run => Local<RunState>();
 
     // The run's counters by the names the whole game uses; they live in the run's own record.
     public static int gk_small_index { get => run.gk_small_index; set => run.gk_small_index = value; }
@@ -37,15 +37,12 @@ public sealed partial class App : SingletonBehaviour<App>
     public const string ProfileSetAsideNotice = "无法读取的数据已保存，游戏重新开始。";
 
     /// <summary>Starts a run's record afresh: everything a run counts starts from nothing.</summary>
-    public static void beginRun() => run = new RunState();
+    public static void beginRun() => SetLocal(new RunState());
 
     protected override void Awake()
     {
         base.Awake();
         if (Instance != this) return;
-        Bind(World);
-        // A new application is a new program as far as the game can tell: no run has been played yet.
-        beginRun();
         World.TargetFrameRate = 60;
         World.KeepScreenOn = true;
     }
