@@ -1,5 +1,8 @@
 using Homestand.Desktop.Art;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = System.Numerics.Vector2;
 using XRect = Microsoft.Xna.Framework.Rectangle;
@@ -34,11 +37,12 @@ public sealed class SceneRenderer : IDisposable
 
     readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, float Y, int Sequence);
 
-    public SceneRenderer(GraphicsDevice device, GameFonts fonts)
+    /// <param name="shapes">The shapes' texels if they were worked out ahead (start-up does it while the window opens); made here otherwise.</param>
+    public SceneRenderer(GraphicsDevice device, GameFonts fonts, ShapeTextures shapes = null)
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        shapes = new ShapeTextures(device);
+        this.shapes = (shapes ?? new ShapeTextures()).Upload(device);
         painter = new Painter(batch, shapes);
         atlas = new BakedAtlas(device, shapes);
         baked = new BakedArt(atlas, skins, sprites);
