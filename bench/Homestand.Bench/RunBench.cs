@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Homestand.Desktop;
 using Homestand.Desktop.Script;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Game.app;
+using Homestand.Game.battle;
 
 namespace Homestand.Bench;
 
@@ -39,8 +41,6 @@ public static class RunBench
         Directory.CreateDirectory(folder);
         var parsed = LaunchOptions.Parse(new[] { "--profile", Path.Combine(folder, "profile.db"), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "instant" });
         var options = parsed.Options;
-        SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         var (log, logFile) = GameSession.OpenLog(options);
         using (logFile)
         {
@@ -70,7 +70,6 @@ public static class RunBench
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4} {1,7} {2,7:0.0} {3,7:0.00} {4,7:0} {5,8:0} {6,8:0} {7,4}",
                 seed, frames, game, wall, game / wall, startMs, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames, GC.CollectionCount(0) - gcs));
         }
-        SingletonRegistry.ResetAll();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, true);
     }
