@@ -50,21 +50,28 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> make contacts, both ways; from the next step.</summary>
     public void SetLayersMeet(int a, int b, bool meet)
     {
+        if (!SetPair(layerMasks, a, b, meet)) return;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Layer == a || colliders[i].Layer == b) colliders[i].ShapeChanged();
+    }
+
+    /// <summary>Sets or clears the bit of each layer in the other's row of <paramref name="table"/>; whether anything changed.</summary>
+    static bool SetPair(uint[] table, int a, int b, bool on)
+    {
         if ((uint)a >= LayerCount) throw new ArgumentOutOfRangeException(nameof(a), a, $"A collision layer is 0 to {LayerCount - 1}.");
         if ((uint)b >= LayerCount) throw new ArgumentOutOfRangeException(nameof(b), b, $"A collision layer is 0 to {LayerCount - 1}.");
-        if (LayersMeet(a, b) == meet) return;
-        if (meet)
+        if (((table[a] & (1u << b)) != 0) == on) return false;
+        if (on)
         {
-            layerMasks[a] |= 1u << b;
-            layerMasks[b] |= 1u << a;
+            table[a] |= 1u << b;
+            table[b] |= 1u << a;
         }
         else
         {
-            layerMasks[a] &= ~(1u << b);
-            layerMasks[b] &= ~(1u << a);
+            table[a] &= ~(1u << b);
+            table[b] &= ~(1u << a);
         }
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].Layer == a || colliders[i].Layer == b) colliders[i].ShapeChanged();
+        return true;
     }
 
     public bool LayersMeet(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
@@ -77,21 +84,7 @@ public sealed partial class PhysicsWorld
     /// handlers, both ways; they push each other either way. A crowd packed on one layer makes thousands
     /// of such contacts a step, and finding them costs more than the handlers' work when none reads them.
     /// </summary>
-    public void SetLayersReport(int a, int b, bool report)
-    {
-        if ((uint)a >= LayerCount) throw new ArgumentOutOfRangeException(nameof(a), a, $"A collision layer is 0 to {LayerCount - 1}.");
-        if ((uint)b >= LayerCount) throw new ArgumentOutOfRangeException(nameof(b), b, $"A collision layer is 0 to {LayerCount - 1}.");
-        if (report)
-        {
-            layerReports[a] |= 1u << b;
-            layerReports[b] |= 1u << a;
-        }
-        else
-        {
-            layerReports[a] &= ~(1u << b);
-            layerReports[b] &= ~(1u << a);
-        }
-    }
+    public void SetLayersReport(int a, int b, bool report) => SetPair(layerReports, a, b, report);
 
     /// <summary>Bodies in the simulation, rigid bodies and colliders' own static bodies together.</summary>
     public int BodyCount => hosts.Count;
