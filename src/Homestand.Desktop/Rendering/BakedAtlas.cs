@@ -8,8 +8,11 @@ namespace Homestand.Desktop.Rendering;
 /// <summary>What a baked picture was drawn from; pictures with equal keys look the same.</summary>
 public readonly record struct BakeKey(string Name, string Part, int Frame, int Moment, int State, int Scale, int Size, uint Color);
 
-/// <summary>A baked picture: its page and where it lies on it.</summary>
-public readonly record struct BakedCell(Texture2D Page, Rectangle Source);
+/// <summary>
+/// A baked picture: its page, where it lies on it (cut down to what the picture covers) and the texel
+/// of that rectangle the picture's own centre falls on, from the rectangle's top left corner.
+/// </summary>
+public readonly record struct BakedCell(Texture2D Page, Rectangle Source, Vector2 Center);
 
 /// <summary>
 /// Pictures drawn once, part by part, into large render targets and afterwards drawn as one sprite
@@ -76,18 +79,32 @@ public sealed class BakedAtlas : IDisposable
         keptScissor = device.ScissorRectangle;
         device.SetRenderTarget(pages[page]);
         device.ScissorRectangle = bakingCell;
+        Painter.TrackBounds();
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
         return new Vector2(bakingCell.X + width / 2f, bakingCell.Y + height / 2f);
     }
 
+    /// <summary>
+    /// Ends the picture begun last. What the painter drew decides the rectangle kept (a texel more on every
+    /// side for filtering), so its empty margins cost no fill when it is drawn; a picture drawn only
+    /// through <see cref="Batch"/> keeps its whole cell.
+    /// </summary>
     public BakedCell End()
     {
         batch.End();
+        var used = bakingCell;
+        if (Painter.TakeBounds(out float left, out float top, out float right, out float bottom))
+        {
+            int x0 = Math.Max(bakingCell.Left, (int)MathF.Floor(left) - 1), y0 = Math.Max(bakingCell.Top, (int)MathF.Floor(top) - 1);
+            int x1 = Math.Min(bakingCell.Right, (int)MathF.Ceiling(right) + 1), y1 = Math.Min(bakingCell.Bottom, (int)MathF.Ceiling(bottom) + 1);
+            used = x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : new Rectangle(bakingCell.X, bakingCell.Y, 1, 1);
+        }
         if (keptCount == 0) device.SetRenderTarget(null);
         else device.SetRenderTargets(kept[..keptCount]);
         device.Viewport = keptViewport;
         device.ScissorRectangle = keptScissor;
-        var cell = new BakedCell(pages[page], bakingCell);
+        var center = new Vector2(bakingCell.X + bakingCell.Width / 2f - used.X, bakingCell.Y + bakingCell.Height / 2f - used.Y);
+        var cell = new BakedCell(pages[page], used, center);
         cells[baking] = cell;
         Baked++;
         return cell;

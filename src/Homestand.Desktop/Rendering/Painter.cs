@@ -23,6 +23,8 @@ public sealed class Painter
     bool flip;
     float cos = 1, sin;
     float rotation;
+    bool tracking;
+    float boundLeft, boundTop, boundRight, boundBottom;
 
     public Painter(SpriteBatch batch, ShapeTextures shapes)
     {
@@ -138,6 +140,7 @@ public sealed class Painter
     public void Draw(Texture2D tex, XRect? source, Vector2 center, Vector2 sizePx, float radians, Color4 color)
     {
         var src = source ?? new XRect(0, 0, tex.Width, tex.Height);
+        if (tracking) Cover(center, sizePx / 2, radians);
         batch.Draw(tex, new XVector2(center.X, center.Y), src, Premultiply(color), radians,
             new XVector2(src.Width / 2f, src.Height / 2f), new XVector2(sizePx.X / src.Width, sizePx.Y / src.Height),
             SpriteEffects.None, 0);
@@ -151,9 +154,37 @@ public sealed class Painter
     {
         var src = cell.Source;
         var at = ToScreen(localCenter);
+        // A mirrored sprite is turned about the same point of the quad, which shows the picture's other side.
+        var origin = new XVector2(flip ? src.Width - cell.Center.X : cell.Center.X, cell.Center.Y);
         batch.Draw(cell.Page, new XVector2(at.X, at.Y), src, Premultiply(new Color4(1, 1, 1, alpha)), rotation,
-            new XVector2(src.Width / 2f, src.Height / 2f), new XVector2(ppuX / texelsPerUnit, ppuY / texelsPerUnit),
-            flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
+            origin, new XVector2(ppuX / texelsPerUnit, ppuY / texelsPerUnit), flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
+    }
+
+    /// <summary>From now on, keeps the box on the screen that everything drawn covers (a bake's extent).</summary>
+    public void TrackBounds()
+    {
+        tracking = true;
+        boundLeft = boundTop = float.MaxValue;
+        boundRight = boundBottom = float.MinValue;
+    }
+
+    /// <summary>Stops keeping the box and gives it; false when nothing was drawn since <see cref="TrackBounds"/>.</summary>
+    public bool TakeBounds(out float left, out float top, out float right, out float bottom)
+    {
+        tracking = false;
+        (left, top, right, bottom) = (boundLeft, boundTop, boundRight, boundBottom);
+        return right >= left;
+    }
+
+    /// <summary>Widens the kept box by a rectangle of half size <paramref name="half"/> about a point, turned clockwise.</summary>
+    void Cover(Vector2 center, Vector2 half, float radians)
+    {
+        float c = MathF.Abs(MathF.Cos(radians)), s = MathF.Abs(MathF.Sin(radians));
+        float hx = MathF.Abs(half.X) * c + MathF.Abs(half.Y) * s, hy = MathF.Abs(half.X) * s + MathF.Abs(half.Y) * c;
+        boundLeft = MathF.Min(boundLeft, center.X - hx);
+        boundRight = MathF.Max(boundRight, center.X + hx);
+        boundTop = MathF.Min(boundTop, center.Y - hy);
+        boundBottom = MathF.Max(boundBottom, center.Y + hy);
     }
 
     /// <summary>An axis-aligned rectangle in screen pixels.</summary>
