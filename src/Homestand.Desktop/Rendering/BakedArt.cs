@@ -76,6 +76,41 @@ public sealed class BakedArt
         p.Stamp(cell, center, tpu, alpha);
     }
 
+    /// <summary>
+    /// Steps a pixel is cut into for where a screen's picture falls. Fine, because a part thinner than a
+    /// pixel shows or not by whether it covers a pixel's centre; the screens stand still, so it bakes no more.
+    /// </summary>
+    const int PhaseSteps = 256;
+
+    /// <summary>
+    /// A still picture of a screen (its own size, whole, unfaded) in the painter's frame, y down: baked at
+    /// the screen's own resolution and at the fraction of a pixel it stands at, so the sprite lands texel
+    /// on pixel and shows exactly what drawing it part by part shows.
+    /// </summary>
+    public void DrawScreen(Painter p, float pixelsPerUnit, string key, Vector2 size, Color4 color, ButtonLook state)
+    {
+        if (color.A <= 0 || size.X == 0 || size.Y == 0) return;
+        var at = p.ToScreen(Vector2.Zero);
+        int px = Phase(at.X), py = Phase(at.Y);
+        int cw = Texels(size.X * Reach, pixelsPerUnit) + 4, ch = Texels(size.Y * Reach, pixelsPerUnit) + 4;
+        var bakeKey = new BakeKey(key ?? "", "screen", BitConverter.SingleToInt32Bits(size.X), BitConverter.SingleToInt32Bits(size.Y),
+            (int)state, BitConverter.SingleToInt32Bits(pixelsPerUnit), px | py << 16, Painter.Premultiply(color).PackedValue);
+        if (!atlas.TryGet(bakeKey, out var cell))
+        {
+            var origin = atlas.Begin(bakeKey, cw, ch, new Vector2(px, py) / PhaseSteps);
+            atlas.Painter.SetFrame(origin, pixelsPerUnit, pixelsPerUnit, false);
+            sprites.Draw(atlas.Painter, key, Vector2.Zero, size, color, 0, 1, ImageFill.Horizontal, false, state);
+            cell = atlas.End();
+        }
+        p.Stamp(cell, Vector2.Zero, pixelsPerUnit, 1);
+    }
+
+    static int Phase(float pixel)
+    {
+        int step = (int)MathF.Round((pixel - MathF.Floor(pixel)) * PhaseSteps);
+        return step == PhaseSteps ? 0 : step;
+    }
+
     static (int Scale, float TexelsPerUnit) Resolution(float pixelsPerUnit)
     {
         int scale = Math.Max(1, (int)MathF.Round(pixelsPerUnit * ScaleSteps));

@@ -41,6 +41,7 @@ public sealed class BakedAtlas : IDisposable
     Rectangle keptScissor;
     BakeKey baking;
     Rectangle bakingCell;
+    Vector2 bakingCenter;
 
     public BakedAtlas(GraphicsDevice device, ShapeTextures shapes)
     {
@@ -65,9 +66,11 @@ public sealed class BakedAtlas : IDisposable
 
     /// <summary>
     /// Starts baking a picture of <paramref name="width"/> × <paramref name="height"/> texels and gives
-    /// the texel its centre lies on; draw it with <see cref="Painter"/> or <see cref="Batch"/>, then <see cref="End"/>.
+    /// the point its centre lies on; draw it with <see cref="Painter"/> or <see cref="Batch"/>, then <see cref="End"/>.
+    /// With a <paramref name="phase"/> (0 to 1 each way) the centre lies that far past a texel's corner, so a
+    /// picture drawn at a point with the same fraction lands texel on pixel.
     /// </summary>
-    public Vector2 Begin(in BakeKey key, int width, int height)
+    public Vector2 Begin(in BakeKey key, int width, int height, Vector2? phase = null)
     {
         width = Math.Clamp(width, 1, PageSize - Gap * 2);
         height = Math.Clamp(height, 1, PageSize - Gap * 2);
@@ -81,7 +84,10 @@ public sealed class BakedAtlas : IDisposable
         device.ScissorRectangle = bakingCell;
         Painter.TrackBounds();
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
-        return new Vector2(bakingCell.X + width / 2f, bakingCell.Y + height / 2f);
+        bakingCenter = phase is { } f
+            ? new Vector2(bakingCell.X + width / 2 + f.X, bakingCell.Y + height / 2 + f.Y)
+            : new Vector2(bakingCell.X + width / 2f, bakingCell.Y + height / 2f);
+        return bakingCenter;
     }
 
     /// <summary>
@@ -103,8 +109,7 @@ public sealed class BakedAtlas : IDisposable
         else device.SetRenderTargets(kept[..keptCount]);
         device.Viewport = keptViewport;
         device.ScissorRectangle = keptScissor;
-        var center = new Vector2(bakingCell.X + bakingCell.Width / 2f - used.X, bakingCell.Y + bakingCell.Height / 2f - used.Y);
-        var cell = new BakedCell(pages[page], used, center);
+        var cell = new BakedCell(pages[page], used, bakingCenter - new Vector2(used.X, used.Y));
         cells[baking] = cell;
         Baked++;
         return cell;

@@ -281,9 +281,12 @@ public sealed class SceneRenderer : IDisposable
             {
                 var color = ButtonTint(go, img.Color);
                 painter.SetFrame(screen, ppu, ppu, space.World, go.Rotation);
-                // The world's bars and marks are many and alike; the screens' pictures are few and change with the pointer.
+                // A screen's picture is baked whole only while it stands still: a fading one is faded part by part, as
+                // each part's own colour fades, and a filling one (a bar) would bake a picture for every width it passes.
                 if (space.World)
                     baked.Draw(painter, ppu, img.Sprite, Vector2.Zero, size, color, alpha, img.FillAmount, img.Fill, true, ButtonLookOf(go));
+                else if (alpha >= 1 && img.FillAmount >= 1)
+                    baked.DrawScreen(painter, ppu, img.Sprite, size, color, ButtonLookOf(go));
                 else
                     sprites.Draw(painter, img.Sprite, Vector2.Zero, size, color.WithAlpha(color.A * alpha), 0,
                         img.FillAmount, img.Fill, false, ButtonLookOf(go));
