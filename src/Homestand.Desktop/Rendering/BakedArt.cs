@@ -61,9 +61,9 @@ public sealed class BakedArt
     {
         if (!SpriteArt.Fit(ref center, ref size, fill, fillMode, upIsPositive) || color.A <= 0 || alpha <= 0) return;
         var (scale, tpu) = Resolution(pixelsPerUnit);
-        int w = (int)MathF.Round(MathF.Abs(size.X) * tpu), h = (int)MathF.Round(MathF.Abs(size.Y) * tpu);
+        int w = WholeTexels(size.X, tpu), h = WholeTexels(size.Y, tpu);
         if (w == 0 || h == 0) return;
-        int cw = Texels(w * Reach / tpu, tpu) + 4, ch = Texels(h * Reach / tpu, tpu) + 4;
+        int cw = Cell(w, tpu), ch = Cell(h, tpu);
         var bakeKey = new BakeKey(key ?? "", null, w, h, (int)state | (upIsPositive ? 8 : 0), scale, 0,
             Painter.Premultiply(color).PackedValue);
         if (!atlas.TryGet(bakeKey, out var cell))
@@ -75,6 +75,54 @@ public sealed class BakedArt
         }
         p.Stamp(cell, center, tpu, alpha);
     }
+
+    /// <summary>
+    /// A world picture of <paramref name="size"/> with a second one over it, <paramref name="topOffset"/> from
+    /// its centre (local units, y up), filled to <paramref name="topFill"/>: baked together and drawn as one
+    /// sprite, the two as <see cref="Draw(Painter, float, string, Vector2, Vector2, Color4, float, float, ImageFill, bool, ButtonLook)"/>
+    /// would draw them one after the other.
+    /// </summary>
+    public void DrawPair(Painter p, float pixelsPerUnit, string key, Vector2 size, Color4 color, ButtonLook state,
+        string topKey, Vector2 topOffset, Vector2 topSize, Color4 topColor, float topFill, ImageFill topFillMode, ButtonLook topState)
+    {
+        var topCenter = topOffset;
+        if (!SpriteArt.Fit(ref topCenter, ref topSize, topFill, topFillMode, true) || topColor.A <= 0)
+        {
+            Draw(p, pixelsPerUnit, key, Vector2.Zero, size, color, 1, 1, ImageFill.Horizontal, true, state);
+            return;
+        }
+        var (scale, tpu) = Resolution(pixelsPerUnit);
+        int w = WholeTexels(size.X, tpu), h = WholeTexels(size.Y, tpu);
+        int tw = WholeTexels(topSize.X, tpu), th = WholeTexels(topSize.Y, tpu);
+        if (w == 0 || h == 0 || tw == 0 || th == 0 || color.A <= 0)
+        {
+            Draw(p, pixelsPerUnit, key, Vector2.Zero, size, color, 1, 1, ImageFill.Horizontal, true, state);
+            Draw(p, pixelsPerUnit, topKey, topOffset, topSize, topColor, 1, topFill, topFillMode, true, topState);
+            return;
+        }
+        // Where the top lies, in quarter texels: closer than that is not seen.
+        int dx = (int)MathF.Round(topCenter.X * tpu * 4), dy = (int)MathF.Round(topCenter.Y * tpu * 4);
+        var bakeKey = new BakeKey(key ?? "", topKey ?? "", w | h << 16, tw | th << 16,
+            (int)state | (int)topState << 4 | (dx & 0xFFF) << 8 | (dy & 0xFFF) << 20,
+            scale, (int)Painter.Premultiply(topColor).PackedValue, Painter.Premultiply(color).PackedValue);
+        if (!atlas.TryGet(bakeKey, out var cell))
+        {
+            var offset = new Vector2(dx, dy) / (4 * tpu);
+            var at = atlas.Begin(bakeKey, Math.Max(Cell(w, tpu), Cell(tw + (int)MathF.Ceiling(MathF.Abs(dx) / 2f), tpu)),
+                Math.Max(Cell(h, tpu), Cell(th + (int)MathF.Ceiling(MathF.Abs(dy) / 2f), tpu)));
+            atlas.Painter.SetFrame(at, tpu, tpu, true);
+            sprites.Draw(atlas.Painter, key, Vector2.Zero, new Vector2(w / tpu, h / tpu), color, 0, 1, ImageFill.Horizontal, true, state);
+            sprites.Draw(atlas.Painter, topKey, offset, new Vector2(tw / tpu, th / tpu), topColor, 0, 1, ImageFill.Horizontal, true, topState);
+            cell = atlas.End();
+        }
+        p.Stamp(cell, Vector2.Zero, tpu, 1);
+    }
+
+    static int WholeTexels(float units, float tpu) => (int)MathF.Round(MathF.Abs(units) * tpu);
+
+    /// <summary>The cell a picture of <paramref name="texels"/> is baked in: room to reach out of its box, and a margin.</summary>
+    static int Cell(int texels, float tpu) => Texels(texels * Reach / tpu, tpu) + 4;
+
 
     /// <summary>
     /// Steps a pixel is cut into for where a screen's picture falls. Fine, because a part thinner than a

@@ -281,6 +281,14 @@ public sealed class SceneRenderer : IDisposable
             {
                 var color = ButtonTint(go, img.Color);
                 painter.SetFrame(screen, ppu, ppu, space.World, go.Rotation);
+                if (space.World && alpha >= 1 && LoneCover(go, img, out var top))
+                {
+                    var (topCenter, topSize) = top.GameObject.GetComponent<UiRect>().GetRect();
+                    baked.DrawPair(painter, ppu, img.Sprite, size, color, ButtonLookOf(go),
+                        top.Sprite, topCenter - center, topSize, ButtonTint(top.GameObject, top.Color), top.FillAmount, top.Fill,
+                        ButtonLookOf(top.GameObject));
+                    return;
+                }
                 // A screen's picture is baked whole only while it stands still: a fading one is faded part by part, as
                 // each part's own colour fades, and a filling one (a bar) would bake a picture for every width it passes.
                 if (space.World)
@@ -302,6 +310,24 @@ public sealed class SceneRenderer : IDisposable
         }
         var children = go.Children;
         for (int i = 0; i < children.Count; i++) DrawUiTree(children[i], alpha, space);
+    }
+
+    /// <summary>
+    /// Whether a world picture has one picture over it and nothing else, both unturned and whole (a bar's
+    /// back and its fill): the two are then one baked sprite. Anything more (a text, a fading or further
+    /// child) keeps them apart, so the order things are drawn in never changes.
+    /// </summary>
+    static bool LoneCover(GameObject go, UiImage under, out UiImage top)
+    {
+        top = null;
+        var children = go.Children;
+        if (children.Count != 1 || under.FillAmount < 1 || go.Rotation != 0 || go.GetComponent<UiText>() is { Enabled: true }) return false;
+        var child = children[0];
+        if (!child.ActiveSelf || child.IsDestroying || child.Children.Count != 0 || child.Rotation != 0) return false;
+        if (child.GetComponent<UiText>() is { Enabled: true } || child.GetComponent<CanvasGroup>() is { Enabled: true }) return false;
+        if (child.GetComponent<UiRect>() == null) return false;
+        top = child.GetComponent<UiImage>();
+        return top is { Enabled: true };
     }
 
     /// <summary>A button's own picture answers the pointer: lighter under it, darker while held.</summary>
