@@ -66,12 +66,36 @@ public sealed class SkinArt
         }
         if (skinName != null && actors.TryGetValue(skinName, out var actor))
         {
-            // Actors are drawn in a square box so their shapes keep their proportions; the home is wide by design.
-            actor(skinName == "home" ? pen : pen.Square(), look);
+            actor(ActorPen(pen, skinName), look);
             return;
         }
         EffectArt.Flash(pen, look);
     }
+
+    /// <summary>Actors are drawn in a square box so their shapes keep their proportions; the home is wide by design.</summary>
+    static Pen ActorPen(Pen pen, string skinName) => skinName == "home" ? pen : pen.Square();
+
+    /// <summary>Skins whose moving parts all lie over a body that never changes: the body and the moving parts, in that order.</summary>
+    readonly Dictionary<string, (Skin Body, Skin Moving)> layered = new(StringComparer.Ordinal)
+    {
+        ["home"] = (HeroArt.HomeWall, HeroArt.HomeLife),
+    };
+
+    /// <summary>
+    /// Whether a skin at a clip is drawn as a still body with moving parts over it, so the body can be baked
+    /// once and only the moving parts drawn each frame; <see cref="Draw(Painter, string, Vector2, Color4, Look)"/>
+    /// draws the same two in the same order.
+    /// </summary>
+    public bool HasStillBody(string skinName, string clip) =>
+        skinName != null && layered.ContainsKey(skinName) && !effects.ContainsKey(clip);
+
+    /// <summary>The still body of a skin that <see cref="HasStillBody"/>.</summary>
+    public void DrawBody(Painter p, string skinName, Vector2 size, Color4 tint, Look look) =>
+        layered[skinName].Body(ActorPen(new Pen(p, Vector2.Zero, size).Tinted(tint), skinName), look);
+
+    /// <summary>The moving parts of a skin that <see cref="HasStillBody"/>, over its body.</summary>
+    public void DrawMoving(Painter p, string skinName, Vector2 size, Color4 tint, Look look) =>
+        layered[skinName].Moving(ActorPen(new Pen(p, Vector2.Zero, size).Tinted(tint), skinName), look);
 
     public static Look LookOf(AnimationPlayer player)
     {

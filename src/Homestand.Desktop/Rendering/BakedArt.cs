@@ -32,14 +32,27 @@ public sealed class BakedArt
     public void Draw(Painter p, AnimationPlayer player, float pixelsPerUnit)
     {
         var look = SkinArt.LookOf(player);
-        if (!skins.Frame(player, look, out var frame))
-        {
-            skins.Draw(p, player.Skin, player.Size, player.Tint, look);
-            return;
-        }
         var (scale, tpu) = Resolution(pixelsPerUnit);
         var size = player.Size;
         int w = Texels(size.X * Reach, tpu), h = Texels(size.Y * Reach, tpu);
+        if (!skins.Frame(player, look, out var frame))
+        {
+            if (!skins.HasStillBody(player.Skin, look.Clip))
+            {
+                skins.Draw(p, player.Skin, size, player.Tint, look);
+                return;
+            }
+            // The body stands still (the home does not move), so it is baked as the screens' pictures are.
+            var bodyKey = new BakeKey(player.Skin, "body", Bits(size.X), Bits(size.Y), 0, 0, 0, Painter.Premultiply(player.Tint).PackedValue);
+            if (!FindStill(p, pixelsPerUnit, bodyKey, size, true, out var body))
+            {
+                skins.DrawBody(atlas.Painter, player.Skin, size, player.Tint, look);
+                body = atlas.End();
+            }
+            p.Stamp(body, Vector2.Zero, pixelsPerUnit, 1);
+            skins.DrawMoving(p, player.Skin, size, player.Tint, look);
+            return;
+        }
         var key = new BakeKey(player.Skin, frame.Clip, frame.Frame, frame.Moment, frame.State, scale, w | h << 16,
             Painter.Premultiply(player.Tint).PackedValue);
         if (!atlas.TryGet(key, out var cell))
@@ -138,20 +151,33 @@ public sealed class BakedArt
     public void DrawScreen(Painter p, float pixelsPerUnit, string key, Vector2 size, Color4 color, ButtonLook state)
     {
         if (color.A <= 0 || size.X == 0 || size.Y == 0) return;
-        var at = p.ToScreen(Vector2.Zero);
-        int px = Phase(at.X), py = Phase(at.Y);
-        int cw = Texels(size.X * Reach, pixelsPerUnit) + 4, ch = Texels(size.Y * Reach, pixelsPerUnit) + 4;
-        var bakeKey = new BakeKey(key ?? "", "screen", BitConverter.SingleToInt32Bits(size.X), BitConverter.SingleToInt32Bits(size.Y),
-            (int)state, BitConverter.SingleToInt32Bits(pixelsPerUnit), px | py << 16, Painter.Premultiply(color).PackedValue);
-        if (!atlas.TryGet(bakeKey, out var cell))
+        var still = new BakeKey(key ?? "", "screen", Bits(size.X), Bits(size.Y), (int)state, 0, 0, Painter.Premultiply(color).PackedValue);
+        if (!FindStill(p, pixelsPerUnit, still, size, false, out var cell))
         {
-            var origin = atlas.Begin(bakeKey, cw, ch, new Vector2(px, py) / PhaseSteps);
-            atlas.Painter.SetFrame(origin, pixelsPerUnit, pixelsPerUnit, false);
             sprites.Draw(atlas.Painter, key, Vector2.Zero, size, color, 0, 1, ImageFill.Horizontal, false, state);
             cell = atlas.End();
         }
         p.Stamp(cell, Vector2.Zero, pixelsPerUnit, 1);
     }
+
+    /// <summary>
+    /// The baked picture of <paramref name="key"/> at <paramref name="pixelsPerUnit"/> and at the fraction of a
+    /// pixel the painter's origin stands at, for a picture that stands still on the screen; when it is not
+    /// baked yet, false, and its bake is begun with the atlas's painter framed on it: draw it, then end the bake.
+    /// </summary>
+    bool FindStill(Painter p, float pixelsPerUnit, BakeKey key, Vector2 size, bool upIsPositive, out BakedCell cell)
+    {
+        var at = p.ToScreen(Vector2.Zero);
+        int px = Phase(at.X), py = Phase(at.Y);
+        key = key with { Scale = Bits(pixelsPerUnit), Size = px | py << 16 };
+        if (atlas.TryGet(key, out cell)) return true;
+        var origin = atlas.Begin(key, Texels(size.X * Reach, pixelsPerUnit) + 4, Texels(size.Y * Reach, pixelsPerUnit) + 4,
+            new Vector2(px, py) / PhaseSteps);
+        atlas.Painter.SetFrame(origin, pixelsPerUnit, pixelsPerUnit, upIsPositive);
+        return false;
+    }
+
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     static int Phase(float pixel)
     {
