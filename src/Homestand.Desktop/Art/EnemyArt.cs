@@ -84,34 +84,47 @@ static class EnemyArt
 
     public static void Charger(Pen pen, Look look)
     {
-        var skin = Ink.Hex(0x8A5FD1);
-        var horn = Ink.Hex(0xF2E6C8);
-        var m = look.Motion;
-        bool windUp = look.Charge == 1;
-        bool dash = look.Charge == 2;
-        float shake = 0;
-        if (windUp)
-        {
-            float k = look.WindUp;
-            shake = MathF.Sin(look.Time * 55) * 0.05f * (0.4f + k);
-            m = m with { ScaleY = 0.86f, ScaleX = 1.08f, Lean = 0.06f };
-        }
-        if (dash) m = m with { ScaleY = 1.16f, ScaleX = 0.9f, Lean = -0.12f };
+        ChargerUnder(pen, look);
+        ChargerBody(pen.Sub(ChargerShake(look), 0, 2, 2), look);
+        ChargerOver(pen, look);
+    }
+
+    static readonly Color4 ChargerSkin = Ink.Hex(0x8A5FD1);
+
+    /// <summary>How far a winding-up charger shakes its body sideways, in its box's half widths.</summary>
+    public static float ChargerShake(Look look) =>
+        look.Charge == 1 ? MathF.Sin(look.Time * 55) * 0.05f * (0.4f + look.WindUp) : 0;
+
+    /// <summary>What lies under a charger's body: its shadow, a wind-up's glow, a dash's streaks and dust.</summary>
+    public static void ChargerUnder(Pen pen, Look look)
+    {
         Shadow(pen, 1.05f);
-        if (windUp) pen.Fill(Shape.Soft, 0, -0.3f, 2.6f, 1.8f, Ink.Hex(0xFF4A2A, 0.55f + 0.25f * MathF.Sin(look.Time * 18)));
-        if (dash)
+        if (look.Charge == 1) pen.Fill(Shape.Soft, 0, -0.3f, 2.6f, 1.8f, Ink.Hex(0xFF4A2A, 0.55f + 0.25f * MathF.Sin(look.Time * 18)));
+        if (look.Charge == 2)
         {
             for (int i = -1; i <= 1; i++)
                 pen.Line(i * 0.4f, 0.75f, i * 0.4f, 1.5f + MathF.Abs(i) * -0.2f, 0.08f, Ink.Alpha(Color4.White, 0.5f));
             pen.Fill(Shape.Soft, -0.5f, -0.8f, 0.6f, 0.4f, Ink.Alpha(Ink.Hex(0xC9B48A), 0.7f));
             pen.Fill(Shape.Soft, 0.55f, -0.75f, 0.5f, 0.35f, Ink.Alpha(Ink.Hex(0xC9B48A), 0.7f));
         }
-        Feet(pen.Sub(shake, 0, 2, 2), m, Ink.Shade(skin, 0.5f), 0.5f);
-        var b = Body(pen.Sub(shake, 0, 2, 2), m);
+    }
+
+    /// <summary>A charger's feet and body, squashed while it winds up and stretched while it dashes; it never changes with time.</summary>
+    public static void ChargerBody(Pen pen, Look look)
+    {
+        var skin = ChargerSkin;
+        var horn = Ink.Hex(0xF2E6C8);
+        var m = look.Motion;
+        bool windUp = look.Charge == 1;
+        bool dash = look.Charge == 2;
+        if (windUp) m = m with { ScaleY = 0.86f, ScaleX = 1.08f, Lean = 0.06f };
+        if (dash) m = m with { ScaleY = 1.16f, ScaleX = 0.9f, Lean = -0.12f };
+        Feet(pen, m, Ink.Shade(skin, 0.5f), 0.5f);
+        var b = Body(pen, m);
         b.OutlinedRounded(0, -0.05f, 1.75f, 1.2f, 0.55f, skin, Ink.Rim, 0.09f);
         b.Fill(Shape.Gradient, 0, 0.25f, 1.5f, 0.6f, Ink.Alpha(Color4.White, 0.15f));
         // Horns sweep out and down, toward the home it will charge.
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             b.Fill(Shape.Crescent, 0.78f * s, -0.1f, 0.78f, 0.78f, Ink.Rim, s > 0 ? -100 : 10);
             b.Fill(Shape.Crescent, 0.78f * s, -0.1f, 0.66f, 0.66f, horn, s > 0 ? -100 : 10);
@@ -127,18 +140,21 @@ static class EnemyArt
         b.Circle(0.36f, 0.18f, 0.09f, eye);
         b.Line(-0.55f, 0.38f, -0.2f, 0.28f, 0.1f, Ink.Rim);
         b.Line(0.55f, 0.38f, 0.2f, 0.28f, 0.1f, Ink.Rim);
-        if (windUp)
+    }
+
+    /// <summary>What a winding-up charger shows over its body: rising puffs, the alarm and the closing ring.</summary>
+    public static void ChargerOver(Pen pen, Look look)
+    {
+        if (look.Charge != 1) return;
+        float k = look.WindUp;
+        for (int i = 0; i < 2; i++)
         {
-            float k = look.WindUp;
-            for (int i = 0; i < 2; i++)
-            {
-                float t = (look.Time * 1.6f + i * 0.5f) % 1;
-                pen.Fill(Shape.Soft, (i == 0 ? -0.55f : 0.55f) * (1 + t * 0.4f), 0.5f + t * 0.7f, 0.5f + t * 0.4f, 0.5f + t * 0.4f,
-                    Ink.Alpha(Color4.White, 0.6f * (1 - t)));
-            }
-            EffectArt.Exclamation(pen.Sub(0, 1.12f, 0.75f, 0.75f), 0.85f + 0.15f * MathF.Sin(look.Time * 20), 1);
-            pen.Fill(Shape.DashedRing, 0, -0.1f, 2.5f - k * 0.6f, 2.5f - k * 0.6f, Ink.Alpha(Ink.Hex(0xFF5A3D), 0.7f + 0.3f * k));
+            float t = (look.Time * 1.6f + i * 0.5f) % 1;
+            pen.Fill(Shape.Soft, (i == 0 ? -0.55f : 0.55f) * (1 + t * 0.4f), 0.5f + t * 0.7f, 0.5f + t * 0.4f, 0.5f + t * 0.4f,
+                Ink.Alpha(Color4.White, 0.6f * (1 - t)));
         }
+        EffectArt.Exclamation(pen.Sub(0, 1.12f, 0.75f, 0.75f), 0.85f + 0.15f * MathF.Sin(look.Time * 20), 1);
+        pen.Fill(Shape.DashedRing, 0, -0.1f, 2.5f - k * 0.6f, 2.5f - k * 0.6f, Ink.Alpha(Ink.Hex(0xFF5A3D), 0.7f + 0.3f * k));
     }
 
     public static void Diver(Pen pen, Look look)

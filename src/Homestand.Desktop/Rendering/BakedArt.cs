@@ -35,6 +35,14 @@ public sealed class BakedArt
         var (scale, tpu) = Resolution(pixelsPerUnit);
         var size = player.Size;
         int w = Texels(size.X * Reach, tpu), h = Texels(size.Y * Reach, tpu);
+        var tint = Painter.Premultiply(player.Tint).PackedValue;
+        if (skins.ShakenFrame(player, look, out var shakenBody, out var shake))
+        {
+            skins.DrawUnderShaken(p, player.Skin, size, player.Tint, look);
+            p.Stamp(FrameCell(player, shakenBody, scale, tpu, w, h, tint, true), shake, tpu, 1);
+            skins.DrawOverShaken(p, player.Skin, size, player.Tint, look);
+            return;
+        }
         if (!skins.Frame(player, look, out var frame))
         {
             if (!skins.HasStillBody(player.Skin, look.Clip))
@@ -43,26 +51,29 @@ public sealed class BakedArt
                 return;
             }
             // The body stands still (the home does not move), so it is baked as the screens' pictures are.
-            var bodyKey = new BakeKey(player.Skin, "body", Bits(size.X), Bits(size.Y), 0, 0, 0, Painter.Premultiply(player.Tint).PackedValue);
-            if (!FindStill(p, pixelsPerUnit, bodyKey, size, true, out var body))
+            var wallKey = new BakeKey(player.Skin, "body", Bits(size.X), Bits(size.Y), 0, 0, 0, tint);
+            if (!FindStill(p, pixelsPerUnit, wallKey, size, true, out var wall))
             {
                 skins.DrawBody(atlas.Painter, player.Skin, size, player.Tint, look);
-                body = atlas.End();
+                wall = atlas.End();
             }
-            p.Stamp(body, Vector2.Zero, pixelsPerUnit, 1);
+            p.Stamp(wall, Vector2.Zero, pixelsPerUnit, 1);
             skins.DrawMoving(p, player.Skin, size, player.Tint, look);
             return;
         }
-        var key = new BakeKey(player.Skin, frame.Clip, frame.Frame, frame.Moment, frame.State, scale, w | h << 16,
-            Painter.Premultiply(player.Tint).PackedValue);
-        if (!atlas.TryGet(key, out var cell))
-        {
-            var center = atlas.Begin(key, w, h);
-            atlas.Painter.SetFrame(center, tpu, tpu, true);
-            skins.Draw(atlas.Painter, player.Skin, size, player.Tint, frame.Look);
-            cell = atlas.End();
-        }
-        p.Stamp(cell, Vector2.Zero, tpu, 1);
+        p.Stamp(FrameCell(player, frame, scale, tpu, w, h, tint, false), Vector2.Zero, tpu, 1);
+    }
+
+    /// <summary>A player's frame (or, for <paramref name="shakenBody"/>, its shaking body alone) from the atlas, baked the first time.</summary>
+    BakedCell FrameCell(AnimationPlayer player, in BakeFrame frame, int scale, float tpu, int w, int h, uint tint, bool shakenBody)
+    {
+        var key = new BakeKey(player.Skin, frame.Clip, frame.Frame, frame.Moment, frame.State, scale, w | h << 16, tint);
+        if (atlas.TryGet(key, out var cell)) return cell;
+        var center = atlas.Begin(key, w, h);
+        atlas.Painter.SetFrame(center, tpu, tpu, true);
+        if (shakenBody) skins.DrawShakenBody(atlas.Painter, player.Skin, player.Size, player.Tint, frame.Look);
+        else skins.Draw(atlas.Painter, player.Skin, player.Size, player.Tint, frame.Look);
+        return atlas.End();
     }
 
     /// <summary>
