@@ -32,7 +32,17 @@ public sealed class SceneRenderer : IDisposable
 
     enum ItemKind { Sprite, Skin, Canvas }
 
-    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, float Y, int Sequence);
+    /// <summary>A drawable of the world; they are drawn by sorting order, then higher y first, then scene order.</summary>
+    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, float Y, int Sequence) : IComparable<WorldItem>
+    {
+        public int CompareTo(WorldItem other)
+        {
+            int c = Order.CompareTo(other.Order);
+            if (c != 0) return c;
+            c = other.Y.CompareTo(Y);
+            return c != 0 ? c : Sequence.CompareTo(other.Sequence);
+        }
+    }
 
     public SceneRenderer(GraphicsDevice device, GameFonts fonts)
     {
@@ -160,17 +170,13 @@ public sealed class SceneRenderer : IDisposable
     {
         items.Clear();
         sequence = 0;
+        var view = WorldView.Of(camera, box);
+        collecting = (view, box);
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
-        items.Sort(static (a, b) =>
-        {
-            int c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Y.CompareTo(a.Y);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        });
+        // A struct's own comparison: sorting this way calls no delegate per pair.
+        items.Sort();
 
-        var view = WorldView.Of(camera, box);
         foreach (var item in items)
         {
             var go = item.Component.GameObject;
@@ -207,7 +213,31 @@ public sealed class SceneRenderer : IDisposable
     static float Largest(WorldView view, System.Numerics.Vector3 scale) =>
         view.PixelsPerUnit * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 
-    /// <summary>The drawable things of the world, depth first in scene order; screen canvases are left to the UI pass.</summary>
+    /// <summary>The view and the letterbox of the frame being collected.</summary>
+    (WorldView View, Letterbox Box) collecting;
+
+    /// <summary>
+    /// Whether a thing of <paramref name="size"/> (world units) at an object may show in the letterbox: its
+    /// box grown to twice its diagonal every way, so a picture reaching out of its box at any turn is kept.
+    /// </summary>
+    bool MayShow(GameObject go, System.Numerics.Vector2 size)
+    {
+        var (view, box) = collecting;
+        var scale = go.LossyScale;
+        float w = size.X * scale.X, h = size.Y * scale.Y;
+        float reach = MathF.Sqrt(w * w + h * h) * view.PixelsPerUnit + CullMargin;
+        var p = go.Position;
+        var at = view.WorldToScreen(new Vector2(p.X, p.Y));
+        return at.X + reach >= box.X && at.X - reach <= box.X + box.Width && at.Y + reach >= box.Y && at.Y - reach <= box.Y + box.Height;
+    }
+
+    /// <summary>Pixels kept around a thing beyond its reach when deciding whether it shows.</summary>
+    const float CullMargin = 8;
+
+    /// <summary>
+    /// The drawable things of the world that may show in the letterbox, depth first in scene order; screen
+    /// canvases are left to the UI pass. A canvas without a rectangle is always kept.
+    /// </summary>
     void Collect(GameObject go)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
@@ -222,13 +252,15 @@ public sealed class SceneRenderer : IDisposable
             {
                 case Canvas canvas:
                     if (!canvas.WorldSpace) return;
-                    items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, go.Position.Y, seq));
+                    var rect = go.GetComponent<UiRect>();
+                    if (rect == null || MayShow(go, new Vector2(rect.Width, rect.Height)))
+                        items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, go.Position.Y, seq));
                     return;
                 case SpriteRenderer s:
-                    items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, go.Position.Y, seq));
+                    if (MayShow(go, s.Size)) items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, go.Position.Y, seq));
                     break;
                 case AnimationPlayer a:
-                    items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, go.Position.Y, seq));
+                    if (MayShow(go, a.Size)) items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, go.Position.Y, seq));
                     break;
             }
         }
