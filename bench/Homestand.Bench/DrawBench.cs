@@ -15,8 +15,10 @@ namespace Homestand.Bench;
 /// Time to draw a crowded frame: N enemies under fire from every skill (their bars, the shots, bombs,
 /// areas, effects and numbers) with the battle's HUD over them, as a run shows them, warmed so every
 /// picture it shows is baked, against a bare sprite batch that draws one sprite of the same size per
-/// thing the renderer draws in the world (each body, bar, shot, number, effect) at the same place.
-/// Each frame is cleared, drawn and read back one pixel, so the figure includes the device finishing it. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
+/// thing of the world that shows in the frame (each body, bar, shot, number, effect) at the same place;
+/// the HUD is the game's alone. Each frame is cleared, drawn and read back one pixel, so the figure
+/// includes the device finishing it. Beside the times: the sprites and draw calls of one game frame, and
+/// the bytes a game frame allocates. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
 /// </summary>
 internal sealed class DrawBench : Game
 {
@@ -38,6 +40,9 @@ internal sealed class DrawBench : Game
     /// </summary>
     const int FrameWidth = 540, FrameHeight = 960;
 
+    /// <summary>Turns each side takes; every turn is a tenth of the frames asked for.</summary>
+    const int Runs = 10;
+
     public static void Run(int frames, int[] counts)
     {
         using var bench = new DrawBench(frames, counts);
@@ -56,26 +61,40 @@ internal sealed class DrawBench : Game
         using var target = new RenderTarget2D(GraphicsDevice, FrameWidth, FrameHeight, false, SurfaceFormat.Color, DepthFormat.None);
         var box = Letterbox.Fit(FrameWidth, FrameHeight);
 
-        Console.WriteLine($"{"enemies",7} {"things",7} {"game ms",8} {"bare ms",8} {"x bare",7} {"baked",6}");
+        Console.WriteLine($"{"enemies",7} {"things",7} {"game ms",8} {"bare ms",8} {"x bare",7} {"sprites",8} {"draws",6} {"B/frame",8} {"baked",6}");
         foreach (int n in counts)
         {
             var field = Field.Prepare(Field.Kind.Skills, n);
             ShowBattleScreens();
             field.Warm();
             var things = Things(field.World, box);
-            // Two frames bake what this field shows; the measured frames bake nothing more.
-            Time(() => renderer.Draw(field.World, box), 2, target, bare);
-            int bakedBefore = renderer.Atlas.Baked;
-            double game = Time(() => renderer.Draw(field.World, box), frames, target, bare);
-            double bareMs = Time(() =>
+            void Game() => renderer.Draw(field.World, box);
+            void Bare()
             {
                 bare.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
                 foreach (var t in things)
                     bare.Draw(dot, t.Center, null, XColor.White, 0, new XVector2(32, 32), t.Size / 64f, SpriteEffects.None, 0);
                 bare.End();
-            }, frames, target, bare);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7} {1,7} {2,8:0.000} {3,8:0.000} {4,7:0.00} {5,6}",
-                n, things.Count, game, bareMs, game / bareMs, renderer.Atlas.Baked - bakedBefore));
+            }
+            // Two frames bake what this field shows; the measured frames bake nothing more.
+            Time(Game, 2, target, bare);
+            int bakedBefore = renderer.Atlas.Baked;
+            var before = GraphicsDevice.Metrics;
+            Time(Game, 1, target, bare);
+            var drawn = GraphicsDevice.Metrics;
+            // The two sides take turns in short runs, so a spell of load on the shared machine falls on both.
+            double game = 0, bareMs = 0;
+            long bytes = 0;
+            for (int run = 0; run < Runs; run++)
+            {
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                game += Time(Game, frames / Runs, target, bare) / Runs;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                bareMs += Time(Bare, frames / Runs, target, bare) / Runs;
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7} {1,7} {2,8:0.000} {3,8:0.000} {4,7:0.00} {5,8} {6,6} {7,8:0} {8,6}",
+                n, things.Count, game, bareMs, game / bareMs, drawn.SpriteCount - before.SpriteCount, drawn.DrawCount - before.DrawCount,
+                (double)bytes / (frames / Runs * Runs), renderer.Atlas.Baked - bakedBefore));
         }
         Exit();
     }
@@ -120,7 +139,11 @@ internal sealed class DrawBench : Game
 
     readonly record struct Thing(XVector2 Center, XVector2 Size);
 
-    /// <summary>Every drawable the renderer collects in the world, at its place and size on the screen.</summary>
+    /// <summary>
+    /// Every drawable of the world that shows in the frame, at its place and size on the screen: one sprite
+    /// per visible thing. What lies wholly outside the frame (the pile above the view) is not counted, as
+    /// the renderer does not draw it either.
+    /// </summary>
     static List<Thing> Things(World world, Letterbox box)
     {
         Camera camera = null;
@@ -131,6 +154,8 @@ internal sealed class DrawBench : Game
         var view = WorldView.Of(camera, box);
         var list = new List<Thing>();
         foreach (var root in world.Roots) Collect(root, view, list);
+        list.RemoveAll(t => t.Center.X + t.Size.X / 2 < box.X || t.Center.X - t.Size.X / 2 > box.X + box.Width ||
+                            t.Center.Y + t.Size.Y / 2 < box.Y || t.Center.Y - t.Size.Y / 2 > box.Y + box.Height);
         return list;
     }
 
