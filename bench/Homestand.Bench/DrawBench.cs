@@ -15,10 +15,8 @@ namespace Homestand.Bench;
 /// Time to draw a crowded frame: N enemies under fire from every skill (their bars, the shots, bombs,
 /// areas, effects and numbers) with the battle's HUD over them, as a run shows them, warmed so every
 /// picture it shows is baked, against a bare sprite batch that draws one sprite of the same size per
-/// thing of the world that shows in the frame (each body, bar, shot, number, effect) at the same place;
-/// the HUD is the game's alone. Each frame is cleared, drawn and read back one pixel, so the figure
-/// includes the device finishing it. Beside the times: the sprites and draw calls of one game frame, and
-/// the bytes a game frame allocates. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
+/// thing the renderer draws in the world (each body, bar, shot, number, effect) at the same place.
+/// Each frame is cleared, drawn and read back one pixel, so the figure includes the device finishing it. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
 /// </summary>
 internal sealed class DrawBench : Game
 {

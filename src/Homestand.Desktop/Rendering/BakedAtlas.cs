@@ -32,6 +32,7 @@ public sealed class BakedAtlas : IDisposable
 
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
+    readonly ShapeTextures shapes;
     readonly Dictionary<BakeKey, BakedCell> cells = new();
     readonly List<RenderTarget2D> pages = new();
     readonly RenderTargetBinding[] kept = new RenderTargetBinding[4];
@@ -46,6 +47,7 @@ public sealed class BakedAtlas : IDisposable
     public BakedAtlas(GraphicsDevice device, ShapeTextures shapes)
     {
         this.device = device;
+        this.shapes = shapes;
         batch = new SpriteBatch(device);
         Painter = new Painter(batch, shapes);
     }
@@ -118,7 +120,11 @@ public sealed class BakedAtlas : IDisposable
     /// <summary>A free cell on the current page's shelves, opening a new shelf, page or a fresh start as needed.</summary>
     Rectangle Place(int width, int height)
     {
-        if (pages.Count == 0) AddPage();
+        if (pages.Count == 0)
+        {
+            AddPage();
+            FirstShelf();
+        }
         if (shelfX + width + Gap * 2 > PageSize)
         {
             shelfY += shelfHeight;
@@ -130,12 +136,20 @@ public sealed class BakedAtlas : IDisposable
             if (page + 1 < pages.Count) page++;
             else if (pages.Count < MaxPages) AddPage();
             else StartOver();
-            shelfX = shelfY = shelfHeight = 0;
+            FirstShelf();
         }
         var r = new Rectangle(shelfX + Gap, shelfY + Gap, width, height);
         shelfX += width + Gap * 2;
         shelfHeight = Math.Max(shelfHeight, height + Gap * 2);
         return r;
+    }
+
+    /// <summary>A page's pictures start below the shapes at its corner.</summary>
+    void FirstShelf()
+    {
+        shelfX = 0;
+        shelfY = shapes.Texture.Height + Gap;
+        shelfHeight = 0;
     }
 
     void AddPage()
@@ -155,6 +169,7 @@ public sealed class BakedAtlas : IDisposable
         foreach (var p in pages) Clear(p);
     }
 
+    /// <summary>Clears a page and copies the shapes to its corner, texel for texel (see <see cref="Painter.ShapesFromPages"/>).</summary>
     void Clear(RenderTarget2D target)
     {
         device.GetRenderTargets(kept);
@@ -163,6 +178,9 @@ public sealed class BakedAtlas : IDisposable
         var scissor = device.ScissorRectangle;
         device.SetRenderTarget(target);
         device.Clear(Color.Transparent);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(shapes.Texture, Vector2.Zero, Color.White);
+        batch.End();
         if (count == 0) device.SetRenderTarget(null);
         else device.SetRenderTargets(kept[..count]);
         device.Viewport = viewport;

@@ -23,6 +23,8 @@ public sealed class Painter
     bool flip;
     float cos = 1, sin;
     float rotation;
+    /// <summary>The atlas page the shapes are drawn from (each page holds them at its corner), or null for their own texture.</summary>
+    Texture2D shapesFrom;
     bool tracking;
     float boundLeft, boundTop, boundRight, boundBottom;
 
@@ -33,6 +35,19 @@ public sealed class Painter
     }
 
     public ShapeTextures Shapes => shapes;
+
+    /// <summary>
+    /// Whether shapes are drawn from the atlas page a baked picture was last stamped from (every page holds
+    /// the shapes at its corner, texel for texel), so a frame that mixes baked pictures and shapes keeps one
+    /// texture and one batch. Never for a painter that bakes into those pages.
+    /// </summary>
+    public bool ShapesFromPages { get; init; }
+
+    (Texture2D, XRect) Source(Shape shape)
+    {
+        var (tex, src) = shapes[shape];
+        return (shapesFrom ?? tex, src);
+    }
 
     /// <summary>
     /// Sets the frame. <paramref name="localRotation"/> is in degrees, counter-clockwise as the local
@@ -75,7 +90,7 @@ public sealed class Painter
             Rounded(center, size, Math.Min(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.25f, color, angle);
             return;
         }
-        var (tex, src) = shapes[shape];
+        var (tex, src) = Source(shape);
         var px = new Vector2(MathF.Abs(size.X) * ppuX, MathF.Abs(size.Y) * ppuY);
         if (px.X < 0.05f || px.Y < 0.05f || color.A <= 0) return;
         Draw(tex, src, ToScreen(center), px, rotation + ScreenAngle(angle), color);
@@ -97,7 +112,7 @@ public sealed class Painter
             Pixel(c, new Vector2(w, h), rot, color);
             return;
         }
-        var (tex, slices) = shapes[Shape.Rounded];
+        var (tex, slices) = Source(Shape.Rounded);
         int R = ShapeTextures.RoundedRadius;
         float rc = MathF.Cos(rot), rs = MathF.Sin(rot);
         float[] xs = { -w / 2 + r / 2, 0, w / 2 - r / 2 };
@@ -132,7 +147,7 @@ public sealed class Painter
     /// <summary>A solid rectangle of a size in pixels centred on a screen pixel, turned clockwise.</summary>
     void Pixel(Vector2 center, Vector2 sizePx, float radians, Color4 color)
     {
-        var (tex, src) = shapes[Shape.Pixel];
+        var (tex, src) = Source(Shape.Pixel);
         Draw(tex, src, center, sizePx, radians, color);
     }
 
@@ -154,6 +169,7 @@ public sealed class Painter
     {
         var src = cell.Source;
         var at = ToScreen(localCenter);
+        if (ShapesFromPages) shapesFrom = cell.Page;
         // A mirrored sprite is turned about the same point of the quad, which shows the picture's other side.
         var origin = new XVector2(flip ? src.Width - cell.Center.X : cell.Center.X, cell.Center.Y);
         batch.Draw(cell.Page, new XVector2(at.X, at.Y), src, Premultiply(new Color4(1, 1, 1, alpha)), rotation,

@@ -49,7 +49,7 @@ public sealed class SceneRenderer : IDisposable
         this.device = device;
         batch = new SpriteBatch(device);
         shapes = new ShapeTextures(device);
-        painter = new Painter(batch, shapes);
+        painter = new Painter(batch, shapes) { ShapesFromPages = true };
         atlas = new BakedAtlas(device, shapes);
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
