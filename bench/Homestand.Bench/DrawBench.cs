@@ -59,7 +59,7 @@ internal sealed class DrawBench : Game
         using var target = new RenderTarget2D(GraphicsDevice, FrameWidth, FrameHeight, false, SurfaceFormat.Color, DepthFormat.None);
         var box = Letterbox.Fit(FrameWidth, FrameHeight);
 
-        Console.WriteLine($"{"enemies",7} {"things",7} {"game ms",8} {"bare ms",8} {"x bare",7} {"sprites",8} {"draws",6} {"B/frame",8} {"baked",6}");
+        Console.WriteLine($"{"enemies",7} {"things",7} {"game ms",8} {"bare ms",8} {"x bare",7} {"sprites",8} {"draws",6} {"B/frame",8} {"baked",6} {"pages",5}");
         foreach (int n in counts)
         {
             var field = Field.Prepare(Field.Kind.Skills, n);
@@ -90,9 +90,9 @@ internal sealed class DrawBench : Game
                 bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 bareMs += Time(Bare, frames / Runs, target, bare) / Runs;
             }
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7} {1,7} {2,8:0.000} {3,8:0.000} {4,7:0.00} {5,8} {6,6} {7,8:0} {8,6}",
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7} {1,7} {2,8:0.000} {3,8:0.000} {4,7:0.00} {5,8} {6,6} {7,8:0} {8,6} {9,5}",
                 n, things.Count, game, bareMs, game / bareMs, drawn.SpriteCount - before.SpriteCount, drawn.DrawCount - before.DrawCount,
-                (double)bytes / (frames / Runs * Runs), renderer.Atlas.Baked - bakedBefore));
+                (double)bytes / (frames / Runs * Runs), renderer.Atlas.Baked - bakedBefore, renderer.Atlas.Pages));
         }
         Exit();
     }

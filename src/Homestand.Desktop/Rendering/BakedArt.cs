@@ -51,12 +51,8 @@ public sealed class BakedArt
                 return;
             }
             // The body stands still (the home does not move), so it is baked as the screens' pictures are.
-            var wallKey = new BakeKey(player.Skin, "body", Bits(size.X), Bits(size.Y), 0, 0, 0, tint);
-            if (!FindStill(p, pixelsPerUnit, wallKey, size, true, out var wall))
-            {
-                skins.DrawBody(atlas.Painter, player.Skin, size, player.Tint, look);
-                wall = atlas.End();
-            }
+            var wallKey = StillKey(p, pixelsPerUnit, new BakeKey(player.Skin, "body", Bits(size.X), Bits(size.Y), 0, 0, 0, tint), out var phase);
+            if (!atlas.TryGet(wallKey, out var wall)) wall = BakeWall(wallKey, phase, pixelsPerUnit, player, look);
             p.Stamp(wall, Vector2.Zero, pixelsPerUnit, 1);
             skins.DrawMoving(p, player.Skin, size, player.Tint, look);
             return;
@@ -64,16 +60,31 @@ public sealed class BakedArt
         p.Stamp(FrameCell(player, frame, scale, tpu, w, h, tint, false), Vector2.Zero, tpu, 1);
     }
 
+    // Each bake is a method of its own: the drawing it hands the atlas holds its values, and is made only
+    // when a picture is baked, not on every frame that finds it baked.
+
+    BakedCell BakeWall(in BakeKey key, Vector2 phase, float pixelsPerUnit, AnimationPlayer player, Look look)
+    {
+        var size = player.Size;
+        return atlas.Bake(key, Texels(size.X * Reach, pixelsPerUnit) + 4, Texels(size.Y * Reach, pixelsPerUnit) + 4,
+            (painter, center) => skins.DrawBody(Framed(painter, center, pixelsPerUnit, true), player.Skin, size, player.Tint, look), phase);
+    }
+
     /// <summary>A player's frame (or, for <paramref name="shakenBody"/>, its shaking body alone) from the atlas, baked the first time.</summary>
     BakedCell FrameCell(AnimationPlayer player, in BakeFrame frame, int scale, float tpu, int w, int h, uint tint, bool shakenBody)
     {
         var key = new BakeKey(player.Skin, frame.Clip, frame.Frame, frame.Moment, frame.State, scale, w | h << 16, tint);
-        if (atlas.TryGet(key, out var cell)) return cell;
-        var center = atlas.Begin(key, w, h);
-        atlas.Painter.SetFrame(center, tpu, tpu, true);
-        if (shakenBody) skins.DrawShakenBody(atlas.Painter, player.Skin, player.Size, player.Tint, frame.Look);
-        else skins.Draw(atlas.Painter, player.Skin, player.Size, player.Tint, frame.Look);
-        return atlas.End();
+        return atlas.TryGet(key, out var cell) ? cell : BakeFrameCell(key, player, frame.Look, tpu, w, h, shakenBody);
+    }
+
+    BakedCell BakeFrameCell(in BakeKey key, AnimationPlayer player, Look look, float tpu, int w, int h, bool shakenBody)
+    {
+        return atlas.Bake(key, w, h, (painter, center) =>
+        {
+            Framed(painter, center, tpu, true);
+            if (shakenBody) skins.DrawShakenBody(painter, player.Skin, player.Size, player.Tint, look);
+            else skins.Draw(painter, player.Skin, player.Size, player.Tint, look);
+        });
     }
 
     /// <summary>
@@ -90,15 +101,14 @@ public sealed class BakedArt
         int cw = Cell(w, tpu), ch = Cell(h, tpu);
         var bakeKey = new BakeKey(key ?? "", null, w, h, (int)state | (upIsPositive ? 8 : 0), scale, 0,
             Painter.Premultiply(color).PackedValue);
-        if (!atlas.TryGet(bakeKey, out var cell))
-        {
-            var at = atlas.Begin(bakeKey, cw, ch);
-            atlas.Painter.SetFrame(at, tpu, tpu, upIsPositive);
-            sprites.Draw(atlas.Painter, key, Vector2.Zero, new Vector2(w / tpu, h / tpu), color, 0, 1, fillMode, upIsPositive, state);
-            cell = atlas.End();
-        }
+        if (!atlas.TryGet(bakeKey, out var cell)) cell = BakePicture(bakeKey, cw, ch, tpu, key, w, h, color, fillMode, upIsPositive, state);
         p.Stamp(cell, center, tpu, alpha);
     }
+
+    BakedCell BakePicture(in BakeKey bakeKey, int cw, int ch, float tpu, string key, int w, int h, Color4 color, ImageFill fillMode,
+        bool upIsPositive, ButtonLook state) =>
+        atlas.Bake(bakeKey, cw, ch, (painter, at) => sprites.Draw(Framed(painter, at, tpu, upIsPositive), key, Vector2.Zero,
+            new Vector2(w / tpu, h / tpu), color, 0, 1, fillMode, upIsPositive, state));
 
     /// <summary>
     /// A world picture of <paramref name="size"/> with a second one over it, <paramref name="topOffset"/> from
@@ -130,23 +140,27 @@ public sealed class BakedArt
             (int)state | (int)topState << 4 | (dx & 0xFFF) << 8 | (dy & 0xFFF) << 20,
             scale, (int)Painter.Premultiply(topColor).PackedValue, Painter.Premultiply(color).PackedValue);
         if (!atlas.TryGet(bakeKey, out var cell))
-        {
-            var offset = new Vector2(dx, dy) / (4 * tpu);
-            var at = atlas.Begin(bakeKey, Math.Max(Cell(w, tpu), Cell(tw + (int)MathF.Ceiling(MathF.Abs(dx) / 2f), tpu)),
-                Math.Max(Cell(h, tpu), Cell(th + (int)MathF.Ceiling(MathF.Abs(dy) / 2f), tpu)));
-            atlas.Painter.SetFrame(at, tpu, tpu, true);
-            sprites.Draw(atlas.Painter, key, Vector2.Zero, new Vector2(w / tpu, h / tpu), color, 0, 1, ImageFill.Horizontal, true, state);
-            sprites.Draw(atlas.Painter, topKey, offset, new Vector2(tw / tpu, th / tpu), topColor, 0, 1, ImageFill.Horizontal, true, topState);
-            cell = atlas.End();
-        }
+            cell = BakePair(bakeKey, tpu, key, w, h, color, state, topKey, dx, dy, tw, th, topColor, topState);
         p.Stamp(cell, Vector2.Zero, tpu, 1);
+    }
+
+    BakedCell BakePair(in BakeKey bakeKey, float tpu, string key, int w, int h, Color4 color, ButtonLook state,
+        string topKey, int dx, int dy, int tw, int th, Color4 topColor, ButtonLook topState)
+    {
+        var offset = new Vector2(dx, dy) / (4 * tpu);
+        return atlas.Bake(bakeKey, Math.Max(Cell(w, tpu), Cell(tw + (int)MathF.Ceiling(MathF.Abs(dx) / 2f), tpu)),
+            Math.Max(Cell(h, tpu), Cell(th + (int)MathF.Ceiling(MathF.Abs(dy) / 2f), tpu)), (painter, at) =>
+            {
+                Framed(painter, at, tpu, true);
+                sprites.Draw(painter, key, Vector2.Zero, new Vector2(w / tpu, h / tpu), color, 0, 1, ImageFill.Horizontal, true, state);
+                sprites.Draw(painter, topKey, offset, new Vector2(tw / tpu, th / tpu), topColor, 0, 1, ImageFill.Horizontal, true, topState);
+            });
     }
 
     static int WholeTexels(float units, float tpu) => (int)MathF.Round(MathF.Abs(units) * tpu);
 
     /// <summary>The cell a picture of <paramref name="texels"/> is baked in: room to reach out of its box, and a margin.</summary>
     static int Cell(int texels, float tpu) => Texels(texels * Reach / tpu, tpu) + 4;
-
 
     /// <summary>
     /// Steps a pixel is cut into for where a screen's picture falls. Fine, because a part thinner than a
@@ -162,30 +176,34 @@ public sealed class BakedArt
     public void DrawScreen(Painter p, float pixelsPerUnit, string key, Vector2 size, Color4 color, ButtonLook state)
     {
         if (color.A <= 0 || size.X == 0 || size.Y == 0) return;
-        var still = new BakeKey(key ?? "", "screen", Bits(size.X), Bits(size.Y), (int)state, 0, 0, Painter.Premultiply(color).PackedValue);
-        if (!FindStill(p, pixelsPerUnit, still, size, false, out var cell))
-        {
-            sprites.Draw(atlas.Painter, key, Vector2.Zero, size, color, 0, 1, ImageFill.Horizontal, false, state);
-            cell = atlas.End();
-        }
+        var still = StillKey(p, pixelsPerUnit,
+            new BakeKey(key ?? "", "screen", Bits(size.X), Bits(size.Y), (int)state, 0, 0, Painter.Premultiply(color).PackedValue), out var phase);
+        if (!atlas.TryGet(still, out var cell)) cell = BakeScreen(still, phase, pixelsPerUnit, key, size, color, state);
         p.Stamp(cell, Vector2.Zero, pixelsPerUnit, 1);
     }
 
+    BakedCell BakeScreen(in BakeKey still, Vector2 phase, float pixelsPerUnit, string key, Vector2 size, Color4 color, ButtonLook state) =>
+        atlas.Bake(still, Texels(size.X * Reach, pixelsPerUnit) + 4, Texels(size.Y * Reach, pixelsPerUnit) + 4,
+            (painter, at) => sprites.Draw(Framed(painter, at, pixelsPerUnit, false), key, Vector2.Zero, size, color, 0, 1, ImageFill.Horizontal,
+                false, state), phase);
+
     /// <summary>
-    /// The baked picture of <paramref name="key"/> at <paramref name="pixelsPerUnit"/> and at the fraction of a
-    /// pixel the painter's origin stands at, for a picture that stands still on the screen; when it is not
-    /// baked yet, false, and its bake is begun with the atlas's painter framed on it: draw it, then end the bake.
+    /// The key of a picture that stands still on the screen, baked at <paramref name="pixelsPerUnit"/> and
+    /// at the fraction of a pixel the painter's origin stands at, which <paramref name="phase"/> gives.
     /// </summary>
-    bool FindStill(Painter p, float pixelsPerUnit, BakeKey key, Vector2 size, bool upIsPositive, out BakedCell cell)
+    static BakeKey StillKey(Painter p, float pixelsPerUnit, BakeKey key, out Vector2 phase)
     {
         var at = p.ToScreen(Vector2.Zero);
         int px = Phase(at.X), py = Phase(at.Y);
-        key = key with { Scale = Bits(pixelsPerUnit), Size = px | py << 16 };
-        if (atlas.TryGet(key, out cell)) return true;
-        var origin = atlas.Begin(key, Texels(size.X * Reach, pixelsPerUnit) + 4, Texels(size.Y * Reach, pixelsPerUnit) + 4,
-            new Vector2(px, py) / PhaseSteps);
-        atlas.Painter.SetFrame(origin, pixelsPerUnit, pixelsPerUnit, upIsPositive);
-        return false;
+        phase = new Vector2(px, py) / PhaseSteps;
+        return key with { Scale = Bits(pixelsPerUnit), Size = px | py << 16 };
+    }
+
+    /// <summary>The bake's painter framed on its picture's centre, unturned, at a resolution.</summary>
+    static Painter Framed(Painter painter, Vector2 center, float texelsPerUnit, bool upIsPositive)
+    {
+        painter.SetFrame(center, texelsPerUnit, texelsPerUnit, upIsPositive);
+        return painter;
     }
 
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);

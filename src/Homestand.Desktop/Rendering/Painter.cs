@@ -25,7 +25,7 @@ public sealed class Painter
     float rotation;
     /// <summary>The atlas page the shapes are drawn from (each page holds them at its corner), or null for their own texture.</summary>
     Texture2D shapesFrom;
-    bool tracking;
+    bool tracking, trackingDraws;
     float boundLeft, boundTop, boundRight, boundBottom;
 
     public Painter(SpriteBatch batch, ShapeTextures shapes)
@@ -155,7 +155,11 @@ public sealed class Painter
     public void Draw(Texture2D tex, XRect? source, Vector2 center, Vector2 sizePx, float radians, Color4 color)
     {
         var src = source ?? new XRect(0, 0, tex.Width, tex.Height);
-        if (tracking) Cover(center, sizePx / 2, radians);
+        if (tracking)
+        {
+            Cover(center, sizePx / 2, radians);
+            if (!trackingDraws) return;
+        }
         batch.Draw(tex, new XVector2(center.X, center.Y), src, Premultiply(color), radians,
             new XVector2(src.Width / 2f, src.Height / 2f), new XVector2(sizePx.X / src.Width, sizePx.Y / src.Height),
             SpriteEffects.None, 0);
@@ -176,10 +180,14 @@ public sealed class Painter
             origin, new XVector2(ppuX / texelsPerUnit, ppuY / texelsPerUnit), flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
     }
 
-    /// <summary>From now on, keeps the box on the screen that everything drawn covers (a bake's extent).</summary>
-    public void TrackBounds()
+    /// <summary>
+    /// From now on, keeps the box on the screen that everything drawn covers (a bake's extent), drawing it
+    /// as well or, without <paramref name="drawing"/>, only measuring it.
+    /// </summary>
+    public void TrackBounds(bool drawing)
     {
         tracking = true;
+        trackingDraws = drawing;
         boundLeft = boundTop = float.MaxValue;
         boundRight = boundBottom = float.MinValue;
     }

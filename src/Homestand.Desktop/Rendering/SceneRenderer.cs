@@ -29,6 +29,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<WorldItem> items = new();
     readonly List<Canvas> screenCanvases = new();
     int sequence;
+    /// <summary>Whether a frame is being drawn, between its batch's begin and end.</summary>
+    bool drawing;
 
     enum ItemKind { Sprite, Skin, Canvas }
 
@@ -50,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         batch = new SpriteBatch(device);
         shapes = new ShapeTextures(device);
         painter = new Painter(batch, shapes) { ShapesFromPages = true };
-        atlas = new BakedAtlas(device, shapes);
+        atlas = new BakedAtlas(device, shapes) { BeforeStartOver = FlushFrame };
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
     }
@@ -71,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, Letterbox box)
     {
         Begin(box);
+        drawing = true;
         try
         {
             var camera = FindCamera(world);
@@ -81,6 +84,7 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            drawing = false;
             batch.End();
         }
     }
@@ -118,6 +122,7 @@ public sealed class SceneRenderer : IDisposable
     public void DrawError(Letterbox box, string message)
     {
         Begin(box);
+        drawing = true;
         try
         {
             painter.ScreenRect(box.X, box.Y, box.Width, box.Height, Color4.FromHex(0x1A0F14));
@@ -129,6 +134,7 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            drawing = false;
             batch.End();
         }
     }
@@ -136,7 +142,20 @@ public sealed class SceneRenderer : IDisposable
     void Begin(Letterbox box)
     {
         device.ScissorRectangle = new XRect(box.X, box.Y, box.Width, box.Height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+        BeginBatch();
+    }
+
+    void BeginBatch() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+
+    /// <summary>
+    /// Before the atlas starts over in the middle of a frame: what the frame's batch holds is drawn while the
+    /// pictures it shows are still on their pages, and the frame goes on in a fresh batch.
+    /// </summary>
+    void FlushFrame()
+    {
+        if (!drawing) return;
+        batch.End();
+        BeginBatch();
     }
 
     static Camera FindCamera(World world)
