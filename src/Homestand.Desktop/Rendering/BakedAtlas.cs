@@ -32,7 +32,8 @@ public sealed class BakedAtlas : IDisposable
     /// <summary>Empty texels around each picture, so filtering at its border never reaches a neighbour.</summary>
     const int Gap = 2;
 
-    static readonly RasterizerState Clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    /// <summary>A device state binds to the first device that uses it, so each atlas has its own.</summary>
+    readonly RasterizerState Clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
@@ -201,6 +202,7 @@ public sealed class BakedAtlas : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        Clipped.Dispose();
         foreach (var p in pages) p.Dispose();
     }
 }

@@ -15,7 +15,8 @@ namespace Homestand.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    static readonly RasterizerState Clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    /// <summary>A device state binds to the first device that uses it, so each renderer has its own.</summary>
+    readonly RasterizerState Clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
@@ -405,6 +406,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        Clipped.Dispose();
         atlas.Dispose();
         shapes.Dispose();
     }
