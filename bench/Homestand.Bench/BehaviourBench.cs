@@ -1,5 +1,7 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
 
 namespace Homestand.Bench;
 

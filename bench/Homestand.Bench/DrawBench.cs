@@ -3,7 +3,13 @@ using System.Globalization;
 using Homestand.Desktop;
 using Homestand.Desktop.Art;
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -18,7 +24,7 @@ namespace Homestand.Bench;
 /// thing the renderer draws in the world (each body, bar, shot, number, effect) at the same place.
 /// Each frame is cleared, drawn and read back one pixel, so the figure includes the device finishing it. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
 /// </summary>
-internal sealed class DrawBench : Game
+internal sealed class DrawBench : Microsoft.Xna.Framework.Game
 {
     readonly int frames;
     readonly int[] counts;

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
 namespace Homestand.Bench;
 
@@ -43,8 +50,6 @@ internal sealed class Field
 
     public static Field Prepare(Kind kind, int enemies, int seed = 1)
     {
-        SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         var world = new World(new WorldServices
         {
             Random = new SeededRandom(seed),

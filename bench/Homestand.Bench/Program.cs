@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
 namespace Homestand.Bench;
 

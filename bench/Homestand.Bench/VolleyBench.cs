@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
 
 namespace Homestand.Bench;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.Scene;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;

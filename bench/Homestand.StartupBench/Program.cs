@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -7,69 +8,117 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Homestand.StartupBench;
 
 /// <summary>
-/// Start-up to the first drawn frame: the game against a bare window of the same size that only
-/// clears itself. Each is launched as a fresh process several times (the game with a fresh profile,
-/// so it also makes its profile file), and each run reports its own figure from process start to
-/// the end of its first draw.
+/// Start-up to the first presented frame: the game against a bare window of the same size that only
+/// clears itself. Each is launched as a fresh process several times, one after the other (the game
+/// with a fresh profile, so it also makes its profile file), and each run reports its own figure from
+/// process start to the end of its first present. A first launch of each, not counted, warms the
+/// disk cache and tells the size the game's window opens at, which the bare window then takes.
 ///
 /// Usage (needs a display; under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24'):
-///   Homestand.StartupBench [runs] [path to the game's executable]
-/// The default path is the Debug build of src/Homestand.Desktop beside this benchmark.
+///   Homestand.StartupBench [runs] [--r2r] [path to the game's executable]
+/// Without --r2r the game is the Release build of src/Homestand.Desktop beside this benchmark, and
+/// both are compiled as they start. With --r2r the game and this benchmark are first published for
+/// this machine with their code compiled ahead (as the game ships), and those copies are timed.
 /// </summary>
 public static class Program
 {
     static readonly Regex Figure = new(@"start-up: (\d+) ms", RegexOptions.CultureInvariant);
+    static readonly Regex WindowSize = new(@"window: (\d+)x(\d+)", RegexOptions.CultureInvariant);
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--bare")
+        if (args.Length == 3 && args[0] == "--bare")
         {
-            using var bare = new BareWindow();
+            using var bare = new BareWindow(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
             bare.Run();
             return 0;
         }
-        int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
-        string game = args.Length > 1 ? args[1] : DefaultGamePath();
-        if (!File.Exists(game))
-        {
-            Console.Error.WriteLine($"no game executable at {game}: build src/Homestand.Desktop first or pass its path");
-            return 2;
-        }
+        var rest = args.ToList();
+        bool ahead = rest.Remove("--r2r");
+        int runs = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 7;
+        string game = rest.Count > 1 ? rest[1] : null;
         string self = Environment.ProcessPath!;
-        var bareTimes = new List<int>();
-        var gameTimes = new List<int>();
-        for (int i = 0; i < runs; i++)
+        string published = null;
+        try
         {
-            bareTimes.Add(Launch(self, "--bare"));
-            string folder = Directory.CreateTempSubdirectory("homestand-startup-").FullName;
-            try
+            if (ahead)
             {
-                gameTimes.Add(Launch(game, "--profile", Path.Combine(folder, "profile.db"), "--frames", "1"));
+                published = Directory.CreateTempSubdirectory("homestand-startup-r2r-").FullName;
+                string repo = RepoRoot();
+                Publish(Path.Combine(repo, "src", "Homestand.Desktop"), Path.Combine(published, "game"));
+                Publish(Path.Combine(repo, "bench", "Homestand.StartupBench"), Path.Combine(published, "bench"));
+                game ??= Executable(Path.Combine(published, "game"), "Homestand");
+                self = Executable(Path.Combine(published, "bench"), "Homestand.StartupBench");
             }
-            finally
+            game ??= Executable(Path.Combine(RepoRoot(), "src", "Homestand.Desktop", "bin", "Release", "net10.0"), "Homestand");
+            if (!File.Exists(game))
             {
-                Directory.Delete(folder, recursive: true);
+                Console.Error.WriteLine($"no game executable at {game}: build src/Homestand.Desktop in Release first or pass its path");
+                return 2;
             }
+            Console.WriteLine($"game: {game}{(ahead ? " (published, compiled ahead)" : "")}");
+            var (_, output) = LaunchGame(game);
+            var size = WindowSize.Match(output);
+            if (!size.Success) throw new InvalidOperationException($"the game did not say its window's size:\n{output}");
+            string w = size.Groups[1].Value, h = size.Groups[2].Value;
+            Console.WriteLine($"window: {w}x{h} for both");
+            Launch(self, "--bare", w, h);
+
+            var bareTimes = new List<int>();
+            var gameTimes = new List<int>();
+            for (int i = 0; i < runs; i++)
+            {
+                bareTimes.Add(Launch(self, "--bare", w, h).ms);
+                gameTimes.Add(LaunchGame(game).ms);
+            }
+            Report("bare window", bareTimes);
+            Report("Homestand", gameTimes);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ratio of medians: {0:0.00}", Median(gameTimes) / Median(bareTimes)));
+            return 0;
         }
-        Report("bare window", bareTimes);
-        Report("Homestand", gameTimes);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ratio of medians: {0:0.00}", Median(gameTimes) / Median(bareTimes)));
-        return 0;
+        finally
+        {
+            if (published != null) Directory.Delete(published, recursive: true);
+        }
     }
 
-    static string DefaultGamePath()
+    static (int ms, string output) LaunchGame(string game)
+    {
+        string folder = Directory.CreateTempSubdirectory("homestand-startup-").FullName;
+        try
+        {
+            return Launch(game, "--profile", Path.Combine(folder, "profile.db"), "--frames", "1");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "src", "Homestand.Desktop", "bin", "Debug", "net10.0", "Homestand");
-            if (OperatingSystem.IsWindows()) candidate += ".exe";
-            if (File.Exists(candidate)) return candidate;
-        }
-        return "Homestand";
+            if (File.Exists(Path.Combine(d.FullName, "Homestand.slnx"))) return d.FullName;
+        throw new InvalidOperationException("this benchmark runs from inside the repository (no Homestand.slnx above it)");
+    }
+
+    static string Executable(string folder, string name) => Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
+
+    /// <summary>A Release publish for this machine with the code compiled ahead.</summary>
+    static void Publish(string project, string output)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-p:PublishReadyToRun=true", "-o", output })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string log = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed:\n{log}\n{stderr.Result}");
     }
 
     /// <summary>Runs a program to its end and reads the start-up figure it printed.</summary>
-    static int Launch(string program, params string[] args)
+    static (int ms, string output) Launch(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -79,7 +128,7 @@ public static class Program
         p.WaitForExit();
         var m = Figure.Match(output);
         if (!m.Success) throw new InvalidOperationException($"{program} printed no start-up figure (exit {p.ExitCode}):\n{output}\n{stderr.Result}");
-        return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), output);
     }
 
     static double Median(List<int> xs)
@@ -92,21 +141,28 @@ public static class Program
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-12} median {1,5:0} ms   min {2,5} ms   max {3,5} ms   ({4} runs)",
             name, Median(xs), xs.Min(), xs.Max(), xs.Count));
 
-    /// <summary>The yardstick: a window of the game's start-up size that clears itself once and quits.</summary>
+    /// <summary>The yardstick: a window of the game's start-up size that clears itself once, presents it and quits.</summary>
     sealed class BareWindow : Game
     {
         readonly DateTime processStart = Process.GetCurrentProcess().StartTime;
+        bool shown;
 
-        public BareWindow()
+        public BareWindow(int width, int height)
         {
-            var graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
-            graphics.ApplyChanges();
+            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = width, PreferredBackBufferHeight = height };
         }
 
         protected override void Draw(GameTime gameTime)
         {
             GraphicsDevice.Clear(Color.Black);
             base.Draw(gameTime);
+        }
+
+        protected override void EndDraw()
+        {
+            base.EndDraw();
+            if (shown) return;
+            shown = true;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms", (DateTime.Now - processStart).TotalMilliseconds));
             Exit();
         }

@@ -1,6 +1,8 @@
 using Homestand.Desktop.Native;
 using Homestand.Desktop.Platform;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework.Input;
 using Vector2 = System.Numerics.Vector2;
 

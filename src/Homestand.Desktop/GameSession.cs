@@ -1,5 +1,10 @@
 using Homestand.Desktop.Native;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
 
 namespace Homestand.Desktop;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
+using Homestand.Desktop.Art;
 using Homestand.Desktop.Platform;
 using Homestand.Desktop.Rendering;
 using Homestand.Desktop.Script;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -29,6 +31,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly Task<GameSession> starting;
     readonly Task<GameFonts> loadingFonts;
+    readonly Task<ShapeTextures> shaping;
     GameSession session;
     GameFonts fonts;
     SceneRenderer renderer;
@@ -41,6 +44,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     int stoppedFrames;
     bool finishing;
     bool firstDrawn;
+    bool firstShown;
     bool screenKeptOn;
     bool resizing;
     readonly ErrorScreen error;
@@ -48,13 +52,16 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
 
     /// <param name="starting">The game's session, built while the window opens.</param>
     /// <param name="loadingFonts">The fonts, read while the window opens.</param>
-    public HomestandGame(LaunchOptions options, ILog log, DateTime processStart, Task<GameSession> starting, Task<GameFonts> loadingFonts)
+    /// <param name="shaping">The shapes' texels, worked out while the window opens.</param>
+    public HomestandGame(LaunchOptions options, ILog log, DateTime processStart, Task<GameSession> starting, Task<GameFonts> loadingFonts,
+        Task<ShapeTextures> shaping)
     {
         this.options = options;
         this.log = log;
         this.processStart = processStart;
         this.starting = starting;
         this.loadingFonts = loadingFonts;
+        this.shaping = shaping;
         error = new ErrorScreen(log);
         graphics = new GraphicsDeviceManager(this);
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -88,9 +95,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         try
         {
             fonts = loadingFonts.GetAwaiter().GetResult();
-            renderer = new SceneRenderer(GraphicsDevice, fonts);
+            renderer = new SceneRenderer(GraphicsDevice, fonts, shaping.GetAwaiter().GetResult());
             var script = options.Script != null ? InputScript.Parse(File.ReadAllText(options.Script), log) : null;
             session = starting.GetAwaiter().GetResult();
+            // The session was built on a worker; the game's static accessors follow this thread's world.
+            session.World.MakeCurrent();
             input = new DesktopInput(session.World, session.Host);
             devices = new DeviceEvents();
             runner = new FrameRunner(session, input, script, options.Frames);
@@ -240,8 +249,6 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         if (!firstDrawn)
         {
             firstDrawn = true;
-            double ms = (DateTime.Now - processStart).TotalMilliseconds;
-            log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
             // The window's surface takes its size only after the first frame (until then the top rows of
             // a tall window stay black), so pictures wait for the next draw, of the same frame: the world
             // does not move while a picture is owed.
@@ -259,6 +266,16 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>After the frame is presented: the first one is where start-up ends.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (firstShown) return;
+        firstShown = true;
+        double ms = (DateTime.Now - processStart).TotalMilliseconds;
+        log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
     }
 
     void Fail(Exception e)

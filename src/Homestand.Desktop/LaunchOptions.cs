@@ -1,5 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Desktop;
 
@@ -24,23 +26,23 @@ public sealed class LaunchOptions
     /// <summary>The slowest speed: a game frame every 100 window frames; below it the game would seem to stand still.</summary>
     public const float MinSpeed = 0.01f;
 
-    public string Profile { get; private set; }
-    public int? Seed { get; private set; }
+    public string Profile { get; private init; }
+    public int? Seed { get; private init; }
     /// <summary>With --dev: the wave every run starts at (1 is the first).</summary>
-    public int StartWave { get; private set; } = 1;
-    public AdsMode Ads { get; private set; } = AdsMode.Interactive;
-    public bool AdsDebug { get; private set; }
+    public int StartWave { get; private init; } = 1;
+    public AdsMode Ads { get; private init; } = AdsMode.Interactive;
+    public bool AdsDebug { get; private init; }
     /// <summary>Run frames back to back, each still of the game's fixed frame length, as fast as the machine allows.</summary>
-    public bool Fast { get; private set; }
+    public bool Fast { get; private init; }
     /// <summary>Run with no window, no drawing and no sound: the frames back to back until the run ends.</summary>
-    public bool Headless { get; private set; }
-    public bool Dev { get; private set; }
-    public int? Frames { get; private set; }
-    public string Screenshot { get; private set; }
-    public float Speed { get; private set; } = 1f;
-    public string Script { get; private set; }
-    public string Dump { get; private set; }
-    public bool Help { get; private set; }
+    public bool Headless { get; private init; }
+    public bool Dev { get; private init; }
+    public int? Frames { get; private init; }
+    public string Screenshot { get; private init; }
+    public float Speed { get; private init; } = 1f;
+    public string Script { get; private init; }
+    public string Dump { get; private init; }
+    public bool Help { get; private init; }
 
     /// <summary>The profile file to open: the one given, else the user's data folder.</summary>
     public string ProfilePath => Profile ?? SqliteSettingsStore.DefaultPath();
@@ -97,109 +99,40 @@ public sealed class LaunchOptions
     /// <summary>Parses the arguments; on a mistake the result carries a message and no options.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
-        for (int i = 0; i < args.Count; i++)
+        var cli = new Cli();
+        var parsed = cli.Root.Parse(args, Cli.Configuration);
+        // A first word in brackets would be the library's directive; the game has none.
+        var unknown = parsed.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive)?.Value ?? parsed.UnmatchedTokens.FirstOrDefault();
+        if (unknown != null) return new ParseResult(null, $"unknown option \"{unknown}\"");
+        if (parsed.Errors.Count > 0)
         {
-            string arg = args[i];
-            string name = arg, inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            var error = parsed.Errors[0];
+            // The library's own wording for an option left without its value or given twice; every other message is ours.
+            string message = error.SymbolResult switch
             {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-
-            string error = null;
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                error = $"{name} needs a value";
-                return null;
-            }
-
-            switch (name)
-            {
-                case "--help" or "-h":
-                    o.Help = true;
-                    break;
-                case "--ads-debug":
-                    o.AdsDebug = true;
-                    break;
-                case "--dev":
-                    o.Dev = true;
-                    break;
-                case "--fast":
-                    o.Fast = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--profile":
-                    o.Profile = Path(Value(), name, ref error);
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Path(Value(), name, ref error);
-                    break;
-                case "--script":
-                    o.Script = Path(Value(), name, ref error);
-                    break;
-                case "--dump":
-                    o.Dump = Path(Value(), name, ref error);
-                    break;
-                case "--wave":
-                {
-                    string v = Value();
-                    if (v == null) break;
-                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int wave) && wave >= 1) o.StartWave = wave;
-                    else error = $"--wave needs a whole number of at least 1, not \"{v}\"";
-                    break;
-                }
-                case "--seed":
-                {
-                    string v = Value();
-                    if (v == null) break;
-                    if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) o.Seed = seed;
-                    else error = $"--seed needs a whole number, not \"{v}\"";
-                    break;
-                }
-                case "--frames":
-                {
-                    string v = Value();
-                    if (v == null) break;
-                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) o.Frames = n;
-                    else error = $"--frames needs a whole number of at least 1, not \"{v}\"";
-                    break;
-                }
-                case "--speed":
-                {
-                    string v = Value();
-                    if (v == null) break;
-                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinSpeed && s <= MaxSpeed) o.Speed = s;
-                    else error = $"--speed needs a number from {MinSpeed} to {MaxSpeed}, not \"{v}\"";
-                    break;
-                }
-                case "--ads":
-                {
-                    string v = Value();
-                    if (v == null) break;
-                    switch (v.ToLowerInvariant())
-                    {
-                        case "interactive": o.Ads = AdsMode.Interactive; break;
-                        case "instant": o.Ads = AdsMode.Instant; break;
-                        case "skip": o.Ads = AdsMode.Skip; break;
-                        case "fail": o.Ads = AdsMode.Fail; break;
-                        default: error = $"--ads needs interactive, instant, skip or fail, not \"{v}\""; break;
-                    }
-                    break;
-                }
-                default:
-                    error = $"unknown option \"{arg}\"";
-                    break;
-            }
-            if (error != null) return new ParseResult(null, error);
+                OptionResult { Tokens.Count: 0 } missing => $"{missing.Option.Name} needs a value",
+                OptionResult { Tokens.Count: > 1 } twice => $"{twice.Option.Name} is given more than once",
+                _ => error.Message,
+            };
+            return new ParseResult(null, message);
         }
-
+        var o = new LaunchOptions
+        {
+            Help = parsed.GetValue(cli.Help),
+            AdsDebug = parsed.GetValue(cli.AdsDebug),
+            Dev = parsed.GetValue(cli.Dev),
+            Fast = parsed.GetValue(cli.Fast),
+            Headless = parsed.GetValue(cli.Headless),
+            Profile = parsed.GetValue(cli.Profile),
+            Screenshot = parsed.GetValue(cli.Screenshot),
+            Script = parsed.GetValue(cli.Script),
+            Dump = parsed.GetValue(cli.Dump),
+            StartWave = parsed.GetValue(cli.Wave) ?? 1,
+            Seed = parsed.GetValue(cli.Seed),
+            Frames = parsed.GetValue(cli.Frames),
+            Speed = parsed.GetValue(cli.Speed) ?? 1f,
+            Ads = parsed.GetValue(cli.Ads) ?? AdsMode.Interactive,
+        };
         if (o.StartWave != 1 && !o.Dev)
             return new ParseResult(null, "--wave is a developer aid: it needs --dev");
         // Headless, nothing else ends a run that the game itself does not end.
@@ -208,11 +141,78 @@ public sealed class LaunchOptions
         return new ParseResult(o, null);
     }
 
-    static string Path(string value, string name, ref string error)
+    /// <summary>
+    /// The options as the command-line library reads them: no help, version, directives or response
+    /// files of its own (the game prints <see cref="Usage"/> and an argument starting with @ is a
+    /// value like any other), switches that take no value, and each value read by the game's own rule
+    /// with the game's own message.
+    /// </summary>
+    sealed class Cli
     {
-        if (value == null) return null;
-        if (value.Trim().Length == 0) error = $"{name} needs a path";
-        return value;
+        public static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
+        public readonly RootCommand Root = new();
+        public readonly Option<bool> Help = Switch("--help", "-h");
+        public readonly Option<bool> AdsDebug = Switch("--ads-debug");
+        public readonly Option<bool> Dev = Switch("--dev");
+        public readonly Option<bool> Fast = Switch("--fast");
+        public readonly Option<bool> Headless = Switch("--headless");
+        public readonly Option<string> Profile = PathValue("--profile");
+        public readonly Option<string> Screenshot = PathValue("--screenshot");
+        public readonly Option<string> Script = PathValue("--script");
+        public readonly Option<string> Dump = PathValue("--dump");
+        public readonly Option<int?> Wave = Value<int?>("--wave", v =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int wave) && wave >= 1 ? wave : null,
+            v => $"--wave needs a whole number of at least 1, not \"{v}\"");
+        public readonly Option<int?> Seed = Value<int?>("--seed", v =>
+            int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed) ? seed : null,
+            v => $"--seed needs a whole number, not \"{v}\"");
+        public readonly Option<int?> Frames = Value<int?>("--frames", v =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : null,
+            v => $"--frames needs a whole number of at least 1, not \"{v}\"");
+        public readonly Option<float?> Speed = Value<float?>("--speed", v =>
+            float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinSpeed && s <= MaxSpeed ? s : null,
+            v => $"--speed needs a number from {MinSpeed} to {MaxSpeed}, not \"{v}\"");
+        public readonly Option<AdsMode?> Ads = Value<AdsMode?>("--ads", v => v.ToLowerInvariant() switch
+            {
+                "interactive" => AdsMode.Interactive,
+                "instant" => AdsMode.Instant,
+                "skip" => AdsMode.Skip,
+                "fail" => AdsMode.Fail,
+                _ => null,
+            },
+            v => $"--ads needs interactive, instant, skip or fail, not \"{v}\"");
+
+        public Cli()
+        {
+            Root.Options.Clear();
+            Root.Directives.Clear();
+            foreach (Option option in new Option[] { Help, AdsDebug, Dev, Fast, Headless, Profile, Screenshot, Script, Dump, Wave, Seed, Frames, Speed, Ads })
+                Root.Options.Add(option);
+        }
+
+        static Option<bool> Switch(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+
+        static Option<string> PathValue(string name) => Value(name, v => v.Trim().Length > 0 ? v : null, _ => $"{name} needs a path");
+
+        /// <summary>An option with one value, read by <paramref name="read"/>; null from it refuses the value with <paramref name="refusal"/>.</summary>
+        static Option<T> Value<T>(string name, Func<string, T> read, Func<string, string> refusal) => new(name)
+        {
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                string v = r.Tokens[^1].Value;
+                // The library hands the next word over even when it is the next option: no value starts with "--".
+                if (v.StartsWith("--", StringComparison.Ordinal))
+                {
+                    r.AddError($"{name} needs a value");
+                    return default;
+                }
+                var value = read(v);
+                if (value == null) r.AddError(refusal(v));
+                return value;
+            },
+        };
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 
 namespace Homestand.Desktop;
 

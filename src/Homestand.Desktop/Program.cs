@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Text;
+using Homestand.Desktop.Art;
 using Homestand.Desktop.Audio;
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Desktop;
 
@@ -62,12 +64,14 @@ public static class Program
             Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
         var audio = new DesktopAudioOutput(log);
-        // The scene and the fonts need no window: they are made while the window system starts up.
+        // The scene, the fonts and the shapes' texels need no window: they are made while the window
+        // system starts up and the device comes up; only their textures wait for the device.
         var starting = inUse == null ? Task.Run(() => GameSession.Start(options, log, audio)) : Task.FromException<GameSession>(inUse);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
+        var shaping = Task.Run(() => new ShapeTextures());
         try
         {
-            using var game = new HomestandGame(options, log, processStart, starting, loadingFonts);
+            using var game = new HomestandGame(options, log, processStart, starting, loadingFonts, shaping);
             if (Display.Unseen() is string unseen)
             {
                 log.Error($"Homestand: {unseen}");

@@ -1,5 +1,13 @@
 using Homestand.Desktop;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 namespace Homestand.Sim;
 
@@ -106,9 +114,7 @@ public sealed class Player
             assets.Override(SceneBuilder.SkillTableAsset, skillTable);
         }
         var clock = new ManualClock(StartTime);
-        // The game's run-wide fields are static: a worker plays its jobs one after another, each from a clean start.
-        SingletonRegistry.ResetAll();
-        App.ResetRunFields();
+        // The scene's singletons are static: a worker plays its jobs one after another, each from a clean start.
         try
         {
             using var session = GameSession.Start(parsed.Options, log, new SilentAudioOutput(), clock, assets);
@@ -118,7 +124,6 @@ public sealed class Player
         }
         finally
         {
-            SingletonRegistry.ResetAll();
             DeleteProfile(profile);
         }
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 
 namespace Homestand.Sim;
 

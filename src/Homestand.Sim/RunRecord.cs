@@ -1,3 +1,5 @@
+using Homestand.Game.app;
+
 namespace Homestand.Sim;
 
 /// <summary>Who took the hero's health: the melee kinds by <see cref="EnemyType"/>, and every enemy shot together.</summary>

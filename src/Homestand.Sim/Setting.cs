@@ -1,4 +1,5 @@
 using System.Globalization;
+using Homestand.Game.hero;
 
 namespace Homestand.Sim;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
 
 namespace Homestand.Sim;
 

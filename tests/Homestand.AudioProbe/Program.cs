@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Homestand.Desktop.Audio;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Platform;
 
 // Plays clips through the desktop sound output for a while, then exits: the audio tests run it with
 // OpenAL told (by ALSOFT_CONF) to write what it plays to a WAV file, which they then examine.

@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Storage;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 using Xunit.Abstractions;

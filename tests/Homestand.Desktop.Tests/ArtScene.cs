@@ -1,5 +1,12 @@
 using System.Reflection;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 
 namespace Homestand.Desktop.Tests;
 
@@ -13,8 +20,6 @@ static class ArtScene
 
     public static Uses Collect()
     {
-        SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         var world = new World(new WorldServices { Random = new SeededRandom(1), Log = new MemoryLog() });
         world.Build(w => SceneBuilder.Build(w, null));
         var templates = new List<Template>();

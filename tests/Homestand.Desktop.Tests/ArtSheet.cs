@@ -1,6 +1,6 @@
 using Homestand.Desktop.Art;
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = System.Numerics.Vector2;

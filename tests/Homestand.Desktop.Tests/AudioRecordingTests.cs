@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Desktop.Tests;
 

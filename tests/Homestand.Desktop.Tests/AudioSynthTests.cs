@@ -1,5 +1,5 @@
 using Homestand.Desktop.Audio;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 
 namespace Homestand.Desktop.Tests;
 

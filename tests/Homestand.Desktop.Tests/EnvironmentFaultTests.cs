@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 using Homestand.Tests;
 using Microsoft.Data.Sqlite;
 

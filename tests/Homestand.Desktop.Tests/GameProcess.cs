@@ -1,7 +1,9 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
-using Homestand.Engine;
+using System.Text;
+using Homestand.Engine.Core;
+using Homestand.Engine.Storage;
+using Homestand.Game.app;
 using StbImageSharp;
 
 namespace Homestand.Desktop.Tests;

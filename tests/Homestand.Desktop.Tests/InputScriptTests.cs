@@ -1,5 +1,5 @@
 using Homestand.Desktop.Script;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 
 namespace Homestand.Desktop.Tests;
 

@@ -1,4 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework.Input;
 
 namespace Homestand.Desktop.Tests;
@@ -7,7 +9,6 @@ namespace Homestand.Desktop.Tests;
 /// The keyboard's keys reach the game by the actions they are bound to in the profile: read at start-up,
 /// followed at once after a change, and handed over by their own names while a key is being chosen.
 /// </summary>
-[Collection(SceneBuildingCollection.Name)]
 public class KeyBindingInputTests
 {
     sealed class Session : IDisposable
@@ -20,8 +21,6 @@ public class KeyBindingInputTests
 
         public Session(string profile)
         {
-            SingletonRegistry.ResetAll();
-            App.ResetRunFields();
             var parsed = LaunchOptions.Parse(new[] { "--profile", profile, "--seed", "1" });
             Game = GameSession.Start(parsed.Options, new ConsoleLog(), new SilentAudioOutput(), new ManualClock(new DateTime(2026, 1, 5, 12, 0, 0)));
             Input = new DesktopInput(Game.World, Game.Host);
@@ -43,7 +42,6 @@ public class KeyBindingInputTests
         public void Dispose()
         {
             Game.Dispose();
-            SingletonRegistry.ResetAll();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         }
     }

@@ -117,6 +117,37 @@ public class LaunchOptionsTests
         Assert.Contains(arg, r.Error);
     }
 
+    /// <summary>What the command-line library would otherwise add on its own: none of it is an option of the game's.</summary>
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("-?")]
+    [InlineData("[diagram]")]
+    public void The_librarys_own_options_and_directives_are_not_the_games(string arg)
+    {
+        var r = LaunchOptions.Parse(new[] { arg });
+        Assert.False(r.Ok);
+        Assert.Equal($"unknown option \"{arg}\"", r.Error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--dev", "false" }, "unknown option \"false\"")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
+    [InlineData(new[] { "--frames", "5", "--frames=6" }, "--frames is given more than once")]
+    public void A_switch_takes_no_value_and_a_value_is_given_once(string[] args, string error)
+    {
+        var r = LaunchOptions.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Equal(error, r.Error);
+    }
+
+    [Fact]
+    public void A_value_starting_with_an_at_sign_is_a_value_not_a_file_of_arguments()
+    {
+        var r = LaunchOptions.Parse(new[] { "--profile", "@profile.db", "--screenshot", "@" });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(("@profile.db", "@"), (r.Options.Profile, r.Options.Screenshot));
+    }
+
     [Fact]
     public void The_log_lies_beside_the_profile()
     {

@@ -76,8 +76,8 @@ public class LetterboxTests
     [Fact]
     public void The_world_view_puts_the_camera_centre_in_the_middle_of_the_box()
     {
-        var world = new Engine.World();
-        var cam = world.CreateObject("cam").AddComponent<Engine.Camera>();
+        var world = new Engine.Core.World();
+        var cam = world.CreateObject("cam").AddComponent<Engine.Rendering.Camera>();
         cam.GameObject.LocalPosition = new Vector3(0, 1, -10);
         var box = Letterbox.Fit(1280, 720);
         var view = WorldView.Of(cam, box);

@@ -1,5 +1,7 @@
 using Homestand.Desktop.Native;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.UI;
 
 namespace Homestand.Desktop.Tests;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Desktop.Tests;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
 
 namespace Homestand.Desktop.Tests;
 
@@ -120,7 +122,7 @@ public class RoadTests
     {
         GameProcess.RequireDisplay();
         var folder = GameProcess.NewFolder();
-        using (var store = new Engine.SqliteSettingsStore(Path.Combine(folder, "profile.db")))
+        using (var store = new Engine.Storage.SqliteSettingsStore(Path.Combine(folder, "profile.db")))
         {
             // A launch after the free run was used: consent given, the next free run still far off.
             store.SetInt("has_agree", 1);

@@ -1,4 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Storage;
+using Homestand.Game.Scene;
 
 namespace Homestand.Desktop.Tests;
 

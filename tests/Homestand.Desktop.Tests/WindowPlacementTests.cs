@@ -58,7 +58,7 @@ public class WindowSettingsTests
     {
         GameProcess.RequireDisplay();
         var folder = GameProcess.NewFolder();
-        using (var store = new Homestand.Engine.SqliteSettingsStore(Path.Combine(folder, "profile.db")))
+        using (var store = new Homestand.Engine.Storage.SqliteSettingsStore(Path.Combine(folder, "profile.db")))
         {
             store.SetInt("has_agree", 1);
             store.SetInt("window_x", 5000);

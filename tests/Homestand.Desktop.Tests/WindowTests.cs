@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Homestand.Game.Scene;
 
 namespace Homestand.Desktop.Tests;
 
@@ -88,7 +89,7 @@ public class WindowTests
         Assert.Contains("the game stopped on an error", File.ReadAllText(Path.Combine(folder, "homestand.log")));
 
         var shot = run.Shot("error.png");
-        var background = Engine.Color4.FromHex(0x1A0F14);
+        var background = Engine.Core.Color4.FromHex(0x1A0F14);
         Assert.True(shot.Share(360, 640, 720, 1280, background, 0.06f, 1f) > 0.6, "the error screen is not drawn");
         Assert.True(shot.Share(360, 640, 720, 1280, background, 0.06f, 1f) < 0.99, "the error screen shows no message");
     }
@@ -112,7 +113,7 @@ public class WindowTests
         Assert.Contains("line 5, column 3", run.Log);
         Assert.Contains("the game stopped on an error", run.Log);
         var shot = run.Shot("error.png");
-        Assert.True(shot.Share(360, 640, 720, 1280, Engine.Color4.FromHex(0x1A0F14), 0.06f, 1f) > 0.6, "the error screen is not drawn");
+        Assert.True(shot.Share(360, 640, 720, 1280, Engine.Core.Color4.FromHex(0x1A0F14), 0.06f, 1f) > 0.6, "the error screen is not drawn");
     }
 
     [Fact]

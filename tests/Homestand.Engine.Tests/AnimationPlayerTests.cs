@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Animation;
 
 namespace Homestand.Engine.Tests;
 

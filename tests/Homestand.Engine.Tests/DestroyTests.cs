@@ -1,5 +1,7 @@
 using System.Collections;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
 
 namespace Homestand.Engine.Tests;
 

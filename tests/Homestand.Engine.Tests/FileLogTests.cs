@@ -1,3 +1,4 @@
+using Homestand.Engine.Platform;
 using Homestand.Tests;
 
 namespace Homestand.Engine.Tests;

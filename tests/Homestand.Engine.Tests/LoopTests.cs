@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Tweens;
+using Homestand.Engine.UI;
 
 namespace Homestand.Engine.Tests;
 

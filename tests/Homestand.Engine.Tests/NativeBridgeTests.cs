@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
 
 namespace Homestand.Engine.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 
 namespace Homestand.Engine.Tests;
 

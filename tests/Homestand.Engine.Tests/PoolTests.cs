@@ -1,5 +1,6 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Engine.Tests;

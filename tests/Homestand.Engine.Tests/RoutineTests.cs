@@ -1,5 +1,5 @@
 using System.Collections;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
 namespace Homestand.Engine.Tests;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
 namespace Homestand.Engine.Tests;
 

@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Engine.Tests;
 

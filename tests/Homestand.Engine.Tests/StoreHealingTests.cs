@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 using Homestand.Tests;
 using Microsoft.Data.Sqlite;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Engine.Tests;
 

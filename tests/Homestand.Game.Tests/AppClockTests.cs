@@ -1,3 +1,6 @@
+using Homestand.Game.app;
+using Homestand.Game.ui;
+
 namespace Homestand.Tests;
 
 public class AppClockTests

@@ -1,3 +1,8 @@
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.ui;
+
 namespace Homestand.Tests;
 
 /// <summary>A run started from the cover: the fade, the run-start action and the first wave banner.</summary>
@@ -39,7 +44,7 @@ public class AppRunStartTests
         h.StartRun();
         Assert.Equal(99, App.gk_small_index);
         Assert.Equal("第 100 波", h.Hud.txt_start.Text);
-        Assert.Equal(WaveBalance.WaveSize(99), h.Battle.enemy_total_count);
+        Assert.Equal(BattleBalance.WaveSize(99), h.Battle.enemy_total_count);
         h.AwaitGate();
         var boss = h.Enemies().Single(e => e.enemy_index == EnemyType.Boss);
         Assert.Equal(EnemyBalance.BossHp(99), boss.enemy_max_hp);

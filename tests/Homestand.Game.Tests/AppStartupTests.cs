@@ -1,4 +1,11 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Game.Scene;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -47,6 +54,18 @@ public class AppStartupTests
         Assert.Empty(h.Host.Calls);
         Assert.Equal(0, App.big_map_open);
         Assert.Equal((60, true), (h.World.TargetFrameRate, h.World.KeepScreenOn));
+    }
+
+    [Fact]
+    public void A_new_application_counts_no_run_whatever_the_world_before_it_left()
+    {
+        _ = new GameHarness();
+        App.gk_small_index = 7;
+        App.game_del_hp = 3;
+        App.game_result = Result_type.Lose;
+        App.level_up_is_show = true;
+        _ = new GameHarness();
+        Assert.Equal((0, 0, Result_type.Win, false), (App.gk_small_index, App.game_del_hp, App.game_result, App.level_up_is_show));
     }
 
     [Fact]
@@ -158,7 +177,6 @@ public class AppStartupTests
     [Fact]
     public void A_second_singleton_loses_its_whole_object_and_the_first_stays_registered()
     {
-        SingletonRegistry.ResetAll();
         var world = new World();
         ProbeSingleton first = null, second = null;
         GameObject child = null;
@@ -182,10 +200,31 @@ public class AppStartupTests
     }
 
     [Fact]
+    public void Worlds_on_two_threads_each_keep_their_own_singletons_run_and_profile()
+    {
+        (App app, int wave, int coins) Play(int wave, int coins)
+        {
+            var h = new GameHarness(profile: s => s.SetInt("total_money", coins));
+            App.gk_small_index = wave;
+            h.Frames(30);
+            return (App.Instance, App.gk_small_index, App.total_money);
+        }
+        _ = new GameHarness(profile: s => s.SetInt("total_money", 1));
+        var mine = App.Instance;
+        App.gk_small_index = 1;
+        (App app, int wave, int coins) there = default;
+        var other = new Thread(() => there = Play(9, 900));
+        other.Start();
+        other.Join();
+        Assert.Equal((9, 900), (there.wave, there.coins));
+        Assert.NotSame(mine, there.app);
+        Assert.Same(mine, App.Instance);
+        Assert.Equal((1, 1), (App.gk_small_index, App.total_money));
+    }
+
+    [Fact]
     public void A_scene_holding_a_second_app_and_ads_manager_starts_the_game_only_once()
     {
-        SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         var store = new MemorySettingsStore();
         Profiles.Consented(store);
         var host = new RecordingHost();
@@ -214,7 +253,6 @@ public class AppStartupTests
     [Fact]
     public void Of_two_persistent_objects_of_one_name_the_one_that_starts_second_removes_itself()
     {
-        SingletonRegistry.ResetAll();
         var world = new World();
         GameObject a = null, b = null, other = null;
         world.Build(w =>

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Storage;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 
 namespace Homestand.Tests;
 

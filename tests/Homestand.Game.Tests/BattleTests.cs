@@ -1,5 +1,9 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -133,7 +137,6 @@ public class BattleTests
 
     static Exception Build(Action<GameBattle> setUp)
     {
-        SingletonRegistry.ResetAll();
         var world = new World(new WorldServices { Log = new MemoryLog() });
         return Record.Exception(() => world.Build(w => setUp(w.CreateObject("battle").AddComponent<GameBattle>())));
     }

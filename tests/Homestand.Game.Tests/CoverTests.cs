@@ -1,5 +1,8 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

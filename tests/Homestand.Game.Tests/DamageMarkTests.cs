@@ -1,4 +1,6 @@
 using System.Numerics;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 using static Homestand.Tests.SkillScene;
 
 namespace Homestand.Tests;

@@ -1,9 +1,12 @@
+using Homestand.Game.app;
+using Homestand.Game.ui;
+
 namespace Homestand.Tests;
 
 public class DialogTests
 {
     /// <summary>A consented game in a running battle with at least one enemy on the field.</summary>
-    static GameHarness RunningBattle(Action<Engine.MemorySettingsStore> profile = null)
+    static GameHarness RunningBattle(Action<Engine.Storage.MemorySettingsStore> profile = null)
     {
         var h = new GameHarness(profile: s => { Profiles.Consented(s); profile?.Invoke(s); });
         h.Click("btn_start");
@@ -238,11 +241,11 @@ public class DialogTests
         var h = new GameHarness(profile: Profiles.Consented);
         var root = h.World.AllObjects().Single(o => o.Name == dialog);
         var found = Descendants(root).Where(o => o.Name == control).ToList();
-        var button = Assert.Single(found).GetComponent<Engine.UiButton>();
+        var button = Assert.Single(found).GetComponent<Engine.UI.UiButton>();
         Assert.NotNull(button);
     }
 
-    static IEnumerable<Engine.GameObject> Descendants(Engine.GameObject go)
+    static IEnumerable<Engine.Core.GameObject> Descendants(Engine.Core.GameObject go)
     {
         foreach (var c in go.Children)
         {

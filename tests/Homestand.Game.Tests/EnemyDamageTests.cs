@@ -1,5 +1,8 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
 namespace Homestand.Tests;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Rendering;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 using static Homestand.Tests.SkillScene;
 
 namespace Homestand.Tests;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Storage;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 
 namespace Homestand.Tests;
 

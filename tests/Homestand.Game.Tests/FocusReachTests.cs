@@ -1,4 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -20,7 +22,7 @@ public class FocusReachTests
     static GameHarness LevelUp()
     {
         var h = Battle();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         return h;
     }
 

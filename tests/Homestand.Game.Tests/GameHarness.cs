@@ -1,7 +1,14 @@
 using System.Numerics;
-using Homestand.Engine;
-
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Engine.UI;
+using Homestand.Game.Scene;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -39,8 +46,6 @@ public sealed class GameHarness
         string skillTable = null, DateTime? now = null, bool start = true, Func<MemorySettingsStore, ISettingsStore> store = null,
         ILog log = null)
     {
-        SingletonRegistry.ResetAll();
-        App.ResetRunFields();
         Store = new MemorySettingsStore();
         profile?.Invoke(Store);
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 15, 12, 0, 0));

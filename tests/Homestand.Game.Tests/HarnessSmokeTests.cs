@@ -1,3 +1,6 @@
+using Homestand.Game.ads;
+using Homestand.Game.hero;
+
 namespace Homestand.Tests;
 
 public class HarnessSmokeTests

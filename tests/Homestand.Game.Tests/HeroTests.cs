@@ -1,5 +1,9 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

@@ -1,4 +1,7 @@
 using CsCheck;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

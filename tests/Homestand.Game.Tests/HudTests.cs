@@ -1,5 +1,7 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -21,10 +23,10 @@ public class HudTests
         {
             Assert.Equal(level, App.game_level);
             needed.Add(App.game_max_exp);
-            h.Hud.getExp(App.game_max_exp - 1);
+            h.Battle.getExp(App.game_max_exp - 1);
             Assert.False(h.App.ui_levelup.Shown());
             Assert.Equal(level, App.game_level);
-            h.Hud.getExp(1);
+            h.Battle.getExp(1);
             Assert.True(h.App.ui_levelup.Shown());
             Assert.Equal(level + 1, App.game_level);
             Assert.Equal(0, App.game_exp);
@@ -32,6 +34,18 @@ public class HudTests
             h.Click("btn_skill_select0");
         }
         Assert.Equal(new[] { 5, 20, 45, 80, 125 }, needed);
+    }
+
+    [Fact]
+    public void Experience_counts_whether_or_not_a_hud_shows_it()
+    {
+        var h = Running();
+        h.World.Destroy(h.Hud.GameObject);
+        h.Frame();
+        for (int i = 0; i < 3; i++) h.Battle.dealGetItem(ItemType.Exp1);
+        Assert.Equal((1, 3), (App.game_level, App.game_exp));
+        h.Battle.dealGetItem(ItemType.Book);
+        Assert.Equal((2, 0), (App.game_level, App.game_exp));
     }
 
     [Theory]
@@ -46,9 +60,9 @@ public class HudTests
     {
         var h = Running();
         App.game_level = level;
-        h.Hud.initExp();
-        h.Hud.getExp(exp);
-        h.Hud.getExp(gain);
+        h.Battle.initExp();
+        h.Battle.getExp(exp);
+        h.Battle.getExp(gain);
         Assert.Equal((levelAfter, expAfter, neededAfter), (App.game_level, App.game_exp, App.game_max_exp));
         Assert.Equal(levelAfter > level, h.App.ui_levelup.Shown());
         Assert.Equal((float)expAfter / neededAfter, h.Hud.img_exp.FillAmount);
@@ -65,8 +79,8 @@ public class HudTests
         Assert.Equal(0.2f, h.Hud.img_exp.FillAmount, 5);
 
         App.game_level = 2;
-        h.Hud.initExp();
-        h.Hud.getExp(3);
+        h.Battle.initExp();
+        h.Battle.getExp(3);
         var boss = h.Spawn(EnemyType.Boss, new Vector3(0, 4, 0));
         boss.addHit(boss.enemy_hp, 0);
         Assert.Equal((3, 0, 45), (App.game_level, App.game_exp, App.game_max_exp));

@@ -1,3 +1,6 @@
+using Homestand.Game.app;
+using Homestand.Game.ui;
+
 namespace Homestand.Tests;
 
 public class KeyboardTests
@@ -15,7 +18,7 @@ public class KeyboardTests
     public void Keys_1_and_2_take_the_plain_offers_in_those_places(string key, int place)
     {
         var h = Running();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var offered = h.App.ui_levelup.btn_skill_select[place].skill_data;
         h.Key(key);
         Assert.Same(offered, h.Skills.getGameSkillByIndex(offered.sk_index));
@@ -27,7 +30,7 @@ public class KeyboardTests
     public void Key_3_opens_the_video_dialog_which_then_covers_the_offers_from_the_keys()
     {
         var h = Running();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var roster = h.Skills.game_skill_list.ToList();
         h.Key("3");
         Assert.True(h.App.ui_video.Shown());
@@ -46,7 +49,7 @@ public class KeyboardTests
         var roster = h.Skills.game_skill_list.ToList();
         h.Key("1");
         Assert.Equal(roster, h.Skills.game_skill_list);
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         h.Key("3");
         Assert.False(h.App.ui_video.Shown());
         Assert.True(h.App.ui_levelup.Shown());
@@ -77,7 +80,7 @@ public class KeyboardTests
         Assert.False(h.App.ui_pause.Shown());
 
         h.AwaitGate();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         h.Key("Escape");
         Assert.False(h.App.ui_pause.Shown());
         Assert.True(h.App.ui_levelup.Shown());

@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Homestand.Tests;

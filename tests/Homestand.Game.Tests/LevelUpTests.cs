@@ -1,3 +1,5 @@
+using Homestand.Game.ui;
+
 namespace Homestand.Tests;
 
 public class LevelUpTests
@@ -22,7 +24,7 @@ public class LevelUpTests
         int[] maxed, int shown)
     {
         var h = RunningWithMaxed(maxed);
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var screen = h.App.ui_levelup;
         Assert.True(screen.Shown());
         Assert.Equal(0f, h.World.TimeScale);
@@ -51,7 +53,7 @@ public class LevelUpTests
     {
         var h = RunningWithMaxed(0, 1, 2, 3, 4, 5);
         Assert.Single(h.StripIcons());
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         Assert.False(h.App.ui_levelup.Shown());
         Assert.Equal(1f, h.World.TimeScale);
         h.Frame(0);
@@ -65,7 +67,7 @@ public class LevelUpTests
     public void Taking_a_plain_offer_learns_it_closes_the_screen_and_resumes_the_battle(int pick)
     {
         var h = RunningWithMaxed();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var taken = Button(h, pick).skill_data;
         h.Click("btn_skill_select" + pick);
         Assert.False(h.App.ui_levelup.Shown());
@@ -80,7 +82,7 @@ public class LevelUpTests
     public void The_video_offer_is_learned_in_addition_and_the_screen_stays_open_for_a_free_pick()
     {
         var h = RunningWithMaxed();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var video = Button(h, 2).skill_data;
         var free = Button(h, 1).skill_data;
         h.Host.VideoAnswer = "videoSuccess";
@@ -115,7 +117,7 @@ public class LevelUpTests
     public void A_video_not_watched_to_the_end_learns_nothing_and_keeps_the_offer(string answer)
     {
         var h = RunningWithMaxed();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var video = Button(h, 2).skill_data;
         var before = h.Skills.game_skill_list.ToList();
         h.Click("btn_skill_select2");
@@ -144,7 +146,7 @@ public class LevelUpTests
     {
         var h = RunningWithMaxed(1, 2, 3, 4, 5);
         h.Skills.addGameSkillList(h.Skills.getSkillAtkData(0, 2));
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var b = Button(h, 0);
         Assert.True(b.Shown());
         Assert.False(Button(h, 1).Shown());
@@ -156,7 +158,7 @@ public class LevelUpTests
     public void Each_opening_draws_its_offers_afresh()
     {
         var h = RunningWithMaxed();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         Assert.Equal(6, h.Skills.lvup_skill_list.Count);
         h.Host.VideoAnswer = "videoSuccess";
         h.Click("btn_skill_select2");
@@ -164,7 +166,7 @@ public class LevelUpTests
         h.Frame(0);
         h.Click("btn_skill_select0");
 
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         Assert.All(new[] { 0, 1, 2 }, i => Assert.True(Button(h, i).Shown()));
         foreach (var b in h.App.ui_levelup.btn_skill_select)
         {

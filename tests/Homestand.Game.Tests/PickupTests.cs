@@ -1,5 +1,6 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 

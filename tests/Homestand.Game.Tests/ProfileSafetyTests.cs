@@ -1,5 +1,9 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -88,7 +92,7 @@ public class ProfileSafetyTests
         using var store = new SqliteSettingsStore(Path.Combine(dir.Path, "profile.db"));
         store.SetString("value_game1", "99999999999");
         var log = new MemoryLog();
-        App.Bind(new World(new WorldServices { Settings = store, Log = log }));
+        new World(new WorldServices { Settings = store, Log = log }).MakeCurrent();
 
         Assert.Equal(2, App.getBaseRoleValue(1));
         Assert.Equal(2, App.getBaseRoleValue(1));

@@ -1,5 +1,10 @@
 using System.Diagnostics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -37,7 +42,7 @@ public class ProfileTests
     static MemoryLog Bind(ISettingsStore store)
     {
         var log = new MemoryLog();
-        App.Bind(new World(new WorldServices { Settings = store, Log = log }));
+        new World(new WorldServices { Settings = store, Log = log }).MakeCurrent();
         return log;
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 using static Homestand.Tests.SkillScene;
 
 namespace Homestand.Tests;

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Homestand.Game.app;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Storage;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -46,7 +49,7 @@ public class RunReportTests
         Assert.Equal(new[] { 0, 0, 0, 0, 3, 0, 0, 2 }, r.taken.Zip(taken, (a, b) => a - b));
         Assert.Equal(77, r.seed);
 
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         var offered = h.App.ui_levelup.btn_skill_select[0].skill_data;
         h.Click("btn_skill_select0");
         Assert.Equal(new[] { $"{offered.skill_name} {offered.sk_level + 1}级" }, r.picks);

@@ -1,4 +1,8 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Storage;
+using Homestand.Game.app;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

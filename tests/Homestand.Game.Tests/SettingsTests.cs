@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 
@@ -166,7 +167,7 @@ public class FocusPauseTests
 
         h.StartRun();
         h.AwaitGate();
-        h.Hud.dealLevelUp();
+        h.Battle.dealLevelUp();
         Focus(h, false);
         Assert.Equal(new[] { PauseReason.LevelUp }, h.World.PauseReasons);
         Assert.False(h.App.ui_pause.Shown());

@@ -1,23 +1,25 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 
 namespace Homestand.Tests;
 
 /// <summary>
 /// A world holding only the skill-table loader and the roster, with a table whose cells name their
-/// own place: the name of skill s at level l is "s{s}l{l}" and its values are s, l, s + l + 0.25 and 2.9.
+/// own place: the name of skill s at level l is "s{s}l{l}" and its values are s + 1, l + 1, s + l + 0.25 and 2.9.
 /// </summary>
 public sealed class RosterFixture
 {
     public RosterFixture(int seed = 1)
     {
-        SingletonRegistry.ResetAll();
         World = new World(new WorldServices { Random = new SeededRandom(seed), Log = new MemoryLog() });
         var go = World.CreateObject("App");
         App = go.AddComponent<App>();
         Csv = go.AddComponent<CsvManager>();
         Skills = go.AddComponent<SkillManager>();
-        Csv.skill_atk_data = BuildTable(skills: 10);
+        Csv.Load(BuildTable(skills: 10));
     }
 
     public World World { get; }
@@ -25,24 +27,17 @@ public sealed class RosterFixture
     public CsvManager Csv { get; }
     public SkillManager Skills { get; }
 
-    public static List<List<string>> BuildTable(int skills)
+    public static string BuildTable(int skills)
     {
-        var columns = new List<List<string>>();
-        for (int c = 0; c < 6; c++) columns.Add(new List<string>());
+        var lines = new List<string> { "name,info,v0,v1,v2,v3", "second header" };
+        string N(float v) => v.ToString(CultureInfo.InvariantCulture);
         for (int s = 0; s < skills; s++)
             for (int l = 0; l < SkillManager.RowsPerSkill; l++)
-            {
-                columns[0].Add($"s{s}l{l}");
-                columns[1].Add($" info {s}.{l} ");
-                columns[2].Add(s.ToString(CultureInfo.InvariantCulture));
-                columns[3].Add(l.ToString(CultureInfo.InvariantCulture));
-                columns[4].Add((s + l + 0.25f).ToString(CultureInfo.InvariantCulture));
-                columns[5].Add("2.9");
-            }
-        return columns;
+                lines.Add($"s{s}l{l}, info {s}.{l} ,{N(s + 1)},{N(l + 1)},{N(s + l + 0.25f)},2.9");
+        return string.Join("\r\n", lines);
     }
 
-    public SkillAll Record(int skill, int level) => new() { sk_index = skill, sk_level = level };
+    public SkillAll Record(int skill, int level) => Skills.getSkillAtkData(skill, level);
 
     public void Roster(params (int, int)[] owned)
     {
@@ -67,7 +62,7 @@ public class SkillTableRecordTests
         var r = f.Skills.getSkillAtkData(skill, level);
         Assert.Equal((skill, level, name), (r.sk_index, r.sk_level, r.skill_name));
         Assert.Equal($" info {skill}.{level} ", r.skill_info);
-        Assert.Equal(new[] { skill, level, skill + level + 0.25f, 2.9f }, r.skill_value);
+        Assert.Equal(new[] { skill + 1, level + 1, skill + level + 0.25f, 2.9f }, r.skill_value);
         Assert.Equal((0, 0, 0), (r.start_time, r.flash_index, r.skill_ad_index));
     }
 
@@ -97,7 +92,7 @@ public class SkillTableRecordTests
         a.skill_value[0] = 99;
         Assert.NotSame(a, b);
         Assert.Equal(0, b.start_time);
-        Assert.Equal(2f, b.skill_value[0]);
+        Assert.Equal(3f, b.skill_value[0]);
     }
 }
 
@@ -278,7 +273,6 @@ public class RandomSortListTests
     [Fact]
     public void Without_a_world_the_shuffle_still_works()
     {
-        SingletonRegistry.ResetAll();
         var result = App.RandomSortList(new List<string> { "a", "b", "c" });
         Assert.Equal(new[] { "a", "b", "c" }, result.OrderBy(s => s));
     }

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
 namespace Homestand.Tests;
 
@@ -25,11 +30,12 @@ public sealed class SkillScene
     public World World => H.World;
     public GameBattle Battle => H.Battle;
 
+    /// <summary>A record of skill <paramref name="index"/> at level 0 with these values (the rest 0), taken as they are, unchecked.</summary>
     public static SkillAll Skill(int index, params float[] values)
     {
-        var v = new float[4];
+        var v = new float[SkillValues.Length];
         values.CopyTo(v, 0);
-        return new SkillAll { sk_index = index, skill_value = v };
+        return new SkillAll(index, 0, SkillDefinition.Of(index, "", "", v));
     }
 
     /// <summary>

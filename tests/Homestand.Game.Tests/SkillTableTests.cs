@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Homestand.Game.hero;
 
 namespace Homestand.Tests;
 
@@ -49,6 +50,7 @@ public class SkillTableTests
         var data = CsvManager.Instance.skill_atk_data;
         Assert.Equal(8, data.Count);
         Assert.All(data, column => Assert.Equal(30, column.Count));
+        Assert.Equal(30, CsvManager.Instance.skill_atk_defs.Count);
         Assert.Equal("x0_2", data[6][0]);
         Assert.Equal("x1_31", data[7][29]);
         Assert.Equal("L2", h.Skills.getSkillAtkData(0, 0).skill_name);
@@ -92,6 +94,10 @@ public class SkillTableTests
         a.skill_value[0] = 99f;
         Assert.Equal((0, 0), (b.start_time, b.flash_index));
         Assert.NotEqual(99f, b.skill_value[0]);
+        // What the skill does stays with the row decoded at load, which the records only share.
+        Assert.Same(a.definition, b.definition);
+        Assert.Same(CsvManager.Instance.skill_atk_defs[2 * 5 + 1], a.definition);
+        Assert.Equal(b.skill_value[0], PartnerShot.Of(a).Cooldown);
     }
 
     [Fact]
@@ -137,6 +143,12 @@ public class SkillTableTests
         { "a billion targets", l => { l[3] = "L3,info,0.5,0,1e9,0"; return Join(l); }, 4, 5 },
         { "negative hops", l => { l[23] = "L23,info,0,-2,1,0"; return Join(l); }, 24, 4 },
         { "a roaming body of scale 0", l => { l[8] = "L8,info,2,0,0,0"; return Join(l); }, 9, 4 },
+        // Two faults on one line: the first cell in column order is named, whichever kind of fault it is.
+        { "a cooldown of 0 before a word", l => { l[2] = "L2,info,0,fast,2,0"; return Join(l); }, 3, 3 },
+        { "a word before a cooldown of 0", l => { l[17] = "L17,info,x,0,0,0"; return Join(l); }, 18, 3 },
+        { "an unread word before negative hops", l => { l[23] = "L23,info,x,-2,1,0"; return Join(l); }, 24, 3 },
+        { "negative hops before a word", l => { l[23] = "L23,info,0,-2,1,x"; return Join(l); }, 24, 4 },
+        { "a word in the fifth row of a skill", l => { l[11] = "L11,info,0,0,0,z"; return Join(l); }, 12, 6 },
     };
 
     [Theory]
@@ -150,6 +162,7 @@ public class SkillTableTests
         // The read stopped before init (which stores big_map_open) and left the table unfilled.
         Assert.False(h.Store.HasKey("big_map_open"), why);
         Assert.Empty(CsvManager.Instance.skill_atk_data);
+        Assert.Empty(CsvManager.Instance.skill_atk_defs);
     }
 
     [Fact]
@@ -158,14 +171,64 @@ public class SkillTableTests
         var h = new GameHarness();
         for (int level = 0; level <= 3; level++)
         {
-            float[] v(int skill) => h.Skills.getSkillAtkData(skill, level).skill_value;
-            Assert.All(Enumerable.Range(0, 6), s => Assert.False(string.IsNullOrWhiteSpace(h.Skills.getSkillAtkData(s, level).skill_name)));
-            Assert.True(v(0)[0] > 0 && (int)v(0)[2] >= 1, "aimed shots: cooldown and targets");
-            Assert.True(v(1)[0] > 0 && v(1)[1] > 0, "roaming body: speed and scale");
-            Assert.True(v(2)[0] > 0 && v(2)[1] > 0, "bomb shot: cooldown and scale");
-            Assert.True((int)v(3)[0] is >= 1 and <= 9 && v(3)[1] > 0, "fan: shots and cooldown");
-            Assert.True((int)v(4)[1] >= 1 && v(4)[2] > 0, "chain: hops and cooldown");
-            Assert.True(v(5)[0] > 0 && v(5)[1] > 0, "slowing area: cooldown and scale");
+            SkillAll r(int skill) => h.Skills.getSkillAtkData(skill, level);
+            Assert.All(Enumerable.Range(0, 6), s => Assert.False(string.IsNullOrWhiteSpace(r(s).skill_name)));
+            var aimed = AimedShots.Of(r(0));
+            Assert.True(aimed.Cooldown > 0 && aimed.Targets >= 1, "aimed shots: cooldown and targets");
+            var body = RoamingBody.Of(r(1));
+            Assert.True(body.Speed > 0 && body.Scale > 0, "roaming body: speed and scale");
+            var bomb = PartnerShot.Of(r(2));
+            Assert.True(bomb.Cooldown > 0 && bomb.Scale > 0, "bomb shot: cooldown and scale");
+            var fan = FanShots.Of(r(3));
+            Assert.True(fan.Shots is >= 1 and <= 9 && fan.Cooldown > 0, "fan: shots and cooldown");
+            var chain = ChainShot.Of(r(4));
+            Assert.True(chain.Hops >= 1 && chain.Cooldown > 0, "chain: hops and cooldown");
+            var area = PartnerShot.Of(r(5));
+            Assert.True(area.Cooldown > 0 && area.Scale > 0, "slowing area: cooldown and scale");
         }
+    }
+
+    /// <summary>
+    /// Cases of one row's four value cells: the skill and level the row holds, and the named fields its
+    /// skill reads from them. Counts and the pierce flag truncate toward zero; rows the game never reads
+    /// (the fifth row of a skill, skills 6 to 9) are decoded unchecked.
+    /// </summary>
+    public static TheoryData<string, int, int, string, SkillKind> Kinds() => new()
+    {
+        { "aimed shots", 0, 2, "0.4,1,3,0", new AimedShots(0.4f, 1, 3) },
+        { "aimed shots, truncated", 0, 0, "2.9,0.5,12.5,7", new AimedShots(2.9f, 0, 12) },
+        { "roaming body", 1, 1, "4.5,1.8,0,0", new RoamingBody(4.5f, 1.8f) },
+        { "bomb shot", 2, 3, "1.2,1.6,0,0", new PartnerShot(1.2f, 1.6f) },
+        { "fan, more shots than directions", 3, 0, "12,1.1,0,0", new FanShots(12, 1.1f) },
+        { "chain, its first value unread", 4, 1, "-3,3.7,0.9,0", new ChainShot(3, 0.9f) },
+        { "slowing area", 5, 3, "0.7,4,0,0", new PartnerShot(0.7f, 4f) },
+        { "a fifth row, never read", 1, 4, "0,-1,0,0", new RoamingBody(0f, -1f) },
+        { "a skill never offered", 7, 0, "0,0,0,0", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_row_is_decoded_at_load_into_the_named_values_of_its_skill(string why, int skill, int level, string values, SkillKind expected)
+    {
+        var lines = Lines(dataRows: 50);
+        int row = skill * 5 + level;
+        lines[row + 2] = $"n{row},i{row},{values}";
+        var h = new GameHarness(skillTable: Join(lines));
+        var def = CsvManager.Instance.skill_atk_defs[row];
+        Assert.True(Equals(expected, def.Kind), $"{why}: {def.Kind}");
+        Assert.Equal(values.Split(',').Select(c => float.Parse(c, CultureInfo.InvariantCulture)), def.Values);
+        var rec = h.Skills.getSkillAtkData(skill, level);
+        Assert.Same(def, rec.definition);
+        Assert.Equal(($"n{row}", $"i{row}"), (rec.skill_name, rec.skill_info));
+    }
+
+    [Fact]
+    public void A_view_of_another_kind_of_skill_is_refused()
+    {
+        var h = new GameHarness();
+        var fan = h.Skills.getSkillAtkData(3, 0);
+        Assert.Same(fan.definition.Kind, FanShots.Of(fan));
+        Assert.Throws<InvalidOperationException>(() => AimedShots.Of(fan));
+        Assert.Throws<InvalidOperationException>(() => ChainShot.Of(fan));
     }
 }

@@ -1,4 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Rendering;
+using Homestand.Game.app;
+using Homestand.Game.hero;
 
 namespace Homestand.Tests;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 namespace Homestand.Tests;
 

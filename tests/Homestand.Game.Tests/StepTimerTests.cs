@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Game.app;
 
 namespace Homestand.Tests;
 

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Homestand;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Game.Scene;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
 // A child process for the profile's kill tests, in one of two modes:
 //   <profile file> <coins>   writes a few values through the game's own accessors, says "written",
@@ -16,7 +21,7 @@ if (args.Length != 2)
 }
 
 var store = new SqliteSettingsStore(args[0]);
-App.Bind(new World(new WorldServices { Settings = store }));
+new World(new WorldServices { Settings = store }).MakeCurrent();
 App.has_agree = 1;
 App.total_money = int.Parse(args[1], CultureInfo.InvariantCulture);
 App.power_time = 5_000_000_123L;

@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
 namespace Homestand.Desktop.Art;
 

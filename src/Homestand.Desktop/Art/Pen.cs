@@ -1,5 +1,5 @@
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Art;

@@ -50,6 +50,8 @@ public enum Shape
 /// <summary>
 /// The shape textures, generated once at start-up (there is no content pipeline): white, anti-aliased
 /// from signed distances, with premultiplied alpha as the sprite batch expects, so any tint works.
+/// Working out the texels needs no device, so start-up does it on a worker while the window opens;
+/// only the upload waits for the device.
 /// </summary>
 public sealed class ShapeTextures : IDisposable
 {
@@ -58,13 +60,17 @@ public sealed class ShapeTextures : IDisposable
     public const int RoundedRadius = 32;
 
     /// <summary>Every shape lives in one texture, so a whole frame of pictures draws in a few batches.</summary>
-    readonly Texture2D atlas;
+    Texture2D atlas;
+    /// <summary>The atlas's texels until they are uploaded.</summary>
+    Color[] texels;
+    readonly int height;
     readonly Rectangle[] sources = new Rectangle[Enum.GetValues<Shape>().Length];
     const int AtlasWidth = 1024;
     /// <summary>Each shape's edge texels repeat this far around it, so filtering at its border never reaches a neighbour.</summary>
     const int Pad = 2;
 
-    public ShapeTextures(GraphicsDevice device)
+    /// <summary>The shapes' texels and places, on any thread; <see cref="Upload"/> makes the texture from them.</summary>
+    public ShapeTextures()
     {
         Add(Shape.Pixel, 1, 1, (_, _) => 1f);
         Add(Shape.Circle, Size, Size, (x, y) => Coverage(Circle(x, y), Size));
@@ -159,11 +165,23 @@ public sealed class ShapeTextures : IDisposable
             x += w;
             shelf = Math.Max(shelf, h);
         }
-        int height = y + shelf;
-        var texels = new Color[AtlasWidth * height];
+        height = y + shelf;
+        texels = new Color[AtlasWidth * height];
         for (int i = 0; i < jobs.Count; i++) Blit(texels, sources[(int)jobs[i].Shape], data[i]);
+        jobs.Clear();
+    }
+
+    /// <summary>The shapes made and uploaded at once.</summary>
+    public ShapeTextures(GraphicsDevice device) : this() => Upload(device);
+
+    /// <summary>Makes the texture on the device's thread (once; later calls change nothing) and gives this back.</summary>
+    public ShapeTextures Upload(GraphicsDevice device)
+    {
+        if (atlas != null) return this;
         atlas = new Texture2D(device, AtlasWidth, height);
         atlas.SetData(texels);
+        texels = null;
+        return this;
     }
 
     /// <summary>Copies a shape into its place, repeating its outermost texels into the padding around it.</summary>
@@ -316,6 +334,6 @@ public sealed class ShapeTextures : IDisposable
 
     public void Dispose()
     {
-        atlas.Dispose();
+        atlas?.Dispose();
     }
 }

@@ -1,5 +1,8 @@
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Art;

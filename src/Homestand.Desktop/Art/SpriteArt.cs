@@ -1,5 +1,6 @@
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Art;

@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Platform;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Homestand.Desktop.Audio;

@@ -1,5 +1,7 @@
 using Homestand.Desktop.Rendering;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Game.hero;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 

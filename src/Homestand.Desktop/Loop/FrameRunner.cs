@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Homestand.Desktop.Script;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
+using Homestand.Game.battle;
 
 namespace Homestand.Desktop;
 

@@ -1,5 +1,7 @@
 using Homestand.Desktop.Script;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Desktop;
 

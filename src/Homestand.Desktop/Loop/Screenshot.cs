@@ -1,4 +1,4 @@
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 

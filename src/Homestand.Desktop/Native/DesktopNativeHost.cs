@@ -1,4 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Game.ads;
 
 namespace Homestand.Desktop.Native;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 
 namespace Homestand.Desktop.Native;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 
 namespace Homestand.Desktop.Platform;
 

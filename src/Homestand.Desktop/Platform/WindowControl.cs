@@ -1,4 +1,5 @@
-using Homestand.Engine;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -116,9 +117,15 @@ public sealed class WindowControl
 
     void Move(ScreenRect r)
     {
-        graphics.PreferredBackBufferWidth = r.Width;
-        graphics.PreferredBackBufferHeight = r.Height;
-        graphics.ApplyChanges();
+        // A new size remakes the back buffer; at start-up the window usually opens at the size it keeps.
+        var b = window.ClientBounds;
+        if (r.Width != b.Width || r.Height != b.Height ||
+            r.Width != graphics.PreferredBackBufferWidth || r.Height != graphics.PreferredBackBufferHeight)
+        {
+            graphics.PreferredBackBufferWidth = r.Width;
+            graphics.PreferredBackBufferHeight = r.Height;
+            graphics.ApplyChanges();
+        }
         window.Position = new Point(r.X, r.Y);
     }
 }

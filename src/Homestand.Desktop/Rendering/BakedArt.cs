@@ -1,5 +1,7 @@
 using Homestand.Desktop.Art;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Rendering;

@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Homestand.Desktop.Art;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Rendering;

@@ -1,6 +1,6 @@
 using System.Text;
 using FontStashSharp;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 
 namespace Homestand.Desktop.Rendering;
 
@@ -49,9 +49,16 @@ public sealed class GameFonts : IDisposable
     public FontSystem Bold { get; }
     public bool HasFallback { get; }
 
+    /// <summary>
+    /// Each face's glyph pages: a page is made when the first glyph needs it and another when that one
+    /// is full. Making one costs its whole size on the device's thread before the first text shows, so
+    /// a page holds what a few screens of text fill rather than every glyph the game might show.
+    /// </summary>
+    public const int GlyphPageSize = 1024;
+
     static FontSystem Make(params byte[][] faces)
     {
-        var fs = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 })
+        var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSize, TextureHeight = GlyphPageSize })
         {
             DefaultCharacter = MissingCharacter,
         };

@@ -1,5 +1,5 @@
 using Homestand.Desktop.Art;
-using Homestand.Engine;
+using Homestand.Engine.Core;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = System.Numerics.Vector2;
 using XColor = Microsoft.Xna.Framework.Color;

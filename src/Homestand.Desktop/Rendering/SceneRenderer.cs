@@ -1,5 +1,8 @@
 using Homestand.Desktop.Art;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = System.Numerics.Vector2;
 using XRect = Microsoft.Xna.Framework.Rectangle;
@@ -47,13 +50,14 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    public SceneRenderer(GraphicsDevice device, GameFonts fonts)
+    /// <param name="shapes">The shapes' texels if they were worked out ahead (start-up does it while the window opens); made here otherwise.</param>
+    public SceneRenderer(GraphicsDevice device, GameFonts fonts, ShapeTextures shapes = null)
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        shapes = new ShapeTextures(device);
-        painter = new Painter(batch, shapes) { ShapesFromPages = true };
-        atlas = new BakedAtlas(device, shapes) { BeforeStartOver = FlushFrame };
+        this.shapes = (shapes ?? new ShapeTextures()).Upload(device);
+        painter = new Painter(batch, this.shapes) { ShapesFromPages = true };
+        atlas = new BakedAtlas(device, this.shapes) { BeforeStartOver = FlushFrame };
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
     }

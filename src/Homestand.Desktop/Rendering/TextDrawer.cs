@@ -1,5 +1,6 @@
 using FontStashSharp;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = System.Numerics.Vector2;
 using XVector2 = Microsoft.Xna.Framework.Vector2;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Platform;
 
 namespace Homestand.Desktop.Script;
 

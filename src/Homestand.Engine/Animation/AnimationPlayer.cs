@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homestand.Engine.Core;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Animation;
 
 /// <summary>A named clip: its length and the repeat count stored with it (0 = forever).</summary>
 public readonly record struct AnimationClip(string Name, float Duration, int RepeatCount = 1)

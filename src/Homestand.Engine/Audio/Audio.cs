@@ -1,4 +1,6 @@
-namespace Homestand.Engine;
+using Homestand.Engine.Core;
+
+namespace Homestand.Engine.Audio;
 
 /// <summary>Plays named clips. Implementations must never throw: without a sound device they stay silent.</summary>
 public interface IAudioOutput

@@ -1,4 +1,4 @@
-namespace Homestand.Engine;
+namespace Homestand.Engine.Core;
 
 /// <summary>An RGBA colour with float channels in 0..1.</summary>
 public readonly record struct Color4(float R, float G, float B, float A)

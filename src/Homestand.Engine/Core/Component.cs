@@ -1,6 +1,7 @@
 using System.Collections;
+using Homestand.Engine.Physics;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour on a scene object.

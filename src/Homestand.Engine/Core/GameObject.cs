@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Core;
 
 /// <summary>
 /// A node of the scene: name, tag, active flag, transform (position, scale, rotation about z in

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Core;
 
 /// <summary>Yield this from a routine to resume at the end of the frame, after every frame update.</summary>
 public sealed class WaitForEndOfFrame

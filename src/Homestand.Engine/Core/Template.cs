@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Core;
 
 /// <summary>
 /// An object template: a builder that makes a fresh object tree (with its components and their

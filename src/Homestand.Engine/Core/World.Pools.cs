@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Core;
 
 public sealed partial class World
 {

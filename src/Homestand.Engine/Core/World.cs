@@ -1,8 +1,14 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
+using Homestand.Engine.Tweens;
+using Homestand.Engine.UI;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Core;
 
 /// <summary>
 /// The scene and its loop. One frame (<see cref="Frame"/>):
@@ -54,8 +60,32 @@ public sealed partial class World
     /// <summary>Which handlers each component type overrides; shared by every world, which may run on several threads.</summary>
     static readonly ConcurrentDictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
 
+    [ThreadStatic] static World current;
+
+    /// <summary>
+    /// The world the calling thread made or ran last. What a game keeps per world rather than per
+    /// process (its scene singletons, its run) is found through it, so worlds on different threads
+    /// keep apart; a thread that takes over a world made elsewhere calls <see cref="MakeCurrent"/>.
+    /// </summary>
+    public static World Current => current;
+
+    public void MakeCurrent() => current = this;
+
+    readonly Dictionary<Type, object> locals = new();
+
+    /// <summary>This world's one <typeparamref name="T"/>, made on first use.</summary>
+    public T Local<T>() where T : class, new()
+    {
+        if (!locals.TryGetValue(typeof(T), out var value)) locals[typeof(T)] = value = new T();
+        return (T)value;
+    }
+
+    /// <summary>Replaces this world's one <typeparamref name="T"/>.</summary>
+    public void SetLocal<T>(T value) where T : class => locals[typeof(T)] = value;
+
     public World(WorldServices services = null)
     {
+        current = this;
         services ??= new WorldServices();
         Random = services.Random ?? new SeededRandom(Environment.TickCount);
         Clock = services.Clock ?? new SystemClock();
@@ -172,6 +202,7 @@ public sealed partial class World
     /// <summary>Runs a scene builder as one unit: every creation handler runs after the whole scene exists.</summary>
     public void Build(Action<World> builder)
     {
+        current = this;
         buildDepth++;
         try { builder(this); }
         finally { buildDepth--; }
@@ -325,6 +356,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> wall-clock seconds.</summary>
     public void Frame(float unscaledDelta)
     {
+        current = this;
         if (!(unscaledDelta > 0)) unscaledDelta = 0;
         if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
         FrameCount++;
@@ -365,6 +397,7 @@ public sealed partial class World
     /// <summary>One physics step: step handlers, the physics world, then its contacts.</summary>
     public void Step()
     {
+        current = this;
         FixedStepCount++;
         RunPendingStarts();
         bool running = TimeScale > 0;

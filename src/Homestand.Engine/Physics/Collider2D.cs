@@ -1,12 +1,13 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
+using Homestand.Engine.Core;
 using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Physics;
 
 /// <summary>
 /// A trigger or solid shape that follows its object's world position, rotation and scale (the object's

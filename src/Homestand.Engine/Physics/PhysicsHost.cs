@@ -1,8 +1,9 @@
+using Homestand.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Physics;
 
 /// <summary>
 /// One simulated body and the scene object it follows: a <see cref="RigidBody2D"/>'s, or the own static

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Homestand.Engine.Core;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

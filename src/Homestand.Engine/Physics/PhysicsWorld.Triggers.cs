@@ -2,7 +2,7 @@ using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Physics;
 
 /// <summary>
 /// The triggers' overlaps, found by the engine rather than the simulation. Every trigger, and every

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Homestand.Engine.Core;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Physics;
 
 /// <summary>
 /// The physics world, kept in step with the scene; no gravity, world units are metres. Each physics step:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homestand.Engine.Core;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Physics;
 
 public enum BodyType { Dynamic, Kinematic, Static }
 

@@ -1,4 +1,4 @@
-namespace Homestand.Engine;
+namespace Homestand.Engine.Platform;
 
 /// <summary>A text shipped with the game.</summary>
 public sealed class TextAsset

@@ -1,4 +1,4 @@
-namespace Homestand.Engine;
+namespace Homestand.Engine.Platform;
 
 /// <summary>The device's wall clock and its time zone.</summary>
 public interface IClock

@@ -1,4 +1,4 @@
-namespace Homestand.Engine;
+namespace Homestand.Engine.Platform;
 
 /// <summary>The diagnostic log.</summary>
 public interface ILog

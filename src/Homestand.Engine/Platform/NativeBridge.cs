@@ -1,6 +1,7 @@
 using System.Reflection;
+using Homestand.Engine.Core;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Platform;
 
 /// <summary>The native host: the game calls it by method name; it answers through <see cref="NativeBridge.Send"/>.</summary>
 public interface INativeHost

@@ -1,4 +1,4 @@
-namespace Homestand.Engine;
+namespace Homestand.Engine.Platform;
 
 /// <summary>The engine's source of random numbers.</summary>
 public interface IRandomSource

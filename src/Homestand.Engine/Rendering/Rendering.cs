@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homestand.Engine.Core;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Rendering;
 
 /// <summary>A picture in the world: a sprite key the host knows, its size in world units, a tint and a draw order.</summary>
 public sealed class SpriteRenderer : Component

@@ -1,4 +1,4 @@
-namespace Homestand.Engine;
+namespace Homestand.Engine.Storage;
 
 /// <summary>
 /// One copy of the game per profile: a lock file beside the profile, held open without sharing for

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Homestand.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Storage;
 
 /// <summary>
 /// Key/value stored settings: 32-bit ints, 32-bit floats and strings. Reading a key stored with

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.Tweens;
 
 public enum Ease
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homestand.Engine.Core;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.UI;
 
 /// <summary>
 /// Root of a UI tree. A screen-space canvas lays its children out in UI pixels of a fixed reference

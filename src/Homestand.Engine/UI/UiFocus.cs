@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.UI;
 
 /// <summary>
 /// The focus ring of keys and gamepads. It only ever rests on a button a pointer at its centre would

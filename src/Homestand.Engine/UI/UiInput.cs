@@ -1,6 +1,7 @@
 using System.Numerics;
+using Homestand.Engine.Core;
 
-namespace Homestand.Engine;
+namespace Homestand.Engine.UI;
 
 /// <summary>The kind of device a player last used, so hints can name its keys.</summary>
 public enum InputDevice { Pointer, Keyboard, Gamepad }

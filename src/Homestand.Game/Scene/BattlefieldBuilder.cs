@@ -1,7 +1,15 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>The battlefield: controller, layers, home, hero, walls, spawn area, enemy and effect templates.</summary>
 public static class BattlefieldBuilder
@@ -29,7 +37,6 @@ public static class BattlefieldBuilder
         var root = world.CreateObject("GameBattle");
         var battle = root.AddComponent<GameBattle>();
         ctx.Battle = battle;
-        ctx.App.gameBattle = battle;
         battle.main_camera = ctx.Camera;
 
         BuildField(world, root, battle);

@@ -1,6 +1,9 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>
 /// The dialogs over the screens: pause, tutorial, reward video, notice, consent, toast, and the fade

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>
 /// The battlefield's measures, in world units (metres of the physics world, y up). The view is a

@@ -1,7 +1,15 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
+using Homestand.Engine.Rendering;
+using Homestand.Engine.UI;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>What the scene's builders share while they lay the scene out.</summary>
 public sealed class SceneContext
@@ -81,6 +89,7 @@ public static class SceneBuilder
         // Start-up hides every other screen itself; the reward dialog is not among them, so it lies
         // hidden in the scene until a run ends. Left active it would cover the cover screen.
         ctx.App.ui_get.GameObject.SetActive(false);
+        ctx.App.screens.Listen(ctx.App, ads, ctx.Battle);
     }
 
     static AudioSource AddAudio(World world, GameObject parent, string name, string clip, bool loop)

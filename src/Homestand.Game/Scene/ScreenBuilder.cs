@@ -1,7 +1,9 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.ui;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>
 /// The cover screen, the battle HUD, the level-up choice, and the reward and result screens, laid out

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Engine.Rendering;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>
 /// Templates of the shots, bombs, areas and the roaming body, set on the battle controller. Every

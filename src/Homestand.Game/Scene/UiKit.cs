@@ -1,7 +1,8 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 
-namespace Homestand;
+namespace Homestand.Game.Scene;
 
 /// <summary>The UI's shared colours and sizes, so every screen speaks the same visual language.</summary>
 public static class UiStyle

@@ -1,6 +1,8 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.ads;
 
 /// <summary>
 /// The game's one contact with the native host's advertising. It holds the reward of the open video
@@ -26,26 +28,29 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
 
     public static int has_agree { get => App.has_agree; set => App.has_agree = value; }
 
+    /// <summary>Told at start-up, with whether the player has consented: the screens hide the loading toast and show the consent screen if not.</summary>
+    public event Action<bool> Opening;
+    /// <summary>Told when a video is asked for, with the loading toast's text.</summary>
+    public event Action<string> LoadingShown;
+    /// <summary>Told when the host has answered a video request, whatever the answer.</summary>
+    public event Action LoadingHidden;
+    /// <summary>Told when the player should read why a video paid nothing.</summary>
+    public event Action<string> Notice;
+
     // Runs in the same first frame as the start-up of App, in either order; both leave the same screens.
     // A duplicate lives until the end of that frame and must not ask the host a second time.
     protected override void Start()
     {
         if (Instance != this) return;
-        var app = App.Instance;
-        app.ui_hub.GameObject.SetActive(false);
-        app.ui_logo.GameObject.SetActive(false);
-        if (has_agree == 0)
-        {
-            app.ui_logo.GameObject.SetActive(true);
-            return;
-        }
+        Opening?.Invoke(has_agree != 0);
+        if (has_agree == 0) return;
         NativeCalls.initGameSDK(World);
     }
 
     /// <summary>Asks the host for a rewarded video; <paramref name="t_act"/> runs only after a full view.</summary>
     public void ShowRewardVideo(Action t_act)
     {
-        if (!isDebug) App.Instance.ui_hub.show(LoadingToast);
+        if (!isDebug) LoadingShown?.Invoke(LoadingToast);
         if (actVideo != null) World.Log.Info("video request: a new request replaces one still waiting for the host");
         actVideo = t_act;
         if (isDebug) videoSuccess();
@@ -66,7 +71,7 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
     [HostCallback]
     public void videoSuccess()
     {
-        App.Instance.ui_hub.GameObject.SetActive(false);
+        LoadingHidden?.Invoke();
         var reward = actVideo;
         if (reward == null)
         {
@@ -81,14 +86,14 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
     [HostCallback]
     public void hideLoad()
     {
-        App.Instance.ui_hub.GameObject.SetActive(false);
-        App.Instance.ui_ts.show(LoadFailedNotice);
+        LoadingHidden?.Invoke();
+        Notice?.Invoke(LoadFailedNotice);
     }
 
     [HostCallback]
     public void hideLoadSkip()
     {
-        App.Instance.ui_hub.GameObject.SetActive(false);
-        App.Instance.ui_ts.show(SkippedNotice);
+        LoadingHidden?.Invoke();
+        Notice?.Invoke(SkippedNotice);
     }
 }

@@ -1,6 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
-namespace Homestand;
+namespace Homestand.Game.ads;
 
 /// <summary>
 /// The game's calls into the native host. Each is wrapped: whatever the host throws is swallowed and

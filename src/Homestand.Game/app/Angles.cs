@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 public static class Angles
 {

@@ -1,23 +1,35 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 // The player's profile. Nothing is cached: every read goes to the store and every write is
 // committed before it returns, so a value survives the app being killed right after the write.
 public sealed partial class App
 {
-    static ISettingsStore store = new MemorySettingsStore();
-    static ILog log = new ConsoleLog();
-    static IClock clock = new SystemClock();
+    // The static accessors use the store, log and clock of the calling thread's current world; a
+    // thread with no world has a store of the process's own, empty until written.
+    static readonly ISettingsStore detachedStore = new MemorySettingsStore();
+    static readonly ILog detachedLog = new ConsoleLog();
+    static readonly IClock detachedClock = new SystemClock();
 
-    /// <summary>The store, log and clock the static accessors use: those of the world the App lives in.</summary>
-    public static void Bind(World world)
+    static ISettingsStore store => World.Current?.Settings ?? detachedStore;
+    static ILog log => World.Current?.Log ?? detachedLog;
+    static IClock clock => World.Current?.Clock ?? detachedClock;
+
+    /// <summary>The current world's one <typeparamref name="T"/>: what the game keeps per world rather than per process.</summary>
+    static T Local<T>() where T : class, new() => World.Current is { } w ? w.Local<T>() : Detached<T>.Value;
+
+    static void SetLocal<T>(T value) where T : class, new()
     {
-        store = world.Settings;
-        log = world.Log;
-        clock = world.Clock;
-        reportedUnreadable.Clear();
+        if (World.Current is { } w) w.SetLocal(value);
+    }
+
+    static class Detached<T> where T : class, new()
+    {
+        public static readonly T Value = new();
     }
 
     // A stored number is read from its text whatever type its row says, so "500" saved as text still
@@ -29,12 +41,12 @@ public sealed partial class App
     static float GetFloat(string key, float def) =>
         store.TryGet(key, out var s) && Readable(s, float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v), def) ? v : def;
 
-    static readonly HashSet<(string, string)> reportedUnreadable = new();
+    sealed class ReportedUnreadable : HashSet<(string, string)>;
 
     static bool Readable<T>(StoredSetting s, bool parsed, T readAs)
     {
         if (parsed) return true;
-        if (!reportedUnreadable.Add((s.Key, s.Value))) return false;
+        if (!Local<ReportedUnreadable>().Add((s.Key, s.Value))) return false;
         string kept;
         try
         {

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 // The shuffle of the level-up offers.
 public sealed partial class App

@@ -1,11 +1,24 @@
-namespace Homestand;
+
+namespace Homestand.Game.app;
 
 // The desktop player's settings, under keys of the game's own beside the profile's. Every key has a
 // default, so a profile written before these settings existed reads as the defaults.
 public sealed partial class App
 {
-    /// <summary>Raised after any setting below is stored, so the window and the sound follow at once.</summary>
-    public static event Action SettingsChanged;
+    /// <summary>
+    /// Raised after any setting below is stored, so the window and the sound follow at once. Its
+    /// listeners are those of the calling thread's current world.
+    /// </summary>
+    public static event Action SettingsChanged
+    {
+        add => Local<SettingsListeners>().changed += value;
+        remove => Local<SettingsListeners>().changed -= value;
+    }
+
+    sealed class SettingsListeners
+    {
+        public Action changed;
+    }
 
     public const int VolumeSteps = 10;
 
@@ -15,7 +28,7 @@ public sealed partial class App
     static void SetSetting(string key, int value)
     {
         SetInt(key, value);
-        SettingsChanged?.Invoke();
+        Local<SettingsListeners>().changed?.Invoke();
     }
 
     /// <summary>Music loudness in tenths, 0 to 10; <see cref="is_sound"/> stays the master switch.</summary>
@@ -108,6 +121,6 @@ public sealed partial class App
     {
         store.SetString(KeyBindingsKey, text);
         store.Save();
-        SettingsChanged?.Invoke();
+        Local<SettingsListeners>().changed?.Invoke();
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 // The free-run clock and the daily reset, both on the device's own wall clock.
 public sealed partial class App

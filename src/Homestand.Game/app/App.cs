@@ -1,73 +1,48 @@
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
-/// The application controller: start-up, the registry of screens, the run-wide counters, and the
-/// end of a battle. The stored profile accessors are in App.Profile.cs, the clocks in App.Time.cs.
+/// The application controller: start-up, the run-wide counters, and the end of a battle. It names
+/// no screen: the screens listen to its <see cref="Opening"/> and <see cref="RunEnded"/>. The stored
+/// profile accessors are in App.Profile.cs, the clocks in App.Time.cs, a run's counters in RunState.cs.
 /// </summary>
 public sealed partial class App : SingletonBehaviour<App>
 {
-    public Logo ui_logo;
-    public UI_Cover ui_cover;
-    public UI_Game ui_game;
-    public UI_Change ui_change;
-    public UI_End ui_end;
-    public GameBattle gameBattle;
-    public UI_LevelUp ui_levelup;
-    public UI_Hub ui_hub;
-    public UI_TS ui_ts;
-    public UI_Pause ui_pause;
-    public UI_Teach ui_teach;
-    public UI_Get ui_get;
-    public UI_Video ui_video;
-    public UI_Settings ui_settings;
-    public UI_Keys ui_keys;
-    public UI_Report ui_report;
     public AudioSource as_ui;
     public AudioSource as_game;
     public AudioSource as_dead;
 
-    public static int gk_small_index;
-    public static bool level_up_is_show;
-    public static int game_level;
-    public static int game_exp;
-    public static int game_max_exp;
-    public static int game_del_hp;
-    public static int base_hp_add;
-    public static int base_atk_add;
-    public static float base_atk_speed;
-    public static Result_type game_result = Result_type.Win;
-    public static int SIGN_MAX = 5;
-    public static int POWER_CD = 3600;
-    public static int POWER_MAX = 50;
+    /// <summary>The run being played in the current world, or the last one played; a new run replaces it whole.</summary>
+    public static RunState run => Local<RunState>();
+
+    // The run's counters by the names the whole game uses; they live in the run's own record.
+    public static int gk_small_index { get => run.gk_small_index; set => run.gk_small_index = value; }
+    public static bool level_up_is_show { get => run.level_up_is_show; set => run.level_up_is_show = value; }
+    public static int game_level { get => run.game_level; set => run.game_level = value; }
+    public static int game_exp { get => run.game_exp; set => run.game_exp = value; }
+    public static int game_max_exp { get => run.game_max_exp; set => run.game_max_exp = value; }
+    public static int game_del_hp { get => run.game_del_hp; set => run.game_del_hp = value; }
+    public static int base_hp_add { get => run.base_hp_add; set => run.base_hp_add = value; }
+    public static int base_atk_add { get => run.base_atk_add; set => run.base_atk_add = value; }
+    public static float base_atk_speed { get => run.base_atk_speed; set => run.base_atk_speed = value; }
+    public static Result_type game_result { get => run.game_result; set => run.game_result = value; }
+
+    public const int SIGN_MAX = 5;
+    public const int POWER_CD = 3600;
+    public const int POWER_MAX = 50;
 
     /// <summary>Told on the cover when the stored profile could not be read and a fresh one began (the old file is kept beside it).</summary>
     public const string ProfileSetAsideNotice = "无法读取的数据已保存，游戏重新开始。";
 
-    /// <summary>Puts every run-wide field back to its value at program start (tests run many worlds in one process).</summary>
-    public static void ResetRunFields()
-    {
-        gk_small_index = 0;
-        level_up_is_show = false;
-        game_level = 0;
-        game_exp = 0;
-        game_max_exp = 0;
-        game_del_hp = 0;
-        base_hp_add = 0;
-        base_atk_add = 0;
-        base_atk_speed = 0f;
-        game_result = Result_type.Win;
-        SIGN_MAX = 5;
-        POWER_CD = 3600;
-        POWER_MAX = 50;
-    }
+    /// <summary>Starts a run's record afresh: everything a run counts starts from nothing.</summary>
+    public static void beginRun() => SetLocal(new RunState());
 
     protected override void Awake()
     {
         base.Awake();
         if (Instance != this) return;
-        Bind(World);
         World.TargetFrameRate = 60;
         World.KeepScreenOn = true;
     }
@@ -78,29 +53,18 @@ public sealed partial class App : SingletonBehaviour<App>
     {
         if (Instance != this) return;
         resetDay();
-        CsvManager.Instance.ReadData();
     }
+
+    /// <summary>Told once, at the end of the skill-table read: the screens bring up the first one.</summary>
+    public event Action Opening;
+
+    /// <summary>Told when a run has ended and its result is recorded: the screens show the reward.</summary>
+    public event Action RunEnded;
 
     /// <summary>Brings up the first screen; runs once, at the end of the skill-table read.</summary>
     public void init()
     {
-        ui_cover.GameObject.SetActive(false);
-        ui_game.GameObject.SetActive(false);
-        ui_change.GameObject.SetActive(false);
-        ui_end.GameObject.SetActive(false);
-        ui_video.GameObject.SetActive(false);
-        ui_ts.GameObject.SetActive(false);
-        ui_pause.GameObject.SetActive(false);
-        ui_teach.GameObject.SetActive(false);
-        gameBattle.GameObject.SetActive(false);
-        ui_levelup.hideUI();
-        ui_hub.GameObject.SetActive(false);
-        ui_cover.show();
-        ui_logo.GameObject.SetActive(false);
-        if (has_agree != 0) NativeCalls.initGameSDK(World);
-        else ui_logo.Show(0);
-        // Said once: the next launch opens the fresh profile, with nothing set aside.
-        if (store.SetAside != null) ui_ts.show(ProfileSetAsideNotice);
+        Opening?.Invoke();
         big_map_open = 0;
     }
 
@@ -110,8 +74,7 @@ public sealed partial class App : SingletonBehaviour<App>
         RunReport.finish();
         // The best result counts waves cleared, not the wave the run ended in.
         if (best_gk_num < gk_small_index) best_gk_num = gk_small_index;
-        ui_levelup.hideUI();
-        ui_get.show();
+        RunEnded?.Invoke();
     }
 
     public bool checkMoney(int num)
@@ -127,5 +90,4 @@ public sealed partial class App : SingletonBehaviour<App>
         action?.Invoke();
     }
 
-    public void ChangeEffect(Action action) => ui_change.Show(action);
 }

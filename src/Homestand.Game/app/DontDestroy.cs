@@ -1,6 +1,7 @@
-using Homestand.Engine;
+using System.Runtime.CompilerServices;
+using Homestand.Engine.Core;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>Keeps its object across scene loads.</summary>
 public sealed class DontDestroy : Component
@@ -11,12 +12,12 @@ public sealed class DontDestroy : Component
 /// <summary>Keeps only the first persistent object of a given name; a later one removes itself.</summary>
 public sealed class RemoveIfExist : Component
 {
-    static readonly Dictionary<string, GameObject> seen = new();
-
-    static RemoveIfExist() => SingletonRegistry.Add(() => seen.Clear());
+    // One list of names per world, so a world starts with none seen.
+    static readonly ConditionalWeakTable<World, Dictionary<string, GameObject>> seenIn = new();
 
     protected override void Start()
     {
+        var seen = seenIn.GetOrCreateValue(World);
         string name = GameObject.Name;
         if (seen.TryGetValue(name, out var other) && other != GameObject && !other.IsDestroyed)
         {

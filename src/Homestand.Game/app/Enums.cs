@@ -1,4 +1,4 @@
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>Result of the last battle; Count marks a battle that has no result yet.</summary>
 public enum Result_type { Win, Lose, Count }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>One action the keyboard can take: the game's name for it (what a script names), its label in the key list, and the keys it starts with.</summary>
 public sealed record KeyAction(string Name, string Label, string[] Defaults);

@@ -1,4 +1,4 @@
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
 /// Why the world's time is stopped. Each screen that stops time holds its own reason while it is open

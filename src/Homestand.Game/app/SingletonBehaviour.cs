@@ -1,59 +1,33 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
-/// A scene singleton: the first instance created registers itself; a later one destroys its whole
-/// object as a duplicate. Each derived type has its own registration.
+/// A scene singleton: the first instance created in a world registers itself; a later one destroys
+/// its whole object as a duplicate. Each derived type has its own registration, and each world its
+/// own registrations, so worlds on different threads (tests run side by side) never see each
+/// other's. <see cref="Instance"/> is that of the calling thread's current world.
 /// </summary>
 public abstract class SingletonBehaviour<T> : Component where T : SingletonBehaviour<T>
 {
-    protected static T uniqueInstance;
+    public static bool Exists => Instance != null;
+    public static T Instance => World.Current is { } world ? Of(world) : null;
 
-    static SingletonBehaviour() => SingletonRegistry.Add(() => { uniqueInstance = null; Exists = false; });
-
-    public static bool Exists { get; private set; }
-    public static T Instance => uniqueInstance;
+    static T Of(World world) => world.Local<Singletons>().TryGetValue(typeof(T), out var c) ? (T)c : null;
 
     protected override void Awake()
     {
-        if (uniqueInstance == null)
-        {
-            uniqueInstance = (T)this;
-            Exists = true;
-        }
-        else if (uniqueInstance != this)
-        {
-            World.Destroy(GameObject);
-        }
+        var registered = World.Local<Singletons>();
+        if (!registered.TryGetValue(typeof(T), out var first)) registered[typeof(T)] = this;
+        else if (first != this) World.Destroy(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (uniqueInstance == this)
-        {
-            uniqueInstance = null;
-            Exists = false;
-        }
+        var registered = World.Local<Singletons>();
+        if (registered.TryGetValue(typeof(T), out var first) && first == this) registered.Remove(typeof(T));
     }
 }
 
-/// <summary>
-/// Clears every singleton registration. A process normally has one scene for its whole life; tests
-/// build many worlds in one process and clear the registrations between them.
-/// </summary>
-public static class SingletonRegistry
-{
-    static readonly List<Action> resets = new();
-
-    internal static void Add(Action reset)
-    {
-        lock (resets) resets.Add(reset);
-    }
-
-    public static void ResetAll()
-    {
-        lock (resets)
-            foreach (var r in resets) r();
-    }
-}
+/// <summary>A world's scene singletons, by their registered type.</summary>
+public sealed class Singletons : Dictionary<Type, Component>;

@@ -1,6 +1,7 @@
-using Homestand.Engine;
+using Homestand.Engine.Audio;
+using Homestand.Engine.Core;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
 /// Sets the loudness of the music and the effects from the settings, and fades the music out while

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 // Pickups: drops, the pull at a wave clear, and what each kind gives when it reaches the hero.
 public sealed partial class GameBattle
@@ -10,6 +12,8 @@ public sealed partial class GameBattle
     public PickupDrops pickup_drops = new();
 
     readonly List<EnemyGame> struckByBomb = new();
+
+    public override void dealDrop(Vector3 pos) => pickup_drops.dealDrop(this, pos);
 
     public void addItem(Vector3 pos, ItemType t_index)
     {
@@ -34,13 +38,13 @@ public sealed partial class GameBattle
     {
         switch (kind)
         {
-            case ItemType.Exp1: UI_Game.Instance?.getExp(1); break;
-            case ItemType.Exp10: UI_Game.Instance?.getExp(10); break;
+            case ItemType.Exp1: getExp(1); break;
+            case ItemType.Exp10: getExp(10); break;
             case ItemType.Money1: App.Instance.AddMoney(1, null); break;
             case ItemType.Money10: App.Instance.AddMoney(10, null); break;
             case ItemType.Magnet: dealPullItem(); break;
             case ItemType.Bomb: StrikeEveryEnemy(App.base_atk_add); break;
-            case ItemType.Book: UI_Game.Instance?.getExp(-1); break;
+            case ItemType.Book: getExp(-1); break;
         }
     }
 

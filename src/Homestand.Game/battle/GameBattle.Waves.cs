@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 // Waves and spawning.
 public sealed partial class GameBattle
@@ -11,7 +12,6 @@ public sealed partial class GameBattle
     public int counter_add_enemy;
     public int add_enemy_count;
     public int enemy_total_count;
-    public int kill_enemy_num;
     public int total_add_enemy;
     public List<int> addEnemyIdList = new();
 
@@ -27,7 +27,7 @@ public sealed partial class GameBattle
         counter_add_enemy = 0;
         add_enemy_count = 0;
         total_add_enemy = 0;
-        enemy_total_count = WaveBalance.WaveSize(App.gk_small_index);
+        enemy_total_count = BattleBalance.WaveSize(App.gk_small_index);
         addEnemyIdList.Clear();
         for (int i = 0; i < enemy_total_count; i++)
         {
@@ -64,25 +64,7 @@ public sealed partial class GameBattle
         return SpawnEnemy(sp_boss[0], new Vector3(0, y, 0));
     }
 
-    public GameObject addGameEnemyFenLie(int index, Vector3 pos, int hp, float t_scale)
-    {
-        var go = SpawnEnemy(sp_enemy[index], pos);
-        var enemy = go.GetComponent<EnemyGame>();
-        enemy.enemy_hp = hp;
-        enemy.is_fen_lie = true;
-        go.LocalScale = new Vector3(t_scale, t_scale, 1);
-        return go;
-    }
-
-    GameObject SpawnEnemy(Template template, Vector3 pos)
-    {
-        var go = World.Instantiate(template, pos, 0f, sp_layer);
-        go.GetComponent<EnemyGame>().init();
-        return go;
-    }
-
-    /// <summary>The wave-cleared check, run by every completed death effect.</summary>
-    public void dealWin()
+    public override void dealWin()
     {
         if (CountTagged(sp_layer, "game_enemy") > 0) return;
         World.Log.Debug($"kill_enemy_num = {kill_enemy_num} ----- total_add_enemy = {total_add_enemy}");
@@ -114,7 +96,7 @@ public sealed partial class GameBattle
         ReflashGame();
         App.level_up_is_show = false;
         App.gk_small_index++;
-        UI_Game.Instance?.dealStart();
+        WaveShown?.Invoke();
         game_battle_state = 0;
     }
 }

@@ -1,42 +1,25 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.battle;
 
 /// <summary>
-/// The battle controller: the field's layers, the hero and the templates, the battle state machine
-/// and its gate. Waves, effects, pickups, volleys and projectiles are in the other GameBattle files.
+/// The battle controller: the battle state machine and its gate, on the field the enemies and the
+/// hero know (<see cref="EnemyField"/>, <see cref="HeroField"/>). Waves, effects and pickups are in the
+/// other GameBattle files.
 /// </summary>
-public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
+public sealed partial class GameBattle : HeroField
 {
-    public Camera main_camera;
-    public GameObject sp_layer;
-    public GameObject bullet_layer;
-    public GameObject num_layer;
-    public Template role_hit;
-    public Template efx_atk2_bomb;
-    public Template atk8_area;
-    public Template efx_dead;
-    public GameObject hun_layer;
-    public SpRole sp_role;
-    public Template[] bullet_partner;
-    public Template sp_bullet_atk6;
-    public Template enemy_bullet3;
-    public Template enemy_bullet5;
-    public Template enemy_bullet12;
-    public Template sp_item;
-    public Template[] sp_enemy;
-    public Template[] sp_boss;
-    public Template sp_atk1;
-    public Template sp_game_num;
-    public Template sp_game_big_num;
-    public GameObject bullet_wide;
-    public GameObject[] bullet_move_wide;
-    public GameObject[] add_point;
-    public GameObject sp_home;
+    public static new GameBattle Instance => (GameBattle)EnemyField.Instance;
 
-    public GameObject spAtk1;
-    public StateType game_state;
+    public Template sp_item;
+    public Template[] sp_boss;
+    public GameObject bullet_wide;
+    public GameObject[] add_point;
+
     /// <summary>Physics steps counted toward handling a decided battle.</summary>
     public int counter_state;
     public int game_battle_state;
@@ -62,6 +45,19 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     static readonly string[] bulletLayerTags = { "bullet", "sp_atk1" };
     static readonly string[] pickupLayerTags = { "item", "jianshu", "efx", "fuzhou", "js_hand", "toward" };
     static readonly string[] numberLayerTags = { "num" };
+
+    /// <summary>Told when a run is being prepared, before its field is laid: no level-up stays open.</summary>
+    public event Action Preparing;
+    /// <summary>Told when a run's battle begins: the tutorial's hint goes.</summary>
+    public event Action Started;
+    /// <summary>Told with the answer to give when the fallen hero may revive for a video.</summary>
+    public event Action<Action<bool>> ReliveOffered;
+    /// <summary>Told when the player asks to pause a battle still being fought.</summary>
+    public event Action PauseAsked;
+    /// <summary>Told when the experience bar has filled: the level-up offers open.</summary>
+    public event Action LevelReached;
+    /// <summary>Told when a wave's banner should show.</summary>
+    public event Action WaveShown;
 
     protected override void Awake()
     {
@@ -92,7 +88,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     {
         game_battle_state = 0;
         sp_role.role_canvas.SetActive(false);
-        App.Instance.ui_levelup?.hideUI();
+        Preparing?.Invoke();
         App.level_up_is_show = false;
         bullet_wide.SetActive(false);
         spAtk1 = null;
@@ -112,8 +108,8 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
         var app = App.Instance;
         app.as_ui.Stop();
         if (App.is_sound == 1) app.as_game.Play();
-        app.ui_teach?.GameObject.SetActive(false);
-        UI_Game.Instance?.dealUI();
+        Started?.Invoke();
+        dealStats();
         game_battle_state = 0;
     }
 
@@ -139,6 +135,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
 
     protected override void FixedUpdate(float dt)
     {
+        if (game_state == StateType.None) RunReport.fought();
         if (game_battle_state == 0) return;
         dealMoveWide();
         if (game_state == StateType.None) CreateEnemy();
@@ -160,12 +157,12 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
                 game_state = StateType.Count;
                 counter_state = 0;
                 if (sp_role.can_relive != 0) App.Instance.resultGame(Result_type.Lose);
-                else App.Instance.ui_video.showVideo(ReliveText, () => gameRelive(true), () => gameRelive(false));
+                else ReliveOffered?.Invoke(gameRelive);
             }
         }
     }
 
-    public void dealGameState(bool is_win)
+    public override void dealGameState(bool is_win)
     {
         if (game_state != StateType.None) return;
         game_state = is_win ? StateType.Win : StateType.Lose;
@@ -174,7 +171,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
 
     public void btnPause()
     {
-        if (game_battle_state != 0 && game_state == StateType.None) App.Instance.ui_pause.show();
+        if (game_battle_state != 0 && game_state == StateType.None) PauseAsked?.Invoke();
     }
 
     public void gameRelive(bool is_success)
@@ -187,7 +184,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
         sp_role.makeRelive();
     }
 
-    public void roleRelive()
+    public override void roleRelive()
     {
         game_state = StateType.None;
         App.game_del_hp = 0;
@@ -195,4 +192,37 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>
     }
 
     public void ReflashGame() => dealBattleData();
+
+    /// <summary>Adds experience; a negative amount (a boss kill) fills the bar.</summary>
+    public void getExp(int num)
+    {
+        if (num < 0) App.game_exp = App.game_max_exp;
+        else App.game_exp += num;
+        dealStats();
+        if (App.game_exp >= App.game_max_exp) dealLevelUp();
+    }
+
+    /// <summary>Starts a level afresh: what was left over from the last one is dropped.</summary>
+    public void initExp()
+    {
+        App.game_exp = 0;
+        App.game_max_exp = BattleBalance.MaxExp(App.game_level);
+    }
+
+    public void dealLevelUp()
+    {
+        App.game_level += 1;
+        initExp();
+        dealStats();
+        LevelReached?.Invoke();
+    }
+}
+
+/// <summary>The battle by its usual name on the application, as the screens reach it.</summary>
+public static class BattleOnApp
+{
+    extension(App app)
+    {
+        public GameBattle gameBattle => GameBattle.Instance;
+    }
 }

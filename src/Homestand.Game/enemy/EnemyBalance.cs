@@ -1,4 +1,4 @@
-namespace Homestand;
+namespace Homestand.Game.enemy;
 
 /// <summary>How strong the enemies of a wave are. g is the 0-based wave index when the enemy is set up.</summary>
 public static class EnemyBalance

@@ -1,6 +1,7 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
 
-namespace Homestand;
+namespace Homestand.Game.enemy;
 
 /// <summary>
 /// The root of an enemy shot pattern (the death burst, the third pattern): its child shots are

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Rendering;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.enemy;
 
 // Damage, the boss's berserk, the split, death, the short status effects and the health display.
 public sealed partial class EnemyGame
@@ -16,8 +19,8 @@ public sealed partial class EnemyGame
     /// <summary>Where the three split children appear, relative to the splitting enemy.</summary>
     static readonly Vector3[] splitOffsets = { new(-0.2f, 0, 0), new(0.2f, 0, 0), Vector3.Zero };
 
-    static readonly List<AnimationPlayer> tintedPlayers = new();
-    static readonly List<SpriteRenderer> tintedSprites = new();
+    readonly List<AnimationPlayer> tintedPlayers = new();
+    readonly List<SpriteRenderer> tintedSprites = new();
 
     /// <param name="source">What struck, for the run's report: a skill's name, "爆炸", …</param>
     /// <param name="num_type">How the number shows a hit that is not big: <see cref="SpNum.FireType"/>, …</param>
@@ -38,7 +41,7 @@ public sealed partial class EnemyGame
             move_speed *= 2;
         }
 
-        var battle = GameBattle.Instance;
+        var battle = EnemyField.Instance;
         var p = GameObject.Position;
         if (is_big == 1) battle.addGameBigNum(p, del_hp);
         else battle.addGameNum(p, del_hp, num_type);
@@ -118,7 +121,7 @@ public sealed partial class EnemyGame
 
     void completeSplit()
     {
-        var battle = GameBattle.Instance;
+        var battle = EnemyField.Instance;
         var p = GameObject.Position;
         int hp = enemy_max_hp / 2;
         for (int i = 0; i < splitOffsets.Length; i++)
@@ -134,18 +137,14 @@ public sealed partial class EnemyGame
     public void enemyDead()
     {
         if (GameObject.IsDestroying) return;
-        var battle = GameBattle.Instance;
+        var battle = EnemyField.Instance;
         battle.kill_enemy_num += 1;
         RunReport.kill(enemy_index);
-        if (enemy_index == EnemyType.Boss)
-        {
-            var bar = UI_Game.Instance?.img_boss_hp;
-            bar?.SetActive(false);
-        }
+        if (enemy_index == EnemyType.Boss) battle.dealBossDead();
         battle.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
         var p = GameObject.Position;
         if (enemy_index == EnemyType.Enemy5) battle.addBullet_enemy5(p, enemy_atk);
-        battle.pickup_drops.dealDrop(battle, p);
+        battle.dealDrop(p);
         World.Destroy(en_toawrd);
         World.Destroy(GameObject);
     }
@@ -206,7 +205,7 @@ public sealed partial class EnemyGame
     {
         if (enemy_index == EnemyType.Boss)
         {
-            UI_Game.Instance?.dealBossHp(this);
+            EnemyField.Instance.dealBossHp(this);
             return;
         }
         img_hp.FillAmount = (float)enemy_hp / enemy_max_hp;

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.enemy;
 
 /// <summary>
 /// An enemy of any kind: entrance, walk, charge, shoot, attack on the home, damage, death. Its counters
@@ -202,7 +206,7 @@ public sealed partial class EnemyGame : Component
     protected override void FixedUpdate(float dt)
     {
         if (init_state == 0 || enemy_hp < 1) return;
-        var battle = GameBattle.Instance;
+        var battle = EnemyField.Instance;
         if (battle.game_state != StateType.None)
         {
             makeEfxAct(0);
@@ -262,7 +266,7 @@ public sealed partial class EnemyGame : Component
     /// home: either way its wave could never be cleared. An enemy is held inside the view's sides and
     /// never below the home's line.
     /// </summary>
-    void keepInView(GameBattle battle)
+    void keepInView(EnemyField battle)
     {
         // The side walls stand on the view's edges (the battle keeps them there each step).
         float half = capsuleCollider2D.Size.X / 2 * MathF.Abs(GameObject.LocalScale.X);
@@ -333,10 +337,10 @@ public sealed partial class EnemyGame : Component
     {
         if (other.GameObject.Tag != "sp_home") return;
         if (init_state == 0 || enemy_hp <= 0 || is_atking) return;
-        var battle = GameBattle.Instance;
+        var battle = EnemyField.Instance;
         var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
         hit.GetComponent<Efx>().init();
-        battle.sp_role.beAttack(enemy_atk, (int)enemy_index);
+        battle.role.beAttack(enemy_atk, (int)enemy_index);
         is_atking = true;
         counter_atking = 0;
         makeEfxAct(10);

@@ -1,6 +1,9 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>An ordinary projectile of either side; the physics moves it, the hit rules decide what it does.</summary>
 public sealed class BulletGame : Component
@@ -57,9 +60,9 @@ public sealed class BulletGame : Component
             case 4:
                 enemy.addHit(bullet_atk, 0, Source, PartnerMark);
                 if (skill_data != null && bullet_index == 1)
-                    GameBattle.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
+                    HeroField.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (skill_data != null && bullet_index == 4)
-                    GameBattle.Instance.addAtk8Area(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
+                    HeroField.Instance.addAtk8Area(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (can_through == 0) spend();
                 break;
             case 5:
@@ -85,11 +88,11 @@ public sealed class BulletGame : Component
         {
             case 103:
                 // Spent even when the hero is protected and takes nothing.
-                GameBattle.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
+                HeroField.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
                 spend();
                 break;
             case 110:
-                GameBattle.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
+                HeroField.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
                 break;
         }
     }

@@ -1,6 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>One of the four walls kept at the edges of the view; the roaming body turns at them.</summary>
 public sealed class BulletWide : Component

@@ -1,6 +1,9 @@
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>The bomb a partner shot leaves where it hits: strikes every enemy it touches once, until its animation ends.</summary>
 public sealed class EfxDanBomb : Component

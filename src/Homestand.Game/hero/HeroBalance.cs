@@ -1,4 +1,4 @@
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>The hero's statistics from the profile's bought values.</summary>
 public static class HeroBalance

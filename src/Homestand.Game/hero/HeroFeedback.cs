@@ -1,7 +1,10 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// Shows a hit on the hero at a glance: the hero flashes red for a moment and the damage rises above
@@ -12,7 +15,7 @@ public sealed class HeroFeedback : Component
 {
     /// <summary>Physics steps the red flash lasts: 0.3 s.</summary>
     public static readonly int FlashSteps = StepTimer.Steps(0.3f);
-    public static readonly Color4 FlashColor = Color4.FromHex(0xFF5A4E);
+    public static readonly Color4 FlashColor = SpNum.HurtColor;
     static readonly Vector3 NumberOffset = new(0, 0.6f, 0);
 
     public AnimationPlayer body;
@@ -23,7 +26,7 @@ public sealed class HeroFeedback : Component
         if (damage <= 0) return;
         flash_left = FlashSteps;
         body.Tint = FlashColor;
-        GameBattle.Instance.addGameNum(GameObject.Position + NumberOffset, damage, SpNum.HurtType);
+        HeroField.Instance.addGameNum(GameObject.Position + NumberOffset, damage, SpNum.HurtType);
     }
 
     protected override void FixedUpdate(float dt)

@@ -1,4 +1,6 @@
-namespace Homestand;
+using Homestand.Game.app;
+
+namespace Homestand.Game.hero;
 
 /// <summary>Shared pictures: the skill icons, indexed by skill.</summary>
 public sealed class ResManager : SingletonBehaviour<ResManager>

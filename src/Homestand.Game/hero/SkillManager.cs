@@ -1,4 +1,6 @@
-namespace Homestand;
+using Homestand.Game.app;
+
+namespace Homestand.Game.hero;
 
 /// <summary>The skills the hero owns in this run, and the offers of each level-up.</summary>
 public sealed class SkillManager : SingletonBehaviour<SkillManager>
@@ -30,7 +32,7 @@ public sealed class SkillManager : SingletonBehaviour<SkillManager>
     }
 
     // Pairs outside the offered skills or the level range are skipped, so the roster keeps its
-    // invariants (skills 0 to 5, levels 0 to 3, one record per skill) whatever the launch option said.
+    // invariants (skills 0 to 5, levels 0 to 3, one record per skill) whatever the scene's options asked for.
     void grantDevSkills()
     {
         for (int i = 0; i < dev_grant_skills.Count; i++)
@@ -88,24 +90,10 @@ public sealed class SkillManager : SingletonBehaviour<SkillManager>
         return null;
     }
 
-    /// <summary>A fresh record of skill <paramref name="t_index"/> at level <paramref name="t_level"/>, read from the table every time.</summary>
-    public SkillAll getSkillAtkData(int t_index, int t_level)
-    {
-        var data = CsvManager.Instance.skill_atk_data;
-        int row = t_index * RowsPerSkill + t_level;
-        var record = new SkillAll
-        {
-            sk_index = t_index,
-            sk_level = t_level,
-            start_time = 0,
-            flash_index = 0,
-            skill_ad_index = 0,
-            skill_name = data[0][row],
-            skill_info = data[1][row],
-            skill_value = new float[4],
-        };
-        // The loader has checked every value cell when it read the table.
-        for (int k = 0; k < 4; k++) CsvManager.TryParseValue(data[k + 2][row], out record.skill_value[k]);
-        return record;
-    }
+    /// <summary>
+    /// A fresh record of skill <paramref name="t_index"/> at level <paramref name="t_level"/>, with its own
+    /// cooldown and chain counter, over the row the table's read decoded.
+    /// </summary>
+    public SkillAll getSkillAtkData(int t_index, int t_level) =>
+        new(t_index, t_level, CsvManager.Instance.skill_atk_defs[t_index * RowsPerSkill + t_level]);
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// The roaming body of skill 1: crosses the field diagonally at a constant speed, turns at the walls

@@ -1,6 +1,8 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// The slowing area a partner shot leaves where it hits; it deals no damage and lasts 2 s. Its life

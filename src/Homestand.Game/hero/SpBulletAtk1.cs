@@ -1,6 +1,8 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>
 /// The chain shot of skill 4: strikes the first enemy it touches that does not bear its number,
@@ -42,7 +44,7 @@ public sealed class SpBulletAtk1 : Component
         if (can_jian >= 1)
         {
             can_jian--;
-            GameBattle.Instance.addSkill_atk6_tan(skill_data, GameObject.Position, 0f, bullet_atk, bullet_index, can_jian);
+            HeroField.Instance.addSkill_atk6_tan(skill_data, GameObject.Position, 0f, bullet_atk, bullet_index, can_jian);
         }
         World.Destroy(GameObject);
     }

@@ -1,10 +1,14 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 /// <summary>The hero: stands before the home, fires its skills, takes the hits, revives once.</summary>
-public sealed class SpRole : Component
+public sealed class SpRole : Component, IHeroTarget
 {
     public AnimationPlayer sp_efx;
     public AnimationPlayer jiaxue_efx;
@@ -62,7 +66,7 @@ public sealed class SpRole : Component
 
         var roaming = SkillManager.Instance.getGameSkillByIndex(1);
         if (roaming == null) return;
-        var battle = GameBattle.Instance;
+        var battle = HeroField.Instance;
         if (!init_skill_atk1)
         {
             battle.addSkill_atk1(roaming, Vector3.Zero);
@@ -82,13 +86,13 @@ public sealed class SpRole : Component
         feedback?.hurt(App.game_del_hp - before);
         dealHp();
         // A hit while the battle is already decided changes only the damage and the HUD.
-        if (App.game_del_hp == App.base_hp_add) GameBattle.Instance.dealGameState(false);
+        if (App.game_del_hp == App.base_hp_add) HeroField.Instance.dealGameState(false);
     }
 
     // The skills fire in a fixed order; skill 1 acts through its roaming body instead.
     protected override void FixedUpdate(float dt)
     {
-        var battle = GameBattle.Instance;
+        var battle = HeroField.Instance;
         if (battle.game_state != StateType.None)
         {
             makeEfxAct(10);
@@ -109,13 +113,13 @@ public sealed class SpRole : Component
         if (counter_relive > 0) counter_relive--;
     }
 
-    public void dealHp() => UI_Game.Instance?.dealUI();
+    public void dealHp() => HeroField.Instance.dealStats();
 
     public void makeRelive()
     {
         can_relive += 1;
         counter_relive = StepTimer.Steps(ReliveProtection);
-        GameBattle.Instance.roleRelive();
+        HeroField.Instance.roleRelive();
     }
 
     public void makeJiaxue()

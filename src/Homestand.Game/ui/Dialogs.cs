@@ -1,6 +1,10 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The dialog through which every rewarded video is offered.</summary>
 public sealed class UI_Video : Component

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// The HUD's health beside the hero's remaining hit points: the maximum after it ("/10") and a thin

@@ -1,6 +1,8 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// The hint lines name the keys of the device the player used last: the mouse, the keyboard or a

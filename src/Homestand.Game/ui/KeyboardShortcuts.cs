@@ -1,6 +1,7 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// Keys 1, 2 and 3 take the level-up offers in those places (3, the video offer, opens its dialog as a

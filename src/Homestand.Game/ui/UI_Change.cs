@@ -1,7 +1,9 @@
 using System.Collections;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Tweens;
+using Homestand.Engine.UI;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// The full-screen fade that hides a change of screens: it fades in, runs its action while the

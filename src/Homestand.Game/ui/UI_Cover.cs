@@ -1,7 +1,12 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The cover screen: best result, sound switch, free-run countdown, the two starts, login.</summary>
 public sealed class UI_Cover : Component
@@ -89,6 +94,7 @@ public sealed class UI_Cover : Component
     {
         var app = App.Instance;
         app.ui_cover.GameObject.SetActive(false);
+        App.beginRun();
         RunReport.begin();
         App.gk_small_index = app.ui_cover.dev_start_wave;
         SkillManager.Instance.initGame();

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The battle HUD: wave, stats, experience and levels, boss bar, skill strip, banner.</summary>
 public sealed class UI_Game : SingletonBehaviour<UI_Game>
@@ -50,14 +55,14 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         img_start.SetActive(false);
         var battle = App.Instance.gameBattle;
         battle.game_battle_state = 1;
-        if (WaveBalance.IsBossWave(App.gk_small_index)) battle.addGameBoss();
+        if (BattleBalance.IsBossWave(App.gk_small_index)) battle.addGameBoss();
     }
 
     /// <summary>Opens the HUD for a new run; ends by preparing the battle, which leaves its gate closed.</summary>
     public void show()
     {
         App.game_level = 1;
-        initExp();
+        App.Instance.gameBattle.initExp();
         img_boss_hp.SetActive(false);
         SetWaveLabel();
         dealUI();
@@ -92,30 +97,6 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         if (txt_level != null && level.Changed(App.game_level)) txt_level.Text = "Lv." + level.Text;
     }
 
-    /// <summary>Adds experience; a negative amount (a boss kill) fills the bar.</summary>
-    public void getExp(int num)
-    {
-        if (num < 0) App.game_exp = App.game_max_exp;
-        else App.game_exp += num;
-        dealUI();
-        if (App.game_exp >= App.game_max_exp) dealLevelUp();
-    }
-
-    /// <summary>Starts a level afresh: what was left over from the last one is dropped.</summary>
-    public void initExp()
-    {
-        App.game_exp = 0;
-        App.game_max_exp = ProgressBalance.MaxExp(App.game_level);
-    }
-
-    public void dealLevelUp()
-    {
-        App.game_level += 1;
-        initExp();
-        dealUI();
-        App.Instance.ui_levelup.show();
-    }
-
     /// <summary>Rebuilds the strip: one icon per owned skill, in the roster's order.</summary>
     public void dealGameSkUI()
     {
@@ -128,6 +109,15 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
             go.SetActive(true);
             go.GetComponent<ImgGameSkill>().init(skill);
         }
+    }
+
+    /// <summary>Follows what the battle tells of the run: its numbers, the boss's health, each wave's banner.</summary>
+    public void Listen(GameBattle battle)
+    {
+        battle.StatsChanged += dealUI;
+        battle.BossHealthChanged += dealBossHp;
+        battle.BossFallen += () => img_boss_hp.SetActive(false);
+        battle.WaveShown += dealStart;
     }
 
     public void dealBossHp(EnemyGame sp_boss)

@@ -1,6 +1,10 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The level-up choice: stops the world and offers up to three skills.</summary>
 public sealed class UI_LevelUp : Component
@@ -84,13 +88,13 @@ public sealed class BtnSkillSelect : Component
             App.Instance.ui_video.showVideo("观看完整视频，额外多学习一个技能？", () =>
             {
                 SkillManager.Instance.addGameSkillList(offered);
-                RunReport.picked(offered);
+                RunReport.picked(offered.skill_name, offered.sk_level);
                 GameObject.SetActive(false);
             }, null);
             return;
         }
         SkillManager.Instance.addGameSkillList(skill_data);
-        RunReport.picked(skill_data);
+        RunReport.picked(skill_data.skill_name, skill_data.sk_level);
         App.Instance.ui_levelup.closeUI();
     }
 }

@@ -1,7 +1,12 @@
 using System.Globalization;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.UI;
+using Homestand.Game.ads;
+using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.hero;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>The reward dialog: the run's coins, doubled once for a watched video.</summary>
 public sealed class UI_Get : Component
@@ -56,7 +61,7 @@ public sealed class UI_End : Component
     const float DimmedAlpha = 0.4f;
 
     /// <summary>The next price of stat <paramref name="index"/>: each purchase raises it.</summary>
-    static int Price(int index) => ProgressBalance.Price(App.getValueAddCount(index));
+    static int Price(int index) => ShopBalance.Price(App.getValueAddCount(index));
 
     public void show()
     {

@@ -1,9 +1,9 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
-using Homestand.Engine;
+using System.Text;
+using Homestand.Engine.Core;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>What one run came to: the numbers of its report, kept in the profile for the last few runs.</summary>
 public sealed class RunRecord
@@ -67,8 +67,9 @@ public sealed class RunReport : SingletonBehaviour<RunReport>
 
     public static void dealt(string source, int damage) => Instance?.Dealt(source, damage);
 
-    public static void picked(SkillAll skill) =>
-        Recording?.picks.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1}级", skill.skill_name, skill.sk_level + 1));
+    /// <summary>Notes a skill taken at a level-up; <paramref name="level"/> counts from 0, as the table's rows do.</summary>
+    public static void picked(string name, int level) =>
+        Recording?.picks.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1}级", name, level + 1));
 
     public static void finish() => Instance?.Finish();
 
@@ -88,12 +89,14 @@ public sealed class RunReport : SingletonBehaviour<RunReport>
         r.dealt[i] += damage;
     }
 
-    protected override void FixedUpdate(float dt)
+    /// <summary>
+    /// Counts one step of a battle still being fought. Steps only run while time does, so a dialog's
+    /// pause is not counted; the banners are.
+    /// </summary>
+    public static void fought()
     {
-        // Steps only run while time does, so a dialog's pause is not counted; the banners are.
-        var battle = App.Instance?.gameBattle;
-        if (Current != null && battle != null && battle.GameObject.ActiveInHierarchy && battle.game_state == StateType.None)
-            Current.steps++;
+        var r = Recording;
+        if (r != null) r.steps++;
     }
 
     void Finish()

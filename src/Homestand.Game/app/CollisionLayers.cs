@@ -1,6 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Physics;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
 /// The battlefield's collision layers and the one table of which of them meet. Only the pairs some

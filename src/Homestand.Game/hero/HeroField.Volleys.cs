@@ -1,13 +1,16 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
+using Homestand.Game.app;
+using Homestand.Game.enemy;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
 // The hero's aimed volleys. Each runs the same steps: a cooldown, a gathering of the enemies in
 // range, a sort nearest first, an aim, a clone of a template under the projectile layer and a single
 // push. They run for every owned skill on every physics step, so the candidate list is kept and
 // reused, and the sort uses one shared comparer.
-public sealed partial class GameBattle
+public abstract partial class HeroField
 {
     /// <summary>Enemies at this distance from the hero or farther are out of range.</summary>
     public const float VolleyRange = 20f;

@@ -1,11 +1,10 @@
-namespace Homestand;
+using Homestand.Game.app;
 
-/// <summary>The player's progress: experience per level in a run, and the shop's prices between runs.</summary>
-public static class ProgressBalance
+namespace Homestand.Game.ui;
+
+/// <summary>The shop's prices between runs.</summary>
+public static class ShopBalance
 {
-    /// <summary>Experience a level needs: 5 for level 1, 20 for level 2, 45 for level 3...</summary>
-    public static int MaxExp(int level) => level * level * 5;
-
     /// <summary>
     /// The price of a stat bought <paramref name="count"/> times before: 1, 4, 9, 16, … coins. A count no
     /// purchase can leave (below 0, or so high the square passes the largest int) prices as 1 or the

@@ -1,6 +1,7 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>Refreshes the cover screen's countdown about once a second of scaled time.</summary>
 public sealed class TimeManager : Component

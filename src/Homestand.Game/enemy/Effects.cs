@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Tweens;
+using Homestand.Engine.UI;
 
-namespace Homestand;
+namespace Homestand.Game.enemy;
 
 /// <summary>
 /// A floating number that rises and vanishes. It is a pooled clone, so each start sets it whole: its
@@ -28,6 +31,8 @@ public sealed class SpNum : Component
     /// <summary>How far a number rises, and in how many seconds of game time.</summary>
     public const float Rise = 1.0f;
     public const float RiseTime = 0.5f;
+    /// <summary>The red of a hit on the hero; the hero flashes the same red.</summary>
+    public static readonly Color4 HurtColor = Color4.FromHex(0xFF5A4E);
     /// <summary>A hit on the hero reads larger than the hero's own hits on enemies.</summary>
     public const float HurtSize = 0.6f;
 
@@ -72,7 +77,7 @@ public sealed class SpNum : Component
                 break;
             case HurtType:
                 txt_num.Text = "-" + Decimal(t_num);
-                txt_num.Color = HeroFeedback.FlashColor;
+                txt_num.Color = HurtColor;
                 txt_num.FontSize = HurtSize;
                 break;
         }
@@ -140,7 +145,7 @@ public sealed class Efx : Component
         switch (name)
         {
             case "efx_dead":
-                GameBattle.Instance.dealWin();
+                EnemyField.Instance.dealWin();
                 World.Destroy(GameObject);
                 break;
             case "chx":
@@ -155,74 +160,5 @@ public sealed class Efx : Component
                 World.Destroy(GameObject);
                 break;
         }
-    }
-}
-
-/// <summary>Keeps its object on the hero.</summary>
-public sealed class PointLayer : Component
-{
-    protected override void FixedUpdate(float dt) =>
-        GameObject.Position = GameBattle.Instance.sp_role.GameObject.Position;
-}
-
-/// <summary>A pickup lying on the field.</summary>
-public sealed class SpItem : Component
-{
-    public ItemType item_index;
-    public GameObject[] img_item;
-
-    /// <summary>A pickup this close to the hero (x and y) flies to it.</summary>
-    public const float AttractRange = 1.0f;
-    /// <summary>Pickups arrive this far above the hero's position.</summary>
-    public static readonly Vector3 Arrival = new(0, 0.5f, 0);
-    /// <summary>
-    /// A pickup this close to its arrival point is collected. The attraction restarts its short move
-    /// every step, so that move never completes; this catch ends it.
-    /// </summary>
-    public const float CollectRange = 0.3f;
-
-    Tween moving;
-    Action arrived;
-
-    protected override void Awake() => arrived = onArrived;
-
-    public void init(ItemType index)
-    {
-        item_index = index;
-        for (int i = 0; i < img_item.Length; i++) img_item[i].SetActive(false);
-        img_item[(int)index].SetActive(true);
-    }
-
-    public void moveTo(Vector3 pos) => startMove(pos + Arrival, 0.2f);
-
-    protected override void FixedUpdate(float dt)
-    {
-        if (collect()) return;
-        var hero = GameBattle.Instance.sp_role.GameObject.Position;
-        var p = GameObject.Position;
-        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(hero.X, hero.Y)) < AttractRange)
-            startMove(hero + Arrival, 0.07f);
-    }
-
-    void startMove(Vector3 to, float duration)
-    {
-        moving?.Kill();
-        moving = World.Tweens.Move(GameObject, to, duration).OnComplete(arrived);
-    }
-
-    void onArrived() => collect();
-
-    /// <summary>Collects the pickup if it has arrived at the hero; true if it did.</summary>
-    bool collect()
-    {
-        if (GameObject.IsDestroying) return false;
-        var battle = GameBattle.Instance;
-        var at = battle.sp_role.GameObject.Position + Arrival;
-        var p = GameObject.Position;
-        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(at.X, at.Y)) > CollectRange) return false;
-        moving?.Kill();
-        World.Destroy(GameObject);
-        battle.dealGetItem(item_index);
-        return true;
     }
 }

@@ -1,6 +1,8 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
+using Homestand.Game.battle;
 
-namespace Homestand;
+namespace Homestand.Game.ui;
 
 /// <summary>
 /// When the window loses the system's focus during a battle (and the setting is on), the battle holds

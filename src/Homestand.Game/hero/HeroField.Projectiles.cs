@@ -1,17 +1,17 @@
 using System.Numerics;
-using Homestand.Engine;
+using Homestand.Engine.Core;
+using Homestand.Engine.Physics;
 
-namespace Homestand;
+namespace Homestand.Game.hero;
 
-// Bombs, slowing areas, the walls at the edges of the view, the roaming body and the enemies' shots.
-public sealed partial class GameBattle
+// Bombs, slowing areas, the roaming body, and the enemies' shots, which are shots of the same kind as the hero's.
+public abstract partial class HeroField
 {
     public const float EnemyShotForce = 300f;
     /// <summary>An enemy shot leaves 0.3 above the shooter and aims 0.4 above the hero.</summary>
     public const float EnemyMuzzleLift = 0.3f;
     public const float EnemyAimLift = 0.4f;
     /// <summary>The bottom wall stands this far above the bottom of the view, over the home.</summary>
-    public const float BottomWallLift = 5.0f;
 
     readonly List<BulletGame> enemy_shots = new();
 
@@ -32,14 +32,6 @@ public sealed partial class GameBattle
     }
 
     /// <summary>Keeps the four walls on the edges of the view, whatever the window's aspect.</summary>
-    public void dealMoveWide()
-    {
-        bullet_move_wide[0].Position = main_camera.ViewportToWorldPoint(new Vector2(0f, 0.5f));
-        bullet_move_wide[1].Position = main_camera.ViewportToWorldPoint(new Vector2(1f, 0.5f));
-        bullet_move_wide[2].Position = main_camera.ViewportToWorldPoint(new Vector2(0.5f, 1f));
-        bullet_move_wide[3].Position = main_camera.ViewportToWorldPoint(new Vector2(0.5f, 0f)) + new Vector3(0, BottomWallLift, 0);
-    }
-
     public void addSkill_atk1(SkillAll t_data, Vector3 pos)
     {
         spAtk1 = World.Instantiate(sp_atk1, pos + new Vector3(0, 1, 0), 0f, bullet_layer);
@@ -62,7 +54,7 @@ public sealed partial class GameBattle
     }
 
     /// <summary>The shooter's aimed shot at the hero.</summary>
-    public void addBullet_enemy3(Vector3 pos, int t_atk)
+    public override void addBullet_enemy3(Vector3 pos, int t_atk)
     {
         var h = sp_role.GameObject.Position;
         var o = pos + new Vector3(0, EnemyMuzzleLift, 0);
@@ -74,7 +66,7 @@ public sealed partial class GameBattle
     }
 
     /// <summary>The death burst of an Enemy5; its template spreads it.</summary>
-    public void addBullet_enemy5(Vector3 pos, int t_atk) => addEnemyPattern(enemy_bullet5, pos, t_atk);
+    public override void addBullet_enemy5(Vector3 pos, int t_atk) => addEnemyPattern(enemy_bullet5, pos, t_atk);
 
     /// <summary>The third enemy pattern; no enemy kind fires it.</summary>
     public void addBullet_enemy12(Vector3 pos, int t_atk) => addEnemyPattern(enemy_bullet12, pos, t_atk);

@@ -1,6 +1,6 @@
-using Homestand.Engine;
+using Homestand.Engine.Core;
 
-namespace Homestand;
+namespace Homestand.Game.app;
 
 /// <summary>
 /// The per-step counters count whole physics steps, never summed seconds: fifteen float additions of
