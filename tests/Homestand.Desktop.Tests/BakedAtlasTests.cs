@@ -15,20 +15,26 @@ namespace Homestand.Desktop.Tests;
 /// it part by part shows. Needs a window: run under xvfb-run.
 /// </summary>
 [Collection("Art window")]
-public sealed class BakedAtlasTests : IDisposable
+public sealed class BakedAtlasTests : IClassFixture<BakedAtlasTests.Window>, IDisposable
 {
+    /// <summary>One window for every test here: opening and closing one per test wears on the display's library.</summary>
+    public sealed class Window : IDisposable
+    {
+        readonly ArtBench bench = ArtBench.Open();
+        public GraphicsDevice Device => bench.GraphicsDevice;
+        public void Dispose() => bench.Dispose();
+    }
+
     const int Size = 256;
-    readonly ArtBench bench;
     readonly GraphicsDevice device;
     readonly ShapeTextures shapes;
     readonly BakedAtlas atlas;
     readonly SpriteBatch batch;
     readonly RenderTarget2D target;
 
-    public BakedAtlasTests()
+    public BakedAtlasTests(Window window)
     {
-        bench = ArtBench.Open();
-        device = bench.GraphicsDevice;
+        device = window.Device;
         shapes = new ShapeTextures(device);
         atlas = new BakedAtlas(device, shapes);
         batch = new SpriteBatch(device);
@@ -41,7 +47,6 @@ public sealed class BakedAtlasTests : IDisposable
         batch.Dispose();
         atlas.Dispose();
         shapes.Dispose();
-        bench.Dispose();
     }
 
     static BakeKey Key(string name, int n = 0) => new(name, null, n, 0, 0, 0, 0, 0);

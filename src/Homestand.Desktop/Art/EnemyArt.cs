@@ -32,7 +32,7 @@ static class EnemyArt
         club.Circle(-0.1f, 1.0f, 0.05f, Ink.Hex(0xE8D2A8));
         b.Circle(0.72f, -0.05f, 0.2f, Ink.Rim);
         b.Circle(0.72f, -0.05f, 0.14f, Ink.Shade(skin, 0.85f));
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
             b.Outlined(Shape.Triangle, 0.55f * s, 0.62f, 0.36f, 0.62f, Ink.Shade(skin, 0.85f), Ink.Rim, 0.09f, -34 * s);
         b.Circle(0, -0.05f, 0.78f, Ink.Rim);
         b.Circle(0, -0.05f, 0.69f, skin);
@@ -177,7 +177,7 @@ static class EnemyArt
         float flapSpeed = look.Clip == "xz" ? 2 : 1;
         float flap = MathF.Sin(look.Progress * MathF.Tau * flapSpeed) * (height > 0.02f ? 4 : 18);
         var b = Body(pen, m with { LeftFoot = 0, RightFoot = 0, Lift = m.Lift + 0.12f });
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             var w = b.Sub(0.55f * s, 0.15f, 1.3f, 1.3f, s * (height > 0.02f ? 35 : flap));
             w.Fill(Shape.Triangle, 0.25f * s, 0.05f, 1.5f, 1.1f, Ink.Rim, s * 110);
@@ -205,7 +205,7 @@ static class EnemyArt
         float kick = look.Kick;
         Shadow(pen, 1.1f);
         var legs = Ink.Shade(cap, 0.5f);
-        foreach (float s in new[] { -1f, 0f, 1f })
+        for (float s = -1; s <= 1; s++)
         {
             pen.Line(0.15f * s, -0.35f, 0.78f * s, -0.86f, 0.16f, Ink.Rim);
             pen.Line(0.15f * s, -0.35f, 0.78f * s, -0.86f, 0.09f, legs);
@@ -283,7 +283,7 @@ static class EnemyArt
         var b = Body(pen, m);
         // Arms and fists swing in with the strike.
         float reach = m.Strike * 0.25f;
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             b.Circle(0.86f * s, -0.3f - reach, 0.3f, Ink.Rim);
             b.Circle(0.86f * s, -0.3f - reach, 0.23f, dark);
@@ -294,7 +294,7 @@ static class EnemyArt
         b.Rounded(0, -0.7f, 1.4f, 0.18f, 0.5f, Ink.Hex(0x3A2418));
         b.Rounded(0, -0.7f, 0.26f, 0.22f, 0.2f, Ink.Hex(0xFFD35C));
         // Horns curl up and out beside the crown.
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             b.Fill(Shape.Crescent, 0.62f * s, 0.62f, 0.7f, 0.7f, Ink.Rim, s > 0 ? 20 : 160);
             b.Fill(Shape.Crescent, 0.62f * s, 0.62f, 0.58f, 0.58f, Ink.Hex(0xEFE3C4), s > 0 ? 20 : 160);
@@ -309,7 +309,7 @@ static class EnemyArt
         b.Rounded(0, 0.56f, 0.6f, 0.1f, 0.2f, gold);
         b.Circle(0, 0.56f, 0.05f, Ink.Hex(0x4FD6FF));
         var eye = berserk ? Ink.Hex(0xFFF08A) : Ink.Hex(0xFFD35C);
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             if (berserk) b.Fill(Shape.Soft, 0.3f * s, 0.2f, 0.6f, 0.5f, Ink.Hex(0xFF6A1F, 0.9f));
             b.Circle(0.3f * s, 0.2f, 0.15f, Ink.Rim);
@@ -349,7 +349,7 @@ static class EnemyArt
     static void Eyes(Pen b, float apart, float y, float r, Look look, bool angry)
     {
         bool shut = Blinking(look.BlinkTime, apart);
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             b.Circle(apart * s, y, r * 1.22f, Ink.Rim);
             if (shut)

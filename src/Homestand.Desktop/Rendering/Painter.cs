@@ -115,12 +115,13 @@ public sealed class Painter
         var (tex, slices) = Source(Shape.Rounded);
         int R = ShapeTextures.RoundedRadius;
         float rc = MathF.Cos(rot), rs = MathF.Sin(rot);
-        float[] xs = { -w / 2 + r / 2, 0, w / 2 - r / 2 };
-        float[] ws = { r, w - 2 * r, r };
-        float[] ys = { -h / 2 + r / 2, 0, h / 2 - r / 2 };
-        float[] hs = { r, h - 2 * r, r };
-        int[] sx = { 0, R, R + 2 };
-        int[] sw = { R, 2, R };
+        // On the stack: a frame draws many rounded shapes.
+        Span<float> xs = stackalloc float[] { -w / 2 + r / 2, 0, w / 2 - r / 2 };
+        Span<float> ws = stackalloc float[] { r, w - 2 * r, r };
+        Span<float> ys = stackalloc float[] { -h / 2 + r / 2, 0, h / 2 - r / 2 };
+        Span<float> hs = stackalloc float[] { r, h - 2 * r, r };
+        Span<int> sx = stackalloc int[] { 0, R, R + 2 };
+        Span<int> sw = stackalloc int[] { R, 2, R };
         for (int j = 0; j < 3; j++)
         {
             if (hs[j] <= 0.01f) continue;
