@@ -44,6 +44,9 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
     /// </summary>
     const int FrameWidth = 540, FrameHeight = 960;
 
+    /// <summary>Frames each side draws unmeasured before every field's turns.</summary>
+    const int WarmFrames = 120;
+
     /// <summary>Turns each side takes; every turn is a tenth of the frames asked for.</summary>
     const int Runs = 10;
 
@@ -80,8 +83,11 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
                     bare.Draw(dot, t.Center, null, XColor.White, 0, new XVector2(32, 32), t.Size / 64f, SpriteEffects.None, 0);
                 bare.End();
             }
-            // Two frames bake what this field shows; the measured frames bake nothing more.
+            // Two frames bake what this field shows; the measured frames bake nothing more. Then both sides run
+            // unmeasured until their code is compiled in full, so neither is timed while the runtime still tunes it.
             Time(Game, 2, target, bare);
+            Time(Game, WarmFrames, target, bare);
+            Time(Bare, WarmFrames, target, bare);
             int bakedBefore = renderer.Atlas.Baked;
             var before = GraphicsDevice.Metrics;
             Time(Game, 1, target, bare);

@@ -38,14 +38,18 @@ public sealed class SceneRenderer : IDisposable
 
     enum ItemKind { Sprite, Skin, Canvas }
 
-    /// <summary>A drawable of the world; they are drawn by sorting order, then higher y first, then scene order.</summary>
-    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, float Y, int Sequence) : IComparable<WorldItem>
+    /// <summary>
+    /// A drawable of the world, with where its object stands and its scale, worked out once a frame (each walks
+    /// up the object's parents); they are drawn by sorting order, then higher y first, then scene order.
+    /// </summary>
+    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, Vector2 At, System.Numerics.Vector3 Scale, int Sequence)
+        : IComparable<WorldItem>
     {
         public int CompareTo(WorldItem other)
         {
             int c = Order.CompareTo(other.Order);
             if (c != 0) return c;
-            c = other.Y.CompareTo(Y);
+            c = other.At.Y.CompareTo(At.Y);
             return c != 0 ? c : Sequence.CompareTo(other.Sequence);
         }
     }
@@ -204,9 +208,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (var item in items)
         {
             var go = item.Component.GameObject;
-            var p = go.Position;
-            var screen = view.WorldToScreen(new Vector2(p.X, p.Y));
-            var scale = go.LossyScale;
+            var screen = view.WorldToScreen(item.At);
+            var scale = item.Scale;
             switch (item.Kind)
             {
                 case ItemKind.Sprite:
@@ -241,17 +244,15 @@ public sealed class SceneRenderer : IDisposable
     (WorldView View, Letterbox Box) collecting;
 
     /// <summary>
-    /// Whether a thing of <paramref name="size"/> (world units) at an object may show in the letterbox: its
+    /// Whether a thing of <paramref name="size"/> (world units) at a point of the world may show in the letterbox: its
     /// box grown to twice its diagonal every way, so a picture reaching out of its box at any turn is kept.
     /// </summary>
-    bool MayShow(GameObject go, System.Numerics.Vector2 size)
+    bool MayShow(Vector2 at, System.Numerics.Vector3 scale, Vector2 size)
     {
         var (view, box) = collecting;
-        var scale = go.LossyScale;
         float w = size.X * scale.X, h = size.Y * scale.Y;
         float reach = MathF.Sqrt(w * w + h * h) * view.PixelsPerUnit + CullMargin;
-        var p = go.Position;
-        var at = view.WorldToScreen(new Vector2(p.X, p.Y));
+        at = view.WorldToScreen(at);
         return at.X + reach >= box.X && at.X - reach <= box.X + box.Width && at.Y + reach >= box.Y && at.Y - reach <= box.Y + box.Height;
     }
 
@@ -266,25 +267,35 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
         int seq = sequence++;
+        Vector2 at = default;
+        System.Numerics.Vector3 scale = default;
+        bool placed = false;
         // Indexed loops: the scene's lists are walked every frame and their enumerators would be garbage.
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
+            if (!c.Enabled || c.IsDestroyed || c is not (Canvas or SpriteRenderer or AnimationPlayer)) continue;
+            if (!placed)
+            {
+                var p = go.Position;
+                at = new Vector2(p.X, p.Y);
+                scale = go.LossyScale;
+                placed = true;
+            }
             switch (c)
             {
                 case Canvas canvas:
                     if (!canvas.WorldSpace) return;
                     var rect = go.GetComponent<UiRect>();
-                    if (rect == null || MayShow(go, new Vector2(rect.Width, rect.Height)))
-                        items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, go.Position.Y, seq));
+                    if (rect == null || MayShow(at, scale, new Vector2(rect.Width, rect.Height)))
+                        items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, at, scale, seq));
                     return;
                 case SpriteRenderer s:
-                    if (MayShow(go, s.Size)) items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, go.Position.Y, seq));
+                    if (MayShow(at, scale, s.Size)) items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, at, scale, seq));
                     break;
                 case AnimationPlayer a:
-                    if (MayShow(go, a.Size)) items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, go.Position.Y, seq));
+                    if (MayShow(at, scale, a.Size)) items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, at, scale, seq));
                     break;
             }
         }
