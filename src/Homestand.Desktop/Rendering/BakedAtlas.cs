@@ -92,7 +92,7 @@ public sealed class BakedAtlas : IDisposable
         var covered = new Rectangle(0, 0, width, height);
         if (measure)
         {
-            Painter.TrackBounds(drawing: false);
+            Painter.Measure();
             draw(Painter, center);
             covered = Painter.TakeBounds(out float left, out float top, out float right, out float bottom)
                 ? Covered(left, top, right, bottom, width, height)

@@ -25,7 +25,7 @@ public sealed class Painter
     float rotation;
     /// <summary>The atlas page the shapes are drawn from (each page holds them at its corner), or null for their own texture.</summary>
     Texture2D shapesFrom;
-    bool tracking, trackingDraws;
+    bool measuring;
     float boundLeft, boundTop, boundRight, boundBottom;
 
     public Painter(SpriteBatch batch, ShapeTextures shapes)
@@ -156,10 +156,10 @@ public sealed class Painter
     public void Draw(Texture2D tex, XRect? source, Vector2 center, Vector2 sizePx, float radians, Color4 color)
     {
         var src = source ?? new XRect(0, 0, tex.Width, tex.Height);
-        if (tracking)
+        if (measuring)
         {
             Cover(center, sizePx / 2, radians);
-            if (!trackingDraws) return;
+            return;
         }
         batch.Draw(tex, new XVector2(center.X, center.Y), src, Premultiply(color), radians,
             new XVector2(src.Width / 2f, src.Height / 2f), new XVector2(sizePx.X / src.Width, sizePx.Y / src.Height),
@@ -182,21 +182,20 @@ public sealed class Painter
     }
 
     /// <summary>
-    /// From now on, keeps the box on the screen that everything drawn covers (a bake's extent), drawing it
-    /// as well or, without <paramref name="drawing"/>, only measuring it.
+    /// From now on, measures instead of drawing: keeps the box on the screen that everything drawn would
+    /// cover (a bake's extent) and draws nothing, until <see cref="TakeBounds"/>.
     /// </summary>
-    public void TrackBounds(bool drawing)
+    public void Measure()
     {
-        tracking = true;
-        trackingDraws = drawing;
+        measuring = true;
         boundLeft = boundTop = float.MaxValue;
         boundRight = boundBottom = float.MinValue;
     }
 
-    /// <summary>Stops keeping the box and gives it; false when nothing was drawn since <see cref="TrackBounds"/>.</summary>
+    /// <summary>Stops measuring and gives the box; false when nothing was drawn since <see cref="Measure"/>.</summary>
     public bool TakeBounds(out float left, out float top, out float right, out float bottom)
     {
-        tracking = false;
+        measuring = false;
         (left, top, right, bottom) = (boundLeft, boundTop, boundRight, boundBottom);
         return right >= left;
     }
