@@ -256,6 +256,17 @@ public sealed class SceneRenderer : IDisposable
         return at.X + reach >= box.X && at.X - reach <= box.X + box.Width && at.Y + reach >= box.Y && at.Y - reach <= box.Y + box.Height;
     }
 
+    /// <summary>
+    /// An actor lifted above its spot (a drop-in in the air) marks the spot it will land on, its parent's
+    /// place, however high it is: it may show while that spot may.
+    /// </summary>
+    bool SpotMayShow(GameObject go, System.Numerics.Vector3 scale, Vector2 size)
+    {
+        if (go.Parent == null || go.LocalPosition.Y <= 0) return false;
+        var spot = go.Parent.Position;
+        return MayShow(new Vector2(spot.X, spot.Y), scale, size);
+    }
+
     /// <summary>Pixels kept around a thing beyond its reach when deciding whether it shows.</summary>
     const float CullMargin = 8;
 
@@ -295,7 +306,8 @@ public sealed class SceneRenderer : IDisposable
                     if (MayShow(at, scale, s.Size)) items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, at, scale, seq));
                     break;
                 case AnimationPlayer a:
-                    if (MayShow(at, scale, a.Size)) items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, at, scale, seq));
+                    if (MayShow(at, scale, a.Size) || SpotMayShow(go, scale, a.Size))
+                        items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, at, scale, seq));
                     break;
             }
         }
