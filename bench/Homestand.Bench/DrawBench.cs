@@ -8,6 +8,8 @@ using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
 using Homestand.Engine.Rendering;
 using Homestand.Engine.UI;
+using Homestand.Game.app;
+using Homestand.Game.ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -17,10 +19,10 @@ namespace Homestand.Bench;
 
 /// <summary>
 /// Time to draw a crowded frame: N enemies under fire from every skill (their bars, the shots, bombs,
-/// areas, effects and numbers), warmed so every picture it shows is baked, against a bare sprite batch
-/// that draws one sprite of the same size per thing the renderer draws (each body, bar, shot, number,
-/// effect) at the same place. Each frame is cleared, drawn and read back one pixel, so the figure
-/// includes the device finishing it. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
+/// areas, effects and numbers) with the battle's HUD over them, as a run shows them, warmed so every
+/// picture it shows is baked, against a bare sprite batch that draws one sprite of the same size per
+/// thing the renderer draws in the world (each body, bar, shot, number, effect) at the same place.
+/// Each frame is cleared, drawn and read back one pixel, so the figure includes the device finishing it. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
 /// </summary>
 internal sealed class DrawBench : Microsoft.Xna.Framework.Game
 {
@@ -32,8 +34,21 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
     {
         this.frames = frames;
         this.counts = counts;
-        graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960, SynchronizeWithVerticalRetrace = false };
+        graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = false };
     }
+
+    /// <summary>
+    /// The frame both sides draw into. Not the window's own buffer: under a virtual display the window
+    /// keeps the size it opened at until its events are handled, and only that part of a larger buffer
+    /// is drawn at all, which would leave part of the frame out of both figures.
+    /// </summary>
+    const int FrameWidth = 540, FrameHeight = 960;
+
+    /// <summary>Frames each side draws unmeasured before every field's turns.</summary>
+    const int WarmFrames = 120;
+
+    /// <summary>Turns each side takes; every turn is a tenth of the frames asked for.</summary>
+    const int Runs = 10;
 
     public static void Run(int frames, int[] counts)
     {
@@ -50,40 +65,83 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
         var white = new XColor[64 * 64];
         Array.Fill(white, XColor.White);
         dot.SetData(white);
-        var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        using var target = new RenderTarget2D(GraphicsDevice, FrameWidth, FrameHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        var box = Letterbox.Fit(FrameWidth, FrameHeight);
 
-        Console.WriteLine($"{"enemies",7} {"things",7} {"game ms",8} {"bare ms",8} {"x bare",7} {"baked",6}");
+        Console.WriteLine($"{"enemies",7} {"things",7} {"game ms",8} {"bare ms",8} {"x bare",7} {"sprites",8} {"draws",6} {"B/frame",8} {"baked",6} {"pages",5}");
         foreach (int n in counts)
         {
             var field = Field.Prepare(Field.Kind.Skills, n);
+            ShowBattleScreens();
             field.Warm();
             var things = Things(field.World, box);
-            // Two frames bake what this field shows; the measured frames bake nothing more.
-            Time(() => renderer.Draw(field.World, box), 2);
-            int bakedBefore = renderer.Atlas.Baked;
-            double game = Time(() => renderer.Draw(field.World, box), frames);
-            double bareMs = Time(() =>
+            void Game() => renderer.Draw(field.World, box);
+            void Bare()
             {
                 bare.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
                 foreach (var t in things)
                     bare.Draw(dot, t.Center, null, XColor.White, 0, new XVector2(32, 32), t.Size / 64f, SpriteEffects.None, 0);
                 bare.End();
-            }, frames);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7} {1,7} {2,8:0.000} {3,8:0.000} {4,7:0.00} {5,6}",
-                n, things.Count, game, bareMs, game / bareMs, renderer.Atlas.Baked - bakedBefore));
+            }
+            // Two frames bake what this field shows; the measured frames bake nothing more. Then both sides run
+            // unmeasured until their code is compiled in full, so neither is timed while the runtime still tunes it.
+            Time(Game, 2, target, bare);
+            Time(Game, WarmFrames, target, bare);
+            Time(Bare, WarmFrames, target, bare);
+            int bakedBefore = renderer.Atlas.Baked;
+            var before = GraphicsDevice.Metrics;
+            Time(Game, 1, target, bare);
+            var drawn = GraphicsDevice.Metrics;
+            // The two sides take turns in short runs, so a spell of load on the shared machine falls on both.
+            double game = 0, bareMs = 0;
+            long bytes = 0;
+            for (int run = 0; run < Runs; run++)
+            {
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                game += Time(Game, frames / Runs, target, bare) / Runs;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                bareMs += Time(Bare, frames / Runs, target, bare) / Runs;
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7} {1,7} {2,8:0.000} {3,8:0.000} {4,7:0.00} {5,8} {6,6} {7,8:0} {8,6} {9,5}",
+                n, things.Count, game, bareMs, game / bareMs, drawn.SpriteCount - before.SpriteCount, drawn.DrawCount - before.DrawCount,
+                (double)bytes / (frames / Runs * Runs), renderer.Atlas.Baked - bakedBefore, renderer.Atlas.Pages));
         }
         Exit();
     }
 
-    /// <summary>Mean ms of a frame: cleared, drawn, and finished by reading a pixel back.</summary>
-    double Time(Action draw, int count)
+    /// <summary>
+    /// The screens a run shows, as starting one leaves them: the cover and the consent question put away,
+    /// the battle's HUD up with its figures and skill strip (the battle itself is the field's own).
+    /// </summary>
+    static void ShowBattleScreens()
+    {
+        var app = App.Instance;
+        app.ui_cover.GameObject.SetActive(false);
+        app.ui_logo.GameObject.SetActive(false);
+        app.ui_game.GameObject.SetActive(true);
+        app.ui_game.dealUI();
+        app.ui_game.dealGameSkUI();
+        app.ui_game.dealSet();
+    }
+
+    /// <summary>
+    /// Mean ms of a frame: cleared, drawn, and finished. Reading one pixel of the frame back waits for
+    /// the device to finish it; the pixel is first copied to the window's buffer, since reading the
+    /// frame's own texture would fetch all of it and add that copy to both figures.
+    /// </summary>
+    double Time(Action draw, int count, RenderTarget2D target, SpriteBatch copy)
     {
         var pixel = new XColor[1];
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < count; i++)
         {
+            GraphicsDevice.SetRenderTarget(target);
             GraphicsDevice.Clear(XColor.Black);
             draw();
+            GraphicsDevice.SetRenderTarget(null);
+            copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+            copy.Draw(target, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), XColor.White);
+            copy.End();
             GraphicsDevice.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
         }
         return clock.Elapsed.TotalMilliseconds / count;
@@ -91,7 +149,11 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
 
     readonly record struct Thing(XVector2 Center, XVector2 Size);
 
-    /// <summary>Every drawable the renderer collects in the world, at its place and size on the screen.</summary>
+    /// <summary>
+    /// Every drawable of the world that shows in the frame, at its place and size on the screen: one sprite
+    /// per visible thing. What lies wholly outside the frame (the pile above the view) is not counted, as
+    /// the renderer does not draw it either.
+    /// </summary>
     static List<Thing> Things(World world, Letterbox box)
     {
         Camera camera = null;
@@ -102,6 +164,8 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
         var view = WorldView.Of(camera, box);
         var list = new List<Thing>();
         foreach (var root in world.Roots) Collect(root, view, list);
+        list.RemoveAll(t => t.Center.X + t.Size.X / 2 < box.X || t.Center.X - t.Size.X / 2 > box.X + box.Width ||
+                            t.Center.Y + t.Size.Y / 2 < box.Y || t.Center.Y - t.Size.Y / 2 > box.Y + box.Height);
         return list;
     }
 

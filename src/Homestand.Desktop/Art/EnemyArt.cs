@@ -32,7 +32,7 @@ static class EnemyArt
         club.Circle(-0.1f, 1.0f, 0.05f, Ink.Hex(0xE8D2A8));
         b.Circle(0.72f, -0.05f, 0.2f, Ink.Rim);
         b.Circle(0.72f, -0.05f, 0.14f, Ink.Shade(skin, 0.85f));
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
             b.Outlined(Shape.Triangle, 0.55f * s, 0.62f, 0.36f, 0.62f, Ink.Shade(skin, 0.85f), Ink.Rim, 0.09f, -34 * s);
         b.Circle(0, -0.05f, 0.78f, Ink.Rim);
         b.Circle(0, -0.05f, 0.69f, skin);
@@ -84,34 +84,47 @@ static class EnemyArt
 
     public static void Charger(Pen pen, Look look)
     {
-        var skin = Ink.Hex(0x8A5FD1);
-        var horn = Ink.Hex(0xF2E6C8);
-        var m = look.Motion;
-        bool windUp = look.Charge == 1;
-        bool dash = look.Charge == 2;
-        float shake = 0;
-        if (windUp)
-        {
-            float k = look.WindUp;
-            shake = MathF.Sin(look.Time * 55) * 0.05f * (0.4f + k);
-            m = m with { ScaleY = 0.86f, ScaleX = 1.08f, Lean = 0.06f };
-        }
-        if (dash) m = m with { ScaleY = 1.16f, ScaleX = 0.9f, Lean = -0.12f };
+        ChargerUnder(pen, look);
+        ChargerBody(pen.Sub(ChargerShake(look), 0, 2, 2), look);
+        ChargerOver(pen, look);
+    }
+
+    static readonly Color4 ChargerSkin = Ink.Hex(0x8A5FD1);
+
+    /// <summary>How far a winding-up charger shakes its body sideways, in its box's half widths.</summary>
+    public static float ChargerShake(Look look) =>
+        look.Charge == 1 ? MathF.Sin(look.Time * 55) * 0.05f * (0.4f + look.WindUp) : 0;
+
+    /// <summary>What lies under a charger's body: its shadow, a wind-up's glow, a dash's streaks and dust.</summary>
+    public static void ChargerUnder(Pen pen, Look look)
+    {
         Shadow(pen, 1.05f);
-        if (windUp) pen.Fill(Shape.Soft, 0, -0.3f, 2.6f, 1.8f, Ink.Hex(0xFF4A2A, 0.55f + 0.25f * MathF.Sin(look.Time * 18)));
-        if (dash)
+        if (look.Charge == 1) pen.Fill(Shape.Soft, 0, -0.3f, 2.6f, 1.8f, Ink.Hex(0xFF4A2A, 0.55f + 0.25f * MathF.Sin(look.Time * 18)));
+        if (look.Charge == 2)
         {
             for (int i = -1; i <= 1; i++)
                 pen.Line(i * 0.4f, 0.75f, i * 0.4f, 1.5f + MathF.Abs(i) * -0.2f, 0.08f, Ink.Alpha(Color4.White, 0.5f));
             pen.Fill(Shape.Soft, -0.5f, -0.8f, 0.6f, 0.4f, Ink.Alpha(Ink.Hex(0xC9B48A), 0.7f));
             pen.Fill(Shape.Soft, 0.55f, -0.75f, 0.5f, 0.35f, Ink.Alpha(Ink.Hex(0xC9B48A), 0.7f));
         }
-        Feet(pen.Sub(shake, 0, 2, 2), m, Ink.Shade(skin, 0.5f), 0.5f);
-        var b = Body(pen.Sub(shake, 0, 2, 2), m);
+    }
+
+    /// <summary>A charger's feet and body, squashed while it winds up and stretched while it dashes; it never changes with time.</summary>
+    public static void ChargerBody(Pen pen, Look look)
+    {
+        var skin = ChargerSkin;
+        var horn = Ink.Hex(0xF2E6C8);
+        var m = look.Motion;
+        bool windUp = look.Charge == 1;
+        bool dash = look.Charge == 2;
+        if (windUp) m = m with { ScaleY = 0.86f, ScaleX = 1.08f, Lean = 0.06f };
+        if (dash) m = m with { ScaleY = 1.16f, ScaleX = 0.9f, Lean = -0.12f };
+        Feet(pen, m, Ink.Shade(skin, 0.5f), 0.5f);
+        var b = Body(pen, m);
         b.OutlinedRounded(0, -0.05f, 1.75f, 1.2f, 0.55f, skin, Ink.Rim, 0.09f);
         b.Fill(Shape.Gradient, 0, 0.25f, 1.5f, 0.6f, Ink.Alpha(Color4.White, 0.15f));
         // Horns sweep out and down, toward the home it will charge.
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             b.Fill(Shape.Crescent, 0.78f * s, -0.1f, 0.78f, 0.78f, Ink.Rim, s > 0 ? -100 : 10);
             b.Fill(Shape.Crescent, 0.78f * s, -0.1f, 0.66f, 0.66f, horn, s > 0 ? -100 : 10);
@@ -127,18 +140,21 @@ static class EnemyArt
         b.Circle(0.36f, 0.18f, 0.09f, eye);
         b.Line(-0.55f, 0.38f, -0.2f, 0.28f, 0.1f, Ink.Rim);
         b.Line(0.55f, 0.38f, 0.2f, 0.28f, 0.1f, Ink.Rim);
-        if (windUp)
+    }
+
+    /// <summary>What a winding-up charger shows over its body: rising puffs, the alarm and the closing ring.</summary>
+    public static void ChargerOver(Pen pen, Look look)
+    {
+        if (look.Charge != 1) return;
+        float k = look.WindUp;
+        for (int i = 0; i < 2; i++)
         {
-            float k = look.WindUp;
-            for (int i = 0; i < 2; i++)
-            {
-                float t = (look.Time * 1.6f + i * 0.5f) % 1;
-                pen.Fill(Shape.Soft, (i == 0 ? -0.55f : 0.55f) * (1 + t * 0.4f), 0.5f + t * 0.7f, 0.5f + t * 0.4f, 0.5f + t * 0.4f,
-                    Ink.Alpha(Color4.White, 0.6f * (1 - t)));
-            }
-            EffectArt.Exclamation(pen.Sub(0, 1.12f, 0.75f, 0.75f), 0.85f + 0.15f * MathF.Sin(look.Time * 20), 1);
-            pen.Fill(Shape.DashedRing, 0, -0.1f, 2.5f - k * 0.6f, 2.5f - k * 0.6f, Ink.Alpha(Ink.Hex(0xFF5A3D), 0.7f + 0.3f * k));
+            float t = (look.Time * 1.6f + i * 0.5f) % 1;
+            pen.Fill(Shape.Soft, (i == 0 ? -0.55f : 0.55f) * (1 + t * 0.4f), 0.5f + t * 0.7f, 0.5f + t * 0.4f, 0.5f + t * 0.4f,
+                Ink.Alpha(Color4.White, 0.6f * (1 - t)));
         }
+        EffectArt.Exclamation(pen.Sub(0, 1.12f, 0.75f, 0.75f), 0.85f + 0.15f * MathF.Sin(look.Time * 20), 1);
+        pen.Fill(Shape.DashedRing, 0, -0.1f, 2.5f - k * 0.6f, 2.5f - k * 0.6f, Ink.Alpha(Ink.Hex(0xFF5A3D), 0.7f + 0.3f * k));
     }
 
     public static void Diver(Pen pen, Look look)
@@ -161,7 +177,7 @@ static class EnemyArt
         float flapSpeed = look.Clip == "xz" ? 2 : 1;
         float flap = MathF.Sin(look.Progress * MathF.Tau * flapSpeed) * (height > 0.02f ? 4 : 18);
         var b = Body(pen, m with { LeftFoot = 0, RightFoot = 0, Lift = m.Lift + 0.12f });
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             var w = b.Sub(0.55f * s, 0.15f, 1.3f, 1.3f, s * (height > 0.02f ? 35 : flap));
             w.Fill(Shape.Triangle, 0.25f * s, 0.05f, 1.5f, 1.1f, Ink.Rim, s * 110);
@@ -189,7 +205,7 @@ static class EnemyArt
         float kick = look.Kick;
         Shadow(pen, 1.1f);
         var legs = Ink.Shade(cap, 0.5f);
-        foreach (float s in new[] { -1f, 0f, 1f })
+        for (float s = -1; s <= 1; s++)
         {
             pen.Line(0.15f * s, -0.35f, 0.78f * s, -0.86f, 0.16f, Ink.Rim);
             pen.Line(0.15f * s, -0.35f, 0.78f * s, -0.86f, 0.09f, legs);
@@ -267,7 +283,7 @@ static class EnemyArt
         var b = Body(pen, m);
         // Arms and fists swing in with the strike.
         float reach = m.Strike * 0.25f;
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             b.Circle(0.86f * s, -0.3f - reach, 0.3f, Ink.Rim);
             b.Circle(0.86f * s, -0.3f - reach, 0.23f, dark);
@@ -278,7 +294,7 @@ static class EnemyArt
         b.Rounded(0, -0.7f, 1.4f, 0.18f, 0.5f, Ink.Hex(0x3A2418));
         b.Rounded(0, -0.7f, 0.26f, 0.22f, 0.2f, Ink.Hex(0xFFD35C));
         // Horns curl up and out beside the crown.
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             b.Fill(Shape.Crescent, 0.62f * s, 0.62f, 0.7f, 0.7f, Ink.Rim, s > 0 ? 20 : 160);
             b.Fill(Shape.Crescent, 0.62f * s, 0.62f, 0.58f, 0.58f, Ink.Hex(0xEFE3C4), s > 0 ? 20 : 160);
@@ -293,7 +309,7 @@ static class EnemyArt
         b.Rounded(0, 0.56f, 0.6f, 0.1f, 0.2f, gold);
         b.Circle(0, 0.56f, 0.05f, Ink.Hex(0x4FD6FF));
         var eye = berserk ? Ink.Hex(0xFFF08A) : Ink.Hex(0xFFD35C);
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             if (berserk) b.Fill(Shape.Soft, 0.3f * s, 0.2f, 0.6f, 0.5f, Ink.Hex(0xFF6A1F, 0.9f));
             b.Circle(0.3f * s, 0.2f, 0.15f, Ink.Rim);
@@ -333,7 +349,7 @@ static class EnemyArt
     static void Eyes(Pen b, float apart, float y, float r, Look look, bool angry)
     {
         bool shut = Blinking(look.BlinkTime, apart);
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             b.Circle(apart * s, y, r * 1.22f, Ink.Rim);
             if (shut)

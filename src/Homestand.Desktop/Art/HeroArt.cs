@@ -69,6 +69,13 @@ static class HeroArt
     /// <summary>The wall across the field's bottom. The box is wide: x over the field's width, y over the wall's height.</summary>
     public static void Home(Pen pen, Look look)
     {
+        HomeWall(pen, look);
+        HomeLife(pen, look);
+    }
+
+    /// <summary>What of the home never moves: the wall, its battlements and bricks.</summary>
+    public static void HomeWall(Pen pen, Look look)
+    {
         var stone = Ink.Hex(0x9B927F);
         var face = Ink.Hex(0x7E7464);
         var mortar = Ink.Hex(0x4E463B);
@@ -101,8 +108,13 @@ static class HeroArt
             }
         }
         pen.Fill(Shape.Gradient, 0, -0.2f, 2, 0.5f, Ink.Alpha(Color4.Black, 0.18f), 180);
+    }
+
+    /// <summary>What of the home moves, over its wall: the banners and the torches.</summary>
+    public static void HomeLife(Pen pen, Look look)
+    {
         float t = look.Time;
-        foreach (float s in new[] { -1f, 1f })
+        for (float s = -1; s <= 1; s += 2)
         {
             // Banners sway on the face, torches flicker between them.
             var banner = pen.Sub(0.55f * s, -0.22f, 0.1f, 0.55f, MathF.Sin(t * MathF.Tau * 0.5f + s) * 3);

@@ -215,6 +215,9 @@ public sealed class ShapeTextures : IDisposable
     /// <summary>The texture holding every shape, and where in it a shape lies.</summary>
     public (Texture2D Texture, Rectangle Source) this[Shape shape] => (atlas, sources[(int)shape]);
 
+    /// <summary>The texture holding every shape, whole.</summary>
+    public Texture2D Texture => atlas;
+
     /// <summary>Signed distance to the unit circle (inset by a texel so the edge is never cut).</summary>
     static float Circle(float x, float y) => MathF.Sqrt(x * x + y * y) - (1 - 2f / Size);
 

@@ -69,12 +69,80 @@ public sealed class SkinArt
         }
         if (skinName != null && actors.TryGetValue(skinName, out var actor))
         {
-            // Actors are drawn in a square box so their shapes keep their proportions; the home is wide by design.
-            actor(skinName == "home" ? pen : pen.Square(), look);
+            actor(ActorPen(pen, skinName), look);
             return;
         }
         EffectArt.Flash(pen, look);
     }
+
+    /// <summary>Actors are drawn in a square box so their shapes keep their proportions; the home is wide by design.</summary>
+    static Pen ActorPen(Pen pen, string skinName) => skinName == "home" ? pen : pen.Square();
+
+    /// <summary>Skins whose moving parts all lie over a body that never changes: the body and the moving parts, in that order.</summary>
+    readonly Dictionary<string, (Skin Body, Skin Moving)> layered = new(StringComparer.Ordinal)
+    {
+        ["home"] = (HeroArt.HomeWall, HeroArt.HomeLife),
+    };
+
+    /// <summary>
+    /// Whether a skin at a clip is drawn as a still body with moving parts over it, so the body can be baked
+    /// once and only the moving parts drawn each frame; <see cref="Draw(Painter, string, Vector2, Color4, Look)"/>
+    /// draws the same two in the same order.
+    /// </summary>
+    public bool HasStillBody(string skinName, string clip) =>
+        skinName != null && layered.ContainsKey(skinName) && !effects.ContainsKey(clip);
+
+    /// <summary>The still body of a skin that <see cref="HasStillBody"/>.</summary>
+    public void DrawBody(Painter p, string skinName, Vector2 size, Color4 tint, Look look) =>
+        layered[skinName].Body(ActorPen(new Pen(p, Vector2.Zero, size).Tinted(tint), skinName), look);
+
+    /// <summary>A body still in itself that is shaken as a whole, with moving parts under and over it.</summary>
+    readonly record struct Shaken(Skin Under, Skin Body, Skin Over, Func<Look, float> Shake);
+
+    /// <summary>Skins whose body shakes whole at times (a winding-up charger), when <see cref="ShakenFrame"/> says so.</summary>
+    readonly Dictionary<string, Shaken> shaken = new(StringComparer.Ordinal)
+    {
+        ["enemy2"] = new(EnemyArt.ChargerUnder, EnemyArt.ChargerBody, EnemyArt.ChargerOver, EnemyArt.ChargerShake),
+    };
+
+    /// <summary>
+    /// For a player whose body is shaking (a charger winding up, standing on the ground): the frame its body
+    /// is baked in, over the clip's progress as <see cref="Frame"/> gives it, and how far the body is moved
+    /// now (local units). The parts under and over it change every moment and are drawn part by part.
+    /// </summary>
+    public bool ShakenFrame(AnimationPlayer player, Look look, out BakeFrame frame, out Vector2 offset)
+    {
+        frame = default;
+        offset = default;
+        if (player.Skin == null || look.Charge != 1 || look.Height > 0.02f || effects.ContainsKey(look.Clip)) return false;
+        if (!shaken.TryGetValue(player.Skin, out var how)) return false;
+        int at = Math.Clamp((int)(look.Progress * ClipFrames), 0, ClipFrames - 1);
+        float progress = (at + 0.5f) / ClipFrames;
+        var body = look with
+        {
+            Progress = progress, Motion = Motion.Of(look.Clip, progress), Time = 0, BlinkTime = 0, Height = 0, WindUp = 0, Kick = 0,
+        };
+        frame = new BakeFrame(look.Clip, at, 0, look.Charge, body);
+        // The body's shake is in half widths of the actor's square box.
+        offset = new Vector2(how.Shake(look) * MathF.Min(player.Size.X, player.Size.Y) / 2, 0);
+        return true;
+    }
+
+    /// <summary>The parts under a shaking body (<see cref="ShakenFrame"/>).</summary>
+    public void DrawUnderShaken(Painter p, string skinName, Vector2 size, Color4 tint, Look look) =>
+        shaken[skinName].Under(ActorPen(new Pen(p, Vector2.Zero, size).Tinted(tint), skinName), look);
+
+    /// <summary>A shaking body (<see cref="ShakenFrame"/>) where it stands still, at its frame's look.</summary>
+    public void DrawShakenBody(Painter p, string skinName, Vector2 size, Color4 tint, Look look) =>
+        shaken[skinName].Body(ActorPen(new Pen(p, Vector2.Zero, size).Tinted(tint), skinName), look);
+
+    /// <summary>The parts over a shaking body (<see cref="ShakenFrame"/>).</summary>
+    public void DrawOverShaken(Painter p, string skinName, Vector2 size, Color4 tint, Look look) =>
+        shaken[skinName].Over(ActorPen(new Pen(p, Vector2.Zero, size).Tinted(tint), skinName), look);
+
+    /// <summary>The moving parts of a skin that <see cref="HasStillBody"/>, over its body.</summary>
+    public void DrawMoving(Painter p, string skinName, Vector2 size, Color4 tint, Look look) =>
+        layered[skinName].Moving(ActorPen(new Pen(p, Vector2.Zero, size).Tinted(tint), skinName), look);
 
     public static Look LookOf(AnimationPlayer player)
     {

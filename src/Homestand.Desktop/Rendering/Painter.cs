@@ -23,6 +23,10 @@ public sealed class Painter
     bool flip;
     float cos = 1, sin;
     float rotation;
+    /// <summary>The atlas page the shapes are drawn from (each page holds them at its corner), or null for their own texture.</summary>
+    Texture2D shapesFrom;
+    bool measuring;
+    float boundLeft, boundTop, boundRight, boundBottom;
 
     public Painter(SpriteBatch batch, ShapeTextures shapes)
     {
@@ -31,6 +35,19 @@ public sealed class Painter
     }
 
     public ShapeTextures Shapes => shapes;
+
+    /// <summary>
+    /// Whether shapes are drawn from the atlas page a baked picture was last stamped from (every page holds
+    /// the shapes at its corner, texel for texel), so a frame that mixes baked pictures and shapes keeps one
+    /// texture and one batch. Never for a painter that bakes into those pages.
+    /// </summary>
+    public bool ShapesFromPages { get; init; }
+
+    (Texture2D, XRect) Source(Shape shape)
+    {
+        var (tex, src) = shapes[shape];
+        return (shapesFrom ?? tex, src);
+    }
 
     /// <summary>
     /// Sets the frame. <paramref name="localRotation"/> is in degrees, counter-clockwise as the local
@@ -73,7 +90,7 @@ public sealed class Painter
             Rounded(center, size, Math.Min(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.25f, color, angle);
             return;
         }
-        var (tex, src) = shapes[shape];
+        var (tex, src) = Source(shape);
         var px = new Vector2(MathF.Abs(size.X) * ppuX, MathF.Abs(size.Y) * ppuY);
         if (px.X < 0.05f || px.Y < 0.05f || color.A <= 0) return;
         Draw(tex, src, ToScreen(center), px, rotation + ScreenAngle(angle), color);
@@ -95,15 +112,16 @@ public sealed class Painter
             Pixel(c, new Vector2(w, h), rot, color);
             return;
         }
-        var (tex, slices) = shapes[Shape.Rounded];
+        var (tex, slices) = Source(Shape.Rounded);
         int R = ShapeTextures.RoundedRadius;
         float rc = MathF.Cos(rot), rs = MathF.Sin(rot);
-        float[] xs = { -w / 2 + r / 2, 0, w / 2 - r / 2 };
-        float[] ws = { r, w - 2 * r, r };
-        float[] ys = { -h / 2 + r / 2, 0, h / 2 - r / 2 };
-        float[] hs = { r, h - 2 * r, r };
-        int[] sx = { 0, R, R + 2 };
-        int[] sw = { R, 2, R };
+        // On the stack: a frame draws many rounded shapes.
+        Span<float> xs = stackalloc float[] { -w / 2 + r / 2, 0, w / 2 - r / 2 };
+        Span<float> ws = stackalloc float[] { r, w - 2 * r, r };
+        Span<float> ys = stackalloc float[] { -h / 2 + r / 2, 0, h / 2 - r / 2 };
+        Span<float> hs = stackalloc float[] { r, h - 2 * r, r };
+        Span<int> sx = stackalloc int[] { 0, R, R + 2 };
+        Span<int> sw = stackalloc int[] { R, 2, R };
         for (int j = 0; j < 3; j++)
         {
             if (hs[j] <= 0.01f) continue;
@@ -130,7 +148,7 @@ public sealed class Painter
     /// <summary>A solid rectangle of a size in pixels centred on a screen pixel, turned clockwise.</summary>
     void Pixel(Vector2 center, Vector2 sizePx, float radians, Color4 color)
     {
-        var (tex, src) = shapes[Shape.Pixel];
+        var (tex, src) = Source(Shape.Pixel);
         Draw(tex, src, center, sizePx, radians, color);
     }
 
@@ -138,6 +156,11 @@ public sealed class Painter
     public void Draw(Texture2D tex, XRect? source, Vector2 center, Vector2 sizePx, float radians, Color4 color)
     {
         var src = source ?? new XRect(0, 0, tex.Width, tex.Height);
+        if (measuring)
+        {
+            Cover(center, sizePx / 2, radians);
+            return;
+        }
         batch.Draw(tex, new XVector2(center.X, center.Y), src, Premultiply(color), radians,
             new XVector2(src.Width / 2f, src.Height / 2f), new XVector2(sizePx.X / src.Width, sizePx.Y / src.Height),
             SpriteEffects.None, 0);
@@ -151,9 +174,41 @@ public sealed class Painter
     {
         var src = cell.Source;
         var at = ToScreen(localCenter);
+        if (ShapesFromPages) shapesFrom = cell.Page;
+        // A mirrored sprite is turned about the same point of the quad, which shows the picture's other side.
+        var origin = new XVector2(flip ? src.Width - cell.Center.X : cell.Center.X, cell.Center.Y);
         batch.Draw(cell.Page, new XVector2(at.X, at.Y), src, Premultiply(new Color4(1, 1, 1, alpha)), rotation,
-            new XVector2(src.Width / 2f, src.Height / 2f), new XVector2(ppuX / texelsPerUnit, ppuY / texelsPerUnit),
-            flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
+            origin, new XVector2(ppuX / texelsPerUnit, ppuY / texelsPerUnit), flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
+    }
+
+    /// <summary>
+    /// From now on, measures instead of drawing: keeps the box on the screen that everything drawn would
+    /// cover (a bake's extent) and draws nothing, until <see cref="TakeBounds"/>.
+    /// </summary>
+    public void Measure()
+    {
+        measuring = true;
+        boundLeft = boundTop = float.MaxValue;
+        boundRight = boundBottom = float.MinValue;
+    }
+
+    /// <summary>Stops measuring and gives the box; false when nothing was drawn since <see cref="Measure"/>.</summary>
+    public bool TakeBounds(out float left, out float top, out float right, out float bottom)
+    {
+        measuring = false;
+        (left, top, right, bottom) = (boundLeft, boundTop, boundRight, boundBottom);
+        return right >= left;
+    }
+
+    /// <summary>Widens the kept box by a rectangle of half size <paramref name="half"/> about a point, turned clockwise.</summary>
+    void Cover(Vector2 center, Vector2 half, float radians)
+    {
+        float c = MathF.Abs(MathF.Cos(radians)), s = MathF.Abs(MathF.Sin(radians));
+        float hx = MathF.Abs(half.X) * c + MathF.Abs(half.Y) * s, hy = MathF.Abs(half.X) * s + MathF.Abs(half.Y) * c;
+        boundLeft = MathF.Min(boundLeft, center.X - hx);
+        boundRight = MathF.Max(boundRight, center.X + hx);
+        boundTop = MathF.Min(boundTop, center.Y - hy);
+        boundBottom = MathF.Max(boundBottom, center.Y + hy);
     }
 
     /// <summary>An axis-aligned rectangle in screen pixels.</summary>

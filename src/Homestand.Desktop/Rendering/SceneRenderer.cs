@@ -18,7 +18,8 @@ namespace Homestand.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    static readonly RasterizerState Clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    /// <summary>A device state binds to the first device that uses it, so each renderer has its own.</summary>
+    readonly RasterizerState Clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
@@ -32,10 +33,26 @@ public sealed class SceneRenderer : IDisposable
     readonly List<WorldItem> items = new();
     readonly List<Canvas> screenCanvases = new();
     int sequence;
+    /// <summary>Whether a frame is being drawn, between its batch's begin and end.</summary>
+    bool drawing;
 
     enum ItemKind { Sprite, Skin, Canvas }
 
-    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, float Y, int Sequence);
+    /// <summary>
+    /// A drawable of the world, with where its object stands and its scale, worked out once a frame (each walks
+    /// up the object's parents); they are drawn by sorting order, then higher y first, then scene order.
+    /// </summary>
+    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, Vector2 At, System.Numerics.Vector3 Scale, int Sequence)
+        : IComparable<WorldItem>
+    {
+        public int CompareTo(WorldItem other)
+        {
+            int c = Order.CompareTo(other.Order);
+            if (c != 0) return c;
+            c = other.At.Y.CompareTo(At.Y);
+            return c != 0 ? c : Sequence.CompareTo(other.Sequence);
+        }
+    }
 
     /// <param name="shapes">The shapes' texels if they were worked out ahead (start-up does it while the window opens); made here otherwise.</param>
     public SceneRenderer(GraphicsDevice device, GameFonts fonts, ShapeTextures shapes = null)
@@ -43,8 +60,8 @@ public sealed class SceneRenderer : IDisposable
         this.device = device;
         batch = new SpriteBatch(device);
         this.shapes = (shapes ?? new ShapeTextures()).Upload(device);
-        painter = new Painter(batch, shapes);
-        atlas = new BakedAtlas(device, shapes);
+        painter = new Painter(batch, this.shapes) { ShapesFromPages = true };
+        atlas = new BakedAtlas(device, this.shapes) { BeforeStartOver = FlushFrame };
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
     }
@@ -65,6 +82,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, Letterbox box)
     {
         Begin(box);
+        drawing = true;
         try
         {
             var camera = FindCamera(world);
@@ -75,6 +93,7 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            drawing = false;
             batch.End();
         }
     }
@@ -112,6 +131,7 @@ public sealed class SceneRenderer : IDisposable
     public void DrawError(Letterbox box, string message)
     {
         Begin(box);
+        drawing = true;
         try
         {
             painter.ScreenRect(box.X, box.Y, box.Width, box.Height, Color4.FromHex(0x1A0F14));
@@ -123,6 +143,7 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            drawing = false;
             batch.End();
         }
     }
@@ -130,7 +151,20 @@ public sealed class SceneRenderer : IDisposable
     void Begin(Letterbox box)
     {
         device.ScissorRectangle = new XRect(box.X, box.Y, box.Width, box.Height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+        BeginBatch();
+    }
+
+    void BeginBatch() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+
+    /// <summary>
+    /// Before the atlas starts over in the middle of a frame: what the frame's batch holds is drawn while the
+    /// pictures it shows are still on their pages, and the frame goes on in a fresh batch.
+    /// </summary>
+    void FlushFrame()
+    {
+        if (!drawing) return;
+        batch.End();
+        BeginBatch();
     }
 
     static Camera FindCamera(World world)
@@ -164,23 +198,18 @@ public sealed class SceneRenderer : IDisposable
     {
         items.Clear();
         sequence = 0;
+        var view = WorldView.Of(camera, box);
+        collecting = (view, box);
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
-        items.Sort(static (a, b) =>
-        {
-            int c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Y.CompareTo(a.Y);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        });
+        // A struct's own comparison: sorting this way calls no delegate per pair.
+        items.Sort();
 
-        var view = WorldView.Of(camera, box);
         foreach (var item in items)
         {
             var go = item.Component.GameObject;
-            var p = go.Position;
-            var screen = view.WorldToScreen(new Vector2(p.X, p.Y));
-            var scale = go.LossyScale;
+            var screen = view.WorldToScreen(item.At);
+            var scale = item.Scale;
             switch (item.Kind)
             {
                 case ItemKind.Sprite:
@@ -211,28 +240,74 @@ public sealed class SceneRenderer : IDisposable
     static float Largest(WorldView view, System.Numerics.Vector3 scale) =>
         view.PixelsPerUnit * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 
-    /// <summary>The drawable things of the world, depth first in scene order; screen canvases are left to the UI pass.</summary>
+    /// <summary>The view and the letterbox of the frame being collected.</summary>
+    (WorldView View, Letterbox Box) collecting;
+
+    /// <summary>
+    /// Whether a thing of <paramref name="size"/> (world units) at a point of the world may show in the letterbox: its
+    /// box grown to twice its diagonal every way, so a picture reaching out of its box at any turn is kept.
+    /// </summary>
+    bool MayShow(Vector2 at, System.Numerics.Vector3 scale, Vector2 size)
+    {
+        var (view, box) = collecting;
+        float w = size.X * scale.X, h = size.Y * scale.Y;
+        float reach = MathF.Sqrt(w * w + h * h) * view.PixelsPerUnit + CullMargin;
+        at = view.WorldToScreen(at);
+        return at.X + reach >= box.X && at.X - reach <= box.X + box.Width && at.Y + reach >= box.Y && at.Y - reach <= box.Y + box.Height;
+    }
+
+    /// <summary>
+    /// An actor lifted above its spot (a drop-in in the air) marks the spot it will land on, its parent's
+    /// place, however high it is: it may show while that spot may.
+    /// </summary>
+    bool SpotMayShow(GameObject go, System.Numerics.Vector3 scale, Vector2 size)
+    {
+        if (go.Parent == null || go.LocalPosition.Y <= 0) return false;
+        var spot = go.Parent.Position;
+        return MayShow(new Vector2(spot.X, spot.Y), scale, size);
+    }
+
+    /// <summary>Pixels kept around a thing beyond its reach when deciding whether it shows.</summary>
+    const float CullMargin = 8;
+
+    /// <summary>
+    /// The drawable things of the world that may show in the letterbox, depth first in scene order; screen
+    /// canvases are left to the UI pass. A canvas without a rectangle is always kept.
+    /// </summary>
     void Collect(GameObject go)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
         int seq = sequence++;
+        Vector2 at = default;
+        System.Numerics.Vector3 scale = default;
+        bool placed = false;
         // Indexed loops: the scene's lists are walked every frame and their enumerators would be garbage.
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
+            if (!c.Enabled || c.IsDestroyed || c is not (Canvas or SpriteRenderer or AnimationPlayer)) continue;
+            if (!placed)
+            {
+                var p = go.Position;
+                at = new Vector2(p.X, p.Y);
+                scale = go.LossyScale;
+                placed = true;
+            }
             switch (c)
             {
                 case Canvas canvas:
                     if (!canvas.WorldSpace) return;
-                    items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, go.Position.Y, seq));
+                    var rect = go.GetComponent<UiRect>();
+                    if (rect == null || MayShow(at, scale, new Vector2(rect.Width, rect.Height)))
+                        items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, at, scale, seq));
                     return;
                 case SpriteRenderer s:
-                    items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, go.Position.Y, seq));
+                    if (MayShow(at, scale, s.Size)) items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, at, scale, seq));
                     break;
                 case AnimationPlayer a:
-                    items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, go.Position.Y, seq));
+                    if (MayShow(at, scale, a.Size) || SpotMayShow(go, scale, a.Size))
+                        items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, at, scale, seq));
                     break;
             }
         }
@@ -285,9 +360,20 @@ public sealed class SceneRenderer : IDisposable
             {
                 var color = ButtonTint(go, img.Color);
                 painter.SetFrame(screen, ppu, ppu, space.World, go.Rotation);
-                // The world's bars and marks are many and alike; the screens' pictures are few and change with the pointer.
+                if (space.World && alpha >= 1 && LoneCover(go, img, out var top))
+                {
+                    var (topCenter, topSize) = top.GameObject.GetComponent<UiRect>().GetRect();
+                    baked.DrawPair(painter, ppu, img.Sprite, size, color, ButtonLookOf(go),
+                        top.Sprite, topCenter - center, topSize, ButtonTint(top.GameObject, top.Color), top.FillAmount, top.Fill,
+                        ButtonLookOf(top.GameObject));
+                    return;
+                }
+                // A screen's picture is baked whole only while it stands still: a fading one is faded part by part, as
+                // each part's own colour fades, and a filling one (a bar) would bake a picture for every width it passes.
                 if (space.World)
                     baked.Draw(painter, ppu, img.Sprite, Vector2.Zero, size, color, alpha, img.FillAmount, img.Fill, true, ButtonLookOf(go));
+                else if (alpha >= 1 && img.FillAmount >= 1)
+                    baked.DrawScreen(painter, ppu, img.Sprite, size, color, ButtonLookOf(go));
                 else
                     sprites.Draw(painter, img.Sprite, Vector2.Zero, size, color.WithAlpha(color.A * alpha), 0,
                         img.FillAmount, img.Fill, false, ButtonLookOf(go));
@@ -303,6 +389,24 @@ public sealed class SceneRenderer : IDisposable
         }
         var children = go.Children;
         for (int i = 0; i < children.Count; i++) DrawUiTree(children[i], alpha, space);
+    }
+
+    /// <summary>
+    /// Whether a world picture has one picture over it and nothing else, both unturned and whole (a bar's
+    /// back and its fill): the two are then one baked sprite. Anything more (a text, a fading or further
+    /// child) keeps them apart, so the order things are drawn in never changes.
+    /// </summary>
+    static bool LoneCover(GameObject go, UiImage under, out UiImage top)
+    {
+        top = null;
+        var children = go.Children;
+        if (children.Count != 1 || under.FillAmount < 1 || go.Rotation != 0 || go.GetComponent<UiText>() is { Enabled: true }) return false;
+        var child = children[0];
+        if (!child.ActiveSelf || child.IsDestroying || child.Children.Count != 0 || child.Rotation != 0) return false;
+        if (child.GetComponent<UiText>() is { Enabled: true } || child.GetComponent<CanvasGroup>() is { Enabled: true }) return false;
+        if (child.GetComponent<UiRect>() == null) return false;
+        top = child.GetComponent<UiImage>();
+        return top is { Enabled: true };
     }
 
     /// <summary>A button's own picture answers the pointer: lighter under it, darker while held.</summary>
@@ -329,6 +433,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        Clipped.Dispose();
         atlas.Dispose();
         shapes.Dispose();
     }

@@ -111,10 +111,18 @@ public sealed class TextDrawer
         var key = new BakeKey(line, bold ? "bold" : "regular", fontPixels, reach, (int)Painter.Premultiply(outline).PackedValue, 0, 0,
             Painter.Premultiply(fill).PackedValue);
         int pad = (int)MathF.Ceiling(reach / 2f) + 2;
-        if (!runs.TryGet(key, out var cell))
+        if (!runs.TryGet(key, out var cell)) cell = BakeRun(key, font, line, width, lineHeight, pad, reach, fill, outline);
+        batch.Draw(cell.Page, pos - new XVector2(pad * scale), cell.Source, Painter.Premultiply(new Color4(1, 1, 1, alpha)), 0,
+            XVector2.Zero, scale, SpriteEffects.None, 0);
+    }
+
+    /// <summary>Bakes an outlined line: a method of its own, so its drawing is made only when a line is baked.</summary>
+    BakedCell BakeRun(in BakeKey key, DynamicSpriteFont font, string line, float width, float lineHeight, int pad, int reach,
+        Color4 fill, Color4 outline)
+    {
+        int w = (int)MathF.Ceiling(width) + pad * 2, h = (int)MathF.Ceiling(lineHeight) + pad * 2;
+        return runs.Bake(key, w, h, (_, center) =>
         {
-            int w = (int)MathF.Ceiling(width) + pad * 2, h = (int)MathF.Ceiling(lineHeight) + pad * 2;
-            var center = runs.Begin(key, w, h);
             var at = new XVector2(center.X - w / 2f + pad, center.Y - h / 2f + pad);
             var outlineColor = Painter.Premultiply(outline);
             for (int d = 0; d < 8; d++)
@@ -124,10 +132,7 @@ public sealed class TextDrawer
                 font.DrawText(runs.Batch, line, at + off, outlineColor);
             }
             font.DrawText(runs.Batch, line, at, Painter.Premultiply(fill));
-            cell = runs.End();
-        }
-        batch.Draw(cell.Page, pos - new XVector2(pad * scale), cell.Source, Painter.Premultiply(new Color4(1, 1, 1, alpha)), 0,
-            XVector2.Zero, scale, SpriteEffects.None, 0);
+        }, measure: false);
     }
 
     /// <summary>
