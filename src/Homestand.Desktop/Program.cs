@@ -63,10 +63,11 @@ public static class Program
         if (Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") == null)
             Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
         // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
-        var audio = new DesktopAudioOutput(log);
+        // Made on a worker too, like the session that first uses it: this thread goes straight on to the window.
+        var audio = Task.Run(() => new DesktopAudioOutput(log));
         // The scene, the fonts and the shapes' texels need no window: they are made while the window
         // system starts up and the device comes up; only their textures wait for the device.
-        var starting = inUse == null ? Task.Run(() => GameSession.Start(options, log, audio)) : Task.FromException<GameSession>(inUse);
+        var starting = inUse == null ? Task.Run(async () => GameSession.Start(options, log, await audio)) : Task.FromException<GameSession>(inUse);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         var shaping = Task.Run(() => new ShapeTextures());
         try
@@ -93,7 +94,7 @@ public static class Program
             DisposeWhenDone(starting);
             DisposeWhenDone(loadingFonts);
             // Before the log: the sound thread may still have something to say.
-            audio.Dispose();
+            DisposeWhenDone(audio);
             logFile?.Dispose();
         }
     }
