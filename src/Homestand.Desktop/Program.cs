@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Homestand.Desktop.Art;
 using Homestand.Desktop.Audio;
@@ -13,6 +15,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var processStart = Process.GetCurrentProcess().StartTime;
+        // Before the options are read: binding the window system's library is the slowest part of
+        // opening the window that needs no window yet. A headless run never uses what it binds.
+        _ = Task.Run(BindWindowSystem);
         Console.OutputEncoding = Encoding.UTF8;
 
         var parsed = LaunchOptions.Parse(args);
@@ -96,6 +101,30 @@ public static class Program
             // Before the log: the sound thread may still have something to say.
             DisposeWhenDone(audio);
             logFile?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The framework binds the window system's library on first use: it loads it and looks up each of
+    /// its functions, some tens of milliseconds on the thread that then opens the window. Bound here on a
+    /// worker while this thread reads the options, the window opens that much sooner; the window waits
+    /// for a binding under way rather than starting another. Where the framework keeps its binding
+    /// elsewhere (another version of it), the window binds the library itself as before.
+    /// </summary>
+    static void BindWindowSystem()
+    {
+        var binding = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl");
+        if (binding == null) return;
+        try
+        {
+            RuntimeHelpers.RunClassConstructor(binding.TypeHandle);
+            foreach (var part in binding.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+                if (!part.IsSubclassOf(typeof(Delegate)) && !part.ContainsGenericParameters)
+                    RuntimeHelpers.RunClassConstructor(part.TypeHandle);
+        }
+        catch (TypeInitializationException)
+        {
+            // The library cannot be loaded: opening the window meets the same failure and explains it.
         }
     }
 
