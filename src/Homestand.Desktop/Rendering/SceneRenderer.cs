@@ -35,6 +35,17 @@ public sealed class SceneRenderer : IDisposable
     int sequence;
     /// <summary>Whether a frame is being drawn, between its batch's begin and end.</summary>
     bool drawing;
+    /// <summary>The device's own flush (glFlush), or null where the context has none.</summary>
+    readonly Action flushDevice;
+
+    /// <summary>
+    /// The world's drawables are handed to the device this many at a time, each part as soon as it is drawn, so the
+    /// device draws it while the rest of the frame is prepared instead of waiting for the frame's end.
+    /// </summary>
+    const int ItemsPerSubmit = 200;
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    delegate void FlushFn();
 
     enum ItemKind { Sprite, Skin, Canvas }
 
@@ -66,6 +77,21 @@ public sealed class SceneRenderer : IDisposable
         atlas = new BakedAtlas(device, this.shapes) { BeforeStartOver = FlushFrame };
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
+        flushDevice = DeviceFlush();
+    }
+
+    /// <summary>The device's flush, looked up once; a frame is drawn whole without it, only later.</summary>
+    static Action DeviceFlush()
+    {
+        try
+        {
+            var f = Platform.Sdl.GlFunction("glFlush");
+            return f == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<FlushFn>(f).Invoke;
+        }
+        catch (Exception e) when (e is InvalidOperationException or EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The baked pictures' atlas, for its counts.</summary>
@@ -169,6 +195,13 @@ public sealed class SceneRenderer : IDisposable
         BeginBatch();
     }
 
+    /// <summary>What the frame's batch holds goes to the device to be drawn now; the frame goes on in a fresh batch.</summary>
+    void Submit()
+    {
+        FlushFrame();
+        flushDevice?.Invoke();
+    }
+
     static Camera FindCamera(World world)
     {
         var roots = world.Roots;
@@ -207,8 +240,10 @@ public sealed class SceneRenderer : IDisposable
         // A struct's own comparison: sorting this way calls no delegate per pair.
         items.Sort();
 
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            if (i > 0 && i % ItemsPerSubmit == 0) Submit();
+            var item = items[i];
             var go = item.Component.GameObject;
             var screen = view.WorldToScreen(item.At);
             var scale = item.Pose.Scale;
@@ -292,7 +327,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 case Canvas canvas:
                     if (!canvas.WorldSpace) return;
-                    var rect = go.GetComponent<UiRect>();
+                    var rect = new UiParts(go).Rect;
                     if (rect == null || MayShow(at, scale, new Vector2(rect.Width, rect.Height)))
                         items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, pose, seq));
                     return;
