@@ -42,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
     /// The world's drawables are handed to the device this many at a time, each part as soon as it is drawn, so the
     /// device draws it while the rest of the frame is prepared instead of waiting for the frame's end.
     /// </summary>
-    const int ItemsPerSubmit = 200;
+    internal int ItemsPerSubmit { get; init; } = 200;
 
     [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
     delegate void FlushFn();
