@@ -33,9 +33,28 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>True once destroyed (at the end of the frame of the destroy call).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            World.StartsTouched(components);
+        }
+    }
+    bool isDestroyed;
+
     /// <summary>True from the destroy call on.</summary>
-    public bool IsDestroying { get; internal set; }
+    public bool IsDestroying
+    {
+        get => isDestroying;
+        internal set
+        {
+            isDestroying = value;
+            World.StartsTouched(components);
+        }
+    }
+    bool isDestroying;
     /// <summary>The pooled template this object is the root of a clone of, or null.</summary>
     internal Template PoolTemplate;
     /// <summary>The scale its template built it with, given back each time it is cloned again.</summary>

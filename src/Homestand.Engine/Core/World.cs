@@ -46,6 +46,12 @@ public sealed partial class World
     readonly List<Component> fixedUpdaters = new();
     readonly List<Component> updaters = new();
     readonly List<Component> pendingStart = new();
+    /// <summary>
+    /// How many of <see cref="pendingStart"/>, from its front, were last found waiting (inactive or
+    /// disabled) with nothing touching them since: a pass over the starts leaves them where they are, in
+    /// order, and looks only at the rest. Anything that may wake or drop one of them sets it back to 0.
+    /// </summary>
+    int settledStarts;
     readonly List<Component> iteration = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
@@ -302,6 +308,7 @@ public sealed partial class World
 
     internal void OnActiveChanged(GameObject go, bool active)
     {
+        if (active && settledStarts > 0 && HasWaitingStart(go)) settledStarts = 0;
         if (buildDepth > 0) return;
         if (active) ActivateTree(go);
         else DeactivateTree(go);
@@ -331,24 +338,66 @@ public sealed partial class World
             if (go.children[i].ActiveSelf) DeactivateTree(go.children[i]);
     }
 
+    /// <summary>A waiting start may wake or be dropped: the next pass looks at every pending start again.</summary>
+    internal void StartsTouched() => settledStarts = 0;
+
+    internal void StartsTouched(List<Component> list)
+    {
+        for (int i = 0; i < list.Count && settledStarts > 0; i++)
+            if (list[i].waitingToStart) settledStarts = 0;
+    }
+
+    /// <summary>Whether the object or a descendant that is active itself has a component waiting to start.</summary>
+    static bool HasWaitingStart(GameObject go)
+    {
+        if (!go.ActiveSelf) return false;
+        for (int i = 0; i < go.components.Count; i++)
+            if (go.components[i].waitingToStart) return true;
+        for (int i = 0; i < go.children.Count; i++)
+            if (HasWaitingStart(go.children[i])) return true;
+        return false;
+    }
+
+    static bool DropsFromStarts(Component c) => c.started || c.IsDestroyed || c.IsDestroying || c.GameObject.IsDestroying;
+
+    /// <summary>
+    /// Starts the pending components that are active and enabled, in the order they came, and goes round
+    /// again while a start has made another ready. The rest wait, in order, for a later pass; those
+    /// already found waiting (<see cref="settledStarts"/>) are passed over until something touches them,
+    /// since a pass would only put them back where they are.
+    /// </summary>
     void RunPendingStarts()
     {
-        while (pendingStart.Count > 0)
+        while (pendingStart.Count > settledStarts)
         {
+            int from = settledStarts;
             iteration.Clear();
-            iteration.AddRange(pendingStart);
-            pendingStart.Clear();
+            for (int i = from; i < pendingStart.Count; i++) iteration.Add(pendingStart[i]);
+            pendingStart.RemoveRange(from, pendingStart.Count - from);
             foreach (var c in iteration)
             {
-                if (c.started || c.IsDestroyed || c.IsDestroying || c.GameObject.IsDestroying) continue;
-                if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
+                c.waitingToStart = false;
+                if (DropsFromStarts(c)) continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    pendingStart.Add(c);
+                    c.waitingToStart = true;
+                    continue;
+                }
                 c.started = true;
                 c.Start();
             }
-            // Components that stayed inactive wait for a later frame.
-            bool anyReady = false;
-            foreach (var c in pendingStart)
+            // Components that stayed inactive wait for a later frame; one that a start touched, or that
+            // has to be dropped, is looked at again.
+            int look = settledStarts == from ? from : 0;
+            bool anyReady = false, anyToDrop = false;
+            for (int i = look; i < pendingStart.Count; i++)
+            {
+                var c = pendingStart[i];
                 if (c.IsActiveAndEnabled && !c.started) { anyReady = true; break; }
+                if (DropsFromStarts(c)) anyToDrop = true;
+            }
+            settledStarts = anyReady || anyToDrop ? look : pendingStart.Count;
             if (!anyReady) break;
         }
     }
