@@ -169,17 +169,24 @@ public sealed class DesktopInput
 
     /// <summary>
     /// Among the active UI objects of that name: the one a pointer at its centre would press, else one
-    /// that can be clicked but lies covered, else any.
+    /// that can be clicked but lies covered, else any; the first of equals in the scene's depth-first order.
+    /// A script asks this every frame for a standing answer, so the walk goes down active objects only.
     /// </summary>
     (GameObject target, int rank) FindControl(string name)
     {
         GameObject target = null;
         int best = -1;
-        foreach (var go in world.AllObjects())
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) FindControlIn(roots[i], name, ref target, ref best);
+        return (target, best);
+    }
+
+    void FindControlIn(GameObject go, string name, ref GameObject target, ref int best)
+    {
+        // Nothing below an inactive object is active.
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.Name == name && !go.IsDestroying && go.GetComponent<UiRect>() is UiRect rect)
         {
-            if (go.Name != name || !go.ActiveInHierarchy || go.IsDestroying) continue;
-            var rect = go.GetComponent<UiRect>();
-            if (rect == null) continue;
             var b = go.GetComponent<UiButton>();
             int rank = b == null || !b.CanClick ? 0 : world.Input.HitButton(rect.GetRect().center) == b ? Reachable : 1;
             if (rank > best)
@@ -188,6 +195,7 @@ public sealed class DesktopInput
                 target = go;
             }
         }
-        return (target, best);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) FindControlIn(children[i], name, ref target, ref best);
     }
 }
