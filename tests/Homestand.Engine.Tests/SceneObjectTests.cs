@@ -188,6 +188,50 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Objects_are_found_by_name_while_in_the_scene_under_their_current_name_inactive_ones_too()
+    {
+        var t = new TestWorld();
+        var w = t.World;
+        List<GameObject> Named(string name)
+        {
+            var found = new List<GameObject>();
+            w.FindAllNamed(name, found);
+            return found;
+        }
+        var template = new Template("shot", world =>
+        {
+            var go = world.CreateObject("shot");
+            world.CreateObject("trail", go);
+            return go;
+        }) { Pooled = true };
+        var a = w.CreateObject("a");
+        var hidden = w.CreateObject("a", a);
+        hidden.SetActive(false);
+        var renamed = w.CreateObject("b");
+        var gone = w.CreateObject("a");
+        var shot = w.Instantiate(template, Vector3.Zero);
+        renamed.Name = "a";
+        a.Name = "c";
+        w.Destroy(gone);
+        w.Destroy(shot);
+        w.Frame(World.FixedStep);
+
+        Assert.Equal(new[] { hidden.Id, renamed.Id }, Named("a").Select(o => o.Id).Order());
+        Assert.Equal(new[] { a }, Named("c"));
+        Assert.Empty(Named("b"));
+        Assert.Empty(Named("trail"));
+        Assert.Empty(Named("nothing"));
+
+        Assert.Same(shot, w.Instantiate(template, Vector3.Zero));
+        Assert.Equal(new[] { shot.Children[0] }, Named("trail"));
+        w.Destroy(shot);
+        w.Frame(World.FixedStep);
+        w.LoadScene(_ => { });
+        Assert.Empty(Named("shot"));
+        Assert.Empty(Named("a"));
+    }
+
+    [Fact]
     public void Up_turns_with_the_rotation()
     {
         var w = new TestWorld().World;

@@ -19,14 +19,24 @@ public sealed class GameObject
     internal GameObject(World world, string name, int id)
     {
         World = world;
-        Name = name;
+        this.name = name;
         Id = id;
     }
 
     public World World { get; }
     /// <summary>The object's number in its world, counted from 1 in order of creation: the same in every run that creates the same objects.</summary>
     public int Id { get; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            World.Renamed(this, name, value);
+            name = value;
+        }
+    }
+    string name;
     public string Tag { get; set; } = "";
     public GameObject Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => children;

@@ -164,6 +164,7 @@ public sealed partial class World
     public GameObject CreateObject(string name, GameObject parent = null)
     {
         var go = new GameObject(this, name, ++objectsCreated);
+        Renamed(go, null, name);
         roots.Add(go);
         if (parent != null) go.SetParent(parent, false);
         return go;
@@ -246,6 +247,28 @@ public sealed partial class World
         if (c == null || c.IsDestroying) return;
         c.IsDestroying = true;
         componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Every object by its name, from its creation until it is destroyed for good (a parked clone stays).</summary>
+    readonly Dictionary<string, HashSet<GameObject>> byName = new(StringComparer.Ordinal);
+
+    internal void Renamed(GameObject go, string from, string to)
+    {
+        if (from != null && byName.TryGetValue(from, out var old)) old.Remove(go);
+        if (to == null) return;
+        if (!byName.TryGetValue(to, out var set)) byName[to] = set = new HashSet<GameObject>();
+        set.Add(go);
+    }
+
+    /// <summary>
+    /// Adds every object of that name now in the scene, active or not, in no set order: tools look a
+    /// control up by its name every frame, where a walk of the whole scene would cost more than the frame's handlers.
+    /// </summary>
+    public void FindAllNamed(string name, List<GameObject> into)
+    {
+        if (name == null || !byName.TryGetValue(name, out var set)) return;
+        foreach (var go in set)
+            if (!go.IsDestroyed) into.Add(go);
     }
 
     /// <summary>The first object found by name, roots first, then depth first.</summary>
@@ -529,6 +552,7 @@ public sealed partial class World
         }
         go.IsDestroyed = true;
         go.IsDestroying = true;
+        Renamed(go, go.Name, null);
         if (go.Parent != null) go.Parent.children.Remove(go);
         else roots.Remove(go);
     }
