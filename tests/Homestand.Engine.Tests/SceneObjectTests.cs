@@ -173,6 +173,45 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Active_in_hierarchy_follows_every_change_above_an_object_once_it_has_been_asked()
+    {
+        var t = new TestWorld();
+        var w = t.World;
+        var template = new Template("shot", world =>
+        {
+            var go = world.CreateObject("shot");
+            world.CreateObject("trail", go);
+            return go;
+        }) { Pooled = true };
+        var root = w.CreateObject("root");
+        var middle = w.CreateObject("middle", root);
+        var leaf = w.CreateObject("leaf", middle);
+        var other = w.CreateObject("other");
+        var shot = w.Instantiate(template, Vector3.Zero, 0, leaf);
+        var trail = shot.Children[0];
+        var steps = new (string what, Action change, bool leafActive, bool trailActive)[]
+        {
+            ("as built", () => { }, true, true),
+            ("root off", () => root.SetActive(false), false, false),
+            ("middle off too", () => middle.SetActive(false), false, false),
+            ("root on, middle still off", () => root.SetActive(true), false, false),
+            ("leaf moved to the active other", () => leaf.SetParent(other), true, true),
+            ("other off", () => other.SetActive(false), false, false),
+            ("leaf back under the off middle", () => leaf.SetParent(middle), false, false),
+            ("middle on", () => middle.SetActive(true), true, true),
+            ("shot destroyed and parked", () => { w.Destroy(shot); w.Frame(World.FixedStep); }, true, false),
+            ("shot cloned again as a root", () => Assert.Same(shot, w.Instantiate(template, Vector3.Zero)), true, true),
+            ("shot under the off other", () => shot.SetParent(other), true, false),
+            ("leaf destroyed", () => { w.Destroy(leaf); w.Frame(World.FixedStep); }, false, false),
+        };
+        foreach (var (what, change, leafActive, trailActive) in steps)
+        {
+            change();
+            Assert.True((leafActive, trailActive) == (leaf.ActiveInHierarchy, trail.ActiveInHierarchy), what);
+        }
+    }
+
+    [Fact]
     public void Moving_under_an_inactive_parent_deactivates()
     {
         var t = new TestWorld();

@@ -49,6 +49,7 @@ public sealed class GameObject
         internal set
         {
             isDestroyed = value;
+            ForgetActive();
             World.StartsTouched(components);
         }
     }
@@ -75,13 +76,42 @@ public sealed class GameObject
     public int TransformVersion { get; private set; }
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+    /// <summary>
+    /// Active itself, not destroyed, under an active parent. Kept once worked out until one of those
+    /// changes here or above (<see cref="ForgetActive"/>): every handler and contact asks it every step,
+    /// and most objects sit a few levels down.
+    /// </summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!activeKnown)
+            {
+                activeInHierarchy = activeSelf && !isDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+                activeKnown = true;
+            }
+            return activeInHierarchy;
+        }
+    }
+    bool activeInHierarchy, activeKnown;
+
+    /// <summary>
+    /// This object's and its descendants' <see cref="ActiveInHierarchy"/> are worked out again when next
+    /// asked. An object's is only ever known while its parent's is, so the walk stops where it is not.
+    /// </summary>
+    void ForgetActive()
+    {
+        if (!activeKnown) return;
+        activeKnown = false;
+        for (int i = 0; i < children.Count; i++) children[i].ForgetActive();
+    }
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        ForgetActive();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.OnActiveChanged(this, isActive);
     }
@@ -169,6 +199,7 @@ public sealed class GameObject
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = null;
+        ForgetActive();
     }
 
     /// <summary>Puts an object that left the scene back as a root, with its local transform as given.</summary>
@@ -193,6 +224,7 @@ public sealed class GameObject
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = parent;
+        ForgetActive();
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);
         if (worldPositionStays)
