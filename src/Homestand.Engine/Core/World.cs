@@ -454,9 +454,12 @@ public sealed partial class World
         UnscaledTime += unscaledDelta;
         var ft = new FrameTime(scaled, unscaledDelta);
         RunPendingStarts();
-        Snapshot(updaters);
-        foreach (var c in iteration)
+        int updating = Compact(updaters);
+        for (int i = 0; i < updating; i++)
+        {
+            var c = updaters[i];
             if (c.started && c.InPlay) c.Update(ft);
+        }
         Routines.Update(scaled);
         Tweens.Update(scaled, unscaledDelta);
         // An answer the host gave during the frame (a simulated video that ran out) is the game's before
@@ -473,9 +476,10 @@ public sealed partial class World
         FixedStepCount++;
         RunPendingStarts();
         bool running = TimeScale > 0;
-        Snapshot(fixedUpdaters);
-        foreach (var c in iteration)
+        int stepping = Compact(fixedUpdaters);
+        for (int i = 0; i < stepping; i++)
         {
+            var c = fixedUpdaters[i];
             // A pause asked for by a step handler (the revival offer coming up) holds the rest of the
             // step too: nothing behind the screen that has just opened moves, hits or dies.
             if (running && TimeScale == 0) return;
@@ -485,18 +489,23 @@ public sealed partial class World
         Physics.Step(FixedStep);
     }
 
-    void Snapshot(List<Component> list)
+    /// <summary>
+    /// Drops the destroyed from a list of handlers and gives how many are left: those are the ones to run
+    /// now. A component added while they run goes after them and waits for the next pass; nothing else
+    /// changes the list until then.
+    /// </summary>
+    static int Compact(List<Component> list)
     {
-        iteration.Clear();
         int w = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            list[w++] = c;
-            iteration.Add(c);
+            if (w != i) list[w] = c;
+            w++;
         }
-        list.RemoveRange(w, list.Count - w);
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        return w;
     }
 
     /// <summary>Removes what was destroyed this frame; their destroy handlers run.</summary>
