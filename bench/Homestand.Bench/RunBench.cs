@@ -32,7 +32,8 @@ public static class RunBench
         +0 answer btn_skill_select0
         """;
 
-    const string Header = "seed  frames  game s  wall s  x real start ms  B/frame  GCs";
+    /// <summary>"lib s" is the wall time of the frames spent in the physics library: its steps, and handing it the bodies the scene moved.</summary>
+    const string Header = "seed  frames  game s  wall s   lib s  x real start ms  B/frame  GCs";
 
     public static void Run(int rounds)
     {
@@ -84,6 +85,7 @@ public static class RunBench
             int gcs = GC.CollectionCount(0);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long frames0 = runner.Frame;
+            var lib0 = session.World.Physics.SimulationTime;
             long t0 = Stopwatch.GetTimestamp();
             while (App.gk_small_index < Waves)
             {
@@ -97,8 +99,9 @@ public static class RunBench
             double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             long frames = runner.Frame - frames0;
             double game = frames * (double)FrameRunner.FrameLength;
-            figures = string.Format(CultureInfo.InvariantCulture, "{0,4} {1,7} {2,7:0.0} {3,7:0.00} {4,7:0} {5,8:0} {6,8:0} {7,4}",
-                seed, frames, game, wall, game / wall, startMs, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames, GC.CollectionCount(0) - gcs);
+            double lib = (session.World.Physics.SimulationTime - lib0).TotalSeconds;
+            figures = string.Format(CultureInfo.InvariantCulture, "{0,4} {1,7} {2,7:0.0} {3,7:0.00} {4,7:0.00} {5,7:0} {6,8:0} {7,8:0} {8,4}",
+                seed, frames, game, wall, lib, game / wall, startMs, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames, GC.CollectionCount(0) - gcs);
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, true);
