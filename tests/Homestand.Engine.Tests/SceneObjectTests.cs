@@ -172,17 +172,20 @@ public class SceneObjectTests
         Assert.Equal(new[] { "child.OnEnable" }, t.Events);
     }
 
+    /// <summary>A pooled template of a shot with a trail below it.</summary>
+    static Template PooledShot() => new("shot", world =>
+    {
+        var go = world.CreateObject("shot");
+        world.CreateObject("trail", go);
+        return go;
+    }) { Pooled = true };
+
     [Fact]
     public void Active_in_hierarchy_follows_every_change_above_an_object_once_it_has_been_asked()
     {
         var t = new TestWorld();
         var w = t.World;
-        var template = new Template("shot", world =>
-        {
-            var go = world.CreateObject("shot");
-            world.CreateObject("trail", go);
-            return go;
-        }) { Pooled = true };
+        var template = PooledShot();
         var root = w.CreateObject("root");
         var middle = w.CreateObject("middle", root);
         var leaf = w.CreateObject("leaf", middle);
@@ -237,12 +240,7 @@ public class SceneObjectTests
             w.FindAllNamed(name, found);
             return found;
         }
-        var template = new Template("shot", world =>
-        {
-            var go = world.CreateObject("shot");
-            world.CreateObject("trail", go);
-            return go;
-        }) { Pooled = true };
+        var template = PooledShot();
         var a = w.CreateObject("a");
         var hidden = w.CreateObject("a", a);
         hidden.SetActive(false);
