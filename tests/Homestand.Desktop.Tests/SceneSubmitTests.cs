@@ -12,7 +12,8 @@ namespace Homestand.Desktop.Tests;
 
 /// <summary>
 /// A crowded frame handed to the device in parts looks exactly as the same frame handed over whole: the parts keep
-/// every sprite, its order and the frame's state. Needs a window: run under xvfb-run.
+/// every sprite, its order and the frame's state. A crowd under one parent, walked in ranges at once, is drawn
+/// exactly as one walk draws it. Needs a window: run under xvfb-run.
 /// </summary>
 [Collection("Art window")]
 public sealed class SceneSubmitTests : IClassFixture<BakedAtlasTests.Window>, IDisposable
@@ -62,6 +63,25 @@ public sealed class SceneSubmitTests : IClassFixture<BakedAtlasTests.Window>, ID
         }
     }
 
+    /// <summary>
+    /// Rows of overlapping actors under one parent, each row at one height, so which of two neighbours is drawn
+    /// over the other is settled by scene order alone.
+    /// </summary>
+    void Rows(int count)
+    {
+        var layer = world.CreateObject("layer");
+        for (int i = 0; i < count; i++)
+        {
+            var go = world.CreateObject("actor", layer);
+            go.LocalPosition = new Vector3(-4 + i % 24 * 0.35f, -7 + i / 24 * 0.5f, 0);
+            var p = go.AddComponent<AnimationPlayer>();
+            p.Skin = "enemy" + i % 5;
+            p.Size = new Vector2(1, 1);
+            p.AddClip("dj", 1f, 0);
+            p.Play("dj", false);
+        }
+    }
+
     (XColor[] Pixels, int DrawCalls) Draw(SceneRenderer renderer)
     {
         device.SetRenderTarget(target);
@@ -87,6 +107,21 @@ public sealed class SceneSubmitTests : IClassFixture<BakedAtlasTests.Window>, ID
         var (expected, wholeCalls) = Draw(whole);
         var (actual, partCalls) = Draw(parts);
         Assert.True(partCalls >= wholeCalls + 8, $"the frame was not handed over in parts ({partCalls} draw calls against {wholeCalls})");
+        Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
+        int differing = expected.Zip(actual).Count(p => p.First != p.Second);
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
+    public void A_crowd_walked_in_ranges_at_once_is_drawn_exactly_as_one_walk_draws_it()
+    {
+        Rows(600);
+        using var one = new SceneRenderer(device, fonts) { WideFrom = int.MaxValue };
+        using var ranges = new SceneRenderer(device, fonts) { WideFrom = 8 };
+        Draw(one);
+        Draw(ranges);
+        var expected = Draw(one).Pixels;
+        var actual = Draw(ranges).Pixels;
         Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
         int differing = expected.Zip(actual).Count(p => p.First != p.Second);
         Assert.Equal(0, differing);

@@ -30,9 +30,15 @@ public sealed class SceneRenderer : IDisposable
     readonly BakedAtlas atlas;
     readonly BakedArt baked;
     readonly TextDrawer text;
-    readonly List<WorldItem> items = new();
+    readonly List<WorldItem> items;
+    readonly Part main;
+    /// <summary>Walkers for a wide object's children: two at least, so the walk in ranges is the same on every machine.</summary>
+    readonly PartWorkers walkers = new(Math.Clamp(Environment.ProcessorCount - 1, 2, MaxWideParts));
+    readonly Part[] wideParts;
+    readonly Action<int> collectWidePart;
+    GameObject wide;
+    WorldPose widePose;
     readonly List<Canvas> screenCanvases = new();
-    int sequence;
     /// <summary>Whether a frame is being drawn, between its batch's begin and end.</summary>
     bool drawing;
     /// <summary>The device's own flush (glFlush), or null where the context has none.</summary>
@@ -78,6 +84,11 @@ public sealed class SceneRenderer : IDisposable
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
         flushDevice = DeviceFlush();
+        main = new Part();
+        items = main.Items;
+        wideParts = new Part[walkers.Parts];
+        for (int i = 0; i < wideParts.Length; i++) wideParts[i] = new Part();
+        collectWidePart = CollectWidePart;
     }
 
     /// <summary>The device's flush, looked up once; a frame is drawn whole without it, only later.</summary>
@@ -231,12 +242,11 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawWorld(World world, Camera camera, Letterbox box)
     {
-        items.Clear();
-        sequence = 0;
+        main.Clear();
         var view = WorldView.Of(camera, box);
         collecting = (view, box);
         var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], roots[i].Pose, default);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], roots[i].Pose, default, main);
         // A struct's own comparison: sorting this way calls no delegate per pair.
         items.Sort();
 
@@ -311,10 +321,11 @@ public sealed class SceneRenderer : IDisposable
     /// canvases are left to the UI pass. A canvas without a rectangle is always kept. Each object's pose is
     /// worked out from its parent's (<paramref name="parentPose"/>; unused for a root), one step an object.
     /// </summary>
-    void Collect(GameObject go, in WorldPose pose, in WorldPose parentPose)
+    void Collect(GameObject go, in WorldPose pose, in WorldPose parentPose, Part part)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
-        int seq = sequence++;
+        int seq = part.Sequence++;
+        var items = part.Items;
         var at = new Vector2(pose.Position.X, pose.Position.Y);
         var scale = pose.Scale;
         // Indexed loops: the scene's lists are walked every frame and their enumerators would be garbage.
@@ -341,10 +352,63 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         var children = go.Children;
+        if (part == main && children.Count >= WideFrom)
+        {
+            CollectWide(go, pose);
+            return;
+        }
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroying) Collect(child, child.PoseUnder(pose), pose);
+            if (child.ActiveSelf && !child.IsDestroying) Collect(child, child.PoseUnder(pose), pose, part);
+        }
+    }
+
+    /// <summary>Drawables collected by one walker, with the count of objects it has passed (the scene order of the next).</summary>
+    sealed class Part
+    {
+        public readonly List<WorldItem> Items = new();
+        public int Sequence;
+
+        public void Clear()
+        {
+            Items.Clear();
+            Sequence = 0;
+        }
+    }
+
+    /// <summary>An object with this many children or more (the field's crowd) has them collected in ranges at once.</summary>
+    internal int WideFrom { get; init; } = 256;
+    const int MaxWideParts = 4;
+
+    /// <summary>
+    /// The children of a wide object collected in contiguous ranges at once, each range by its own walker (the
+    /// scene is only read); the ranges' drawables are then taken in order, numbered on from the walk so far, so
+    /// they come out exactly as one walk would give them.
+    /// </summary>
+    void CollectWide(GameObject go, in WorldPose pose)
+    {
+        wide = go;
+        widePose = pose;
+        walkers.Run(collectWidePart);
+        foreach (var p in wideParts)
+        {
+            var from = p.Items;
+            for (int i = 0; i < from.Count; i++) items.Add(from[i] with { Sequence = from[i].Sequence + main.Sequence });
+            main.Sequence += p.Sequence;
+        }
+    }
+
+    void CollectWidePart(int index)
+    {
+        var part = wideParts[index];
+        part.Clear();
+        var children = wide.Children;
+        int n = children.Count, from = n * index / wideParts.Length, to = n * (index + 1) / wideParts.Length;
+        for (int i = from; i < to; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroying) Collect(child, child.PoseUnder(widePose), widePose, part);
         }
     }
 
@@ -500,6 +564,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        walkers.Dispose();
         batch.Dispose();
         Clipped.Dispose();
         atlas.Dispose();
