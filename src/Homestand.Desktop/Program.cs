@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Homestand.Desktop.Art;
@@ -33,6 +34,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (!options.Headless) RecordStartUpCompiles();
 
         // Before the log: a second copy of the game must not write into the first one's log either.
         ProfileLock profileLock = null;
@@ -127,6 +129,23 @@ public static class Program
             // The library cannot be loaded: opening the window meets the same failure and explains it.
         }
     }
+
+    /// <summary>
+    /// Opening the window still compiles a few hundred methods as they are first called, on the thread
+    /// that opens it: those code compiled ahead cannot hold (the framework's collections over the game's
+    /// own value types, and the calls into native libraries). The runtime notes them in a file beside the
+    /// program, and from the next launch on compiles them on a worker before they are called. Where the
+    /// folder cannot be written to, nothing is noted and start-up is as it was. A headless run opens no
+    /// window and would only spoil the notes.
+    /// </summary>
+    static void RecordStartUpCompiles()
+    {
+        ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+        ProfileOptimization.StartProfile(StartUpProfile);
+    }
+
+    /// <summary>The runtime's notes of what the window's start-up compiles.</summary>
+    const string StartUpProfile = "startup.jitprofile";
 
     static void DisposeWhenDone<T>(Task<T> task) where T : IDisposable
     {
