@@ -74,7 +74,7 @@ public static class Program
         var audio = Task.Run(() => new DesktopAudioOutput(log));
         // The scene, the fonts and the shapes' texels need no window: they are made while the window
         // system starts up and the device comes up; only their textures wait for the device.
-        var starting = inUse == null ? Task.Run(async () => GameSession.Start(options, log, await audio)) : Task.FromException<GameSession>(inUse);
+        var starting = inUse == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult())) : Task.FromException<GameSession>(inUse);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         var shaping = Task.Run(() => new ShapeTextures());
         try
