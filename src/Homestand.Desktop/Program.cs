@@ -69,9 +69,10 @@ public static class Program
         // own pixels (the mouse is mapped from points to those pixels). Other systems ignore it.
         if (Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") == null)
             Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
-        // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
-        // Made on a worker too, like the session that first uses it: this thread goes straight on to the window.
-        var audio = Task.Run(() => new DesktopAudioOutput(log));
+        // The music and effects render on a worker once the first frame is shown; a clip asked for early plays
+        // when ready. Made on a worker too, like the session that first uses it: this thread goes straight on to the window.
+        var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var audio = Task.Run(() => new DesktopAudioOutput(log, firstFrame.Task));
         // The scene, the fonts and the shapes' texels need no window: they are made while the window
         // system starts up and the device comes up; only their textures wait for the device.
         var starting = inUse == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult())) : Task.FromException<GameSession>(inUse);
@@ -80,6 +81,7 @@ public static class Program
         try
         {
             using var game = new HomestandGame(options, log, processStart, starting, loadingFonts, shaping);
+            game.FirstFrameShown += () => firstFrame.TrySetResult();
             if (Display.Unseen() is string unseen)
             {
                 log.Error($"Homestand: {unseen}");
