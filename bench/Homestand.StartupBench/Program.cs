@@ -15,13 +15,18 @@ namespace Homestand.StartupBench;
 /// disk cache and tells the size the game's window opens at, which the bare window then takes.
 ///
 /// Usage (needs a display; under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24'):
-///   Homestand.StartupBench [runs] [--r2r] [path to the game's executable]
+///   Homestand.StartupBench [runs] [--r2r] [--cold] [path to the game's executable]
 /// Without --r2r the game is the Release build of src/Homestand.Desktop beside this benchmark, and
 /// both are compiled as they start. With --r2r the game and this benchmark are first published for
 /// this machine with their code compiled ahead (as the game ships), and those copies are timed.
+/// The game notes beside itself which methods its start-up compiles and compiles them on a worker from
+/// the next launch on; the first launch, not counted, makes the notes. With --cold they are deleted
+/// before every launch of the game: each is timed as the first launch after it was installed.
 /// </summary>
 public static class Program
 {
+    /// <summary>The file the game keeps its notes of start-up compiles in, beside its executable.</summary>
+    const string StartUpNotes = "startup.jitprofile";
     static readonly Regex Figure = new(@"start-up: (\d+) ms", RegexOptions.CultureInvariant);
     static readonly Regex WindowSize = new(@"window: (\d+)x(\d+)", RegexOptions.CultureInvariant);
 
@@ -35,6 +40,7 @@ public static class Program
         }
         var rest = args.ToList();
         bool ahead = rest.Remove("--r2r");
+        bool cold = rest.Remove("--cold");
         int runs = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 7;
         string game = rest.Count > 1 ? rest[1] : null;
         string self = Environment.ProcessPath!;
@@ -56,7 +62,8 @@ public static class Program
                 Console.Error.WriteLine($"no game executable at {game}: build src/Homestand.Desktop in Release first or pass its path");
                 return 2;
             }
-            Console.WriteLine($"game: {game}{(ahead ? " (published, compiled ahead)" : "")}");
+            Console.WriteLine($"game: {game}{(ahead ? " (published, compiled ahead)" : "")}{(cold ? ", each launch without the notes of start-up compiles" : "")}");
+            string notes = Path.Combine(Path.GetDirectoryName(game)!, StartUpNotes);
             var (_, output) = LaunchGame(game);
             var size = WindowSize.Match(output);
             if (!size.Success) throw new InvalidOperationException($"the game did not say its window's size:\n{output}");
@@ -69,6 +76,7 @@ public static class Program
             for (int i = 0; i < runs; i++)
             {
                 bareTimes.Add(Launch(self, "--bare", w, h).ms);
+                if (cold) File.Delete(notes);
                 gameTimes.Add(LaunchGame(game).ms);
             }
             Report("bare window", bareTimes);
