@@ -34,7 +34,6 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (!options.Headless) RecordStartUpCompiles();
 
         // Before the log: a second copy of the game must not write into the first one's log either.
         ProfileLock profileLock = null;
@@ -48,6 +47,7 @@ public static class Program
             inUse = e;
         }
         using var held = profileLock;
+        if (profileLock != null && !options.Headless) RecordStartUpCompiles(options);
         var (log, logFile) = inUse == null ? GameSession.OpenLog(options) : (new ConsoleLog(), null);
         if (options.Headless)
         {
@@ -136,18 +136,18 @@ public static class Program
     /// Opening the window still compiles a few hundred methods as they are first called, on the thread
     /// that opens it: those code compiled ahead cannot hold (the framework's collections over the game's
     /// own value types, and the calls into native libraries). The runtime notes them in a file beside the
-    /// program, and from the next launch on compiles them on a worker before they are called. Where the
-    /// folder cannot be written to, nothing is noted and start-up is as it was. A headless run opens no
-    /// window and would only spoil the notes.
+    /// player's profile (the program's own folder may be read-only once installed), and from the next
+    /// launch on compiles them on a worker before they are called. Only the copy holding the profile
+    /// writes them; a headless run opens no window and would only spoil them.
     /// </summary>
-    static void RecordStartUpCompiles()
+    static void RecordStartUpCompiles(LaunchOptions options)
     {
-        ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
-        ProfileOptimization.StartProfile(StartUpProfile);
+        ProfileOptimization.SetProfileRoot(Path.GetDirectoryName(Path.GetFullPath(options.ProfilePath))!);
+        ProfileOptimization.StartProfile(StartUpNotes);
     }
 
-    /// <summary>The runtime's notes of what the window's start-up compiles.</summary>
-    const string StartUpProfile = "startup.jitprofile";
+    /// <summary>The runtime's notes of what the window's start-up compiles, beside the profile.</summary>
+    const string StartUpNotes = "startup.jitprofile";
 
     static void DisposeWhenDone<T>(Task<T> task) where T : IDisposable
     {
