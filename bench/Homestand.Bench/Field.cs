@@ -104,16 +104,19 @@ internal sealed class Field
 
     /// <summary>
     /// The pools hold from the start what the field keeps alive at once (the shooters' and the topped-up
-    /// shots, and a few hundred of each skill's shots, blasts, numbers and effects), so that a step in
-    /// the steady state clones nothing anew.
+    /// shots, and a few hundred of each skill's shots, blasts and effects; the numbers rise for half a
+    /// second, so with every skill firing a thousand enemies keep 350 to 450 of them up), so that a step
+    /// in the steady state clones nothing anew.
     /// </summary>
     void FillPools()
     {
-        const int Each = 300;
+        const int Each = 300, Numbers = 1000;
         World.FillPool(battle.enemy_bullet3, Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0));
         foreach (var t in battle.bullet_partner) World.FillPool(t, Each);
-        foreach (var t in new[] { battle.role_hit, battle.efx_atk2_bomb, battle.atk8_area, battle.efx_dead, battle.sp_bullet_atk6, battle.sp_game_num, battle.sp_game_big_num })
+        foreach (var t in new[] { battle.role_hit, battle.efx_atk2_bomb, battle.atk8_area, battle.efx_dead, battle.sp_bullet_atk6 })
             World.FillPool(t, Each);
+        World.FillPool(battle.sp_game_num, Numbers);
+        World.FillPool(battle.sp_game_big_num, Numbers);
     }
 
     public void Warm()
