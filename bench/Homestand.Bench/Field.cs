@@ -103,15 +103,16 @@ internal sealed class Field
     }
 
     /// <summary>
-    /// The pools hold from the start what the field keeps alive at once (the shooters' and the topped-up
-    /// shots, and a few hundred of each skill's shots, blasts and effects; the numbers rise for half a
-    /// second, so with every skill firing a thousand enemies keep 350 to 450 of them up), so that a step
-    /// in the steady state clones nothing anew.
+    /// The pools hold from the start what the field keeps alive at once, so that a step in the steady
+    /// state clones nothing anew: the topped-up shots and the shooters' (shooters far up a tall pile
+    /// keep theirs in flight a long way down to the view: about two per enemy at 3000), a few hundred
+    /// of each skill's shots, blasts and effects, and the numbers (they rise for half a second, so with
+    /// every skill firing a thousand enemies keep 350 to 450 of them up).
     /// </summary>
     void FillPools()
     {
         const int Each = 300, Numbers = 1000;
-        World.FillPool(battle.enemy_bullet3, Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0));
+        World.FillPool(battle.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0));
         foreach (var t in battle.bullet_partner) World.FillPool(t, Each);
         foreach (var t in new[] { battle.role_hit, battle.efx_atk2_bomb, battle.atk8_area, battle.efx_dead, battle.sp_bullet_atk6 })
             World.FillPool(t, Each);

@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
         touching.Clear();
         // The step's pairs rarely outnumber the colliders in play. Sized to them, the lists do not grow
         // at each new peak of a crowd that packs tighter step after step.
-        if (touching.Capacity < colliders.Count) touching.Capacity = colliders.Count;
+        touching.EnsureCapacity(colliders.Count);
         uint reach = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
