@@ -112,12 +112,15 @@ internal sealed class Field
     void FillPools()
     {
         const int Each = 300, Numbers = 1000;
-        World.FillPool(battle.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0));
-        foreach (var t in battle.bullet_partner) World.FillPool(t, Each);
-        foreach (var t in new[] { battle.role_hit, battle.efx_atk2_bomb, battle.atk8_area, battle.efx_dead, battle.sp_bullet_atk6 })
-            World.FillPool(t, Each);
-        World.FillPool(battle.sp_game_num, Numbers);
-        World.FillPool(battle.sp_game_big_num, Numbers);
+        World.FillPool(battle.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0), battle.bullet_layer);
+        foreach (var t in battle.bullet_partner) World.FillPool(t, Each, battle.bullet_layer);
+        World.FillPool(battle.sp_bullet_atk6, Each, battle.bullet_layer);
+        World.FillPool(battle.efx_atk2_bomb, Each, battle.sp_layer);
+        World.FillPool(battle.atk8_area, Each, battle.hun_layer);
+        World.FillPool(battle.efx_dead, Each, battle.sp_layer);
+        World.FillPool(battle.role_hit, Each);
+        World.FillPool(battle.sp_game_num, Numbers, battle.num_layer);
+        World.FillPool(battle.sp_game_big_num, Numbers, battle.num_layer);
     }
 
     public void Warm()
