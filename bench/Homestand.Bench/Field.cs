@@ -83,7 +83,6 @@ internal sealed class Field
         // The wave's own list is spent: only the enemies placed here are on the field.
         battle.add_enemy_count = battle.enemy_total_count;
 
-        FillPools();
         var random = new Random(6 + seed);
         float left = FieldLayout.SpawnMin.X, right = FieldLayout.SpawnMax.X;
         int perRow = (int)((right - left) / ColumnStep) + 1;
@@ -100,6 +99,9 @@ internal sealed class Field
             e.enemy_hp = e.enemy_max_hp = 1_000_000_000;
             enemyObjects.Add(go);
         }
+        // After the enemies, so that the engine's lists of bodies and colliders grow once to hold them
+        // and all the pooled clones together.
+        FillPools();
     }
 
     /// <summary>
