@@ -22,7 +22,9 @@ namespace Homestand.Bench;
 ///        Homestand.Bench volleys [frames] [counts...]    the share of a step the hero's volleys take
 ///        Homestand.Bench draw [frames] [counts...]       a crowded frame's drawing against a bare sprite batch (needs a display)
 ///        Homestand.Bench field crowd|shots|skills [frames] [count]  one field stepped alone after its warm-up, for a profiler to look at
-///        Homestand.Bench run [rounds]                    seeded headless runs of waves 1 to 15 against real time
+///        Homestand.Bench run [rounds]                    seeded headless runs of waves 1 to 15 against real time,
+///                                                        each in its own process, then one after another in one
+///        Homestand.Bench run-seed seed                   one such run in this process
 /// </summary>
 public static class Program
 {
@@ -40,6 +42,7 @@ public static class Program
             case "volleys": VolleyBench.Run(frames, counts); break;
             case "draw": DrawBench.Run(frames, counts); break;
             case "run": RunBench.Run(numbers.Length > 0 ? numbers[0] : 3); break;
+            case "run-seed": RunBench.RunSeed(numbers[0]); break;
             case "field": RunField(Enum.Parse<Field.Kind>(args[1], ignoreCase: true), frames, counts[0]); break;
             default: RunSteps(frames, counts); break;
         }

@@ -15,6 +15,10 @@ namespace Homestand.Bench;
 /// so that every run plays the same waves 1 to <see cref="Waves"/> whatever the seed; the run ends when
 /// the battle reaches the wave after them. Game time is the frames played (1/60 s each); the speed is game
 /// time over the wall time of those frames (the session's start-up is given apart).
+///
+/// Each seed first runs in a process of its own, as every <c>--headless</c> launch does: its code is
+/// compiled while it plays. Then the same seeds run one after another in this process, where the later
+/// runs play on code the earlier ones have compiled.
 /// </summary>
 public static class RunBench
 {
@@ -28,20 +32,47 @@ public static class RunBench
         +0 answer btn_skill_select0
         """;
 
+    /// <summary>"lib s" is the wall time of the frames spent in the physics library: its steps, and handing it the bodies the scene moved.</summary>
+    const string Header = "seed  frames  game s  wall s   lib s  x real start ms  B/frame  GCs";
+
     public static void Run(int rounds)
     {
-        Console.WriteLine($"{"seed",4} {"frames",7} {"game s",7} {"wall s",7} {"x real",7} {"start ms",8} {"B/frame",8} {"GCs",4}");
-        // The first run also warms the JIT; it is measured as the others are.
-        for (int seed = 1; seed <= rounds; seed++) Measure(seed);
+        Console.WriteLine("each in a process of its own, as a headless launch runs:");
+        Console.WriteLine(Header);
+        for (int seed = 1; seed <= rounds; seed++) Console.WriteLine(InOwnProcess(seed));
+        Console.WriteLine("one after another in this process:");
+        Console.WriteLine(Header);
+        for (int seed = 1; seed <= rounds; seed++) Console.WriteLine(Measure(seed));
     }
 
-    static void Measure(int seed)
+    /// <summary>The bench's own <c>run-seed</c> mode in a new process; its figures, the last line it printed.</summary>
+    static string InOwnProcess(int seed)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath) { RedirectStandardOutput = true };
+        // Started through the dotnet host, the bench is its first argument.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(RunBench).Assembly.Location);
+        start.ArgumentList.Add("run-seed");
+        start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        using var child = Process.Start(start);
+        string last = null;
+        for (string line; (line = child.StandardOutput.ReadLine()) != null;)
+            if (line.Length > 0) last = line;
+        child.WaitForExit();
+        if (child.ExitCode != 0) throw new InvalidOperationException($"seed {seed}: the run's process ended with {child.ExitCode}: {last}");
+        return last;
+    }
+
+    /// <summary>One seed's run and its figures, in this process.</summary>
+    public static void RunSeed(int seed) => Console.WriteLine(Measure(seed));
+
+    static string Measure(int seed)
     {
         string folder = Path.Combine(Path.GetTempPath(), $"homestand-runbench-{Environment.ProcessId}-{seed}");
         Directory.CreateDirectory(folder);
         var parsed = LaunchOptions.Parse(new[] { "--profile", Path.Combine(folder, "profile.db"), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "instant" });
         var options = parsed.Options;
         var (log, logFile) = GameSession.OpenLog(options);
+        string figures;
         using (logFile)
         {
             long start = Stopwatch.GetTimestamp();
@@ -54,6 +85,7 @@ public static class RunBench
             int gcs = GC.CollectionCount(0);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long frames0 = runner.Frame;
+            var lib0 = session.World.Physics.SimulationTime;
             long t0 = Stopwatch.GetTimestamp();
             while (App.gk_small_index < Waves)
             {
@@ -67,10 +99,12 @@ public static class RunBench
             double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             long frames = runner.Frame - frames0;
             double game = frames * (double)FrameRunner.FrameLength;
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4} {1,7} {2,7:0.0} {3,7:0.00} {4,7:0} {5,8:0} {6,8:0} {7,4}",
-                seed, frames, game, wall, game / wall, startMs, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames, GC.CollectionCount(0) - gcs));
+            double lib = (session.World.Physics.SimulationTime - lib0).TotalSeconds;
+            figures = string.Format(CultureInfo.InvariantCulture, "{0,4} {1,7} {2,7:0.0} {3,7:0.00} {4,7:0.00} {5,7:0} {6,8:0} {7,8:0} {8,4}",
+                seed, frames, game, wall, lib, game / wall, startMs, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames, GC.CollectionCount(0) - gcs);
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, true);
+        return figures;
     }
 }

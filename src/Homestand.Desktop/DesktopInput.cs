@@ -167,21 +167,39 @@ public sealed class DesktopInput
 
     const int Reachable = 2;
 
+    readonly List<GameObject> named = new();
+
     /// <summary>
     /// Among the active UI objects of that name: the one a pointer at its centre would press, else one
-    /// that can be clicked but lies covered, else any.
+    /// that can be clicked but lies covered, else any; the first of equals in the scene's depth-first
+    /// order. A script asks this every frame for a standing answer: the objects are found by name, and
+    /// the scene is walked only when two of them rank the same.
     /// </summary>
     (GameObject target, int rank) FindControl(string name)
     {
+        named.Clear();
+        world.FindAllNamed(name, named);
         GameObject target = null;
         int best = -1;
+        bool tie = false;
+        foreach (var go in named)
+        {
+            int rank = Rank(go);
+            if (rank > best)
+            {
+                best = rank;
+                target = go;
+                tie = false;
+            }
+            else if (rank == best && rank >= 0) tie = true;
+        }
+        if (!tie) return (target, best);
+        target = null;
+        best = -1;
         foreach (var go in world.AllObjects())
         {
-            if (go.Name != name || !go.ActiveInHierarchy || go.IsDestroying) continue;
-            var rect = go.GetComponent<UiRect>();
-            if (rect == null) continue;
-            var b = go.GetComponent<UiButton>();
-            int rank = b == null || !b.CanClick ? 0 : world.Input.HitButton(rect.GetRect().center) == b ? Reachable : 1;
+            if (go.Name != name) continue;
+            int rank = Rank(go);
             if (rank > best)
             {
                 best = rank;
@@ -189,5 +207,15 @@ public sealed class DesktopInput
             }
         }
         return (target, best);
+    }
+
+    /// <summary>How a click at the object's centre would fare: 2 it presses it, 1 it is a button that lies covered, 0 not a button, -1 no active UI object.</summary>
+    int Rank(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroying) return -1;
+        var rect = go.GetComponent<UiRect>();
+        if (rect == null) return -1;
+        var b = go.GetComponent<UiButton>();
+        return b == null || !b.CanClick ? 0 : world.Input.HitButton(rect.GetRect().center) == b ? Reachable : 1;
     }
 }

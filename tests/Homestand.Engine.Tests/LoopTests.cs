@@ -314,6 +314,100 @@ public class LoopTests
         Assert.True(t.Events.IndexOf("r.Start") < t.Events.IndexOf("r.FixedUpdate"));
     }
 
+    /// <summary>
+    /// A component put to sleep between its awake and its start waits while others come and start, and
+    /// starts once it is woken, whatever wakes it, before a component that came after it; woken by
+    /// another's start, it starts in that same frame before any step.
+    /// </summary>
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("ancestor")]
+    [InlineData("reparented")]
+    [InlineData("enabled")]
+    [InlineData("another start")]
+    public void A_component_asleep_before_its_start_waits_and_starts_once_woken_in_the_order_it_came(string wake)
+    {
+        var t = new TestWorld();
+        var hidden = t.World.CreateObject("hidden");
+        hidden.SetActive(false);
+        var box = t.World.CreateObject("box");
+        var waiting = t.Object("waiting", box);
+        var asleep = t.Object("asleep");
+        asleep.GameObject.SetActive(false);
+        switch (wake)
+        {
+            case "ancestor": box.SetActive(false); break;
+            case "reparented": waiting.GameObject.SetParent(hidden); break;
+            case "enabled": waiting.Enabled = false; break;
+            default: waiting.GameObject.SetActive(false); break;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            t.Object($"passing{i}");
+            t.Frames(1);
+        }
+        Assert.Equal(new[] { "passing0.Start", "passing1.Start", "passing2.Start" }, t.Events.Where(e => e.EndsWith(".Start")));
+
+        t.Events.Clear();
+        void Wake()
+        {
+            switch (wake)
+            {
+                case "ancestor": box.SetActive(true); break;
+                case "reparented": waiting.GameObject.SetParent(box); break;
+                case "enabled": waiting.Enabled = true; break;
+                default: waiting.GameObject.SetActive(true); break;
+            }
+        }
+        if (wake == "another start") t.Object("fresh").Hooks["Start"] = Wake;
+        else
+        {
+            Wake();
+            t.Object("fresh");
+        }
+        t.Frames(1);
+
+        var expected = wake == "another start" ? new[] { "fresh.Start", "waiting.Start" } : new[] { "waiting.Start", "fresh.Start" };
+        Assert.Equal(expected, t.Events.Where(e => e.EndsWith(".Start")));
+        Assert.True(t.Events.IndexOf("waiting.Start") < t.Events.IndexOf("fresh.FixedUpdate"));
+        t.Frames(2);
+        Assert.Equal(1, t.Count("waiting.Start"));
+        Assert.Equal(0, t.Count("asleep.Start"));
+        Assert.Equal(3, t.Count("waiting.Update"));
+    }
+
+    [Fact]
+    public void A_waiting_component_destroyed_never_starts_and_a_pooled_clone_s_waiting_part_starts_once_when_woken_after_reuse()
+    {
+        var t = new TestWorld();
+        var gone = t.Object("gone");
+        gone.GameObject.SetActive(false);
+        var template = new Template("shot", w =>
+        {
+            var go = w.CreateObject("shot");
+            w.CreateObject("part", go).AddComponent(new Probe { Events = t.Events, Id = "part" });
+            return go;
+        }) { Pooled = true };
+        var shot = t.World.Instantiate(template, Vector3.Zero);
+        var part = shot.FindChild("part");
+        part.SetActive(false);
+        t.Frames(2);
+
+        t.World.Destroy(gone.GameObject);
+        gone.GameObject.SetActive(true);
+        t.World.Destroy(shot);
+        t.Frames(1);
+        Assert.Same(shot, t.World.Instantiate(template, Vector3.Zero));
+        t.Frames(1);
+        Assert.Equal(0, t.Count("part.Start"));
+        part.SetActive(true);
+        t.Frames(2);
+
+        Assert.Equal(0, t.Count("gone.Start"));
+        Assert.Equal(1, t.Count("gone.OnDestroy"));
+        Assert.Equal(1, t.Count("part.Start"));
+    }
+
     static IEnumerator EndOfFrame(List<string> events)
     {
         yield return WaitForEndOfFrame.Instance;

@@ -102,6 +102,11 @@ public class PlatformTests
         layout.Arrange();
         Assert.Equal(-70f, items[0].LocalPosition.X, 4);
         Assert.Equal(85f, items[2].LocalPosition.X, 4);
+
+        // A row already in place is left as it is: nothing below it counts as moved.
+        var versions = items.Select(i => i.TransformVersion).ToList();
+        t.World.Frame(World.FixedStep);
+        Assert.Equal(versions, items.Select(i => i.TransformVersion));
     }
 
     [Theory]

@@ -172,6 +172,48 @@ public class SceneObjectTests
         Assert.Equal(new[] { "child.OnEnable" }, t.Events);
     }
 
+    /// <summary>A pooled template of a shot with a trail below it.</summary>
+    static Template PooledShot() => new("shot", world =>
+    {
+        var go = world.CreateObject("shot");
+        world.CreateObject("trail", go);
+        return go;
+    }) { Pooled = true };
+
+    [Fact]
+    public void Active_in_hierarchy_follows_every_change_above_an_object_once_it_has_been_asked()
+    {
+        var t = new TestWorld();
+        var w = t.World;
+        var template = PooledShot();
+        var root = w.CreateObject("root");
+        var middle = w.CreateObject("middle", root);
+        var leaf = w.CreateObject("leaf", middle);
+        var other = w.CreateObject("other");
+        var shot = w.Instantiate(template, Vector3.Zero, 0, leaf);
+        var trail = shot.Children[0];
+        var steps = new (string what, Action change, bool leafActive, bool trailActive)[]
+        {
+            ("as built", () => { }, true, true),
+            ("root off", () => root.SetActive(false), false, false),
+            ("middle off too", () => middle.SetActive(false), false, false),
+            ("root on, middle still off", () => root.SetActive(true), false, false),
+            ("leaf moved to the active other", () => leaf.SetParent(other), true, true),
+            ("other off", () => other.SetActive(false), false, false),
+            ("leaf back under the off middle", () => leaf.SetParent(middle), false, false),
+            ("middle on", () => middle.SetActive(true), true, true),
+            ("shot destroyed and parked", () => { w.Destroy(shot); w.Frame(World.FixedStep); }, true, false),
+            ("shot cloned again as a root", () => Assert.Same(shot, w.Instantiate(template, Vector3.Zero)), true, true),
+            ("shot under the off other", () => shot.SetParent(other), true, false),
+            ("leaf destroyed", () => { w.Destroy(leaf); w.Frame(World.FixedStep); }, false, false),
+        };
+        foreach (var (what, change, leafActive, trailActive) in steps)
+        {
+            change();
+            Assert.True((leafActive, trailActive) == (leaf.ActiveInHierarchy, trail.ActiveInHierarchy), what);
+        }
+    }
+
     [Fact]
     public void Moving_under_an_inactive_parent_deactivates()
     {
@@ -185,6 +227,45 @@ public class SceneObjectTests
 
         Assert.False(p.GameObject.ActiveInHierarchy);
         Assert.Equal(new[] { "p.OnDisable" }, t.Events);
+    }
+
+    [Fact]
+    public void Objects_are_found_by_name_while_in_the_scene_under_their_current_name_inactive_ones_too()
+    {
+        var t = new TestWorld();
+        var w = t.World;
+        List<GameObject> Named(string name)
+        {
+            var found = new List<GameObject>();
+            w.FindAllNamed(name, found);
+            return found;
+        }
+        var template = PooledShot();
+        var a = w.CreateObject("a");
+        var hidden = w.CreateObject("a", a);
+        hidden.SetActive(false);
+        var renamed = w.CreateObject("b");
+        var gone = w.CreateObject("a");
+        var shot = w.Instantiate(template, Vector3.Zero);
+        renamed.Name = "a";
+        a.Name = "c";
+        w.Destroy(gone);
+        w.Destroy(shot);
+        w.Frame(World.FixedStep);
+
+        Assert.Equal(new[] { hidden.Id, renamed.Id }, Named("a").Select(o => o.Id).Order());
+        Assert.Equal(new[] { a }, Named("c"));
+        Assert.Empty(Named("b"));
+        Assert.Empty(Named("trail"));
+        Assert.Empty(Named("nothing"));
+
+        Assert.Same(shot, w.Instantiate(template, Vector3.Zero));
+        Assert.Equal(new[] { shot.Children[0] }, Named("trail"));
+        w.Destroy(shot);
+        w.Frame(World.FixedStep);
+        w.LoadScene(_ => { });
+        Assert.Empty(Named("shot"));
+        Assert.Empty(Named("a"));
     }
 
     [Fact]

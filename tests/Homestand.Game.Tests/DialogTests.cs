@@ -130,7 +130,7 @@ public class DialogTests
         h.Click("btnVideo0");
         Assert.False(h.App.ui_video.GameObject.ActiveSelf);
         Assert.Equal(new[] { "close" }, ran);
-        Assert.Empty(h.Host.Calls.Where(c => c == "showRewardVideoAD"));
+        Assert.DoesNotContain("showRewardVideoAD", h.Host.Calls);
     }
 
     [Theory]

@@ -61,7 +61,7 @@ public class TimeOwnerTests
         Assert.Equal(damage, App.game_del_hp);
 
         o.CloseFirst(h);
-        Assert.Empty(h.World.PauseReasons.Where(r => r != PauseReason.Result));
+        Assert.DoesNotContain(h.World.PauseReasons, r => r != PauseReason.Result);
     }
 
     [Fact]

@@ -24,12 +24,33 @@ public abstract class Component
     internal bool started;
     internal bool hasFixedUpdate;
     internal bool hasUpdate;
+    /// <summary>Found inactive or disabled by the last look at the pending starts, and waiting in them still.</summary>
+    internal bool waitingToStart;
     bool enabled = true;
 
     public GameObject GameObject { get; internal set; }
     public World World => GameObject.World;
-    public bool IsDestroyed { get; internal set; }
-    internal bool IsDestroying { get; set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            if (waitingToStart) World.StartsTouched();
+        }
+    }
+    bool isDestroyed;
+
+    internal bool IsDestroying
+    {
+        get => isDestroying;
+        set
+        {
+            isDestroying = value;
+            if (waitingToStart) World.StartsTouched();
+        }
+    }
+    bool isDestroying;
 
     public bool Enabled
     {
@@ -38,6 +59,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (waitingToStart) World.StartsTouched();
             if (GameObject != null && GameObject.ActiveInHierarchy && awoken)
             {
                 if (value) OnEnable(); else OnDisable();

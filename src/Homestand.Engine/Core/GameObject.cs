@@ -19,14 +19,24 @@ public sealed class GameObject
     internal GameObject(World world, string name, int id)
     {
         World = world;
-        Name = name;
+        this.name = name;
         Id = id;
     }
 
     public World World { get; }
     /// <summary>The object's number in its world, counted from 1 in order of creation: the same in every run that creates the same objects.</summary>
     public int Id { get; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            World.Renamed(this, name, value);
+            name = value;
+        }
+    }
+    string name;
     public string Tag { get; set; } = "";
     public GameObject Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => children;
@@ -39,9 +49,29 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>True once destroyed (at the end of the frame of the destroy call).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            ForgetActive();
+            World.StartsTouched(components);
+        }
+    }
+    bool isDestroyed;
+
     /// <summary>True from the destroy call on.</summary>
-    public bool IsDestroying { get; internal set; }
+    public bool IsDestroying
+    {
+        get => isDestroying;
+        internal set
+        {
+            isDestroying = value;
+            World.StartsTouched(components);
+        }
+    }
+    bool isDestroying;
     /// <summary>The pooled template this object is the root of a clone of, or null.</summary>
     internal Template PoolTemplate;
     /// <summary>The scale its template built it with, given back each time it is cloned again.</summary>
@@ -52,13 +82,42 @@ public sealed class GameObject
     public int TransformVersion { get; private set; }
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+    /// <summary>
+    /// Active itself, not destroyed, under an active parent. Kept once worked out until one of those
+    /// changes here or above (<see cref="ForgetActive"/>): every handler and contact asks it every step,
+    /// and most objects sit a few levels down.
+    /// </summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!activeKnown)
+            {
+                activeInHierarchy = activeSelf && !isDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+                activeKnown = true;
+            }
+            return activeInHierarchy;
+        }
+    }
+    bool activeInHierarchy, activeKnown;
+
+    /// <summary>
+    /// This object's and its descendants' <see cref="ActiveInHierarchy"/> are worked out again when next
+    /// asked. An object's is only ever known while its parent's is, so the walk stops where it is not.
+    /// </summary>
+    void ForgetActive()
+    {
+        if (!activeKnown) return;
+        activeKnown = false;
+        for (int i = 0; i < children.Count; i++) children[i].ForgetActive();
+    }
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        ForgetActive();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.OnActiveChanged(this, isActive);
     }
@@ -146,6 +205,7 @@ public sealed class GameObject
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = null;
+        ForgetActive();
     }
 
     /// <summary>Puts an object that left the scene back as a root, with its local transform as given.</summary>
@@ -170,6 +230,7 @@ public sealed class GameObject
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = parent;
+        ForgetActive();
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);
         if (worldPositionStays)

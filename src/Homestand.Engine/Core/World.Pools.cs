@@ -93,12 +93,15 @@ public sealed partial class World
             {
                 Collect(free.Pop());
                 for (int i = 0; i < poolWalk.Count; i++)
+                {
+                    Renamed(poolWalk[i], poolWalk[i].Name, null);
                     foreach (var c in poolWalk[i].components)
                     {
                         if (c.IsDestroyed) continue;
                         c.IsDestroyed = true;
                         if (c.awoken) c.OnDestroy();
                     }
+                }
             }
         parked.Clear();
     }

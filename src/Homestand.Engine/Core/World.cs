@@ -46,6 +46,12 @@ public sealed partial class World
     readonly List<Component> fixedUpdaters = new();
     readonly List<Component> updaters = new();
     readonly List<Component> pendingStart = new();
+    /// <summary>
+    /// How many of <see cref="pendingStart"/>, from its front, were last found waiting (inactive or
+    /// disabled) with nothing touching them since: a pass over the starts leaves them where they are, in
+    /// order, and looks only at the rest. Anything that may wake or drop one of them sets it back to 0.
+    /// </summary>
+    int settledStarts;
     readonly List<Component> iteration = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
@@ -158,6 +164,7 @@ public sealed partial class World
     public GameObject CreateObject(string name, GameObject parent = null)
     {
         var go = new GameObject(this, name, ++objectsCreated);
+        Renamed(go, null, name);
         roots.Add(go);
         if (parent != null) go.SetParent(parent, false);
         return go;
@@ -242,6 +249,28 @@ public sealed partial class World
         componentDestroyQueue.Add(c);
     }
 
+    /// <summary>Every object by its name, from its creation until it is destroyed for good (a parked clone stays).</summary>
+    readonly Dictionary<string, HashSet<GameObject>> byName = new(StringComparer.Ordinal);
+
+    internal void Renamed(GameObject go, string from, string to)
+    {
+        if (from != null && byName.TryGetValue(from, out var old)) old.Remove(go);
+        if (to == null) return;
+        if (!byName.TryGetValue(to, out var set)) byName[to] = set = new HashSet<GameObject>();
+        set.Add(go);
+    }
+
+    /// <summary>
+    /// Adds every object of that name now in the scene, active or not, in no set order: tools look a
+    /// control up by its name every frame, where a walk of the whole scene would cost more than the frame's handlers.
+    /// </summary>
+    public void FindAllNamed(string name, List<GameObject> into)
+    {
+        if (name == null || !byName.TryGetValue(name, out var set)) return;
+        foreach (var go in set)
+            if (!go.IsDestroyed) into.Add(go);
+    }
+
     /// <summary>The first object found by name, roots first, then depth first.</summary>
     public GameObject Find(string name)
     {
@@ -302,6 +331,7 @@ public sealed partial class World
 
     internal void OnActiveChanged(GameObject go, bool active)
     {
+        if (active && settledStarts > 0 && HasWaitingStart(go)) settledStarts = 0;
         if (buildDepth > 0) return;
         if (active) ActivateTree(go);
         else DeactivateTree(go);
@@ -331,24 +361,66 @@ public sealed partial class World
             if (go.children[i].ActiveSelf) DeactivateTree(go.children[i]);
     }
 
+    /// <summary>A waiting start may wake or be dropped: the next pass looks at every pending start again.</summary>
+    internal void StartsTouched() => settledStarts = 0;
+
+    internal void StartsTouched(List<Component> list)
+    {
+        for (int i = 0; i < list.Count && settledStarts > 0; i++)
+            if (list[i].waitingToStart) settledStarts = 0;
+    }
+
+    /// <summary>Whether the object or a descendant that is active itself has a component waiting to start.</summary>
+    static bool HasWaitingStart(GameObject go)
+    {
+        if (!go.ActiveSelf) return false;
+        for (int i = 0; i < go.components.Count; i++)
+            if (go.components[i].waitingToStart) return true;
+        for (int i = 0; i < go.children.Count; i++)
+            if (HasWaitingStart(go.children[i])) return true;
+        return false;
+    }
+
+    static bool DropsFromStarts(Component c) => c.started || c.IsDestroyed || c.IsDestroying || c.GameObject.IsDestroying;
+
+    /// <summary>
+    /// Starts the pending components that are active and enabled, in the order they came, and goes round
+    /// again while a start has made another ready. The rest wait, in order, for a later pass; those
+    /// already found waiting (<see cref="settledStarts"/>) are passed over until something touches them,
+    /// since a pass would only put them back where they are.
+    /// </summary>
     void RunPendingStarts()
     {
-        while (pendingStart.Count > 0)
+        while (pendingStart.Count > settledStarts)
         {
+            int from = settledStarts;
             iteration.Clear();
-            iteration.AddRange(pendingStart);
-            pendingStart.Clear();
+            for (int i = from; i < pendingStart.Count; i++) iteration.Add(pendingStart[i]);
+            pendingStart.RemoveRange(from, pendingStart.Count - from);
             foreach (var c in iteration)
             {
-                if (c.started || c.IsDestroyed || c.IsDestroying || c.GameObject.IsDestroying) continue;
-                if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
+                c.waitingToStart = false;
+                if (DropsFromStarts(c)) continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    pendingStart.Add(c);
+                    c.waitingToStart = true;
+                    continue;
+                }
                 c.started = true;
                 c.Start();
             }
-            // Components that stayed inactive wait for a later frame.
-            bool anyReady = false;
-            foreach (var c in pendingStart)
+            // Components that stayed inactive wait for a later frame; one that a start touched, or that
+            // has to be dropped, is looked at again.
+            int look = settledStarts == from ? from : 0;
+            bool anyReady = false, anyToDrop = false;
+            for (int i = look; i < pendingStart.Count; i++)
+            {
+                var c = pendingStart[i];
                 if (c.IsActiveAndEnabled && !c.started) { anyReady = true; break; }
+                if (DropsFromStarts(c)) anyToDrop = true;
+            }
+            settledStarts = anyReady || anyToDrop ? look : pendingStart.Count;
             if (!anyReady) break;
         }
     }
@@ -382,9 +454,12 @@ public sealed partial class World
         UnscaledTime += unscaledDelta;
         var ft = new FrameTime(scaled, unscaledDelta);
         RunPendingStarts();
-        Snapshot(updaters);
-        foreach (var c in iteration)
+        int updating = Compact(updaters);
+        for (int i = 0; i < updating; i++)
+        {
+            var c = updaters[i];
             if (c.started && c.InPlay) c.Update(ft);
+        }
         Routines.Update(scaled);
         Tweens.Update(scaled, unscaledDelta);
         // An answer the host gave during the frame (a simulated video that ran out) is the game's before
@@ -401,9 +476,10 @@ public sealed partial class World
         FixedStepCount++;
         RunPendingStarts();
         bool running = TimeScale > 0;
-        Snapshot(fixedUpdaters);
-        foreach (var c in iteration)
+        int stepping = Compact(fixedUpdaters);
+        for (int i = 0; i < stepping; i++)
         {
+            var c = fixedUpdaters[i];
             // A pause asked for by a step handler (the revival offer coming up) holds the rest of the
             // step too: nothing behind the screen that has just opened moves, hits or dies.
             if (running && TimeScale == 0) return;
@@ -413,18 +489,23 @@ public sealed partial class World
         Physics.Step(FixedStep);
     }
 
-    void Snapshot(List<Component> list)
+    /// <summary>
+    /// Drops the destroyed from a list of handlers and gives how many are left: those are the ones to run
+    /// now. A component added while they run goes after them and waits for the next pass; nothing else
+    /// changes the list until then.
+    /// </summary>
+    static int Compact(List<Component> list)
     {
-        iteration.Clear();
         int w = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            list[w++] = c;
-            iteration.Add(c);
+            if (w != i) list[w] = c;
+            w++;
         }
-        list.RemoveRange(w, list.Count - w);
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        return w;
     }
 
     /// <summary>Removes what was destroyed this frame; their destroy handlers run.</summary>
@@ -480,6 +561,7 @@ public sealed partial class World
         }
         go.IsDestroyed = true;
         go.IsDestroying = true;
+        Renamed(go, go.Name, null);
         if (go.Parent != null) go.Parent.children.Remove(go);
         else roots.Remove(go);
     }

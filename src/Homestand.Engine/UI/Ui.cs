@@ -155,11 +155,16 @@ public sealed class HorizontalLayout : Component
 
     protected internal override void Update(FrameTime time) => Arrange();
 
+    /// <summary>
+    /// Places the row; it runs every frame, so it walks the children without an enumerator and leaves a
+    /// child that is already in its place untouched.
+    /// </summary>
     public void Arrange()
     {
         row.Clear();
-        foreach (var c in GameObject.Children)
-            if (c.ActiveSelf && !c.IsDestroying) row.Add(c);
+        var children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && !children[i].IsDestroying) row.Add(children[i]);
         float total = 0;
         foreach (var c in row) total += (c.GetComponent<UiRect>()?.Width ?? 0) + Spacing;
         total -= Spacing;
@@ -167,7 +172,8 @@ public sealed class HorizontalLayout : Component
         foreach (var c in row)
         {
             float w = c.GetComponent<UiRect>()?.Width ?? 0;
-            c.LocalPosition = new Vector3(x + w / 2, 0, 0);
+            var place = new Vector3(x + w / 2, 0, 0);
+            if (c.LocalPosition != place) c.LocalPosition = place;
             x += w + Spacing;
         }
     }
