@@ -271,7 +271,7 @@ public sealed partial class PhysicsWorld
             int version = c.GameObject.TransformVersion;
             if (c.Host != null && c.PlacedAttachEpoch == attachEpoch && c.PlacedTransformVersion == version
                 && c.PlacedShapeVersion == c.ShapeVersion) continue;
-            var host = KeepsBody(c) ? c.Host : FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
+            var host = FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
             if (host != c.Host)
             {
                 Detach(c);
@@ -291,20 +291,6 @@ public sealed partial class PhysicsWorld
             c.PlacedAttachEpoch = attachEpoch;
             c.PlacedShapeVersion = c.ShapeVersion;
         }
-    }
-
-    /// <summary>
-    /// Whether a collider that only moved still has the body it had, without looking again: no body
-    /// entered or left the simulation since, and that body is on its object or its object's parent.
-    /// Then no nearer body can have come (it would have entered the simulation), and a new parent
-    /// would not be the body's object. A body further up, or none, is looked for again: a move of the
-    /// objects between could have been a new parent.
-    /// </summary>
-    bool KeepsBody(Collider2D c)
-    {
-        if (c.Host == null || c.PlacedAttachEpoch != attachEpoch || c.Host.RigidBody == null) return false;
-        var owner = c.Host.Owner;
-        return owner == c.GameObject || owner == c.GameObject.Parent;
     }
 
     readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapes = new(3);
