@@ -10,18 +10,23 @@ namespace Homestand.StartupBench;
 /// <summary>
 /// Start-up to the first presented frame: the game against a bare window of the same size that only
 /// clears itself. Each is launched as a fresh process several times, one after the other (the game
-/// with a fresh profile, so it also makes its profile file), and each run reports its own figure from
+/// with a fresh profile each time, so it also makes its profile file), and each run reports its own figure from
 /// process start to the end of its first present. A first launch of each, not counted, warms the
 /// disk cache and tells the size the game's window opens at, which the bare window then takes.
 ///
 /// Usage (needs a display; under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24'):
-///   Homestand.StartupBench [runs] [--r2r] [path to the game's executable]
+///   Homestand.StartupBench [runs] [--r2r] [--cold] [path to the game's executable]
 /// Without --r2r the game is the Release build of src/Homestand.Desktop beside this benchmark, and
 /// both are compiled as they start. With --r2r the game and this benchmark are first published for
 /// this machine with their code compiled ahead (as the game ships), and those copies are timed.
+/// The game notes beside its profile which methods its start-up compiles and compiles them on a worker
+/// from the next launch on; the first launch, not counted, makes the notes. With --cold they are deleted
+/// before every launch of the game: each is timed as the first launch on a new machine.
 /// </summary>
 public static class Program
 {
+    /// <summary>The file the game keeps its notes of start-up compiles in, beside its profile.</summary>
+    const string StartUpNotes = "startup.jitprofile";
     static readonly Regex Figure = new(@"start-up: (\d+) ms", RegexOptions.CultureInvariant);
     static readonly Regex WindowSize = new(@"window: (\d+)x(\d+)", RegexOptions.CultureInvariant);
 
@@ -35,10 +40,12 @@ public static class Program
         }
         var rest = args.ToList();
         bool ahead = rest.Remove("--r2r");
+        bool cold = rest.Remove("--cold");
         int runs = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 7;
         string game = rest.Count > 1 ? rest[1] : null;
         string self = Environment.ProcessPath!;
         string published = null;
+        string player = null;
         try
         {
             if (ahead)
@@ -56,8 +63,10 @@ public static class Program
                 Console.Error.WriteLine($"no game executable at {game}: build src/Homestand.Desktop in Release first or pass its path");
                 return 2;
             }
-            Console.WriteLine($"game: {game}{(ahead ? " (published, compiled ahead)" : "")}");
-            var (_, output) = LaunchGame(game);
+            Console.WriteLine($"game: {game}{(ahead ? " (published, compiled ahead)" : "")}{(cold ? ", each launch without the notes of start-up compiles" : "")}");
+            player = Directory.CreateTempSubdirectory("homestand-startup-").FullName;
+            string notes = Path.Combine(player, StartUpNotes);
+            var (_, output) = LaunchGame(game, player);
             var size = WindowSize.Match(output);
             if (!size.Success) throw new InvalidOperationException($"the game did not say its window's size:\n{output}");
             string w = size.Groups[1].Value, h = size.Groups[2].Value;
@@ -69,7 +78,8 @@ public static class Program
             for (int i = 0; i < runs; i++)
             {
                 bareTimes.Add(Launch(self, "--bare", w, h).ms);
-                gameTimes.Add(LaunchGame(game).ms);
+                if (cold) File.Delete(notes);
+                gameTimes.Add(LaunchGame(game, player).ms);
             }
             Report("bare window", bareTimes);
             Report("Homestand", gameTimes);
@@ -79,20 +89,19 @@ public static class Program
         finally
         {
             if (published != null) Directory.Delete(published, recursive: true);
+            if (player != null) Directory.Delete(player, recursive: true);
         }
     }
 
-    static (int ms, string output) LaunchGame(string game)
+    /// <summary>
+    /// The game with a fresh profile in the player's folder: whatever the last launch left there but
+    /// the notes of start-up compiles (the profile, its lock, the log) is removed first.
+    /// </summary>
+    static (int ms, string output) LaunchGame(string game, string player)
     {
-        string folder = Directory.CreateTempSubdirectory("homestand-startup-").FullName;
-        try
-        {
-            return Launch(game, "--profile", Path.Combine(folder, "profile.db"), "--frames", "1");
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        foreach (var file in Directory.EnumerateFiles(player))
+            if (Path.GetFileName(file) != StartUpNotes) File.Delete(file);
+        return Launch(game, "--profile", Path.Combine(player, "profile.db"), "--frames", "1");
     }
 
     static string RepoRoot()

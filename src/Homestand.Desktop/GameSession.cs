@@ -49,7 +49,14 @@ public sealed class GameSession : IDisposable
     /// Opens the profile, makes the world and builds the game's scene on it. A tool may bring its own
     /// wall clock (a player who comes back when the free run is ready) and assets (a skill table to try).
     /// </summary>
-    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null)
+    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null) =>
+        Start(options, log, () => audio, clock, assets);
+
+    /// <param name="audio">
+    /// Gives the sound output once the profile is open: an output still being made on another thread
+    /// is waited for only then, as opening the profile is the longest part of the start.
+    /// </param>
+    public static GameSession Start(LaunchOptions options, ILog log, Func<IAudioOutput> audio, IClock clock = null, AssetStore assets = null)
     {
         var store = new SqliteSettingsStore(options.ProfilePath, log);
         try
@@ -63,7 +70,7 @@ public sealed class GameSession : IDisposable
                 Clock = clock ?? new SystemClock(),
                 Log = log,
                 Settings = store,
-                Audio = audio,
+                Audio = audio(),
                 NativeHost = host,
                 Assets = assets,
             });

@@ -268,6 +268,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    /// <summary>Raised once, after the first frame is presented.</summary>
+    public event Action FirstFrameShown;
+
     /// <summary>After the frame is presented: the first one is where start-up ends.</summary>
     protected override void EndDraw()
     {
@@ -276,6 +279,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         firstShown = true;
         double ms = (DateTime.Now - processStart).TotalMilliseconds;
         log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
+        FirstFrameShown?.Invoke();
     }
 
     void Fail(Exception e)

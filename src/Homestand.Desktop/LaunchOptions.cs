@@ -99,39 +99,32 @@ public sealed class LaunchOptions
     /// <summary>Parses the arguments; on a mistake the result carries a message and no options.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
-        var cli = new Cli();
-        var parsed = cli.Root.Parse(args, Cli.Configuration);
-        // A first word in brackets would be the library's directive; the game has none.
-        var unknown = parsed.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive)?.Value ?? parsed.UnmatchedTokens.FirstOrDefault();
-        if (unknown != null) return new ParseResult(null, $"unknown option \"{unknown}\"");
-        if (parsed.Errors.Count > 0)
+        // The usual launch is read without the command-line library: loading and warming it up is some
+        // 20 ms before the window can start to open. The library reads everything else, and words the mistakes.
+        var values = ReadPlain(args);
+        if (values == null)
         {
-            var error = parsed.Errors[0];
-            // The library's own wording for an option left without its value or given twice; every other message is ours.
-            string message = error.SymbolResult switch
-            {
-                OptionResult { Tokens.Count: 0 } missing => $"{missing.Option.Name} needs a value",
-                OptionResult { Tokens.Count: > 1 } twice => $"{twice.Option.Name} is given more than once",
-                _ => error.Message,
-            };
-            return new ParseResult(null, message);
+            var (read, error) = ReadWithLibrary(args);
+            if (error != null) return new ParseResult(null, error);
+            values = read;
         }
+        T Value<T>(string name) => values.TryGetValue(name, out var v) ? (T)v : default;
         var o = new LaunchOptions
         {
-            Help = parsed.GetValue(cli.Help),
-            AdsDebug = parsed.GetValue(cli.AdsDebug),
-            Dev = parsed.GetValue(cli.Dev),
-            Fast = parsed.GetValue(cli.Fast),
-            Headless = parsed.GetValue(cli.Headless),
-            Profile = parsed.GetValue(cli.Profile),
-            Screenshot = parsed.GetValue(cli.Screenshot),
-            Script = parsed.GetValue(cli.Script),
-            Dump = parsed.GetValue(cli.Dump),
-            StartWave = parsed.GetValue(cli.Wave) ?? 1,
-            Seed = parsed.GetValue(cli.Seed),
-            Frames = parsed.GetValue(cli.Frames),
-            Speed = parsed.GetValue(cli.Speed) ?? 1f,
-            Ads = parsed.GetValue(cli.Ads) ?? AdsMode.Interactive,
+            Help = Value<bool>("--help"),
+            AdsDebug = Value<bool>("--ads-debug"),
+            Dev = Value<bool>("--dev"),
+            Fast = Value<bool>("--fast"),
+            Headless = Value<bool>("--headless"),
+            Profile = Value<string>("--profile"),
+            Screenshot = Value<string>("--screenshot"),
+            Script = Value<string>("--script"),
+            Dump = Value<string>("--dump"),
+            StartWave = Value<int?>("--wave") ?? 1,
+            Seed = Value<int?>("--seed"),
+            Frames = Value<int?>("--frames"),
+            Speed = Value<float?>("--speed") ?? 1f,
+            Ads = Value<AdsMode?>("--ads") ?? AdsMode.Interactive,
         };
         if (o.StartWave != 1 && !o.Dev)
             return new ParseResult(null, "--wave is a developer aid: it needs --dev");
@@ -141,39 +134,32 @@ public sealed class LaunchOptions
         return new ParseResult(o, null);
     }
 
-    /// <summary>
-    /// The options as the command-line library reads them: no help, version, directives or response
-    /// files of its own (the game prints <see cref="Usage"/> and an argument starting with @ is a
-    /// value like any other), switches that take no value, and each value read by the game's own rule
-    /// with the game's own message.
-    /// </summary>
-    sealed class Cli
+    /// <summary>One option of the command line: a switch, or an option whose value <see cref="Read"/> reads (null refuses it with <see cref="Refusal"/>).</summary>
+    sealed record Known(string Name, Func<string, object> Read = null, Func<string, string> Refusal = null, string Alias = null)
     {
-        public static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+        public bool Switch => Read == null;
+    }
 
-        public readonly RootCommand Root = new();
-        public readonly Option<bool> Help = Switch("--help", "-h");
-        public readonly Option<bool> AdsDebug = Switch("--ads-debug");
-        public readonly Option<bool> Dev = Switch("--dev");
-        public readonly Option<bool> Fast = Switch("--fast");
-        public readonly Option<bool> Headless = Switch("--headless");
-        public readonly Option<string> Profile = PathValue("--profile");
-        public readonly Option<string> Screenshot = PathValue("--screenshot");
-        public readonly Option<string> Script = PathValue("--script");
-        public readonly Option<string> Dump = PathValue("--dump");
-        public readonly Option<int?> Wave = Value<int?>("--wave", v =>
-            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int wave) && wave >= 1 ? wave : null,
-            v => $"--wave needs a whole number of at least 1, not \"{v}\"");
-        public readonly Option<int?> Seed = Value<int?>("--seed", v =>
-            int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed) ? seed : null,
-            v => $"--seed needs a whole number, not \"{v}\"");
-        public readonly Option<int?> Frames = Value<int?>("--frames", v =>
-            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : null,
-            v => $"--frames needs a whole number of at least 1, not \"{v}\"");
-        public readonly Option<float?> Speed = Value<float?>("--speed", v =>
-            float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinSpeed && s <= MaxSpeed ? s : null,
-            v => $"--speed needs a number from {MinSpeed} to {MaxSpeed}, not \"{v}\"");
-        public readonly Option<AdsMode?> Ads = Value<AdsMode?>("--ads", v => v.ToLowerInvariant() switch
+    static readonly Known[] Table =
+    {
+        new("--help", Alias: "-h"),
+        new("--ads-debug"),
+        new("--dev"),
+        new("--fast"),
+        new("--headless"),
+        PathValue("--profile"),
+        PathValue("--screenshot"),
+        PathValue("--script"),
+        PathValue("--dump"),
+        new("--wave", v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int wave) && wave >= 1 ? wave : null,
+            v => $"--wave needs a whole number of at least 1, not \"{v}\""),
+        new("--seed", v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed) ? seed : null,
+            v => $"--seed needs a whole number, not \"{v}\""),
+        new("--frames", v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : null,
+            v => $"--frames needs a whole number of at least 1, not \"{v}\""),
+        new("--speed", v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinSpeed && s <= MaxSpeed ? s : null,
+            v => $"--speed needs a number from {MinSpeed} to {MaxSpeed}, not \"{v}\""),
+        new("--ads", v => v.ToLowerInvariant() switch
             {
                 "interactive" => AdsMode.Interactive,
                 "instant" => AdsMode.Instant,
@@ -181,39 +167,91 @@ public sealed class LaunchOptions
                 "fail" => AdsMode.Fail,
                 _ => null,
             },
-            v => $"--ads needs interactive, instant, skip or fail, not \"{v}\"");
+            v => $"--ads needs interactive, instant, skip or fail, not \"{v}\""),
+    };
 
-        public Cli()
+    static Known PathValue(string name) => new(name, v => v.Trim().Length > 0 ? v : null, _ => $"{name} needs a path");
+
+    /// <summary>
+    /// The usual command line: each option at most once, by its name, each value the word after its
+    /// name and one the option takes. Null for anything else (a mistake, "--name=value", a value that
+    /// starts like an option or a directive), which the library then reads as it always does.
+    /// </summary>
+    internal static Dictionary<string, object> ReadPlain(IReadOnlyList<string> args)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
         {
-            Root.Options.Clear();
-            Root.Directives.Clear();
-            foreach (Option option in new Option[] { Help, AdsDebug, Dev, Fast, Headless, Profile, Screenshot, Script, Dump, Wave, Seed, Frames, Speed, Ads })
-                Root.Options.Add(option);
-        }
-
-        static Option<bool> Switch(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
-
-        static Option<string> PathValue(string name) => Value(name, v => v.Trim().Length > 0 ? v : null, _ => $"{name} needs a path");
-
-        /// <summary>An option with one value, read by <paramref name="read"/>; null from it refuses the value with <paramref name="refusal"/>.</summary>
-        static Option<T> Value<T>(string name, Func<string, T> read, Func<string, string> refusal) => new(name)
-        {
-            Arity = ArgumentArity.ExactlyOne,
-            CustomParser = r =>
+            var known = Array.Find(Table, k => k.Name == args[i] || k.Alias == args[i]);
+            if (known == null || values.ContainsKey(known.Name)) return null;
+            if (known.Switch)
             {
-                string v = r.Tokens[^1].Value;
-                // The library hands the next word over even when it is the next option: no value starts with "--".
-                if (v.StartsWith("--", StringComparison.Ordinal))
-                {
-                    r.AddError($"{name} needs a value");
-                    return default;
-                }
-                var value = read(v);
-                if (value == null) r.AddError(refusal(v));
-                return value;
-            },
-        };
+                values[known.Name] = true;
+                continue;
+            }
+            if (++i == args.Count || args[i].StartsWith('-') || args[i].StartsWith('[')) return null;
+            var value = known.Read(args[i]);
+            if (value == null) return null;
+            values[known.Name] = value;
+        }
+        return values;
     }
+
+    /// <summary>
+    /// The options as the command-line library reads them: no help, version, directives or response
+    /// files of its own (the game prints <see cref="Usage"/> and an argument starting with @ is a
+    /// value like any other), switches that take no value, and each value read by the game's own rule
+    /// with the game's own message.
+    /// </summary>
+    internal static (Dictionary<string, object> values, string error) ReadWithLibrary(IReadOnlyList<string> args)
+    {
+        var root = new RootCommand();
+        root.Options.Clear();
+        root.Directives.Clear();
+        foreach (var known in Table) root.Options.Add(known.Switch ? Switch(known) : Value(known));
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
+        // A first word in brackets would be the library's directive; the game has none.
+        var unknown = parsed.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive)?.Value ?? parsed.UnmatchedTokens.FirstOrDefault();
+        if (unknown != null) return (null, $"unknown option \"{unknown}\"");
+        if (parsed.Errors.Count > 0)
+        {
+            var error = parsed.Errors[0];
+            // The library's own wording for an option left without its value or given twice; every other message is ours.
+            return (null, error.SymbolResult switch
+            {
+                OptionResult { Tokens.Count: 0 } missing => $"{missing.Option.Name} needs a value",
+                OptionResult { Tokens.Count: > 1 } twice => $"{twice.Option.Name} is given more than once",
+                _ => error.Message,
+            });
+        }
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var option in root.Options)
+            // A switch not given still has a result of its own, false: like the plain reading, only what was given is kept.
+            if (parsed.GetResult(option) is OptionResult { Implicit: false } given)
+                values[option.Name] = given.GetValueOrDefault<object>();
+        return (values, null);
+    }
+
+    static Option<bool> Switch(Known known) =>
+        new(known.Name, known.Alias == null ? [] : [known.Alias]) { Arity = ArgumentArity.Zero };
+
+    static Option<object> Value(Known known) => new(known.Name)
+    {
+        Arity = ArgumentArity.ExactlyOne,
+        CustomParser = r =>
+        {
+            string v = r.Tokens[^1].Value;
+            // The library hands the next word over even when it is the next option: no value starts with "--".
+            if (v.StartsWith("--", StringComparison.Ordinal))
+            {
+                r.AddError($"{known.Name} needs a value");
+                return null;
+            }
+            var value = known.Read(v);
+            if (value == null) r.AddError(known.Refusal(v));
+            return value;
+        },
+    };
 }
 
 /// <summary>The options, or the message that says what is wrong with the command line.</summary>

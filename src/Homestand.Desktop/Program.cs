@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Homestand.Desktop.Art;
@@ -46,6 +47,7 @@ public static class Program
             inUse = e;
         }
         using var held = profileLock;
+        if (profileLock != null && !options.Headless) RecordStartUpCompiles(options);
         var (log, logFile) = inUse == null ? GameSession.OpenLog(options) : (new ConsoleLog(), null);
         if (options.Headless)
         {
@@ -67,17 +69,19 @@ public static class Program
         // own pixels (the mouse is mapped from points to those pixels). Other systems ignore it.
         if (Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") == null)
             Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
-        // The music and effects render on worker threads from here on; a clip asked for early plays when ready.
-        // Made on a worker too, like the session that first uses it: this thread goes straight on to the window.
-        var audio = Task.Run(() => new DesktopAudioOutput(log));
+        // The music and effects render on a worker once the first frame is shown; a clip asked for early plays
+        // when ready. Made on a worker too, like the session that first uses it: this thread goes straight on to the window.
+        var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var audio = Task.Run(() => new DesktopAudioOutput(log, firstFrame.Task));
         // The scene, the fonts and the shapes' texels need no window: they are made while the window
         // system starts up and the device comes up; only their textures wait for the device.
-        var starting = inUse == null ? Task.Run(async () => GameSession.Start(options, log, await audio)) : Task.FromException<GameSession>(inUse);
+        var starting = inUse == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult())) : Task.FromException<GameSession>(inUse);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         var shaping = Task.Run(() => new ShapeTextures());
         try
         {
             using var game = new HomestandGame(options, log, processStart, starting, loadingFonts, shaping);
+            game.FirstFrameShown += () => firstFrame.TrySetResult();
             if (Display.Unseen() is string unseen)
             {
                 log.Error($"Homestand: {unseen}");
@@ -127,6 +131,23 @@ public static class Program
             // The library cannot be loaded: opening the window meets the same failure and explains it.
         }
     }
+
+    /// <summary>
+    /// Opening the window still compiles a few hundred methods as they are first called, on the thread
+    /// that opens it: those code compiled ahead cannot hold (the framework's collections over the game's
+    /// own value types, and the calls into native libraries). The runtime notes them in a file beside the
+    /// player's profile (the program's own folder may be read-only once installed), and from the next
+    /// launch on compiles them on a worker before they are called. Only the copy holding the profile
+    /// writes them; a headless run opens no window and would only spoil them.
+    /// </summary>
+    static void RecordStartUpCompiles(LaunchOptions options)
+    {
+        ProfileOptimization.SetProfileRoot(Path.GetDirectoryName(Path.GetFullPath(options.ProfilePath))!);
+        ProfileOptimization.StartProfile(StartUpNotes);
+    }
+
+    /// <summary>The runtime's notes of what the window's start-up compiles, beside the profile.</summary>
+    const string StartUpNotes = "startup.jitprofile";
 
     static void DisposeWhenDone<T>(Task<T> task) where T : IDisposable
     {

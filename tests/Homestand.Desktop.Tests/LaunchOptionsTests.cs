@@ -148,6 +148,50 @@ public class LaunchOptionsTests
         Assert.Equal(("@profile.db", "@"), (r.Options.Profile, r.Options.Screenshot));
     }
 
+    public static TheoryData<string[]> UsualLaunches => new()
+    {
+        Array.Empty<string>(),
+        new[] { "--profile", "/tmp/p.db", "--frames", "1" },
+        new[] { "--frames", "30", "--dev", "--wave", "12", "--seed", "3", "--ads", "SKIP", "--screenshot", "a.png", "--profile", "p.db" },
+        new[] { "--headless", "--script", "road.txt", "--dump", "state.json", "--speed", "2.5", "--ads-debug", "--fast" },
+        new[] { "-h" },
+        new[] { "--profile", "@profile.db", "--screenshot", "@" },
+    };
+
+    /// <summary>The usual launches, read without the command-line library: what they give must be what the library gives.</summary>
+    [Theory]
+    [MemberData(nameof(UsualLaunches))]
+    public void The_usual_command_line_reads_as_the_library_reads_it(string[] args)
+    {
+        var plain = LaunchOptions.ReadPlain(args);
+        Assert.NotNull(plain);
+        var (library, error) = LaunchOptions.ReadWithLibrary(args);
+        Assert.Null(error);
+        Assert.Equal(library, plain);
+    }
+
+    public static TheoryData<string[]> LeftToTheLibrary => new()
+    {
+        new[] { "--profile=/tmp/q.db" },
+        new[] { "--seed", "-7" },
+        new[] { "--frames", "0" },
+        new[] { "--frames" },
+        new[] { "--profile", "--dev" },
+        new[] { "--seed", "1", "--seed", "1" },
+        new[] { "--dev", "false" },
+        new[] { "--fullscreen" },
+        new[] { "[diagram]" },
+        new[] { "--profile", "[p].db" },
+    };
+
+    /// <summary>Anything the direct reading is not sure of goes to the library, which reads it or words the mistake.</summary>
+    [Theory]
+    [MemberData(nameof(LeftToTheLibrary))]
+    public void Anything_else_is_left_to_the_library(string[] args)
+    {
+        Assert.Null(LaunchOptions.ReadPlain(args));
+    }
+
     [Fact]
     public void The_log_lies_beside_the_profile()
     {

@@ -42,6 +42,19 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_window_notes_its_start_up_compiles_beside_the_profile_and_a_headless_run_notes_none()
+    {
+        GameProcess.RequireDisplay();
+        var window = GameProcess.Run(GameProcess.NewFolder(), null, "--frames", "30");
+        Assert.True(window.ExitCode == 0, window.Log);
+        Assert.True(new FileInfo(Path.Combine(window.Folder, "startup.jitprofile")) is { Exists: true, Length: > 0 }, "no notes beside the profile");
+
+        var headless = GameProcess.Run(GameProcess.NewFolder(), null, "--headless", "--frames", "30");
+        Assert.True(headless.ExitCode == 0, headless.Log);
+        Assert.False(File.Exists(Path.Combine(headless.Folder, "startup.jitprofile")));
+    }
+
+    [Fact]
     public void Agreeing_is_remembered_and_the_next_launch_opens_on_the_cover_alone()
     {
         GameProcess.RequireDisplay();

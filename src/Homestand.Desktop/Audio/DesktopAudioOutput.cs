@@ -22,16 +22,22 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     bool silent;
     bool disposed;
 
-    public DesktopAudioOutput(ILog log)
+    /// <param name="startAfter">
+    /// The clips are made once it is done: the game's window opens without the sound's work beside it
+    /// (rendering the tunes and opening the device load the machine while the window's first frame is
+    /// worked out), and its cover tune starts a moment after that frame is shown.
+    /// </param>
+    public DesktopAudioOutput(ILog log, Task startAfter = null)
     {
         this.log = log;
         foreach (string clip in Synth.Clips)
             ready[clip] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        new Thread(LoadAll) { IsBackground = true, Name = "sound render" }.Start();
+        new Thread(() => LoadAll(startAfter)) { IsBackground = true, Name = "sound render" }.Start();
     }
 
-    void LoadAll()
+    void LoadAll(Task startAfter)
     {
+        startAfter?.Wait();
         foreach (var (clip, done) in ready)
         {
             if (!Silent)
