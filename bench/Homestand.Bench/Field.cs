@@ -83,7 +83,6 @@ internal sealed class Field
         // The wave's own list is spent: only the enemies placed here are on the field.
         battle.add_enemy_count = battle.enemy_total_count;
 
-        FillPools();
         var random = new Random(6 + seed);
         float left = FieldLayout.SpawnMin.X, right = FieldLayout.SpawnMax.X;
         int perRow = (int)((right - left) / ColumnStep) + 1;
@@ -100,20 +99,30 @@ internal sealed class Field
             e.enemy_hp = e.enemy_max_hp = 1_000_000_000;
             enemyObjects.Add(go);
         }
+        // After the enemies, so that the engine's lists of bodies and colliders grow once to hold them
+        // and all the pooled clones together.
+        FillPools();
     }
 
     /// <summary>
-    /// The pools hold from the start what the field keeps alive at once (the shooters' and the topped-up
-    /// shots, and a few hundred of each skill's shots, blasts, numbers and effects), so that a step in
-    /// the steady state clones nothing anew.
+    /// The pools hold from the start what the field keeps alive at once, so that a step in the steady
+    /// state clones nothing anew: the topped-up shots and the shooters' (shooters far up a tall pile
+    /// keep theirs in flight a long way down to the view: about two per enemy at 3000), a few hundred
+    /// of each skill's shots, blasts and effects, and the numbers (they rise for half a second, so with
+    /// every skill firing a thousand enemies keep 350 to 450 of them up).
     /// </summary>
     void FillPools()
     {
-        const int Each = 300;
-        World.FillPool(battle.enemy_bullet3, Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0));
-        foreach (var t in battle.bullet_partner) World.FillPool(t, Each);
-        foreach (var t in new[] { battle.role_hit, battle.efx_atk2_bomb, battle.atk8_area, battle.efx_dead, battle.sp_bullet_atk6, battle.sp_game_num, battle.sp_game_big_num })
-            World.FillPool(t, Each);
+        const int Each = 300, Numbers = 1000;
+        World.FillPool(battle.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0), battle.bullet_layer);
+        foreach (var t in battle.bullet_partner) World.FillPool(t, Each, battle.bullet_layer);
+        World.FillPool(battle.sp_bullet_atk6, Each, battle.bullet_layer);
+        World.FillPool(battle.efx_atk2_bomb, Each, battle.sp_layer);
+        World.FillPool(battle.atk8_area, Each, battle.hun_layer);
+        World.FillPool(battle.efx_dead, Each, battle.sp_layer);
+        World.FillPool(battle.role_hit, Each);
+        World.FillPool(battle.sp_game_num, Numbers, battle.num_layer);
+        World.FillPool(battle.sp_game_big_num, Numbers, battle.num_layer);
     }
 
     public void Warm()

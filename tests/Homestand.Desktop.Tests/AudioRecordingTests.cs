@@ -74,8 +74,10 @@ public class AudioRecordingTests
         // The clips are loaded into the device either way, so it is open and recording.
         var recording = Wav.Read(wav);
         Assert.True(recording.Seconds > 0.5, $"only {recording.Seconds:F2} s recorded\n{run.Describe()}");
+        // The tune's clip is made once the first frame is shown, so on a busy machine it may start well into
+        // the two seconds: its loudest quarter of a second is what must be heard.
         if (audible)
-            Assert.True(recording.Rms > 0.01, $"sound on: RMS {recording.Rms:F5} is silence\n{run.Describe()}");
+            Assert.True(recording.LoudestRms(0.25) > 0.01, $"sound on: RMS {recording.LoudestRms(0.25):F5} at its loudest is silence\n{run.Describe()}");
         else
             Assert.True(recording.Peak < 1e-4, $"sound off, yet the peak is {recording.Peak:F5}");
     }
@@ -147,6 +149,13 @@ public class AudioRecordingTests
         public double Seconds => Samples.Length / (double)(Channels * SampleRate);
         public double Rms => Samples.Length == 0 ? 0 : Math.Sqrt(Samples.Average(s => (double)s * s));
         public double Peak => Samples.Length == 0 ? 0 : Samples.Max(Math.Abs);
+
+        /// <summary>The highest RMS of the recording's consecutive spans of <paramref name="seconds"/>.</summary>
+        public double LoudestRms(double seconds)
+        {
+            int span = Math.Max(1, (int)(seconds * SampleRate) * Channels);
+            return Samples.Chunk(span).Select(c => Math.Sqrt(c.Average(v => (double)v * v))).DefaultIfEmpty(0).Max();
+        }
 
         /// <summary>The loudest sample from <paramref name="seconds"/> into the recording on.</summary>
         public double PeakAfter(double seconds) =>

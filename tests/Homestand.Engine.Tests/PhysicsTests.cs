@@ -439,6 +439,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_moved_under_another_body_that_was_already_there_follows_it()
+    {
+        var t = new TestWorld();
+        var first = Body(t, "first", Vector2.Zero, BodyType.Dynamic);
+        var second = Body(t, "second", new Vector2(5, 0), BodyType.Dynamic);
+        var part = Part(t, "part", first, Vector2.Zero, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        var collider = part.GetComponent<CircleCollider2D>();
+        t.World.Frame(Step);
+        Assert.Same(first.GetComponent<RigidBody2D>(), collider.AttachedBody);
+
+        // No body enters or leaves the simulation: only the collider's parent changes.
+        part.GameObject.SetParent(second.GameObject, false);
+        t.World.Frame(Step);
+        Assert.Same(second.GetComponent<RigidBody2D>(), collider.AttachedBody);
+    }
+
+    [Fact]
     public void Colliders_left_by_a_destroyed_body_stay_in_play_as_static_ones()
     {
         var t = new TestWorld();

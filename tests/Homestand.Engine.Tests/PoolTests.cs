@@ -79,4 +79,22 @@ public class PoolTests
         Assert.Equal(1, t.Count("shot.OnDestroy"));
         Assert.NotSame(again, t.World.Instantiate(template, Vector3.Zero));
     }
+
+    [Fact]
+    public void A_pool_filled_under_a_parent_leaves_it_empty_and_play_under_it_takes_the_parked_clones()
+    {
+        var t = new TestWorld();
+        var template = Shot(t);
+        var layer = t.World.CreateObject("layer");
+        t.World.FillPool(template, 3, layer);
+        Assert.Empty(layer.Children);
+        Assert.Equal(0, t.Count("shot.OnDestroy"));
+
+        var taken = Enumerable.Range(0, 3).Select(_ => t.World.Instantiate(template, Vector3.Zero, 0f, layer)).ToList();
+        Assert.Equal(3, taken.Distinct().Count());
+        Assert.Equal(taken, layer.Children);
+        Assert.Equal(3, t.Count("shot.Awake"));
+        t.World.Instantiate(template, Vector3.Zero, 0f, layer);
+        Assert.Equal(4, t.Count("shot.Awake"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homestand.Engine.Core;
 using Homestand.Engine.Physics;
 using Homestand.Game.app;
 using Homestand.Game.hero;
@@ -39,6 +40,28 @@ public class ProjectileTests
         shot.GameObject.LocalPosition = Spot;
         s.H.Frames(2);
         Assert.Equal(96, e.enemy_hp);
+    }
+
+    [Fact]
+    public void A_spent_shot_comes_back_from_the_pool_clean_and_strikes_where_it_struck_before()
+    {
+        var s = new SkillScene();
+        var e = s.Enemy(Spot);
+        var first = s.HeroShot(0, Spot, atk: 4);
+        first.GetComponent<RigidBody2D>().Velocity = new Vector2(0, 0.5f);
+        s.H.Frames(1);
+        Assert.Equal(96, e.enemy_hp);
+        Assert.True(first.GameObject.IsDestroyed);
+
+        // The same clone again, at once, at the same place over the same enemy: unspent, at rest, and
+        // its touch of the enemy is a new one, as it would be for a shot never made before.
+        var again = s.HeroShot(0, Spot, atk: 4);
+        Assert.Same(first, again);
+        Assert.Equal(0, again.can_deal);
+        var at = again.GameObject.Position;
+        s.H.Frames(3);
+        Assert.Equal(92, e.enemy_hp);
+        Assert.Equal(at, again.GameObject.Position);
     }
 
     [Fact]

@@ -21,8 +21,10 @@ public sealed class AnimationPlayer : Component
     const float EndTolerance = 1e-5f;
 
     readonly Dictionary<string, AnimationClip> clips = new();
-    readonly List<Action<string, string>> completeHandlers = new();
-    readonly List<Action<string, string>> dispatch = new();
+    // Room for the one or two handlers a player has, so that registering the first during play (an
+    // enemy's first strike, a pooled effect's first use) and its first completion allocate nothing.
+    readonly List<Action<string, string>> completeHandlers = new(2);
+    readonly List<Action<string, string>> dispatch = new(2);
     int repeatsLeft;
 
     /// <summary>The look the host draws (an actor or effect kind).</summary>

@@ -40,6 +40,12 @@ public sealed class GameObject
     public string Tag { get; set; } = "";
     public GameObject Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => children;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so that the clones play attaches to the object
+    /// for a while (a strike's effect) do not grow its list the first time they come.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>True once destroyed (at the end of the frame of the destroy call).</summary>

@@ -11,14 +11,16 @@ public sealed partial class World
     /// <summary>
     /// Parks clones of a pooled template until <paramref name="count"/> wait, so that play keeping up to
     /// that many alive at once never clones anew; a clone parked here is the same as one played and destroyed.
+    /// Made under <paramref name="parent"/>, where play puts them, they leave its list of children with
+    /// room for them all.
     /// </summary>
-    public void FillPool(Template template, int count)
+    public void FillPool(Template template, int count, GameObject parent = null)
     {
         if (!template.Pooled) throw new ArgumentException($"{template.Name} is not pooled", nameof(template));
         int missing = count - (parked.TryGetValue(template, out var free) ? free.Count : 0);
         if (missing <= 0) return;
         var made = new List<GameObject>(missing);
-        for (int i = 0; i < missing; i++) made.Add(Instantiate(template, Vector3.Zero));
+        for (int i = 0; i < missing; i++) made.Add(Instantiate(template, Vector3.Zero, 0f, parent));
         foreach (var go in made) Destroy(go);
         FlushDestroys();
     }

@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
             t.Began = before == triggerKeysBeforeCount || triggerKeysBefore[before] != t.Key;
             now++;
         }
-        if (triggerKeysBefore.Length < now) triggerKeysBefore = new ulong[Math.Max(now, 2 * triggerKeysBefore.Length)];
+        if (triggerKeysBefore.Length < now) triggerKeysBefore = new ulong[Math.Max(Math.Max(now, colliders.Count), 2 * triggerKeysBefore.Length)];
         triggerKeysBeforeCount = 0;
         for (int i = 0; i < pairs.Length; i++)
             if (pairs[i].IsTrigger) triggerKeysBefore[triggerKeysBeforeCount++] = pairs[i].Key;

@@ -42,11 +42,13 @@ public sealed partial class PhysicsWorld
         public int CornerCount;
     }
 
-    /// <summary>A collider's place in one cell.</summary>
+    /// <summary>A collider's place in one cell, with its layer's bit and the layers it meets.</summary>
     struct CellEntry
     {
         public int X, Y;
         public int Index;
+        /// <summary>Copied from the collider, so that two cell-mates whose layers do not meet (most of a crowd's) are passed over without looking it up.</summary>
+        public uint Bit, Meets;
     }
 
     Placed[] placed = new Placed[64];
@@ -64,6 +66,9 @@ public sealed partial class PhysicsWorld
     void FindTriggerPairs()
     {
         touching.Clear();
+        // The step's pairs rarely outnumber the colliders in play. Sized to them, the lists do not grow
+        // at each new peak of a crowd that packs tighter step after step.
+        touching.EnsureCapacity(colliders.Count);
         uint reach = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -98,6 +103,7 @@ public sealed partial class PhysicsWorld
                 for (int j = i + 1; j < end; j++)
                 {
                     ref var other = ref sortedEntries[j];
+                    if ((cell.Meets & other.Bit) == 0 || (other.Meets & cell.Bit) == 0) continue;
                     if (other.X != cell.X || other.Y != cell.Y) continue;
                     ref var a = ref placed[cell.Index];
                     ref var o = ref placed[other.Index];
@@ -183,7 +189,7 @@ public sealed partial class PhysicsWorld
             if (entryCount + cells > entries.Length) Array.Resize(ref entries, Math.Max(entries.Length * 2, entryCount + (int)cells));
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
-                    entries[entryCount++] = new CellEntry { X = x, Y = y, Index = placedCount };
+                    entries[entryCount++] = new CellEntry { X = x, Y = y, Index = placedCount, Bit = p.Bit, Meets = p.Meets };
         }
         placedCount++;
     }

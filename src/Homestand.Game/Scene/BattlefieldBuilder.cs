@@ -332,6 +332,8 @@ public static class BattlefieldBuilder
             arrow.GameObject.SetActive(false);
             enemy.en_toawrd = arrow.GameObject;
         }
+        // A strike on the home puts its effect under the enemy for a moment.
+        go.ReserveChildren(go.Children.Count + 1);
         return go;
     });
 

@@ -9,7 +9,8 @@ namespace Homestand.Game.hero;
 // The hero's aimed volleys. Each runs the same steps: a cooldown, a gathering of the enemies in
 // range, a sort nearest first, an aim, a clone of a template under the projectile layer and a single
 // push. They run for every owned skill on every physics step, so the candidate list is kept and
-// reused, and the sort uses one shared comparer.
+// reused, and the sort takes one shared comparison: given a comparer object instead, each sort would
+// wrap its method in a new delegate.
 public abstract partial class HeroField
 {
     /// <summary>Enemies at this distance from the hero or farther are out of range.</summary>
@@ -99,7 +100,7 @@ public abstract partial class HeroField
             volley_targets.Add(new SpInfo(e, Vector3.Distance(liftedPosition(e), o)));
         }
         if (volley_targets.Count == 0) return;
-        volley_targets.Sort(NearestFirst.Instance);
+        volley_targets.Sort(nearestFirst);
         spawnChainShot(skill_data, o, volley_targets[0].sp.Position, t_atk, tan_count, ShotForce, t_index);
     }
 
@@ -146,7 +147,7 @@ public abstract partial class HeroField
             if (d < VolleyRange) volley_targets.Add(new SpInfo(e, d));
         }
         if (volley_targets.Count == 0) return false;
-        volley_targets.Sort(NearestFirst.Instance);
+        volley_targets.Sort(nearestFirst);
         return true;
     }
 
@@ -182,9 +183,5 @@ public abstract partial class HeroField
     static void push(GameObject go, float theta, float force) =>
         go.GetComponent<RigidBody2D>().AddForce(force * GameObject.Rotate(Vector2.UnitY, theta));
 
-    sealed class NearestFirst : IComparer<SpInfo>
-    {
-        public static readonly NearestFirst Instance = new();
-        public int Compare(SpInfo a, SpInfo b) => a.sp_dis.CompareTo(b.sp_dis);
-    }
+    static readonly Comparison<SpInfo> nearestFirst = (a, b) => a.sp_dis.CompareTo(b.sp_dis);
 }
