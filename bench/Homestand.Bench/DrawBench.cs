@@ -44,8 +44,13 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
     /// </summary>
     const int FrameWidth = 540, FrameHeight = 960;
 
-    /// <summary>Frames each side draws unmeasured before every field's turns.</summary>
+    /// <summary>
+    /// Frames each side draws unmeasured before every field's turns, and the time they take at least: the
+    /// runtime compiles a method again, optimised, only after it has run a while, and the renderer has many more
+    /// methods than the bare batch, so a fixed count of frames left the first field's figure partly unoptimised.
+    /// </summary>
     const int WarmFrames = 120;
+    static readonly TimeSpan WarmTime = TimeSpan.FromSeconds(3);
 
     /// <summary>Turns each side takes; every turn is a tenth of the frames asked for.</summary>
     const int Runs = 10;
@@ -86,8 +91,8 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
             // Two frames bake what this field shows; the measured frames bake nothing more. Then both sides run
             // unmeasured until their code is compiled in full, so neither is timed while the runtime still tunes it.
             Time(Game, 2, target, bare);
-            Time(Game, WarmFrames, target, bare);
-            Time(Bare, WarmFrames, target, bare);
+            Warm(Game, target, bare);
+            Warm(Bare, target, bare);
             int bakedBefore = renderer.Atlas.Baked;
             var before = GraphicsDevice.Metrics;
             Time(Game, 1, target, bare);
@@ -122,6 +127,13 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
         app.ui_game.dealUI();
         app.ui_game.dealGameSkUI();
         app.ui_game.dealSet();
+    }
+
+    void Warm(Action draw, RenderTarget2D target, SpriteBatch copy)
+    {
+        var clock = Stopwatch.StartNew();
+        do Time(draw, WarmFrames, target, copy);
+        while (clock.Elapsed < WarmTime);
     }
 
     /// <summary>

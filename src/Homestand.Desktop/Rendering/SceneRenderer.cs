@@ -30,26 +30,45 @@ public sealed class SceneRenderer : IDisposable
     readonly BakedAtlas atlas;
     readonly BakedArt baked;
     readonly TextDrawer text;
-    readonly List<WorldItem> items = new();
+    readonly List<WorldItem> items;
+    readonly Part main;
+    /// <summary>Walkers for a wide object's children: two at least, so the walk in ranges is the same on every machine.</summary>
+    readonly PartWorkers walkers = new(Math.Clamp(Environment.ProcessorCount - 1, 2, MaxWideParts));
+    readonly Part[] wideParts;
+    readonly Action<int> collectWidePart;
+    GameObject wide;
+    WorldPose widePose;
     readonly List<Canvas> screenCanvases = new();
-    int sequence;
     /// <summary>Whether a frame is being drawn, between its batch's begin and end.</summary>
     bool drawing;
+    /// <summary>The device's own flush (glFlush), or null where the context has none.</summary>
+    readonly Action flushDevice;
+
+    /// <summary>
+    /// The world's drawables are handed to the device this many at a time, each part as soon as it is drawn, so the
+    /// device draws it while the rest of the frame is prepared instead of waiting for the frame's end.
+    /// </summary>
+    internal int ItemsPerSubmit { get; init; } = 200;
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    delegate void FlushFn();
 
     enum ItemKind { Sprite, Skin, Canvas }
 
     /// <summary>
-    /// A drawable of the world, with where its object stands and its scale, worked out once a frame (each walks
-    /// up the object's parents); they are drawn by sorting order, then higher y first, then scene order.
+    /// A drawable of the world, with where its object stands, carried down the scene as it is walked; they are
+    /// drawn by sorting order, then higher y first, then scene order.
     /// </summary>
-    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, Vector2 At, System.Numerics.Vector3 Scale, int Sequence)
+    readonly record struct WorldItem(ItemKind Kind, Component Component, int Order, WorldPose Pose, int Sequence)
         : IComparable<WorldItem>
     {
+        public Vector2 At => new(Pose.Position.X, Pose.Position.Y);
+
         public int CompareTo(WorldItem other)
         {
             int c = Order.CompareTo(other.Order);
             if (c != 0) return c;
-            c = other.At.Y.CompareTo(At.Y);
+            c = other.Pose.Position.Y.CompareTo(Pose.Position.Y);
             return c != 0 ? c : Sequence.CompareTo(other.Sequence);
         }
     }
@@ -64,6 +83,26 @@ public sealed class SceneRenderer : IDisposable
         atlas = new BakedAtlas(device, this.shapes) { BeforeStartOver = FlushFrame };
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
+        flushDevice = DeviceFlush();
+        main = new Part();
+        items = main.Items;
+        wideParts = new Part[walkers.Parts];
+        for (int i = 0; i < wideParts.Length; i++) wideParts[i] = new Part();
+        collectWidePart = CollectWidePart;
+    }
+
+    /// <summary>The device's flush, looked up once; a frame is drawn whole without it, only later.</summary>
+    static Action DeviceFlush()
+    {
+        try
+        {
+            var f = Platform.Sdl.GlFunction("glFlush");
+            return f == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<FlushFn>(f).Invoke;
+        }
+        catch (Exception e) when (e is InvalidOperationException or EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The baked pictures' atlas, for its counts.</summary>
@@ -167,6 +206,13 @@ public sealed class SceneRenderer : IDisposable
         BeginBatch();
     }
 
+    /// <summary>What the frame's batch holds goes to the device to be drawn now; the frame goes on in a fresh batch.</summary>
+    void Submit()
+    {
+        FlushFrame();
+        flushDevice?.Invoke();
+    }
+
     static Camera FindCamera(World world)
     {
         var roots = world.Roots;
@@ -196,27 +242,28 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawWorld(World world, Camera camera, Letterbox box)
     {
-        items.Clear();
-        sequence = 0;
+        main.Clear();
         var view = WorldView.Of(camera, box);
         collecting = (view, box);
         var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], roots[i].Pose, default, main);
         // A struct's own comparison: sorting this way calls no delegate per pair.
         items.Sort();
 
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            if (i > 0 && i % ItemsPerSubmit == 0) Submit();
+            var item = items[i];
             var go = item.Component.GameObject;
             var screen = view.WorldToScreen(item.At);
-            var scale = item.Scale;
+            var scale = item.Pose.Scale;
             switch (item.Kind)
             {
                 case ItemKind.Sprite:
                 {
                     var s = (SpriteRenderer)item.Component;
                     painter.SetFrame(screen, view.PixelsPerUnit * MathF.Abs(scale.X), view.PixelsPerUnit * MathF.Abs(scale.Y),
-                        true, go.Rotation, s.FlipX ^ (scale.X < 0));
+                        true, item.Pose.Rotation, s.FlipX ^ (scale.X < 0));
                     baked.Draw(painter, Largest(view, scale), s.Sprite, Vector2.Zero, s.Size, s.Color, 1, 1, ImageFill.Horizontal,
                         true, ButtonLook.Normal);
                     break;
@@ -225,12 +272,12 @@ public sealed class SceneRenderer : IDisposable
                 {
                     var a = (AnimationPlayer)item.Component;
                     painter.SetFrame(screen, view.PixelsPerUnit * MathF.Abs(scale.X), view.PixelsPerUnit * MathF.Abs(scale.Y),
-                        true, go.Rotation, a.FlipX ^ (scale.X < 0));
+                        true, item.Pose.Rotation, a.FlipX ^ (scale.X < 0));
                     baked.Draw(painter, a, Largest(view, scale));
                     break;
                 }
                 case ItemKind.Canvas:
-                    DrawUiTree(go, 1f, new UiSpace(view, default, true));
+                    DrawUiTree(go, item.Pose, 1f, new UiSpace(view, default, true));
                     break;
             }
         }
@@ -260,11 +307,10 @@ public sealed class SceneRenderer : IDisposable
     /// An actor lifted above its spot (a drop-in in the air) marks the spot it will land on, its parent's
     /// place, however high it is: it may show while that spot may.
     /// </summary>
-    bool SpotMayShow(GameObject go, System.Numerics.Vector3 scale, Vector2 size)
+    bool SpotMayShow(GameObject go, in WorldPose parent, System.Numerics.Vector3 scale, Vector2 size)
     {
         if (go.Parent == null || go.LocalPosition.Y <= 0) return false;
-        var spot = go.Parent.Position;
-        return MayShow(new Vector2(spot.X, spot.Y), scale, size);
+        return MayShow(new Vector2(parent.Position.X, parent.Position.Y), scale, size);
     }
 
     /// <summary>Pixels kept around a thing beyond its reach when deciding whether it shows.</summary>
@@ -272,47 +318,98 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The drawable things of the world that may show in the letterbox, depth first in scene order; screen
-    /// canvases are left to the UI pass. A canvas without a rectangle is always kept.
+    /// canvases are left to the UI pass. A canvas without a rectangle is always kept. Each object's pose is
+    /// worked out from its parent's (<paramref name="parentPose"/>; unused for a root), one step an object.
     /// </summary>
-    void Collect(GameObject go)
+    void Collect(GameObject go, in WorldPose pose, in WorldPose parentPose, Part part)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
-        int seq = sequence++;
-        Vector2 at = default;
-        System.Numerics.Vector3 scale = default;
-        bool placed = false;
+        int seq = part.Sequence++;
+        var items = part.Items;
+        var at = new Vector2(pose.Position.X, pose.Position.Y);
+        var scale = pose.Scale;
         // Indexed loops: the scene's lists are walked every frame and their enumerators would be garbage.
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Enabled || c.IsDestroyed || c is not (Canvas or SpriteRenderer or AnimationPlayer)) continue;
-            if (!placed)
-            {
-                var p = go.Position;
-                at = new Vector2(p.X, p.Y);
-                scale = go.LossyScale;
-                placed = true;
-            }
+            if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
                 case Canvas canvas:
                     if (!canvas.WorldSpace) return;
-                    var rect = go.GetComponent<UiRect>();
+                    var rect = new UiParts(go).Rect;
                     if (rect == null || MayShow(at, scale, new Vector2(rect.Width, rect.Height)))
-                        items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, at, scale, seq));
+                        items.Add(new WorldItem(ItemKind.Canvas, canvas, canvas.SortingOrder, pose, seq));
                     return;
                 case SpriteRenderer s:
-                    if (MayShow(at, scale, s.Size)) items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, at, scale, seq));
+                    if (MayShow(at, scale, s.Size)) items.Add(new WorldItem(ItemKind.Sprite, s, s.SortingOrder, pose, seq));
                     break;
                 case AnimationPlayer a:
-                    if (MayShow(at, scale, a.Size) || SpotMayShow(go, scale, a.Size))
-                        items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, at, scale, seq));
+                    if (MayShow(at, scale, a.Size) || SpotMayShow(go, parentPose, scale, a.Size))
+                        items.Add(new WorldItem(ItemKind.Skin, a, a.SortingOrder, pose, seq));
                     break;
             }
         }
         var children = go.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        if (part == main && children.Count >= WideFrom)
+        {
+            CollectWide(go, pose);
+            return;
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroying) Collect(child, child.PoseUnder(pose), pose, part);
+        }
+    }
+
+    /// <summary>Drawables collected by one walker, with the count of objects it has passed (the scene order of the next).</summary>
+    sealed class Part
+    {
+        public readonly List<WorldItem> Items = new();
+        public int Sequence;
+
+        public void Clear()
+        {
+            Items.Clear();
+            Sequence = 0;
+        }
+    }
+
+    /// <summary>An object with this many children or more (the field's crowd) has them collected in ranges at once.</summary>
+    internal int WideFrom { get; init; } = 256;
+    const int MaxWideParts = 4;
+
+    /// <summary>
+    /// The children of a wide object collected in contiguous ranges at once, each range by its own walker (the
+    /// scene is only read); the ranges' drawables are then taken in order, numbered on from the walk so far, so
+    /// they come out exactly as one walk would give them.
+    /// </summary>
+    void CollectWide(GameObject go, in WorldPose pose)
+    {
+        wide = go;
+        widePose = pose;
+        walkers.Run(collectWidePart);
+        foreach (var p in wideParts)
+        {
+            var from = p.Items;
+            for (int i = 0; i < from.Count; i++) items.Add(from[i] with { Sequence = from[i].Sequence + main.Sequence });
+            main.Sequence += p.Sequence;
+        }
+    }
+
+    void CollectWidePart(int index)
+    {
+        var part = wideParts[index];
+        part.Clear();
+        var children = wide.Children;
+        int n = children.Count, from = n * index / wideParts.Length, to = n * (index + 1) / wideParts.Length;
+        for (int i = from; i < to; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroying) Collect(child, child.PoseUnder(widePose), widePose, part);
+        }
     }
 
     // ------------------------------------------------------------------ UI
@@ -340,55 +437,90 @@ public sealed class SceneRenderer : IDisposable
             screenCanvases.Insert(at, c);
         }
         var space = new UiSpace(default, box, false);
-        foreach (var c in screenCanvases) DrawUiTree(c.GameObject, 1f, space);
+        foreach (var c in screenCanvases) DrawUiTree(c.GameObject, c.GameObject.Pose, 1f, space);
     }
 
-    void DrawUiTree(GameObject go, float alpha, UiSpace space)
+    /// <summary>
+    /// The parts of a UI object the renderer reads, found in one pass over its components: of each kind the
+    /// first that is not destroyed, as <see cref="GameObject.GetComponent{T}"/> finds it.
+    /// </summary>
+    readonly struct UiParts
+    {
+        public readonly UiRect Rect;
+        public readonly UiImage Image;
+        public readonly UiText Text;
+        public readonly CanvasGroup Group;
+        public readonly UiButton Button;
+
+        public UiParts(GameObject go)
+        {
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case UiRect r: Rect ??= r; break;
+                    case UiImage img: Image ??= img; break;
+                    case UiText t: Text ??= t; break;
+                    case CanvasGroup g: Group ??= g; break;
+                    case UiButton b: Button ??= b; break;
+                }
+            }
+        }
+    }
+
+    /// <summary>A UI tree from <paramref name="go"/>, which stands at <paramref name="pose"/>; each child's pose is worked out from its parent's.</summary>
+    void DrawUiTree(GameObject go, in WorldPose pose, float alpha, UiSpace space)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group != null && group.Enabled) alpha *= Math.Clamp(group.Alpha, 0, 1);
+        var parts = new UiParts(go);
+        if (parts.Group is { Enabled: true } group) alpha *= Math.Clamp(group.Alpha, 0, 1);
         if (alpha <= 0.002f) return;
-        var rect = go.GetComponent<UiRect>();
-        if (rect != null)
+        var children = go.Children;
+        if (parts.Rect != null)
         {
-            var (center, size) = rect.GetRect();
+            var (center, size) = parts.Rect.RectAt(pose);
             var screen = space.ToScreen(center);
             float ppu = space.PixelsPerUnit;
-            var img = go.GetComponent<UiImage>();
+            var img = parts.Image;
             if (img != null && img.Enabled)
             {
-                var color = ButtonTint(go, img.Color);
-                painter.SetFrame(screen, ppu, ppu, space.World, go.Rotation);
-                if (space.World && alpha >= 1 && LoneCover(go, img, out var top))
+                var color = ButtonTint(parts.Button, img.Color);
+                var look = ButtonLookOf(parts.Button);
+                painter.SetFrame(screen, ppu, ppu, space.World, pose.Rotation);
+                if (space.World && alpha >= 1 && LoneCover(go, pose, parts, out var top, out var topPose))
                 {
-                    var (topCenter, topSize) = top.GameObject.GetComponent<UiRect>().GetRect();
-                    baked.DrawPair(painter, ppu, img.Sprite, size, color, ButtonLookOf(go),
-                        top.Sprite, topCenter - center, topSize, ButtonTint(top.GameObject, top.Color), top.FillAmount, top.Fill,
-                        ButtonLookOf(top.GameObject));
+                    var (topCenter, topSize) = top.Rect.RectAt(topPose);
+                    baked.DrawPair(painter, ppu, img.Sprite, size, color, look,
+                        top.Image.Sprite, topCenter - center, topSize, ButtonTint(top.Button, top.Image.Color), top.Image.FillAmount,
+                        top.Image.Fill, ButtonLookOf(top.Button));
                     return;
                 }
                 // A screen's picture is baked whole only while it stands still: a fading one is faded part by part, as
                 // each part's own colour fades, and a filling one (a bar) would bake a picture for every width it passes.
                 if (space.World)
-                    baked.Draw(painter, ppu, img.Sprite, Vector2.Zero, size, color, alpha, img.FillAmount, img.Fill, true, ButtonLookOf(go));
+                    baked.Draw(painter, ppu, img.Sprite, Vector2.Zero, size, color, alpha, img.FillAmount, img.Fill, true, look);
                 else if (alpha >= 1 && img.FillAmount >= 1)
-                    baked.DrawScreen(painter, ppu, img.Sprite, size, color, ButtonLookOf(go));
+                    baked.DrawScreen(painter, ppu, img.Sprite, size, color, look);
                 else
                     sprites.Draw(painter, img.Sprite, Vector2.Zero, size, color.WithAlpha(color.A * alpha), 0,
-                        img.FillAmount, img.Fill, false, ButtonLookOf(go));
+                        img.FillAmount, img.Fill, false, look);
             }
-            var txt = go.GetComponent<UiText>();
+            var txt = parts.Text;
             if (txt != null && txt.Enabled)
             {
-                var scale = go.LossyScale;
-                float unitsToPixels = ppu * MathF.Abs(scale.Y);
+                float unitsToPixels = ppu * MathF.Abs(pose.Scale.Y);
                 bool bold = space.World || txt.FontSize >= TextDrawer.BoldFromCanvasSize;
                 text.Draw(txt, screen, size * ppu, unitsToPixels, bold, alpha, space.World || bold ? 1f : BodyTextScale);
             }
         }
-        var children = go.Children;
-        for (int i = 0; i < children.Count; i++) DrawUiTree(children[i], alpha, space);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroying) DrawUiTree(child, child.PoseUnder(pose), alpha, space);
+        }
     }
 
     /// <summary>
@@ -396,23 +528,24 @@ public sealed class SceneRenderer : IDisposable
     /// back and its fill): the two are then one baked sprite. Anything more (a text, a fading or further
     /// child) keeps them apart, so the order things are drawn in never changes.
     /// </summary>
-    static bool LoneCover(GameObject go, UiImage under, out UiImage top)
+    static bool LoneCover(GameObject go, in WorldPose pose, in UiParts under, out UiParts top, out WorldPose topPose)
     {
-        top = null;
+        top = default;
+        topPose = default;
         var children = go.Children;
-        if (children.Count != 1 || under.FillAmount < 1 || go.Rotation != 0 || go.GetComponent<UiText>() is { Enabled: true }) return false;
+        if (children.Count != 1 || under.Image.FillAmount < 1 || pose.Rotation != 0 || under.Text is { Enabled: true }) return false;
         var child = children[0];
-        if (!child.ActiveSelf || child.IsDestroying || child.Children.Count != 0 || child.Rotation != 0) return false;
-        if (child.GetComponent<UiText>() is { Enabled: true } || child.GetComponent<CanvasGroup>() is { Enabled: true }) return false;
-        if (child.GetComponent<UiRect>() == null) return false;
-        top = child.GetComponent<UiImage>();
-        return top is { Enabled: true };
+        if (!child.ActiveSelf || child.IsDestroying || child.Children.Count != 0) return false;
+        topPose = child.PoseUnder(pose);
+        if (topPose.Rotation != 0) return false;
+        top = new UiParts(child);
+        if (top.Text is { Enabled: true } || top.Group is { Enabled: true } || top.Rect == null) return false;
+        return top.Image is { Enabled: true };
     }
 
     /// <summary>A button's own picture answers the pointer: lighter under it, darker while held.</summary>
-    static Color4 ButtonTint(GameObject go, Color4 c)
+    static Color4 ButtonTint(UiButton button, Color4 c)
     {
-        var button = go.GetComponent<UiButton>();
         if (button == null || !button.CanClick) return c;
         if (button.IsPressed) return new Color4(c.R * PressedDarken, c.G * PressedDarken, c.B * PressedDarken, c.A);
         if (button.IsHovered)
@@ -421,9 +554,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>What the pointer does to the button an image belongs to, for pictures that sink when pressed or grey out.</summary>
-    static ButtonLook ButtonLookOf(GameObject go)
+    static ButtonLook ButtonLookOf(UiButton button)
     {
-        var button = go.GetComponent<UiButton>();
         if (button == null) return ButtonLook.Normal;
         if (!button.Interactable) return ButtonLook.Disabled;
         if (!button.CanClick) return ButtonLook.Normal;
@@ -432,6 +564,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        walkers.Dispose();
         batch.Dispose();
         Clipped.Dispose();
         atlas.Dispose();

@@ -164,14 +164,17 @@ public sealed class GameObject
     }
 
     /// <summary>A point in this object's local space to world space.</summary>
-    public Vector3 TransformPoint(Vector3 local)
-    {
-        var s = LossyScale;
-        var scaled = new Vector2(local.X * s.X, local.Y * s.Y);
-        var r = Rotate(scaled, Rotation);
-        var p = Position;
-        return new Vector3(p.X + r.X, p.Y + r.Y, p.Z + local.Z * s.Z);
-    }
+    public Vector3 TransformPoint(Vector3 local) => Pose.TransformPoint(local);
+
+    /// <summary>Where the object stands in the world: <see cref="Position"/>, <see cref="LossyScale"/> and <see cref="Rotation"/> at once.</summary>
+    public WorldPose Pose => Parent == null ? new WorldPose(localPosition, localScale, localRotation) : PoseUnder(Parent.Pose);
+
+    /// <summary>
+    /// The object's pose from its parent's, the same as <see cref="Pose"/>: a walk down a tree that carries each
+    /// pose to the children costs one step an object, where asking each object walks up to its root.
+    /// </summary>
+    public WorldPose PoseUnder(in WorldPose parent) =>
+        new(parent.TransformPoint(localPosition), parent.Scale * localScale, parent.Rotation + localRotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
@@ -315,4 +318,16 @@ public sealed class GameObject
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
     public override string ToString() => Path;
+}
+
+/// <summary>Where an object stands in the world: its position, its scale (the product down from the root) and its rotation about z in degrees.</summary>
+public readonly record struct WorldPose(Vector3 Position, Vector3 Scale, float Rotation)
+{
+    /// <summary>A point in the object's local space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = new Vector2(local.X * Scale.X, local.Y * Scale.Y);
+        var r = GameObject.Rotate(scaled, Rotation);
+        return new Vector3(Position.X + r.X, Position.Y + r.Y, Position.Z + local.Z * Scale.Z);
+    }
 }

@@ -30,12 +30,11 @@ public sealed class UiRect : Component
     public float Height { get; set; }
 
     /// <summary>Centre and size in the canvas's space (UI pixels, or world units for a world-space canvas).</summary>
-    public (Vector2 center, Vector2 size) GetRect()
-    {
-        var p = GameObject.Position;
-        var s = GameObject.LossyScale;
-        return (new Vector2(p.X, p.Y), new Vector2(Width * MathF.Abs(s.X), Height * MathF.Abs(s.Y)));
-    }
+    public (Vector2 center, Vector2 size) GetRect() => RectAt(GameObject.Pose);
+
+    /// <summary>The rectangle as <see cref="GetRect"/> gives it, for its object standing at <paramref name="pose"/>.</summary>
+    public (Vector2 center, Vector2 size) RectAt(in WorldPose pose) =>
+        (new Vector2(pose.Position.X, pose.Position.Y), new Vector2(Width * MathF.Abs(pose.Scale.X), Height * MathF.Abs(pose.Scale.Y)));
 
     public bool Contains(Vector2 point)
     {

@@ -1,0 +1,129 @@
+using Homestand.Desktop.Rendering;
+using Homestand.Engine.Animation;
+using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Rendering;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Homestand.Desktop.Tests;
+
+/// <summary>
+/// A crowded frame handed to the device in parts looks exactly as the same frame handed over whole: the parts keep
+/// every sprite, its order and the frame's state. A crowd under one parent, walked in ranges at once, is drawn
+/// exactly as one walk draws it. Needs a window: run under xvfb-run.
+/// </summary>
+[Collection("Art window")]
+public sealed class SceneSubmitTests : IClassFixture<BakedAtlasTests.Window>, IDisposable
+{
+    const int Width = 360, Height = 640;
+    readonly GraphicsDevice device;
+    readonly GameFonts fonts = new(Path.Combine(AppContext.BaseDirectory, "Fonts"), new MemoryLog(), Array.Empty<string>());
+    readonly RenderTarget2D target;
+    readonly World world = new();
+
+    public SceneSubmitTests(BakedAtlasTests.Window window)
+    {
+        device = window.Device;
+        target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
+        world.CreateObject("camera").AddComponent<Camera>();
+    }
+
+    public void Dispose()
+    {
+        target.Dispose();
+        fonts.Dispose();
+    }
+
+    /// <summary>Overlapping actors of every common kind and pictures among them, so a sprite lost or drawn out of turn shows.</summary>
+    void Crowd()
+    {
+        var ground = world.CreateObject("ground").AddComponent<SpriteRenderer>();
+        ground.Sprite = "field/ground";
+        ground.Size = new Vector2(10, 16);
+        ground.SortingOrder = -10;
+        for (int i = 0; i < 48; i++)
+        {
+            var go = world.CreateObject("actor");
+            go.LocalPosition = new Vector3(-3 + i % 8 * 0.8f, -5 + i / 8 * 0.7f + i % 3 * 0.1f, 0);
+            var p = go.AddComponent<AnimationPlayer>();
+            p.Skin = "enemy" + i % 5;
+            p.Size = new Vector2(1, 1);
+            p.AddClip("dj", 1f, 0);
+            p.Play("dj", false);
+            if (i % 4 == 0)
+            {
+                var shot = world.CreateObject("shot").AddComponent<SpriteRenderer>();
+                shot.GameObject.LocalPosition = go.LocalPosition + new Vector3(0.3f, 0.2f, 0);
+                shot.Sprite = "shot/hero0";
+                shot.Size = new Vector2(0.4f, 0.4f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Rows of overlapping actors under one parent, each row at one height, so which of two neighbours is drawn
+    /// over the other is settled by scene order alone.
+    /// </summary>
+    void Rows(int count)
+    {
+        var layer = world.CreateObject("layer");
+        for (int i = 0; i < count; i++)
+        {
+            var go = world.CreateObject("actor", layer);
+            go.LocalPosition = new Vector3(-4 + i % 24 * 0.35f, -7 + i / 24 * 0.5f, 0);
+            var p = go.AddComponent<AnimationPlayer>();
+            p.Skin = "enemy" + i % 5;
+            p.Size = new Vector2(1, 1);
+            p.AddClip("dj", 1f, 0);
+            p.Play("dj", false);
+        }
+    }
+
+    (XColor[] Pixels, int DrawCalls) Draw(SceneRenderer renderer)
+    {
+        device.SetRenderTarget(target);
+        device.Clear(XColor.Transparent);
+        long before = device.Metrics.DrawCount;
+        renderer.Draw(world, Letterbox.Fit(Width, Height));
+        int calls = (int)(device.Metrics.DrawCount - before);
+        device.SetRenderTarget(null);
+        var pixels = new XColor[Width * Height];
+        target.GetData(pixels);
+        return (pixels, calls);
+    }
+
+    [Fact]
+    public void A_crowd_handed_over_in_parts_looks_exactly_as_handed_over_whole()
+    {
+        Crowd();
+        using var whole = new SceneRenderer(device, fonts) { ItemsPerSubmit = int.MaxValue };
+        using var parts = new SceneRenderer(device, fonts) { ItemsPerSubmit = 5 };
+        // The first frame of each bakes what it shows; the second is the one compared.
+        Draw(whole);
+        Draw(parts);
+        var (expected, wholeCalls) = Draw(whole);
+        var (actual, partCalls) = Draw(parts);
+        Assert.True(partCalls >= wholeCalls + 8, $"the frame was not handed over in parts ({partCalls} draw calls against {wholeCalls})");
+        Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
+        int differing = expected.Zip(actual).Count(p => p.First != p.Second);
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
+    public void A_crowd_walked_in_ranges_at_once_is_drawn_exactly_as_one_walk_draws_it()
+    {
+        Rows(600);
+        using var one = new SceneRenderer(device, fonts) { WideFrom = int.MaxValue };
+        using var ranges = new SceneRenderer(device, fonts) { WideFrom = 8 };
+        Draw(one);
+        Draw(ranges);
+        var expected = Draw(one).Pixels;
+        var actual = Draw(ranges).Pixels;
+        Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
+        int differing = expected.Zip(actual).Count(p => p.First != p.Second);
+        Assert.Equal(0, differing);
+    }
+}
