@@ -1,11 +1,5 @@
 using Homestand.Desktop.Rendering;
-using Homestand.Engine.Animation;
-using Homestand.Engine.Core;
-using Homestand.Engine.Platform;
-using Homestand.Engine.Rendering;
 using Homestand.Game.enemy;
-using Microsoft.Xna.Framework.Graphics;
-using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using XColor = Microsoft.Xna.Framework.Color;
 
@@ -17,53 +11,19 @@ namespace Homestand.Desktop.Tests;
 /// above the view still marks the spot it lands on. Needs a window: run under xvfb-run.
 /// </summary>
 [Collection("Art window")]
-public sealed class SceneCullingTests : IClassFixture<BakedAtlasTests.Window>, IDisposable
+public sealed class SceneCullingTests : SceneFrame, IClassFixture<BakedAtlasTests.Window>
 {
-    const int Width = 360, Height = 640;
-    readonly GraphicsDevice device;
-    readonly GameFonts fonts = new(Path.Combine(AppContext.BaseDirectory, "Fonts"), new MemoryLog(), Array.Empty<string>());
     readonly SceneRenderer renderer;
-    readonly RenderTarget2D target;
-    readonly World world = new();
 
-    public SceneCullingTests(BakedAtlasTests.Window window)
-    {
-        device = window.Device;
-        renderer = new SceneRenderer(device, fonts);
-        target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
-        // The camera's view is 16 units tall about the origin: y from -8 to 8.
-        world.CreateObject("camera").AddComponent<Camera>();
-    }
+    public SceneCullingTests(BakedAtlasTests.Window window) : base(window) => renderer = new SceneRenderer(device, fonts);
 
-    public void Dispose()
+    public override void Dispose()
     {
-        target.Dispose();
         renderer.Dispose();
-        fonts.Dispose();
+        base.Dispose();
     }
 
-    AnimationPlayer Actor(string skin, Vector3 at, GameObject parent = null)
-    {
-        var go = world.CreateObject(skin, parent);
-        go.LocalPosition = at;
-        var p = go.AddComponent<AnimationPlayer>();
-        p.Skin = skin;
-        p.Size = new Vector2(1, 1);
-        p.AddClip("dj", 1f, 0);
-        p.Play("dj", false);
-        return p;
-    }
-
-    XColor[] Draw()
-    {
-        device.SetRenderTarget(target);
-        device.Clear(XColor.Transparent);
-        renderer.Draw(world, Letterbox.Fit(Width, Height));
-        device.SetRenderTarget(null);
-        var pixels = new XColor[Width * Height];
-        target.GetData(pixels);
-        return pixels;
-    }
+    XColor[] Draw() => Draw(renderer).Pixels;
 
     static int Drawn(XColor[] pixels, int fromRow, int toRow) =>
         pixels.Skip(fromRow * Width).Take((toRow - fromRow) * Width).Count(p => p.A > 0);

@@ -1,12 +1,8 @@
 using Homestand.Desktop.Rendering;
-using Homestand.Engine.Animation;
 using Homestand.Engine.Core;
-using Homestand.Engine.Platform;
 using Homestand.Engine.Rendering;
-using Microsoft.Xna.Framework.Graphics;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
-using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Homestand.Desktop.Tests;
 
@@ -16,27 +12,8 @@ namespace Homestand.Desktop.Tests;
 /// exactly as one walk draws it. Needs a window: run under xvfb-run.
 /// </summary>
 [Collection("Art window")]
-public sealed class SceneSubmitTests : IClassFixture<BakedAtlasTests.Window>, IDisposable
+public sealed class SceneSubmitTests(BakedAtlasTests.Window window) : SceneFrame(window), IClassFixture<BakedAtlasTests.Window>
 {
-    const int Width = 360, Height = 640;
-    readonly GraphicsDevice device;
-    readonly GameFonts fonts = new(Path.Combine(AppContext.BaseDirectory, "Fonts"), new MemoryLog(), Array.Empty<string>());
-    readonly RenderTarget2D target;
-    readonly World world = new();
-
-    public SceneSubmitTests(BakedAtlasTests.Window window)
-    {
-        device = window.Device;
-        target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
-        world.CreateObject("camera").AddComponent<Camera>();
-    }
-
-    public void Dispose()
-    {
-        target.Dispose();
-        fonts.Dispose();
-    }
-
     /// <summary>Overlapping actors of every common kind and pictures among them, so a sprite lost or drawn out of turn shows.</summary>
     void Crowd()
     {
@@ -46,13 +23,7 @@ public sealed class SceneSubmitTests : IClassFixture<BakedAtlasTests.Window>, ID
         ground.SortingOrder = -10;
         for (int i = 0; i < 48; i++)
         {
-            var go = world.CreateObject("actor");
-            go.LocalPosition = new Vector3(-3 + i % 8 * 0.8f, -5 + i / 8 * 0.7f + i % 3 * 0.1f, 0);
-            var p = go.AddComponent<AnimationPlayer>();
-            p.Skin = "enemy" + i % 5;
-            p.Size = new Vector2(1, 1);
-            p.AddClip("dj", 1f, 0);
-            p.Play("dj", false);
+            var go = Actor("enemy" + i % 5, new Vector3(-3 + i % 8 * 0.8f, -5 + i / 8 * 0.7f + i % 3 * 0.1f, 0)).GameObject;
             if (i % 4 == 0)
             {
                 var shot = world.CreateObject("shot").AddComponent<SpriteRenderer>();
@@ -71,28 +42,7 @@ public sealed class SceneSubmitTests : IClassFixture<BakedAtlasTests.Window>, ID
     {
         var layer = world.CreateObject("layer");
         for (int i = 0; i < count; i++)
-        {
-            var go = world.CreateObject("actor", layer);
-            go.LocalPosition = new Vector3(-4 + i % 24 * 0.35f, -7 + i / 24 * 0.5f, 0);
-            var p = go.AddComponent<AnimationPlayer>();
-            p.Skin = "enemy" + i % 5;
-            p.Size = new Vector2(1, 1);
-            p.AddClip("dj", 1f, 0);
-            p.Play("dj", false);
-        }
-    }
-
-    (XColor[] Pixels, int DrawCalls) Draw(SceneRenderer renderer)
-    {
-        device.SetRenderTarget(target);
-        device.Clear(XColor.Transparent);
-        long before = device.Metrics.DrawCount;
-        renderer.Draw(world, Letterbox.Fit(Width, Height));
-        int calls = (int)(device.Metrics.DrawCount - before);
-        device.SetRenderTarget(null);
-        var pixels = new XColor[Width * Height];
-        target.GetData(pixels);
-        return (pixels, calls);
+            Actor("enemy" + i % 5, new Vector3(-4 + i % 24 * 0.35f, -7 + i / 24 * 0.5f, 0), layer);
     }
 
     [Fact]
