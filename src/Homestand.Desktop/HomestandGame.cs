@@ -70,6 +70,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = h;
         // The fast clock draws every frame it runs and waits for nothing, neither the display nor the clock.
         graphics.SynchronizeWithVerticalRetrace = !options.Fast;
+        // The renderer hands a frame to the device in parts and may bake a new picture into its atlas between
+        // two of them: coming back from the atlas's page must find the parts already drawn, not a cleared window.
+        graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = !options.Fast;
         TargetElapsedTime = TimeSpan.FromSeconds(FrameRunner.FrameLength);
         IsMouseVisible = true;

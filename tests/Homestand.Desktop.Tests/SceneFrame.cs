@@ -25,7 +25,8 @@ public abstract class SceneFrame : IDisposable
     protected SceneFrame(BakedAtlasTests.Window window)
     {
         device = window.Device;
-        target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
+        // Kept when another target is drawn to in the middle of a frame, as the window's own back buffer is.
+        target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         // The camera's view is 16 units tall about the origin: y from -8 to 8.
         world.CreateObject("camera").AddComponent<Camera>();
     }

@@ -63,6 +63,21 @@ public sealed class SceneSubmitTests(BakedAtlasTests.Window window) : SceneFrame
     }
 
     [Fact]
+    public void Pictures_baked_between_two_parts_leave_the_parts_already_drawn_in_place()
+    {
+        Crowd();
+        using var whole = new SceneRenderer(device, fonts) { ItemsPerSubmit = int.MaxValue };
+        using var parts = new SceneRenderer(device, fonts) { ItemsPerSubmit = 5 };
+        Draw(whole);
+        var expected = Draw(whole).Pixels;
+        // The first frame of a fresh renderer bakes each picture as it first meets it, after parts have gone out.
+        var actual = Draw(parts).Pixels;
+        Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
+        int differing = expected.Zip(actual).Count(p => p.First != p.Second);
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
     public void A_crowd_walked_in_ranges_at_once_is_drawn_exactly_as_one_walk_draws_it()
     {
         Rows(600);
