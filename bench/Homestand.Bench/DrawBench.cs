@@ -70,7 +70,9 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
         var white = new XColor[64 * 64];
         Array.Fill(white, XColor.White);
         dot.SetData(white);
-        using var target = new RenderTarget2D(GraphicsDevice, FrameWidth, FrameHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        // Kept across a switch to the atlas's pages and back, as the window's back buffer is.
+        using var target = new RenderTarget2D(GraphicsDevice, FrameWidth, FrameHeight, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
         var box = Letterbox.Fit(FrameWidth, FrameHeight);
 
         Console.WriteLine($"{"enemies",7} {"things",7} {"game ms",8} {"bare ms",8} {"x bare",7} {"sprites",8} {"draws",6} {"B/frame",8} {"baked",6} {"pages",5}");
