@@ -66,16 +66,16 @@ public class AudioRecordingTests
         string profile = Path.Combine(dir.Path, "profile.db");
         using (var store = new SqliteSettingsStore(profile)) store.SetInt("is_sound", isSound);
 
-        // Two seconds on the cover screen, whose tune starts as it opens when sound is on.
-        var run = Child.Run(Game, ["--profile", profile, "--frames", "120"], conf, dir.Path, timeoutMs: 60_000);
+        // Five seconds on the cover screen, whose tune starts shortly after it opens when sound is on.
+        var run = Child.Run(Game, ["--profile", profile, "--frames", "300"], conf, dir.Path, timeoutMs: 60_000);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.DoesNotContain("no sound device", run.Output);
         // The clips are loaded into the device either way, so it is open and recording.
         var recording = Wav.Read(wav);
         Assert.True(recording.Seconds > 0.5, $"only {recording.Seconds:F2} s recorded\n{run.Describe()}");
-        // The tune's clip is made once the first frame is shown, so on a busy machine it may start well into
-        // the two seconds: its loudest quarter of a second is what must be heard.
+        // The tune's clip is made once the first frame is shown, so on a busy machine it may start seconds
+        // in: its loudest quarter of a second is what must be heard.
         if (audible)
             Assert.True(recording.LoudestRms(0.25) > 0.01, $"sound on: RMS {recording.LoudestRms(0.25):F5} at its loudest is silence\n{run.Describe()}");
         else
