@@ -180,8 +180,9 @@ internal sealed class ColliderShape
 
     /// <summary>
     /// The simulation's shapes for a solid collider: one, or a capsule's three. A capsule stays a box
-    /// between two circles because the crowd moves by it: a single polygon of its outline let the enemies
-    /// jam against the home and strike it about an eighth more often.
+    /// between two circles because the crowd moves by it. A single polygon of its outline, of 8 to 26
+    /// corners, let the enemies jam against the home and strike it an eighth to two fifths more often; the
+    /// two circles alone leave a waist the neighbours nestle in.
     /// </summary>
     public void AddToAether(List<Shape> into)
     {
@@ -246,7 +247,8 @@ public sealed class BoxCollider2D : Collider2D
 
 /// <summary>
 /// An upright capsule: Size.X is its width (twice the cap radius), Size.Y its full height, caps included.
-/// Built as one convex polygon of its outline; one no taller than it is wide is a circle of the smaller size.
+/// The simulation gets it as a box between two circles (see <see cref="ColliderShape.AddToAether"/>); one no
+/// taller than it is wide is a circle of the smaller size.
 /// </summary>
 public sealed class CapsuleCollider2D : Collider2D
 {
