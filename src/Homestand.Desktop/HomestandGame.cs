@@ -94,6 +94,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>World frames run so far.</summary>
     public int FrameCount => runner?.Frame ?? 0;
 
+    /// <summary>With <c>--dev</c>, the run's frame times in a line for the log; otherwise null.</summary>
+    public string FrameTimesLine => overlay?.Times.Summary(TargetElapsedTime.TotalMilliseconds);
+
     protected override void LoadContent()
     {
         try
@@ -279,6 +282,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        overlay?.FrameShown(TargetElapsedTime.TotalMilliseconds);
         if (firstShown) return;
         firstShown = true;
         double ms = (DateTime.Now - processStart).TotalMilliseconds;

@@ -60,7 +60,8 @@ public sealed class LaunchOptions
                              video with a countdown), instant (watched), skip (closed early),
                              fail (failed to load)
           --ads-debug        the game counts every requested video as watched at once
-          --dev              show the game's developer controls
+          --dev              show the game's developer controls, let F3 show the developer
+                             overlay, and log the run's frame times as the window closes
           --wave N           with --dev: every run starts at wave N (N >= 1), to look at a
                              late wave
           --frames N         quit after N frames of the game (N >= 1)

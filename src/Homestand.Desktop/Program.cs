@@ -90,6 +90,7 @@ public static class Program
             game.Run();
             game.WriteDump();
             log.Info($"exit after {game.FrameCount} frames");
+            if (game.FrameTimesLine is string times) log.Info(times);
             return game.ExitCode;
         }
         catch (Exception e)

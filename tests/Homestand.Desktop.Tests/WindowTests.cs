@@ -36,9 +36,19 @@ public class WindowTests
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.Contains("first frame drawn", run.Output);
         Assert.DoesNotContain("resetDay", run.Log);
+        Assert.DoesNotContain("frame times", run.Log);
         var log = File.ReadAllText(Path.Combine(run.Folder, "homestand.log"));
         Assert.Contains("DEBUG ====== resetDay =====", log);
         Assert.Contains("first frame drawn", log);
+    }
+
+    [Fact]
+    public void A_developer_window_gives_its_frame_times_as_it_closes()
+    {
+        GameProcess.RequireDisplay();
+        var run = GameProcess.Run(GameProcess.NewFolder(), null, "--dev", "--frames", "30");
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.Matches(@"exit after 30 frames\n(.*\n)*frame times: (\d+ frames shown; from one to the next median [\d.]+ ms|no frame shown after the first)", run.Output.ReplaceLineEndings("\n"));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Homestand.Desktop.Rendering;
 /// The developer overlay (F3 with --dev): the last host frame's update and draw times and world steps,
 /// the bytes the world allocated per step, the physics contacts, the live objects by tag, and every
 /// collider outlined on the field (triggers in yellow, solid ones in green). It measures the host's
-/// frames and reads the scene; it changes nothing.
+/// frames, shown or not, for the whole run (<see cref="Times"/>) and reads the scene; it changes nothing.
 /// </summary>
 public sealed class DevOverlay
 {
@@ -29,6 +29,11 @@ public sealed class DevOverlay
     readonly UiText label = new() { FontSize = 22, Color = Color4.White, Align = TextAlign.Left, Wrap = true };
     double updateMs, drawMs;
     long steps, bytes;
+    /// <summary>The updates and the drawing since the last frame was shown, and when it was.</summary>
+    double workMs;
+    long lastShown;
+
+    public FrameTimes Times { get; } = new();
 
     public bool Shown { get; set; }
 
@@ -42,13 +47,27 @@ public sealed class DevOverlay
     public void EndUpdate(World world, (long steps, long bytes) start)
     {
         updateMs = watch.Elapsed.TotalMilliseconds;
+        workMs += updateMs;
         steps = world.FixedStepCount - start.steps;
         bytes = GC.GetAllocatedBytesForCurrentThread() - start.bytes;
     }
 
     public void BeginDraw() => watch.Restart();
 
-    public void EndDraw() => drawMs = watch.Elapsed.TotalMilliseconds;
+    public void EndDraw()
+    {
+        drawMs = watch.Elapsed.TotalMilliseconds;
+        workMs += drawMs;
+    }
+
+    /// <summary>A frame was shown: from the second on, its times join <see cref="Times"/>.</summary>
+    public void FrameShown(double budgetMs)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (lastShown != 0) Times.Add(Stopwatch.GetElapsedTime(lastShown, now).TotalMilliseconds, workMs, budgetMs);
+        lastShown = now;
+        workMs = 0;
+    }
 
     public void Draw(World world, Camera camera, Letterbox box, Painter painter, TextDrawer drawer)
     {
