@@ -75,7 +75,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = !options.Fast;
-        TargetElapsedTime = TimeSpan.FromSeconds(FrameRunner.FrameLength);
+        SetFrameLength(this, TimeSpan.FromSeconds(FrameRunner.FrameLength));
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = Title;
@@ -90,6 +90,25 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         : runner is { ScriptFailed: true } ? ExitCodes.ScriptStuck
         : outputFailed || runner is { OutputFailed: true } ? ExitCodes.OutputFailed
         : ExitCodes.Normal;
+
+    /// <summary>
+    /// A frame shown may make up this many frames' worth of updates when the world fell behind (a
+    /// collection, a picture baked, a burst of work). A world that keeps falling behind runs slower
+    /// instead: the loop would otherwise run up to half a second of frames between two pictures, and
+    /// a crowd too costly for the machine would show a still picture for most of each second.
+    /// </summary>
+    public const int CatchUpFrames = 4;
+
+    /// <summary>
+    /// The loop's frame length, with the catch-up it allows kept in step. The loop refuses a frame longer
+    /// than its catch-up, so a longer frame's catch-up is set first and a shorter one's after.
+    /// </summary>
+    internal static void SetFrameLength(Microsoft.Xna.Framework.Game game, TimeSpan frame)
+    {
+        if (frame > game.TargetElapsedTime) game.MaxElapsedTime = frame * CatchUpFrames;
+        game.TargetElapsedTime = frame;
+        game.MaxElapsedTime = frame * CatchUpFrames;
+    }
 
     /// <summary>World frames run so far.</summary>
     public int FrameCount => runner?.Frame ?? 0;
@@ -225,7 +244,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         if (world.TargetFrameRate > 0)
         {
             var step = TimeSpan.FromSeconds(1.0 / world.TargetFrameRate);
-            if (step != TargetElapsedTime) TargetElapsedTime = step;
+            if (step != TargetElapsedTime) SetFrameLength(this, step);
         }
         if (world.KeepScreenOn && !screenKeptOn)
         {
