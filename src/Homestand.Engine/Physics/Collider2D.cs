@@ -181,8 +181,9 @@ internal sealed class ColliderShape
     /// <summary>
     /// The simulation's shapes for a solid collider: one, or a capsule's three. A capsule stays a box
     /// between two circles because the crowd moves by it. A single polygon of its outline, of 8 to 26
-    /// corners, let the enemies jam against the home and strike it an eighth to two fifths more often; the
-    /// two circles alone leave a waist the neighbours nestle in.
+    /// corners, let the enemies jam against the home and strike it up to three fifths more often, and
+    /// brought a tenth to a third fewer of a crowd of a thousand to it; the two circles alone leave a
+    /// waist the neighbours nestle in.
     /// </summary>
     public void AddToAether(List<Shape> into)
     {
