@@ -1,6 +1,7 @@
 namespace Homestand.Desktop.Tests;
 
 /// <summary>The window's loop: how much it may make up between two pictures follows its frame length.</summary>
+[Collection("Art window")]
 public class FrameLengthTests
 {
     [Fact]
