@@ -14,7 +14,8 @@ namespace Homestand.Desktop.Rendering;
 /// The developer overlay (F3 with --dev): the last host frame's update and draw times and world steps,
 /// the bytes the world allocated per step, the physics contacts, the live objects by tag, and every
 /// collider outlined on the field (triggers in yellow, solid ones in green). It measures the host's
-/// frames, shown or not, for the whole run (<see cref="Times"/>) and reads the scene; it changes nothing.
+/// frames (over the whole run too, whether the overlay is up or not: <see cref="Times"/>) and reads the
+/// scene; it changes nothing.
 /// </summary>
 public sealed class DevOverlay
 {
