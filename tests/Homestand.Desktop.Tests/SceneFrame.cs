@@ -63,4 +63,12 @@ public abstract class SceneFrame : IDisposable
         target.GetData(pixels);
         return (pixels, calls);
     }
+
+    /// <summary>The crowd covers most of the frame in <paramref name="expected"/>, and <paramref name="actual"/> matches it pixel for pixel.</summary>
+    protected static void AssertCrowdDrawnAlike(XColor[] expected, XColor[] actual)
+    {
+        Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
+        int differing = expected.Zip(actual).Count(p => p.First != p.Second);
+        Assert.Equal(0, differing);
+    }
 }

@@ -57,9 +57,7 @@ public sealed class SceneSubmitTests(BakedAtlasTests.Window window) : SceneFrame
         var (expected, wholeCalls) = Draw(whole);
         var (actual, partCalls) = Draw(parts);
         Assert.True(partCalls >= wholeCalls + 8, $"the frame was not handed over in parts ({partCalls} draw calls against {wholeCalls})");
-        Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
-        int differing = expected.Zip(actual).Count(p => p.First != p.Second);
-        Assert.Equal(0, differing);
+        AssertCrowdDrawnAlike(expected, actual);
     }
 
     [Fact]
@@ -72,9 +70,7 @@ public sealed class SceneSubmitTests(BakedAtlasTests.Window window) : SceneFrame
         var expected = Draw(whole).Pixels;
         // The first frame of a fresh renderer bakes each picture as it first meets it, after parts have gone out.
         var actual = Draw(parts).Pixels;
-        Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
-        int differing = expected.Zip(actual).Count(p => p.First != p.Second);
-        Assert.Equal(0, differing);
+        AssertCrowdDrawnAlike(expected, actual);
     }
 
     [Fact]
@@ -87,8 +83,6 @@ public sealed class SceneSubmitTests(BakedAtlasTests.Window window) : SceneFrame
         Draw(ranges);
         var expected = Draw(one).Pixels;
         var actual = Draw(ranges).Pixels;
-        Assert.True(expected.Count(p => p.A > 0) > Width * Height / 2, "the crowd was not drawn");
-        int differing = expected.Zip(actual).Count(p => p.First != p.Second);
-        Assert.Equal(0, differing);
+        AssertCrowdDrawnAlike(expected, actual);
     }
 }
