@@ -100,19 +100,13 @@ public sealed class Player
 
     /// <summary>
     /// Plays the job in a new session on a fresh profile file in <paramref name="folder"/> and returns
-    /// its runs. <paramref name="skillTable"/> replaces the shipped skill table when given.
+    /// its runs. <paramref name="assets"/> replaces shipped content (the skill table, a balance file) when given.
     /// </summary>
-    public static Player Play(Job job, string folder, string skillTable, ILog log)
+    public static Player Play(Job job, string folder, AssetStore assets, ILog log)
     {
         string profile = Path.Combine(folder, $"job{job.Id}.db");
         DeleteProfile(profile);
         var parsed = LaunchOptions.Parse(new[] { "--profile", profile, "--seed", job.Seed.ToString(), "--ads", "instant" });
-        AssetStore assets = null;
-        if (skillTable != null)
-        {
-            assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
-            assets.Override(SceneBuilder.SkillTableAsset, skillTable);
-        }
         var clock = new ManualClock(StartTime);
         // The scene's singletons are static: a worker plays its jobs one after another, each from a clean start.
         try

@@ -11,7 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == Worker.Command)
-            return Worker.Serve(args.Length > 2 && args[1] == "--skill-table" ? args[2] : null);
+            return Worker.Serve(Worker.Content.Parse(args.Skip(1).ToArray()));
         return Cli().Parse(args).Invoke();
     }
 
@@ -46,6 +46,7 @@ public static class Program
         };
         policy.AcceptOnlyFromAmong("cheapest", "attack", "balanced");
         var table = new Option<FileInfo>("--skill-table") { Description = "Play with this skill table instead of the shipped one" };
+        var balance = new Option<FileInfo>("--balance") { Description = "Play with this balance file's levers over the shipped ones (lines of room.lever = value; see docs/balance.md)" };
         var output = new Option<DirectoryInfo>("--out", "-o") { Description = "Folder for the CSV files and charts", DefaultValueFactory = _ => new DirectoryInfo("sim-out") };
         var noCharts = new Option<bool>("--no-charts") { Description = "Write the CSV files only" };
         var scripts = new Option<DirectoryInfo>("--scripts")
@@ -55,7 +56,7 @@ public static class Program
 
         var root = new RootCommand("Homestand's balance simulator: plays the real game headless, many seeded runs on every core, and reports how far the hero gets.")
         {
-            runs, seed, workers, hp, atk, speed, picks, videos, waveCap, campaign, campaigns, policy, table, output, noCharts, scripts,
+            runs, seed, workers, hp, atk, speed, picks, videos, waveCap, campaign, campaigns, policy, table, balance, output, noCharts, scripts,
         };
         foreach (var o in new[] { runs, workers, waveCap, campaigns })
             o.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError($"{o.Name} needs at least 1"); });
@@ -74,14 +75,15 @@ public static class Program
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
-            var file = parsed.GetValue(table);
-            if (file != null && !file.Exists)
+            var content = new Worker.Content(parsed.GetValue(table)?.FullName, parsed.GetValue(balance)?.FullName);
+            string fault = content.Check();
+            if (fault != null)
             {
-                Console.Error.WriteLine($"--skill-table: {file.FullName} does not exist");
+                Console.Error.WriteLine(fault);
                 return 2;
             }
             int count = parsed.GetValue(campaign) > 0 ? parsed.GetValue(campaigns) : parsed.GetValue(runs);
-            return Simulate(settings, count, parsed.GetValue(seed), parsed.GetValue(workers), file?.FullName,
+            return Simulate(settings, count, parsed.GetValue(seed), parsed.GetValue(workers), content,
                 parsed.GetValue(output).FullName, !parsed.GetValue(noCharts), parsed.GetValue(scripts)?.FullName);
         });
         return root;
@@ -131,13 +133,14 @@ public static class Program
         settings.SelectMany((s, i) => Enumerable.Range(0, count).Select(n => (s, i, n)))
             .Select((x, id) => new Job(id, x.i, x.s, seed + x.n)).ToList();
 
-    static int Simulate(List<Setting> settings, int count, int seed, int workers, string tablePath, string output, bool charts, string scripts)
+    static int Simulate(List<Setting> settings, int count, int seed, int workers, Worker.Content content, string output, bool charts, string scripts)
     {
         var jobs = Jobs(settings, count, seed).Select(j => j with { WantScript = scripts != null }).ToList();
         int totalRuns = jobs.Sum(j => j.Setting.CampaignRuns);
         Directory.CreateDirectory(output);
         AnsiConsole.MarkupLine($"[bold]{settings.Count}[/] setting(s), [bold]{totalRuns}[/] runs on [bold]{workers}[/] worker(s)" +
-                               (tablePath != null ? $", skill table {Markup.Escape(tablePath)}" : ""));
+                               (content.SkillTable != null ? $", skill table {Markup.Escape(content.SkillTable)}" : "") +
+                               (content.Balance != null ? $", balance {Markup.Escape(content.Balance)}" : ""));
         var watch = Stopwatch.StartNew();
         JobResult[] results = null;
         try
@@ -149,7 +152,7 @@ public static class Program
                 {
                     var task = ctx.AddTask("runs", maxValue: totalRuns);
                     var gate = new object();
-                    results = WorkerPool.Run(jobs, workers, tablePath, r =>
+                    results = WorkerPool.Run(jobs, workers, content, r =>
                     {
                         lock (gate) task.Increment(r.Runs?.Count ?? 0);
                     });

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Homestand.Engine.Platform;
+using Homestand.Game.Scene;
 using Homestand.Game.app;
 
 namespace Homestand.Sim;
@@ -21,9 +22,54 @@ public static class Worker
 {
     public const string Command = "worker";
 
-    public static int Serve(string skillTablePath)
+    /// <summary>The content every job of a simulation plays on besides the shipped: a skill table, a balance file, or neither.</summary>
+    public sealed record Content(string SkillTable, string Balance)
     {
-        string table = skillTablePath != null ? File.ReadAllText(skillTablePath) : null;
+        public static readonly Content Shipped = new(null, null);
+
+        /// <summary>Why the files cannot be played on (a missing file, a balance line that does not read), or null.</summary>
+        public string Check()
+        {
+            if (SkillTable != null && !File.Exists(SkillTable)) return $"--skill-table: {SkillTable} does not exist";
+            if (Balance == null) return null;
+            if (!File.Exists(Balance)) return $"--balance: {Balance} does not exist";
+            try
+            {
+                BalanceFile.Apply(File.ReadAllText(Balance), new GameLevers());
+                return null;
+            }
+            catch (BalanceFileException e)
+            {
+                return $"--balance: {e.Message}";
+            }
+        }
+
+        /// <summary>The worker's arguments that name these files.</summary>
+        public IEnumerable<string> Arguments()
+        {
+            if (SkillTable != null) yield return "--skill-table=" + Path.GetFullPath(SkillTable);
+            if (Balance != null) yield return "--balance=" + Path.GetFullPath(Balance);
+        }
+
+        public static Content Parse(string[] args) =>
+            new(args.Select(a => Value(a, "--skill-table=")).FirstOrDefault(v => v != null),
+                args.Select(a => Value(a, "--balance=")).FirstOrDefault(v => v != null));
+
+        static string Value(string arg, string prefix) => arg.StartsWith(prefix, StringComparison.Ordinal) ? arg[prefix.Length..] : null;
+
+        /// <summary>The asset overrides of a game played on this content, or null for the shipped content.</summary>
+        public AssetStore Assets()
+        {
+            if (SkillTable == null && Balance == null) return null;
+            var assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
+            if (SkillTable != null) assets.Override(SceneBuilder.SkillTableAsset, File.ReadAllText(SkillTable));
+            if (Balance != null) assets.Override(SceneBuilder.BalanceAsset, File.ReadAllText(Balance));
+            return assets;
+        }
+    }
+
+    public static int Serve(Content content)
+    {
         string folder = Path.Combine(Path.GetTempPath(), $"homestand-sim-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var log = new ErrorsOnlyLog();
@@ -37,7 +83,7 @@ public static class Worker
                 JobResult result;
                 try
                 {
-                    var player = Player.Play(job, folder, table, log);
+                    var player = Player.Play(job, folder, content.Assets(), log);
                     result = new JobResult(job.Id, player.Runs.ToList(), null) { Script = job.WantScript ? player.Script() : null };
                 }
                 catch (Exception e)
@@ -69,14 +115,14 @@ public static class Worker
 /// </summary>
 public static class WorkerPool
 {
-    public static JobResult[] Run(IReadOnlyList<Job> jobs, int workers, string skillTablePath, Action<JobResult> done)
+    public static JobResult[] Run(IReadOnlyList<Job> jobs, int workers, Worker.Content content, Action<JobResult> done)
     {
         var results = new JobResult[jobs.Count];
         int next = -1;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var threads = Enumerable.Range(0, Math.Max(1, Math.Min(workers, jobs.Count))).Select(_ => Task.Run(() =>
         {
-            using var process = Process.Start(WorkerStart(skillTablePath));
+            using var process = Process.Start(WorkerStart(content));
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
             process.BeginErrorReadLine();
             int i;
@@ -99,7 +145,7 @@ public static class WorkerPool
         return results;
     }
 
-    static ProcessStartInfo WorkerStart(string skillTablePath)
+    static ProcessStartInfo WorkerStart(Worker.Content content)
     {
         string host = Environment.ProcessPath;
         var psi = new ProcessStartInfo(host)
@@ -112,11 +158,7 @@ public static class WorkerPool
         // Started as "dotnet Homestand.Sim.dll", the program is the argument, not the process.
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(Worker).Assembly.Location);
         psi.ArgumentList.Add(Worker.Command);
-        if (skillTablePath != null)
-        {
-            psi.ArgumentList.Add("--skill-table");
-            psi.ArgumentList.Add(Path.GetFullPath(skillTablePath));
-        }
+        foreach (var arg in content.Arguments()) psi.ArgumentList.Add(arg);
         return psi;
     }
 }

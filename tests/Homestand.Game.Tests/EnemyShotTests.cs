@@ -33,7 +33,7 @@ public class EnemyShotTests
         s.H.Frame();
         var v = shot.GameObject.GetComponent<RigidBody2D>().Velocity;
         var dir = GameObject.Rotate(Vector2.UnitY, r);
-        float speed = 300f * World.FixedStep / SkillTemplates.EnemyShotMass;
+        float speed = new EnemyLevers().aimed_shot_speed;
         Near(speed * dir.X, v.X, 0.01f);
         Near(speed * dir.Y, v.Y, 0.01f);
     }

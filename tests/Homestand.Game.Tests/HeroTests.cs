@@ -150,12 +150,27 @@ public class HeroTests
     }
 
     [Fact]
-    public void An_invulnerable_hero_ignores_hits_until_its_next_init()
+    public void An_invulnerability_of_a_length_ends_after_it_and_hides_its_ring()
     {
         var h = Field();
         var role = h.Battle.sp_role;
         role.makeWuDi(1.0f);
         Assert.True(role.img_wudi.ActiveSelf);
+        h.Frames(49, Homestand.Engine.Core.World.FixedStep);
+        role.beAttack(5);
+        Assert.Equal(0, App.game_del_hp);
+        h.Frames(1, Homestand.Engine.Core.World.FixedStep);
+        Assert.False(role.img_wudi.ActiveSelf);
+        role.beAttack(5);
+        Assert.Equal(5, App.game_del_hp);
+    }
+
+    [Fact]
+    public void An_invulnerability_of_no_length_lasts_until_the_next_init()
+    {
+        var h = Field();
+        var role = h.Battle.sp_role;
+        role.makeWuDi(0f);
         h.Frames(200);
         role.beAttack(5);
         Assert.Equal(0, App.game_del_hp);
@@ -163,6 +178,21 @@ public class HeroTests
         Assert.False(role.img_wudi.ActiveSelf);
         role.beAttack(5);
         Assert.Equal(5, App.game_del_hp);
+    }
+
+    [Fact]
+    public void The_guard_after_a_hit_turns_away_the_hits_that_follow_within_it()
+    {
+        var h = Field();
+        var role = h.Battle.sp_role;
+        role.levers = new HeroLevers { guard_after_hit = 0.5f };
+        role.beAttack(2);
+        role.beAttack(2);
+        Assert.Equal(2, App.game_del_hp);
+        Assert.True(role.img_wudi.ActiveSelf);
+        h.Frames(25, Homestand.Engine.Core.World.FixedStep);
+        role.beAttack(2);
+        Assert.Equal(4, App.game_del_hp);
     }
 
     [Fact]

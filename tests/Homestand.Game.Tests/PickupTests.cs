@@ -137,28 +137,47 @@ public class PickupTests
         h.RunUntil(() => App.gk_small_index == 1, 100);
     }
 
-    [Fact]
-    public void The_drop_table_is_all_zero_so_deaths_drop_nothing()
+    /// <summary>Every drop chance of the battle at 0, then the given ones.</summary>
+    static GameHarness FieldDropping(Action<BattleLevers> set)
     {
         var h = Field();
-        var drops = h.Battle.pickup_drops;
-        foreach (ItemType kind in Enum.GetValues<ItemType>()) Assert.Equal(0f, drops[kind]);
+        h.Battle.levers = new BattleLevers();
+        set(h.Battle.levers);
+        return h;
+    }
+
+    [Fact]
+    public void With_every_chance_at_0_deaths_drop_nothing()
+    {
+        var h = FieldDropping(_ => { });
         for (int i = 0; i < 20; i++) h.Spawn(EnemyType.Enemy0, new Vector3(i % 5 - 2, 3, 0)).addHit(100, 0);
         Assert.Equal(0, h.Battle.hasItemNum());
     }
 
-    [Fact]
-    public void A_rate_turned_on_in_the_table_drops_that_kind_where_the_enemy_died()
+    [Theory]
+    [InlineData(EnemyType.Enemy0, ItemType.Money10)]
+    [InlineData(EnemyType.Enemy3, ItemType.Exp10)]
+    [InlineData(EnemyType.Boss, ItemType.Book)]
+    public void A_sure_chance_drops_that_kind_where_the_enemy_died(EnemyType kind, ItemType item)
     {
-        var h = Field();
-        h.Battle.pickup_drops[ItemType.Money10] = 1f;
-        h.Battle.pickup_drops[ItemType.Bomb] = 5f;
-        Assert.Equal(1f, h.Battle.pickup_drops[ItemType.Bomb]);
-        h.Battle.pickup_drops[ItemType.Bomb] = 0f;
-        h.Spawn(EnemyType.Enemy0, new Vector3(2, 3, 0)).addHit(100, 0);
-        var item = Assert.Single(h.Battle.hun_layer.Children).GetComponent<SpItem>();
-        Assert.Equal(ItemType.Money10, item.item_index);
-        Assert.InRange(item.GameObject.Position.X, 1.5f, 2.5f);
+        var h = FieldDropping(l =>
+        {
+            if (kind == EnemyType.Boss) l.boss_drop_book = 1f;
+            else if (item == ItemType.Money10) l.drop_money10 = 1f;
+            else l.drop_exp10 = 1f;
+        });
+        h.Spawn(kind, new Vector3(2, 3, 0)).addHit(1000, 0);
+        var drop = Assert.Single(h.Battle.hun_layer.Children, c => c.Tag == "item").GetComponent<SpItem>();
+        Assert.Equal(item, drop.item_index);
+        Assert.InRange(drop.GameObject.Position.X, 1.5f, 2.5f);
+    }
+
+    [Fact]
+    public void The_common_drop_chances_do_not_apply_to_the_boss()
+    {
+        var h = FieldDropping(l => l.drop_money1 = 1f);
+        h.Spawn(EnemyType.Boss, new Vector3(2, 3, 0)).addHit(1000, 0);
+        Assert.Equal(0, h.Battle.hasItemNum());
     }
 
     [Theory]

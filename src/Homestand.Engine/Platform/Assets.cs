@@ -27,9 +27,21 @@ public sealed class AssetStore
     public TextAsset LoadText(string name)
     {
         if (overrides.TryGetValue(name, out var t)) return new TextAsset(name, t);
+        // Read raw so the text keeps its line ends exactly as shipped.
+        return new TextAsset(name, File.ReadAllText(PathOf(name)));
+    }
+
+    /// <summary>An asset the game can do without: its text, or null when it is neither overridden nor shipped.</summary>
+    public TextAsset LoadOptionalText(string name)
+    {
+        if (overrides.ContainsKey(name) || File.Exists(PathOf(name))) return LoadText(name);
+        return null;
+    }
+
+    string PathOf(string name)
+    {
         if (name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains(".."))
             throw new ArgumentException($"asset name {name} is not a plain file name");
-        // Read raw so the text keeps its line ends exactly as shipped.
-        return new TextAsset(name, File.ReadAllText(System.IO.Path.Combine(folder, name)));
+        return System.IO.Path.Combine(folder, name);
     }
 }

@@ -38,20 +38,23 @@ public static class BattlefieldBuilder
         var battle = root.AddComponent<GameBattle>();
         ctx.Battle = battle;
         battle.main_camera = ctx.Camera;
+        battle.levers = ctx.Levers.battle;
+        var field = ctx.Levers.field;
 
-        BuildField(world, root, battle);
+        BuildField(world, root, battle, field);
         battle.sp_layer = Layer(world, root, "sp_layer");
         battle.bullet_layer = Layer(world, root, "bullet_layer");
         battle.hun_layer = Layer(world, root, "hun_layer");
         battle.num_layer = Layer(world, root, "num_layer");
-        battle.sp_role = BuildHero(world, root);
-        BuildSpawnArea(world, root, battle);
+        battle.sp_role = BuildHero(world, root, ctx.Levers.hero);
+        BuildSpawnArea(world, root, battle, field);
         BuildWalls(world, root, battle, ctx.Camera);
         BuildEdges(world, root, ctx.Camera);
 
         battle.sp_enemy = new Template[GameBattle.CommonKinds];
-        for (int k = 0; k < battle.sp_enemy.Length; k++) battle.sp_enemy[k] = EnemyTemplate((EnemyType)k);
-        battle.sp_boss = new[] { EnemyTemplate(EnemyType.Boss) };
+        var enemy = ctx.Levers.enemy;
+        for (int k = 0; k < battle.sp_enemy.Length; k++) battle.sp_enemy[k] = EnemyTemplate((EnemyType)k, enemy);
+        battle.sp_boss = new[] { EnemyTemplate(EnemyType.Boss, enemy) };
         battle.role_hit = EffectTemplate("role_hit", "role_hit", "efx_hit", 0.3f, 0.7f, HitEffectOrder);
         battle.efx_dead = EffectTemplate("efx_dead", "efx_dead", "efx_dead", 0.45f, 1f, DeathEffectOrder);
         battle.sp_game_num = NumberTemplate("sp_game_num", 0.42f, Color4.White, UiStyle.Outline);
@@ -75,14 +78,14 @@ public static class BattlefieldBuilder
     }
 
     /// <summary>The ground, the trodden band the enemies come down, the spawn ground, and the home with its solid wall.</summary>
-    static void BuildField(World world, GameObject root, GameBattle battle)
+    static void BuildField(World world, GameObject root, GameBattle battle, FieldLevers levers)
     {
         var field = world.CreateObject("field", root);
         float viewW = FieldLayout.ViewHalfWidth * 2, viewH = FieldLayout.ViewHalfHeight * 2;
         Sprite(world, field, "ground", "field/ground", new Vector3(0, FieldLayout.ViewCenterY, 0),
             new Vector2(viewW, viewH), Color4.FromHex(0x46583A), GroundOrder);
-        var spawnMin = FieldLayout.SpawnMin;
-        var spawnMax = FieldLayout.SpawnMax;
+        var spawnMin = levers.SpawnMin;
+        var spawnMax = levers.SpawnMax;
         Sprite(world, field, "spawn_edge", "field/spawn_edge",
             new Vector3(0, (spawnMin.Y + spawnMax.Y) / 2, 0),
             new Vector2(spawnMax.X - spawnMin.X + 1.2f, spawnMax.Y - spawnMin.Y + 1.2f),
@@ -104,11 +107,12 @@ public static class BattlefieldBuilder
         battle.sp_home = home;
     }
 
-    static SpRole BuildHero(World world, GameObject root)
+    static SpRole BuildHero(World world, GameObject root, HeroLevers levers)
     {
         var go = world.CreateObject("sp_role", root);
         go.LocalPosition = FieldLayout.Hero;
         var role = go.AddComponent<SpRole>();
+        role.levers = levers;
         // Kinematic: nothing pushes the hero, yet the enemies' shots (dynamic triggers) see its body.
         go.AddComponent<RigidBody2D>().BodyType = BodyType.Kinematic;
 
@@ -157,7 +161,7 @@ public static class BattlefieldBuilder
         hitGo.Tag = "role_body";
         var hit = hitGo.AddComponent<CircleCollider2D>();
         hit.IsTrigger = true;
-        hit.Radius = 0.45f;
+        hit.Radius = levers.hit_radius;
         hit.Layer = CollisionLayers.HeroHit;
 
         // Skill effects that follow the hero live here, outside the hero's own tree.
@@ -191,15 +195,10 @@ public static class BattlefieldBuilder
     }
 
     /// <summary>The spawn area: x from [0] to [1], y from [2] to [1].</summary>
-    static void BuildSpawnArea(World world, GameObject root, GameBattle battle)
+    static void BuildSpawnArea(World world, GameObject root, GameBattle battle, FieldLevers levers)
     {
         var holder = world.CreateObject("add_point", root);
-        var corners = new[]
-        {
-            new Vector3(FieldLayout.SpawnMin.X, FieldLayout.SpawnMin.Y, 0),
-            new Vector3(FieldLayout.SpawnMax.X, FieldLayout.SpawnMax.Y, 0),
-            new Vector3(FieldLayout.SpawnMin.X, FieldLayout.SpawnMin.Y, 0),
-        };
+        var corners = new[] { levers.SpawnMin, levers.SpawnMax, levers.SpawnMin };
         battle.add_point = new GameObject[corners.Length];
         for (int i = 0; i < corners.Length; i++)
         {
@@ -271,14 +270,14 @@ public static class BattlefieldBuilder
     }
 
     /// <summary>Measures of an enemy kind's body, in world units.</summary>
-    readonly record struct EnemyBody(Vector2 Art, Vector2 Capsule, float HitRadius, float BarY, float BarWidth, float Mass);
+    readonly record struct EnemyBody(Vector2 Art, Vector2 Capsule, float BarY, float BarWidth, float Mass);
 
-    static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.7f, 0.8f), 0.4f, 0.6f, 0.7f, 1f);
-    static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.6f, 1.8f), 0.9f, 1.15f, 1.4f, 6f);
+    static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.7f, 0.8f), 0.6f, 0.7f, 1f);
+    static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.6f, 1.8f), 1.15f, 1.4f, 6f);
 
     static string Skin(EnemyType kind) => kind == EnemyType.Boss ? "boss" : "enemy" + (int)kind;
 
-    static Template EnemyTemplate(EnemyType kind) => new(Skin(kind), world =>
+    static Template EnemyTemplate(EnemyType kind, EnemyLevers levers) => new(Skin(kind), world =>
     {
         var m = kind == EnemyType.Boss ? BossBody : CommonBody;
         var go = world.CreateObject(Skin(kind));
@@ -299,7 +298,7 @@ public static class BattlefieldBuilder
         hitGo.Tag = "enemy_body";
         var hit = hitGo.AddComponent<CircleCollider2D>();
         hit.IsTrigger = true;
-        hit.Radius = m.HitRadius;
+        hit.Radius = kind == EnemyType.Boss ? levers.boss_hit_radius : levers.hit_radius;
         hit.Layer = CollisionLayers.EnemyHit;
         enemy.en_body = hitGo;
 

@@ -31,7 +31,24 @@ public static class FieldLayout
     /// <summary>The hero stands on the home's wall, facing the field.</summary>
     public static readonly Vector3 Hero = new(0, -5.0f, 0);
 
-    /// <summary>Spawn area: x from SpawnMin.X to SpawnMax.X, y from SpawnMin.Y to SpawnMax.Y.</summary>
-    public static readonly Vector3 SpawnMin = new(-3.6f, 2.5f, 0);
-    public static readonly Vector3 SpawnMax = new(3.6f, 5.5f, 0);
+    /// <summary>The shipped spawn area: x from SpawnMin.X to SpawnMax.X, y from SpawnMin.Y to SpawnMax.Y.</summary>
+    public static readonly Vector3 SpawnMin = new FieldLevers().SpawnMin;
+    public static readonly Vector3 SpawnMax = new FieldLevers().SpawnMax;
+}
+
+/// <summary>
+/// The field's measures that are content: where the enemies spawn. The battlefield builder lays the
+/// spawn corners and the spawn ground out from these; a balance file may override them (see
+/// docs/balance.md).
+/// </summary>
+public sealed class FieldLevers
+{
+    /// <summary>Enemies spawn this far left and right of the field's middle; the view is 4.5 either side.</summary>
+    public float spawn_half_width = 3.6f;
+    /// <summary>The spawn area's bottom and top; the hero stands at -5, the top HUD begins about 6.1.</summary>
+    public float spawn_bottom = 2.5f;
+    public float spawn_top = 5.5f;
+
+    public Vector3 SpawnMin => new(-spawn_half_width, spawn_bottom, 0);
+    public Vector3 SpawnMax => new(spawn_half_width, spawn_top, 0);
 }

@@ -22,6 +22,8 @@ public sealed class SceneContext
 
     public World World { get; }
     public GameOptions Options { get; }
+    /// <summary>The levers the builders set the scene from: the shipped values, with a balance file's over them.</summary>
+    public GameLevers Levers { get; } = new();
     public App App { get; set; }
     public GameBattle Battle { get; set; }
     public Camera Camera { get; set; }
@@ -39,10 +41,14 @@ public sealed class SceneContext
 public static class SceneBuilder
 {
     public const string SkillTableAsset = "skill_atk.csv";
+    /// <summary>An optional balance file among the assets (none ships): its lines replace levers' values.</summary>
+    public const string BalanceAsset = "balance.txt";
 
     public static void Build(World world, GameOptions options)
     {
         var ctx = new SceneContext(world, options ?? new GameOptions());
+        var balance = world.Assets.LoadOptionalText(BalanceAsset);
+        if (balance != null) BalanceFile.Apply(balance.Text, ctx.Levers);
 
         var appGo = world.CreateObject("App");
         appGo.AddComponent<DontDestroy>();

@@ -13,7 +13,8 @@ namespace Homestand.Game.Scene;
 /// Templates of the shots, bombs, areas and the roaming body, set on the battle controller. Every
 /// shot is a trigger circle on a dynamic body, pushed once along its up axis: the speed it keeps is
 /// force × 0.02 s / mass. Sensors get no continuous collision detection, so each shot's travel per
-/// step stays below the radius of an enemy's hit collider (0.4).
+/// step stays below the radius of an enemy's hit collider (0.4). The enemies' shots take their speed,
+/// size and kind from the enemy levers: the mass is what turns the rules' push into that speed.
 /// </summary>
 public static class SkillTemplates
 {
@@ -22,14 +23,17 @@ public static class SkillTemplates
     /// Shots fly at where their target stood; slower ones mostly pass above enemies walking down.
     /// </summary>
     public const float HeroShotMass = 1.0f;
-    /// <summary>300 × 0.02 / 1.2 = 5 units/s for the shooter's aimed shot.</summary>
-    public const float EnemyShotMass = 1.2f;
     public const float ShotRadius = 0.15f;
-    /// <summary>The ring of the death burst: 8 shots, 240 × 0.02 / 1.2 = 4 units/s outward.</summary>
+    /// <summary>The ring of the death burst: 8 shots, pushed outward.</summary>
     public const int BurstShots = 8;
     public const float BurstForce = 240f;
-    /// <summary>The third pattern: three shots fanned 20° apart around straight down, 150 × 0.02 / 1.2 = 2.5 units/s.</summary>
+    /// <summary>The third pattern: three shots fanned 20° apart around straight down.</summary>
     public const float SlowFanForce = 150f;
+    /// <summary>An enemy shot's picture is this many times its trigger circle's diameter: a bright core in a dark rim.</summary>
+    const float EnemyShotLook = 1.25f;
+
+    /// <summary>The mass that turns a push of <paramref name="force"/> in one step into <paramref name="speed"/> units a second.</summary>
+    public static float MassFor(float force, float speed) => force * World.FixedStep / speed;
     public const float BombRadius = 1.0f;
     public const float BombSeconds = 0.4f;
     public const float AreaRadius = 1.2f;
@@ -65,9 +69,14 @@ public static class SkillTemplates
             HeroShot("bullet_partner4", 4, "shot/partner4", SlowShotColor, new Vector2(0.32f, 0.32f)),
         };
         battle.sp_bullet_atk6 = ChainShot();
-        battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor)) { Pooled = true };
-        battle.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots));
-        battle.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f });
+        var enemy = ctx.Levers.enemy;
+        var aimed = new EnemyShotKind(MassFor(HeroField.EnemyShotForce, enemy.aimed_shot_speed), enemy.shot_radius,
+            enemy.aimed_shot_spent ? 103 : 110);
+        battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor, aimed)) { Pooled = true };
+        battle.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots),
+            new EnemyShotKind(MassFor(BurstForce, enemy.burst_shot_speed), enemy.shot_radius, 103));
+        battle.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f },
+            new EnemyShotKind(MassFor(SlowFanForce, enemy.slow_fan_speed), enemy.shot_radius, 103));
         battle.efx_atk2_bomb = Bomb();
         battle.atk8_area = Area();
         battle.sp_atk1 = RoamingBody();
@@ -75,12 +84,13 @@ public static class SkillTemplates
     }
 
     /// <summary>A shot's root: tag "bullet", a dynamic body, a trigger circle and an upright sprite pointing along its flight.</summary>
-    static GameObject ShotObject(World w, string name, GameObject parent, float mass, string sprite, Color4 color, Vector2 size, int layer)
+    static GameObject ShotObject(World w, string name, GameObject parent, float mass, string sprite, Color4 color, Vector2 size, int layer,
+        float radius = ShotRadius)
     {
         var go = w.CreateObject(name, parent);
         go.Tag = "bullet";
         go.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, Mass = mass });
-        go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = ShotRadius, Layer = layer });
+        go.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = radius, Layer = layer });
         go.AddComponent(new SpriteRenderer { Sprite = sprite, Color = color, Size = size, SortingOrder = ShotOrder });
         return go;
     }
@@ -109,10 +119,14 @@ public static class SkillTemplates
             return go;
         }) { Pooled = true };
 
-    static GameObject EnemyShot(World w, string name, GameObject parent, string sprite, Color4 color)
+    /// <summary>An enemy shot's body: its mass (hence speed), trigger radius and kind (103 spent on the first hit, 110 not).</summary>
+    readonly record struct EnemyShotKind(float Mass, float Radius, int BulletIndex);
+
+    static GameObject EnemyShot(World w, string name, GameObject parent, string sprite, Color4 color, EnemyShotKind kind)
     {
-        var go = ShotObject(w, name, parent, EnemyShotMass, sprite, color, new Vector2(0.26f, 0.26f), CollisionLayers.EnemyShot);
-        go.AddComponent(new BulletGame { bullet_index = 103, bullet_scale = 1f });
+        float look = kind.Radius * 2 * EnemyShotLook;
+        var go = ShotObject(w, name, parent, kind.Mass, sprite, color, new Vector2(look, look), CollisionLayers.EnemyShot, kind.Radius);
+        go.AddComponent(new BulletGame { bullet_index = kind.BulletIndex, bullet_scale = 1f });
         return go;
     }
 
@@ -124,14 +138,14 @@ public static class SkillTemplates
     }
 
     /// <summary>A pattern root holding one enemy shot per angle, all at its centre, each turned to fly along its angle.</summary>
-    static Template Pattern(string name, float force, string sprite, Color4 color, float[] angles) =>
+    static Template Pattern(string name, float force, string sprite, Color4 color, float[] angles, EnemyShotKind kind) =>
         new(name, w =>
         {
             var root = w.CreateObject(name);
             root.Tag = "bullet";
             root.AddComponent(new EnemyBurst { push_force = force });
             for (int i = 0; i < angles.Length; i++)
-                EnemyShot(w, name + "_" + i, root, sprite, color).LocalRotation = angles[i];
+                EnemyShot(w, name + "_" + i, root, sprite, color, kind).LocalRotation = angles[i];
             return root;
         });
 

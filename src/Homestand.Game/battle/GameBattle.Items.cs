@@ -8,12 +8,28 @@ namespace Homestand.Game.battle;
 // Pickups: drops, the pull at a wave clear, and what each kind gives when it reaches the hero.
 public sealed partial class GameBattle
 {
-    /// <summary>What an enemy's death may drop; set in the scene. Every rate is 0 unless a designer turns drops on.</summary>
-    public PickupDrops pickup_drops = new();
+    /// <summary>The battle's levers (drops, what pickups give, the heal); set in the scene.</summary>
+    public BattleLevers levers = new();
 
     readonly List<EnemyGame> struckByBomb = new();
 
-    public override void dealDrop(Vector3 pos) => pickup_drops.dealDrop(this, pos);
+    /// <summary>A boss may leave a book; every other death rolls each kind on its own.</summary>
+    public override void dealDrop(EnemyType kind, Vector3 pos)
+    {
+        if (kind == EnemyType.Boss)
+        {
+            rollDrop(levers.boss_drop_book, ItemType.Book, pos);
+            return;
+        }
+        for (var item = ItemType.Exp1; item <= ItemType.Book; item++) rollDrop(levers.DropChance(item), item, pos);
+    }
+
+    /// <summary>A chance of 0 draws no random number, so turning a kind off leaves every other draw of the run as it was.</summary>
+    void rollDrop(float chance, ItemType kind, Vector3 pos)
+    {
+        if (chance <= 0f) return;
+        if (chance >= 1f || World.Random.Range(0f, 1f) < chance) addItem(pos, kind);
+    }
 
     public void addItem(Vector3 pos, ItemType t_index)
     {
@@ -38,12 +54,12 @@ public sealed partial class GameBattle
     {
         switch (kind)
         {
-            case ItemType.Exp1: getExp(1); break;
-            case ItemType.Exp10: getExp(10); break;
-            case ItemType.Money1: App.Instance.AddMoney(1, null); break;
-            case ItemType.Money10: App.Instance.AddMoney(10, null); break;
+            case ItemType.Exp1: getExp(levers.exp_small); break;
+            case ItemType.Exp10: getExp(levers.exp_big); break;
+            case ItemType.Money1: App.Instance.AddMoney(levers.money_small, null); break;
+            case ItemType.Money10: App.Instance.AddMoney(levers.money_big, null); break;
             case ItemType.Magnet: dealPullItem(); break;
-            case ItemType.Bomb: StrikeEveryEnemy(App.base_atk_add); break;
+            case ItemType.Bomb: StrikeEveryEnemy(levers.bomb_attacks * App.base_atk_add); break;
             case ItemType.Book: getExp(-1); break;
         }
     }
@@ -61,30 +77,5 @@ public sealed partial class GameBattle
         }
         for (int i = 0; i < struckByBomb.Count; i++) struckByBomb[i].addHit(damage, 0, "炸弹道具", SpNum.FireType);
         struckByBomb.Clear();
-    }
-}
-
-/// <summary>
-/// The chance, per enemy death, that each kind of pickup drops where the enemy died. The battle as
-/// designed drops nothing; the table is the one place to change that.
-/// </summary>
-public sealed class PickupDrops
-{
-    readonly float[] rate = new float[(int)ItemType.Book + 1];
-
-    public float this[ItemType kind]
-    {
-        get => rate[(int)kind];
-        set => rate[(int)kind] = Math.Clamp(value, 0f, 1f);
-    }
-
-    /// <summary>Rolls every kind with a chance above 0; kinds at 0 draw no random number, so a table of zeros changes nothing.</summary>
-    public void dealDrop(GameBattle battle, Vector3 pos)
-    {
-        for (int i = 0; i < rate.Length; i++)
-        {
-            if (rate[i] <= 0f) continue;
-            if (battle.World.Random.Range(0f, 1f) < rate[i] || rate[i] >= 1f) battle.addItem(pos, (ItemType)i);
-        }
     }
 }

@@ -74,6 +74,12 @@ public sealed partial class GameBattle
         World.Log.Debug($"level_up_is_show = {App.level_up_is_show}");
         if (App.level_up_is_show) return;
         App.level_up_is_show = true;
+        int cleared = App.gk_small_index + 1;
+        if (levers.heal_every_waves > 0 && cleared % levers.heal_every_waves == 0 && App.game_del_hp > 0)
+        {
+            addJiaxueNum();
+            sp_role.dealHp();
+        }
         StartRoutine(showLevelUp());
     }
 

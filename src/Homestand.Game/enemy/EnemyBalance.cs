@@ -12,3 +12,30 @@ public static class EnemyBalance
     /// <summary>The damage of one strike on the home or of one shot, for every kind: 1 in the first wave.</summary>
     public static int Attack(int g) => g + 1;
 }
+
+/// <summary>
+/// The enemies' content that no rule fixes: how their shots fly and look, and the circle the hero's
+/// shots strike. The scene builders set the templates from these; a balance file may override any of
+/// them (see docs/balance.md).
+/// </summary>
+public sealed class EnemyLevers
+{
+    /// <summary>
+    /// Units a second of the shooter's aimed shot. The rules push it once with a fixed force, so the
+    /// template's mass makes this speed. Slow enough that a wave killed quickly takes its shots with it
+    /// (a wave clear removes every shot in flight), fast enough that a slow wave still hurts.
+    /// </summary>
+    public float aimed_shot_speed = 5f;
+    /// <summary>The aimed shot is spent on its first hit of the hero (true) or flies on through it (false).</summary>
+    public bool aimed_shot_spent = true;
+    /// <summary>Units a second of the eight shots a dying Enemy5 sends out in a ring.</summary>
+    public float burst_shot_speed = 4f;
+    /// <summary>Units a second of the third pattern's three shots (no enemy kind fires it).</summary>
+    public float slow_fan_speed = 2.5f;
+    /// <summary>Radius of an enemy shot's trigger circle, in units; its picture is drawn this size and a little more.</summary>
+    public float shot_radius = 0.15f;
+    /// <summary>Radius of the circle a common enemy is struck on; its picture is 0.85 across.</summary>
+    public float hit_radius = 0.4f;
+    /// <summary>Radius of the circle the boss is struck on; its picture is 1.9 across.</summary>
+    public float boss_hit_radius = 0.9f;
+}

@@ -54,8 +54,8 @@ public abstract class EnemyField : SingletonBehaviour<EnemyField>
 
     public abstract void addDead(EnemyGame t_sp, float t_scale);
 
-    /// <summary>What an enemy's death may drop, where it died.</summary>
-    public abstract void dealDrop(Vector3 pos);
+    /// <summary>What the death of an enemy of this kind may drop, where it died.</summary>
+    public abstract void dealDrop(EnemyType kind, Vector3 pos);
 
     /// <summary>The wave-cleared check, run by every completed death effect.</summary>
     public abstract void dealWin();

@@ -144,7 +144,7 @@ public sealed partial class EnemyGame
         battle.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
         var p = GameObject.Position;
         if (enemy_index == EnemyType.Enemy5) battle.addBullet_enemy5(p, enemy_atk);
-        battle.dealDrop(p);
+        battle.dealDrop(enemy_index, p);
         World.Destroy(en_toawrd);
         World.Destroy(GameObject);
     }

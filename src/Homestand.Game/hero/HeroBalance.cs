@@ -13,3 +13,18 @@ public static class HeroBalance
         return speed > MaxAtkSpeed ? MaxAtkSpeed : speed;
     }
 }
+
+/// <summary>
+/// The hero's content that no rule fixes. The scene builders set the hero from these; a balance file
+/// may override any of them (see docs/balance.md).
+/// </summary>
+public sealed class HeroLevers
+{
+    /// <summary>Radius of the circle the enemies' shots strike the hero on; its picture is 1.0 across.</summary>
+    public float hit_radius = 0.45f;
+    /// <summary>
+    /// Seconds the hero ignores hits after each hit it takes (shown by its ring); 0 for none. Shots that
+    /// arrive together then cost one hit, not one each.
+    /// </summary>
+    public float guard_after_hit;
+}

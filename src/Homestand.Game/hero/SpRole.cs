@@ -18,6 +18,7 @@ public sealed class SpRole : Component, IHeroTarget
     public float counter_nor;
     public int wudi_state;
     public float wudi_time;
+    /// <summary>Physics steps the current invulnerability has lasted.</summary>
     public float counter_wudi;
     public int can_relive;
     /// <summary>Physics steps of protection left after a revival.</summary>
@@ -28,6 +29,8 @@ public sealed class SpRole : Component, IHeroTarget
     public GameObject role_canvas;
     /// <summary>The flash and the number of a hit.</summary>
     public HeroFeedback feedback;
+    /// <summary>The hero's levers (its hit circle, the guard after a hit); set in the scene.</summary>
+    public HeroLevers levers = new();
 
     /// <summary>Seconds of running battle a revived hero ignores hits for.</summary>
     public const float ReliveProtection = 2.0f;
@@ -84,6 +87,7 @@ public sealed class SpRole : Component, IHeroTarget
         // The rules never look at type; the run's report and the hit feedback use it as the attacker's kind.
         RunReport.taken(type, App.game_del_hp - before);
         feedback?.hurt(App.game_del_hp - before);
+        if (levers.guard_after_hit > 0) makeWuDi(levers.guard_after_hit);
         dealHp();
         // A hit while the battle is already decided changes only the damage and the HUD.
         if (App.game_del_hp == App.base_hp_add) HeroField.Instance.dealGameState(false);
@@ -111,6 +115,19 @@ public sealed class SpRole : Component, IHeroTarget
         skill = skills.getGameSkillByIndex(4);
         if (skill != null) battle.addSkill_atk6(skill, pos, App.base_atk_add);
         if (counter_relive > 0) counter_relive--;
+        dealWuDiTime();
+    }
+
+    /// <summary>An invulnerability given a length ends after it; one of length 0 lasts until the next run.</summary>
+    void dealWuDiTime()
+    {
+        if (wudi_state != 1 || wudi_time <= 0) return;
+        counter_wudi++;
+        if (counter_wudi < StepTimer.Steps(wudi_time)) return;
+        wudi_state = 0;
+        wudi_time = 0;
+        counter_wudi = 0;
+        img_wudi.SetActive(false);
     }
 
     public void dealHp() => HeroField.Instance.dealStats();
