@@ -47,6 +47,8 @@ public sealed class BattleLevers
 
     /// <summary>The hero is healed in full each time this many waves have been cleared (1: every wave); 0 never.</summary>
     public int heal_every_waves;
+    /// <summary>The hero is healed in full at every level-up.</summary>
+    public bool heal_on_level_up;
     /// <summary>Seconds the hero ignores hits after each hit it takes; 0 for none.</summary>
     public float guard_after_hit;
 

@@ -212,6 +212,7 @@ public sealed partial class GameBattle : HeroField
     public void dealLevelUp()
     {
         App.game_level += 1;
+        if (levers.heal_on_level_up) addJiaxueNum();
         initExp();
         dealStats();
         LevelReached?.Invoke();
