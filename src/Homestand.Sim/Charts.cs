@@ -1,14 +1,37 @@
+using System.Globalization;
+using Homestand.Desktop.Rendering;
+using Homestand.Game.hero;
+using Homestand.Game.Scene;
 using ScottPlot;
 
 namespace Homestand.Sim;
 
-/// <summary>The PNG charts: how far a hero gets by upgrade, by first pick, and over a campaign.</summary>
+/// <summary>
+/// The PNG charts: how far a hero gets by upgrade, by first pick, by a swept lever's value, and over a
+/// campaign. The skills' names are drawn in the game's own face, so they read as in the game; the
+/// rest keeps ScottPlot's face, whose line heights the legend boxes are measured for.
+/// </summary>
 public static class Charts
 {
-    /// <summary>Short names of the skills for the charts (the game's own names are Chinese).</summary>
-    public static readonly string[] SkillLabels = { "0 aimed shots", "1 roaming body", "2 bomb", "3 fan", "4 chain", "5 slowing area" };
+    /// <summary>The skills by index with the game's names, as the level-up cards show them (the shipped table's).</summary>
+    public static readonly string[] SkillLabels = ShippedSkillNames().Select((name, k) => $"{k} {name}").ToArray();
+
+    static string[] ShippedSkillNames()
+    {
+        var table = new CsvManager();
+        table.Load(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", SceneBuilder.SkillTableAsset)));
+        return Enumerable.Range(0, SkillManager.OfferedSkillCount).Select(k => table.skill_atk_defs[k * SkillManager.RowsPerSkill].Name).ToArray();
+    }
+
+    /// <summary>The face the desktop program draws its text with, read from the same file.</summary>
+    const string Face = "Homestand";
+
+    static Charts() => Fonts.AddFontFile(Face, Path.Combine(AppContext.BaseDirectory, "Fonts", GameFonts.RegularFile));
 
     const int Width = 960, Height = 560;
+
+    /// <summary>Settings in one first-pick chart: more bars to a skill would be too thin to tell apart.</summary>
+    public const int FirstPickSettingsPerChart = 8;
 
     /// <summary>
     /// Median waves held (with the p10 to p90 band) against the number of purchases, one line for each
@@ -46,31 +69,94 @@ public static class Charts
         return true;
     }
 
-    /// <summary>Median waves held by the skill taken at the first level-up, one group of bars per skill, one bar per setting.</summary>
-    public static void FirstPick(string path, IReadOnlyList<SettingSummary> summaries)
+    /// <summary>
+    /// Median waves held by the skill taken at the first level-up, one group of bars per skill, one bar
+    /// per setting: first_pick.png, and first_pick_2.png, ... for each further
+    /// <see cref="FirstPickSettingsPerChart"/> settings.
+    /// </summary>
+    public static void FirstPick(string folder, IReadOnlyList<SettingSummary> summaries)
     {
-        var shown = summaries.Take(8).ToList();
-        var plot = new Plot();
-        var bars = new List<Bar>();
-        double width = 0.8 / shown.Count;
-        for (int i = 0; i < shown.Count; i++)
+        int charts = (summaries.Count + FirstPickSettingsPerChart - 1) / FirstPickSettingsPerChart;
+        for (int c = 0; c < charts; c++)
         {
-            var by = shown[i].ByFirstPick();
-            var color = plot.Add.Palette.GetColor(i);
-            for (int k = 0; k < by.Length; k++)
+            var shown = summaries.Skip(c * FirstPickSettingsPerChart).Take(FirstPickSettingsPerChart).ToList();
+            var plot = new Plot();
+            var bars = new List<Bar>();
+            double width = 0.8 / shown.Count;
+            for (int i = 0; i < shown.Count; i++)
             {
-                if (double.IsNaN(by[k].median)) continue;
-                bars.Add(new Bar { Position = k - 0.4 + width * (i + 0.5), Value = by[k].median, FillColor = color, Size = width * 0.9 });
+                var by = shown[i].ByFirstPick();
+                var color = plot.Add.Palette.GetColor(i);
+                for (int k = 0; k < by.Length; k++)
+                {
+                    if (double.IsNaN(by[k].median)) continue;
+                    bars.Add(new Bar { Position = k - 0.4 + width * (i + 0.5), Value = by[k].median, FillColor = color, Size = width * 0.9 });
+                }
+                plot.Legend.ManualItems.Add(new LegendItem { LabelText = shown[i].Setting.Label, FillColor = color });
             }
-            plot.Legend.ManualItems.Add(new LegendItem { LabelText = shown[i].Setting.Label, FillColor = color });
+            plot.Add.Bars(bars);
+            plot.Axes.Bottom.SetTicks(Enumerable.Range(0, SkillLabels.Length).Select(k => (double)k).ToArray(), SkillLabels);
+            plot.Axes.Bottom.TickLabelStyle.FontName = Face;
+            plot.Axes.Margins(bottom: 0);
+            int from = c * FirstPickSettingsPerChart + 1;
+            plot.Title("Median waves held by the first level-up pick" +
+                       (charts > 1 ? $" (settings {from} to {from + shown.Count - 1} of {summaries.Count}, chart {c + 1} of {charts})" : ""));
+            plot.YLabel("waves held (median)");
+            plot.ShowLegend(Alignment.UpperRight);
+            plot.SavePng(Path.Combine(folder, c == 0 ? "first_pick.png" : $"first_pick_{c + 1}.png"), Width, Height);
         }
-        plot.Add.Bars(bars);
-        plot.Axes.Bottom.SetTicks(Enumerable.Range(0, SkillLabels.Length).Select(k => (double)k).ToArray(), SkillLabels);
-        plot.Axes.Margins(bottom: 0);
-        plot.Title("Median waves held by the first level-up pick");
-        plot.YLabel("waves held (median)");
-        plot.ShowLegend(Alignment.UpperRight);
-        plot.SavePng(path, Width, Height);
+    }
+
+    /// <summary>
+    /// For each swept lever, sweep_LEVER.png: waves held (median, mean and the p10 to p90 band) by the
+    /// lever's value, one line for each group of settings that differ in that lever alone. Values that
+    /// are all numbers stand at their value, others (true, false) in the order given.
+    /// </summary>
+    public static void Sweeps(string folder, IReadOnlyList<SettingSummary> summaries)
+    {
+        var levers = summaries[0].Setting.SweptLevers;
+        for (int k = 0; k < levers.Count; k++)
+        {
+            string name = levers[k].Name;
+            var values = summaries.Select(s => s.Setting.SweptLevers[k].Value).Distinct().ToList();
+            bool numeric = values.All(v => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
+            double X(string v) => numeric ? double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) : values.IndexOf(v);
+            var groups = summaries.GroupBy(s => s.Setting with { Levers = s.Setting.SweptLevers.Where((_, j) => j != k).ToArray() },
+                new LabelComparer()).ToList();
+            var plot = new Plot();
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var line = groups[g].OrderBy(s => X(s.Setting.SweptLevers[k].Value)).ToList();
+                double[] xs = line.Select(s => X(s.Setting.SweptLevers[k].Value)).ToArray();
+                var color = plot.Add.Palette.GetColor(g);
+                string others = groups[g].Key.Label;
+                var band = plot.Add.FillY(xs, line.Select(s => s.P10Waves).ToArray(), line.Select(s => s.P90Waves).ToArray());
+                band.FillColor = color.WithAlpha(0.15);
+                band.LineWidth = 0;
+                var median = plot.Add.Scatter(xs, line.Select(s => s.MedianWaves).ToArray());
+                median.Color = color;
+                median.LineWidth = 2;
+                median.LegendText = $"median, {others}";
+                var mean = plot.Add.Scatter(xs, line.Select(s => s.MeanWaves).ToArray());
+                mean.Color = color;
+                mean.LineWidth = 2;
+                mean.LinePattern = LinePattern.Dashed;
+                mean.LegendText = $"mean, {others}";
+            }
+            if (!numeric) plot.Axes.Bottom.SetTicks(values.Select(X).ToArray(), values.ToArray());
+            plot.Title($"Waves held by {name} (p10-p90 band, {summaries[0].Runs.Count} runs each)");
+            plot.XLabel(name);
+            plot.YLabel("waves held");
+            plot.ShowLegend(Alignment.UpperLeft);
+            plot.SavePng(Path.Combine(folder, $"sweep_{name}.png"), Width, Height);
+        }
+    }
+
+    /// <summary>Settings are the same where their labels are (a record's arrays compare by reference).</summary>
+    sealed class LabelComparer : IEqualityComparer<Setting>
+    {
+        public bool Equals(Setting a, Setting b) => a.Label == b.Label;
+        public int GetHashCode(Setting s) => s.Label.GetHashCode(StringComparison.Ordinal);
     }
 
     /// <summary>The campaign's curve: median waves held at each run of the campaign (with the p10 to p90 band), one line per setting.</summary>

@@ -57,13 +57,20 @@ public static class Worker
 
         static string Value(string arg, string prefix) => arg.StartsWith(prefix, StringComparison.Ordinal) ? arg[prefix.Length..] : null;
 
-        /// <summary>The asset overrides of a game played on this content, or null for the shipped content.</summary>
-        public AssetStore Assets()
+        /// <summary>
+        /// The asset overrides of a game played on this content and <paramref name="levers"/>, or null for
+        /// the shipped content. The levers' lines follow the balance file's: a later line wins.
+        /// </summary>
+        public AssetStore Assets(IReadOnlyList<Lever> levers)
         {
-            if (SkillTable == null && Balance == null) return null;
+            if (SkillTable == null && Balance == null && levers.Count == 0) return null;
             var assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
             if (SkillTable != null) assets.Override(SceneBuilder.SkillTableAsset, File.ReadAllText(SkillTable));
-            if (Balance != null) assets.Override(SceneBuilder.BalanceAsset, File.ReadAllText(Balance));
+            if (Balance != null || levers.Count > 0)
+            {
+                var lines = (Balance != null ? new[] { File.ReadAllText(Balance) } : Array.Empty<string>()).Concat(levers.Select(l => l.Line));
+                assets.Override(SceneBuilder.BalanceAsset, string.Join("\n", lines));
+            }
             return assets;
         }
     }
@@ -83,7 +90,7 @@ public static class Worker
                 JobResult result;
                 try
                 {
-                    var player = Player.Play(job, folder, content.Assets(), log);
+                    var player = Player.Play(job, folder, content.Assets(job.Setting.SweptLevers), log);
                     result = new JobResult(job.Id, player.Runs.ToList(), null) { Script = job.WantScript ? player.Script() : null };
                 }
                 catch (Exception e)
