@@ -47,6 +47,7 @@ public static class Charts
         {
             var (name, of) = stats[k];
             var line = summaries.Where(s => s.Setting.Picks == first.Picks && s.Setting.Videos == first.Videos
+                                            && s.Setting.SweptLevers.SequenceEqual(first.SweptLevers)
                                             && stats.Where((_, j) => j != k).All(o => o.of(s.Setting) == o.of(first)))
                 .OrderBy(s => of(s.Setting)).ToList();
             if (line.Select(s => of(s.Setting)).Distinct().Count() < 2) continue;
@@ -61,7 +62,7 @@ public static class Charts
             lines++;
         }
         if (lines == 0) return false;
-        plot.Title($"Waves held by purchases ({first.Picks}, videos {first.Videos}, {summaries[0].Runs.Count} runs each)");
+        plot.Title($"Waves held by purchases ({first.Picks}, videos {first.Videos}{string.Concat(first.SweptLevers.Select(l => ", " + l))}, {summaries[0].Runs.Count} runs each)");
         plot.XLabel("purchases of the stat");
         plot.YLabel("waves held");
         plot.ShowLegend(Alignment.UpperLeft);
@@ -108,9 +109,10 @@ public static class Charts
     }
 
     /// <summary>
-    /// For each swept lever, sweep_LEVER.png: waves held (median, mean and the p10 to p90 band) by the
-    /// lever's value, one line for each group of settings that differ in that lever alone. Values that
-    /// are all numbers stand at their value, others (true, false) in the order given.
+    /// For each swept lever, sweep_LEVER.png: waves held (median, mean dashed, the p10 to p90 band) by the
+    /// lever's value, one line for each group of settings that differ in that lever alone, named by what
+    /// sets the groups apart. Values that are all numbers stand at their value, others (true, false) in
+    /// the order given.
     /// </summary>
     public static void Sweeps(string folder, IReadOnlyList<SettingSummary> summaries)
     {
@@ -120,36 +122,48 @@ public static class Charts
             string name = levers[k].Name;
             var values = summaries.Select(s => s.Setting.SweptLevers[k].Value).Distinct().ToList();
             bool numeric = values.All(v => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
-            double X(string v) => numeric ? double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) : values.IndexOf(v);
+            double X(SettingSummary s)
+            {
+                string v = s.Setting.SweptLevers[k].Value;
+                return numeric ? double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) : values.IndexOf(v);
+            }
             var groups = summaries.GroupBy(s => s.Setting with { Levers = s.Setting.SweptLevers.Where((_, j) => j != k).ToArray() },
                 new LabelComparer()).ToList();
+            var names = Distinguishing(groups.Select(g => g.Key.Label).ToList());
             var plot = new Plot();
             for (int g = 0; g < groups.Count; g++)
             {
-                var line = groups[g].OrderBy(s => X(s.Setting.SweptLevers[k].Value)).ToList();
-                double[] xs = line.Select(s => X(s.Setting.SweptLevers[k].Value)).ToArray();
+                var line = groups[g].OrderBy(X).ToList();
+                double[] xs = line.Select(X).ToArray();
                 var color = plot.Add.Palette.GetColor(g);
-                string others = groups[g].Key.Label;
                 var band = plot.Add.FillY(xs, line.Select(s => s.P10Waves).ToArray(), line.Select(s => s.P90Waves).ToArray());
-                band.FillColor = color.WithAlpha(0.15);
+                band.FillColor = color.WithAlpha(0.12);
                 band.LineWidth = 0;
                 var median = plot.Add.Scatter(xs, line.Select(s => s.MedianWaves).ToArray());
                 median.Color = color;
                 median.LineWidth = 2;
-                median.LegendText = $"median, {others}";
+                median.LegendText = names[g];
                 var mean = plot.Add.Scatter(xs, line.Select(s => s.MeanWaves).ToArray());
                 mean.Color = color;
-                mean.LineWidth = 2;
+                mean.LineWidth = 1.5f;
                 mean.LinePattern = LinePattern.Dashed;
-                mean.LegendText = $"mean, {others}";
             }
-            if (!numeric) plot.Axes.Bottom.SetTicks(values.Select(X).ToArray(), values.ToArray());
-            plot.Title($"Waves held by {name} (p10-p90 band, {summaries[0].Runs.Count} runs each)");
+            if (!numeric) plot.Axes.Bottom.SetTicks(Enumerable.Range(0, values.Count).Select(i => (double)i).ToArray(), values.ToArray());
+            plot.Title($"Waves held by {name} ({summaries[0].Runs.Count} runs each)");
             plot.XLabel(name);
-            plot.YLabel("waves held");
-            plot.ShowLegend(Alignment.UpperLeft);
-            plot.SavePng(Path.Combine(folder, $"sweep_{name}.png"), Width, Height);
+            plot.YLabel("waves held: median, mean dashed, p10-p90 band");
+            if (groups.Count > 1) plot.ShowLegend(Edge.Right);
+            // The legend stands beside the plot, which keeps the width of the other charts.
+            plot.SavePng(Path.Combine(folder, $"sweep_{name}.png"), groups.Count > 1 ? Width * 4 / 3 : Width, Height);
         }
+    }
+
+    /// <summary>The parts of each label (between commas) that are not the same in all of them; the whole label when all are.</summary>
+    static List<string> Distinguishing(List<string> labels)
+    {
+        var parts = labels.Select(l => l.Split(", ")).ToList();
+        var common = parts.Skip(1).Aggregate((IEnumerable<string>)parts[0], (a, b) => a.Intersect(b)).ToHashSet();
+        return parts.Select((p, i) => p.All(common.Contains) ? labels[i] : string.Join(", ", p.Where(x => !common.Contains(x)))).ToList();
     }
 
     /// <summary>Settings are the same where their labels are (a record's arrays compare by reference).</summary>

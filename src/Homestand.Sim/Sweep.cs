@@ -17,8 +17,15 @@ public sealed record Sweep(string Lever, IReadOnlyList<string> Values)
             : text[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct().ToList();
         if (name.Length == 0 || values.Count == 0)
             throw new FormatException($"--sweep: \"{text}\" is not of the form room.lever=value,value,... (e.g. enemy.aimed_shot_speed=0.5,1,2)");
-        if (BalanceFile.Values(new GameLevers()).All(l => l.name != name))
-            throw new FormatException($"--sweep: there is no lever named \"{name}\"; the levers are the fields of the game's levers classes, see docs/balance.md");
+        var names = BalanceFile.Values(new GameLevers()).Select(l => l.name).ToList();
+        if (!names.Contains(name))
+        {
+            string room = name.Split('.')[0] + ".";
+            var near = names.Where(n => n.StartsWith(room, StringComparison.Ordinal)).ToList();
+            throw new FormatException($"--sweep: there is no lever named \"{name}\"; " + (near.Count > 0
+                ? $"the levers of {room[..^1]} are {string.Join(", ", near.Select(n => n[room.Length..]))}"
+                : $"the rooms are {string.Join(", ", names.Select(n => n.Split('.')[0]).Distinct())}"));
+        }
         foreach (var value in values)
         {
             try
