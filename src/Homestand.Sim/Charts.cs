@@ -52,13 +52,8 @@ public static class Charts
                 .OrderBy(s => of(s.Setting)).ToList();
             if (line.Select(s => of(s.Setting)).Distinct().Count() < 2) continue;
             double[] xs = line.Select(s => (double)of(s.Setting)).ToArray();
-            var band = plot.Add.FillY(xs, line.Select(s => s.P10Waves).ToArray(), line.Select(s => s.P90Waves).ToArray());
-            band.FillColor = plot.Add.Palette.GetColor(lines).WithAlpha(0.15);
-            band.LineWidth = 0;
-            var median = plot.Add.Scatter(xs, line.Select(s => s.MedianWaves).ToArray());
-            median.Color = plot.Add.Palette.GetColor(lines);
-            median.LineWidth = 2;
-            median.LegendText = $"{name} (median, p10-p90 band)";
+            MedianWithBand(plot, lines, xs, line.Select(s => s.MedianWaves), line.Select(s => s.P10Waves), line.Select(s => s.P90Waves),
+                $"{name} (median, p10-p90 band)");
             lines++;
         }
         if (lines == 0) return false;
@@ -135,16 +130,9 @@ public static class Charts
             {
                 var line = groups[g].OrderBy(X).ToList();
                 double[] xs = line.Select(X).ToArray();
-                var color = plot.Add.Palette.GetColor(g);
-                var band = plot.Add.FillY(xs, line.Select(s => s.P10Waves).ToArray(), line.Select(s => s.P90Waves).ToArray());
-                band.FillColor = color.WithAlpha(0.12);
-                band.LineWidth = 0;
-                var median = plot.Add.Scatter(xs, line.Select(s => s.MedianWaves).ToArray());
-                median.Color = color;
-                median.LineWidth = 2;
-                median.LegendText = names[g];
+                MedianWithBand(plot, g, xs, line.Select(s => s.MedianWaves), line.Select(s => s.P10Waves), line.Select(s => s.P90Waves), names[g]);
                 var mean = plot.Add.Scatter(xs, line.Select(s => s.MeanWaves).ToArray());
-                mean.Color = color;
+                mean.Color = plot.Add.Palette.GetColor(g);
                 mean.LineWidth = 1.5f;
                 mean.LinePattern = LinePattern.Dashed;
             }
@@ -166,6 +154,18 @@ public static class Charts
         return parts.Select((p, i) => p.All(common.Contains) ? labels[i] : string.Join(", ", p.Where(x => !common.Contains(x)))).ToList();
     }
 
+    /// <summary>A line of medians in the palette's colour <paramref name="color"/>, over a faint band from p10 to p90.</summary>
+    static void MedianWithBand(Plot plot, int color, double[] xs, IEnumerable<double> median, IEnumerable<double> p10, IEnumerable<double> p90, string legend)
+    {
+        var band = plot.Add.FillY(xs, p10.ToArray(), p90.ToArray());
+        band.FillColor = plot.Add.Palette.GetColor(color).WithAlpha(0.15);
+        band.LineWidth = 0;
+        var line = plot.Add.Scatter(xs, median.ToArray());
+        line.Color = plot.Add.Palette.GetColor(color);
+        line.LineWidth = 2;
+        line.LegendText = legend;
+    }
+
     /// <summary>Settings are the same where their labels are (a record's arrays compare by reference).</summary>
     sealed class LabelComparer : IEqualityComparer<Setting>
     {
@@ -181,13 +181,7 @@ public static class Charts
         {
             var (setting, curve) = curves[i];
             double[] xs = Enumerable.Range(1, curve.Length).Select(n => (double)n).ToArray();
-            var band = plot.Add.FillY(xs, curve.Select(c => c[1]).ToArray(), curve.Select(c => c[2]).ToArray());
-            band.FillColor = plot.Add.Palette.GetColor(i).WithAlpha(0.15);
-            band.LineWidth = 0;
-            var median = plot.Add.Scatter(xs, curve.Select(c => c[0]).ToArray());
-            median.Color = plot.Add.Palette.GetColor(i);
-            median.LineWidth = 2;
-            median.LegendText = setting.Label;
+            MedianWithBand(plot, i, xs, curve.Select(c => c[0]), curve.Select(c => c[1]), curve.Select(c => c[2]), setting.Label);
         }
         plot.Title($"Waves held over a campaign from a fresh profile ({campaigns} campaigns each)");
         plot.XLabel("run of the campaign");

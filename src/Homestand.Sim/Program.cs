@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Homestand.Game.Scene;
 using Spectre.Console;
 using Spectre.Console.Rendering;
 
@@ -46,7 +47,7 @@ public static class Program
         };
         policy.AcceptOnlyFromAmong("cheapest", "attack", "balanced");
         var table = new Option<FileInfo>("--skill-table") { Description = "Play with this skill table instead of the shipped one" };
-        var balance = new Option<FileInfo>("--balance") { Description = "Play with this balance file's levers over the shipped ones (lines of room.lever = value; see docs/balance.md)" };
+        var balance = new Option<FileInfo>("--balance") { Description = "Play with this balance file's levers over the shipped ones (lines of room.lever = value; the levers command lists them all)" };
         var sweep = new Option<string[]>("--sweep")
         {
             Description = "Sweep a lever's values, e.g. enemy.aimed_shot_speed=0.5,1,2: each value a setting, over --balance; repeat for the grid of several levers",
@@ -66,7 +67,7 @@ public static class Program
         var root = new RootCommand("Homestand's balance simulator: plays the real game headless, many seeded runs on every core, and reports how far the hero gets.")
         {
             runs, seed, workers, hp, atk, speed, picks, videos, waveCap, campaign, campaigns, policy, table, balance, sweep, shard, output, noCharts, scripts,
-            MergeCommand(noCharts),
+            MergeCommand(noCharts), LeversCommand(),
         };
         foreach (var o in new[] { runs, workers, waveCap, campaigns })
             o.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError($"{o.Name} needs at least 1"); });
@@ -100,6 +101,18 @@ public static class Program
                 parsed.GetValue(output).FullName, !parsed.GetValue(noCharts), parsed.GetValue(scripts)?.FullName);
         });
         return root;
+    }
+
+    /// <summary>Prints every lever with the value the game ships: a balance file to start from, which as it stands changes nothing.</summary>
+    static Command LeversCommand()
+    {
+        var levers = new Command("levers", "Print every lever the balance file and --sweep can set, with its shipped value, as lines of a balance file");
+        levers.SetAction(_ =>
+        {
+            foreach (var (name, value) in BalanceFile.Values(Worker.Content.ShippedLevers())) Console.WriteLine($"{name} = {value}");
+            return 0;
+        });
+        return levers;
     }
 
     static Command MergeCommand(Option<bool> noCharts)

@@ -98,7 +98,7 @@ public class SimulationTests
                      (new[] { first, first, second }, "shard 1/2 is given twice"),
                  })
         {
-            var (code, log) = Run(Path.Combine(AppContext.BaseDirectory, "Homestand.Sim.dll"), NewFolder(),
+            var (code, log) = Run(SimProgram, NewFolder(),
                 new[] { "merge", Path.Combine(NewFolder(), "out") }.Concat(shards).ToArray());
             Assert.True(code == 2, log);
             Assert.Contains(message, log);
@@ -115,7 +115,7 @@ public class SimulationTests
     public void A_bad_sweep_or_shard_is_refused_before_any_run_in_one_line(string arguments, string message)
     {
         string folder = NewFolder();
-        var (code, log) = Run(Path.Combine(AppContext.BaseDirectory, "Homestand.Sim.dll"), folder,
+        var (code, log) = Run(SimProgram, folder,
             arguments.Split(' ').Concat(new[] { "--out", Path.Combine(folder, "out") }).ToArray());
         Assert.Equal(2, code);
         Assert.Contains(message, log);
@@ -134,10 +134,12 @@ public class SimulationTests
     static string Merge(params string[] shards)
     {
         string output = Path.Combine(NewFolder(), "merged");
-        var (code, log) = Run(Path.Combine(AppContext.BaseDirectory, "Homestand.Sim.dll"), NewFolder(), new[] { "merge", output }.Concat(shards).ToArray());
+        var (code, log) = Run(SimProgram, NewFolder(), new[] { "merge", output }.Concat(shards).ToArray());
         Assert.True(code == 0, log);
         return output;
     }
+
+    static readonly string SimProgram = Path.Combine(AppContext.BaseDirectory, "Homestand.Sim.dll");
 
     static string NewFolder()
     {
@@ -151,7 +153,7 @@ public class SimulationTests
     {
         string folder = NewFolder();
         string output = Path.Combine(folder, "out");
-        var (code, log) = Run(Path.Combine(AppContext.BaseDirectory, "Homestand.Sim.dll"), folder, args.Concat(new[] { "--out", output }).ToArray());
+        var (code, log) = Run(SimProgram, folder, args.Concat(new[] { "--out", output }).ToArray());
         Assert.True(code == 0, log);
         return output;
     }
