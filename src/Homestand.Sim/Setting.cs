@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 using Homestand.Game.hero;
 
 namespace Homestand.Sim;
@@ -75,7 +76,7 @@ public enum SpendPolicy { Cheapest, Attack, Balanced }
 public sealed record Lever(string Name, string Value)
 {
     /// <summary>The lever as a line of a balance file.</summary>
-    public string Line => $"{Name} = {Value}";
+    [JsonIgnore] public string Line => $"{Name} = {Value}";
 
     public override string ToString() => $"{Name}={Value}";
 }
@@ -88,9 +89,9 @@ public sealed record Lever(string Name, string Value)
 public sealed record Setting(int Hp, int Atk, int Speed, PickStrategy Picks, Videos Videos, int WaveCap,
     SpendPolicy? Policy = null, int CampaignRuns = 1, Lever[] Levers = null)
 {
-    public bool IsCampaign => Policy != null;
+    [JsonIgnore] public bool IsCampaign => Policy != null;
 
-    public IReadOnlyList<Lever> SweptLevers => Levers ?? Array.Empty<Lever>();
+    [JsonIgnore] public IReadOnlyList<Lever> SweptLevers => Levers ?? Array.Empty<Lever>();
 
     public string Label => (IsCampaign
         ? $"{Policy.ToString().ToLowerInvariant()} x{CampaignRuns}, {Picks}, videos {Videos}"
