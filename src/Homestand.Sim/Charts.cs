@@ -29,6 +29,11 @@ public static class Charts
     static Charts() => Fonts.AddFontFile(Face, Path.Combine(AppContext.BaseDirectory, "Fonts", GameFonts.RegularFile));
 
     const int Width = 960, Height = 560;
+    /// <summary>
+    /// The width of a chart whose legend stands beside the plot, not over the data: the plot keeps
+    /// <see cref="Width"/>, the legend gets about what its longest line needs in ScottPlot's face.
+    /// </summary>
+    static int WidthBeside(IEnumerable<string> legend) => Width + 60 + 7 * legend.Max(l => l.Length);
 
     /// <summary>Settings in one first-pick chart: more bars to a skill would be too thin to tell apart.</summary>
     public const int FirstPickSettingsPerChart = 8;
@@ -76,6 +81,7 @@ public static class Charts
         for (int c = 0; c < charts; c++)
         {
             var shown = summaries.Skip(c * FirstPickSettingsPerChart).Take(FirstPickSettingsPerChart).ToList();
+            var (shared, names) = SplitLabels(shown.Select(s => s.Setting.Label).ToList());
             var plot = new Plot();
             var bars = new List<Bar>();
             double width = 0.8 / shown.Count;
@@ -88,18 +94,18 @@ public static class Charts
                     if (double.IsNaN(by[k].median)) continue;
                     bars.Add(new Bar { Position = k - 0.4 + width * (i + 0.5), Value = by[k].median, FillColor = color, Size = width * 0.9 });
                 }
-                plot.Legend.ManualItems.Add(new LegendItem { LabelText = shown[i].Setting.Label, FillColor = color });
+                plot.Legend.ManualItems.Add(new LegendItem { LabelText = names[i], FillColor = color });
             }
             plot.Add.Bars(bars);
             plot.Axes.Bottom.SetTicks(Enumerable.Range(0, SkillLabels.Length).Select(k => (double)k).ToArray(), SkillLabels);
             plot.Axes.Bottom.TickLabelStyle.FontName = Face;
             plot.Axes.Margins(bottom: 0);
             int from = c * FirstPickSettingsPerChart + 1;
-            plot.Title("Median waves held by the first level-up pick" +
-                       (charts > 1 ? $" (settings {from} to {from + shown.Count - 1} of {summaries.Count}, chart {c + 1} of {charts})" : ""));
+            string part = charts > 1 ? $"settings {from} to {from + shown.Count - 1} of {summaries.Count}, chart {c + 1} of {charts}" : "";
+            plot.Title("Median waves held by the first level-up pick" + InParentheses(shared, part));
             plot.YLabel("waves held (median)");
-            plot.ShowLegend(Alignment.UpperRight);
-            plot.SavePng(Path.Combine(folder, c == 0 ? "first_pick.png" : $"first_pick_{c + 1}.png"), Width, Height);
+            plot.ShowLegend(Edge.Right);
+            plot.SavePng(Path.Combine(folder, c == 0 ? "first_pick.png" : $"first_pick_{c + 1}.png"), WidthBeside(names), Height);
         }
     }
 
@@ -124,7 +130,7 @@ public static class Charts
             }
             var groups = summaries.GroupBy(s => s.Setting with { Levers = s.Setting.SweptLevers.Where((_, j) => j != k).ToArray() },
                 new LabelComparer()).ToList();
-            var names = Distinguishing(groups.Select(g => g.Key.Label).ToList());
+            var (shared, names) = SplitLabels(groups.Select(g => g.Key.Label).ToList());
             var plot = new Plot();
             for (int g = 0; g < groups.Count; g++)
             {
@@ -137,21 +143,30 @@ public static class Charts
                 mean.LinePattern = LinePattern.Dashed;
             }
             if (!numeric) plot.Axes.Bottom.SetTicks(Enumerable.Range(0, values.Count).Select(i => (double)i).ToArray(), values.ToArray());
-            plot.Title($"Waves held by {name} ({summaries[0].Runs.Count} runs each)");
+            plot.Title($"Waves held by {name}" + InParentheses(shared, $"{summaries[0].Runs.Count} runs each"));
             plot.XLabel(name);
             plot.YLabel("waves held: median, mean dashed, p10-p90 band");
             if (groups.Count > 1) plot.ShowLegend(Edge.Right);
-            // The legend stands beside the plot, which keeps the width of the other charts.
-            plot.SavePng(Path.Combine(folder, $"sweep_{name}.png"), groups.Count > 1 ? Width * 4 / 3 : Width, Height);
+            plot.SavePng(Path.Combine(folder, $"sweep_{name}.png"), groups.Count > 1 ? WidthBeside(names) : Width, Height);
         }
     }
 
-    /// <summary>The parts of each label (between commas) that are not the same in all of them; the whole label when all are.</summary>
-    static List<string> Distinguishing(List<string> labels)
+    /// <summary>
+    /// The parts (between commas) that all the labels share, and each label's other parts; no shared
+    /// parts and the whole labels where no label has parts of its own.
+    /// </summary>
+    static (string shared, List<string> own) SplitLabels(List<string> labels)
     {
         var parts = labels.Select(l => l.Split(", ")).ToList();
-        var common = parts.Skip(1).Aggregate((IEnumerable<string>)parts[0], (a, b) => a.Intersect(b)).ToHashSet();
-        return parts.Select((p, i) => p.All(common.Contains) ? labels[i] : string.Join(", ", p.Where(x => !common.Contains(x)))).ToList();
+        var shared = parts.Skip(1).Aggregate((IEnumerable<string>)parts[0], (a, b) => a.Intersect(b)).ToList();
+        if (parts.All(p => p.All(shared.Contains))) return ("", labels);
+        return (string.Join(", ", shared), parts.Select(p => string.Join(", ", p.Where(x => !shared.Contains(x)))).ToList());
+    }
+
+    static string InParentheses(params string[] parts)
+    {
+        var given = parts.Where(p => p.Length > 0).ToList();
+        return given.Count == 0 ? "" : $" ({string.Join(", ", given)})";
     }
 
     /// <summary>A line of medians in the palette's colour <paramref name="color"/>, over a faint band from p10 to p90.</summary>
