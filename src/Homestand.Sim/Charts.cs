@@ -62,7 +62,7 @@ public static class Charts
             lines++;
         }
         if (lines == 0) return false;
-        plot.Title($"Waves held by purchases ({first.Picks}, videos {first.Videos}{string.Concat(first.SweptLevers.Select(l => ", " + l))}, {summaries[0].Runs.Count} runs each)");
+        plot.Title($"Waves held by purchases ({first.Picks}, videos {first.Videos}{first.LeverLabels}, {summaries[0].Runs.Count} runs each)");
         plot.XLabel("purchases of the stat");
         plot.YLabel("waves held");
         plot.ShowLegend(Alignment.UpperLeft);

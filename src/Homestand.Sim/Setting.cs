@@ -95,5 +95,8 @@ public sealed record Setting(int Hp, int Atk, int Speed, PickStrategy Picks, Vid
 
     public string Label => (IsCampaign
         ? $"{Policy.ToString().ToLowerInvariant()} x{CampaignRuns}, {Picks}, videos {Videos}"
-        : $"hp+{Hp} atk+{Atk} spd+{Speed}, {Picks}, videos {Videos}") + string.Concat(SweptLevers.Select(l => ", " + l));
+        : $"hp+{Hp} atk+{Atk} spd+{Speed}, {Picks}, videos {Videos}") + LeverLabels;
+
+    /// <summary>", room.lever=value" for each swept lever, the end of the label.</summary>
+    [JsonIgnore] public string LeverLabels => string.Concat(SweptLevers.Select(l => ", " + l));
 }
