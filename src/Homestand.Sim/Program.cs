@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Homestand.Game.Scene;
 using Spectre.Console;
 using Spectre.Console.Rendering;
 
@@ -46,7 +47,16 @@ public static class Program
         };
         policy.AcceptOnlyFromAmong("cheapest", "attack", "balanced");
         var table = new Option<FileInfo>("--skill-table") { Description = "Play with this skill table instead of the shipped one" };
-        var balance = new Option<FileInfo>("--balance") { Description = "Play with this balance file's levers over the shipped ones (lines of room.lever = value; see docs/balance.md)" };
+        var balance = new Option<FileInfo>("--balance") { Description = "Play with this balance file's levers over the shipped ones (lines of room.lever = value; the levers command lists them all)" };
+        var sweep = new Option<string[]>("--sweep")
+        {
+            Description = "Sweep a lever's values, e.g. enemy.aimed_shot_speed=0.5,1,2: each value a setting, over --balance; repeat for the grid of several levers",
+            DefaultValueFactory = _ => Array.Empty<string>(),
+        };
+        var shard = new Option<string>("--shard")
+        {
+            Description = "Play only part K of N of the jobs (those whose id is K-1 modulo N) and write its runs.csv; join the parts with the merge command",
+        };
         var output = new Option<DirectoryInfo>("--out", "-o") { Description = "Folder for the CSV files and charts", DefaultValueFactory = _ => new DirectoryInfo("sim-out") };
         var noCharts = new Option<bool>("--no-charts") { Description = "Write the CSV files only" };
         var scripts = new Option<DirectoryInfo>("--scripts")
@@ -56,19 +66,23 @@ public static class Program
 
         var root = new RootCommand("Homestand's balance simulator: plays the real game headless, many seeded runs on every core, and reports how far the hero gets.")
         {
-            runs, seed, workers, hp, atk, speed, picks, videos, waveCap, campaign, campaigns, policy, table, balance, output, noCharts, scripts,
+            runs, seed, workers, hp, atk, speed, picks, videos, waveCap, campaign, campaigns, policy, table, balance, sweep, shard, output, noCharts, scripts,
+            MergeCommand(noCharts), LeversCommand(),
         };
         foreach (var o in new[] { runs, workers, waveCap, campaigns })
             o.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError($"{o.Name} needs at least 1"); });
         root.SetAction(parsed =>
         {
             List<Setting> settings;
+            Shard part;
             try
             {
-                settings = Settings(Numbers(parsed.GetValue(hp)), Numbers(parsed.GetValue(atk)), Numbers(parsed.GetValue(speed)),
+                var levers = Sweep.Grid(parsed.GetValue(sweep).Select(Sweep.Parse).ToList());
+                settings = Settings(levers, Numbers(parsed.GetValue(hp)), Numbers(parsed.GetValue(atk)), Numbers(parsed.GetValue(speed)),
                     parsed.GetValue(picks).Select(PickStrategy.Parse), parsed.GetValue(videos).Select(Videos.Parse), parsed.GetValue(waveCap),
                     parsed.GetValue(campaign) > 0 ? parsed.GetValue(policy).Select(p => Enum.Parse<SpendPolicy>(p, ignoreCase: true)) : null,
                     parsed.GetValue(campaign));
+                part = parsed.GetValue(shard) is { } text ? Shard.Parse(text) : Shard.Whole;
             }
             catch (FormatException e)
             {
@@ -83,10 +97,43 @@ public static class Program
                 return 2;
             }
             int count = parsed.GetValue(campaign) > 0 ? parsed.GetValue(campaigns) : parsed.GetValue(runs);
-            return Simulate(settings, count, parsed.GetValue(seed), parsed.GetValue(workers), content,
+            return Simulate(Plan.Of(settings, count, parsed.GetValue(seed), content), part, parsed.GetValue(workers), content,
                 parsed.GetValue(output).FullName, !parsed.GetValue(noCharts), parsed.GetValue(scripts)?.FullName);
         });
         return root;
+    }
+
+    /// <summary>Prints every lever with the value the game ships: a balance file to start from, which as it stands changes nothing.</summary>
+    static Command LeversCommand()
+    {
+        var levers = new Command("levers", "Print every lever the balance file and --sweep can set, with its shipped value, as lines of a balance file");
+        levers.SetAction(_ =>
+        {
+            foreach (var (name, value) in BalanceFile.Values(Worker.Content.ShippedLevers())) Console.WriteLine($"{name} = {value}");
+            return 0;
+        });
+        return levers;
+    }
+
+    static Command MergeCommand(Option<bool> noCharts)
+    {
+        var output = new Argument<DirectoryInfo>("out") { Description = "Folder for the joined report" };
+        var shards = new Argument<DirectoryInfo[]>("shards") { Description = "The shards' output folders, every part of one simulation once", Arity = ArgumentArity.OneOrMore };
+        var merge = new Command("merge", "Join the output folders of a simulation's shards (--shard K/N) into the report one machine's run writes") { output, shards, noCharts };
+        merge.SetAction(parsed =>
+        {
+            try
+            {
+                Merge.Join(parsed.GetValue(output).FullName, parsed.GetValue(shards).Select(d => d.FullName).ToList(), !parsed.GetValue(noCharts));
+                return 0;
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine("merge: " + e.Message);
+                return 2;
+            }
+        });
+        return merge;
     }
 
     static Option<string[]> ListOption(string name, string description) => new(name)
@@ -117,28 +164,25 @@ public static class Program
         return list;
     }
 
-    /// <summary>Every combination of the values, in the order given (the last list varies fastest).</summary>
-    public static List<Setting> Settings(List<int> hp, List<int> atk, List<int> speed, IEnumerable<PickStrategy> picks, IEnumerable<Videos> videos,
+    /// <summary>Every combination of the values, in the order given (the swept levers vary slowest, the last list fastest).</summary>
+    public static List<Setting> Settings(List<Lever[]> levers, List<int> hp, List<int> atk, List<int> speed, IEnumerable<PickStrategy> picks, IEnumerable<Videos> videos,
         int waveCap, IEnumerable<SpendPolicy> policies, int campaignRuns)
     {
         var pickList = picks.ToList();
         var videoList = videos.ToList();
         if (policies != null)
-            return policies.SelectMany(p => pickList.SelectMany(k => videoList.Select(v => new Setting(0, 0, 0, k, v, waveCap, p, campaignRuns)))).ToList();
-        return (from h in hp from a in atk from s in speed from k in pickList from v in videoList select new Setting(h, a, s, k, v, waveCap)).ToList();
+            return (from l in levers from p in policies from k in pickList from v in videoList select new Setting(0, 0, 0, k, v, waveCap, p, campaignRuns, l)).ToList();
+        return (from l in levers from h in hp from a in atk from s in speed from k in pickList from v in videoList
+            select new Setting(h, a, s, k, v, waveCap, Levers: l)).ToList();
     }
 
-    /// <summary>Every setting's jobs, each from seed, seed + 1, ...: the same seeds for every setting, so settings are compared on the same runs.</summary>
-    public static List<Job> Jobs(IReadOnlyList<Setting> settings, int count, int seed) =>
-        settings.SelectMany((s, i) => Enumerable.Range(0, count).Select(n => (s, i, n)))
-            .Select((x, id) => new Job(id, x.i, x.s, seed + x.n)).ToList();
-
-    static int Simulate(List<Setting> settings, int count, int seed, int workers, Worker.Content content, string output, bool charts, string scripts)
+    static int Simulate(Plan plan, Shard shard, int workers, Worker.Content content, string output, bool charts, string scripts)
     {
-        var jobs = Jobs(settings, count, seed).Select(j => j with { WantScript = scripts != null }).ToList();
+        var jobs = plan.Jobs().Where(shard.Holds).Select(j => j with { WantScript = scripts != null }).ToList();
         int totalRuns = jobs.Sum(j => j.Setting.CampaignRuns);
         Directory.CreateDirectory(output);
-        AnsiConsole.MarkupLine($"[bold]{settings.Count}[/] setting(s), [bold]{totalRuns}[/] runs on [bold]{workers}[/] worker(s)" +
+        AnsiConsole.MarkupLine($"[bold]{plan.Settings.Count}[/] setting(s), [bold]{totalRuns}[/] runs on [bold]{workers}[/] worker(s)" +
+                               (shard.IsWhole ? "" : $", shard {shard} ({jobs.Count} of {plan.Settings.Count * plan.Count} jobs)") +
                                (content.SkillTable != null ? $", skill table {Markup.Escape(content.SkillTable)}" : "") +
                                (content.Balance != null ? $", balance {Markup.Escape(content.Balance)}" : ""));
         var watch = Stopwatch.StartNew();
@@ -168,68 +212,15 @@ public static class Program
         var all = results.SelectMany(r => r.Runs).ToList();
         double gameSeconds = all.Sum(r => r.Frames) / 60.0;
         double battleSeconds = all.Sum(r => r.BattleSeconds);
-        CsvFiles.Runs(Path.Combine(output, "runs.csv"), jobs, results);
+        CsvFiles.Runs(Path.Combine(output, "runs.csv"), plan.Settings, jobs, results);
+        plan.Write(output, shard);
         if (scripts != null) WriteScripts(scripts, jobs, results);
-        if (settings[0].IsCampaign) ReportCampaigns(settings, jobs, results, count, output, charts);
-        else ReportRuns(settings, jobs, results, output, charts);
+        if (shard.IsWhole) Reports.Write(plan, output, charts);
         AnsiConsole.MarkupLine($"{totalRuns} runs in {wall:0.0} s: [bold]{totalRuns / wall:0.0} runs/s[/], " +
                                $"[bold]{gameSeconds / wall:0}[/] game s per wall s ({battleSeconds / wall:0} of them battle) on {workers} worker(s)");
-        AnsiConsole.MarkupLine($"written to {Markup.Escape(output)}");
+        AnsiConsole.MarkupLine($"written to {Markup.Escape(output)}" +
+                               (shard.IsWhole ? "" : $"; join it with the other {shard.N - 1} shard(s): Homestand.Sim merge OUT DIR1 DIR2 ..."));
         return 0;
-    }
-
-    static void ReportRuns(List<Setting> settings, List<Job> jobs, JobResult[] results, string output, bool charts)
-    {
-        var summaries = settings.Select((s, i) => new SettingSummary(s,
-            jobs.Select((j, n) => (j, n)).Where(x => x.j.SettingIndex == i).SelectMany(x => results[x.n].Runs).ToList())).ToList();
-        CsvFiles.Summary(Path.Combine(output, "summary.csv"), summaries);
-        CsvFiles.Picks(Path.Combine(output, "picks.csv"), summaries);
-
-        var grid = new Table().Border(TableBorder.Rounded);
-        foreach (var c in new[] { "setting", "runs", "waves p10/med/p90", "mean", "beat wave 5", "battle s (med)", "coins (med)", "ends most in", "boss lost", "struck most by" })
-            grid.AddColumn(c);
-        foreach (var s in summaries)
-            grid.AddRow(Markup.Escape(s.Setting.Label), s.Runs.Count.ToString(), $"{Stats.F(s.P10Waves)} / [bold]{Stats.F(s.MedianWaves)}[/] / {Stats.F(s.P90Waves)}", Stats.F(s.MeanWaves),
-                $"{s.BeatFirstBoss:P0}", Stats.F(Math.Round(s.MedianSeconds)), Stats.F(s.MedianCoins), $"wave {s.CommonEndWave}", $"{s.BossLost:P0}",
-                Markup.Escape(s.TopStrikers));
-        AnsiConsole.Write(grid);
-
-        var picks = new Table().Border(TableBorder.Rounded).AddColumn("setting");
-        foreach (var label in Charts.SkillLabels) picks.AddColumn(label);
-        foreach (var s in summaries)
-            picks.AddRow(new[] { Markup.Escape(s.Setting.Label) }.Concat(s.ByFirstPick().Select(p => double.IsNaN(p.median) ? "-" : $"{Stats.F(p.median)} / {Stats.F(p.mean)} ({p.runs})")).ToArray());
-        AnsiConsole.MarkupLine("Waves held by the first pick, median / mean (runs):");
-        AnsiConsole.Write(picks);
-
-        if (!charts) return;
-        Charts.FirstPick(Path.Combine(output, "first_pick.png"), summaries);
-        Charts.WavesByUpgrade(Path.Combine(output, "waves_by_upgrade.png"), summaries);
-    }
-
-    static void ReportCampaigns(List<Setting> settings, List<Job> jobs, JobResult[] results, int campaigns, string output, bool charts)
-    {
-        var curves = settings.Select((s, i) =>
-        {
-            var lists = jobs.Select((j, n) => (j, n)).Where(x => x.j.SettingIndex == i).Select(x => results[x.n].Runs).ToList();
-            var curve = Enumerable.Range(0, s.CampaignRuns).Select(n =>
-            {
-                var w = lists.Select(l => (double)l[n].Waves).ToList();
-                return new[] { Stats.Median(w), Stats.Percentile(w, 0.1), Stats.Percentile(w, 0.9) };
-            }).ToArray();
-            return (s, curve);
-        }).ToList();
-        CsvFiles.Progression(Path.Combine(output, "progression.csv"), curves);
-
-        var grid = new Table().Border(TableBorder.Rounded).AddColumn("setting");
-        int runs = settings[0].CampaignRuns;
-        var marks = Enumerable.Range(1, runs).Where(n => n == 1 || n % 5 == 0 || n == runs).Distinct().ToList();
-        foreach (var n in marks) grid.AddColumn($"run {n}");
-        grid.AddColumn("longest flat");
-        foreach (var (s, curve) in curves)
-            grid.AddRow(new[] { Markup.Escape(s.Label) }.Concat(marks.Select(n => Stats.F(curve[n - 1][0]))).Append(LongestFlat(curve.Select(c => c[0]).ToArray()).ToString()).ToArray());
-        AnsiConsole.MarkupLine("Median waves held at each run of the campaign:");
-        AnsiConsole.Write(grid);
-        if (charts) Charts.Progression(Path.Combine(output, "progression.png"), curves, campaigns);
     }
 
     static void WriteScripts(string folder, List<Job> jobs, JobResult[] results)
@@ -244,23 +235,6 @@ public static class Program
             };
             File.WriteAllLines(Path.Combine(folder, $"job{jobs[i].Id}.txt"), header.Concat(results[i].Script));
         }
-    }
-
-    /// <summary>The most runs in a row over which the median did not rise above the best so far.</summary>
-    public static int LongestFlat(double[] medians)
-    {
-        int longest = 0, flat = 0;
-        double best = double.NegativeInfinity;
-        foreach (var m in medians)
-        {
-            if (m > best)
-            {
-                best = m;
-                flat = 0;
-            }
-            else longest = Math.Max(longest, ++flat);
-        }
-        return longest;
     }
 
     sealed class RunsPerSecondColumn : ProgressColumn

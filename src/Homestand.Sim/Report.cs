@@ -72,7 +72,7 @@ public sealed class SettingSummary
     public double[] DamageShare { get; }
 
     public string TopStrikers => string.Join(", ", Enumerable.Range(0, Strikers.Count).Where(k => DamageShare[k] > 0)
-        .OrderByDescending(k => DamageShare[k]).Take(2).Select(k => $"{Strikers.Name(k)} {DamageShare[k]:P0}"));
+        .OrderByDescending(k => DamageShare[k]).Take(2).Select(k => $"{Strikers.Label(k)} {DamageShare[k]:P0}"));
 
     /// <summary>Median and mean waves held by the runs whose first pick was each skill (NaN where none was).</summary>
     public (int runs, double median, double mean, double beatBoss)[] ByFirstPick() =>
@@ -84,15 +84,23 @@ public sealed class SettingSummary
         }).ToArray();
 }
 
-/// <summary>The CSV files: plain commas, a header line, invariant numbers, rows in job order.</summary>
+/// <summary>One line of runs.csv: the run's setting (by index), seed and number within its job, what the reports read of it, and the line itself.</summary>
+public sealed record RunRow(int Setting, int Seed, int Run, RunRecord Record, string Line);
+
+/// <summary>
+/// The CSV files: plain commas, a header line, invariant numbers, rows in job order. The setting's
+/// columns end with one column per swept lever, named by the lever.
+/// </summary>
 public static class CsvFiles
 {
-    static readonly string[] SettingColumns = { "setting", "hp", "atk", "speed", "picks", "videos", "wave_cap" };
+    static readonly string[] FixedSettingColumns = { "setting", "hp", "atk", "speed", "picks", "videos", "wave_cap" };
+
+    static IEnumerable<string> SettingColumns(Setting first) => FixedSettingColumns.Concat(first.SweptLevers.Select(l => l.Name));
 
     static IEnumerable<string> SettingCells(int index, Setting s) => new[]
     {
         index.ToString(CultureInfo.InvariantCulture), I(s.Hp), I(s.Atk), I(s.Speed), s.Picks.ToString().Replace(',', ' '), s.Videos.ToString(), I(s.WaveCap),
-    };
+    }.Concat(s.SweptLevers.Select(l => l.Value));
 
     static string I(int x) => x.ToString(CultureInfo.InvariantCulture);
 
@@ -104,10 +112,10 @@ public static class CsvFiles
         File.WriteAllText(path, sb.ToString());
     }
 
-    /// <summary>One line per run.</summary>
-    public static void Runs(string path, IReadOnlyList<Job> jobs, IReadOnlyList<JobResult> results)
+    /// <summary>One line per run, for the jobs played (all of a plan's, or a shard's).</summary>
+    public static void Runs(string path, IReadOnlyList<Setting> settings, IReadOnlyList<Job> jobs, IReadOnlyList<JobResult> results)
     {
-        var header = SettingColumns.Concat(new[] { "policy", "seed", "run", "waves", "capped", "end_wave", "boss_lost", "battle_s", "frames", "level", "coins",
+        var header = SettingColumns(settings[0]).Concat(new[] { "policy", "seed", "run", "waves", "capped", "end_wave", "boss_lost", "battle_s", "frames", "level", "coins",
             "revived", "first_pick", "picks" }).Concat(Enumerable.Range(0, Strikers.Count).Select(k => "damage_" + Strikers.Name(k)))
             .Concat(new[] { "bought_hp", "bought_atk", "bought_speed", "money", "state_hash" });
         var rows = jobs.SelectMany((job, i) => results[i].Runs.Select((r, n) => SettingCells(job.SettingIndex, job.Setting).Concat(new[]
@@ -118,10 +126,39 @@ public static class CsvFiles
         Write(path, header, rows);
     }
 
+    /// <summary>
+    /// The lines of runs.csv with what the reports read of each run. Every report is made from these
+    /// alone, on one machine as after a merge of shards, so both give the same files: battle seconds
+    /// are the file's, rounded to hundredths.
+    /// </summary>
+    public static (string header, List<RunRow> rows) ReadRuns(string path)
+    {
+        var lines = File.ReadAllLines(path);
+        // "picks" is there twice, the setting's strategy and the run's skills; neither is read here.
+        var columns = new Dictionary<string, int>();
+        foreach (var (name, i) in lines[0].Split(',').Select((name, i) => (name, i))) columns.TryAdd(name, i);
+        int Column(string name) => columns.TryGetValue(name, out int i) ? i : throw new FormatException($"{path} has no column {name}");
+        int setting = Column("setting"), seed = Column("seed"), run = Column("run"), waves = Column("waves"), capped = Column("capped"),
+            seconds = Column("battle_s"), coins = Column("coins"), firstPick = Column("first_pick");
+        var damage = Enumerable.Range(0, Strikers.Count).Select(k => Column("damage_" + Strikers.Name(k))).ToArray();
+        var rows = lines.Skip(1).Select(line =>
+        {
+            var cells = line.Split(',');
+            int N(int column) => int.Parse(cells[column], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            var record = new RunRecord
+            {
+                Waves = N(waves), Capped = N(capped) == 1, BattleSeconds = double.Parse(cells[seconds], NumberStyles.Float, CultureInfo.InvariantCulture),
+                Coins = N(coins), FirstPick = N(firstPick), Damage = damage.Select(N).ToArray(),
+            };
+            return new RunRow(N(setting), N(seed), N(run), record, line);
+        }).ToList();
+        return (lines[0], rows);
+    }
+
     /// <summary>One line per setting.</summary>
     public static void Summary(string path, IReadOnlyList<SettingSummary> summaries)
     {
-        var header = SettingColumns.Concat(new[] { "runs", "waves_median", "waves_mean", "waves_p10", "waves_p90", "beat_wave5", "battle_s_median", "coins_median",
+        var header = SettingColumns(summaries[0].Setting).Concat(new[] { "runs", "waves_median", "waves_mean", "waves_p10", "waves_p90", "beat_wave5", "battle_s_median", "coins_median",
             "common_end_wave", "boss_lost", "capped" }).Concat(Enumerable.Range(0, Strikers.Count).Select(k => "damage_share_" + Strikers.Name(k)));
         var rows = summaries.Select((s, i) => SettingCells(i, s.Setting).Concat(new[]
         {
@@ -134,7 +171,7 @@ public static class CsvFiles
     /// <summary>One line per setting and skill: the runs that took the skill first, and how far they got.</summary>
     public static void Picks(string path, IReadOnlyList<SettingSummary> summaries)
     {
-        var header = SettingColumns.Concat(new[] { "skill", "first_pick_runs", "waves_median", "waves_mean", "beat_wave5" });
+        var header = SettingColumns(summaries[0].Setting).Concat(new[] { "skill", "first_pick_runs", "waves_median", "waves_mean", "beat_wave5" });
         var rows = summaries.SelectMany((s, i) => s.ByFirstPick().Select((p, k) => SettingCells(i, s.Setting).Concat(new[]
         {
             I(k), I(p.runs), double.IsNaN(p.median) ? "" : Stats.F(p.median), double.IsNaN(p.mean) ? "" : Stats.F(p.mean), double.IsNaN(p.beatBoss) ? "" : Stats.F(p.beatBoss),
@@ -145,7 +182,7 @@ public static class CsvFiles
     /// <summary>One line per campaign setting and run number: waves held over the campaigns.</summary>
     public static void Progression(string path, IReadOnlyList<(Setting setting, double[][] curve)> curves)
     {
-        var header = SettingColumns.Concat(new[] { "policy", "run", "waves_median", "waves_p10", "waves_p90" });
+        var header = SettingColumns(curves[0].setting).Concat(new[] { "policy", "run", "waves_median", "waves_p10", "waves_p90" });
         var rows = curves.SelectMany((c, i) => c.curve.Select((w, n) => SettingCells(i, c.setting).Concat(new[]
         {
             c.setting.Policy.ToString().ToLowerInvariant(), I(n + 1), Stats.F(w[0]), Stats.F(w[1]), Stats.F(w[2]),

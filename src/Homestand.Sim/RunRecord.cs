@@ -6,10 +6,14 @@ namespace Homestand.Sim;
 public static class Strikers
 {
     /// <summary>Index of the damage done by enemy projectiles (the shooter's aimed shots and the burst).</summary>
-    public const int Shots = 7;
-    public const int Count = 8;
+    public const int Shots = RunReport.ShotKind;
+    public const int Count = RunReport.KindCount + 1;
 
+    /// <summary>The name of a CSV column: plain letters, for any tool that reads the files.</summary>
     public static string Name(int i) => i == Shots ? "shots" : ((EnemyType)i).ToString();
+
+    /// <summary>The game's own name, as its run report shows it.</summary>
+    public static string Label(int i) => RunReport.KindNames[i];
 }
 
 /// <summary>What one simulated run did. Everything here follows from the seed and the setting alone.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 using Homestand.Game.hero;
 
 namespace Homestand.Sim;
@@ -71,17 +72,31 @@ public sealed record Videos(bool Revive, bool Double, bool Card)
 /// <summary>How a campaign's player spends its badges at the result screen.</summary>
 public enum SpendPolicy { Cheapest, Attack, Balanced }
 
+/// <summary>One lever's value a setting plays with, over the shipped value and the balance file's.</summary>
+public sealed record Lever(string Name, string Value)
+{
+    /// <summary>The lever as a line of a balance file.</summary>
+    [JsonIgnore] public string Line => $"{Name} = {Value}";
+
+    public override string ToString() => $"{Name}={Value}";
+}
+
 /// <summary>
 /// One setting of the simulator: the profile's purchases when the run starts, the pick strategy, the
-/// videos watched and the wave cap; a campaign setting also names how many runs in a row it plays
-/// from that profile and how it spends.
+/// videos watched, the wave cap and the swept levers' values; a campaign setting also names how many
+/// runs in a row it plays from that profile and how it spends.
 /// </summary>
 public sealed record Setting(int Hp, int Atk, int Speed, PickStrategy Picks, Videos Videos, int WaveCap,
-    SpendPolicy? Policy = null, int CampaignRuns = 1)
+    SpendPolicy? Policy = null, int CampaignRuns = 1, Lever[] Levers = null)
 {
-    public bool IsCampaign => Policy != null;
+    [JsonIgnore] public bool IsCampaign => Policy != null;
 
-    public string Label => IsCampaign
+    [JsonIgnore] public IReadOnlyList<Lever> SweptLevers => Levers ?? Array.Empty<Lever>();
+
+    public string Label => (IsCampaign
         ? $"{Policy.ToString().ToLowerInvariant()} x{CampaignRuns}, {Picks}, videos {Videos}"
-        : $"hp+{Hp} atk+{Atk} spd+{Speed}, {Picks}, videos {Videos}";
+        : $"hp+{Hp} atk+{Atk} spd+{Speed}, {Picks}, videos {Videos}") + LeverLabels;
+
+    /// <summary>", room.lever=value" for each swept lever, the end of the label.</summary>
+    [JsonIgnore] public string LeverLabels => string.Concat(SweptLevers.Select(l => ", " + l));
 }

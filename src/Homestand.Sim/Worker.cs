@@ -57,13 +57,32 @@ public static class Worker
 
         static string Value(string arg, string prefix) => arg.StartsWith(prefix, StringComparison.Ordinal) ? arg[prefix.Length..] : null;
 
-        /// <summary>The asset overrides of a game played on this content, or null for the shipped content.</summary>
-        public AssetStore Assets()
+        static AssetStore ShippedAssets() => new(Path.Combine(AppContext.BaseDirectory, "assets"));
+
+        /// <summary>The game's levers as it ships: the levers classes' values under its own balance file, when it has one.</summary>
+        public static GameLevers ShippedLevers()
         {
-            if (SkillTable == null && Balance == null) return null;
-            var assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
+            var levers = new GameLevers();
+            if (ShippedAssets().LoadOptionalText(SceneBuilder.BalanceAsset) is { } shipped) BalanceFile.Apply(shipped.Text, levers);
+            return levers;
+        }
+
+        /// <summary>
+        /// The asset overrides of a game played on this content and <paramref name="levers"/>, or null for
+        /// the shipped content. The balance the game reads is the shipped balance file's lines, then the
+        /// given file's, then the levers': a later line wins, so each changes only the levers it names.
+        /// </summary>
+        public AssetStore Assets(IReadOnlyList<Lever> levers)
+        {
+            if (SkillTable == null && Balance == null && levers.Count == 0) return null;
+            var assets = ShippedAssets();
             if (SkillTable != null) assets.Override(SceneBuilder.SkillTableAsset, File.ReadAllText(SkillTable));
-            if (Balance != null) assets.Override(SceneBuilder.BalanceAsset, File.ReadAllText(Balance));
+            if (Balance != null || levers.Count > 0)
+            {
+                var lines = new[] { assets.LoadOptionalText(SceneBuilder.BalanceAsset)?.Text, Balance != null ? File.ReadAllText(Balance) : null }
+                    .Where(t => t != null).Concat(levers.Select(l => l.Line));
+                assets.Override(SceneBuilder.BalanceAsset, string.Join("\n", lines));
+            }
             return assets;
         }
     }
@@ -83,7 +102,7 @@ public static class Worker
                 JobResult result;
                 try
                 {
-                    var player = Player.Play(job, folder, content.Assets(), log);
+                    var player = Player.Play(job, folder, content.Assets(job.Setting.SweptLevers), log);
                     result = new JobResult(job.Id, player.Runs.ToList(), null) { Script = job.WantScript ? player.Script() : null };
                 }
                 catch (Exception e)

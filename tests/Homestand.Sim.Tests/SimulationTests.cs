@@ -52,6 +52,95 @@ public class SimulationTests
         Assert.Contains($"\"state_hash\": \"{simulated}\"", dump);
     }
 
+    static readonly string[] SmallSweep =
+    {
+        "--runs", "2", "--seed", "3", "--wave-cap", "2", "--sweep", "enemy.aimed_shot_speed=1,5", "--sweep", "hero.hit_radius=0.3,0.45", "--workers", "2",
+    };
+
+    [Fact]
+    public void A_sweep_played_in_three_shards_and_merged_gives_the_files_of_one_whole_run_byte_for_byte()
+    {
+        var whole = Simulate(SmallSweep);
+        var shards = Enumerable.Range(1, 3).Select(k => Simulate(SmallSweep.Concat(new[] { "--shard", $"{k}/3" }).ToArray())).ToList();
+        foreach (var shard in shards)
+            Assert.Equal(new[] { "command.json", "runs.csv" }, Directory.GetFiles(shard).Select(Path.GetFileName).Order());
+        // Given out of order: the merge puts the runs back in job order.
+        string merged = Merge(shards[2], shards[0], shards[1]);
+
+        var files = Directory.GetFiles(whole).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(files, Directory.GetFiles(merged).Select(Path.GetFileName).Order());
+        Assert.Contains("sweep_enemy.aimed_shot_speed.png", files);
+        Assert.Contains("sweep_hero.hit_radius.png", files);
+        foreach (var file in files)
+            Assert.True(File.ReadAllBytes(Path.Combine(whole, file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(merged, file))), $"{file} differs");
+
+        // Every value is its own setting, named in the label's columns, and played on the same seeds.
+        var lines = File.ReadAllLines(Path.Combine(whole, "runs.csv"));
+        Assert.StartsWith("setting,hp,atk,speed,picks,videos,wave_cap,enemy.aimed_shot_speed,hero.hit_radius,", lines[0]);
+        Assert.Equal(1 + 4 * 2, lines.Length);
+        Assert.Equal(new[] { "1,0.3", "1,0.45", "5,0.3", "5,0.45" },
+            lines.Skip(1).Select(l => string.Join(",", l.Split(',')[7..9])).Distinct());
+        // The lever lines reach the game: with the shots at 5 units a second instead of 1, every seed ends in another state.
+        var hashes = lines.Skip(1).Select(l => l.Split(',')[^1]).ToArray();
+        for (int i = 0; i < 4; i++) Assert.NotEqual(hashes[i], hashes[i + 4]);
+    }
+
+    [Fact]
+    public void Merge_refuses_shards_of_different_commands_missing_or_repeated_shards()
+    {
+        var first = Simulate(SmallSweep.Concat(new[] { "--shard", "1/2" }).ToArray());
+        var second = Simulate(SmallSweep.Concat(new[] { "--shard", "2/2" }).ToArray());
+        var otherSettings = Simulate(SmallSweep.Concat(new[] { "--shard", "2/2", "--hp", "1" }).ToArray());
+        foreach (var (shards, message) in new[]
+                 {
+                     (new[] { first, otherSettings }, "was not made by the same command"),
+                     (new[] { first }, "shard(s) 2/2 missing"),
+                     (new[] { first, first, second }, "shard 1/2 is given twice"),
+                 })
+        {
+            var (code, log) = Run(SimProgram, NewFolder(),
+                new[] { "merge", Path.Combine(NewFolder(), "out") }.Concat(shards).ToArray());
+            Assert.True(code == 2, log);
+            Assert.Contains(message, log);
+        }
+    }
+
+    [Theory]
+    [InlineData("--sweep enemy.no_such_lever=1,2", "there is no lever named \"enemy.no_such_lever\"; the levers of enemy are aimed_shot_speed")]
+    [InlineData("--sweep enemy.aimed_shot_speed=1,fast", "\"fast\" is refused")]
+    [InlineData("--sweep enemy.aimed_shot_spent=true,1", "\"1\" is refused")]
+    [InlineData("--sweep enemy.aimed_shot_speed", "is not of the form room.lever=value")]
+    [InlineData("--sweep hero.hit_radius=1 --sweep hero.hit_radius=2", "hero.hit_radius is swept twice")]
+    [InlineData("--shard 3/2", "is not K/N")]
+    public void A_bad_sweep_or_shard_is_refused_before_any_run_in_one_line(string arguments, string message)
+    {
+        string folder = NewFolder();
+        var (code, log) = Run(SimProgram, folder,
+            arguments.Split(' ').Concat(new[] { "--out", Path.Combine(folder, "out") }).ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains(message, log);
+        Assert.Single(log.Trim().Split('\n'));
+        Assert.False(Directory.Exists(Path.Combine(folder, "out")));
+    }
+
+    [Fact]
+    public void The_first_pick_charts_show_every_setting_eight_to_a_chart()
+    {
+        var output = Simulate("--runs", "1", "--wave-cap", "1", "--hp", "0-8", "--workers", "2");
+        Assert.Equal(new[] { "first_pick.png", "first_pick_2.png" }, Directory.GetFiles(output, "first_pick*.png").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Merges shard folders into a new folder and returns it.</summary>
+    static string Merge(params string[] shards)
+    {
+        string output = Path.Combine(NewFolder(), "merged");
+        var (code, log) = Run(SimProgram, NewFolder(), new[] { "merge", output }.Concat(shards).ToArray());
+        Assert.True(code == 0, log);
+        return output;
+    }
+
+    static readonly string SimProgram = Path.Combine(AppContext.BaseDirectory, "Homestand.Sim.dll");
+
     static string NewFolder()
     {
         string dir = Path.Combine(Path.GetTempPath(), "homestand-sim-tests", Guid.NewGuid().ToString("N")[..12]);
@@ -64,7 +153,7 @@ public class SimulationTests
     {
         string folder = NewFolder();
         string output = Path.Combine(folder, "out");
-        var (code, log) = Run(Path.Combine(AppContext.BaseDirectory, "Homestand.Sim.dll"), folder, args.Concat(new[] { "--out", output }).ToArray());
+        var (code, log) = Run(SimProgram, folder, args.Concat(new[] { "--out", output }).ToArray());
         Assert.True(code == 0, log);
         return output;
     }
