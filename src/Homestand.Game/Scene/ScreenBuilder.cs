@@ -293,7 +293,10 @@ public static class ScreenBuilder
             end.txt_need[k] = UiKit.Outlined(UiKit.Text(control, "txt_need", 25, 0, 100, 84, "", UiStyle.HeadingSize, UiStyle.Text));
         }
 
-        UiKit.Button(panel, "btnOK", 0, 320, 420, UiStyle.ButtonHeight, "返回", UiStyle.Secondary, end.btnOK).FocusFirst = true;
+        // Going back leaves the upgrades as every other screen's back does: by Esc, Backspace or B as well.
+        var back = UiKit.Button(panel, "btnOK", 0, 320, 420, UiStyle.ButtonHeight, "返回", UiStyle.Secondary, end.btnOK);
+        back.FocusFirst = true;
+        back.IsCancel = true;
     }
 
     // ---------------------------------------------------------------- keys
