@@ -72,6 +72,25 @@ public class RunReportTests
         Assert.True(role.feedback.flash_left > 0);
     }
 
+    [Fact]
+    public void The_report_counts_level_ups_and_skills_learned_apart_and_marks_the_one_a_video_taught()
+    {
+        var h = Running();
+        h.Host.VideoAnswer = "videoSuccess";
+        h.Battle.dealLevelUp();
+        var cards = h.App.ui_levelup.btn_skill_select;
+        var (free, watched) = (cards[0].skill_data, cards[2].skill_data);
+        h.Click("btn_skill_select2");
+        h.Click("btnVideo1");
+        h.Frame(0);
+        h.Click("btn_skill_select0");
+
+        var r = RunReport.Instance.Current;
+        Assert.Equal(new[] { $"{watched.skill_name} {watched.sk_level + 1}级（视频）", $"{free.skill_name} {free.sk_level + 1}级" }, r.picks);
+        r.level = App.game_level;
+        Assert.EndsWith($"升级 1 次，学习 2 项：{r.picks[0]}　{r.picks[1]}", RunReport.Text(r));
+    }
+
     /// <summary>Each volley of the hero's, fired once at a lone enemy, with the aimed shots also owned.</summary>
     public static TheoryData<string, int> Volleys => new()
     {
