@@ -81,9 +81,22 @@ public sealed class SpNum : Component
                 txt_num.FontSize = HurtSize;
                 break;
         }
+        StayBelow(EnemyField.Instance != null ? EnemyField.Instance.num_ceiling : float.PositiveInfinity);
         fromY = GameObject.Position.Y;
         elapsed = 0;
         rising = true;
+    }
+
+    /// <summary>
+    /// A hit near the top of the field starts its number lower, so that at the top of its rise the text
+    /// (allowed a whole font size above its centre, for the outline) is still under the HUD's band: over
+    /// it, it would read as one of the HUD's own numbers.
+    /// </summary>
+    void StayBelow(float ceiling)
+    {
+        var p = GameObject.Position;
+        float highest = ceiling - Rise - txt_num.FontSize;
+        if (p.Y > highest) GameObject.Position = new Vector3(p.X, highest, p.Z);
     }
 
     /// <summary>Moves as a tween of the rise would, in the same frame update; ends the rise once the time is up.</summary>

@@ -45,6 +45,12 @@ public abstract class EnemyField : SingletonBehaviour<EnemyField>
     /// <summary>Numbers appear this far above the point that was hit.</summary>
     static readonly Vector3 NumberRaise = new(0, 1.5f, 0);
 
+    /// <summary>
+    /// The world height no floating number's text goes past: the lower edge of the HUD's top band, set
+    /// by the scene. A property, not a field, since it is layout and not state of the run.
+    /// </summary>
+    public float num_ceiling { get; set; } = float.PositiveInfinity;
+
     /// <summary>Told with the boss whenever its health changes: the boss's bar follows it.</summary>
     public event Action<EnemyGame> BossHealthChanged;
     /// <summary>Told when the boss has fallen: its bar goes.</summary>
