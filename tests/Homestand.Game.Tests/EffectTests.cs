@@ -66,7 +66,7 @@ public class EffectTests
         var template = h.World.Instantiate(b.sp_game_big_num, Vector3.Zero).GetComponent<SpNum>().txt_num;
         b.addGameBigNum(Vector3.Zero, 9);
         var big = b.num_layer.Children.Last().GetComponent<SpNum>().txt_num;
-        Assert.Equal(SpNum.BigMark + "9", big.Text);
+        Assert.Equal("9", big.Text);
         Assert.Equal(template.Color, big.Color);
         Assert.NotEqual(Color4.White, big.Color);
 

@@ -19,8 +19,9 @@ public sealed class SpNum : Component
     /// <summary>The type of a big hit: the number in the big template's own colour.</summary>
     public const int BigType = 11;
     /// <summary>
-    /// Hits of the blast, the slowing area and the chain shot. Like the big hit, each number carries a
-    /// mark of its own shape before it, so the kinds read apart without telling colours apart.
+    /// Hits of the blast, the slowing area and the chain shot. With the hit-marks setting on, each of
+    /// these numbers and the big hit's carries a mark of its own shape before it, so the kinds read
+    /// apart without telling colours apart.
     /// </summary>
     public const int FireType = 12;
     public const int FrostType = 13;
@@ -73,7 +74,7 @@ public sealed class SpNum : Component
             case FireType:
             case FrostType:
             case ChainType:
-                txt_num.Text = Marked(type, t_num);
+                txt_num.Text = EnemyField.Instance is { num_marks: true } ? Marked(type, t_num) : Decimal(t_num);
                 break;
             case HurtType:
                 txt_num.Text = "-" + Decimal(t_num);
