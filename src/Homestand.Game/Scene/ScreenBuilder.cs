@@ -276,8 +276,8 @@ public static class ScreenBuilder
         UiKit.Image(panel, "badge", -70, -250, 64, 64, "ui/badge", Color4.White);
         end.txt_total = UiKit.Outlined(UiKit.Text(panel, "txt_total", 80, -250, 200, 64, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
 
-        string[] labels = { "生命 +1", "攻击 +1", "攻速 +1" };
         end.txt_effect = new UiText[3];
+        end.txt_gain = new UiText[3];
         Color4[] colours = { UiStyle.Hp, UiStyle.Atk, UiStyle.Speed };
         end.txt_need = new UiText[3];
         end.btn_value_select = new CanvasGroup[3];
@@ -285,8 +285,9 @@ public static class ScreenBuilder
         {
             var row = UiKit.Panel(panel, "row" + k, 0, -120 + k * 140, 560, 120, UiStyle.PanelLight).GameObject;
             UiKit.Image(row, "mark", -262, 0, 12, 80, "ui/bar_fill", colours[k]);
-            UiKit.Text(row, "label", -120, -20, 240, 56, labels[k], UiStyle.HeadingSize, UiStyle.Text, TextAlign.Left);
-            end.txt_effect[k] = UiKit.Text(row, "txt_effect", -120, 30, 240, 36, "", UiStyle.SmallSize, UiStyle.Gold, TextAlign.Left);
+            // From the colour mark to the buy control; a long line shrinks to fit rather than run under it.
+            end.txt_effect[k] = UiKit.Text(row, "txt_effect", -100, -20, 290, 56, "", UiStyle.HeadingSize, UiStyle.Text, TextAlign.Left);
+            end.txt_gain[k] = UiKit.Text(row, "txt_gain", -100, 30, 290, 36, "", UiStyle.SmallSize, UiStyle.Gold, TextAlign.Left);
             // One object carries both the control's group (dimmed when unaffordable) and its button.
             var control = UiKit.Button(row, "btnSelect" + k, 150, 0, 200, 84, "", UiStyle.Primary, end.btnSelect, k).GameObject;
             end.btn_value_select[k] = control.AddComponent<CanvasGroup>();
