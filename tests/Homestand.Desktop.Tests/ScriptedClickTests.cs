@@ -50,7 +50,7 @@ public class ScriptedClickTests
         /// <summary>Clicks "go" as a script does, then runs the frame that hands the click over.</summary>
         public (bool found, bool reachable) ClickGo()
         {
-            bool reachable = Input.ReachableControl("go") != null;
+            bool reachable = Input.CanReach("go");
             bool found = Input.ClickControl(Box, "go");
             World.Frame(World.FixedStep);
             return (found, reachable);
