@@ -165,6 +165,9 @@ public sealed class DesktopInput
     /// <summary>Whether a click at the centre of the control of that name would press it now.</summary>
     public bool CanReach(string name) => FindControl(name).rank == Reachable;
 
+    /// <summary>The control of that name that a click at its centre would press now, or null.</summary>
+    public GameObject ReachableControl(string name) => FindControl(name) is (var target, Reachable) ? target : null;
+
     const int Reachable = 2;
 
     readonly List<GameObject> named = new();

@@ -18,7 +18,7 @@ public class InputScriptTests
         for (int f = 1; f <= frames; f++)
         {
             int frame = f;
-            foreach (var c in script.Due(frame, n => clickableFrom != null && clickableFrom.TryGetValue(n, out int from) && frame >= from, log))
+            foreach (var c in script.Due(frame, n => clickableFrom != null && clickableFrom.TryGetValue(n, out int from) && frame >= from ? n : null, log))
                 ran.Add((frame, c));
         }
         return ran;
@@ -127,10 +127,27 @@ public class InputScriptTests
             for (int f = range.Item1; f <= range.Item2; f++) up.Add(f);
         var ran = new List<(int, string)>();
         for (int frame = 1; frame <= 45; frame++)
-            foreach (var c in s.Due(frame, n => n == "offer" && up.Contains(frame), log))
+            foreach (var c in s.Due(frame, n => n == "offer" && up.Contains(frame) ? Offer : null, log))
                 ran.Add((frame, c.Action + " " + c.Argument));
         // Up before the answer stood (frames 1 to 3): not clicked; then once per coming up.
         Assert.Equal(new[] { (6, "Click other"), (10, "Click offer"), (30, "Click offer"), (40, "Quit ") }, ran);
+        Assert.Empty(log.Lines);
+    }
+
+    static readonly object Offer = new(), RewardOk = new(), ResultOk = new();
+
+    [Fact]
+    public void An_answer_clicks_a_control_that_takes_the_place_of_another_of_its_name_in_the_same_frame()
+    {
+        var (s, log) = Parse("1 answer btnOK\n60 quit");
+        // The reward's btnOK from frame 5 to 9; its click opens the result screen, whose own btnOK is up
+        // from frame 10 on with no frame between; a click at 20 leaves that screen too.
+        object Up(int frame) => frame switch { >= 5 and < 10 => RewardOk, >= 10 and < 20 => ResultOk, _ => null };
+        var clicks = new List<int>();
+        for (int frame = 1; frame <= 60; frame++)
+            foreach (var c in s.Due(frame, n => n == "btnOK" ? Up(frame) : null, log))
+                if (c.Action == ScriptAction.Click) clicks.Add(frame);
+        Assert.Equal(new[] { 5, 10 }, clicks);
         Assert.Empty(log.Lines);
     }
 }

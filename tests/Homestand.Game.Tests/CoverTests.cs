@@ -149,6 +149,34 @@ public class CoverTests
     }
 
     [Fact]
+    public void A_second_press_of_the_start_by_video_during_the_fade_in_offers_no_second_video()
+    {
+        var h = LaunchWithFreeRunIn(600);
+        h.Host.VideoAnswer = "videoSuccess";
+        h.Click("btn_video");
+        h.Click("btnVideo1");
+        h.Frame(0);
+        h.Frames(10);
+        Assert.True(h.App.ui_change.canvasGroup.Alpha is > 0f and < 1f);
+        h.Click("btn_video");
+        Assert.False(h.App.ui_video.Shown());
+
+        h.AwaitFade();
+        Assert.True(h.Hud.Shown());
+        Assert.False(h.App.ui_video.Shown());
+        Assert.Equal(1, h.Host.Count("showRewardVideoAD"));
+        Assert.Empty(h.World.PauseReasons);
+
+        // Back on the cover after the run, the start by video takes presses again.
+        h.App.resultGame(Result_type.Lose);
+        h.Click("btnOK");
+        h.Click("btnOK");
+        h.AwaitFade();
+        h.Click("btn_video");
+        Assert.True(h.App.ui_video.Shown());
+    }
+
+    [Fact]
     public void Declining_the_start_by_video_leaves_the_cover_as_it_was()
     {
         var h = LaunchWithFreeRunIn(600);

@@ -6,23 +6,38 @@ using static Homestand.Tests.SkillScene;
 namespace Homestand.Tests;
 
 /// <summary>
-/// Each kind of hit on an enemy reads apart from the others by the shape of its number's mark, not by
-/// colour alone: plain shots show the bare number, big hits a star, the blast a triangle, the slowing
-/// shot a diamond and the chain a spark.
+/// With the hit-marks setting on, each kind of hit on an enemy reads apart from the others by the shape
+/// of its number's mark, not by colour alone: plain shots show the bare number, big hits a star, the
+/// blast a triangle, the slowing shot a diamond and the chain a spark. With it off, as it is by default,
+/// every number is the bare number.
 /// </summary>
 public class DamageMarkTests
 {
     static readonly Vector3 Spot = new(0, 1, 0);
 
-    public static TheoryData<string, string> Kinds => new()
+    static readonly (string kind, string mark)[] kinds =
     {
-        { "plain shot", "" },
-        { "big shot", SpNum.BigMark },
-        { "bomb blast", SpNum.FireMark },
-        { "bomb pickup", SpNum.FireMark },
-        { "slowing shot", SpNum.FrostMark },
-        { "chain", SpNum.ChainMark },
+        ("plain shot", ""),
+        ("big shot", SpNum.BigMark),
+        ("bomb blast", SpNum.FireMark),
+        ("bomb pickup", SpNum.FireMark),
+        ("slowing shot", SpNum.FrostMark),
+        ("chain", SpNum.ChainMark),
     };
+
+    public static TheoryData<string, bool, string> Kinds
+    {
+        get
+        {
+            var data = new TheoryData<string, bool, string>();
+            foreach (var (kind, mark) in kinds)
+            {
+                data.Add(kind, true, mark);
+                data.Add(kind, false, "");
+            }
+            return data;
+        }
+    }
 
     static void Strike(SkillScene s, string kind)
     {
@@ -39,13 +54,33 @@ public class DamageMarkTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_hit_number_carries_the_mark_of_its_kind(string kind, string mark)
+    public void A_hit_number_carries_the_mark_of_its_kind_only_with_the_marks_on(string kind, bool marks, string mark)
     {
         var s = new SkillScene();
+        if (marks) App.hit_marks = 1;
         var enemy = s.Enemy(Spot);
         Strike(s, kind);
         s.H.RunUntil(() => enemy.enemy_hp < 100, maxFrames: 120);
         var first = s.Battle.num_layer.Children.First(n => !n.IsDestroying);
         Assert.Equal(mark + (100 - enemy.enemy_hp), first.GetComponent<SpNum>().txt_num.Text);
+    }
+
+    [Fact]
+    public void Switched_on_in_the_pauses_settings_the_marks_show_from_the_next_hit()
+    {
+        var h = ScreenFixture.Launch().StartRun();
+        h.AwaitGate();
+        var enemy = h.Battle.addGameEnemyFenLie(0, new Vector3(0, 3, 0), 50, 1f).GetComponent<EnemyGame>();
+        h.Frame(0);
+        enemy.addHit(2, 0, SpNum.FireType);
+        Assert.Equal("2", h.Battle.num_layer.Children.Last().GetComponent<SpNum>().txt_num.Text);
+
+        h.Click("btnPause");
+        h.Click("btnSettings");
+        h.Click("btnHitMarks");
+        h.Key("Escape");
+        h.Key("Escape");
+        enemy.addHit(3, 0, SpNum.FireType);
+        Assert.Equal(SpNum.FireMark + "3", h.Battle.num_layer.Children.Last().GetComponent<SpNum>().txt_num.Text);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Homestand.Engine.Animation;
 using Homestand.Engine.Core;
 using Homestand.Engine.Storage;
+using Homestand.Engine.UI;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
 
@@ -65,7 +66,7 @@ public class EffectTests
         var template = h.World.Instantiate(b.sp_game_big_num, Vector3.Zero).GetComponent<SpNum>().txt_num;
         b.addGameBigNum(Vector3.Zero, 9);
         var big = b.num_layer.Children.Last().GetComponent<SpNum>().txt_num;
-        Assert.Equal(SpNum.BigMark + "9", big.Text);
+        Assert.Equal("9", big.Text);
         Assert.Equal(template.Color, big.Color);
         Assert.NotEqual(Color4.White, big.Color);
 
@@ -92,6 +93,31 @@ public class EffectTests
         h.Frame();
         Assert.True(num.IsDestroying);
         Assert.Equal(4.5f, num.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(SpNum.BigType)]
+    [InlineData(SpNum.HurtType)]
+    public void A_number_of_a_hit_at_the_top_of_the_field_stays_under_the_HUDs_top_band(int type)
+    {
+        var h = Field();
+        var b = h.Battle;
+        var (centre, size) = h.World.AllObjects().First(o => o.Name == "top_band").GetComponent<UiRect>().GetRect();
+        float bandFoot = b.main_camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - (centre.Y + size.Y / 2) / Canvas.ReferenceHeight)).Y;
+        var hit = new Vector3(1, bandFoot - 0.5f, 0);
+        if (type == SpNum.BigType) b.addGameBigNum(hit, 9);
+        else b.addGameNum(hit, 9, type);
+        var num = Assert.Single(b.num_layer.Children);
+        var txt = num.GetComponent<SpNum>().txt_num;
+        float highest = num.Position.Y;
+        h.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, num.Position.Y);
+            return num.IsDestroying;
+        }, 100);
+        Assert.True(highest + txt.FontSize / 2 <= bandFoot, $"the text's top reached {highest + txt.FontSize / 2}, the band's foot is at {bandFoot}");
+        Assert.Equal(1f, num.Position.X);
     }
 
     [Fact]

@@ -138,7 +138,7 @@ public class EnemyDamageTests
         e.addHit(3, isBig);
         var num = Assert.Single(h.Battle.num_layer.Children);
         Assert.Equal(big ? h.Battle.sp_game_big_num.Name : h.Battle.sp_game_num.Name, num.Name);
-        Assert.Equal(big ? SpNum.BigMark + "3" : "3", num.GetComponent<SpNum>().txt_num.Text);
+        Assert.Equal("3", num.GetComponent<SpNum>().txt_num.Text);
     }
 
     [Fact]

@@ -110,6 +110,21 @@ public class KeyboardTests
         Assert.False(h.App.ui_end.Shown());
     }
 
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("PadB")]
+    public void Going_back_leaves_the_result_screen_for_the_cover(string key)
+    {
+        var h = AtReward();
+        h.Key("Enter");
+        Assert.True(h.App.ui_end.Shown());
+        h.Key(key);
+        h.AwaitFade();
+        Assert.True(h.App.ui_cover.Shown());
+        Assert.False(h.App.ui_end.Shown());
+        Assert.Empty(h.World.PauseReasons);
+    }
+
     [Fact]
     public void Enter_does_not_reach_the_reward_through_the_video_dialog()
     {

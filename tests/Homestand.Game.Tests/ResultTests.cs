@@ -202,32 +202,45 @@ public class ResultTests
 public class ShopEffectTests
 {
     [Theory]
-    [InlineData(0, 10, "10 → 11")]
-    [InlineData(1, 2, "2 → 3")]
-    [InlineData(2, 0, "+0% → +1%")]
-    [InlineData(2, 399, "+399% → +400%")]
-    [InlineData(2, 400, "+400%（已满）")]
-    [InlineData(2, 650, "+400%（已满）")]
-    public void Each_upgrade_shows_the_stat_now_and_after_the_purchase(int stat, int stored, string expected)
+    [InlineData(0, 10, "生命 10 → 11", "多承受 1 点伤害")]
+    [InlineData(0, int.MaxValue, "生命 2147483647 → 2147483647", "多承受 0 点伤害")]
+    [InlineData(1, 2, "攻击 2 → 3", "每次命中 +1 伤害（+50%）")]
+    [InlineData(1, 4, "攻击 4 → 5", "每次命中 +1 伤害（+25%）")]
+    [InlineData(1, 0, "攻击 0 → 1", "每次命中 +1 伤害")]
+    [InlineData(2, 0, "攻速 +0% → +1%", "每个技能出手快 1%")]
+    [InlineData(2, 100, "攻速 +100% → +101%", "每个技能出手快 0.5%")]
+    [InlineData(2, 399, "攻速 +399% → +400%", "每个技能出手快 0.2%")]
+    [InlineData(2, 400, "攻速 +400%（已满）", "已到上限，不再变快")]
+    [InlineData(2, 650, "攻速 +400%（已满）", "已到上限，不再变快")]
+    [InlineData(2, -300, "攻速 +-300% → +-299%", "每个技能出手更快")]
+    public void Each_upgrade_shows_the_stat_now_and_after_and_what_that_means_in_a_battle(int stat, int stored, string effect, string gain)
     {
         ScreenFixture.Launch(store => store.SetInt("value_game" + stat, stored));
-        Assert.Equal(expected, UI_End.Effect(stat));
+        Assert.Equal(effect, UI_End.Effect(stat));
+        Assert.Equal(gain, UI_End.Gain(stat));
     }
 
     [Fact]
-    public void A_purchase_moves_the_line_on_to_the_next_step()
+    public void The_lines_tell_what_the_next_run_brings_a_purchase_moves_them_on()
     {
         var h = ScreenFixture.Launch(store => store.SetInt("total_money", 5)).StartRun();
         h.AwaitGate();
         h.App.resultGame(Result_type.Lose);
         h.Click("btnOK");
         var end = h.App.ui_end;
-        Assert.Equal(new[] { "10 → 11", "2 → 3", "+0% → +1%" }, end.txt_effect.Select(t => t.Text));
+        Assert.Equal(new[] { "生命 10 → 11", "攻击 2 → 3", "攻速 +0% → +1%" }, end.txt_effect.Select(t => t.Text));
         h.Click("btnSelect0");
-        // 4 coins left: the next hit point costs 4, attack and speed 1.
-        Assert.Equal(new[] { "11 → 12", "2 → 3", "+0% → +1%" }, end.txt_effect.Select(t => t.Text));
-        h.Click("btnSelect0");
-        Assert.Equal("12 → 13　徽章不足", end.txt_effect[0].Text);
+        h.Click("btnSelect1");
+        // 0 coins left: every next price is out of reach.
+        Assert.Equal(new[] { "生命 11 → 12", "攻击 3 → 4", "攻速 +0% → +1%" }, end.txt_effect.Select(t => t.Text));
+        Assert.Equal("每次命中 +1 伤害（+33%）　徽章不足", end.txt_gain[1].Text);
+
+        // The next run's hero has what the lines said.
+        h.Click("btnOK");
+        h.AwaitFade();
+        h.App.ui_cover.startGame();
+        h.AwaitFade();
+        Assert.Equal((11, 3), (App.base_hp_add, App.base_atk_add));
     }
 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
+using Homestand.Game.hero;
 using Homestand.Game.ui;
 
 namespace Homestand.Tests;
@@ -69,6 +70,65 @@ public class RunReportTests
         role.beAttack(App.base_hp_add + 50, (int)EnemyType.Enemy0);
         Assert.Equal(App.base_hp_add, RunReport.Instance.Current.taken[0]);
         Assert.True(role.feedback.flash_left > 0);
+    }
+
+    [Fact]
+    public void The_report_counts_level_ups_and_skills_learned_apart_and_marks_the_one_a_video_taught()
+    {
+        var h = Running();
+        h.Host.VideoAnswer = "videoSuccess";
+        h.Battle.dealLevelUp();
+        var cards = h.App.ui_levelup.btn_skill_select;
+        var (free, watched) = (cards[0].skill_data, cards[2].skill_data);
+        h.Click("btn_skill_select2");
+        h.Click("btnVideo1");
+        h.Frame(0);
+        h.Click("btn_skill_select0");
+
+        var r = RunReport.Instance.Current;
+        Assert.Equal(new[] { $"{watched.skill_name} {watched.sk_level + 1}级（视频）", $"{free.skill_name} {free.sk_level + 1}级" }, r.picks);
+        r.level = App.game_level;
+        Assert.EndsWith($"升级 1 次，学习 2 项：{r.picks[0]}　{r.picks[1]}", RunReport.Text(r));
+    }
+
+    /// <summary>Each volley of the hero's, fired once at a lone enemy, with the aimed shots also owned.</summary>
+    public static TheoryData<string, int> Volleys => new()
+    {
+        { "aimed shots", 0 },
+        { "fan of shots", 3 },
+        { "chain shot", 4 },
+        { "bomb shot", 2 },
+        { "slowing shot", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Volleys))]
+    public void Each_volleys_damage_goes_to_its_own_skill(string volley, int index)
+    {
+        var s = new SkillScene();
+        var skills = SkillManager.Instance;
+        var aimed = skills.getSkillAtkData(0, 0);
+        var skill = index == 0 ? aimed : skills.getSkillAtkData(index, 0);
+        skills.game_skill_list.Add(aimed);
+        if (skill != aimed) skills.game_skill_list.Add(skill);
+        RunReport.begin();
+        var enemy = s.Enemy(new Vector3(0, 3, 0));
+        var from = Vector3.Zero;
+        // Past any cooldown the table gives: the volley fires at its first call.
+        skill.start_time = 100000;
+        switch (index)
+        {
+            case 0: s.Battle.addSkill_atk0(skill, from); break;
+            case 3: s.Battle.addSkill_atk4(skill, from, App.base_atk_add); break;
+            case 4: s.Battle.addSkill_atk6(skill, from, App.base_atk_add); break;
+            default: s.Battle.addBullet_partner_nor(index == 2 ? 1 : 4, from, skill); break;
+        }
+        s.H.RunUntil(() => enemy.enemy_hp < 100, maxFrames: 120);
+
+        var r = RunReport.Instance.Current;
+        Assert.True(r.dealt_by.Count > 0, volley);
+        Assert.Equal(skill.skill_name, r.dealt_by[0]);
+        if (index != 0) Assert.DoesNotContain(aimed.skill_name, r.dealt_by);
     }
 
     [Fact]

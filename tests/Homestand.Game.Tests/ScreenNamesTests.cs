@@ -18,7 +18,7 @@ public class ScreenNamesTests
         { "ui_levelup", new[] { "btn_skill_select0", "btn_skill_select1", "btn_skill_select2" } },
         { "ui_get", new[] { "btnReport", "btn_video", "btnOK" } },
         { "ui_pause", new[] { "btnContinue", "btnSettings", "btnExit" } },
-        { "ui_settings", new[] { "btn_music_down", "btn_music_up", "btn_effects_down", "btn_effects_up", "btnFullScreen", "btnWindowSize", "btnFocusPause", "btnTextSize", "btnKeys", "btnClose" } },
+        { "ui_settings", new[] { "btn_music_down", "btn_music_up", "btn_effects_down", "btn_effects_up", "btnFullScreen", "btnWindowSize", "btnFocusPause", "btnTextSize", "btnHitMarks", "btnKeys", "btnClose" } },
         { "ui_keys", Enumerable.Range(0, KeyBindings.Actions.Length).Select(i => "btnKey" + i).Concat(new[] { "btnDefaults", "btnClose" }).ToArray() },
         { "ui_report", new[] { "btnStep0", "btnStep1", "btnClose" } },
         { "ui_end", new[] { "btnSelect0", "btnSelect1", "btnSelect2", "btnOK" } },

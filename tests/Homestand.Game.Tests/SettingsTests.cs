@@ -14,6 +14,7 @@ public class SettingsTests
         Assert.Equal(0, App.full_screen);
         Assert.Equal(App.WindowShares.Length - 1, App.window_size);
         Assert.Equal(1, App.focus_pause);
+        Assert.Equal(0, App.hit_marks);
         Assert.Equal((0, 0, 0, 0), App.window_rect);
         Assert.Equal(7, App.total_money);
         Assert.False(h.Store.HasKey("music_volume"));
@@ -29,12 +30,14 @@ public class SettingsTests
             store.SetInt("window_size", 9);
             store.SetInt("full_screen", 2);
             store.SetInt("focus_pause", 5);
+            store.SetInt("hit_marks", 7);
         });
         Assert.Equal(App.VolumeSteps, App.music_volume);
         Assert.Equal(0, App.effects_volume);
         Assert.Equal(App.WindowShares.Length - 1, App.window_size);
         Assert.Equal(0, App.full_screen);
         Assert.Equal(1, App.focus_pause);
+        Assert.Equal(0, App.hit_marks);
     }
 
     [Fact]
@@ -49,18 +52,21 @@ public class SettingsTests
         h.Click("btnFullScreen");
         h.Click("btnWindowSize");
         h.Click("btnFocusPause");
+        Assert.Equal("○ 关", settings.txt_hit_marks.Text);
+        h.Click("btnHitMarks");
         Assert.Equal("70%", settings.txt_music.Text);
         Assert.Equal("100%", settings.txt_effects.Text);
         Assert.Equal("全屏", settings.txt_full_screen.Text);
         Assert.Equal("小", settings.txt_window_size.Text);
         Assert.Equal("○ 关", settings.txt_focus_pause.Text);
+        Assert.Equal("● 开", settings.txt_hit_marks.Text);
         h.Click("btnClose");
         Assert.False(settings.Shown());
         Assert.Empty(h.World.PauseReasons);
 
         var again = new GameHarness(profile: store =>
         {
-            foreach (var key in new[] { "has_agree", "music_volume", "effects_volume", "full_screen", "window_size", "focus_pause" })
+            foreach (var key in new[] { "has_agree", "music_volume", "effects_volume", "full_screen", "window_size", "focus_pause", "hit_marks" })
                 store.SetInt(key, h.Store.GetInt(key, -1));
         });
         Assert.Equal(7, App.music_volume);
@@ -68,6 +74,7 @@ public class SettingsTests
         Assert.Equal(1, App.full_screen);
         Assert.Equal(0, App.window_size);
         Assert.Equal(0, App.focus_pause);
+        Assert.Equal(1, App.hit_marks);
         Assert.Equal(0.7f, again.App.as_ui.Volume, 3);
     }
 

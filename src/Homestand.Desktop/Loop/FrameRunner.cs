@@ -98,7 +98,7 @@ public sealed class FrameRunner
     void RunScript(Letterbox box)
     {
         if (script == null) return;
-        foreach (var c in script.Due(Frame, input.CanReach, log))
+        foreach (var c in script.Due(Frame, input.ReachableControl, log))
         {
             switch (c.Action)
             {

@@ -183,26 +183,33 @@ public sealed class TextDrawer
             while (start < paragraph.Length)
             {
                 int end = start + 1;
-                int lastSpace = -1;
+                int lastSpace = -1, lastItemGap = -1;
                 while (end < paragraph.Length && font.MeasureString(paragraph[start..(end + 1)]).X <= width)
                 {
                     if (paragraph[end] == ' ') lastSpace = end;
+                    else if (paragraph[end] == ItemGap) lastItemGap = end;
                     end++;
                 }
                 // Inside a Latin word, go back to the last space so the word moves to the next line whole.
                 if (end < paragraph.Length && IsLatin(paragraph[end]) && IsLatin(paragraph[end - 1]) && lastSpace > start)
                     end = lastSpace + 1;
+                // Inside an item of a list ("飞降怪 3", "爆裂弹 2级"), go back to the gap before it.
+                else if (end < paragraph.Length && paragraph[end] != ItemGap && lastItemGap > start)
+                    end = lastItemGap + 1;
                 // A closing mark never starts a line: the character before it goes down with it.
                 else if (end < paragraph.Length && IsClosingMark(paragraph[end]) && end - 1 > start)
                     end--;
                 scratch.Add(paragraph[start..end].TrimEnd());
                 start = end;
-                while (start < paragraph.Length && paragraph[start] == ' ') start++;
+                while (start < paragraph.Length && paragraph[start] is ' ' or ItemGap) start++;
             }
             if (paragraph.Length == 0) scratch.Add("");
         }
         return scratch.ToArray();
     }
+
+    /// <summary>The ideographic space: the game's texts set the items of a list apart with it.</summary>
+    const char ItemGap = '\u3000';
 
     static bool IsLatin(char c) => c < 0x2E80 && !char.IsWhiteSpace(c);
 

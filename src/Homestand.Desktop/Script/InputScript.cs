@@ -34,8 +34,13 @@ public sealed class InputScript
     int next;
     int lastRan;
 
-    /// <summary>The standing answers, and whether each control has gone away since it was last clicked.</summary>
-    readonly List<(ScriptCommand Command, bool Armed)> answers = new();
+    /// <summary>
+    /// The standing answers, each with the control it clicked last, until that control goes away. A
+    /// control is told by what it is, not by its name: two screens may both have a control of the name,
+    /// and one can take the other's place in a single frame (the reward's btnOK closes it and opens the
+    /// result screen with its own btnOK), so the name never stops being up.
+    /// </summary>
+    readonly List<(ScriptCommand Command, object Clicked)> answers = new();
 
     InputScript(List<ScriptCommand> commands) => this.commands = commands;
 
@@ -125,19 +130,20 @@ public sealed class InputScript
 
     /// <summary>
     /// The commands to carry out at this frame, in order: first a click for each standing answer whose
-    /// control has come up, then the script's own. A wait is never handed out: it holds the script
-    /// until <paramref name="canClick"/> says its control is there, or ends the script with an error
-    /// once <see cref="MaxWaitFrames"/> have gone by. An answer is not handed out either: it stands
-    /// from its frame on and clicks its control once each time the control comes up.
+    /// control has come up, then the script's own. <paramref name="reachable"/> gives the control of a
+    /// name that a click would press now, or null. A wait is never handed out: it holds the script
+    /// until its control is there, or ends the script with an error once <see cref="MaxWaitFrames"/>
+    /// have gone by. An answer is not handed out either: it stands from its frame on and clicks a
+    /// control of its name once each time one comes up.
     /// </summary>
-    public IEnumerable<ScriptCommand> Due(int frame, Func<string, bool> canClick, ILog log)
+    public IEnumerable<ScriptCommand> Due(int frame, Func<string, object> reachable, ILog log)
     {
         for (int i = 0; i < answers.Count; i++)
         {
-            var (command, armed) = answers[i];
-            bool up = canClick(command.Argument);
-            answers[i] = (command, !up);
-            if (up && armed) yield return command with { Action = ScriptAction.Click };
+            var (command, clicked) = answers[i];
+            var up = reachable(command.Argument);
+            answers[i] = (command, up);
+            if (up != null && up != clicked) yield return command with { Action = ScriptAction.Click };
         }
         while (next < commands.Count)
         {
@@ -146,7 +152,7 @@ public sealed class InputScript
             if (frame < due) yield break;
             if (c.Action == ScriptAction.Wait)
             {
-                if (!canClick(c.Argument))
+                if (reachable(c.Argument) == null)
                 {
                     if (frame - due >= MaxWaitFrames)
                     {
@@ -162,7 +168,7 @@ public sealed class InputScript
             }
             if (c.Action == ScriptAction.Answer)
             {
-                answers.Add((c, true));
+                answers.Add((c, null));
                 lastRan = frame;
                 next++;
                 continue;

@@ -136,23 +136,25 @@ public static class DialogBuilder
     {
         var root = UiKit.Screen(ui, "ui_settings", blocking: true);
         var settings = root.AddComponent<UI_Settings>();
-        var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1000).GameObject;
-        UiKit.Text(panel, "title", 0, -440, 600, 80, "设置", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
+        var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1060).GameObject;
+        UiKit.Text(panel, "title", 0, -460, 600, 80, "设置", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
 
-        float y = -340;
+        float y = -365;
         settings.txt_music = StepRow(panel, "music", y, "音乐音量", settings.btnMusic);
         settings.txt_effects = StepRow(panel, "effects", y += SettingsRow, "音效音量", settings.btnEffects);
         settings.txt_full_screen = ToggleRow(panel, "btnFullScreen", y += SettingsRow, "显示方式", settings.btnFullScreen);
         settings.txt_window_size = ToggleRow(panel, "btnWindowSize", y += SettingsRow, "窗口大小", settings.btnWindowSize);
         settings.txt_focus_pause = ToggleRow(panel, "btnFocusPause", y += SettingsRow, "切走时暂停", settings.btnFocusPause);
         settings.txt_text_size = ToggleRow(panel, "btnTextSize", y += SettingsRow, "文字大小", settings.btnTextSize);
+        settings.txt_hit_marks = ToggleRow(panel, "btnHitMarks", y += SettingsRow, "伤害数字标记", settings.btnHitMarks,
+            "★重击 ▲爆炸 ◆冰霜 ※闪电");
         ToggleRow(panel, "btnKeys", y += SettingsRow, "按键", () => App.Instance.ui_keys.show()).Text = "修改按键";
-        Closing(UiKit.Button(panel, "btnClose", 0, 420, WideButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, settings.btnClose));
+        Closing(UiKit.Button(panel, "btnClose", 0, 455, WideButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, settings.btnClose));
         root.SetActive(false);
         return settings;
     }
 
-    const float SettingsRow = 104f;
+    const float SettingsRow = 100f;
 
     const float KeyRow = 84f;
 
@@ -210,11 +212,16 @@ public static class DialogBuilder
         return UiKit.Text(row, "txt_" + name, 150, 0, 100, 60, "", UiStyle.BodySize, UiStyle.Gold);
     }
 
-    /// <summary>A row with a label and one control that shows the current choice and moves to the next.</summary>
-    static UiText ToggleRow(GameObject panel, string name, float y, string label, Action press)
+    /// <summary>
+    /// A row with a label and one control that shows the current choice and moves to the next; a
+    /// setting whose label alone cannot say what it does has a line under the label that does.
+    /// </summary>
+    static UiText ToggleRow(GameObject panel, string name, float y, string label, Action press, string description = null)
     {
         var row = UiKit.Panel(panel, "row_" + name, 0, y, 600, 96, UiStyle.PanelLight).GameObject;
-        UiKit.Text(row, "label", -150, 0, 260, 60, label, UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
+        UiKit.Text(row, "label", -150, description == null ? 0 : -18, 260, 60, label, UiStyle.BodySize, UiStyle.Text, TextAlign.Left);
+        if (description != null)
+            UiKit.Text(row, "description", -130, 24, 300, 36, description, UiStyle.SmallSize, UiStyle.TextDim, TextAlign.Left);
         var b = UiKit.Button(row, name, 150, 0, 260, 72, "", UiStyle.Secondary, press);
         var t = UiKit.Text(b.GameObject, "label", 0, 0, 240, 72, "", UiStyle.BodySize, UiStyle.Text);
         t.Outline = UiStyle.Outline;

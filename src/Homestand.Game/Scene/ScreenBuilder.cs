@@ -76,6 +76,7 @@ public static class ScreenBuilder
         ctx.App.ui_game = hud;
 
         BuildHudTop(screen, hud, ctx.Options.Dev);
+        ctx.Battle.num_ceiling = ctx.Camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - HudTopBand / Canvas.ReferenceHeight)).Y;
         BuildHudBottom(screen, hud);
 
         hud.img_start = UiKit.Band(screen, "img_start", -160, 160, UiStyle.Backdrop).GameObject;
@@ -275,8 +276,8 @@ public static class ScreenBuilder
         UiKit.Image(panel, "badge", -70, -250, 64, 64, "ui/badge", Color4.White);
         end.txt_total = UiKit.Outlined(UiKit.Text(panel, "txt_total", 80, -250, 200, 64, "", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.Left));
 
-        string[] labels = { "生命 +1", "攻击 +1", "攻速 +1" };
         end.txt_effect = new UiText[3];
+        end.txt_gain = new UiText[3];
         Color4[] colours = { UiStyle.Hp, UiStyle.Atk, UiStyle.Speed };
         end.txt_need = new UiText[3];
         end.btn_value_select = new CanvasGroup[3];
@@ -284,8 +285,9 @@ public static class ScreenBuilder
         {
             var row = UiKit.Panel(panel, "row" + k, 0, -120 + k * 140, 560, 120, UiStyle.PanelLight).GameObject;
             UiKit.Image(row, "mark", -262, 0, 12, 80, "ui/bar_fill", colours[k]);
-            UiKit.Text(row, "label", -120, -20, 240, 56, labels[k], UiStyle.HeadingSize, UiStyle.Text, TextAlign.Left);
-            end.txt_effect[k] = UiKit.Text(row, "txt_effect", -120, 30, 240, 36, "", UiStyle.SmallSize, UiStyle.Gold, TextAlign.Left);
+            // From the colour mark to the buy control; a long line shrinks to fit rather than run under it.
+            end.txt_effect[k] = UiKit.Text(row, "txt_effect", -100, -20, 290, 56, "", UiStyle.HeadingSize, UiStyle.Text, TextAlign.Left);
+            end.txt_gain[k] = UiKit.Text(row, "txt_gain", -100, 30, 290, 36, "", UiStyle.SmallSize, UiStyle.Gold, TextAlign.Left);
             // One object carries both the control's group (dimmed when unaffordable) and its button.
             var control = UiKit.Button(row, "btnSelect" + k, 150, 0, 200, 84, "", UiStyle.Primary, end.btnSelect, k).GameObject;
             end.btn_value_select[k] = control.AddComponent<CanvasGroup>();
@@ -293,7 +295,10 @@ public static class ScreenBuilder
             end.txt_need[k] = UiKit.Outlined(UiKit.Text(control, "txt_need", 25, 0, 100, 84, "", UiStyle.HeadingSize, UiStyle.Text));
         }
 
-        UiKit.Button(panel, "btnOK", 0, 320, 420, UiStyle.ButtonHeight, "返回", UiStyle.Secondary, end.btnOK).FocusFirst = true;
+        // Going back leaves the upgrades as every other screen's back does: by Esc, Backspace or B as well.
+        var back = UiKit.Button(panel, "btnOK", 0, 320, 420, UiStyle.ButtonHeight, "返回", UiStyle.Secondary, end.btnOK);
+        back.FocusFirst = true;
+        back.IsCancel = true;
     }
 
     // ---------------------------------------------------------------- keys

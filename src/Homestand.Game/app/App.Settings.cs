@@ -66,6 +66,17 @@ public sealed partial class App
         set => SetSetting("focus_pause", value == 0 ? 0 : 1);
     }
 
+    /// <summary>
+    /// 1: a hit's floating number carries the mark of its kind before it (★ a big hit, ▲ a blast, ◆ the
+    /// slowing area, ※ the chain), for a player who cannot tell the numbers' colours apart. Off unless
+    /// switched on: by default a number is the number alone, in its colour.
+    /// </summary>
+    public static int hit_marks
+    {
+        get => GetInt("hit_marks", 0) == 1 ? 1 : 0;
+        set => SetSetting("hit_marks", value == 1 ? 1 : 0);
+    }
+
     /// <summary>The window's last place and size on the desktop, in display pixels; a width of 0 means none is kept.</summary>
     public static (int x, int y, int width, int height) window_rect
     {

@@ -67,9 +67,12 @@ public sealed class RunReport : SingletonBehaviour<RunReport>
 
     public static void dealt(string source, int damage) => Instance?.Dealt(source, damage);
 
-    /// <summary>Notes a skill taken at a level-up; <paramref name="level"/> counts from 0, as the table's rows do.</summary>
-    public static void picked(string name, int level) =>
-        Recording?.picks.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1}级", name, level + 1));
+    /// <summary>
+    /// Notes a skill taken at a level-up; <paramref name="level"/> counts from 0, as the table's rows do.
+    /// The one learned by watching a video comes on top of the level-up's own, and says so.
+    /// </summary>
+    public static void picked(string name, int level, bool byVideo = false) =>
+        Recording?.picks.Add(string.Format(CultureInfo.InvariantCulture, byVideo ? "{0} {1}级（视频）" : "{0} {1}级", name, level + 1));
 
     public static void finish() => Instance?.Finish();
 
@@ -128,7 +131,10 @@ public sealed class RunReport : SingletonBehaviour<RunReport>
         }
     }
 
-    /// <summary>The report as the player reads it.</summary>
+    /// <summary>
+    /// The report as the player reads it. Its lists set their items apart by ideographic spaces, so a
+    /// wrapped line never breaks inside one ("飞降怪 3").
+    /// </summary>
     public static string Text(RunRecord r)
     {
         var ic = CultureInfo.InvariantCulture;
@@ -143,8 +149,9 @@ public sealed class RunReport : SingletonBehaviour<RunReport>
         for (int i = 0; i < r.dealt.Count; i++) b.AppendFormat(ic, "{0}{1} {2}", i > 0 ? "　" : "", r.dealt_by[i], r.dealt[i]);
         b.Append("\n\n承受伤害：");
         Counts(b, r.taken, "无");
-        b.AppendFormat(ic, "\n\n升级 {0} 次：", Math.Max(0, r.level - 1));
-        b.Append(r.picks.Count == 0 ? "无" : string.Join("、", r.picks));
+        // A level-up's video card teaches a skill on top of the pick, so there can be more skills than level-ups.
+        b.AppendFormat(ic, "\n\n升级 {0} 次，学习 {1} 项：", Math.Max(0, r.level - 1), r.picks.Count);
+        b.Append(r.picks.Count == 0 ? "无" : string.Join("　", r.picks));
         return b.ToString();
     }
 

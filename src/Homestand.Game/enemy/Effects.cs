@@ -19,8 +19,9 @@ public sealed class SpNum : Component
     /// <summary>The type of a big hit: the number in the big template's own colour.</summary>
     public const int BigType = 11;
     /// <summary>
-    /// Hits of the blast, the slowing area and the chain shot. Like the big hit, each number carries a
-    /// mark of its own shape before it, so the kinds read apart without telling colours apart.
+    /// Hits of the blast, the slowing area and the chain shot. With the hit-marks setting on, each of
+    /// these numbers and the big hit's carries a mark of its own shape before it, so the kinds read
+    /// apart without telling colours apart.
     /// </summary>
     public const int FireType = 12;
     public const int FrostType = 13;
@@ -73,7 +74,7 @@ public sealed class SpNum : Component
             case FireType:
             case FrostType:
             case ChainType:
-                txt_num.Text = Marked(type, t_num);
+                txt_num.Text = EnemyField.Instance is { num_marks: true } ? Marked(type, t_num) : Decimal(t_num);
                 break;
             case HurtType:
                 txt_num.Text = "-" + Decimal(t_num);
@@ -81,9 +82,22 @@ public sealed class SpNum : Component
                 txt_num.FontSize = HurtSize;
                 break;
         }
+        StayBelow(EnemyField.Instance != null ? EnemyField.Instance.num_ceiling : float.PositiveInfinity);
         fromY = GameObject.Position.Y;
         elapsed = 0;
         rising = true;
+    }
+
+    /// <summary>
+    /// A hit near the top of the field starts its number lower, so that at the top of its rise the text
+    /// (allowed a whole font size above its centre, for the outline) is still under the HUD's band: over
+    /// it, it would read as one of the HUD's own numbers.
+    /// </summary>
+    void StayBelow(float ceiling)
+    {
+        var p = GameObject.Position;
+        float highest = ceiling - Rise - txt_num.FontSize;
+        if (p.Y > highest) GameObject.Position = new Vector3(p.X, highest, p.Z);
     }
 
     /// <summary>Moves as a tween of the rise would, in the same frame update; ends the rise once the time is up.</summary>

@@ -45,6 +45,34 @@ public abstract class EnemyField : SingletonBehaviour<EnemyField>
     /// <summary>Numbers appear this far above the point that was hit.</summary>
     static readonly Vector3 NumberRaise = new(0, 1.5f, 0);
 
+    /// <summary>
+    /// The world height no floating number's text goes past: the lower edge of the HUD's top band, set
+    /// by the scene. A property, not a field, since it is layout and not state of the run.
+    /// </summary>
+    public float num_ceiling { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// The <see cref="App.hit_marks"/> setting as the numbers read it. Numbers are made at every hit, so
+    /// the store is read once at the start and again at each change of the settings, not per number.
+    /// </summary>
+    public bool num_marks { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        App.SettingsChanged += ReadNumberMarks;
+        ReadNumberMarks();
+    }
+
+    protected override void OnDestroy()
+    {
+        App.SettingsChanged -= ReadNumberMarks;
+        base.OnDestroy();
+    }
+
+    void ReadNumberMarks() => num_marks = App.hit_marks == 1;
+
     /// <summary>Told with the boss whenever its health changes: the boss's bar follows it.</summary>
     public event Action<EnemyGame> BossHealthChanged;
     /// <summary>Told when the boss has fallen: its bar goes.</summary>

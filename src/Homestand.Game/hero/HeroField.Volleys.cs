@@ -68,6 +68,7 @@ public abstract partial class HeroField
         {
             var shot = spawnShot(bullet_partner[2], o, theta + fan_offsets[i] * FanStepDegrees, FanForce);
             shot.bullet_atk = t_atk;
+            shot.skill_data = skill_data;
         }
         sp_role.makeEfxAct(1);
     }

@@ -23,6 +23,7 @@ public sealed class UI_Cover : Component
     public void show()
     {
         GameObject.SetActive(true);
+        videoStart.Interactable = true;
         dealSet();
         dealTime();
         var app = App.Instance;
@@ -87,8 +88,19 @@ public sealed class UI_Cover : Component
         }
     }
 
-    /// <summary>Starts a run; the change of screens happens while the fade covers them.</summary>
-    public void startGame() => App.Instance.ui_change.Show(StartRun);
+    UiButton videoStart => btn_video.GetComponent<UiButton>();
+
+    /// <summary>
+    /// Starts a run; the change of screens happens while the fade covers them. The start by video
+    /// takes no press from here until the cover comes back: during the fade-in it would open a second
+    /// video offer, which the fade leaves open over the battle. (The countdown can also bring it up in
+    /// place of the free start just pressed.) A second press of the free start only restarts the fade.
+    /// </summary>
+    public void startGame()
+    {
+        videoStart.Interactable = false;
+        App.Instance.ui_change.Show(StartRun);
+    }
 
     static void StartRun()
     {

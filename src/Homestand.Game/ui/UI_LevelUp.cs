@@ -88,7 +88,7 @@ public sealed class BtnSkillSelect : Component
             App.Instance.ui_video.showVideo("观看完整视频，额外多学习一个技能？", () =>
             {
                 SkillManager.Instance.addGameSkillList(offered);
-                RunReport.picked(offered.skill_name, offered.sk_level);
+                RunReport.picked(offered.skill_name, offered.sk_level, byVideo: true);
                 GameObject.SetActive(false);
             }, null);
             return;

@@ -55,13 +55,20 @@ public sealed class UI_End : Component
     public UiText[] txt_need;
     public CanvasGroup[] btn_value_select;
     public UiText txt_total;
-    /// <summary>Beside each price: the stat now and after one more purchase.</summary>
+    /// <summary>Each upgrade's heading: the stat as the hero has it now and after one more purchase.</summary>
     public UiText[] txt_effect;
+    /// <summary>Under each heading: what the purchase means in a battle, or that the coins fall short.</summary>
+    public UiText[] txt_gain;
 
     const float DimmedAlpha = 0.4f;
 
+    static readonly string[] StatNames = { "生命", "攻击", "攻速" };
+
     /// <summary>The next price of stat <paramref name="index"/>: each purchase raises it.</summary>
     static int Price(int index) => ShopBalance.Price(App.getValueAddCount(index));
+
+    /// <summary>The stored value of stat <paramref name="index"/> after one more purchase.</summary>
+    static int Bought(int index) => App.Saturate(App.getBaseRoleValue(index) + 1L);
 
     public void show()
     {
@@ -83,27 +90,56 @@ public sealed class UI_End : Component
             bool affordable = money >= price;
             button.Interactable = affordable;
             btn_value_select[k].Alpha = affordable ? 1f : DimmedAlpha;
+            txt_effect[k].Text = Effect(k);
+            // Not only dimmed: a price out of reach says so, for a player who cannot tell the dimming apart.
+            txt_gain[k].Text = affordable ? Gain(k) : Gain(k) + "　徽章不足";
         }
         txt_total.Text = money.ToString(CultureInfo.InvariantCulture);
-        // Not only dimmed: a price out of reach says so, for a player who cannot tell the dimming apart.
-        for (int k = 0; k < txt_effect.Length; k++) txt_effect[k].Text = money >= Price(k) ? Effect(k) : Effect(k) + "　徽章不足";
     }
 
     /// <summary>How much faster than at no points the hero fires, in percent.</summary>
     static int Faster(int points) => (int)MathF.Round((HeroBalance.AtkSpeed(points) - 1f) * 100f);
 
     /// <summary>
-    /// What a purchase does: hit points and attack as the stat now and after ("10 → 11"); attack speed
-    /// as the share the hero fires faster by, which stops growing at the hero's cap.
+    /// What a purchase does, as the hero has it in a battle: the hit points and the attack (the damage
+    /// of every hit) now and after ("生命 10 → 11"); the attack speed as the share the hero fires faster
+    /// by than with no points, which stops growing at the hero's cap.
     /// </summary>
     public static string Effect(int index)
     {
+        var ic = CultureInfo.InvariantCulture;
         int now = App.getBaseRoleValue(index);
-        if (index != 2) return string.Format(CultureInfo.InvariantCulture, "{0} → {1}", now, now + 1);
-        int faster = Faster(now), after = Faster(now + 1);
+        if (index != 2) return string.Format(ic, "{0} {1} → {2}", StatNames[index], now, Bought(index));
+        int faster = Faster(now), after = Faster(Bought(index));
         return after == faster
-            ? string.Format(CultureInfo.InvariantCulture, "+{0}%（已满）", faster)
-            : string.Format(CultureInfo.InvariantCulture, "+{0}% → +{1}%", faster, after);
+            ? string.Format(ic, "{0} +{1}%（已满）", StatNames[index], faster)
+            : string.Format(ic, "{0} +{1}% → +{2}%", StatNames[index], faster, after);
+    }
+
+    /// <summary>
+    /// The purchase in a battle's terms: one more point of damage taken before the hero falls; one more
+    /// point on every hit, and what share of the hit that is; how much more often every skill fires
+    /// than it does now (a cooldown is divided by the attack-speed factor).
+    /// </summary>
+    public static string Gain(int index)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        int now = App.getBaseRoleValue(index), after = Bought(index);
+        switch (index)
+        {
+            case 0:
+                return string.Format(ic, "多承受 {0} 点伤害", after - now);
+            case 1:
+                return now > 0
+                    ? string.Format(ic, "每次命中 +{0} 伤害（+{1}%）", after - now, MathF.Round(100f * (after - now) / now))
+                    : string.Format(ic, "每次命中 +{0} 伤害", after - now);
+            default:
+                // A damaged profile's speed points can be far below 0, where the factor has no meaning as a rate.
+                float speedNow = HeroBalance.AtkSpeed(now);
+                if (speedNow <= 0f) return "每个技能出手更快";
+                float more = HeroBalance.AtkSpeed(after) / speedNow - 1f;
+                return more <= 0f ? "已到上限，不再变快" : string.Format(ic, "每个技能出手快 {0:0.#}%", 100f * more);
+        }
     }
 
     /// <summary>Buys one level of a stat; it takes effect from the next run, when the hero reads its stats.</summary>
@@ -118,7 +154,7 @@ public sealed class UI_End : Component
         App.SaveTogether(() =>
         {
             App.total_money = money - price;
-            App.setBaseRoleValue(index, App.Saturate(App.getBaseRoleValue(index) + 1L));
+            App.setBaseRoleValue(index, Bought(index));
             App.setValueAddCount(index, App.Saturate(Math.Max(App.getValueAddCount(index), 0) + 1L));
         });
         dealUI();

@@ -7,8 +7,8 @@ namespace Homestand.Game.ui;
 
 /// <summary>
 /// The settings dialog, opened from the cover and from the pause dialog: music and effects loudness,
-/// full screen or a window, the window's size, pausing when the window loses focus, the text size, and
-/// the way to the key list (<see cref="UI_Keys"/>).
+/// full screen or a window, the window's size, pausing when the window loses focus, the text size, the
+/// marks of the hit numbers, and the way to the key list (<see cref="UI_Keys"/>).
 /// Every change is stored at once; the window and the sound follow the stored values.
 /// </summary>
 public sealed class UI_Settings : Component
@@ -19,6 +19,7 @@ public sealed class UI_Settings : Component
     public UiText txt_window_size;
     public UiText txt_focus_pause;
     public UiText txt_text_size;
+    public UiText txt_hit_marks;
 
     static readonly string[] WindowSizeNames = { "小", "中", "大" };
     public static readonly string[] TextSizeNames = { "标准", "大", "特大" };
@@ -55,6 +56,8 @@ public sealed class UI_Settings : Component
     /// <summary>Goes round the text sizes: normal, large, extra large, normal, …</summary>
     public void btnTextSize() => App.text_size = (App.text_size + 1) % App.TextScales.Length;
 
+    public void btnHitMarks() => App.hit_marks = 1 - App.hit_marks;
+
     void Refresh()
     {
         if (!GameObject.ActiveSelf) return;
@@ -62,9 +65,12 @@ public sealed class UI_Settings : Component
         txt_effects.Text = Percent(App.effects_volume);
         txt_full_screen.Text = App.full_screen == 1 ? "全屏" : "窗口";
         txt_window_size.Text = WindowSizeNames[App.window_size];
-        txt_focus_pause.Text = App.focus_pause == 1 ? "● 开" : "○ 关";
+        txt_focus_pause.Text = OnOff(App.focus_pause);
         txt_text_size.Text = TextSizeNames[App.text_size];
+        txt_hit_marks.Text = OnOff(App.hit_marks);
     }
+
+    static string OnOff(int on) => on == 1 ? "● 开" : "○ 关";
 
     static string Percent(int tenths) => (tenths * 10).ToString(CultureInfo.InvariantCulture) + "%";
 }
