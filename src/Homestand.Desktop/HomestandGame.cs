@@ -124,6 +124,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     {
         try
         {
+            DisplayLoss.Watch(log);
             // First: the error screen, too, is closed by the player's keys and clicks.
             devices = new DeviceEvents();
             fonts = loadingFonts.GetAwaiter().GetResult();

@@ -32,6 +32,7 @@ public interface ISettingsStore
     /// <summary>
     /// Copies the store as it is now to a file beside it, once per opened store, so values about to be
     /// replaced can still be looked at; gives the copy's path, or null where there is no file to copy.
+    /// A copy an earlier opening left that holds the same rows is given again instead of a new one.
     /// </summary>
     string KeepCopy();
     /// <summary>Where an unreadable file found at opening was moved before a fresh store started, or null.</summary>
@@ -330,12 +331,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return aside;
     }
 
-    static string AsideName(string full)
+    static string AsideName(string full) => FreeName($"{full}.unreadable-");
+
+    /// <summary>The prefix with the time, and a count where a file of that name is already there (two in one second).</summary>
+    static string FreeName(string prefix)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{full}.unreadable-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{full}.unreadable-{stamp}-{n}";
-        return aside;
+        string name = prefix + stamp;
+        for (int n = 2; File.Exists(name); n++) name = $"{prefix}{stamp}-{n}";
+        return name;
     }
 
     void Open()
@@ -444,26 +448,63 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public IReadOnlyList<StoredSetting> All()
     {
         using var cmd = Command(connection.CreateCommand());
+        return Rows(cmd);
+    }
+
+    /// <summary>Every row, in key order, through <paramref name="cmd"/>'s connection (and transaction).</summary>
+    static List<StoredSetting> Rows(SqliteCommand cmd)
+    {
         cmd.CommandText = "SELECT key, type, value FROM settings ORDER BY key;";
         using var r = cmd.ExecuteReader();
-        var list = new List<StoredSetting>();
-        while (r.Read()) list.Add(new StoredSetting(r.GetString(0), r.GetString(1), r.GetString(2)));
-        return list;
+        var rows = new List<StoredSetting>();
+        while (r.Read()) rows.Add(new StoredSetting(r.GetString(0), r.GetString(1), r.GetString(2)));
+        return rows;
     }
 
     public string KeepCopy()
     {
         if (kept != null) return kept;
-        string path = $"{FilePath}.kept-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         // A connection of its own copies what is committed, so a batch under way is not in the copy.
         using var reader = Connect(FilePath, SqliteOpenMode.ReadOnly);
         reader.Open();
+        // Every launch that reads a damaged value asks for a copy: one copy per damaged state, however many launches.
+        if (LatestCopy() is string earlier && Rows(reader).SequenceEqual(RowsOf(earlier))) return kept = earlier;
+        string path = FreeName($"{FilePath}.kept-");
         using var cmd = reader.CreateCommand();
         cmd.CommandText = "VACUUM INTO $path;";
         cmd.Parameters.AddWithValue("$path", path);
         cmd.ExecuteNonQuery();
         kept = path;
         return kept;
+    }
+
+    /// <summary>The newest copy of this profile that <see cref="KeepCopy"/> made, or null.</summary>
+    string LatestCopy()
+    {
+        string folder = Path.GetDirectoryName(FilePath)!;
+        return Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + ".kept-*")
+            .OrderByDescending(File.GetLastWriteTimeUtc).ThenByDescending(f => f, StringComparer.Ordinal).FirstOrDefault();
+    }
+
+    static List<StoredSetting> Rows(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        return Rows(cmd);
+    }
+
+    /// <summary>The rows of an earlier copy; one that cannot be read holds none, and a new copy is made beside it.</summary>
+    static List<StoredSetting> RowsOf(string copy)
+    {
+        try
+        {
+            using var c = Connect(copy, SqliteOpenMode.ReadOnly);
+            c.Open();
+            return Rows(c);
+        }
+        catch (SqliteException)
+        {
+            return new List<StoredSetting>();
+        }
     }
 
     public void Dispose()
