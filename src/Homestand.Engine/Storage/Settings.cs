@@ -482,7 +482,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     string LatestCopy()
     {
         string folder = Path.GetDirectoryName(FilePath)!;
+        // Named by the time and a count only: the journal files SQLite keeps beside a copy that is open are not copies.
         return Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + ".kept-*")
+            .Where(f => f.AsSpan(FilePath.Length + ".kept-".Length).IndexOfAnyExcept("0123456789-") < 0)
             .OrderByDescending(File.GetLastWriteTimeUtc).ThenByDescending(f => f, StringComparer.Ordinal).FirstOrDefault();
     }
 
