@@ -235,6 +235,15 @@ public class EnvironmentFaultTests
         new Fault("a garbage journal beside a sound profile", 0, "a journal beside it that the game never writes",
             f => { File.WriteAllBytes(PlayedProfile(f) + "-journal", Enumerable.Range(0, 3000).Select(i => (byte)(i * 37 + 11)).ToArray()); return GameProcess.RunRaw(f, Headless(Profile(f))); }),
 
+        // The game's own files.
+        new Fault("a missing skill table", ExitCodes.Failed, "skill_atk.csv cannot be read",
+            f =>
+            {
+                string program = GameProcess.LinkedProgram(f);
+                File.Delete(Path.Combine(program, "assets", "skill_atk.csv"));
+                return GameProcess.RunProgram(program, f, "--profile", Profile(f), "--frames", "20", "--fast");
+            }),
+
         // The script file.
         new Fault("a missing script", ExitCodes.BadOptions, "--script nope.txt cannot be read",
             f => GameProcess.RunRaw(f, "--profile", Profile(f), "--script", "nope.txt", "--frames", "5")),

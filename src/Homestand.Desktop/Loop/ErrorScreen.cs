@@ -38,13 +38,14 @@ sealed class ErrorScreen
         ProfileUnavailableException => "存档正被占用：同一时间只能有一个游戏使用一个存档。",
         ProfileUnusableException => "存档无法使用，游戏没有改动它。",
         SkillTableException => "技能表有误，游戏无法开始。",
+        AssetUnavailableException => "游戏文件缺失或无法读取，请重新安装游戏。",
         FontsUnavailableException => "字体无法读取。",
         _ => "游戏出错，已停止。",
     };
 
     /// <summary>Faults of the player's machine the game knows and words itself: their line says all, a trace would add nothing.</summary>
     internal static bool Expected(Exception e) =>
-        e is ProfileUnavailableException or ProfileUnusableException or SkillTableException or FontsUnavailableException;
+        e is ProfileUnavailableException or ProfileUnusableException or SkillTableException or AssetUnavailableException or FontsUnavailableException;
 
     internal static int ExitCodeOf(Exception e) => e switch
     {

@@ -29,7 +29,21 @@ public sealed class AssetStore
         if (overrides.TryGetValue(name, out var t)) return new TextAsset(name, t);
         if (name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains(".."))
             throw new ArgumentException($"asset name {name} is not a plain file name");
-        // Read raw so the text keeps its line ends exactly as shipped.
-        return new TextAsset(name, File.ReadAllText(System.IO.Path.Combine(folder, name)));
+        string path = System.IO.Path.Combine(folder, name);
+        try
+        {
+            // Read raw so the text keeps its line ends exactly as shipped.
+            return new TextAsset(name, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetUnavailableException($"the game's file {path} cannot be read ({e.Message}); the game's files are incomplete: install the game again", e);
+        }
     }
+}
+
+/// <summary>A file the game ships with is missing or cannot be read: the installation is incomplete, and the message names the file.</summary>
+public sealed class AssetUnavailableException : IOException
+{
+    public AssetUnavailableException(string message, Exception inner) : base(message, inner) { }
 }
