@@ -85,9 +85,10 @@ public sealed class LaunchOptions
                              and tools (the window is still drawn, and every frame a script
                              takes a screenshot of)
           --headless         no window, no drawing, no sound: run the frames back to back
-                             until the script quits or --frames runs out (needs one of them);
-                             screenshots are skipped
-          --script FILE      feed input from FILE, one command a line, run in order:
+                             until the script quits or --frames runs out (needs one of them;
+                             a script with no quit line needs --frames); screenshots are skipped
+          --script FILE      feed input from FILE (at most 4 MiB), one command a line, run
+                             in order:
                                FRAME click NAME       press and release on the active control NAME
                                FRAME key KEY          a key: 1, 2, 3, Escape, Enter, Space, Up,
                                                       Down, Left, Right, or a gamepad button:

@@ -14,8 +14,11 @@ namespace Homestand.Desktop.Tests;
 /// </summary>
 public class EnvironmentFaultTests
 {
-    /// <summary>How one fault is set up, the exit code it must end with and what the program must say.</summary>
-    public sealed record Fault(string Name, int Exit, string Says, Func<string, GameRun> Run)
+    /// <summary>
+    /// How one fault is set up, the exit code it must end with and what the program must say; with
+    /// <paramref name="Keeps"/>, the played profile the case starts from must still hold its coins.
+    /// </summary>
+    public sealed record Fault(string Name, int Exit, string Says, Func<string, GameRun> Run, bool Keeps = false)
     {
         public override string ToString() => Name;
     }
@@ -106,11 +109,23 @@ public class EnvironmentFaultTests
 
     static readonly UnixFileMode Open = (UnixFileMode)0x1FF, ReadOnly = (UnixFileMode)0x16D, OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    const int PlayedCoins = 120;
+
+    /// <summary>The coins in the profile, read as another program would: the case may have left it where the game refuses it.</summary>
+    static long StoredCoins(string profile)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = profile, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM settings WHERE key = 'total_money';";
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>A profile the game has written, with <paramref name="change"/> made to it by another program.</summary>
     static string PlayedProfile(string folder, params string[] change)
     {
         string profile = Profile(folder);
-        using (var s = new SqliteSettingsStore(profile)) s.SetInt("total_money", 120);
+        using (var s = new SqliteSettingsStore(profile)) s.SetInt("total_money", PlayedCoins);
         if (change.Length == 0) return profile;
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = profile, Pooling = false }.ToString());
         c.Open();
@@ -205,7 +220,7 @@ public class EnvironmentFaultTests
                 string alias = Path.Combine(f, "alias.db");
                 File.CreateSymbolicLink(alias, PlayedProfile(f));
                 using (ProfileLock.Take(Profile(f))) return GameProcess.RunRaw(f, Headless(alias));
-            }),
+            }, Keeps: true),
 
         // The profile file.
         new Fault("the profile a folder", ExitCodes.ProfileUnusable, "is a folder, not a file",
@@ -217,9 +232,9 @@ public class EnvironmentFaultTests
         new Fault("the profile /dev/null", ExitCodes.ProfileUnusable, "cannot be",
             f => AsPlayer(f, Headless("/dev/null"))),
         new Fault("a read-only profile", ExitCodes.ProfileUnusable, "cannot be written",
-            f => { File.SetUnixFileMode(PlayedProfile(f), (UnixFileMode)0x124); return AsPlayer(f, Headless(Profile(f))); }),
+            f => { File.SetUnixFileMode(PlayedProfile(f), (UnixFileMode)0x124); return AsPlayer(f, Headless(Profile(f))); }, Keeps: true),
         new Fault("a profile of a newer version", ExitCodes.ProfileUnusable, "newer version of the game (profile format 99",
-            f => { PlayedProfile(f, "PRAGMA user_version = 99;"); return GameProcess.RunRaw(f, "--profile", Profile(f), "--frames", "20", "--fast"); }),
+            f => { PlayedProfile(f, "PRAGMA user_version = 99;"); return GameProcess.RunRaw(f, "--profile", Profile(f), "--frames", "20", "--fast"); }, Keeps: true),
         new Fault("our columns with no primary key", 0, "a fresh profile starts",
             f =>
             {
@@ -233,7 +248,7 @@ public class EnvironmentFaultTests
                 return GameProcess.RunRaw(f, Headless(Profile(f)));
             }),
         new Fault("a garbage journal beside a sound profile", 0, "a journal beside it that the game never writes",
-            f => { File.WriteAllBytes(PlayedProfile(f) + "-journal", Enumerable.Range(0, 3000).Select(i => (byte)(i * 37 + 11)).ToArray()); return GameProcess.RunRaw(f, Headless(Profile(f))); }),
+            f => { File.WriteAllBytes(PlayedProfile(f) + "-journal", Enumerable.Range(0, 3000).Select(i => (byte)(i * 37 + 11)).ToArray()); return GameProcess.RunRaw(f, Headless(Profile(f))); }, Keeps: true),
 
         // The game's own files.
         new Fault("a missing skill table", ExitCodes.Failed, "skill_atk.csv cannot be read",
@@ -271,7 +286,9 @@ public class EnvironmentFaultTests
         Assert.DoesNotContain("Unhandled exception", run.Log);
         Assert.DoesNotMatch(StackFrame, run.Log);
         if (fault.Exit == 0) Assert.Matches(new Regex(@"exit after \d+ frames"), run.Log);
-        Reliability.Report($"environment fault: {fault.Name}: exit {run.ExitCode}, says \"{fault.Says}\", no stack trace");
+        if (fault.Keeps) Assert.Equal(PlayedCoins, StoredCoins(Profile(folder)));
+        Reliability.Report($"environment fault: {fault.Name}: exit {run.ExitCode}, says \"{fault.Says}\", no stack trace" +
+                           (fault.Keeps ? $", the profile still holds its {PlayedCoins} coins" : ""));
     }
 
     /// <summary>Which bundled faces are spoiled, with no system face to fall back on: a sound face stands in, or the start stops with a reason.</summary>
