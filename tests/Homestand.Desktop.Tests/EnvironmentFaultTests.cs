@@ -126,15 +126,7 @@ public class EnvironmentFaultTests
     {
         string profile = Profile(folder);
         using (var s = new SqliteSettingsStore(profile)) s.SetInt("total_money", PlayedCoins);
-        if (change.Length == 0) return profile;
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = profile, Pooling = false }.ToString());
-        c.Open();
-        foreach (var sql in change)
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-        }
+        ProfileSql.Run(profile, change);
         return profile;
     }
 
@@ -236,17 +228,7 @@ public class EnvironmentFaultTests
         new Fault("a profile of a newer version", ExitCodes.ProfileUnusable, "newer version of the game (profile format 99",
             f => { PlayedProfile(f, "PRAGMA user_version = 99;"); return GameProcess.RunRaw(f, "--profile", Profile(f), "--frames", "20", "--fast"); }, Keeps: true),
         new Fault("our columns with no primary key", 0, "a fresh profile starts",
-            f =>
-            {
-                using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Profile(f), Pooling = false }.ToString()))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE settings (key TEXT, type TEXT, value TEXT);";
-                    cmd.ExecuteNonQuery();
-                }
-                return GameProcess.RunRaw(f, Headless(Profile(f)));
-            }),
+            f => { ProfileSql.Run(Profile(f), "CREATE TABLE settings (key TEXT, type TEXT, value TEXT);"); return GameProcess.RunRaw(f, Headless(Profile(f))); }),
         new Fault("a garbage journal beside a sound profile", 0, "a journal beside it that the game never writes",
             f => { File.WriteAllBytes(PlayedProfile(f) + "-journal", Enumerable.Range(0, 3000).Select(i => (byte)(i * 37 + 11)).ToArray()); return GameProcess.RunRaw(f, Headless(Profile(f))); }, Keeps: true),
 

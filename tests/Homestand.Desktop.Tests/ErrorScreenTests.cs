@@ -1,7 +1,6 @@
 using Homestand.Desktop.Platform;
 using Homestand.Desktop.Script;
 using Homestand.Engine.Storage;
-using Microsoft.Data.Sqlite;
 using Microsoft.Xna.Framework.Input;
 using static Homestand.Desktop.Tests.RealInputTests;
 
@@ -117,11 +116,7 @@ public class ErrorScreenTests
     {
         string profile = Path.Combine(folder, "profile.db");
         using (new SqliteSettingsStore(profile)) { }
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = profile, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA user_version = 99;";
-        cmd.ExecuteNonQuery();
+        Homestand.Tests.ProfileSql.Run(profile, "PRAGMA user_version = 99;");
         return profile;
     }
 

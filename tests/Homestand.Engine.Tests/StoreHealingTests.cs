@@ -25,18 +25,6 @@ public sealed class StoreHealingTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
-    static void Sql(string path, params string[] statements)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        foreach (var sql in statements)
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-        }
-    }
-
     static long Pragma(string path, string name)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
@@ -99,24 +87,24 @@ public sealed class StoreHealingTests : IDisposable
                 File.WriteAllBytes(Profile, "SQLite format 3\0"u8.ToArray().Concat(noise).ToArray());
                 break;
             case "another program's database":
-                Sql(Profile, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT);", "INSERT INTO notes (body) VALUES ('keep me');");
+                ProfileSql.Run(Profile, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT);", "INSERT INTO notes (body) VALUES ('keep me');");
                 break;
             case "another program's marked database":
-                Sql(Profile, "PRAGMA application_id = 1234;", "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);");
+                ProfileSql.Run(Profile, "PRAGMA application_id = 1234;", "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);");
                 break;
             case "a settings table with other columns":
-                Sql(Profile, "CREATE TABLE settings (name TEXT, data BLOB);");
+                ProfileSql.Run(Profile, "CREATE TABLE settings (name TEXT, data BLOB);");
                 break;
             case "our columns with no primary key":
                 // Every write replaces a key's row through the key: without the key, every write failed.
-                Sql(Profile, "CREATE TABLE settings (key TEXT, type TEXT, value TEXT);", "INSERT INTO settings VALUES ('total_money', 'int', '5');");
+                ProfileSql.Run(Profile, "CREATE TABLE settings (key TEXT, type TEXT, value TEXT);", "INSERT INTO settings VALUES ('total_money', 'int', '5');");
                 break;
             case "our table beside another":
-                Sql(Profile, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);", "CREATE TABLE other (x);");
+                ProfileSql.Run(Profile, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);", "CREATE TABLE other (x);");
                 break;
             case "an empty file": File.WriteAllBytes(Profile, Array.Empty<byte>()); break;
             case "written before files were marked":
-                Sql(Profile, "PRAGMA journal_mode=WAL;",
+                ProfileSql.Run(Profile, "PRAGMA journal_mode=WAL;",
                     "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);",
                     "INSERT INTO settings VALUES ('total_money', 'int', '321');");
                 break;
@@ -284,7 +272,7 @@ public sealed class StoreHealingTests : IDisposable
     public void A_profile_of_a_newer_version_is_refused_and_left_as_it_is()
     {
         WriteOurs();
-        Sql(Profile, "PRAGMA user_version = 99;");
+        ProfileSql.Run(Profile, "PRAGMA user_version = 99;");
         SqliteConnection.ClearAllPools();
         byte[] before = File.ReadAllBytes(Profile);
         var e = Assert.Throws<ProfileUnusableException>(() => new SqliteSettingsStore(Profile));
