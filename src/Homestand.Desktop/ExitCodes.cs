@@ -15,4 +15,6 @@ public static class ExitCodes
     public const int OutputFailed = 5;
     /// <summary>No display to open the window on, or no usable OpenGL.</summary>
     public const int NoWindow = 6;
+    /// <summary>The profile cannot be used: its path, folder or file (a folder, not writable, of a newer version); nothing in it was changed.</summary>
+    public const int ProfileUnusable = 7;
 }

@@ -30,7 +30,11 @@ public sealed class GameSession : IDisposable
     public ILog Log { get; }
 
     /// <summary>The log for a launch: a file beside the profile and the console, or the console alone if the file cannot be opened.</summary>
-    public static (ILog log, IDisposable file) OpenLog(LaunchOptions options)
+    /// <param name="sayWhyNot">
+    /// False when the profile itself cannot be used: its fault says what is wrong with the folder,
+    /// and the console gets that one line, not a second about the log beside it.
+    /// </param>
+    public static (ILog log, IDisposable file) OpenLog(LaunchOptions options, bool sayWhyNot = true)
     {
         try
         {
@@ -40,7 +44,7 @@ public sealed class GameSession : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var console = new ConsoleLog();
-            console.Error($"log file {options.LogPath} cannot be opened ({e.Message}); logging to the console only");
+            if (sayWhyNot) console.Error($"log file {options.LogPath} cannot be opened ({e.Message}); logging to the console only");
             return (console, null);
         }
     }

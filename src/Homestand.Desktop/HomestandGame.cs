@@ -32,6 +32,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     readonly Task<GameSession> starting;
     readonly Task<GameFonts> loadingFonts;
     readonly Task<ShapeTextures> shaping;
+    readonly string scriptText;
     GameSession session;
     GameFonts fonts;
     SceneRenderer renderer;
@@ -53,9 +54,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <param name="starting">The game's session, built while the window opens.</param>
     /// <param name="loadingFonts">The fonts, read while the window opens.</param>
     /// <param name="shaping">The shapes' texels, worked out while the window opens.</param>
+    /// <param name="scriptText">The text of the launch's script file, read before the window opens, or null.</param>
     public HomestandGame(LaunchOptions options, ILog log, DateTime processStart, Task<GameSession> starting, Task<GameFonts> loadingFonts,
-        Task<ShapeTextures> shaping)
+        Task<ShapeTextures> shaping, string scriptText)
     {
+        this.scriptText = scriptText;
         this.options = options;
         this.log = log;
         this.processStart = processStart;
@@ -84,7 +87,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// 0 after a normal run, 1 when the game stopped on an error (4 when that error is the profile
-    /// being in use), 3 when the input script could not go on, 5 when a screenshot or dump failed.
+    /// being in use, 7 when the profile cannot be used), 3 when the input script could not go on, 5 when a
+    /// screenshot or dump failed.
     /// </summary>
     public int ExitCode => error.Shown ? error.ExitCode
         : runner is { ScriptFailed: true } ? ExitCodes.ScriptStuck
@@ -120,14 +124,16 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     {
         try
         {
+            DisplayLoss.Watch(log);
+            // First: the error screen, too, is closed by the player's keys and clicks.
+            devices = new DeviceEvents();
             fonts = loadingFonts.GetAwaiter().GetResult();
             renderer = new SceneRenderer(GraphicsDevice, fonts, shaping.GetAwaiter().GetResult());
-            var script = options.Script != null ? InputScript.Parse(File.ReadAllText(options.Script), log) : null;
+            var script = scriptText != null ? InputScript.Parse(scriptText, log) : null;
             session = starting.GetAwaiter().GetResult();
             // The session was built on a worker; the game's static accessors follow this thread's world.
             session.World.MakeCurrent();
             input = new DesktopInput(session.World, session.Host);
-            devices = new DeviceEvents();
             runner = new FrameRunner(session, input, script, options.Frames);
             windowControl = new WindowControl(graphics, Window, log);
             windowControl.Restore();
@@ -210,11 +216,20 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             }
             if (runner.Finished) finishing = true;
         }
-        else if (options.Frames is int n && ++stoppedFrames >= n)
+        else if (options.Frames is int n && ++stoppedFrames >= n || ErrorDismissed())
         {
             finishing = true;
         }
         base.Update(gameTime);
+    }
+
+    readonly List<DeviceEvent> errorEvents = new();
+
+    bool ErrorDismissed()
+    {
+        if (devices == null) return false;
+        devices.TakeAll(errorEvents);
+        return errorEvents.Exists(ErrorScreen.Dismisses);
     }
 
     /// <summary>Back-buffer pixels per window point: more than 1 where the display packs pixels densely.</summary>

@@ -26,7 +26,7 @@ public sealed class LaunchOptions
     /// <summary>The slowest speed: a game frame every 100 window frames; below it the game would seem to stand still.</summary>
     public const float MinSpeed = 0.01f;
 
-    public string Profile { get; private init; }
+    public string Profile { get; private set; }
     public int? Seed { get; private init; }
     /// <summary>With --dev: the wave every run starts at (1 is the first).</summary>
     public int StartWave { get; private init; } = 1;
@@ -44,8 +44,19 @@ public sealed class LaunchOptions
     public string Dump { get; private init; }
     public bool Help { get; private init; }
 
-    /// <summary>The profile file to open: the one given, else the user's data folder.</summary>
+    /// <summary>
+    /// The profile file to open: the one given, else the user's data folder. Throws
+    /// <see cref="ProfileUnusableException"/> when there is no data folder to name.
+    /// </summary>
     public string ProfilePath => Profile ?? SqliteSettingsStore.DefaultPath();
+
+    /// <summary>These options with the profile at its real path (<see cref="Engine.Storage.ProfilePath.Resolve"/>), so the lock, the store and the log all name one file.</summary>
+    public LaunchOptions WithResolvedProfile()
+    {
+        var resolved = (LaunchOptions)MemberwiseClone();
+        resolved.Profile = Engine.Storage.ProfilePath.Resolve(ProfilePath);
+        return resolved;
+    }
 
     /// <summary>The log sits beside the profile.</summary>
     public string LogPath => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(ProfilePath))!, "homestand.log");
@@ -74,9 +85,10 @@ public sealed class LaunchOptions
                              and tools (the window is still drawn, and every frame a script
                              takes a screenshot of)
           --headless         no window, no drawing, no sound: run the frames back to back
-                             until the script quits or --frames runs out (needs one of them);
-                             screenshots are skipped
-          --script FILE      feed input from FILE, one command a line, run in order:
+                             until the script quits or --frames runs out (needs one of them;
+                             a script with no quit line needs --frames); screenshots are skipped
+          --script FILE      feed input from FILE (at most 4 MiB), one command a line, run
+                             in order:
                                FRAME click NAME       press and release on the active control NAME
                                FRAME key KEY          a key: 1, 2, 3, Escape, Enter, Space, Up,
                                                       Down, Left, Right, or a gamepad button:
@@ -91,9 +103,11 @@ public sealed class LaunchOptions
           --dump PATH        at exit, write the scene, the game's state and the profile as JSON
           --help             show this text
 
-        Exit codes: 0 normal, 1 the game failed (see the log), 2 bad options, 3 a script's wait
-        was never met, 4 the profile is in use by another copy of the game or locked by another
-        program, 5 a screenshot or dump could not be written, 6 no display or no usable OpenGL.
+        Exit codes: 0 normal, 1 the game failed (see the log), 2 bad options (a script file that
+        cannot be read too), 3 a script's wait was never met, 4 the profile is in use by another
+        copy of the game or locked by another program, 5 a screenshot or dump could not be
+        written, 6 no display or no usable OpenGL, 7 the profile cannot be used (its path, its
+        folder, or a file that is not writable or of a newer version; it is left untouched).
         After an error a script ends at once; --frames still counts the frames of the error screen.
         """;
 

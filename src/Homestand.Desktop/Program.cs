@@ -6,6 +6,7 @@ using System.Text;
 using Homestand.Desktop.Art;
 using Homestand.Desktop.Audio;
 using Homestand.Desktop.Rendering;
+using Homestand.Desktop.Script;
 using Homestand.Engine.Platform;
 using Homestand.Engine.Storage;
 
@@ -13,7 +14,26 @@ namespace Homestand.Desktop;
 
 public static class Program
 {
+    /// <summary>
+    /// Every fault of the start ends here in one line on the console (and in the log where one is open),
+    /// on the error screen where a window is up, and in its exit code; never in an unhandled exception.
+    /// </summary>
     public static int Main(string[] args)
+    {
+        ILog log = new ConsoleLog();
+        try
+        {
+            return Launch(args, l => log = l);
+        }
+        catch (Exception e)
+        {
+            ErrorScreen.Report(log, $"Homestand: the game could not start ({ErrorScreen.Line(e)})", e);
+            return ExitCodes.Failed;
+        }
+    }
+
+    /// <param name="logTo">Told the log once it is open, so a fault after that still reaches its file.</param>
+    static int Launch(string[] args, Action<ILog> logTo)
     {
         var processStart = Process.GetCurrentProcess().StartTime;
         // Before the options are read: binding the window system's library is the slowest part of
@@ -22,48 +42,75 @@ public static class Program
         Console.OutputEncoding = Encoding.UTF8;
 
         var parsed = LaunchOptions.Parse(args);
-        if (!parsed.Ok)
-        {
-            Console.Error.WriteLine($"Homestand: {parsed.Error}");
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
-        }
+        if (!parsed.Ok) return BadOptions(parsed.Error);
         var options = parsed.Options;
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        string scriptText = null;
+        if (options.Script != null && (scriptText = InputScript.ReadFile(options.Script, out string unreadable)) == null)
+            return BadOptions(unreadable);
 
         // Before the log: a second copy of the game must not write into the first one's log either.
         ProfileLock profileLock = null;
-        ProfileUnavailableException inUse = null;
+        IOException fault = null;
         try
         {
+            options = options.WithResolvedProfile();
             profileLock = ProfileLock.Take(options.ProfilePath);
         }
-        catch (ProfileUnavailableException e)
+        catch (Exception e) when (e is ProfileUnavailableException or ProfileUnusableException)
         {
-            inUse = e;
+            fault = (IOException)e;
         }
         using var held = profileLock;
         if (profileLock != null && !options.Headless) RecordStartUpCompiles(options);
-        var (log, logFile) = inUse == null ? GameSession.OpenLog(options) : (new ConsoleLog(), null);
-        if (options.Headless)
+        var (log, logFile) = fault is ProfileUnavailableException ? (new ConsoleLog(), null) : OpenLog(options, sayWhyNot: fault == null);
+        logTo(log);
+        using (logFile)
         {
-            if (inUse != null)
+            string noDisplay = options.Headless ? null : Display.Missing();
+            if (fault != null && (options.Headless || noDisplay != null))
             {
-                log.Error($"Homestand: {inUse.Message}");
-                return ExitCodes.ProfileInUse;
+                // Nothing to show it on: the console and the log say it.
+                log.Error($"Homestand: {fault.Message}");
+                return ErrorScreen.ExitCodeOf(fault);
             }
-            using (logFile) return HeadlessRun.Run(options, log);
+            if (options.Headless) return HeadlessRun.Run(options, log, scriptText);
+            if (noDisplay != null)
+            {
+                log.Error($"Homestand: {noDisplay}");
+                return ExitCodes.NoWindow;
+            }
+            return RunWindow(options, log, processStart, fault, scriptText);
         }
-        if (Display.Missing() is string noDisplay)
+    }
+
+    /// <summary>The log beside the profile; a profile with no usable path has no place for one, and the console takes it alone.</summary>
+    static (ILog, IDisposable) OpenLog(LaunchOptions options, bool sayWhyNot)
+    {
+        try
         {
-            log.Error($"Homestand: {noDisplay}");
-            logFile?.Dispose();
-            return ExitCodes.NoWindow;
+            return GameSession.OpenLog(options, sayWhyNot);
         }
+        catch (ProfileUnusableException)
+        {
+            return (new ConsoleLog(), null);
+        }
+    }
+
+    static int BadOptions(string error)
+    {
+        Console.Error.WriteLine($"Homestand: {error}");
+        Console.Error.WriteLine(LaunchOptions.Usage);
+        return ExitCodes.BadOptions;
+    }
+
+    /// <param name="fault">A fault of the profile found before the window: the window opens on its error screen.</param>
+    static int RunWindow(LaunchOptions options, ILog log, DateTime processStart, IOException fault, string scriptText)
+    {
         // On a high-density display Windows would otherwise scale the window up as a blurred bitmap: the
         // window system's library reads this before it starts, and then the game draws at the display's
         // own pixels (the mouse is mapped from points to those pixels). Other systems ignore it.
@@ -75,12 +122,12 @@ public static class Program
         var audio = Task.Run(() => new DesktopAudioOutput(log, firstFrame.Task));
         // The scene, the fonts and the shapes' texels need no window: they are made while the window
         // system starts up and the device comes up; only their textures wait for the device.
-        var starting = inUse == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult())) : Task.FromException<GameSession>(inUse);
+        var starting = fault == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult())) : Task.FromException<GameSession>(fault);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         var shaping = Task.Run(() => new ShapeTextures());
         try
         {
-            using var game = new HomestandGame(options, log, processStart, starting, loadingFonts, shaping);
+            using var game = new HomestandGame(options, log, processStart, starting, loadingFonts, shaping, scriptText);
             game.FirstFrameShown += () => firstFrame.TrySetResult();
             if (Display.Unseen() is string unseen)
             {
@@ -96,7 +143,7 @@ public static class Program
         catch (Exception e)
         {
             // The window itself could not be made or kept: nothing to show the message on.
-            log.Error($"Homestand: the window could not be opened ({Display.Explain(e)}); the details follow.\n{e}");
+            ErrorScreen.Report(log, $"Homestand: the window could not be opened or kept ({Display.Explain(e)})", e);
             return ExitCodes.NoWindow;
         }
         finally
@@ -105,7 +152,6 @@ public static class Program
             DisposeWhenDone(loadingFonts);
             // Before the log: the sound thread may still have something to say.
             DisposeWhenDone(audio);
-            logFile?.Dispose();
         }
     }
 

@@ -64,7 +64,7 @@ public class RealInputTests
         }
     }
 
-    static void WaitForFirstFrame(string folder, RunningGame game)
+    internal static void WaitForFirstFrame(string folder, RunningGame game)
     {
         var log = Path.Combine(folder, "homestand.log");
         var watch = Stopwatch.StartNew();
@@ -113,7 +113,10 @@ public class RealInputTests
 
     string display;
 
-    string Xdotool(params string[] args)
+    string Xdotool(params string[] args) => XdotoolOn(display, args);
+
+    /// <summary>Runs xdotool on <paramref name="display"/> and gives what it printed.</summary>
+    internal static string XdotoolOn(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = display;
@@ -127,7 +130,7 @@ public class RealInputTests
     }
 
     /// <summary>An Xvfb server of the test's own, on the first free display number.</summary>
-    sealed class PrivateX : IDisposable
+    internal sealed class PrivateX : IDisposable
     {
         readonly Process server;
 

@@ -100,14 +100,14 @@ public class WindowTests
     }
 
     [Fact]
-    public void A_profile_that_cannot_be_opened_shows_the_error_on_screen_and_exits_with_1()
+    public void A_profile_that_cannot_be_opened_shows_the_error_on_screen_and_exits_with_7()
     {
         GameProcess.RequireDisplay();
         var folder = GameProcess.NewFolder();
         // A directory where the profile file should be.
         Directory.CreateDirectory(Path.Combine(folder, "profile.db"));
         var run = GameProcess.Run(folder, null, "--frames", "20", "--screenshot", "error.png");
-        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(ExitCodes.ProfileUnusable, run.ExitCode);
         Assert.Contains("the game stopped on an error", run.Log);
         Assert.Contains("the game stopped on an error", File.ReadAllText(Path.Combine(folder, "homestand.log")));
 

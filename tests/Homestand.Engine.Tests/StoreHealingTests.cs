@@ -25,18 +25,6 @@ public sealed class StoreHealingTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
-    static void Sql(string path, params string[] statements)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        foreach (var sql in statements)
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-        }
-    }
-
     static long Pragma(string path, string name)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
@@ -66,6 +54,7 @@ public sealed class StoreHealingTests : IDisposable
         { "another program's database", true },
         { "another program's marked database", true },
         { "a settings table with other columns", true },
+        { "our columns with no primary key", true },
         { "our table beside another", true },
         { "an empty file", false },
         { "written before files were marked", false },
@@ -98,20 +87,24 @@ public sealed class StoreHealingTests : IDisposable
                 File.WriteAllBytes(Profile, "SQLite format 3\0"u8.ToArray().Concat(noise).ToArray());
                 break;
             case "another program's database":
-                Sql(Profile, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT);", "INSERT INTO notes (body) VALUES ('keep me');");
+                ProfileSql.Run(Profile, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT);", "INSERT INTO notes (body) VALUES ('keep me');");
                 break;
             case "another program's marked database":
-                Sql(Profile, "PRAGMA application_id = 1234;", "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);");
+                ProfileSql.Run(Profile, "PRAGMA application_id = 1234;", "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);");
                 break;
             case "a settings table with other columns":
-                Sql(Profile, "CREATE TABLE settings (name TEXT, data BLOB);");
+                ProfileSql.Run(Profile, "CREATE TABLE settings (name TEXT, data BLOB);");
+                break;
+            case "our columns with no primary key":
+                // Every write replaces a key's row through the key: without the key, every write failed.
+                ProfileSql.Run(Profile, "CREATE TABLE settings (key TEXT, type TEXT, value TEXT);", "INSERT INTO settings VALUES ('total_money', 'int', '5');");
                 break;
             case "our table beside another":
-                Sql(Profile, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);", "CREATE TABLE other (x);");
+                ProfileSql.Run(Profile, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);", "CREATE TABLE other (x);");
                 break;
             case "an empty file": File.WriteAllBytes(Profile, Array.Empty<byte>()); break;
             case "written before files were marked":
-                Sql(Profile, "PRAGMA journal_mode=WAL;",
+                ProfileSql.Run(Profile, "PRAGMA journal_mode=WAL;",
                     "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);",
                     "INSERT INTO settings VALUES ('total_money', 'int', '321');");
                 break;
@@ -246,5 +239,144 @@ public sealed class StoreHealingTests : IDisposable
         }
         using var again = ProfileLock.Take(Profile);
         Assert.Equal(ProfileLock.LockPathFor(Profile), again.Path);
+    }
+
+    [Fact]
+    [Trait("Category", Reliability.Category)]
+    public void A_journal_the_game_never_writes_beside_a_sound_profile_is_moved_aside_and_the_profile_kept()
+    {
+        WriteOurs();
+        SqliteConnection.ClearAllPools();
+        byte[] garbage = new byte[3000];
+        new Random(23).NextBytes(garbage);
+        File.WriteAllBytes(Profile + "-journal", garbage);
+        var log = new MemoryLog();
+
+        using (var store = new SqliteSettingsStore(Profile, log))
+        {
+            Assert.Null(store.SetAside);
+            Assert.Equal(199, store.GetInt("key199"));
+            store.SetInt("after", 1);
+        }
+        SqliteConnection.ClearAllPools();
+        string aside = Assert.Single(Directory.GetFiles(folder, "profile.db-journal.unreadable-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(aside));
+        Assert.Contains(log.Lines, l => l.Contains(aside) && l.Contains("used as it is"));
+        var again = new MemoryLog();
+        using (new SqliteSettingsStore(Profile, again)) { }
+        Assert.Empty(again.Lines);
+        Reliability.Report("damaged profile: a garbage journal beside a sound profile: journal moved aside, profile kept, told once");
+    }
+
+    [Fact]
+    public void A_profile_of_a_newer_version_is_refused_and_left_as_it_is()
+    {
+        WriteOurs();
+        ProfileSql.Run(Profile, "PRAGMA user_version = 99;");
+        SqliteConnection.ClearAllPools();
+        byte[] before = File.ReadAllBytes(Profile);
+        var e = Assert.Throws<ProfileUnusableException>(() => new SqliteSettingsStore(Profile));
+        Assert.Contains("newer version of the game (profile format 99", e.Message);
+        SqliteConnection.ClearAllPools();
+        Assert.Equal(before, File.ReadAllBytes(Profile));
+        Assert.Empty(Directory.GetFiles(folder, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void A_kept_copy_is_made_once_per_damaged_state_however_many_openings_ask_for_it()
+    {
+        string first;
+        using (var s = new SqliteSettingsStore(Profile))
+        {
+            s.SetString("total_money", "abc");
+            first = s.KeepCopy();
+        }
+        using (var s = new SqliteSettingsStore(Profile)) Assert.Equal(first, s.KeepCopy());
+        Assert.Single(KeptCopies());
+
+        // Damaged differently: a copy of its own, beside the first, even within the same second.
+        string second;
+        using (var s = new SqliteSettingsStore(Profile))
+        {
+            s.SetString("best_gk_num", "NaN");
+            second = s.KeepCopy();
+        }
+        Assert.NotEqual(first, second);
+        SqliteConnection.ClearAllPools();
+        using var kept = new SqliteSettingsStore(second);
+        Assert.Equal("NaN", kept.GetString("best_gk_num"));
+        Assert.Equal(2, KeptCopies().Length);
+    }
+
+    /// <summary>The copies themselves, not the files SQLite keeps beside one while it is open.</summary>
+    string[] KeptCopies() => Directory.GetFiles(folder, "profile.db.kept-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
+
+    /// <summary>Paths to one profile: each must come to the one real path, so a second copy finds the first one's lock.</summary>
+    [Theory]
+    [InlineData("a link to the profile")]
+    [InlineData("a link to its folder")]
+    [InlineData("a relative link to a link")]
+    public void Every_path_to_one_profile_takes_the_same_lock(string how)
+    {
+        using (new SqliteSettingsStore(Profile)) { }
+        string other = Path.Combine(folder, "other");
+        Directory.CreateDirectory(other);
+        string alias = how switch
+        {
+            "a link to the profile" => Link(Path.Combine(other, "alias.db"), Profile),
+            "a link to its folder" => Path.Combine(Link(Path.Combine(other, "linked"), folder), "profile.db"),
+            _ => Link(Path.Combine(other, "second.db"), Path.Combine("..", "other", Path.GetFileName(Link(Path.Combine(other, "first.db"), Profile)))),
+        };
+        Assert.Equal(Profile, ProfilePath.Resolve(alias));
+        using (ProfileLock.Take(Profile))
+            Assert.Throws<ProfileUnavailableException>(() => ProfileLock.Take(alias));
+        Assert.Equal(ProfileLock.LockPathFor(Profile), ProfileLock.LockPathFor(alias));
+    }
+
+    static string Link(string at, string to)
+    {
+        File.CreateSymbolicLink(at, to);
+        return at;
+    }
+
+    /// <summary>Paths no profile can be at: each is refused with its reason, and nothing is made.</summary>
+    [Theory]
+    [InlineData("a folder", "is a folder, not a file")]
+    [InlineData("a link to nothing", "which does not exist")]
+    [InlineData("a loop of links", "loop of links")]
+    [InlineData("under a file", "is a file, not a folder")]
+    public void A_path_no_profile_can_be_at_is_refused_with_its_reason(string what, string says)
+    {
+        string path = Path.Combine(folder, "p.db");
+        switch (what)
+        {
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a link to nothing": Link(path, Path.Combine(folder, "gone", "x.db")); break;
+            case "a loop of links": Link(path, Link(Path.Combine(folder, "q.db"), path)); break;
+            case "under a file": File.WriteAllText(Path.Combine(folder, "afile"), ""); path = Path.Combine(folder, "afile", "p.db"); break;
+        }
+        var before = Directory.GetFileSystemEntries(folder);
+        var e = Assert.Throws<ProfileUnusableException>(() => new SqliteSettingsStore(path));
+        Assert.Contains(says, e.Message);
+        Assert.Throws<ProfileUnusableException>(() => ProfileLock.Take(path));
+        Assert.Equal(before, Directory.GetFileSystemEntries(folder));
+    }
+
+    [Theory]
+    [InlineData("/data", "/home/p", "/data")]
+    [InlineData("relative/data", "/home/p", "/home/p/.local/share")]
+    [InlineData(null, "/home/p/not/made/yet", "/home/p/not/made/yet/.local/share")]
+    [InlineData("", "/home/p", "/home/p/.local/share")]
+    [InlineData(null, "", null)]
+    [InlineData(null, "relative", null)]
+    public void The_data_folder_follows_XDG_and_never_the_current_folder(string xdg, string home, string expected)
+    {
+        if (expected != null)
+        {
+            Assert.Equal(expected, SqliteSettingsStore.LinuxDataFolder(xdg, home));
+            return;
+        }
+        var e = Assert.Throws<ProfileUnusableException>(() => SqliteSettingsStore.LinuxDataFolder(xdg, home));
+        Assert.Contains("no home folder", e.Message);
     }
 }

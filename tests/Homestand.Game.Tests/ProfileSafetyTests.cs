@@ -118,4 +118,29 @@ public class ProfileSafetyTests
         var next = ScreenFixture.Launch();
         Assert.False(next.App.ui_ts.Shown());
     }
+
+    /// <summary>For the player a value read as its default is simply gone: the cover says which, what it counts as, and where the copy is.</summary>
+    [Theory]
+    [InlineData("best_gk_num", "NaN")]
+    [InlineData("best_gk_num", "9223372036854775808")]
+    [InlineData("best_gk_num", "abc")]
+    public void A_value_read_as_its_default_is_told_on_the_cover_with_where_the_copy_is(string key, string stored)
+    {
+        using var dir = new TempDir();
+        string profile = Path.Combine(dir.Path, "profile.db");
+        using (var s = new SqliteSettingsStore(profile))
+        {
+            s.SetInt("has_agree", 1);
+            s.SetString(key, stored);
+        }
+        using var store = new SqliteSettingsStore(profile);
+        var h = new GameHarness(store: _ => store);
+        Assert.True(h.App.ui_cover.Shown());
+        Assert.True(h.App.ui_ts.Shown(), "the cover tells nothing");
+        string copy = Directory.GetFiles(dir.Path, "profile.db.kept-*").Single();
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, App.ProfileUnreadableNotice, key, 0, copy), h.App.ui_ts.txt_ts.Text);
+
+        var sound = ScreenFixture.Launch(Profiles.Consented);
+        Assert.False(sound.App.ui_ts.Shown());
+    }
 }

@@ -124,18 +124,17 @@ public class SkillTableTests
     /// <summary>Cases of a broken layout: the change to a good table, and the line and column the report must name.</summary>
     public static TheoryData<string, Func<List<string>, string>, int, int> BrokenTables() => new()
     {
-        { "lone line feeds", l => string.Join("\n", l), 1, 6 },
-        { "one row ending in a lone line feed", l => Join(l).Replace("L9,info 9,7.5,1,2.25,0\r\n", "L9,info 9,7.5,1,2.25,0\n"), 10, 6 },
-        { "a lone line feed past the read columns", l => { var w = Lines("a,b,c,d,e,f,g"); w[4] += "\n"; return Join(w); }, 5, 7 },
         { "a lone carriage return", l => { l[3] = "L3,info\r3,0.5,1,1,0"; return Join(l); }, 4, 2 },
+        { "a carriage return before a carriage return and line feed", l => { l[9] += "\r"; return Join(l); }, 10, 6 },
+        { "two final line breaks: an empty last row", l => Join(l) + "\n\n", 33, 2 },
         { "five header cells", l => { l[0] = "a,b,c,d,e"; return Join(l); }, 1, 6 },
         { "an empty text", _ => "", 1, 2 },
-        { "a final line break", l => Join(l) + "\r\n", 33, 1 },
         { "a data line short of cells", l => { l[12] = "L12,info,1,2"; return Join(l); }, 13, 5 },
         { "a value that is not a number", l => { l[20] = "L20,info,1,fast,2,0"; return Join(l); }, 21, 4 },
         { "a semicolon in a value", l => { l[7] = "L7,info,1,1,2;5,0"; return Join(l); }, 8, 5 },
         { "an empty value", l => { l[31] = "L31,info,1,0,2,"; return Join(l); }, 32, 6 },
         { "a value that is not finite", l => { l[2] = "L2,info,Infinity,0,1,0"; return Join(l); }, 3, 3 },
+        { "a value too large for a number", l => { l[6] = "L6,info,1,1e39,1,0"; return Join(l); }, 7, 4 },
         { "rows missing before skill 5 level 3", l => Join(l.Take(30)), 31, 1 },
         { "a cooldown of 0", l => { l[2] = "L2,info,0,0,2,0"; return Join(l); }, 3, 3 },
         { "a negative fan cooldown", l => { l[17] = "L17,info,5,-1,0,0"; return Join(l); }, 18, 4 },
@@ -163,6 +162,46 @@ public class SkillTableTests
         Assert.False(h.Store.HasKey("big_map_open"), why);
         Assert.Empty(CsvManager.Instance.skill_atk_data);
         Assert.Empty(CsvManager.Instance.skill_atk_defs);
+    }
+
+    /// <summary>Ways editors end lines: each reads as the table with CR LF after every line but the last.</summary>
+    public static TheoryData<string, Func<List<string>, string>> LineEndings() => new()
+    {
+        { "LF", l => string.Join("\n", l) },
+        { "LF and a final line break", l => string.Join("\n", l) + "\n" },
+        { "CR LF and a final line break", l => Join(l) + "\r\n" },
+        { "one row ending in LF among CR LF", l => Join(l).Replace("L9,info 9,7.5,1,2.25,0\r\n", "L9,info 9,7.5,1,2.25,0\n") },
+        { "LF past the read columns", _ => string.Join("\n", Lines("a,b,c,d,e,f,g")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineEndings))]
+    public void A_table_saved_with_LF_or_a_final_line_break_reads_as_with_CR_LF(string why, Func<List<string>, string> save)
+    {
+        var header = why == "LF past the read columns" ? "a,b,c,d,e,f,g" : Header;
+        // A definition's values are an array, compared by its items.
+        static object Read() => (CsvManager.Instance.skill_atk_data,
+            CsvManager.Instance.skill_atk_defs.Select(d => (d.Name, d.Info, d.Kind, string.Join(",", d.Values))).ToList());
+        _ = new GameHarness(skillTable: Join(Lines(header)));
+        var expected = Read();
+        _ = new GameHarness(skillTable: save(Lines(header)));
+        Assert.Equal(expected, Read());
+        Assert.Equal(30, CsvManager.Instance.skill_atk_defs.Count);
+    }
+
+    [Theory]
+    [InlineData("1e39", "out of range")]
+    [InlineData("-1e39", "out of range")]
+    [InlineData("Infinity", "is not a number")]
+    [InlineData("NaN", "is not a number")]
+    public void A_value_past_the_largest_number_is_out_of_range_and_a_word_is_not_a_number(string cell, string says)
+    {
+        var lines = Lines();
+        lines[6] = $"L6,info,1,{cell},1,0";
+        var h = new GameHarness(skillTable: Join(lines), start: false);
+        var fault = Assert.Throws<SkillTableException>(() => h.Frame());
+        Assert.StartsWith("skill table: line 7, column 4: ", fault.Message);
+        Assert.Contains(says, fault.Message);
     }
 
     [Fact]

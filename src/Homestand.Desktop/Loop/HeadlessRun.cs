@@ -12,21 +12,32 @@ namespace Homestand.Desktop;
 /// </summary>
 public static class HeadlessRun
 {
-    /// <summary>0 after a normal run, 1 when the game failed (4 when the profile is locked), 3 when the input script could not go on, 5 when the dump failed.</summary>
-    public static int Run(LaunchOptions options, ILog log)
+    /// <summary>
+    /// 0 after a normal run, 1 when the game failed (4 when the profile is locked, 7 when it cannot be
+    /// used), 2 when the script could never end the run, 3 when the input script could not go on, 5 when the dump failed.
+    /// </summary>
+    /// <param name="scriptText">The text of the launch's script file, read by the caller, or null.</param>
+    public static int Run(LaunchOptions options, ILog log, string scriptText)
     {
         GameSession session;
         FrameRunner runner;
+        var script = scriptText != null ? InputScript.Parse(scriptText, log) : null;
+        // No window to close: a script that never quits would run the frames for ever.
+        if (options.Frames == null && !script.Commands.Any(c => c.Action == ScriptAction.Quit))
+        {
+            log.Error($"Homestand: --headless with the script {options.Script}, which has no quit line, and no --frames: " +
+                      "the run could never end; add a quit line or --frames N");
+            return ExitCodes.BadOptions;
+        }
         try
         {
-            var script = options.Script != null ? InputScript.Parse(File.ReadAllText(options.Script), log) : null;
             session = GameSession.Start(options, log, new SilentAudioOutput());
             runner = new FrameRunner(session, new DesktopInput(session.World, session.Host), script, options.Frames);
         }
         catch (Exception e)
         {
-            log.Error($"the game stopped on an error: {e}");
-            return e is ProfileUnavailableException ? ExitCodes.ProfileInUse : ExitCodes.Failed;
+            ErrorScreen.Report(log, $"Homestand: {ErrorScreen.Line(e)}", e);
+            return ErrorScreen.ExitCodeOf(e);
         }
         using (session)
         {
@@ -43,8 +54,8 @@ public static class HeadlessRun
             }
             catch (Exception e)
             {
-                log.Error($"the game stopped on an error at frame {runner.Frame}: {e}");
-                return 1;
+                ErrorScreen.Report(log, $"the game stopped on an error at frame {runner.Frame}: {ErrorScreen.Line(e)}", e);
+                return ExitCodes.Failed;
             }
             if (options.Dump != null) runner.WriteDump(options.Dump);
             log.Info($"exit after {runner.Frame} frames");

@@ -167,7 +167,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>What the player sees when the game has stopped on an error: the message, never a blank window.</summary>
-    public void DrawError(Letterbox box, string message)
+    public void DrawError(Letterbox box, string titleText, string message)
     {
         Begin(box);
         drawing = true;
@@ -175,7 +175,7 @@ public sealed class SceneRenderer : IDisposable
         {
             painter.ScreenRect(box.X, box.Y, box.Width, box.Height, Color4.FromHex(0x1A0F14));
             float s = box.Scale;
-            var title = new UiText { Text = "出错了 / Something went wrong", FontSize = 44, Color = Color4.FromHex(0xFF8A80), Wrap = true };
+            var title = new UiText { Text = titleText, FontSize = 44, Color = Color4.FromHex(0xFF8A80), Wrap = true };
             text.Draw(title, box.CanvasToWindow(new Vector2(360, 200)), new Vector2(640 * s, 160 * s), s, true, 1);
             var body = new UiText { Text = message, FontSize = 28, Color = Color4.FromHex(0xF4F1E8), Wrap = true, Align = TextAlign.Left };
             text.Draw(body, box.CanvasToWindow(new Vector2(360, 720)), new Vector2(640 * s, 840 * s), s, false, 1);

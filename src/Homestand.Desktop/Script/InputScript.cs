@@ -30,6 +30,40 @@ public sealed class InputScript
     /// <summary>A wait gives up after this many frames: two minutes at 60 frames a second.</summary>
     public const int MaxWaitFrames = 7200;
 
+    /// <summary>
+    /// The longest script file read, 4 MiB: some hundred thousand lines, far past any script a run
+    /// plays. A device that never ends (/dev/zero) would otherwise be read until memory runs out.
+    /// </summary>
+    public const int MaxBytes = 4 << 20;
+
+    /// <summary>The text of the script file, or null with <paramref name="error"/> saying why it cannot be read.</summary>
+    public static string ReadFile(string path, out string error)
+    {
+        error = null;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read);
+            var bytes = new MemoryStream();
+            var buffer = new byte[64 * 1024];
+            for (int n; (n = file.Read(buffer)) > 0;)
+            {
+                bytes.Write(buffer, 0, n);
+                if (bytes.Length > MaxBytes)
+                {
+                    error = $"--script {path} is longer than {MaxBytes / (1 << 20)} MiB, more than a script can be";
+                    return null;
+                }
+            }
+            bytes.Position = 0;
+            return new StreamReader(bytes, detectEncodingFromByteOrderMarks: true).ReadToEnd();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"--script {path} cannot be read ({e.Message})";
+            return null;
+        }
+    }
+
     readonly List<ScriptCommand> commands;
     int next;
     int lastRan;

@@ -27,8 +27,16 @@ public sealed class AssetStore
     public TextAsset LoadText(string name)
     {
         if (overrides.TryGetValue(name, out var t)) return new TextAsset(name, t);
-        // Read raw so the text keeps its line ends exactly as shipped.
-        return new TextAsset(name, File.ReadAllText(PathOf(name)));
+        string path = PathOf(name);
+        try
+        {
+            // Read raw so the text keeps its line ends exactly as shipped.
+            return new TextAsset(name, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetUnavailableException($"the game's file {path} cannot be read ({e.Message}); the game's files are incomplete: install the game again", e);
+        }
     }
 
     /// <summary>An asset the game can do without: its text, or null when it is neither overridden nor shipped.</summary>
@@ -44,4 +52,10 @@ public sealed class AssetStore
             throw new ArgumentException($"asset name {name} is not a plain file name");
         return System.IO.Path.Combine(folder, name);
     }
+}
+
+/// <summary>A file the game ships with is missing or cannot be read: the installation is incomplete, and the message names the file.</summary>
+public sealed class AssetUnavailableException : IOException
+{
+    public AssetUnavailableException(string message, Exception inner) : base(message, inner) { }
 }

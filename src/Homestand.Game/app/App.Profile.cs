@@ -41,21 +41,33 @@ public sealed partial class App
     static float GetFloat(string key, float def) =>
         store.TryGet(key, out var s) && Readable(s, float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v), def) ? v : def;
 
-    sealed class ReportedUnreadable : HashSet<(string, string)>;
+    sealed class ReportedUnreadable : HashSet<(string, string)>
+    {
+        public string Notice;
+    }
+
+    /// <summary>
+    /// What the cover tells the player, once, about the first stored value read as its default (for the
+    /// player such a value is simply gone otherwise), or null when every value read so far was readable.
+    /// </summary>
+    public static string UnreadableNotice => Local<ReportedUnreadable>().Notice;
 
     static bool Readable<T>(StoredSetting s, bool parsed, T readAs)
     {
         if (parsed) return true;
-        if (!Local<ReportedUnreadable>().Add((s.Key, s.Value))) return false;
-        string kept;
+        var reported = Local<ReportedUnreadable>();
+        if (!reported.Add((s.Key, s.Value))) return false;
+        string kept, copy = null;
         try
         {
-            kept = store.KeepCopy() is string path ? $"kept in {path}" : "not kept (the profile is not in a file)";
+            copy = store.KeepCopy();
+            kept = copy != null ? $"kept in {copy}" : "not kept (the profile is not in a file)";
         }
         catch (Exception e)
         {
             kept = $"not kept (the copy failed: {e.Message})";
         }
+        reported.Notice ??= string.Format(CultureInfo.InvariantCulture, ProfileUnreadableNotice, s.Key, readAs, copy ?? "-");
         log.Error(string.Format(CultureInfo.InvariantCulture,
             "profile: {0} holds \"{1}\" ({2}), which is not a number it can hold; read as {3}; the stored text is {4}",
             s.Key, s.Value, s.Type, readAs, kept));

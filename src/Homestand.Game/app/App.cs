@@ -36,6 +36,9 @@ public sealed partial class App : SingletonBehaviour<App>
     /// <summary>Told on the cover when the stored profile could not be read and a fresh one began (the old file is kept beside it).</summary>
     public const string ProfileSetAsideNotice = "无法读取的数据已保存，游戏重新开始。";
 
+    /// <summary>Told on the cover when a stored value was read as its default: the key, the value it counts as, where the copy of the profile is.</summary>
+    public const string ProfileUnreadableNotice = "存档里的 {0} 无法读取，按 {1} 计算；原来的存档已另存为：{2}";
+
     /// <summary>Starts a run's record afresh: everything a run counts starts from nothing.</summary>
     public static void beginRun() => SetLocal(new RunState());
 

@@ -52,9 +52,9 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
     /// </summary>
     public void Load(string text)
     {
-        string[] lines = text.Split("\r\n");
+        string[] lines = Lines(text);
         int columns = lines[0].Split(',').Length;
-        var defs = Decode(text, lines, columns);
+        var defs = Decode(lines, columns);
 
         skill_atk_data.Clear();
         for (int i = 0; i < columns; i++)
@@ -71,13 +71,11 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
     /// middle of a run, the first time the broken row is offered, or as a silently wrong skill.
     /// Lines and columns are counted from 1, as an editor shows them; a column is a cell.
     /// </summary>
-    static List<SkillDefinition> Decode(string text, string[] lines, int columns)
+    static List<SkillDefinition> Decode(string[] lines, int columns)
     {
         CheckLineBreaks(lines[0].Split(','), 0);
         if (columns < MinColumns)
             throw SkillTableException.At(1, columns + 1, $"the header has {columns} cells; at least {MinColumns} are needed");
-        if (text.EndsWith("\r\n", StringComparison.Ordinal))
-            throw SkillTableException.At(lines.Length, 1, "the text ends with a line break, which makes an empty last row");
         var defs = new List<SkillDefinition>(Math.Max(0, lines.Length - FirstDataLine));
         for (int j = FirstDataLine; j < lines.Length; j++)
         {
@@ -94,12 +92,25 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
         return defs;
     }
 
-    // Only CR LF ends a line, so a row saved with a lone line feed would silently join the next one
-    // and shift every row below it. Line 1 is never split or read and may hold anything.
+    /// <summary>
+    /// The text's lines: each ends with LF or CR LF, as editors save them, and a line break after the
+    /// last line ends that line rather than starting an empty one.
+    /// </summary>
+    static string[] Lines(string text)
+    {
+        if (text.EndsWith('\n')) text = text[..^(text.EndsWith("\r\n", StringComparison.Ordinal) ? 2 : 1)];
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
+        return lines;
+    }
+
+    // A carriage return left inside a line ends no line: a row saved with a lone one would silently join
+    // the next and shift every row below it. Line 1 is never split or read and may hold anything.
     static void CheckLineBreaks(string[] cells, int line)
     {
         for (int k = 0; k < cells.Length; k++)
-            if (cells[k].AsSpan().IndexOfAny('\r', '\n') >= 0)
-                throw SkillTableException.At(line + 1, k + 1, "a line break that is not CR LF; every line must end with CR LF");
+            if (cells[k].Contains('\r'))
+                throw SkillTableException.At(line + 1, k + 1, "a carriage return that ends no line; lines end with LF or CR LF");
     }
 }

@@ -110,7 +110,9 @@ public sealed class SkillValues
         {
             string cell = cells[FirstCell + parsed];
             if (!TryParse(cell, out values[parsed]))
-                throw SkillTableException.At(line, FirstCell + parsed + 1, $"\"{cell}\" is not a number");
+                throw SkillTableException.At(line, FirstCell + parsed + 1, float.IsInfinity(values[parsed]) && cell.Any(char.IsAsciiDigit)
+                    ? $"\"{cell}\" is out of range: a value must lie within ±{float.MaxValue.ToString(CultureInfo.InvariantCulture)}"
+                    : $"\"{cell}\" is not a number");
         }
     }
 }

@@ -75,6 +75,8 @@ public sealed class Screens
         else ui_logo.Show(0);
         // Said once: the next launch opens the fresh profile, with nothing set aside.
         if (world.Settings.SetAside != null) ui_ts.show(App.ProfileSetAsideNotice);
+        // The values the cover has read by now: coins, the best result, the upgrades and the free-run clock.
+        else if (App.UnreadableNotice is string unreadable) ui_ts.show(unreadable);
     }
 }
 
