@@ -34,6 +34,11 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Homestand {Homestand.Game.app.GameVersion.Text}");
+            return 0;
+        }
 
         // Before the log: a second copy of the game must not write into the first one's log either.
         ProfileLock profileLock = null;

@@ -148,6 +148,7 @@ public static class DialogBuilder
         settings.txt_text_size = ToggleRow(panel, "btnTextSize", y += SettingsRow, "文字大小", settings.btnTextSize);
         ToggleRow(panel, "btnKeys", y += SettingsRow, "按键", () => App.Instance.ui_keys.show()).Text = "修改按键";
         Closing(UiKit.Button(panel, "btnClose", 0, 420, WideButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, settings.btnClose));
+        UiKit.Text(panel, "txt_version", 0, 478, 600, 32, "Homestand " + GameVersion.Text, UiStyle.SmallSize, UiStyle.TextDim);
         root.SetActive(false);
         return settings;
     }
