@@ -44,6 +44,7 @@ public class LaunchOptionsTests
         { new[] { "--dump", "state.json" }, o => o.Dump, "state.json" },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
+        { new[] { "--version" }, o => o.Version, true },
     };
 
     [Theory]
