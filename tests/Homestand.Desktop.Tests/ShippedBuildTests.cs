@@ -59,9 +59,10 @@ public sealed class ShippedBuild : IDisposable
 /// <summary>
 /// What ships, started as a player starts it: the unpacked program's own executable with nothing of the
 /// SDK on PATH and no DOTNET_ROOT, the profile in its default place under a fresh home folder. The first
-/// start shows the consent and then the cover as its reference picture has it; a short battle played from
-/// the profile that start left, once headless and once in the window, skips the consent, ends by its
-/// script with 0 and reaches one state in both; the settings' foot names the archive's version.
+/// start shows the consent and then the cover as its reference picture has it; a run played to its end
+/// and its report from the profile that start left, once headless and once in the window, skips the
+/// consent, ends by its script with 0 and reaches one state in both (the run's end stores its report as
+/// JSON, which a trimmed build cannot); the settings' foot names the archive's version.
 /// </summary>
 [Collection("Art window")]
 public class ShippedBuildTests : IClassFixture<ShippedBuild>
@@ -74,6 +75,13 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
         +1 click btnPause
         +5 click btnSettings
         +5 dump settings.json
+        +1 click btnClose
+        +1 click btnContinue
+        +1 wait btnVideo0
+        +1 click btnVideo0
+        +1 wait btn_video
+        +1 click btnReport
+        +10 dump report.json
         +1 quit
         """;
 
@@ -116,7 +124,7 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
             CopyFolder(firstHome, home);
             File.WriteAllText(Path.Combine(folder, "battle.txt"), Battle);
             var run = Start(home, folder, mode, "--seed", "3", "--ads", "instant", "--script", "battle.txt");
-            Assert.True(run.ExitCode == 0, $"{mode} exited {run.ExitCode} (3: the consent stood in the way of the start):\n{run.Log}");
+            Assert.True(run.ExitCode == 0, $"{mode} exited {run.ExitCode} (3: a wait was never met, as when the consent comes up again):\n{run.Log}");
             return run;
         }).ToList();
         foreach (var run in plays)
@@ -125,8 +133,10 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
             Assert.False(battle.IsActive("UI/ui_logo"), "the consent came up again");
             Assert.True(battle.IsActive("UI/ui_game"), "no battle after the start");
             Assert.Equal("Homestand " + build.Version, run.Dump("settings.json").One("txt_version").Text);
+            Assert.True(run.Dump("report.json").IsActive("UI/ui_report"), "the run's report did not come up");
         }
-        Assert.Equal(plays[0].Dump("battle.json").StateHash, plays[1].Dump("battle.json").StateHash);
+        foreach (var dump in new[] { "battle.json", "report.json" })
+            Assert.Equal(plays[0].Dump(dump).StateHash, plays[1].Dump(dump).StateHash);
         // A failed run's folders stay for a look.
         foreach (var folder in folders) Directory.Delete(folder, recursive: true);
     }
