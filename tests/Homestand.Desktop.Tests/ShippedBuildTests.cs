@@ -42,10 +42,13 @@ public sealed class ShippedBuild : IDisposable
         return Assert.Single(Directory.GetFiles(dist, "*.tar.gz"));
     }
 
-    static (int exit, string output) Run(string program, string folder, params string[] args)
+    public static (int exit, string output) Run(string program, string folder, params string[] args) => Run(program, folder, null, args);
+
+    public static (int exit, string output) Run(string program, string folder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
@@ -147,6 +150,21 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
     {
         folders.Add(GameProcess.NewFolder());
         return folders[^1];
+    }
+
+    /// <summary>The menu entry the Linux archive installs starts the program where it was unpacked, with the icon beside it.</summary>
+    [Fact]
+    public void The_menu_entry_names_the_unpacked_program_and_its_icon()
+    {
+        string data = GameProcess.NewFolder();
+        var (exit, output) = ShippedBuild.Run("sh", build.Top, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, "install-menu-entry");
+        Assert.True(exit == 0, output);
+        var entry = File.ReadAllLines(Path.Combine(data, "applications", "homestand.desktop"));
+        Assert.Contains($"Exec=\"{build.Executable}\"", entry);
+        Assert.Contains("Icon=homestand", entry);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(build.Top, "homestand.png")),
+            File.ReadAllBytes(Path.Combine(data, "icons", "hicolor", "512x512", "apps", "homestand.png")));
+        Directory.Delete(data, recursive: true);
     }
 
     /// <summary>A start with only what a player's session has: a home folder, the display, a PATH with no SDK on it.</summary>
