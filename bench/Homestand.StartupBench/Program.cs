@@ -15,10 +15,12 @@ namespace Homestand.StartupBench;
 /// disk cache and tells the size the game's window opens at, which the bare window then takes.
 ///
 /// Usage (needs a display; under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24'):
-///   Homestand.StartupBench [runs] [--r2r] [--cold] [path to the game's executable]
+///   Homestand.StartupBench [runs] [--r2r] [--cold] [--archive FILE] [path to the game's executable]
 /// Without --r2r the game is the Release build of src/Homestand.Desktop beside this benchmark, and
 /// both are compiled as they start. With --r2r the game and this benchmark are first published for
 /// this machine with their code compiled ahead (as the game ships), and those copies are timed.
+/// With --archive the game is what a player downloads: the Linux archive tools/package made, unpacked
+/// into an empty folder, against this benchmark published the same way (self-contained, compiled ahead).
 /// The game notes beside its profile which methods its start-up compiles and compiles them on a worker
 /// from the next launch on; the first launch, not counted, makes the notes. With --cold they are deleted
 /// before every launch of the game: each is timed as the first launch on a new machine.
@@ -41,6 +43,14 @@ public static class Program
         var rest = args.ToList();
         bool ahead = rest.Remove("--r2r");
         bool cold = rest.Remove("--cold");
+        int at = rest.IndexOf("--archive");
+        string archive = null;
+        if (at >= 0)
+        {
+            if (at + 1 == rest.Count) throw new ArgumentException("--archive needs the archive's path");
+            archive = Path.GetFullPath(rest[at + 1]);
+            rest.RemoveRange(at, 2);
+        }
         int runs = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 7;
         string game = rest.Count > 1 ? rest[1] : null;
         string self = Environment.ProcessPath!;
@@ -48,12 +58,13 @@ public static class Program
         string player = null;
         try
         {
-            if (ahead)
+            if (ahead || archive != null)
             {
                 published = Directory.CreateTempSubdirectory("homestand-startup-r2r-").FullName;
                 string repo = RepoRoot();
-                Publish(Path.Combine(repo, "src", "Homestand.Desktop"), Path.Combine(published, "game"));
-                Publish(Path.Combine(repo, "bench", "Homestand.StartupBench"), Path.Combine(published, "bench"));
+                if (archive != null) game = Unpack(archive, Path.Combine(published, "game"));
+                else Publish(Path.Combine(repo, "src", "Homestand.Desktop"), Path.Combine(published, "game"), selfContained: false);
+                Publish(Path.Combine(repo, "bench", "Homestand.StartupBench"), Path.Combine(published, "bench"), selfContained: archive != null);
                 game ??= Executable(Path.Combine(published, "game"), "Homestand");
                 self = Executable(Path.Combine(published, "bench"), "Homestand.StartupBench");
             }
@@ -63,7 +74,8 @@ public static class Program
                 Console.Error.WriteLine($"no game executable at {game}: build src/Homestand.Desktop in Release first or pass its path");
                 return 2;
             }
-            Console.WriteLine($"game: {game}{(ahead ? " (published, compiled ahead)" : "")}{(cold ? ", each launch without the notes of start-up compiles" : "")}");
+            string how = archive != null ? " (as shipped, unpacked)" : ahead ? " (published, compiled ahead)" : "";
+            Console.WriteLine($"game: {game}{how}{(cold ? ", each launch without the notes of start-up compiles" : "")}");
             player = Directory.CreateTempSubdirectory("homestand-startup-").FullName;
             string notes = Path.Combine(player, StartUpNotes);
             var (_, output) = LaunchGame(game, player);
@@ -113,17 +125,31 @@ public static class Program
 
     static string Executable(string folder, string name) => Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
 
-    /// <summary>A Release publish for this machine with the code compiled ahead.</summary>
-    static void Publish(string project, string output)
+    /// <summary>
+    /// A Release publish for this machine with the code compiled ahead; self-contained, as tools/package
+    /// publishes the game, or using the installed runtime.
+    /// </summary>
+    static void Publish(string project, string output, bool selfContained) =>
+        Tool("dotnet", "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-p:PublishReadyToRun=true",
+            selfContained ? "--self-contained" : "--no-self-contained", "-o", output);
+
+    /// <summary>Unpacks the Linux archive into an empty folder; the game's executable in it.</summary>
+    static string Unpack(string archive, string folder)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-p:PublishReadyToRun=true", "-o", output })
-            info.ArgumentList.Add(a);
+        Directory.CreateDirectory(folder);
+        Tool("tar", "-C", folder, "-xzf", archive);
+        return Executable(Path.Combine(Directory.GetDirectories(folder).Single(), "Homestand"), "Homestand");
+    }
+
+    static void Tool(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var stderr = p.StandardError.ReadToEndAsync();
         string log = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed:\n{log}\n{stderr.Result}");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(" ", args)} failed:\n{log}\n{stderr.Result}");
     }
 
     /// <summary>Runs a program to its end and reads the start-up figure it printed.</summary>

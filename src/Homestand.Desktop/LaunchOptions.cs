@@ -43,6 +43,7 @@ public sealed class LaunchOptions
     public string Script { get; private init; }
     public string Dump { get; private init; }
     public bool Help { get; private init; }
+    public bool Version { get; private init; }
 
     /// <summary>
     /// The profile file to open: the one given, else the user's data folder. Throws
@@ -102,6 +103,7 @@ public sealed class LaunchOptions
                              before; blank lines and lines starting with # are skipped
           --dump PATH        at exit, write the scene, the game's state and the profile as JSON
           --help             show this text
+          --version          show the game's version
 
         Exit codes: 0 normal, 1 the game failed (see the log), 2 bad options (a script file that
         cannot be read too), 3 a script's wait was never met, 4 the profile is in use by another
@@ -127,6 +129,7 @@ public sealed class LaunchOptions
         var o = new LaunchOptions
         {
             Help = Value<bool>("--help"),
+            Version = Value<bool>("--version"),
             AdsDebug = Value<bool>("--ads-debug"),
             Dev = Value<bool>("--dev"),
             Fast = Value<bool>("--fast"),
@@ -158,6 +161,7 @@ public sealed class LaunchOptions
     static readonly Known[] Table =
     {
         new("--help", Alias: "-h"),
+        new("--version"),
         new("--ads-debug"),
         new("--dev"),
         new("--fast"),

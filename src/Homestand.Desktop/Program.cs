@@ -49,6 +49,11 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Homestand {Homestand.Game.app.GameVersion.Text}");
+            return 0;
+        }
         string scriptText = null;
         if (options.Script != null && (scriptText = InputScript.ReadFile(options.Script, out string unreadable)) == null)
             return BadOptions(unreadable);

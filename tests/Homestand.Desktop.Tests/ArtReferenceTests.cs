@@ -61,7 +61,7 @@ public class ArtReferenceTests
 
     public static IEnumerable<object[]> ShotNames => Shots.Select(s => new object[] { s.Name });
 
-    static string ReferenceDir
+    internal static string ReferenceDir
     {
         get
         {
@@ -142,7 +142,7 @@ public class ArtReferenceTests
         }
     }
 
-    static ImageResult Load(byte[] png) => ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+    internal static ImageResult Load(byte[] png) => ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
 
     /// <summary>Mean colour of each cell of a coarse grid laid over the whole picture (any size).</summary>
     static double[] Grid(ImageResult img)

@@ -123,7 +123,30 @@ public static class GameProcess
     /// <param name="adjust">Changes the child's start before it starts: its environment, or a program it runs under.</param>
     public static RunningGame Start(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust = null)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var psi = StartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", folder);
+        psi.ArgumentList.Add(Path.Combine(programFolder, "Homestand.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        adjust?.Invoke(psi);
+        return new RunningGame(Process.Start(psi)!, folder);
+    }
+
+    /// <summary>
+    /// Runs a program's own executable, as a player starts it, in <paramref name="folder"/> with only the
+    /// environment given (and the sound library's null driver): nothing of the test's own, no SDK.
+    /// </summary>
+    public static GameRun RunExecutable(string executable, string folder, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var psi = StartInfo(executable, folder);
+        psi.Environment.Clear();
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return new RunningGame(Process.Start(psi)!, folder).Finish();
+    }
+
+    static ProcessStartInfo StartInfo(string program, string folder)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             WorkingDirectory = folder,
             RedirectStandardOutput = true,
@@ -132,12 +155,9 @@ public static class GameProcess
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
-        psi.ArgumentList.Add(Path.Combine(programFolder, "Homestand.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
         // No sound device in a test: the sound library's null driver keeps it quiet.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        adjust?.Invoke(psi);
-        return new RunningGame(Process.Start(psi)!, folder);
+        return psi;
     }
 }
 

@@ -44,6 +44,7 @@ public class LaunchOptionsTests
         { new[] { "--dump", "state.json" }, o => o.Dump, "state.json" },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
+        { new[] { "--version" }, o => o.Version, true },
     };
 
     [Theory]
@@ -117,9 +118,11 @@ public class LaunchOptionsTests
         Assert.Contains(arg, r.Error);
     }
 
-    /// <summary>What the command-line library would otherwise add on its own: none of it is an option of the game's.</summary>
+    /// <summary>
+    /// What the command-line library would otherwise add on its own: none of it is an option of the game's
+    /// (--version is the game's own, which prints the version it was built as).
+    /// </summary>
     [Theory]
-    [InlineData("--version")]
     [InlineData("-?")]
     [InlineData("[diagram]")]
     public void The_librarys_own_options_and_directives_are_not_the_games(string arg)

@@ -150,6 +150,7 @@ public static class DialogBuilder
             "★重击 ▲爆炸 ◆冰霜 ※闪电");
         ToggleRow(panel, "btnKeys", y += SettingsRow, "按键", () => App.Instance.ui_keys.show()).Text = "修改按键";
         Closing(UiKit.Button(panel, "btnClose", 0, 455, WideButtonWidth, UiStyle.ButtonHeight, "关闭", UiStyle.Primary, settings.btnClose));
+        UiKit.Text(panel, "txt_version", 0, 505, 600, 32, "Homestand " + GameVersion.Text, UiStyle.SmallSize, UiStyle.TextDim);
         root.SetActive(false);
         return settings;
     }
