@@ -95,7 +95,7 @@ internal static class Yardstick
         var d = hero - from;
         d.Normalize();
         shot.Position = from;
-        shot.LinearVelocity = d * (GameBattle.EnemyShotForce * World.FixedStep / SkillTemplates.EnemyShotMass);
+        shot.LinearVelocity = d * new EnemyLevers().aimed_shot_speed;
     }
 
     static void Step(AetherWorld world, List<Body> bodies, List<Body> shots, List<Vector3> positions, Random random, AVector2 hero)

@@ -12,6 +12,7 @@ namespace Homestand.Desktop.Tests;
 /// Faults of the machine around the game, each met by the real program: it either goes on, saying
 /// what it worked around, or ends at once with a message that names the fault and its own exit code.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class EnvironmentFaultTests
 {
     /// <summary>

@@ -275,11 +275,17 @@ public static class BattlefieldBuilder
     static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.7f, 0.8f), 0.6f, 0.7f, 1f);
     static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.6f, 1.8f), 1.15f, 1.4f, 6f);
 
+    /// <summary>An enemy's picture has a little air around its figure: drawn this share of its hit circle's width, the figure meets the circle.</summary>
+    const float ArtPerHitWidth = 0.95f;
+
     static string Skin(EnemyType kind) => kind == EnemyType.Boss ? "boss" : "enemy" + (int)kind;
 
     static Template EnemyTemplate(EnemyType kind, EnemyLevers levers) => new(Skin(kind), world =>
     {
         var m = kind == EnemyType.Boss ? BossBody : CommonBody;
+        float hitRadius = kind == EnemyType.Boss ? levers.boss_hit_radius : levers.hit_radius;
+        // The picture is drawn about as wide as the circle the hero's shots strike, never smaller than the body.
+        var artSize = Vector2.Max(m.Art, new Vector2(hitRadius * 2 * ArtPerHitWidth));
         var go = world.CreateObject(Skin(kind));
         go.Tag = "game_enemy";
         var enemy = go.AddComponent<EnemyGame>();
@@ -298,14 +304,14 @@ public static class BattlefieldBuilder
         hitGo.Tag = "enemy_body";
         var hit = hitGo.AddComponent<CircleCollider2D>();
         hit.IsTrigger = true;
-        hit.Radius = kind == EnemyType.Boss ? levers.boss_hit_radius : levers.hit_radius;
+        hit.Radius = hitRadius;
         hit.Layer = CollisionLayers.EnemyHit;
         enemy.en_body = hitGo;
 
         var artGo = world.CreateObject("efx", go);
         var art = artGo.AddComponent<AnimationPlayer>();
         art.Skin = Skin(kind);
-        art.Size = m.Art;
+        art.Size = artSize;
         art.SortingOrder = EnemyOrder;
         if (kind == EnemyType.Enemy4) art.AddClip("dj0", 1.2f, 0).AddClip("dj1", 1.2f, 0);
         else art.AddClip("dj", 1.2f, 0);

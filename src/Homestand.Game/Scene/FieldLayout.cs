@@ -43,8 +43,11 @@ public static class FieldLayout
 /// </summary>
 public sealed class FieldLevers
 {
-    /// <summary>Enemies spawn this far left and right of the field's middle; the view is 4.5 either side.</summary>
-    public float spawn_half_width = 3.6f;
+    /// <summary>
+    /// Enemies spawn this far left and right of the field's middle; the view is 4.5 either side. A narrow
+    /// column keeps the crowd in front of the hero's aim, and its shooters' shots in the hero's sight.
+    /// </summary>
+    public float spawn_half_width = 2f;
     /// <summary>The spawn area's bottom and top; the hero stands at -5, the top HUD begins about 6.1.</summary>
     public float spawn_bottom = 2.5f;
     public float spawn_top = 5.5f;

@@ -26,10 +26,12 @@ public static class BattleBalance
 /// </summary>
 public sealed class BattleLevers
 {
-    public float drop_exp1;
-    public float drop_exp10;
-    public float drop_money1;
-    public float drop_money10;
+    /// <summary>Experience drops speed the level-ups, so a run is offered its skills sooner.</summary>
+    public float drop_exp1 = 0.3f;
+    public float drop_exp10 = 0.1f;
+    /// <summary>Badge drops make a run worth more than its waves, so a campaign keeps buying upgrades as prices climb.</summary>
+    public float drop_money1 = 0.2f;
+    public float drop_money10 = 0.06f;
     public float drop_magnet;
     public float drop_bomb;
     public float drop_book;
@@ -45,12 +47,13 @@ public sealed class BattleLevers
     /// <summary>The bomb pickup strikes every enemy on the field for this many times the hero's attack.</summary>
     public int bomb_attacks = 1;
 
-    /// <summary>The hero is healed in full each time this many waves have been cleared (1: every wave); 0 never.</summary>
-    public int heal_every_waves;
+    /// <summary>
+    /// The hero is healed in full each time this many waves have been cleared (1: every wave); 0 never.
+    /// Every wave then asks only to be survived on its own, so bought health counts in every wave.
+    /// </summary>
+    public int heal_every_waves = 1;
     /// <summary>The hero is healed in full at every level-up.</summary>
     public bool heal_on_level_up;
-    /// <summary>Seconds the hero ignores hits after each hit it takes; 0 for none.</summary>
-    public float guard_after_hit;
 
     /// <summary>The chance that a common enemy's death drops the given kind.</summary>
     public float DropChance(ItemType kind) => kind switch

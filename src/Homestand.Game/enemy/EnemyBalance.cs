@@ -23,9 +23,11 @@ public sealed class EnemyLevers
     /// <summary>
     /// Units a second of the shooter's aimed shot. The rules push it once with a fixed force, so the
     /// template's mass makes this speed. Slow enough that a wave killed quickly takes its shots with it
-    /// (a wave clear removes every shot in flight), fast enough that a slow wave still hurts.
+    /// (a wave clear removes every shot in flight), fast enough that a slow wave still hurts: from the
+    /// spawn ground it takes 7 to 10 s to reach the hero, so the waves of 30 and more are the ones whose
+    /// shots land.
     /// </summary>
-    public float aimed_shot_speed = 5f;
+    public float aimed_shot_speed = 1.1f;
     /// <summary>The aimed shot is spent on its first hit of the hero (true) or flies on through it (false).</summary>
     public bool aimed_shot_spent = true;
     /// <summary>Units a second of the eight shots a dying Enemy5 sends out in a ring.</summary>
@@ -34,8 +36,11 @@ public sealed class EnemyLevers
     public float slow_fan_speed = 2.5f;
     /// <summary>Radius of an enemy shot's trigger circle, in units; its picture is drawn this size and a little more.</summary>
     public float shot_radius = 0.15f;
-    /// <summary>Radius of the circle a common enemy is struck on; its picture is 0.85 across.</summary>
-    public float hit_radius = 0.4f;
+    /// <summary>
+    /// Radius of the circle a common enemy is struck on; its picture is drawn about as wide. Generous, so
+    /// the hero's straight shots at where an enemy stood still strike it as it walks on.
+    /// </summary>
+    public float hit_radius = 0.55f;
     /// <summary>Radius of the circle the boss is struck on; its picture is 1.9 across.</summary>
     public float boss_hit_radius = 0.9f;
 }

@@ -24,7 +24,8 @@ public sealed class HeroLevers
     public float hit_radius = 0.45f;
     /// <summary>
     /// Seconds the hero ignores hits after each hit it takes (shown by its ring); 0 for none. Shots that
-    /// arrive together then cost one hit, not one each.
+    /// arrive together then cost one hit, not one each, and a long wave's stream of shots costs a hit
+    /// every 3 s instead of one a shot.
     /// </summary>
-    public float guard_after_hit;
+    public float guard_after_hit = 3f;
 }
