@@ -57,7 +57,9 @@ public class CollisionLayerTests
     [Fact]
     public void Every_contact_a_handler_reads_arrives_and_no_other_pair_is_made()
     {
-        var h = new GameHarness(3);
+        // Small hit circles leave gaps in the packed crowd, so the chain shot sometimes runs out of
+        // targets and flies on to an edge: every pair the handlers read then comes up in the run.
+        var h = new GameHarness(3, balance: GameHarness.RulesOnly + "\nenemy.hit_radius = 0.4");
         var battle = h.Battle;
         var skills = h.Skills;
         battle.GameObject.SetActive(true);

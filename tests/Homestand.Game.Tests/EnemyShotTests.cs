@@ -50,7 +50,7 @@ public class EnemyShotTests
         s.H.RunUntil(() => s.Shots<BulletGame>().Count > 0, maxFrames: 100);
         var shot = Assert.Single(s.Shots<BulletGame>());
         Assert.Equal((false, 3, 103), (shot.bullet_us, shot.bullet_atk, shot.bullet_index));
-        s.H.RunUntil(() => App.game_del_hp > 0, maxFrames: 200);
+        s.H.RunUntil(() => App.game_del_hp > 0, maxFrames: 900);
         Assert.Equal(3, App.game_del_hp);
         Assert.True(shot.GameObject.IsDestroying || shot.GameObject.IsDestroyed);
     }

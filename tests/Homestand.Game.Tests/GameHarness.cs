@@ -40,11 +40,26 @@ public sealed class GameHarness
 {
     public const float FrameTime = World.FixedStep;
 
+    /// <summary>
+    /// A balance file that turns off what the shipped levers add to the rules (the guard after a hit,
+    /// the heal at a wave clear, the drops), so a test of a rule sees the rule alone. Tests of those
+    /// levers set them themselves; the shipped values are played by the simulator's and the desktop's tests.
+    /// </summary>
+    public const string RulesOnly = """
+        hero.guard_after_hit = 0
+        battle.heal_every_waves = 0
+        battle.drop_exp1 = 0
+        battle.drop_exp10 = 0
+        battle.drop_money1 = 0
+        battle.drop_money10 = 0
+        """;
+
     /// <param name="store">Puts a store of the test's own in front of the in-memory profile.</param>
     /// <param name="log">Where the world logs instead of <see cref="Log"/>.</param>
+    /// <param name="balance">The balance file the scene is built with; null for the shipped levers.</param>
     public GameHarness(int seed = 1, Action<MemorySettingsStore> profile = null, GameOptions options = null,
         string skillTable = null, DateTime? now = null, bool start = true, Func<MemorySettingsStore, ISettingsStore> store = null,
-        ILog log = null)
+        ILog log = null, string balance = RulesOnly)
     {
         Store = new MemorySettingsStore();
         profile?.Invoke(Store);
@@ -53,6 +68,7 @@ public sealed class GameHarness
         Host = new RecordingHost();
         var assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         if (skillTable != null) assets.Override(SceneBuilder.SkillTableAsset, skillTable);
+        if (balance != null) assets.Override(SceneBuilder.BalanceAsset, balance);
         World = new World(new WorldServices
         {
             Random = new SeededRandom(seed),

@@ -137,11 +137,10 @@ public class PickupTests
         h.RunUntil(() => App.gk_small_index == 1, 100);
     }
 
-    /// <summary>Every drop chance of the battle at 0, then the given ones.</summary>
+    /// <summary>Every drop chance of the battle at 0 (the harness plays the rules alone), then the given ones.</summary>
     static GameHarness FieldDropping(Action<BattleLevers> set)
     {
         var h = Field();
-        h.Battle.levers = new BattleLevers();
         set(h.Battle.levers);
         return h;
     }
