@@ -116,6 +116,8 @@ public class RoadPlayTests
         // The waves held become badges, and the video doubles them.
         var reward = run.Dump("reward.json");
         int held = reward.App("gk_small_index").GetInt32();
+        // Badges the hero picked up in the battle are the profile's already; the reward adds the waves'.
+        int picked = reward.Profile("total_money").GetInt32();
         Assert.True(held > 0, "a fresh hero held no wave");
         Assert.Equal($"本次守护 {held} 波", reward.One("ui_get/panel/txt_info").Text);
         Assert.Equal($"+ {held}", reward.One("txt_money").Text);
@@ -140,14 +142,14 @@ public class RoadPlayTests
         // and the first health upgrade is bought with the badges.
         Assert.True(Screens.DarkShare(run.Shot("interstitial.png")) > 0.6, "the interstitial does not cover the game");
         var shop = run.Dump("shop.json");
-        Assert.Equal($"{2 * held}", shop.One("txt_total").Text);
+        Assert.Equal($"{picked + 2 * held}", shop.One("txt_total").Text);
         Assert.All(shop.Active("txt_need"), t => Assert.Equal("-1", t.Text));
         // Affordable, the controls are drawn in full orange.
         var shopShot = run.Shot("shop.png");
         foreach (var k in new[] { 0, 1, 2 })
             Assert.True(shopShot.Share(shop.One("btnSelect" + k), UiStyle.Primary, 0.1f) > 0.4, $"the affordable control {k} is dimmed");
         var shopAfter = run.Dump("shop_after.json");
-        Assert.Equal($"{2 * held - 1}", shopAfter.One("txt_total").Text);
+        Assert.Equal($"{picked + 2 * held - 1}", shopAfter.One("txt_total").Text);
         Assert.NotEqual("-1", shopAfter.One("btnSelect0/txt_need").Text);
         Assert.Equal("-1", shopAfter.One("btnSelect1/txt_need").Text);
 
@@ -165,7 +167,7 @@ public class RoadPlayTests
         {
             Assert.Equal(1, s.GetInt("has_agree", 0));
             Assert.Equal(held, s.GetInt("best_gk_num", 0));
-            Assert.Equal(2 * held - 1, s.GetInt("total_money", 0));
+            Assert.Equal(picked + 2 * held - 1, s.GetInt("total_money", 0));
             Assert.Equal(1, s.GetInt("ValueAddCount0", 0));
             long next = long.Parse(s.GetString("power_time", "0"), CultureInfo.InvariantCulture);
             Assert.InRange(next, before + App.POWER_CD, after + App.POWER_CD);

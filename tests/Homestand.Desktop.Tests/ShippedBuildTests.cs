@@ -74,7 +74,7 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
         1 wait btn_start
         +2 click btn_start
         +0 answer btn_skill_select0
-        +600 dump battle.json
+        +450 dump battle.json
         +1 click btnPause
         +5 click btnSettings
         +5 dump settings.json
