@@ -182,6 +182,11 @@ public sealed class Player
             AnswerVideo();
             return;
         }
+        if (Shows(app.ui_teach))
+        {
+            Click("btnClose", app.ui_teach);
+            return;
+        }
         if (Shows(app.ui_get))
         {
             if (setting.Videos.Double && !doubled)

@@ -62,6 +62,9 @@ public sealed class GameHarness
         ILog log = null, string balance = RulesOnly)
     {
         Store = new MemorySettingsStore();
+        // A profile that has closed the first battle's lesson, so a test's battle starts at once; the
+        // lesson's own tests set it back to 0.
+        Store.SetInt("first_game", 1);
         profile?.Invoke(Store);
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 15, 12, 0, 0));
         Log = new MemoryLog();

@@ -91,6 +91,13 @@ public sealed class UI_Pause : Component
 /// <summary>The tutorial dialog: holds the world still while open.</summary>
 public sealed class UI_Teach : Component
 {
+    /// <summary>A battle is starting: the lesson comes up on a profile that has never closed it, and only there.</summary>
+    public void showFirstGame()
+    {
+        if (App.first_game == 0) show();
+        else GameObject.SetActive(false);
+    }
+
     public void show()
     {
         GameObject.SetActive(true);

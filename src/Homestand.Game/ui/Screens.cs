@@ -48,7 +48,7 @@ public sealed class Screens
         ads.LoadingHidden += () => ui_hub.GameObject.SetActive(false);
         ads.Notice += ui_ts.show;
         battle.Preparing += () => ui_levelup.hideUI();
-        battle.Started += () => ui_teach.GameObject.SetActive(false);
+        battle.Started += ui_teach.showFirstGame;
         battle.ReliveOffered += answer => ui_video.showVideo(GameBattle.ReliveText, () => answer(true), () => answer(false));
         battle.PauseAsked += ui_pause.show;
         battle.LevelReached += ui_levelup.show;
