@@ -27,7 +27,7 @@ public sealed class EnemyLevers
     /// spawn ground it takes 7 to 10 s to reach the hero, so the waves of 30 and more are the ones whose
     /// shots land.
     /// </summary>
-    public float aimed_shot_speed = 1.1f;
+    public float aimed_shot_speed = 1.05f;
     /// <summary>The aimed shot is spent on its first hit of the hero (true) or flies on through it (false).</summary>
     public bool aimed_shot_spent = true;
     /// <summary>Units a second of the eight shots a dying Enemy5 sends out in a ring.</summary>
