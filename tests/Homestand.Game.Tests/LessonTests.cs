@@ -43,7 +43,7 @@ public class LessonTests
     {
         var h = BattleFixture.Start(profile: NewPlayer, open: false);
         string text = h.Find("txt_teach").GetComponent<Homestand.Engine.UI.UiText>().Text;
-        foreach (var part in new[] { "自己会向最近的敌人出手", "弹丸", "升级时从给出的技能中选一个", "永久提升生命、攻击和攻速" })
+        foreach (var part in new[] { "自己会向最近的敌人出手", "飞弹", "升级时从给出的技能中选一个", "永久提升生命、攻击和攻速" })
             Assert.Contains(part, text);
     }
 }

@@ -30,7 +30,7 @@ public static class SkillTemplates
     /// <summary>The third pattern: three shots fanned 20° apart around straight down.</summary>
     public const float SlowFanForce = 150f;
     /// <summary>An enemy shot's picture is this many times its trigger circle's diameter: a bright core in a dark rim.</summary>
-    const float EnemyShotLook = 1.25f;
+    const float EnemyShotLook = 1.8f;
 
     /// <summary>The mass that turns a push of <paramref name="force"/> in one step into <paramref name="speed"/> units a second.</summary>
     public static float MassFor(float force, float speed) => force * World.FixedStep / speed;
