@@ -43,20 +43,24 @@ public class ArtReferenceTests
     static readonly string[] ToDefeat = { Agree, Start, TakeFirstOffers, "62 wait btnVideo0" };
     // The revival declined: the run's reward comes up.
     static readonly string[] ToReward = ToDefeat.Concat(new[] { "+1 click btnVideo0", "+1 wait btn_video" }).ToArray();
+    // A profile that has closed the first battle's lesson: its battles start at once.
+    static readonly (string, int)[] SeenLesson = { ("first_game", 1) };
 
     public static readonly Screen[] Shots =
     {
         new("consent", 20, Array.Empty<string>()),
         new("cover", 40, new[] { Agree }),
-        new("wave1", 200, new[] { Agree, Start }),
-        new("levelup", 760, new[] { Agree, Start }),
-        new("pause", 210, new[] { Agree, Start, "190 key Escape" }),
-        new("revive", 8000, ToDefeat.Append("+30 quit").ToArray()),
-        new("reward", 8000, ToReward.Append("+30 quit").ToArray()),
-        new("shop", 8000, ToReward.Concat(new[] { "+1 click btnOK", "+1 wait btnSelect0", "+30 quit" }).ToArray()),
+        // The first battle of a fresh profile opens the lesson over the field.
+        new("lesson", 200, new[] { Agree, Start }),
+        new("wave1", 200, new[] { Agree, Start }, Profile: SeenLesson),
+        new("levelup", 760, new[] { Agree, Start }, Profile: SeenLesson),
+        new("pause", 210, new[] { Agree, Start, "190 key Escape" }, Profile: SeenLesson),
+        new("revive", 8000, ToDefeat.Append("+30 quit").ToArray(), Profile: SeenLesson),
+        new("reward", 8000, ToReward.Append("+30 quit").ToArray(), Profile: SeenLesson),
+        new("shop", 8000, ToReward.Concat(new[] { "+1 click btnOK", "+1 wait btnSelect0", "+30 quit" }).ToArray(), Profile: SeenLesson),
         // A hero with upgraded stats reaches the fifth wave; the boss has just come on.
-        new("boss", 2132, new[] { "1 wait btn_start", "+2 click btn_start", "+0 answer btn_skill_select0" }, Seed: 5,
-            Profile: new[] { ("has_agree", 1), ("value_game0", 80), ("value_game1", 6), ("value_game2", 4) }, Like: "wave1"),
+        new("boss", 1975, new[] { "1 wait btn_start", "+2 click btn_start", "+0 answer btn_skill_select0" }, Seed: 5,
+            Profile: new[] { ("has_agree", 1), ("first_game", 1), ("value_game0", 80), ("value_game1", 6), ("value_game2", 4) }, Like: "wave1"),
     };
 
     public static IEnumerable<object[]> ShotNames => Shots.Select(s => new object[] { s.Name });

@@ -27,8 +27,19 @@ public class RealInputTests
         using var server = new PrivateX();
         display = server.Display;
         var folder = GameProcess.NewFolder();
-        // The script only ends the run: it waits for the battle the keys start, dumps it and quits.
-        File.WriteAllText(Path.Combine(folder, "script.txt"), "1 wait btnPause\n+1 dump end.json\n+1 quit\n");
+        // The script presses nothing: it marks with a dump when the cover is back from the settings and
+        // when the first battle's lesson is up, for the test's next taps, and dumps the battle the keys
+        // started and quits.
+        File.WriteAllText(Path.Combine(folder, "script.txt"), """
+            1 wait btn_effects_down
+            +1 wait btn_start
+            +1 dump cover.json
+            +1 wait btnClose
+            +1 dump lesson.json
+            +1 wait btnPause
+            +1 dump end.json
+            +1 quit
+            """ + "\n");
         // At the game's own pace (no --fast): a frame lasts 1/60 s, far longer than a tap.
         var game = GameProcess.Start(AppContext.BaseDirectory, folder,
             new[] { "--profile", Path.Combine(folder, "profile.db"), "--script", "script.txt" }, psi => psi.Environment["DISPLAY"] = display);
@@ -46,10 +57,16 @@ public class RealInputTests
             Xdotool("mousemove", "--window", window, at["btn_effects_down"].x, at["btn_effects_down"].y,
                 "click", "--repeat", "5", "--delay", "1", "1");
             // The first arrow shows the ring on the control under the pointer, the second moves it to "+",
-            // three taps of Enter raise the effects by three steps; Escape closes the settings and Enter
-            // takes the cover's start, where the ring begins. Seven taps in about two frames: the window
-            // system takes the same key again within 2 ms for its own key repeat, so they are 6 ms apart.
-            Xdotool("key", "--delay", "6", "Right", "Right", "Return", "Return", "Return", "Escape", "Return");
+            // three taps of Enter raise the effects by three steps and Escape closes the settings. Six taps
+            // in about two frames: the window system takes the same key again within 2 ms for its own key
+            // repeat, so they are 6 ms apart.
+            Xdotool("key", "--delay", "6", "Right", "Right", "Return", "Return", "Return", "Escape");
+            // Enter takes the cover's start, where the ring begins; Escape closes the first battle's lesson
+            // (a second Escape would pause the battle, and the script's wait for btnPause would never be met).
+            WaitUntil(game, () => File.Exists(Path.Combine(folder, "cover.json")), "the cover did not come back from the settings");
+            Xdotool("key", "Return");
+            WaitUntil(game, () => File.Exists(Path.Combine(folder, "lesson.json")), "the first battle's lesson did not come up");
+            Xdotool("key", "Escape");
 
             var run = game.Finish();
             Assert.True(run.ExitCode == 0, run.Log);
@@ -57,6 +74,7 @@ public class RealInputTests
             Assert.Equal(1, dump.Profile("has_agree").GetInt32());
             Assert.Equal(App.VolumeSteps - 5 + 3, dump.Profile("effects_volume").GetInt32());
             Assert.True(dump.IsActive("UI/ui_game"), "the run did not start from the keys");
+            Assert.Equal(1, dump.Profile("first_game").GetInt32());
         }
         finally
         {
@@ -67,11 +85,17 @@ public class RealInputTests
     internal static void WaitForFirstFrame(string folder, RunningGame game)
     {
         var log = Path.Combine(folder, "homestand.log");
+        WaitUntil(game, () => File.Exists(log) && ReadShared(log).Contains("first frame drawn"), "the window did not come up");
+    }
+
+    /// <summary>Waits for the running program to reach a state it marks in its folder (its own pace, not a timing).</summary>
+    static void WaitUntil(RunningGame game, Func<bool> reached, string failure)
+    {
         var watch = Stopwatch.StartNew();
-        while (!(File.Exists(log) && ReadShared(log).Contains("first frame drawn")))
+        while (!reached())
         {
-            Assert.False(game.HasExited, "the program ended before its window came up");
-            Assert.True(watch.Elapsed < Ready, "the window did not come up");
+            Assert.False(game.HasExited, "the program ended early: " + failure);
+            Assert.True(watch.Elapsed < Ready, failure);
             Thread.Sleep(50);
         }
     }

@@ -24,6 +24,11 @@ public class RoadPlayTests
         +2 screenshot cover_free.png
         +0 dump cover_free.json
         +1 click btn_start
+        # the first battle opens the lesson over the field
+        +1 wait btnClose
+        +2 screenshot lesson.png
+        +0 dump lesson.json
+        +1 click btnClose
         +1 wait btn_skill_select0
         +2 screenshot levelup.png
         +0 dump levelup.json
@@ -90,6 +95,11 @@ public class RoadPlayTests
         var coverFreeShot = run.Shot("cover_free.png");
         Assert.True(coverFreeShot.Share(coverFree.One("btn_start"), UiStyle.Primary) > 0.5, "the free start is not drawn");
         Assert.True(Screens.Difference(consentShot, coverFreeShot) > 0.03, "the consent dialog is still on screen");
+
+        // The lesson holds the first battle until it is closed.
+        var lesson = run.Dump("lesson.json");
+        Assert.Equal(new[] { "tutorial" }, lesson.PausedFor);
+        Assert.True(run.Shot("lesson.png").Share(lesson.One("ui_teach/panel/btnClose"), UiStyle.Primary) > 0.5, "the lesson's close is not drawn");
 
         // The first level-up stops the world over the battle; taking an offer lets it run on.
         var levelup = run.Dump("levelup.json");
@@ -166,6 +176,7 @@ public class RoadPlayTests
         run.WithProfile(s =>
         {
             Assert.Equal(1, s.GetInt("has_agree", 0));
+            Assert.Equal(1, s.GetInt("first_game", 0));
             Assert.Equal(held, s.GetInt("best_gk_num", 0));
             Assert.Equal(picked + 2 * held - 1, s.GetInt("total_money", 0));
             Assert.Equal(1, s.GetInt("ValueAddCount0", 0));
@@ -180,6 +191,8 @@ public class RoadPlayTests
         +2 click btn_yes
         +1 wait btn_start
         +2 click btn_start
+        +1 wait btnClose
+        +2 click btnClose
         +1 wait btnPause
         +1 quit
         """;
@@ -220,6 +233,7 @@ public class RoadPlayTests
         Assert.True(first.ExitCode == 0, first.Log);
         Assert.DoesNotContain("script line", first.Log);
         string spent = first.WithProfile(s => s.GetString("power_time", "0"));
+        Assert.Equal(1, first.WithProfile(s => s.GetInt("first_game", 0)));
 
         var run = GameProcess.Run(folder, SecondLaunchByVideo, "--seed", "5", "--ads", "interactive");
         Assert.True(run.ExitCode == 0, run.Log);
@@ -258,9 +272,10 @@ public class RoadPlayTests
         Assert.True(reopened.IsActive("btnVideo0"));
         Assert.True(Screens.Difference(offerShot, run.Shot("reopened2.png")) < 0.02, "the offer does not look as it did before the video");
 
-        // Watched to the end: the run starts at the first wave.
+        // Watched to the end: the run starts at the first wave, without the lesson the first launch closed.
         var started = run.Dump("started2.json");
         Assert.True(started.IsActive("UI/ui_game"));
+        Assert.False(started.IsActive("UI/ui_teach"), "the lesson came up again");
         Assert.False(started.IsActive("UI/ui_cover"));
         Assert.False(started.IsActive("UI/ui_video"));
         Assert.Equal(0, started.App("gk_small_index").GetInt32());

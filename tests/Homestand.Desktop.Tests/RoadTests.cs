@@ -16,6 +16,10 @@ public class RoadTests
         +2 click btn_yes
         +1 wait btn_start
         +2 click btn_start
+        # the first battle opens the lesson
+        +1 wait btnClose
+        +2 dump lesson.json
+        +1 click btnClose
         # the first level-up comes after a few kills
         +1 wait btn_skill_select0
         +2 dump levelup.json
@@ -56,6 +60,10 @@ public class RoadTests
         Assert.DoesNotContain("script line", run.Log);
         Assert.Contains("script quits at frame", run.Output);
 
+        var lesson = run.Dump("lesson.json");
+        Assert.True(lesson.IsActive("UI/ui_teach"));
+        Assert.Equal(new[] { "tutorial" }, lesson.PausedFor);
+
         var levelup = run.Dump("levelup.json");
         Assert.True(levelup.IsActive("UI/ui_levelup"));
         Assert.Equal(0, levelup.Root.GetProperty("time_scale").GetSingle());
@@ -85,6 +93,7 @@ public class RoadTests
         run.WithProfile(s =>
         {
             Assert.Equal(1, s.GetInt("has_agree", 0));
+            Assert.Equal(1, s.GetInt("first_game", 0));
             Assert.Equal(10, s.GetInt("best_gk_num", 0));
             Assert.Equal(19, s.GetInt("total_money", 0));
             Assert.Equal(11, s.GetInt("value_game0", 0));
@@ -124,8 +133,9 @@ public class RoadTests
         var folder = GameProcess.NewFolder();
         using (var store = new Engine.Storage.SqliteSettingsStore(Path.Combine(folder, "profile.db")))
         {
-            // A launch after the free run was used: consent given, the next free run still far off.
+            // A launch after the free run was used: consent given, the lesson seen, the next free run still far off.
             store.SetInt("has_agree", 1);
+            store.SetInt("first_game", 1);
             store.SetString("power_time", (App.ConvertDateTimeToLong(DateTime.Now) + 3000).ToString(CultureInfo.InvariantCulture));
         }
         var run = GameProcess.Run(folder, StartByVideoRoad, "--seed", "5", "--frames", "20000");

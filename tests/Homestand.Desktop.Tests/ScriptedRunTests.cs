@@ -7,12 +7,15 @@ namespace Homestand.Desktop.Tests;
 /// </summary>
 public class ScriptedRunTests
 {
-    /// <summary>A fresh hero's first run from the consent to the reward, taking every first offer.</summary>
+    /// <summary>A fresh hero's first run from the consent to the reward, closing the first battle's lesson, taking every first offer.</summary>
     const string ToTheReward = """
         1 wait btn_yes
         +2 click btn_yes
         +1 wait btn_start
         +2 click btn_start
+        +1 wait btnClose
+        +2 dump lesson.json
+        +1 click btnClose
         +0 answer btn_skill_select0
         +1 wait btnVideo0
         +30 dump revive.json
@@ -41,11 +44,14 @@ public class ScriptedRunTests
             return run;
         }).ToList();
 
-        foreach (var dump in new[] { "revive.json", "reward.json", "end.json" })
+        foreach (var dump in new[] { "lesson.json", "revive.json", "reward.json", "end.json" })
         {
             var hashes = runs.Select(r => r.Dump(dump).StateHash).ToList();
             Assert.True(hashes.Distinct().Count() == 1, $"{dump}: {string.Join(", ", hashes)}");
         }
+        // The lesson holds the first battle until it is closed, and is stored as seen.
+        Assert.Equal(new[] { "tutorial" }, runs[0].Dump("lesson.json").PausedFor);
+        Assert.Equal(1, runs[0].Dump("end.json").Profile("first_game").GetInt32());
         // The revival offer holds the battle where it stood while the player decides.
         var revive = runs[0].Dump("revive.json");
         Assert.Equal(new[] { "video" }, revive.PausedFor);
@@ -59,6 +65,7 @@ public class ScriptedRunTests
         var lines = new List<string>
         {
             "1 wait btn_yes", "+2 click btn_yes", "+1 wait btn_start", "+2 dump cover.json", "+0 click btn_start",
+            "+1 wait btnClose", "+2 dump lesson.json", "+1 click btnClose",
             "+0 answer btn_skill_select0", "+1 wait btnVideo0", "+1 click btnVideo0",
             // The doubling video: Enter would take the reward beneath it if the video let keys through.
             "+1 wait btn_video", "+1 click btn_video", "+1 wait btnVideo1", "+1 click btnVideo1", "+2 key Enter", "+1 dump playing.json",
@@ -77,6 +84,7 @@ public class ScriptedRunTests
         Assert.True(run.ExitCode == 0, run.Log);
 
         Assert.False(run.Dump("cover.json").IsActive("btnLogin"));
+        Assert.True(run.Dump("lesson.json").IsActive("UI/ui_teach"), "the first battle did not open the lesson");
         var playing = run.Dump("playing.json");
         Assert.True(playing.IsActive("SimulatedVideo"));
         Assert.True(playing.IsActive("ui_get"));

@@ -62,7 +62,7 @@ public sealed class ShippedBuild : IDisposable
 /// <summary>
 /// What ships, started as a player starts it: the unpacked program's own executable with nothing of the
 /// SDK on PATH and no DOTNET_ROOT, the profile in its default place under a fresh home folder. The first
-/// start shows the consent and then the cover as its reference picture has it; a run played to its end
+/// start shows the consent and then the cover as its reference picture has it; a run (its first battle's lesson closed) played to its end
 /// and its report from the profile that start left, once headless and once in the window, skips the
 /// consent, ends by its script with 0 and reaches one state in both (the run's end stores its report as
 /// JSON, which a trimmed build cannot); the settings' foot names the archive's version.
@@ -73,6 +73,8 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
     const string Battle = """
         1 wait btn_start
         +2 click btn_start
+        +1 wait btnClose
+        +1 click btnClose
         +0 answer btn_skill_select0
         +450 dump battle.json
         +1 click btnPause
@@ -135,6 +137,7 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
             var battle = run.Dump("battle.json");
             Assert.False(battle.IsActive("UI/ui_logo"), "the consent came up again");
             Assert.True(battle.IsActive("UI/ui_game"), "no battle after the start");
+            Assert.Equal(1, battle.Profile("first_game").GetInt32());
             Assert.Equal("Homestand " + build.Version, run.Dump("settings.json").One("txt_version").Text);
             Assert.True(run.Dump("report.json").IsActive("UI/ui_report"), "the run's report did not come up");
         }
