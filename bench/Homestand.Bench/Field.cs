@@ -56,12 +56,15 @@ internal sealed class Field
 
     static Field Prepare(Kind kind, int enemies, int seed, Action<Field> place)
     {
+        // A profile that has closed the first battle's lesson, which would otherwise hold the world.
+        var profile = new MemorySettingsStore();
+        profile.SetInt("first_game", 1);
         var world = new World(new WorldServices
         {
             Random = new SeededRandom(seed),
             Clock = new ManualClock(new DateTime(2026, 3, 15, 12, 0, 0)),
             Log = new MemoryLog(),
-            Settings = new MemorySettingsStore(),
+            Settings = profile,
             Assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets")),
         });
         world.Build(w => SceneBuilder.Build(w, new GameOptions()));
