@@ -21,7 +21,8 @@ namespace Homestand.Bench;
 /// Time to draw a crowded frame: N enemies under fire from every skill (their bars, the shots, bombs,
 /// areas, effects and numbers) with the battle's HUD over them, as a run shows them, warmed so every
 /// picture it shows is baked, against a bare sprite batch that draws one sprite of the same size per
-/// thing the renderer draws in the world (each body, bar, shot, number, effect) at the same place.
+/// thing the renderer draws (each body, shot, number and effect, the ground, and every image and text
+/// of the bars and the HUD, their backgrounds among them) at the same place.
 /// Each frame is cleared, drawn and read back one pixel, so the figure includes the device finishing it. Needs a display (under Xvfb: xvfb-run -a -s '-screen 0 1280x720x24').
 /// </summary>
 internal sealed class DrawBench : Microsoft.Xna.Framework.Game
@@ -164,9 +165,10 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
     readonly record struct Thing(XVector2 Center, XVector2 Size);
 
     /// <summary>
-    /// Every drawable of the world that shows in the frame, at its place and size on the screen: one sprite
-    /// per visible thing. What lies wholly outside the frame (the pile above the view) is not counted, as
-    /// the renderer does not draw it either.
+    /// Every drawable of the frame that shows, at its place and size on the screen: one sprite per visible
+    /// thing of the world, and per image and text of a canvas, the world's (the bars) and the screens'
+    /// (the HUD). What lies wholly outside the frame (the pile above the view) is not counted, as the
+    /// renderer does not draw it either.
     /// </summary>
     static List<Thing> Things(World world, Letterbox box)
     {
@@ -177,13 +179,13 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
         }
         var view = WorldView.Of(camera, box);
         var list = new List<Thing>();
-        foreach (var root in world.Roots) Collect(root, view, list);
+        foreach (var root in world.Roots) Collect(root, view, box, list);
         list.RemoveAll(t => t.Center.X + t.Size.X / 2 < box.X || t.Center.X - t.Size.X / 2 > box.X + box.Width ||
                             t.Center.Y + t.Size.Y / 2 < box.Y || t.Center.Y - t.Size.Y / 2 > box.Y + box.Height);
         return list;
     }
 
-    static void Collect(GameObject go, WorldView view, List<Thing> list)
+    static void Collect(GameObject go, WorldView view, Letterbox box, List<Thing> list)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
         var p = view.WorldToScreen(new System.Numerics.Vector2(go.Position.X, go.Position.Y));
@@ -194,10 +196,8 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
             switch (c)
             {
                 case Canvas canvas:
-                    if (!canvas.WorldSpace) return;
-                    var rect = go.GetComponent<UiRect>();
-                    var (_, size) = rect.GetRect();
-                    list.Add(new Thing(at, new XVector2(size.X, size.Y) * view.PixelsPerUnit));
+                    if (canvas.WorldSpace) CollectUi(go, view.WorldToScreen, view.PixelsPerUnit, list);
+                    else CollectUi(go, box.CanvasToWindow, box.Scale, list);
                     return;
                 case SpriteRenderer s:
                     list.Add(new Thing(at, new XVector2(s.Size.X, s.Size.Y) * view.PixelsPerUnit));
@@ -207,6 +207,21 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
                     break;
             }
         }
-        foreach (var child in go.Children) Collect(child, view, list);
+        foreach (var child in go.Children) Collect(child, view, box, list);
+    }
+
+    /// <summary>One sprite per shown image and text of a canvas, its rectangle taken to the screen.</summary>
+    static void CollectUi(GameObject go, Func<System.Numerics.Vector2, System.Numerics.Vector2> toScreen, float pixels, List<Thing> list)
+    {
+        if (!go.ActiveSelf || go.IsDestroying) return;
+        if (go.GetComponent<UiRect>() is { } rect)
+        {
+            var (center, size) = rect.GetRect();
+            var c = toScreen(center);
+            var thing = new Thing(new XVector2(c.X, c.Y), new XVector2(size.X, size.Y) * pixels);
+            if (go.GetComponent<UiImage>() is { Enabled: true }) list.Add(thing);
+            if (go.GetComponent<UiText>() is { Enabled: true, Text.Length: > 0 }) list.Add(thing);
+        }
+        foreach (var child in go.Children) CollectUi(child, toScreen, pixels, list);
     }
 }

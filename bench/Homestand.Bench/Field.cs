@@ -11,10 +11,12 @@ using Homestand.Game.hero;
 namespace Homestand.Bench;
 
 /// <summary>
-/// A battle prepared as a run start would, the gate open and the spawner spent, with N enemies piled
-/// against the home the way play piles them: they come down in columns across the spawn area's width
-/// and stack row on row above the home's wall, each row resting on the one below, none overlapping
-/// more than their bodies allow. They take every hit and never die, so the field holds its size.
+/// A battle prepared as a run start would, the gate open and the spawner spent, with its enemies placed
+/// one of two ways. The pile: N enemies piled against the home the way play piles them, coming down in
+/// columns across the spawn area's width and stacked row on row above the home's wall, each row resting
+/// on the one below, none overlapping more than their bodies allow. A real crowd (<see cref="Crowd"/>):
+/// every enemy a wave-100 run held, of its kind, scale and place. They take every hit and never die, so
+/// the field holds its size.
 /// </summary>
 internal sealed class Field
 {
@@ -48,24 +50,35 @@ internal sealed class Field
         battle = GameBattle.Instance;
     }
 
-    public static Field Prepare(Kind kind, int enemies, int seed = 1)
+    public static Field Prepare(Kind kind, int enemies, int seed = 1) => Prepare(kind, enemies, seed, f => f.Pile(seed));
+
+    public static Field Prepare(Kind kind, IReadOnlyList<Crowd.Member> crowd, int seed = 1) => Prepare(kind, crowd.Count, seed, f => f.Place(crowd));
+
+    static Field Prepare(Kind kind, int enemies, int seed, Action<Field> place)
     {
+        // A profile that has closed the first battle's lesson, which would otherwise hold the world.
+        var profile = new MemorySettingsStore();
+        profile.SetInt("first_game", 1);
         var world = new World(new WorldServices
         {
             Random = new SeededRandom(seed),
             Clock = new ManualClock(new DateTime(2026, 3, 15, 12, 0, 0)),
             Log = new MemoryLog(),
-            Settings = new MemorySettingsStore(),
+            Settings = profile,
             Assets = new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets")),
         });
         world.Build(w => SceneBuilder.Build(w, new GameOptions()));
         world.Frame(World.FixedStep);
         var field = new Field(world, kind, enemies);
-        field.Start(seed);
+        field.Start();
+        place(field);
+        // After the enemies, so that the engine's lists of bodies and colliders grow once to hold them
+        // and all the pooled clones together.
+        field.FillPools();
         return field;
     }
 
-    void Start(int seed)
+    void Start()
     {
         var skills = SkillManager.Instance;
         battle.GameObject.SetActive(true);
@@ -82,7 +95,10 @@ internal sealed class Field
         battle.game_battle_state = 1;
         // The wave's own list is spent: only the enemies placed here are on the field.
         battle.add_enemy_count = battle.enemy_total_count;
+    }
 
+    void Pile(int seed)
+    {
         var random = new Random(6 + seed);
         float left = FieldLayout.SpawnMin.X, right = FieldLayout.SpawnMax.X;
         int perRow = (int)((right - left) / ColumnStep) + 1;
@@ -94,14 +110,28 @@ internal sealed class Field
             float x = left + column * ColumnStep + (row % 2 == 1 ? ColumnStep / 2 : 0) + (float)(random.NextDouble() - 0.5) * 0.06f;
             if (x > right) x -= ColumnStep * perRow;
             float y = bottom + row * RowStep;
-            var go = battle.addGameEnemy(0, new Vector3(x, y, 0));
-            var e = go.GetComponent<EnemyGame>();
-            e.enemy_hp = e.enemy_max_hp = 1_000_000_000;
-            enemyObjects.Add(go);
+            Hold(battle.addGameEnemy(0, new Vector3(x, y, 0)));
         }
-        // After the enemies, so that the engine's lists of bodies and colliders grow once to hold them
-        // and all the pooled clones together.
-        FillPools();
+    }
+
+    /// <summary>Each enemy made as the spawner makes it, then scaled as a split enemy is.</summary>
+    void Place(IReadOnlyList<Crowd.Member> crowd)
+    {
+        foreach (var m in crowd)
+        {
+            var template = m.Kind == EnemyType.Boss ? battle.sp_boss[0] : battle.sp_enemy[(int)m.Kind];
+            var go = World.Instantiate(template, new Vector3(m.Position, 0), 0f, battle.sp_layer);
+            go.GetComponent<EnemyGame>().init();
+            go.LocalScale = new Vector3(m.Scale, m.Scale, 1);
+            Hold(go);
+        }
+    }
+
+    void Hold(GameObject go)
+    {
+        var e = go.GetComponent<EnemyGame>();
+        e.enemy_hp = e.enemy_max_hp = 1_000_000_000;
+        enemyObjects.Add(go);
     }
 
     /// <summary>
@@ -160,7 +190,15 @@ internal sealed class Field
 
     public IReadOnlyList<GameObject> EnemyObjects => enemyObjects;
 
-    public List<Vector3> Positions() => enemyObjects.Select(e => e.Position).ToList();
+    /// <summary>
+    /// Each enemy as the yardstick's single circle where it stands: as wide as its capsule is across and
+    /// tall on the mean, at its scale (a common enemy's 0.7 by 0.8 gives 0.375).
+    /// </summary>
+    public List<Yardstick.Circle> Circles() => enemyObjects.Select(e =>
+    {
+        var size = e.GetComponent<EnemyGame>().capsuleCollider2D.Size * e.LocalScale.X;
+        return new Yardstick.Circle(new Vector2(e.Position.X, e.Position.Y), (size.X + size.Y) / 4);
+    }).ToList();
 
     public void CheckHeld()
     {

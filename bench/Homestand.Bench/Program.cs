@@ -9,15 +9,18 @@ namespace Homestand.Bench;
 /// exactly as the desktop host runs it at 60 frames per second minus the drawing.
 ///
 /// Fields (see <see cref="Field"/>): N enemies of the five wave kinds piled against the home the way
-/// play piles them, the hero without skills; "+shots" adds a steady 1000 shots in flight through the
-/// pile; "skills" instead has every skill firing at its top level. Each is set beside the yardstick
-/// (<see cref="Yardstick"/>): a bare physics world of single-circle bodies in the same pile, pressed
-/// the same way, with the same number of sensors.
+/// play piles them, or ("real") the crowds a wave-100 run held, the hero without skills; "+shots" adds
+/// a steady 1000 shots in flight through the crowd; "skills" instead has every skill firing at its top
+/// level. Each is set beside the yardstick (<see cref="Yardstick"/>): a bare physics world of
+/// single-circle bodies in the same places, pressed the same way, with as many shots, which stay out
+/// of the library on both sides.
 ///
 /// Figures per step: the whole step (ms, mean), the bytes it allocated, and the split between the
 /// physics library's own step ("lib") and everything else, the engine's and the game's ("ours").
 ///
 /// Usage: Homestand.Bench [frames] [counts...]            (defaults: 300 frames; 100 300 1000 3000)
+///        Homestand.Bench real [frames]                   the same fields on the crowds a wave-100 run held after 2, 3
+///                                                        and 4 minutes of battle (see <see cref="Crowd"/>)
 ///        Homestand.Bench behaviour [frames] [counts...]  strikes on the home, enemies at the home, hits
 ///        Homestand.Bench volleys [frames] [counts...]    the share of a step the hero's volleys take
 ///        Homestand.Bench draw [frames] [counts...]       a crowded frame's drawing against a bare sprite batch (needs a display)
@@ -25,6 +28,8 @@ namespace Homestand.Bench;
 ///        Homestand.Bench run [rounds]                    seeded headless runs of waves 1 to 15 against real time,
 ///                                                        each in its own process, then one after another in one
 ///        Homestand.Bench run-seed seed                   one such run in this process
+///        Homestand.Bench capture-crowd FOLDER            keeps a headless wave-100 run's crowd after 2, 3 and 4 minutes
+///                                                        of battle, one file each (see <see cref="Crowd"/>)
 /// </summary>
 public static class Program
 {
@@ -43,6 +48,8 @@ public static class Program
             case "draw": DrawBench.Run(frames, counts); break;
             case "run": RunBench.Run(numbers.Length > 0 ? numbers[0] : 3); break;
             case "run-seed": RunBench.RunSeed(numbers[0]); break;
+            case "real": RunReal(frames); break;
+            case "capture-crowd": Crowd.Capture(args[1]); break;
             case "field": RunField(Enum.Parse<Field.Kind>(args[1], ignoreCase: true), frames, counts[0]); break;
             default: RunSteps(frames, counts); break;
         }
@@ -50,28 +57,50 @@ public static class Program
 
     static void RunSteps(int frames, int[] counts)
     {
-        // Warms the JIT on a small field so that the first measured size pays no compilation.
-        Measure(Field.Prepare(Field.Kind.Skills, 50), 100);
-        Yardstick.Measure(Field.Prepare(Field.Kind.Crowd, 50).Positions(), ShotCount, 100);
+        WarmUp();
+        PrintHeader();
+        foreach (int n in counts) MeasureFields(kind => Field.Prepare(kind, n), frames);
+    }
 
-        Console.WriteLine($"{"field",-8} {"enemies",7} {"shots",6} {"ms/step",8} {"B/step",9} {"lib ms",7} {"lib B",9} {"ours ms",8} {"ours B",7} {"x bare",7}");
-        foreach (int n in counts)
+    /// <summary>The same fields on the crowds a wave-100 run held (<see cref="Crowd"/>), one after another.</summary>
+    static void RunReal(int frames)
+    {
+        WarmUp();
+        foreach (int minutes in Crowd.Minutes)
         {
-            var crowd = Field.Prepare(Field.Kind.Crowd, n);
-            var crowdFigures = Measure(crowd, frames);
-            var positions = crowd.Positions();
-            var bare0 = Yardstick.Measure(positions, 0, frames);
-            Print("crowd", n, crowdFigures, bare0);
-            Print("bare", n, bare0, null);
-
-            var shots = Field.Prepare(Field.Kind.Shots, n);
-            var shotFigures = Measure(shots, frames);
-            var bare1 = Yardstick.Measure(positions, ShotCount, frames);
-            Print("+shots", n, shotFigures, bare1);
-            Print("bare", n, bare1, null);
-
-            Print("skills", n, Measure(Field.Prepare(Field.Kind.Skills, n), frames), null);
+            var crowd = Crowd.Load(minutes);
+            Console.WriteLine($"wave 100 after {minutes} min of battle:");
+            PrintHeader();
+            MeasureFields(kind => Field.Prepare(kind, crowd), frames);
         }
+    }
+
+    /// <summary>Warms the JIT on a small field so that the first measured size pays no compilation.</summary>
+    static void WarmUp()
+    {
+        Measure(Field.Prepare(Field.Kind.Skills, 50), 100);
+        Yardstick.Measure(Field.Prepare(Field.Kind.Crowd, 50).Circles(), ShotCount, 100);
+    }
+
+    static void PrintHeader() =>
+        Console.WriteLine($"{"field",-8} {"enemies",7} {"shots",6} {"ms/step",8} {"B/step",9} {"lib ms",7} {"lib B",9} {"ours ms",8} {"ours B",7} {"x bare",7}");
+
+    static void MeasureFields(Func<Field.Kind, Field> prepare, int frames)
+    {
+        var crowd = prepare(Field.Kind.Crowd);
+        int n = crowd.Enemies;
+        var crowdFigures = Measure(crowd, frames);
+        var circles = crowd.Circles();
+        var bare0 = Yardstick.Measure(circles, 0, frames);
+        Print("crowd", n, crowdFigures, bare0);
+        Print("bare", n, bare0, null);
+
+        var shotFigures = Measure(prepare(Field.Kind.Shots), frames);
+        var bare1 = Yardstick.Measure(circles, ShotCount, frames);
+        Print("+shots", n, shotFigures, bare1);
+        Print("bare", n, bare1, null);
+
+        Print("skills", n, Measure(prepare(Field.Kind.Skills), frames), null);
     }
 
     static void RunField(Field.Kind kind, int frames, int n)

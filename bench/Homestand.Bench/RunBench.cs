@@ -3,6 +3,8 @@ using System.Globalization;
 using Homestand.Desktop;
 using Homestand.Desktop.Script;
 using Homestand.Engine.Audio;
+using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.battle;
 
@@ -67,44 +69,76 @@ public static class RunBench
 
     static string Measure(int seed)
     {
-        string folder = Path.Combine(Path.GetTempPath(), $"homestand-runbench-{Environment.ProcessId}-{seed}");
-        Directory.CreateDirectory(folder);
-        var parsed = LaunchOptions.Parse(new[] { "--profile", Path.Combine(folder, "profile.db"), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "instant" });
-        var options = parsed.Options;
-        var (log, logFile) = GameSession.OpenLog(options);
-        string figures;
-        using (logFile)
+        using var play = new HeadlessPlay($"runbench-{seed}", Script, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "instant");
+        var (session, runner) = (play.Session, play.Runner);
+        int gcs = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long frames0 = runner.Frame;
+        var lib0 = session.World.Physics.SimulationTime;
+        long t0 = Stopwatch.GetTimestamp();
+        while (App.gk_small_index < Waves)
         {
-            long start = Stopwatch.GetTimestamp();
-            using var session = GameSession.Start(options, log, new SilentAudioOutput());
-            var runner = new FrameRunner(session, new DesktopInput(session.World, session.Host), InputScript.Parse(Script, log), null);
-            var (w, h) = Letterbox.InitialWindowSize(int.MaxValue, int.MaxValue);
-            var box = Letterbox.Fit(w, h);
-            double startMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-
-            int gcs = GC.CollectionCount(0);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long frames0 = runner.Frame;
-            var lib0 = session.World.Physics.SimulationTime;
-            long t0 = Stopwatch.GetTimestamp();
-            while (App.gk_small_index < Waves)
-            {
-                runner.RunFrame(box);
-                if (runner.Finished) throw new InvalidOperationException($"seed {seed}: the game quit at frame {runner.Frame}");
-                var battle = GameBattle.Instance;
-                if (battle != null && battle.game_battle_state == 1 && battle.sp_role.wudi_state == 0) battle.sp_role.makeWuDi(0);
-                if (App.game_del_hp >= App.base_hp_add && App.base_hp_add > 0)
-                    throw new InvalidOperationException($"seed {seed}: the hero fell at wave {App.gk_small_index}");
-            }
-            double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            long frames = runner.Frame - frames0;
-            double game = frames * (double)FrameRunner.FrameLength;
-            double lib = (session.World.Physics.SimulationTime - lib0).TotalSeconds;
-            figures = string.Format(CultureInfo.InvariantCulture, "{0,4} {1,7} {2,7:0.0} {3,7:0.00} {4,7:0.00} {5,7:0} {6,8:0} {7,8:0} {8,4}",
-                seed, frames, game, wall, lib, game / wall, startMs, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames, GC.CollectionCount(0) - gcs);
+            play.Frame();
+            var battle = GameBattle.Instance;
+            if (battle != null && battle.game_battle_state == 1 && battle.sp_role.wudi_state == 0) battle.sp_role.makeWuDi(0);
+            if (App.game_del_hp >= App.base_hp_add && App.base_hp_add > 0)
+                throw new InvalidOperationException($"seed {seed}: the hero fell at wave {App.gk_small_index}");
         }
+        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long frames = runner.Frame - frames0;
+        double game = frames * (double)FrameRunner.FrameLength;
+        double lib = (session.World.Physics.SimulationTime - lib0).TotalSeconds;
+        return string.Format(CultureInfo.InvariantCulture, "{0,4} {1,7} {2,7:0.0} {3,7:0.00} {4,7:0.00} {5,7:0} {6,8:0} {7,8:0} {8,4}",
+            seed, frames, game, wall, lib, game / wall, play.StartMs, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames, GC.CollectionCount(0) - gcs);
+    }
+}
+
+/// <summary>
+/// The desktop program's own headless session in this process, on a profile of its own in a temporary
+/// folder (deleted at the end), fed by a script: what <c>--headless</c> runs, one frame at a time.
+/// </summary>
+internal sealed class HeadlessPlay : IDisposable
+{
+    readonly string folder;
+    readonly IDisposable logFile;
+    readonly Letterbox box;
+    public readonly GameSession Session;
+    public readonly FrameRunner Runner;
+    /// <summary>The session's start-up, from opening the profile to the first frame's readiness.</summary>
+    public readonly double StartMs;
+
+    /// <param name="profile">Rows written to the fresh profile before the session opens it.</param>
+    public HeadlessPlay(string name, string script, params string[] args) : this(name, script, null, args) { }
+
+    public HeadlessPlay(string name, string script, Action<ISettingsStore> profile, params string[] args)
+    {
+        folder = Path.Combine(Path.GetTempPath(), $"homestand-{name}-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, "profile.db");
+        if (profile != null)
+            using (var store = new SqliteSettingsStore(file)) profile(store);
+        var options = LaunchOptions.Parse(new[] { "--profile", file }.Concat(args).ToArray()).Options;
+        ILog log;
+        (log, logFile) = GameSession.OpenLog(options);
+        long start = Stopwatch.GetTimestamp();
+        Session = GameSession.Start(options, log, new SilentAudioOutput());
+        Runner = new FrameRunner(Session, new DesktopInput(Session.World, Session.Host), InputScript.Parse(script, log), null);
+        var (w, h) = Letterbox.InitialWindowSize(int.MaxValue, int.MaxValue);
+        box = Letterbox.Fit(w, h);
+        StartMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    public void Frame()
+    {
+        Runner.RunFrame(box);
+        if (Runner.Finished) throw new InvalidOperationException($"the game quit at frame {Runner.Frame}");
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        logFile.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, true);
-        return figures;
     }
 }

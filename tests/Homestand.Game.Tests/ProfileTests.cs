@@ -32,6 +32,7 @@ sealed class RecordingStore : ISettingsStore
         Ops.Add("commit");
     }
     public IReadOnlyList<StoredSetting> All() => inner.All();
+    public long Changes => inner.Changes;
     public string KeepCopy() => null;
     /// <summary>What the store says it found at opening; a test sets it.</summary>
     public string SetAside { get; set; }
@@ -208,6 +209,43 @@ public class ProfileTests
         Assert.False(h.Hud.btn_set_on.ActiveSelf);
         Assert.Equal(0, h.App.as_game.PlayCount);
         Assert.Equal(2, App.is_sound);
+    }
+
+    /// <summary>
+    /// The hero's stats are kept between reads (the HUD reads them at every hit); each way the stored
+    /// value can change must be seen by the next read, the kept value taken first.
+    /// </summary>
+    public static TheoryData<string, Func<int, int>> StatChanges() => new()
+    {
+        { "the game's own write", stat => { App.setBaseRoleValue(stat, 41); return 41; } },
+        { "a write straight to the store", stat => { World.Current.Settings.SetInt("value_game" + stat, 42); return 42; } },
+        { "a write in a batch that rolls back", stat =>
+            {
+                int before = App.getTotalValue(stat);
+                Assert.Throws<InvalidOperationException>(() => App.SaveTogether(() =>
+                {
+                    App.setBaseRoleValue(stat, 43);
+                    Assert.Equal(43, App.getTotalValue(stat));
+                    throw new InvalidOperationException("rolled back");
+                }));
+                return before;
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(StatChanges))]
+    public void A_kept_stat_is_read_again_after_the_store_changes(string how, Func<int, int> change)
+    {
+        AssertOnBothStores(s => s.SetInt("value_game1", 5), () =>
+        {
+            for (int stat = 0; stat <= 2; stat++)
+            {
+                int first = App.getTotalValue(stat);
+                Assert.Equal(first, App.getBaseRoleValue(stat));
+                int expected = change(stat);
+                Assert.True(expected == App.getTotalValue(stat), $"{how}, stat {stat}: {App.getTotalValue(stat)}, expected {expected}");
+            }
+        });
     }
 
     static void AssertOnBothStores(Action<ISettingsStore> seed, Action check)

@@ -37,6 +37,11 @@ public interface ISettingsStore
     string KeepCopy();
     /// <summary>Where an unreadable file found at opening was moved before a fresh store started, or null.</summary>
     string SetAside { get; }
+    /// <summary>
+    /// Grows at every set and at every batch that rolls back, so a reader that keeps a value it read
+    /// knows the value is still the stored one while this has not moved.
+    /// </summary>
+    long Changes { get; }
 }
 
 public readonly record struct StoredSetting(string Key, string Type, string Value);
@@ -55,10 +60,17 @@ public sealed class MemorySettingsStore : ISettingsStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v.type == "string" ? v.value : defaultValue;
 
-    public void SetInt(string key, int value) => values[key] = ("int", value.ToString(CultureInfo.InvariantCulture));
-    public void SetFloat(string key, float value) => values[key] = ("float", value.ToString("R", CultureInfo.InvariantCulture));
-    public void SetString(string key, string value) => values[key] = ("string", value ?? "");
+    public void SetInt(string key, int value) => Write(key, "int", value.ToString(CultureInfo.InvariantCulture));
+    public void SetFloat(string key, float value) => Write(key, "float", value.ToString("R", CultureInfo.InvariantCulture));
+    public void SetString(string key, string value) => Write(key, "string", value ?? "");
     public bool HasKey(string key) => values.ContainsKey(key);
+    public long Changes { get; private set; }
+
+    void Write(string key, string type, string value)
+    {
+        Changes++;
+        values[key] = (type, value);
+    }
 
     public bool TryGet(string key, out StoredSetting setting)
     {
@@ -79,6 +91,7 @@ public sealed class MemorySettingsStore : ISettingsStore
         catch
         {
             values = before;
+            Changes++;
             throw;
         }
     }
@@ -396,8 +409,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return found;
     }
 
+    public long Changes { get; private set; }
+
     void Write(string key, string type, string value)
     {
+        Changes++;
         upsert.Parameters["$key"].Value = key;
         upsert.Parameters["$type"].Value = type;
         upsert.Parameters["$value"].Value = value;
@@ -431,13 +447,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         batch = connection.BeginTransaction(deferred: false);
         batchDepth = 1;
+        bool committed = false;
         try
         {
             writes();
             batch.Commit();
+            committed = true;
         }
         finally
         {
+            if (!committed) Changes++;
             batchDepth = 0;
             // Disposing a transaction that was not committed rolls it back.
             batch.Dispose();

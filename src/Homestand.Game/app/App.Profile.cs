@@ -5,8 +5,9 @@ using Homestand.Engine.Storage;
 
 namespace Homestand.Game.app;
 
-// The player's profile. Nothing is cached: every read goes to the store and every write is
-// committed before it returns, so a value survives the app being killed right after the write.
+// The player's profile. Every write is committed before it returns, so a value survives the app
+// being killed right after the write. Every read goes to the store, except the hero's three stats,
+// which the HUD reads at every hit and pickup: those are kept until the store changes.
 public sealed partial class App
 {
     // The static accessors use the store, log and clock of the calling thread's current world; a
@@ -144,8 +145,25 @@ public sealed partial class App
 
     static readonly int[] baseRoleDefaults = { 10, 2, 0 };
 
-    public static int getBaseRoleValue(int index) =>
-        index is >= 0 and <= 2 ? GetInt(Key("value_game", index), baseRoleDefaults[index]) : 0;
+    // One per world, as the world's store is.
+    sealed class KeptRoleValues
+    {
+        public readonly long[] ReadAt = { -1, -1, -1 };
+        public readonly int[] Values = new int[3];
+    }
+
+    public static int getBaseRoleValue(int index)
+    {
+        if (index is < 0 or > 2) return 0;
+        var kept = Local<KeptRoleValues>();
+        var s = store;
+        if (kept.ReadAt[index] != s.Changes)
+        {
+            kept.Values[index] = GetInt(Key("value_game", index), baseRoleDefaults[index]);
+            kept.ReadAt[index] = s.Changes;
+        }
+        return kept.Values[index];
+    }
 
     public static void setBaseRoleValue(int index, int value) => SetInt(Key("value_game", index), value);
 
