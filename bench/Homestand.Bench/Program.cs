@@ -25,6 +25,7 @@ namespace Homestand.Bench;
 ///        Homestand.Bench run [rounds]                    seeded headless runs of waves 1 to 15 against real time,
 ///                                                        each in its own process, then one after another in one
 ///        Homestand.Bench run-seed seed                   one such run in this process
+///        Homestand.Bench record [seed]                   what recording a replay costs a fresh hero's first run
 /// </summary>
 public static class Program
 {
@@ -43,6 +44,7 @@ public static class Program
             case "draw": DrawBench.Run(frames, counts); break;
             case "run": RunBench.Run(numbers.Length > 0 ? numbers[0] : 3); break;
             case "run-seed": RunBench.RunSeed(numbers[0]); break;
+            case "record": RecordBench.Run(numbers.Length > 0 ? numbers[0] : 1); break;
             case "field": RunField(Enum.Parse<Field.Kind>(args[1], ignoreCase: true), frames, counts[0]); break;
             default: RunSteps(frames, counts); break;
         }

@@ -54,6 +54,13 @@ public static class Program
             Console.WriteLine($"Homestand {Homestand.Game.app.GameVersion.Text}");
             return 0;
         }
+        // A replay plays on a profile of its own in memory: the player's profile, its lock and its log are not touched.
+        if (options.Replay != null)
+        {
+            var console = new ConsoleLog();
+            logTo(console);
+            return HeadlessRun.VerifyReplay(options, console);
+        }
         string scriptText = null;
         if (options.Script != null && (scriptText = InputScript.ReadFile(options.Script, out string unreadable)) == null)
             return BadOptions(unreadable);

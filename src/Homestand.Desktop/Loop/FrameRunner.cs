@@ -87,6 +87,7 @@ public sealed class FrameRunner
         RunScript(box);
         var world = session.World;
         world.Frame(FrameLength);
+        session.AfterFrame();
         if (world.QuitRequested)
         {
             log.Info("the game asked to quit");
