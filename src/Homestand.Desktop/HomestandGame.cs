@@ -2,6 +2,7 @@ using System.Globalization;
 using Homestand.Desktop.Art;
 using Homestand.Desktop.Platform;
 using Homestand.Desktop.Rendering;
+using Homestand.Desktop.Replays;
 using Homestand.Desktop.Script;
 using Homestand.Engine.Platform;
 using Homestand.Game.app;
@@ -33,6 +34,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     readonly Task<GameFonts> loadingFonts;
     readonly Task<ShapeTextures> shaping;
     readonly string scriptText;
+    /// <summary>Makes the replay's session anew from its start (a seek); null when the window plays the player's own game.</summary>
+    readonly Func<GameSession> replayAnew;
+    ReplayBar bar;
+    readonly List<DeviceEvent> barEvents = new();
     GameSession session;
     GameFonts fonts;
     SceneRenderer renderer;
@@ -55,9 +60,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <param name="loadingFonts">The fonts, read while the window opens.</param>
     /// <param name="shaping">The shapes' texels, worked out while the window opens.</param>
     /// <param name="scriptText">The text of the launch's script file, read before the window opens, or null.</param>
+    /// <param name="replayAnew">For a replay watched in the window: its session made anew, as <paramref name="starting"/> made it.</param>
     public HomestandGame(LaunchOptions options, ILog log, DateTime processStart, Task<GameSession> starting, Task<GameFonts> loadingFonts,
-        Task<ShapeTextures> shaping, string scriptText)
+        Task<ShapeTextures> shaping, string scriptText, Func<GameSession> replayAnew)
     {
+        this.replayAnew = replayAnew;
         this.scriptText = scriptText;
         this.options = options;
         this.log = log;
@@ -88,9 +95,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>
     /// 0 after a normal run, 1 when the game stopped on an error (4 when that error is the profile
     /// being in use, 7 when the profile cannot be used), 3 when the input script could not go on, 5 when a
-    /// screenshot or dump failed.
+    /// screenshot or dump failed, 8 when a replay watched missed a recorded hash.
     /// </summary>
     public int ExitCode => error.Shown ? error.ExitCode
+        : bar is { Mismatched: true } ? ExitCodes.ReplayMismatch
         : runner is { ScriptFailed: true } ? ExitCodes.ScriptStuck
         : outputFailed || runner is { OutputFailed: true } ? ExitCodes.OutputFailed
         : ExitCodes.Normal;
@@ -134,7 +142,12 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             // The session was built on a worker; the game's static accessors follow this thread's world.
             session.World.MakeCurrent();
             input = new DesktopInput(session.World, session.Host);
-            runner = new FrameRunner(session, input, script, options.Frames);
+            runner = new FrameRunner(session, input, script, session.Player != null ? checked((int)session.Player.EndFrame) : options.Frames);
+            if (session.Player != null)
+            {
+                bar = new ReplayBar(session.Player.EndFrame);
+                renderer.Bar = bar;
+            }
             windowControl = new WindowControl(graphics, Window, log);
             windowControl.Restore();
             // The settings change inside a world frame, on this thread: the window follows at once,
@@ -150,7 +163,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 input.ToggleOverlay += () => overlay.Shown = !overlay.Shown;
             }
             // A scripted run plays the same wherever the desktop's focus goes (other windows open beside it in tests).
-            if (script == null)
+            if (script == null && bar == null)
             {
                 Activated += (_, _) => input.WindowFocus(true);
                 Deactivated += (_, _) => input.WindowFocus(false);
@@ -204,23 +217,65 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             {
                 var box = Box();
                 var measured = overlay?.BeginUpdate(session.World);
-                input.Take(devices, box, PixelsPerPoint());
-                if (options.Fast) runner.RunFast(box, options.Speed, FastDrawInterval);
-                else runner.RunHostFrame(box, options.Speed);
+                if (bar != null) TakeForBar(box);
+                else input.Take(devices, box, PixelsPerPoint());
+                float speed = bar != null ? bar.Speed * options.Speed : options.Speed;
+                if (options.Fast) runner.RunFast(box, speed, FastDrawInterval);
+                else runner.RunHostFrame(box, speed);
                 if (measured is { } start) overlay.EndUpdate(session.World, start);
+                if (session.Player is { MismatchFrame: not null }) bar.Mismatch();
                 FollowWorld();
             }
             catch (Exception e)
             {
                 Fail(e);
             }
-            if (runner.Finished) finishing = true;
+            // A replay watched stays on its last frame until the player leaves it.
+            if (runner.Finished && bar == null) finishing = true;
         }
         else if (options.Frames is int n && ++stoppedFrames >= n || ErrorDismissed())
         {
             finishing = true;
         }
         base.Update(gameTime);
+    }
+
+    /// <summary>A replay's world takes its input from the file alone: the devices reach the bar.</summary>
+    void TakeForBar(Letterbox box)
+    {
+        devices.TakeAll(barEvents);
+        float ppp = PixelsPerPoint();
+        foreach (var e in barEvents)
+        {
+            switch (bar.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame))
+            {
+                case BarRequest.Leave:
+                    finishing = true;
+                    return;
+                case BarRequest.Seek:
+                    Seek(bar.SeekTo, box);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Plays the replay anew from its start to <paramref name="frame"/>, back to back with nothing drawn, and shows it from there.</summary>
+    void Seek(long frame, Letterbox box)
+    {
+        var fresh = replayAnew();
+        fresh.World.MakeCurrent();
+        var freshInput = new DesktopInput(fresh.World, fresh.Host);
+        var freshRunner = new FrameRunner(fresh, freshInput, null, checked((int)fresh.Player.EndFrame));
+        while (freshRunner.Frame < frame && !freshRunner.Finished) freshRunner.RunFrame(box);
+        session.Dispose();
+        session = fresh;
+        input = freshInput;
+        runner = freshRunner;
+        // The settings' listeners belong to a world: the new one gets the window's.
+        App.SettingsChanged += windowControl.Follow;
+        App.SettingsChanged += FollowSettings;
+        FollowSettings();
+        log.Info($"replay: seek to frame {runner.Frame}");
     }
 
     readonly List<DeviceEvent> errorEvents = new();

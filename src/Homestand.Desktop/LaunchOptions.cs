@@ -42,7 +42,7 @@ public sealed class LaunchOptions
     public float Speed { get; private init; } = 1f;
     public string Script { get; private init; }
     public string Dump { get; private init; }
-    /// <summary>A replay file to verify headless; it brings its own seed, options, profile and input.</summary>
+    /// <summary>A replay file to watch in the window or verify headless; it brings its own seed, options, profile and input.</summary>
     public string Replay { get; private init; }
     public bool Help { get; private init; }
     public bool Version { get; private init; }
@@ -104,11 +104,13 @@ public sealed class LaunchOptions
                              FRAME is a frame number (from 1) or +N, N frames after the line
                              before; blank lines and lines starting with # are skipped
           --dump PATH        at exit, write the scene, the game's state and the profile as JSON
-          --replay FILE      with --headless: play the replay FILE (a run kept in replays/ beside
-                             the profile) on a throwaway profile made from its recorded values,
-                             check the state hash at every level-up and at its end, and exit 0 on
-                             a match or 8; it brings its own seed, options and input, so it takes
-                             no --script, --seed, --ads, --ads-debug, --wave or --frames
+          --replay FILE      play the replay FILE (a run kept in replays/ beside the profile) on
+                             a throwaway profile made from its recorded values, checking the
+                             state hash at every level-up and at its end: in the window with a
+                             bar (Space pause, 1-4 speed 1x/2x/4x/8x, Left/Right or a click on
+                             the track seek, Esc leave), or with --headless to verify it and
+                             exit 0 on a match or 8; it brings its own seed, options and input,
+                             so it takes no --script, --seed, --ads, --ads-debug, --wave or --frames
           --help             show this text
           --version          show the game's version
 
@@ -158,7 +160,6 @@ public sealed class LaunchOptions
             return new ParseResult(null, "--wave is a developer aid: it needs --dev");
         if (o.Replay != null)
         {
-            if (!o.Headless) return new ParseResult(null, "--replay needs --headless: a replay is verified with no window");
             var own = new[] { "--script", "--seed", "--ads", "--ads-debug", "--wave", "--frames" }.FirstOrDefault(values.ContainsKey);
             if (own != null) return new ParseResult(null, $"--replay brings its own seed, options and input: it takes no {own}");
             return new ParseResult(o, null);

@@ -43,6 +43,7 @@ public class LaunchOptionsTests
         { new[] { "--script", "road.txt" }, o => o.Script, "road.txt" },
         { new[] { "--dump", "state.json" }, o => o.Dump, "state.json" },
         { new[] { "--headless", "--replay", "run.replay" }, o => o.Replay, "run.replay" },
+        { new[] { "--replay", "run.replay", "--speed", "2" }, o => (o.Replay, o.Headless, o.Speed), ("run.replay", false, 2f) },
         { new[] { "--headless", "--replay", "run.replay", "--dump", "end.json", "--profile", "p.db" }, o => (o.Replay, o.Dump), ("run.replay", "end.json") },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
@@ -90,7 +91,6 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--replay", "r.replay" }, "--replay needs --headless")]
     [InlineData(new[] { "--headless", "--replay", "r.replay", "--script", "s.txt" }, "it takes no --script")]
     [InlineData(new[] { "--headless", "--replay", "r.replay", "--seed", "3" }, "it takes no --seed")]
     [InlineData(new[] { "--headless", "--replay", "r.replay", "--ads", "skip" }, "it takes no --ads")]

@@ -72,27 +72,38 @@ public static class HeadlessRun
     }
 
     /// <summary>
-    /// Verifies the replay of <see cref="LaunchOptions.Replay"/>: refused before it plays when the file
-    /// cannot be read or was made on other rules, else played to its last frame with every recorded hash
-    /// compared. 0 on a match, 8 on a mismatch or a file that cannot be played, 1 when the game failed,
-    /// 5 when the dump failed.
+    /// Reads the replay at <paramref name="path"/>, refused with a line in the log when the file cannot be
+    /// played or was made on other rules than <paramref name="assets"/> (the skill table or a lever differs).
     /// </summary>
-    public static int VerifyReplay(LaunchOptions options, ILog log, AssetStore assets = null)
+    /// <returns>The replay, or null when it was refused.</returns>
+    public static Replay OpenReplay(string path, ILog log, AssetStore assets)
     {
         Replay replay;
         try
         {
-            replay = Replay.ReadFile(options.Replay);
+            replay = Replay.ReadFile(path);
         }
         catch (ReplayFileException e)
         {
-            log.Error($"Homestand: replay {options.Replay} refused: {e.Message}");
-            return ExitCodes.ReplayMismatch;
+            log.Error($"Homestand: replay {path} refused: {e.Message}");
+            return null;
         }
+        if (Game.Scene.SceneBuilder.RulesHash(assets) == replay.RulesHash) return replay;
+        log.Error($"Homestand: replay {path} refused: it was made on other rules (its skill table or levers differ from this game's; " +
+                  $"made by version {replay.GameVersion}, this is {Game.app.GameVersion.Text})");
+        return null;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> to its last frame with every recorded hash compared: 0 on a match,
+    /// 8 on a mismatch, 1 when the game failed, 5 when the dump failed.
+    /// </summary>
+    public static int VerifyReplay(LaunchOptions options, Replay replay, ILog log)
+    {
         GameSession session;
         try
         {
-            session = GameSession.Replaying(replay, log, new SilentAudioOutput(), assets);
+            session = GameSession.Replaying(replay, log, new SilentAudioOutput());
         }
         catch (Exception e)
         {
@@ -101,13 +112,6 @@ public static class HeadlessRun
         }
         using (session)
         {
-            string rules = Game.Scene.SceneBuilder.RulesHash(session.World.Assets);
-            if (rules != replay.RulesHash)
-            {
-                log.Error($"Homestand: replay {options.Replay} refused: it was made on other rules (its skill table or levers differ from this game's; " +
-                          $"made by version {replay.GameVersion}, this is {Game.app.GameVersion.Text})");
-                return ExitCodes.ReplayMismatch;
-            }
             var runner = new FrameRunner(session, new DesktopInput(session.World, session.Host), null, checked((int)replay.End.Frame));
             if (!RunToEnd(runner, options, log)) return ExitCodes.Failed;
             var player = session.Player;

@@ -28,8 +28,8 @@ public sealed class ReplayPlayer : IInputFeed
     /// <summary>The recorded hashes compared so far, the end's included.</summary>
     public int Checked { get; private set; }
 
-    /// <summary>The world has run the replay's last frame.</summary>
-    public bool Finished(World world) => world.FrameCount >= replay.End.Frame;
+    /// <summary>The replay's last frame.</summary>
+    public long EndFrame => replay.End.Frame;
 
     public void Feed(World world, bool endOfFrame)
     {

@@ -99,7 +99,7 @@ public sealed partial class World
         Settings = services.Settings ?? new MemorySettingsStore();
         Audio = services.Audio ?? new SilentAudioOutput();
         NativeHost = services.NativeHost ?? new NoNativeHost();
-        Assets = services.Assets ?? new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
+        Assets = services.Assets ?? AssetStore.Shipped();
         Bridge = new NativeBridge(this);
         Routines = new RoutineRunner();
         Tweens = new TweenRunner();
