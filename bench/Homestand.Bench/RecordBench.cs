@@ -54,7 +54,7 @@ public static class RecordBench
         Directory.CreateDirectory(folder);
         var options = LaunchOptions.Parse(new[] { "--profile", Path.Combine(folder, "profile.db"), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "instant" }).Options;
         var log = new Homestand.Engine.Platform.MemoryLog();
-        using (var session = GameSession.Start(options, log, new SilentAudioOutput()))
+        using (var session = GameSession.Start(options, log, new SilentAudioOutput(), keep: ReplayShelf.KeepBeside(options.ProfilePath, log)))
         {
             var meter = new Metered(session.Recorder);
             session.World.InputRecorder = meter;

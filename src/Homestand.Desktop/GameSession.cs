@@ -30,7 +30,7 @@ public sealed class GameSession : IDisposable
     public DesktopNativeHost Host { get; }
     public ILog Log { get; }
 
-    /// <summary>The session's recording; null when it plays a replay.</summary>
+    /// <summary>The session's recording; null when it plays a replay or records nothing.</summary>
     public ReplayRecorder Recorder { get; private init; }
 
     /// <summary>The replay the session plays; null for a player's own session.</summary>
@@ -60,14 +60,19 @@ public sealed class GameSession : IDisposable
     /// Opens the profile, makes the world and builds the game's scene on it. A tool may bring its own
     /// wall clock (a player who comes back when the free run is ready) and assets (a skill table to try).
     /// </summary>
-    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null) =>
-        Start(options, log, () => audio, clock, assets);
+    /// <param name="keep">
+    /// Takes each run's replay as it is kept (the program's launches keep them beside the profile);
+    /// null records nothing, for a tool whose runs are no player's (a simulated player changes the
+    /// profile and the clock between runs, which no replay could repeat).
+    /// </param>
+    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null, Action<Replay> keep = null) =>
+        Start(options, log, () => audio, clock, assets, keep);
 
     /// <param name="audio">
     /// Gives the sound output once the profile is open: an output still being made on another thread
     /// is waited for only then, as opening the profile is the longest part of the start.
     /// </param>
-    public static GameSession Start(LaunchOptions options, ILog log, Func<IAudioOutput> audio, IClock clock = null, AssetStore assets = null)
+    public static GameSession Start(LaunchOptions options, ILog log, Func<IAudioOutput> audio, IClock clock = null, AssetStore assets = null, Action<Replay> keep = null)
     {
         var store = new SqliteSettingsStore(options.ProfilePath, log);
         try
@@ -87,12 +92,14 @@ public sealed class GameSession : IDisposable
                 Profile = store.All(),
             };
             var (world, host) = Open(header, log, store, audio, clock, assets, replaying: false);
-            header = header with { RulesHash = SceneBuilder.RulesHash(world.Assets) };
-            var recorder = new ReplayRecorder(world, header);
-            world.InputRecorder = recorder;
-            recorder.Attach();
-            var shelf = new ReplayShelf(ReplayShelf.Beside(store.FilePath), log);
-            recorder.Kept += r => shelf.Keep(r);
+            ReplayRecorder recorder = null;
+            if (keep != null)
+            {
+                recorder = new ReplayRecorder(world, header with { RulesHash = SceneBuilder.RulesHash(world.Assets) });
+                world.InputRecorder = recorder;
+                recorder.Attach();
+                recorder.Kept += keep;
+            }
             log.Info($"profile {store.FilePath}; seed {seed}{(options.Seed == null ? " (drawn)" : "")}; ads {options.Ads.ToString().ToLowerInvariant()}" +
                      $"{(options.AdsDebug ? " (ads debug)" : "")}; speed {options.Speed}");
             return new GameSession(world, host, log, store) { Recorder = recorder };

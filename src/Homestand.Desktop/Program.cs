@@ -147,7 +147,7 @@ public static class Program
         // A replay plays silent: each seek makes its world anew, and the one left behind would go on sounding.
         Func<GameSession> replayAnew = replay == null ? null : () => GameSession.Replaying(replay, log, new SilentAudioOutput());
         var starting = replay != null ? Task.Run(replayAnew)
-            : fault == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult())) : Task.FromException<GameSession>(fault);
+            : fault == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult(), keep: Replays.ReplayShelf.KeepBeside(options.ProfilePath, log))) : Task.FromException<GameSession>(fault);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         var shaping = Task.Run(() => new ShapeTextures());
         try

@@ -32,7 +32,7 @@ public static class HeadlessRun
         }
         try
         {
-            session = GameSession.Start(options, log, new SilentAudioOutput());
+            session = GameSession.Start(options, log, new SilentAudioOutput(), keep: ReplayShelf.KeepBeside(options.ProfilePath, log));
             runner = new FrameRunner(session, new DesktopInput(session.World, session.Host), script, options.Frames);
         }
         catch (Exception e)

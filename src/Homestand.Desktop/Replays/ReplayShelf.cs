@@ -29,6 +29,13 @@ public sealed class ReplayShelf
     /// <summary>The folder for the profile at <paramref name="profilePath"/>.</summary>
     public static string Beside(string profilePath) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profilePath))!, "replays");
 
+    /// <summary>Keeps each replay given in the folder beside the profile at <paramref name="profilePath"/>.</summary>
+    public static Action<Replay> KeepBeside(string profilePath, ILog log)
+    {
+        var shelf = new ReplayShelf(Beside(profilePath), log);
+        return r => shelf.Keep(r);
+    }
+
     /// <summary>The runs kept, oldest first, the best one left out.</summary>
     public IReadOnlyList<string> Runs() =>
         Directory.Exists(Folder)
