@@ -37,6 +37,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>Makes the replay's session anew from its start (a seek); null when the window plays the player's own game.</summary>
     readonly Func<GameSession> replayAnew;
     ReplayBar bar;
+    /// <summary>The replay's end was reached by the runner now playing, and its dump written.</summary>
+    bool replayEnded;
     readonly List<DeviceEvent> barEvents = new();
     GameSession session;
     GameFonts fonts;
@@ -230,8 +232,14 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             {
                 Fail(e);
             }
-            // A replay watched stays on its last frame until the player leaves it.
+            // A replay watched stays on its last frame until the player leaves it; its dump is of the end each time it gets there.
             if (runner.Finished && bar == null) finishing = true;
+            if (runner.Finished && bar != null && !replayEnded)
+            {
+                replayEnded = true;
+                log.Info($"replay: its end, frame {runner.Frame}");
+                WriteDump();
+            }
         }
         else if (options.Frames is int n && ++stoppedFrames >= n || ErrorDismissed())
         {
@@ -271,6 +279,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         session = fresh;
         input = freshInput;
         runner = freshRunner;
+        replayEnded = false;
         // The settings' listeners belong to a world: the new one gets the window's.
         App.SettingsChanged += windowControl.Follow;
         App.SettingsChanged += FollowSettings;

@@ -44,7 +44,7 @@ public class ReplayTests
         +1 quit
         """;
 
-    static (GameRun run, string replay) RecordWholeRun()
+    internal static (GameRun run, string replay) RecordWholeRun()
     {
         var run = GameProcess.Run(GameProcess.NewFolder(), WholeRun, "--headless", "--seed", "4", "--ads", "instant");
         Assert.True(run.ExitCode == 0, run.Log);
@@ -80,6 +80,53 @@ public class ReplayTests
         Assert.Equal(replay.End.Hash, dump.StateHash);
         Assert.Equal(profileBefore, SHA256.HashData(File.ReadAllBytes(run.Profile)));
         Assert.Single(new ReplayShelf(ReplayShelf.Beside(run.Profile), new MemoryLog()).Runs());
+    }
+
+    [Fact]
+    public void A_replay_watched_in_the_window_reaches_its_end_hash_and_again_after_a_seek()
+    {
+        GameProcess.RequireDisplay();
+        Assert.True(File.Exists("/usr/bin/xdotool"), "this test needs xdotool (apt-get install xdotool)");
+        var (run, path) = RecordWholeRun();
+        var replay = Replay.ReadFile(path);
+        using var server = new RealInputTests.PrivateX();
+        var dump = Path.Combine(run.Folder, "watched.json");
+        // On the fast clock the replay runs to its end at once; it then stands there, dumps its last frame and waits for the player.
+        var game = GameProcess.Start(AppContext.BaseDirectory, run.Folder, new[] { "--fast", "--replay", path, "--dump", dump },
+            psi => psi.Environment["DISPLAY"] = server.Display);
+        try
+        {
+            RealInputTests.WaitUntil(game, () => Written(dump), "the replay did not reach its end");
+            var end = StateDumpFile.Load(dump);
+            Assert.Equal((replay.End.Frame, replay.End.Hash), (end.Frame, end.StateHash));
+            File.Delete(dump);
+            string window = RealInputTests.XdotoolOn(server.Display, "search", "--sync", "--onlyvisible", "--name", "Homestand").Split('\n')[0].Trim();
+            RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "Left");
+            RealInputTests.WaitUntil(game, () => Written(dump), "the replay did not reach its end again after the seek");
+            var again = StateDumpFile.Load(dump);
+            Assert.Equal((replay.End.Frame, replay.End.Hash), (again.Frame, again.StateHash));
+            RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "Escape");
+            var watched = game.Finish();
+            Assert.True(watched.ExitCode == ExitCodes.Normal, watched.Log);
+            Assert.Contains($"replay: seek to frame {replay.End.Frame - ReplayBar.SeekStep}", watched.Log);
+        }
+        finally
+        {
+            game.Kill();
+        }
+    }
+
+    /// <summary>The dump is there and whole (the program may be writing it).</summary>
+    static bool Written(string dump)
+    {
+        try
+        {
+            return File.Exists(dump) && StateDumpFile.Load(dump).Frame > 0;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
+        {
+            return false;
+        }
     }
 
     [Fact]
