@@ -4,6 +4,7 @@ using Homestand.Desktop.Platform;
 using Homestand.Desktop.Rendering;
 using Homestand.Desktop.Replays;
 using Homestand.Desktop.Script;
+using Homestand.Engine.Audio;
 using Homestand.Engine.Platform;
 using Homestand.Game.app;
 using Microsoft.Xna.Framework;
@@ -34,8 +35,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     readonly Task<GameFonts> loadingFonts;
     readonly Task<ShapeTextures> shaping;
     readonly string scriptText;
-    /// <summary>Makes the replay's session anew from its start (a seek); null when the window plays the player's own game.</summary>
-    readonly Func<GameSession> replayAnew;
+    /// <summary>Makes the replay being watched anew from its start (a seek); null while the window plays the player's own game.</summary>
+    Func<GameSession> replayAnew;
+    /// <summary>The player's own game, held where it stood while the player watches its run; null otherwise.</summary>
+    (GameSession session, DesktopInput input, FrameRunner runner)? own;
+    bool watchAsked;
     ReplayBar bar;
     /// <summary>The replay's end was reached by the runner now playing, and its dump written.</summary>
     bool replayEnded;
@@ -150,6 +154,12 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 bar = new ReplayBar(session.Player.EndFrame);
                 renderer.Bar = bar;
             }
+            else if (session.Recorder != null)
+                App.Instance.ReplayAsked += () =>
+                {
+                    watchAsked = true;
+                    runner.Interrupt();
+                };
             windowControl = new WindowControl(graphics, Window, log);
             windowControl.Restore();
             // The settings change inside a world frame, on this thread: the window follows at once,
@@ -225,20 +235,26 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 if (options.Fast) runner.RunFast(box, speed, FastDrawInterval);
                 else runner.RunHostFrame(box, speed);
                 if (measured is { } start) overlay.EndUpdate(session.World, start);
-                if (session.Player is { MismatchFrame: not null }) bar.Mismatch();
+                if (session.Player is { MismatchFrame: long missed } && !bar.Mismatched)
+                {
+                    bar.Mismatch();
+                    log.Error($"replay: the state hash recorded at frame {missed} was not reached: another version of the game made it");
+                }
+                if (watchAsked) WatchOwnRun();
                 FollowWorld();
             }
             catch (Exception e)
             {
                 Fail(e);
             }
-            // A replay watched stays on its last frame until the player leaves it; its dump is of the end each time it gets there.
+            // A replay watched stays on its last frame until the player leaves it. A replay launched dumps
+            // its end each time it gets there; the player's own run watched leaves the launch's dump to the game.
             if (runner.Finished && bar == null) finishing = true;
             if (runner.Finished && bar != null && !replayEnded)
             {
                 replayEnded = true;
                 log.Info($"replay: its end, frame {runner.Frame}");
-                WriteDump();
+                if (own == null) WriteDump();
             }
         }
         else if (options.Frames is int n && ++stoppedFrames >= n || ErrorDismissed())
@@ -257,6 +273,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         {
             switch (bar.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame))
             {
+                case BarRequest.Leave when own != null:
+                    BackToOwnGame();
+                    return;
                 case BarRequest.Leave:
                     finishing = true;
                     return;
@@ -267,6 +286,35 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// The player asked to watch the run that just ended: its replay so far is played in a world of its
+    /// own, silent, under the bar, while the player's game stands where it was; Esc comes back to it.
+    /// </summary>
+    void WatchOwnRun()
+    {
+        watchAsked = false;
+        var replay = session.Recorder.Snapshot();
+        replayAnew = () => GameSession.Replaying(replay, log, new SilentAudioOutput());
+        own = (session, input, runner);
+        bar = new ReplayBar(replay.End.Frame);
+        renderer.Bar = bar;
+        Seek(0, Box());
+        log.Info($"replay: the run that ended, to frame {replay.End.Frame}");
+    }
+
+    void BackToOwnGame()
+    {
+        session.Dispose();
+        (session, input, runner) = own.Value;
+        own = null;
+        replayAnew = null;
+        bar = null;
+        renderer.Bar = null;
+        session.World.MakeCurrent();
+        FollowSettings();
+        log.Info("replay: back to the game");
+    }
+
     /// <summary>Plays the replay anew from its start to <paramref name="frame"/>, back to back with nothing drawn, and shows it from there.</summary>
     void Seek(long frame, Letterbox box)
     {
@@ -275,7 +323,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         var freshInput = new DesktopInput(fresh.World, fresh.Host);
         var freshRunner = new FrameRunner(fresh, freshInput, null, checked((int)fresh.Player.EndFrame));
         while (freshRunner.Frame < frame && !freshRunner.Finished) freshRunner.RunFrame(box);
-        session.Dispose();
+        // The player's own game is held, not ended, while its run is watched.
+        if (own == null || session != own.Value.session) session.Dispose();
         session = fresh;
         input = freshInput;
         runner = freshRunner;

@@ -15,18 +15,23 @@ namespace Homestand.Desktop.Tests;
 /// </summary>
 public class ReplayTests
 {
-    /// <summary>
-    /// A fresh hero's first run: the consent, the start, the lesson closed, the first level-up's video
-    /// card watched and the first card of every later one, a revival for a watched video, the reward
-    /// doubled for a video and taken.
-    /// </summary>
-    const string WholeRun = """
+    /// <summary>A fresh hero's way into the first battle: the consent, the start, the lesson closed.</summary>
+    const string IntoTheFirstBattle = """
         1 wait btn_yes
         +2 click btn_yes
         +1 wait btn_start
         +2 click btn_start
         +1 wait btnClose
         +1 click btnClose
+
+        """;
+
+    /// <summary>
+    /// A fresh hero's first run: the consent, the start, the lesson closed, the first level-up's video
+    /// card watched and the first card of every later one, a revival for a watched video, the reward
+    /// doubled for a video and taken.
+    /// </summary>
+    const string WholeRun = IntoTheFirstBattle + """
         +1 wait btn_skill_select2
         +2 click btn_skill_select2
         +1 wait btnVideo1
@@ -109,6 +114,50 @@ public class ReplayTests
             var watched = game.Finish();
             Assert.True(watched.ExitCode == ExitCodes.Normal, watched.Log);
             Assert.Contains($"replay: seek to frame {replay.End.Frame - ReplayBar.SeekStep}", watched.Log);
+        }
+        finally
+        {
+            game.Kill();
+        }
+    }
+
+    [Fact]
+    public void The_run_that_ended_is_watched_from_its_report_and_esc_comes_back_to_the_report()
+    {
+        GameProcess.RequireDisplay();
+        Assert.True(File.Exists("/usr/bin/xdotool"), "this test needs xdotool (apt-get install xdotool)");
+        using var server = new RealInputTests.PrivateX();
+        var folder = GameProcess.NewFolder();
+        // The script stands still while the run is watched: its last lines run once the player is back.
+        File.WriteAllText(Path.Combine(folder, "script.txt"), IntoTheFirstBattle + """
+            +0 answer btn_skill_select0
+            +1 wait btnVideo0
+            +2 click btnVideo0
+            +1 wait btnReport
+            +2 click btnReport
+            +1 wait btnReplay
+            +2 click btnReplay
+            +2 dump back.json
+            +1 quit
+            """ + "\n");
+        var game = GameProcess.Start(AppContext.BaseDirectory, folder,
+            new[] { "--fast", "--seed", "5", "--ads", "instant", "--profile", Path.Combine(folder, "profile.db"), "--script", "script.txt" },
+            psi => psi.Environment["DISPLAY"] = server.Display);
+        try
+        {
+            var log = Path.Combine(folder, "homestand.log");
+            RealInputTests.WaitUntil(game, () => File.Exists(log) && File.ReadAllText(log).Contains("replay: its end"), "the run was not watched to its end");
+            Assert.False(File.Exists(Path.Combine(folder, "back.json")), "the game went on while its run was watched");
+            string window = RealInputTests.XdotoolOn(server.Display, "search", "--sync", "--onlyvisible", "--name", "Homestand").Split('\n')[0].Trim();
+            RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "Escape");
+            var run = game.Finish();
+            Assert.True(run.ExitCode == ExitCodes.Normal, run.Log);
+            Assert.Contains("replay: back to the game", run.Log);
+            Assert.DoesNotContain("was not reached", File.ReadAllText(log));
+            // Back where the player was: the report over the reward, the game's state its own.
+            var back = run.Dump("back.json");
+            Assert.True(back.IsActive("ui_report"));
+            Assert.Equal(new[] { "reward" }, back.PausedFor);
         }
         finally
         {

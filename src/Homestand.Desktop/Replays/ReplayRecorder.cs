@@ -63,13 +63,16 @@ public sealed class ReplayRecorder : IInputRecorder
         runUnderway = false;
     }
 
-    void Keep() => Kept?.Invoke(header with
+    void Keep() => Kept?.Invoke(Snapshot());
+
+    /// <summary>The replay from the launch to the frame now, as it would be kept.</summary>
+    public Replay Snapshot() => header with
     {
         Waves = App.gk_small_index,
         Events = events.ToArray(),
         LevelUps = levelUps.ToArray(),
         End = new Checkpoint(world.FrameCount, StateHash(world)),
-    });
+    };
 
     /// <summary>The state hash of the dump (<see cref="StateDump.Hash"/>) of the game's world as it stands.</summary>
     public static string StateHash(World world) => StateDump.Hash(world, typeof(App), GameBattle.Instance);

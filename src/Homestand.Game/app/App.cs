@@ -69,6 +69,11 @@ public sealed partial class App : SingletonBehaviour<App>
 
     public void rewardTaken() => RewardTaken?.Invoke();
 
+    /// <summary>Told when the player asks to watch the run that just ended; a host that cannot play it does not listen.</summary>
+    public event Action ReplayAsked;
+
+    public void askReplay() => ReplayAsked?.Invoke();
+
     /// <summary>Brings up the first screen; runs once, at the end of the skill-table read.</summary>
     public void init()
     {
