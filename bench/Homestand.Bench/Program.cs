@@ -30,6 +30,7 @@ namespace Homestand.Bench;
 ///        Homestand.Bench run-seed seed                   one such run in this process
 ///        Homestand.Bench capture-crowd FOLDER            keeps a headless wave-100 run's crowd after 2, 3 and 4 minutes
 ///                                                        of battle, one file each (see <see cref="Crowd"/>)
+///        Homestand.Bench record [seed]                   what recording a replay costs a fresh hero's first run
 /// </summary>
 public static class Program
 {
@@ -50,6 +51,7 @@ public static class Program
             case "run-seed": RunBench.RunSeed(numbers[0]); break;
             case "real": RunReal(frames); break;
             case "capture-crowd": Crowd.Capture(args[1]); break;
+            case "record": RecordBench.Run(numbers.Length > 0 ? numbers[0] : 1); break;
             case "field": RunField(Enum.Parse<Field.Kind>(args[1], ignoreCase: true), frames, counts[0]); break;
             default: RunSteps(frames, counts); break;
         }

@@ -17,4 +17,6 @@ public static class ExitCodes
     public const int NoWindow = 6;
     /// <summary>The profile cannot be used: its path, folder or file (a folder, not writable, of a newer version); nothing in it was changed.</summary>
     public const int ProfileUnusable = 7;
+    /// <summary>A replay that does not match this game (another version or other rules), or a file that cannot be played as one.</summary>
+    public const int ReplayMismatch = 8;
 }

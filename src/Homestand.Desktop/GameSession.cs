@@ -1,4 +1,5 @@
 using Homestand.Desktop.Native;
+using Homestand.Desktop.Replays;
 using Homestand.Engine.Audio;
 using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
@@ -15,9 +16,9 @@ namespace Homestand.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    readonly SqliteSettingsStore store;
+    readonly ISettingsStore store;
 
-    GameSession(World world, DesktopNativeHost host, ILog log, SqliteSettingsStore store)
+    GameSession(World world, DesktopNativeHost host, ILog log, ISettingsStore store)
     {
         World = world;
         Host = host;
@@ -28,6 +29,12 @@ public sealed class GameSession : IDisposable
     public World World { get; }
     public DesktopNativeHost Host { get; }
     public ILog Log { get; }
+
+    /// <summary>The session's recording; null when it plays a replay or records nothing.</summary>
+    public ReplayRecorder Recorder { get; private init; }
+
+    /// <summary>The replay the session plays; null for a player's own session.</summary>
+    public ReplayPlayer Player { get; private init; }
 
     /// <summary>The log for a launch: a file beside the profile and the console, or the console alone if the file cannot be opened.</summary>
     /// <param name="sayWhyNot">
@@ -53,37 +60,49 @@ public sealed class GameSession : IDisposable
     /// Opens the profile, makes the world and builds the game's scene on it. A tool may bring its own
     /// wall clock (a player who comes back when the free run is ready) and assets (a skill table to try).
     /// </summary>
-    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null) =>
-        Start(options, log, () => audio, clock, assets);
+    /// <param name="keep">
+    /// Takes each run's replay as it is kept (the program's launches keep them beside the profile);
+    /// null records nothing, for a tool whose runs are no player's (a simulated player changes the
+    /// profile and the clock between runs, which no replay could repeat).
+    /// </param>
+    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null, Action<Replay> keep = null) =>
+        Start(options, log, () => audio, clock, assets, keep);
 
     /// <param name="audio">
     /// Gives the sound output once the profile is open: an output still being made on another thread
     /// is waited for only then, as opening the profile is the longest part of the start.
     /// </param>
-    public static GameSession Start(LaunchOptions options, ILog log, Func<IAudioOutput> audio, IClock clock = null, AssetStore assets = null)
+    public static GameSession Start(LaunchOptions options, ILog log, Func<IAudioOutput> audio, IClock clock = null, AssetStore assets = null, Action<Replay> keep = null)
     {
         var store = new SqliteSettingsStore(options.ProfilePath, log);
         try
         {
-            var host = new DesktopNativeHost(options.Ads, options.AdsDebug);
             // Unseeded launches draw their seed too, so the run report can name the seed that repeats the run.
             int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
-            var world = new World(new WorldServices
+            clock ??= new SystemClock();
+            var header = new Replay
             {
-                Random = new SeededRandom(seed),
-                Clock = clock ?? new SystemClock(),
-                Log = log,
-                Settings = store,
-                Audio = audio(),
-                NativeHost = host,
-                Assets = assets,
-            });
-            host.Attach(world);
-            // The desktop has no account service to log in to: the cover offers no login that could never answer.
-            world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = options.Dev, AdsDebug = options.AdsDebug, AccountService = false, Seed = seed, StartWave = options.StartWave - 1 }));
+                GameVersion = GameVersion.Text,
+                Seed = seed,
+                Ads = options.Ads,
+                AdsDebug = options.AdsDebug,
+                Dev = options.Dev,
+                StartWave = options.StartWave,
+                Launched = clock.LocalNow,
+                Profile = store.All(),
+            };
+            var (world, host) = Open(header, log, store, audio, clock, assets, replaying: false);
+            ReplayRecorder recorder = null;
+            if (keep != null)
+            {
+                recorder = new ReplayRecorder(world, header with { RulesHash = SceneBuilder.RulesHash(world.Assets) });
+                world.InputRecorder = recorder;
+                recorder.Attach();
+                recorder.Kept += keep;
+            }
             log.Info($"profile {store.FilePath}; seed {seed}{(options.Seed == null ? " (drawn)" : "")}; ads {options.Ads.ToString().ToLowerInvariant()}" +
                      $"{(options.AdsDebug ? " (ads debug)" : "")}; speed {options.Speed}");
-            return new GameSession(world, host, log, store);
+            return new GameSession(world, host, log, store) { Recorder = recorder };
         }
         catch
         {
@@ -92,5 +111,51 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public void Dispose() => store.Dispose();
+    /// <summary>
+    /// A session that plays <paramref name="replay"/>: a throwaway profile in memory made from the
+    /// recorded values, the recorded seed and options, a clock that runs by world frames from the recorded
+    /// launch, a host that answers nothing itself, and the input of the file alone. Nothing is recorded.
+    /// </summary>
+    public static GameSession Replaying(Replay replay, ILog log, IAudioOutput audio, AssetStore assets = null)
+    {
+        var store = new MemorySettingsStore(replay.Profile);
+        var clock = new ManualClock(replay.Launched, TimeZoneInfo.Local);
+        var (world, host) = Open(replay, log, store, () => audio, clock, assets, replaying: true);
+        var player = new ReplayPlayer(replay, clock);
+        world.InputFeed = player;
+        log.Info($"replay: seed {replay.Seed}; ads {replay.Ads.ToString().ToLowerInvariant()}; {replay.Events.Count} events to frame {replay.End.Frame}");
+        return new GameSession(world, host, log, store) { Player = player };
+    }
+
+    static (World, DesktopNativeHost) Open(Replay launch, ILog log, ISettingsStore store, Func<IAudioOutput> audio, IClock clock, AssetStore assets, bool replaying)
+    {
+        var host = new DesktopNativeHost(launch.Ads, launch.AdsDebug, answers: !replaying);
+        var world = new World(new WorldServices
+        {
+            Random = new SeededRandom(launch.Seed),
+            Clock = clock,
+            Log = log,
+            Settings = store,
+            Audio = audio(),
+            NativeHost = host,
+            Assets = assets,
+        });
+        host.Attach(world);
+        // The desktop has no account service to log in to: the cover offers no login that could never answer.
+        world.Build(w => SceneBuilder.Build(w, new GameOptions { Dev = launch.Dev, AdsDebug = launch.AdsDebug, AccountService = false, Seed = launch.Seed, StartWave = launch.StartWave - 1 }));
+        return (world, host);
+    }
+
+    /// <summary>After each world frame: the recording or the replay takes the frame's hashes.</summary>
+    public void AfterFrame()
+    {
+        Recorder?.AfterFrame();
+        Player?.AfterFrame(World);
+    }
+
+    public void Dispose()
+    {
+        Recorder?.SessionEnded();
+        (store as IDisposable)?.Dispose();
+    }
 }

@@ -2,7 +2,9 @@ using System.Globalization;
 using Homestand.Desktop.Art;
 using Homestand.Desktop.Platform;
 using Homestand.Desktop.Rendering;
+using Homestand.Desktop.Replays;
 using Homestand.Desktop.Script;
+using Homestand.Engine.Audio;
 using Homestand.Engine.Platform;
 using Homestand.Game.app;
 using Microsoft.Xna.Framework;
@@ -33,6 +35,15 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     readonly Task<GameFonts> loadingFonts;
     readonly Task<ShapeTextures> shaping;
     readonly string scriptText;
+    /// <summary>Makes the replay being watched anew from its start (a seek); null while the window plays the player's own game.</summary>
+    Func<GameSession> replayAnew;
+    /// <summary>The player's own game, held where it stood while the player watches its run; null otherwise.</summary>
+    (GameSession session, DesktopInput input, FrameRunner runner)? own;
+    bool watchAsked;
+    ReplayBar bar;
+    /// <summary>The replay's end was reached by the runner now playing, and its dump written.</summary>
+    bool replayEnded;
+    readonly List<DeviceEvent> barEvents = new();
     GameSession session;
     GameFonts fonts;
     SceneRenderer renderer;
@@ -55,9 +66,11 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <param name="loadingFonts">The fonts, read while the window opens.</param>
     /// <param name="shaping">The shapes' texels, worked out while the window opens.</param>
     /// <param name="scriptText">The text of the launch's script file, read before the window opens, or null.</param>
+    /// <param name="replayAnew">For a replay watched in the window: its session made anew, as <paramref name="starting"/> made it.</param>
     public HomestandGame(LaunchOptions options, ILog log, DateTime processStart, Task<GameSession> starting, Task<GameFonts> loadingFonts,
-        Task<ShapeTextures> shaping, string scriptText)
+        Task<ShapeTextures> shaping, string scriptText, Func<GameSession> replayAnew)
     {
+        this.replayAnew = replayAnew;
         this.scriptText = scriptText;
         this.options = options;
         this.log = log;
@@ -88,9 +101,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>
     /// 0 after a normal run, 1 when the game stopped on an error (4 when that error is the profile
     /// being in use, 7 when the profile cannot be used), 3 when the input script could not go on, 5 when a
-    /// screenshot or dump failed.
+    /// screenshot or dump failed, 8 when a replay watched missed a recorded hash.
     /// </summary>
     public int ExitCode => error.Shown ? error.ExitCode
+        : bar is { Mismatched: true } ? ExitCodes.ReplayMismatch
         : runner is { ScriptFailed: true } ? ExitCodes.ScriptStuck
         : outputFailed || runner is { OutputFailed: true } ? ExitCodes.OutputFailed
         : ExitCodes.Normal;
@@ -134,7 +148,18 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             // The session was built on a worker; the game's static accessors follow this thread's world.
             session.World.MakeCurrent();
             input = new DesktopInput(session.World, session.Host);
-            runner = new FrameRunner(session, input, script, options.Frames);
+            runner = new FrameRunner(session, input, script, session.Player != null ? checked((int)session.Player.EndFrame) : options.Frames);
+            if (session.Player != null)
+            {
+                bar = new ReplayBar(session.Player.EndFrame);
+                renderer.Bar = bar;
+            }
+            else if (session.Recorder != null)
+                App.Instance.ReplayAsked += () =>
+                {
+                    watchAsked = true;
+                    runner.Interrupt();
+                };
             windowControl = new WindowControl(graphics, Window, log);
             windowControl.Restore();
             // The settings change inside a world frame, on this thread: the window follows at once,
@@ -150,7 +175,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 input.ToggleOverlay += () => overlay.Shown = !overlay.Shown;
             }
             // A scripted run plays the same wherever the desktop's focus goes (other windows open beside it in tests).
-            if (script == null)
+            if (script == null && bar == null)
             {
                 Activated += (_, _) => input.WindowFocus(true);
                 Deactivated += (_, _) => input.WindowFocus(false);
@@ -204,23 +229,111 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             {
                 var box = Box();
                 var measured = overlay?.BeginUpdate(session.World);
-                input.Take(devices, box, PixelsPerPoint());
-                if (options.Fast) runner.RunFast(box, options.Speed, FastDrawInterval);
-                else runner.RunHostFrame(box, options.Speed);
+                if (bar != null) TakeForBar(box);
+                else input.Take(devices, box, PixelsPerPoint());
+                float speed = bar != null ? bar.Speed * options.Speed : options.Speed;
+                if (options.Fast) runner.RunFast(box, speed, FastDrawInterval);
+                else runner.RunHostFrame(box, speed);
                 if (measured is { } start) overlay.EndUpdate(session.World, start);
+                if (session.Player is { MismatchFrame: long missed } && !bar.Mismatched)
+                {
+                    bar.Mismatch();
+                    log.Error($"replay: the state hash recorded at frame {missed} was not reached: another version of the game made it");
+                }
+                if (watchAsked) WatchOwnRun();
                 FollowWorld();
             }
             catch (Exception e)
             {
                 Fail(e);
             }
-            if (runner.Finished) finishing = true;
+            // A replay watched stays on its last frame until the player leaves it. A replay launched dumps
+            // its end each time it gets there; the player's own run watched leaves the launch's dump to the game.
+            if (runner.Finished && bar == null) finishing = true;
+            if (runner.Finished && bar != null && !replayEnded)
+            {
+                replayEnded = true;
+                log.Info($"replay: its end, frame {runner.Frame}");
+                if (own == null) WriteDump();
+            }
         }
         else if (options.Frames is int n && ++stoppedFrames >= n || ErrorDismissed())
         {
             finishing = true;
         }
         base.Update(gameTime);
+    }
+
+    /// <summary>A replay's world takes its input from the file alone: the devices reach the bar.</summary>
+    void TakeForBar(Letterbox box)
+    {
+        devices.TakeAll(barEvents);
+        float ppp = PixelsPerPoint();
+        foreach (var e in barEvents)
+        {
+            switch (bar.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame))
+            {
+                case BarRequest.Leave when own != null:
+                    BackToOwnGame();
+                    return;
+                case BarRequest.Leave:
+                    finishing = true;
+                    return;
+                case BarRequest.Seek:
+                    Seek(bar.SeekTo, box);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The player asked to watch the run that just ended: its replay so far is played in a world of its
+    /// own, silent, under the bar, while the player's game stands where it was; Esc comes back to it.
+    /// </summary>
+    void WatchOwnRun()
+    {
+        watchAsked = false;
+        var replay = session.Recorder.Snapshot();
+        replayAnew = () => GameSession.Replaying(replay, log, new SilentAudioOutput());
+        own = (session, input, runner);
+        bar = new ReplayBar(replay.End.Frame);
+        renderer.Bar = bar;
+        Seek(0, Box());
+        log.Info($"replay: the run that ended, to frame {replay.End.Frame}");
+    }
+
+    void BackToOwnGame()
+    {
+        session.Dispose();
+        (session, input, runner) = own.Value;
+        own = null;
+        replayAnew = null;
+        bar = null;
+        renderer.Bar = null;
+        session.World.MakeCurrent();
+        FollowSettings();
+        log.Info("replay: back to the game");
+    }
+
+    /// <summary>Plays the replay anew from its start to <paramref name="frame"/>, back to back with nothing drawn, and shows it from there.</summary>
+    void Seek(long frame, Letterbox box)
+    {
+        var fresh = replayAnew();
+        fresh.World.MakeCurrent();
+        var freshInput = new DesktopInput(fresh.World, fresh.Host);
+        var freshRunner = new FrameRunner(fresh, freshInput, null, checked((int)fresh.Player.EndFrame));
+        while (freshRunner.Frame < frame && !freshRunner.Finished) freshRunner.RunFrame(box);
+        // The player's own game is held, not ended, while its run is watched.
+        if (own == null || session != own.Value.session) session.Dispose();
+        session = fresh;
+        input = freshInput;
+        runner = freshRunner;
+        replayEnded = false;
+        // The settings' listeners belong to a world: the new one gets the window's.
+        App.SettingsChanged += windowControl.Follow;
+        App.SettingsChanged += FollowSettings;
+        FollowSettings();
+        log.Info($"replay: seek to frame {runner.Frame}");
     }
 
     readonly List<DeviceEvent> errorEvents = new();

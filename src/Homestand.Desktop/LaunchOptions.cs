@@ -42,6 +42,8 @@ public sealed class LaunchOptions
     public float Speed { get; private init; } = 1f;
     public string Script { get; private init; }
     public string Dump { get; private init; }
+    /// <summary>A replay file to watch in the window or verify headless; it brings its own seed, options, profile and input.</summary>
+    public string Replay { get; private init; }
     public bool Help { get; private init; }
     public bool Version { get; private init; }
 
@@ -102,6 +104,13 @@ public sealed class LaunchOptions
                              FRAME is a frame number (from 1) or +N, N frames after the line
                              before; blank lines and lines starting with # are skipped
           --dump PATH        at exit, write the scene, the game's state and the profile as JSON
+          --replay FILE      play the replay FILE (a run kept in replays/ beside the profile) on
+                             a throwaway profile made from its recorded values, checking the
+                             state hash at every level-up and at its end: in the window with a
+                             bar (Space pause, 1-4 speed 1x/2x/4x/8x, Left/Right or a click on
+                             the track seek, Esc leave), or with --headless to verify it and
+                             exit 0 on a match or 8; it brings its own seed, options and input,
+                             so it takes no --script, --seed, --ads, --ads-debug, --wave or --frames
           --help             show this text
           --version          show the game's version
 
@@ -109,7 +118,9 @@ public sealed class LaunchOptions
         cannot be read too), 3 a script's wait was never met, 4 the profile is in use by another
         copy of the game or locked by another program, 5 a screenshot or dump could not be
         written, 6 no display or no usable OpenGL, 7 the profile cannot be used (its path, its
-        folder, or a file that is not writable or of a newer version; it is left untouched).
+        folder, or a file that is not writable or of a newer version; it is left untouched),
+        8 a replay that does not match this game (another version or other rules) or that cannot
+        be played (damaged, cut short, not a replay, or of a newer format).
         After an error a script ends at once; --frames still counts the frames of the error screen.
         """;
 
@@ -138,6 +149,7 @@ public sealed class LaunchOptions
             Screenshot = Value<string>("--screenshot"),
             Script = Value<string>("--script"),
             Dump = Value<string>("--dump"),
+            Replay = Value<string>("--replay"),
             StartWave = Value<int?>("--wave") ?? 1,
             Seed = Value<int?>("--seed"),
             Frames = Value<int?>("--frames"),
@@ -146,6 +158,12 @@ public sealed class LaunchOptions
         };
         if (o.StartWave != 1 && !o.Dev)
             return new ParseResult(null, "--wave is a developer aid: it needs --dev");
+        if (o.Replay != null)
+        {
+            var own = new[] { "--script", "--seed", "--ads", "--ads-debug", "--wave", "--frames" }.FirstOrDefault(values.ContainsKey);
+            if (own != null) return new ParseResult(null, $"--replay brings its own seed, options and input: it takes no {own}");
+            return new ParseResult(o, null);
+        }
         // Headless, nothing else ends a run that the game itself does not end.
         if (o.Headless && o.Frames == null && o.Script == null)
             return new ParseResult(null, "--headless needs --frames or --script");
@@ -170,6 +188,7 @@ public sealed class LaunchOptions
         PathValue("--screenshot"),
         PathValue("--script"),
         PathValue("--dump"),
+        PathValue("--replay"),
         new("--wave", v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int wave) && wave >= 1 ? wave : null,
             v => $"--wave needs a whole number of at least 1, not \"{v}\""),
         new("--seed", v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed) ? seed : null,

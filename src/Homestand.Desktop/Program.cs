@@ -7,6 +7,7 @@ using Homestand.Desktop.Art;
 using Homestand.Desktop.Audio;
 using Homestand.Desktop.Rendering;
 using Homestand.Desktop.Script;
+using Homestand.Engine.Audio;
 using Homestand.Engine.Platform;
 using Homestand.Engine.Storage;
 
@@ -54,6 +55,21 @@ public static class Program
             Console.WriteLine($"Homestand {Homestand.Game.app.GameVersion.Text}");
             return 0;
         }
+        // A replay plays on a profile of its own in memory: the player's profile, its lock and its log are not touched.
+        if (options.Replay != null)
+        {
+            var console = new ConsoleLog();
+            logTo(console);
+            var replay = HeadlessRun.OpenReplay(options.Replay, console, AssetStore.Shipped());
+            if (replay == null) return ExitCodes.ReplayMismatch;
+            if (options.Headless) return HeadlessRun.VerifyReplay(options, replay, console);
+            if (Display.Missing() is string none)
+            {
+                console.Error($"Homestand: {none}");
+                return ExitCodes.NoWindow;
+            }
+            return RunWindow(options, console, processStart, null, null, replay);
+        }
         string scriptText = null;
         if (options.Script != null && (scriptText = InputScript.ReadFile(options.Script, out string unreadable)) == null)
             return BadOptions(unreadable);
@@ -89,7 +105,7 @@ public static class Program
                 log.Error($"Homestand: {noDisplay}");
                 return ExitCodes.NoWindow;
             }
-            return RunWindow(options, log, processStart, fault, scriptText);
+            return RunWindow(options, log, processStart, fault, scriptText, null);
         }
     }
 
@@ -114,7 +130,8 @@ public static class Program
     }
 
     /// <param name="fault">A fault of the profile found before the window: the window opens on its error screen.</param>
-    static int RunWindow(LaunchOptions options, ILog log, DateTime processStart, IOException fault, string scriptText)
+    /// <param name="replay">A replay to watch instead of the player's own game, or null.</param>
+    static int RunWindow(LaunchOptions options, ILog log, DateTime processStart, IOException fault, string scriptText, Replays.Replay replay)
     {
         // On a high-density display Windows would otherwise scale the window up as a blurred bitmap: the
         // window system's library reads this before it starts, and then the game draws at the display's
@@ -127,12 +144,15 @@ public static class Program
         var audio = Task.Run(() => new DesktopAudioOutput(log, firstFrame.Task));
         // The scene, the fonts and the shapes' texels need no window: they are made while the window
         // system starts up and the device comes up; only their textures wait for the device.
-        var starting = fault == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult())) : Task.FromException<GameSession>(fault);
+        // A replay plays silent: each seek makes its world anew, and the one left behind would go on sounding.
+        Func<GameSession> replayAnew = replay == null ? null : () => GameSession.Replaying(replay, log, new SilentAudioOutput());
+        var starting = replay != null ? Task.Run(replayAnew)
+            : fault == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult(), keep: Replays.ReplayShelf.KeepBeside(options.ProfilePath, log))) : Task.FromException<GameSession>(fault);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         var shaping = Task.Run(() => new ShapeTextures());
         try
         {
-            using var game = new HomestandGame(options, log, processStart, starting, loadingFonts, shaping, scriptText);
+            using var game = new HomestandGame(options, log, processStart, starting, loadingFonts, shaping, scriptText, replayAnew);
             game.FirstFrameShown += () => firstFrame.TrySetResult();
             if (Display.Unseen() is string unseen)
             {

@@ -57,7 +57,7 @@ public static class Worker
 
         static string Value(string arg, string prefix) => arg.StartsWith(prefix, StringComparison.Ordinal) ? arg[prefix.Length..] : null;
 
-        static AssetStore ShippedAssets() => new(Path.Combine(AppContext.BaseDirectory, "assets"));
+        static AssetStore ShippedAssets() => AssetStore.Shipped();
 
         /// <summary>The game's levers as it ships: the levers classes' values under its own balance file, when it has one.</summary>
         public static GameLevers ShippedLevers()

@@ -317,6 +317,7 @@ public sealed class StateDumpFile
     public JsonElement App(string field) => root.GetProperty("app").GetProperty(field);
     public JsonElement Profile(string key) => root.GetProperty("profile").GetProperty(key);
     public string StateHash => root.GetProperty("state_hash").GetString();
+    public long Frame => root.GetProperty("frame").GetInt64();
     public string[] PausedFor => root.GetProperty("paused_for").EnumerateArray().Select(r => r.GetString()).ToArray();
     public JsonElement Battle(string field) => root.GetProperty("battle").GetProperty(field);
 }

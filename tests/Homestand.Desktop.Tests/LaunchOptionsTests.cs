@@ -42,6 +42,9 @@ public class LaunchOptionsTests
         { new[] { "--speed", "1000" }, o => o.Speed, 1000f },
         { new[] { "--script", "road.txt" }, o => o.Script, "road.txt" },
         { new[] { "--dump", "state.json" }, o => o.Dump, "state.json" },
+        { new[] { "--headless", "--replay", "run.replay" }, o => o.Replay, "run.replay" },
+        { new[] { "--replay", "run.replay", "--speed", "2" }, o => (o.Replay, o.Headless, o.Speed), ("run.replay", false, 2f) },
+        { new[] { "--headless", "--replay", "run.replay", "--dump", "end.json", "--profile", "p.db" }, o => (o.Replay, o.Dump), ("run.replay", "end.json") },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
         { new[] { "--version" }, o => o.Version, true },
@@ -85,6 +88,21 @@ public class LaunchOptionsTests
         Assert.False(r.Ok);
         Assert.Null(r.Options);
         Assert.Contains(named, r.Error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--replay", "r.replay", "--script", "s.txt" }, "it takes no --script")]
+    [InlineData(new[] { "--headless", "--replay", "r.replay", "--seed", "3" }, "it takes no --seed")]
+    [InlineData(new[] { "--headless", "--replay", "r.replay", "--ads", "skip" }, "it takes no --ads")]
+    [InlineData(new[] { "--headless", "--replay", "r.replay", "--ads-debug" }, "it takes no --ads-debug")]
+    [InlineData(new[] { "--headless", "--replay", "r.replay", "--dev", "--wave", "4" }, "it takes no --wave")]
+    [InlineData(new[] { "--headless", "--replay", "r.replay", "--frames", "9" }, "it takes no --frames")]
+    [InlineData(new[] { "--headless", "--replay", " " }, "--replay needs a path")]
+    public void A_replay_brings_its_own_seed_options_and_input(string[] args, string said)
+    {
+        var r = LaunchOptions.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Contains(said, r.Error);
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public class RealInputTests
     }
 
     /// <summary>Waits for the running program to reach a state it marks in its folder (its own pace, not a timing).</summary>
-    static void WaitUntil(RunningGame game, Func<bool> reached, string failure)
+    internal static void WaitUntil(RunningGame game, Func<bool> reached, string failure)
     {
         var watch = Stopwatch.StartNew();
         while (!reached())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homestand.Engine.Core;
 using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
@@ -189,6 +190,34 @@ public class RunReportTests
         Assert.StartsWith("守住 2 波", dialog.txt_report.Text);
         Assert.False(dialog.btn_prev.ActiveSelf);
         Assert.True(dialog.btn_next.ActiveSelf);
+    }
+
+    [Fact]
+    public void This_runs_report_offers_its_replay_to_the_host_and_the_stored_ones_do_not()
+    {
+        var h = Running();
+        h.Frames(100);
+        int asked = 0;
+        h.App.ReplayAsked += () => asked++;
+        App.gk_small_index = 2;
+        h.App.resultGame(Result_type.Lose);
+        h.Click("btnReport");
+        var dialog = h.App.ui_report;
+        Assert.True(dialog.btn_replay.ActiveSelf);
+        h.Click("btnReplay");
+        Assert.Equal(1, asked);
+        // Asking changes nothing of the game: the report stays up over the reward.
+        Assert.True(dialog.Shown());
+        h.Key("Escape");
+
+        h.Click("btnOK");
+        h.Click("btnOK");
+        h.AwaitFade();
+        h.Click("btnReports");
+        Assert.False(dialog.btn_replay.ActiveSelf);
+        var made = new List<GameObject>();
+        h.World.FindAllNamed("btnReplay", made);
+        Assert.Single(made);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class FrameRunner
     readonly List<string> screenshots = new();
     /// <summary>World frames the speed has owed the host's frames so far and not yet run.</summary>
     double owed;
+    bool interrupted;
 
     public FrameRunner(GameSession session, DesktopInput input, InputScript script, int? frameLimit)
     {
@@ -54,6 +55,12 @@ public sealed class FrameRunner
     public void ScreenshotsTaken() => screenshots.Clear();
 
     /// <summary>
+    /// Ends the host frame under way after the world frame now running, as a screenshot does: the host
+    /// has something to do before the next one (the player asked to watch the run).
+    /// </summary>
+    public void Interrupt() => interrupted = true;
+
+    /// <summary>
     /// Runs the world frames one host frame owes at <paramref name="speed"/> (world frames per host
     /// frame; a fraction carries over). It stops after a frame whose screenshot is wanted, so the host
     /// draws that very frame, and once the run is over.
@@ -61,7 +68,8 @@ public sealed class FrameRunner
     public void RunHostFrame(Letterbox box, float speed)
     {
         owed += speed;
-        while (owed >= 1 && !Finished && screenshots.Count == 0)
+        interrupted = false;
+        while (owed >= 1 && !Finished && screenshots.Count == 0 && !interrupted)
         {
             owed -= 1;
             RunFrame(box);
@@ -77,7 +85,7 @@ public sealed class FrameRunner
     {
         var watch = Stopwatch.StartNew();
         do RunHostFrame(box, speed);
-        while (!Finished && screenshots.Count == 0 && watch.Elapsed < budget);
+        while (!Finished && screenshots.Count == 0 && !interrupted && watch.Elapsed < budget);
     }
 
     /// <summary>One world frame: the script's commands due at it, then the frame itself.</summary>
@@ -87,6 +95,7 @@ public sealed class FrameRunner
         RunScript(box);
         var world = session.World;
         world.Frame(FrameLength);
+        session.AfterFrame();
         if (world.QuitRequested)
         {
             log.Info("the game asked to quit");

@@ -19,14 +19,17 @@ public sealed class DesktopNativeHost : INativeHost
 
     readonly AdsMode mode;
     readonly bool adsDebug;
+    readonly bool answers;
     World world;
     SimulatedAd video;
     SimulatedAd interstitial;
 
-    public DesktopNativeHost(AdsMode mode, bool adsDebug)
+    /// <param name="answers">False while a replay plays: the simulated ads still show, but the answers come from the file.</param>
+    public DesktopNativeHost(AdsMode mode, bool adsDebug, bool answers = true)
     {
         this.mode = mode;
         this.adsDebug = adsDebug;
+        this.answers = answers;
     }
 
     /// <summary>The world whose bridge carries the answers and whose scene shows the simulated ads.</summary>
@@ -117,6 +120,11 @@ public sealed class DesktopNativeHost : INativeHost
 
     void Answer(string method)
     {
+        if (!answers)
+        {
+            world.Log.Info($"native host: would answer {method}; the replay gives the answer");
+            return;
+        }
         world.Log.Info($"native host: answers {method}");
         world.Bridge.Send(Receiver, method);
     }

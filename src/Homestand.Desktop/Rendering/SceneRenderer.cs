@@ -111,6 +111,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The developer overlay, drawn over everything while it is shown (only a --dev launch has one).</summary>
     public DevOverlay Overlay { get; set; }
 
+    /// <summary>The bar over a replay watched in the window, drawn over the scene; null for the player's own game.</summary>
+    public Replays.ReplayBar Bar { get; set; }
+
     /// <summary>How much larger the screens' body text is drawn than its own size (the settings' text size); titles and the field's numbers keep theirs.</summary>
     public float BodyTextScale { get; set; } = 1f;
 
@@ -128,6 +131,7 @@ public sealed class SceneRenderer : IDisposable
             if (camera != null) DrawWorld(world, camera, box);
             DrawScreens(world, box);
             DrawFocusRing(world.Input.Focus, box);
+            Bar?.Draw(world.FrameCount, box, painter, text);
             if (Overlay is { Shown: true }) Overlay.Draw(world, camera, box, painter, text);
         }
         finally

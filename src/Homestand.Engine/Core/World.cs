@@ -99,7 +99,7 @@ public sealed partial class World
         Settings = services.Settings ?? new MemorySettingsStore();
         Audio = services.Audio ?? new SilentAudioOutput();
         NativeHost = services.NativeHost ?? new NoNativeHost();
-        Assets = services.Assets ?? new AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
+        Assets = services.Assets ?? AssetStore.Shipped();
         Bridge = new NativeBridge(this);
         Routines = new RoutineRunner();
         Tweens = new TweenRunner();
@@ -114,6 +114,12 @@ public sealed partial class World
     public IAudioOutput Audio { get; }
     public INativeHost NativeHost { get; }
     public AssetStore Assets { get; }
+
+    /// <summary>Told every input event and host answer the world handles (a replay being recorded); null records nothing.</summary>
+    public IInputRecorder InputRecorder { get; set; }
+
+    /// <summary>Queues the input of each frame instead of a device (a replay being played); null leaves the input to the host.</summary>
+    public IInputFeed InputFeed { get; set; }
     public NativeBridge Bridge { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
@@ -433,7 +439,7 @@ public sealed partial class World
         if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
         FrameCount++;
         Routines.Frame = FrameCount;
-        Bridge.Deliver();
+        Bridge.Deliver(endOfFrame: false);
         Input.Process();
         FlushDestroys();
         RunPendingStarts();
@@ -464,7 +470,7 @@ public sealed partial class World
         Tweens.Update(scaled, unscaledDelta);
         // An answer the host gave during the frame (a simulated video that ran out) is the game's before
         // the frame is drawn, so the frame never shows a screen the answer has already closed.
-        Bridge.Deliver();
+        Bridge.Deliver(endOfFrame: true);
         Routines.EndOfFrame();
         FlushDestroys();
     }

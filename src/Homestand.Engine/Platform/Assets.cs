@@ -21,6 +21,9 @@ public sealed class AssetStore
 
     public AssetStore(string folder) => this.folder = folder;
 
+    /// <summary>The assets shipped beside the program, as every world reads them unless it is given others.</summary>
+    public static AssetStore Shipped() => new(Path.Combine(AppContext.BaseDirectory, "assets"));
+
     /// <summary>Replaces an asset's text (tests).</summary>
     public void Override(string name, string text) => overrides[name] = text;
 

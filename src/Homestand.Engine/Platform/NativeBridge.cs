@@ -39,8 +39,10 @@ public sealed class NativeBridge
 
     public int Pending { get { lock (queue) return queue.Count; } }
 
-    internal void Deliver()
+    /// <param name="endOfFrame">The answers sent during the frame, delivered at its end; else those queued since the last frame.</param>
+    internal void Deliver(bool endOfFrame)
     {
+        world.InputFeed?.Feed(world, endOfFrame);
         while (true)
         {
             (string receiver, string method) msg;
@@ -49,6 +51,7 @@ public sealed class NativeBridge
                 if (queue.Count == 0) return;
                 msg = queue.Dequeue();
             }
+            world.InputRecorder?.Handled(new InputEvent(world.FrameCount, endOfFrame ? InputKind.HostAnswerAtEnd : InputKind.HostAnswer, 0, 0, msg.receiver, msg.method));
             Dispatch(msg.receiver, msg.method);
         }
     }

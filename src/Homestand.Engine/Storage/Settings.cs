@@ -51,6 +51,14 @@ public sealed class MemorySettingsStore : ISettingsStore
 {
     SortedDictionary<string, (string type, string value)> values = new(StringComparer.Ordinal);
 
+    public MemorySettingsStore() { }
+
+    /// <summary>A store holding these rows as they were stored elsewhere (a replay's profile), their text unchanged.</summary>
+    public MemorySettingsStore(IEnumerable<StoredSetting> rows)
+    {
+        foreach (var r in rows) values[r.Key] = (r.Type, r.Value);
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.type == "int" ? int.Parse(v.value, CultureInfo.InvariantCulture) : defaultValue;
 

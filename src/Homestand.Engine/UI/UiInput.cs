@@ -16,10 +16,8 @@ public enum InputDevice { Pointer, Keyboard, Gamepad }
 /// </summary>
 public sealed class UiInput
 {
-    enum Kind { Move, Down, Up, Key, Keyboard, Pad, Focus }
-
     readonly World world;
-    readonly Queue<(Kind kind, Vector2 pos, string key, string hostKey)> queue = new();
+    readonly Queue<(InputKind kind, Vector2 pos, string key, string hostKey)> queue = new();
     readonly List<Canvas> canvases = new();
     UiButton pressed;
     UiButton hovered;
@@ -60,20 +58,20 @@ public sealed class UiInput
     /// <summary>A key pressed while <see cref="CaptureKeys"/> was set, by the host's name for the key itself ("D1", "Q", "F11").</summary>
     public event Action<string> KeyCaptured;
 
-    public void PointerMove(Vector2 uiPos) => queue.Enqueue((Kind.Move, uiPos, null, null));
-    public void PointerDown(Vector2 uiPos) => queue.Enqueue((Kind.Down, uiPos, null, null));
-    public void PointerUp(Vector2 uiPos) => queue.Enqueue((Kind.Up, uiPos, null, null));
+    public void PointerMove(Vector2 uiPos) => queue.Enqueue((InputKind.PointerMove, uiPos, null, null));
+    public void PointerDown(Vector2 uiPos) => queue.Enqueue((InputKind.PointerDown, uiPos, null, null));
+    public void PointerUp(Vector2 uiPos) => queue.Enqueue((InputKind.PointerUp, uiPos, null, null));
     /// <summary>A key by the game's name for what it does ("1", "Escape", "Enter", "Up", …), as a script names it.</summary>
-    public void Key(string key) => queue.Enqueue((Kind.Key, default, key, null));
+    public void Key(string key) => queue.Enqueue((InputKind.Key, default, key, null));
     /// <summary>
     /// A press of the keyboard: <paramref name="hostKey"/> is the key's own name, <paramref name="key"/>
     /// the game's name it is bound to, or null when it is bound to nothing.
     /// </summary>
-    public void KeyboardKey(string hostKey, string key) => queue.Enqueue((Kind.Keyboard, default, key, hostKey));
+    public void KeyboardKey(string hostKey, string key) => queue.Enqueue((InputKind.Keyboard, default, key, hostKey));
     /// <summary>A gamepad button, by the names <see cref="UiFocus"/> lists ("PadA", "PadUp", …).</summary>
-    public void PadButton(string button) => queue.Enqueue((Kind.Pad, default, button, null));
+    public void PadButton(string button) => queue.Enqueue((InputKind.Pad, default, button, null));
     /// <summary>The window gained or lost the system's focus.</summary>
-    public void WindowFocus(bool focused) => queue.Enqueue((Kind.Focus, default, focused ? "1" : "0", null));
+    public void WindowFocus(bool focused) => queue.Enqueue((InputKind.Focus, default, focused ? "1" : "0", null));
 
     /// <summary>A press and a release at one point.</summary>
     public void Click(Vector2 uiPos)
@@ -88,19 +86,20 @@ public sealed class UiInput
         while (queue.Count > 0)
         {
             var (kind, pos, key, hostKey) = queue.Dequeue();
+            world.InputRecorder?.Handled(new InputEvent(world.FrameCount, kind, pos.X, pos.Y, key, hostKey));
             switch (kind)
             {
-                case Kind.Move:
+                case InputKind.PointerMove:
                     PointerPosition = pos;
                     SetHovered(HitButton(pos));
                     break;
-                case Kind.Down:
+                case InputKind.PointerDown:
                     LastDevice = InputDevice.Pointer;
                     PointerPosition = pos;
                     pressed = HitButton(pos);
                     if (pressed != null) pressed.IsPressed = true;
                     break;
-                case Kind.Up:
+                case InputKind.PointerUp:
                     PointerPosition = pos;
                     var up = HitButton(pos);
                     var was = pressed;
@@ -109,20 +108,20 @@ public sealed class UiInput
                     if (was != null && was == up) was.Click();
                     SetHovered(HitButton(pos));
                     break;
-                case Kind.Keyboard when CaptureKeys:
+                case InputKind.Keyboard when CaptureKeys:
                     LastDevice = InputDevice.Keyboard;
                     KeyCaptured?.Invoke(hostKey);
                     break;
-                case Kind.Keyboard when key == null:
+                case InputKind.Keyboard when key == null:
                     break;
-                case Kind.Key:
-                case Kind.Keyboard:
-                case Kind.Pad:
+                case InputKind.Key:
+                case InputKind.Keyboard:
+                case InputKind.Pad:
                     bool fromPointer = LastDevice == InputDevice.Pointer;
-                    LastDevice = kind == Kind.Pad ? InputDevice.Gamepad : InputDevice.Keyboard;
+                    LastDevice = kind == InputKind.Pad ? InputDevice.Gamepad : InputDevice.Keyboard;
                     if (!Focus.Handle(key, fromPointer)) KeyPressed?.Invoke(key);
                     break;
-                case Kind.Focus:
+                case InputKind.Focus:
                     HasFocus = key == "1";
                     FocusChanged?.Invoke(HasFocus);
                     break;

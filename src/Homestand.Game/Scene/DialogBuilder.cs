@@ -198,6 +198,8 @@ public static class DialogBuilder
         report.txt_report.Wrap = true;
         report.btn_prev = UiKit.Button(panel, "btnStep0", -200, 410, 200, 72, "上一局", UiStyle.Secondary, report.btnStep, -1, UiStyle.BodySize).GameObject;
         report.btn_next = UiKit.Button(panel, "btnStep1", 200, 410, 200, 72, "下一局", UiStyle.Secondary, report.btnStep, 1, UiStyle.BodySize).GameObject;
+        // Where the next control would be: the run that just ended is shown alone, without it.
+        report.make_replay = () => UiKit.Button(panel, "btnReplay", 200, 410, 200, 72, "回放", UiStyle.Secondary, report.btnReplay, UiStyle.BodySize).GameObject;
         Closing(UiKit.Button(panel, "btnClose", 0, 410, 160, 72, "关闭", UiStyle.Primary, report.btnClose, UiStyle.BodySize));
         root.SetActive(false);
         return report;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Homestand.Engine.Audio;
 using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
 using Homestand.Engine.Rendering;
 using Homestand.Engine.UI;
 using Homestand.Game.ads;
@@ -44,11 +45,30 @@ public static class SceneBuilder
     /// <summary>An optional balance file among the assets (none ships): its lines replace levers' values.</summary>
     public const string BalanceAsset = "balance.txt";
 
+    static void ApplyBalance(AssetStore assets, GameLevers levers)
+    {
+        var balance = assets.LoadOptionalText(BalanceAsset);
+        if (balance != null) BalanceFile.Apply(balance.Text, levers);
+    }
+
+    /// <summary>
+    /// A digest of the rules' content a run is played on: the skill table's text and every lever's value
+    /// (the shipped ones with the assets' balance file over them). Two builds that give the same digest
+    /// play a seeded run with the same input the same way, whatever else changed between them.
+    /// </summary>
+    public static string RulesHash(AssetStore assets)
+    {
+        var levers = new GameLevers();
+        ApplyBalance(assets, levers);
+        var text = new System.Text.StringBuilder(assets.LoadText(SkillTableAsset).Text).Append('\n');
+        foreach (var (name, value) in BalanceFile.Values(levers)) text.Append(name).Append(" = ").Append(value).Append('\n');
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+
     public static void Build(World world, GameOptions options)
     {
         var ctx = new SceneContext(world, options ?? new GameOptions());
-        var balance = world.Assets.LoadOptionalText(BalanceAsset);
-        if (balance != null) BalanceFile.Apply(balance.Text, ctx.Levers);
+        ApplyBalance(world.Assets, ctx.Levers);
 
         var appGo = world.CreateObject("App");
         appGo.AddComponent<DontDestroy>();

@@ -64,6 +64,16 @@ public sealed partial class App : SingletonBehaviour<App>
     /// <summary>Told when a run has ended and its result is recorded: the screens show the reward.</summary>
     public event Action RunEnded;
 
+    /// <summary>Told when the player has taken the reward of the run that ended: nothing of that run is left to decide.</summary>
+    public event Action RewardTaken;
+
+    public void rewardTaken() => RewardTaken?.Invoke();
+
+    /// <summary>Told when the player asks to watch the run that just ended; a host that cannot play it does not listen.</summary>
+    public event Action ReplayAsked;
+
+    public void askReplay() => ReplayAsked?.Invoke();
+
     /// <summary>Brings up the first screen; runs once, at the end of the skill-table read.</summary>
     public void init()
     {

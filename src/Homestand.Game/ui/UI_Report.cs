@@ -15,6 +15,14 @@ public sealed class UI_Report : Component
     public UiText txt_report;
     public GameObject btn_prev;
     public GameObject btn_next;
+    /// <summary>
+    /// Makes the control that watches the run that just ended, where the host can play it
+    /// (<see cref="App.ReplayAsked"/>). It is made the first time this run's report opens, not with the
+    /// scene: every object made before a run's own shifts the ids of those, and so the state of every
+    /// seeded run that never opens the report.
+    /// </summary>
+    public Func<GameObject> make_replay;
+    public GameObject btn_replay { get; private set; }
     List<RunRecord> shown = new();
     int index;
     /// <summary>The title of a single report; null while going through the stored ones.</summary>
@@ -48,11 +56,16 @@ public sealed class UI_Report : Component
 
     public void btnClose() => GameObject.SetActive(false);
 
+    public void btnReplay() => App.Instance.askReplay();
+
     void Refresh()
     {
         bool many = fixedTitle == null && shown.Count > 1;
         btn_prev.SetActive(many && index < shown.Count - 1);
         btn_next.SetActive(many && index > 0);
+        // Shown whether or not the host can play it: a replay of this run must show the same screen.
+        if (fixedTitle != null && shown.Count > 0) (btn_replay ??= make_replay()).SetActive(true);
+        else btn_replay?.SetActive(false);
         if (shown.Count == 0)
         {
             txt_title.Text = fixedTitle ?? "战报";

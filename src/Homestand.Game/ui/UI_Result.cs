@@ -46,6 +46,7 @@ public sealed class UI_Get : Component
         GameObject.SetActive(false);
         World.Resume(PauseReason.Reward);
         App.Instance.ui_end.show();
+        App.Instance.rewardTaken();
     }
 }
 
