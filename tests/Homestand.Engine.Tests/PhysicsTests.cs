@@ -166,6 +166,28 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_pause_asked_for_by_a_contact_handler_holds_the_rest_of_the_step_s_contacts_until_time_runs()
+    {
+        var t = new TestWorld();
+        var shot = Body(t, "shot", new Vector2(0, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
+        Body(t, "e1", new Vector2(0.2f, 0), BodyType.Kinematic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
+        Body(t, "e2", new Vector2(-0.2f, 0), BodyType.Kinematic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
+        shot.Hooks["TriggerEnter:e1"] = () => t.World.Pause("level-up");
+
+        t.Frames(3);
+        // The pair that asked is told to both sides; nothing after it, neither a beginning nor a lasting touch.
+        Assert.Equal(new[] { "shot.TriggerEnter:e1", "e1.TriggerEnter:shot" }, Contacts(t));
+
+        t.Events.Clear();
+        t.World.Resume("level-up");
+        t.Frames(1);
+        Assert.Equal(1, t.Count("shot.TriggerEnter:e2"));
+        Assert.Equal(1, t.Count("e2.TriggerEnter:shot"));
+        Assert.Equal(0, t.Count("shot.TriggerEnter:e1"));
+        Assert.Equal(1, t.Count("shot.TriggerStay:e1"));
+    }
+
+    [Fact]
     public void A_collider_disabled_between_steps_stops_reporting_and_reports_again_when_enabled()
     {
         var t = new TestWorld();

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Homestand.Game.app;
 using Homestand.Game.ui;
 
 namespace Homestand.Tests;
@@ -173,5 +175,39 @@ public class LevelUpTests
             var owned = h.Skills.getGameSkillByIndex(b.skill_data.sk_index);
             Assert.Equal(owned == null ? 0 : owned.sk_level + 1, b.skill_data.sk_level);
         }
+    }
+
+    [Fact]
+    public void Two_kills_by_one_shot_in_one_step_open_one_level_up_and_the_second_waits_for_the_pick()
+    {
+        // A boss's death fills the level bar, so each of the two gives its level's last point.
+        var s = new SkillScene();
+        s.H.Skills.initGame();
+        var spot = new Vector3(0, 1, 0);
+        var first = s.Enemy(spot + new Vector3(-0.25f, 0, 0), hp: 1, kind: EnemyType.Boss);
+        var second = s.Enemy(spot + new Vector3(0.25f, 0, 0), hp: 1, kind: EnemyType.Boss);
+        int level = App.game_level, opened = 0;
+        s.Battle.LevelReached += () => opened++;
+        var shot = s.HeroShot(0, spot, atk: 5, through: 1);
+
+        s.H.RunUntil(() => opened > 0, 10);
+        var offers = s.H.Skills.lvup_skill_list.ToList();
+        s.H.Frames(5);
+
+        Assert.Equal(1, opened);
+        Assert.NotEmpty(offers);
+        Assert.Equal(0f, s.World.TimeScale);
+        Assert.Equal(level + 1, App.game_level);
+        Assert.Equal(offers, s.H.Skills.lvup_skill_list);
+        Assert.Equal(1, new[] { first, second }.Count(e => e.GameObject.IsDestroying));
+        Assert.Equal(1, new[] { first, second }.Count(e => e.enemy_hp == 1));
+
+        // The pick lets time run again, and the shot still over the other one strikes it then.
+        Button(s.H, 0).btnPress();
+        s.H.RunUntil(() => opened > 1, 10);
+        Assert.Equal(level + 2, App.game_level);
+        Assert.True(first.GameObject.IsDestroyed && second.GameObject.IsDestroyed);
+        Assert.False(shot.GameObject.IsDestroying);
+        Assert.True(s.H.App.ui_levelup.Shown());
     }
 }

@@ -39,12 +39,14 @@ public sealed class SkillScene
     }
 
     /// <summary>
-    /// A real enemy of that kind, made active at once and held in place: it does not walk, and its body
-    /// is a trigger so that neighbours placed close together do not shove each other apart.
+    /// A real enemy of that kind (the boss from its own template), made active at once and held in place:
+    /// it does not walk, and its body is a trigger so that neighbours placed close together do not shove
+    /// each other apart.
     /// </summary>
     public EnemyGame Enemy(Vector3 pos, int hp = 100, EnemyType kind = EnemyType.Enemy0)
     {
-        var go = World.Instantiate(Battle.sp_enemy[(int)kind], pos, 0f, Battle.sp_layer);
+        var template = kind == EnemyType.Boss ? Battle.sp_boss[0] : Battle.sp_enemy[(int)kind];
+        var go = World.Instantiate(template, pos, 0f, Battle.sp_layer);
         var e = go.GetComponent<EnemyGame>();
         e.init();
         e.enemy_hp = hp;

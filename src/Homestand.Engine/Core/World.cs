@@ -26,7 +26,7 @@ namespace Homestand.Engine.Core;
 /// Time stops while any pause reason is held (<see cref="Pause"/>): screens ask for time to stop for
 /// their own reason and release only that reason, so two screens open at once never let time run
 /// behind either. A pause asked for by a step handler stops the rest of that step and of that frame's
-/// game time.
+/// game time; one asked for by a contact handler holds the rest of that step's contacts.
 /// Something destroyed gets no start, step, update or contact from the destroy call on: an object
 /// created and destroyed in the same frame runs nothing but its creation handlers.
 /// </summary>

@@ -124,13 +124,24 @@ public sealed partial class PhysicsWorld
             if (pairs[i].IsTrigger) triggerKeysBefore[triggerKeysBeforeCount++] = pairs[i].Key;
     }
 
-    /// <summary>All trigger beginnings first, then every trigger that lasts, then every solid contact.</summary>
+    /// <summary>
+    /// All trigger beginnings first, then every trigger that lasts, then every solid contact. A pause asked
+    /// for by a contact handler (a kill that fills the level bar) holds the rest of the step's contacts, as
+    /// a step handler's pause holds the rest of its step: the pair being told is told to both sides, no
+    /// later pair is told anything, and a trigger pair whose beginning was not told begins on the first
+    /// step after the pause in which it still touches.
+    /// </summary>
     void DeliverContacts()
     {
         for (int i = 0; i < touching.Count; i++)
         {
             var t = touching[i];
             if (!t.Began) continue;
+            if (HeldByPause)
+            {
+                HoldBeginningsFrom(i);
+                return;
+            }
             Deliver(ContactEvent.TriggerEnter, t.First, t.Second);
             Deliver(ContactEvent.TriggerEnter, t.Second, t.First);
         }
@@ -138,6 +149,7 @@ public sealed partial class PhysicsWorld
         {
             var t = touching[i];
             if (!t.IsTrigger) continue;
+            if (HeldByPause) return;
             Deliver(ContactEvent.TriggerStay, t.First, t.Second);
             Deliver(ContactEvent.TriggerStay, t.Second, t.First);
         }
@@ -145,8 +157,26 @@ public sealed partial class PhysicsWorld
         {
             var t = touching[i];
             if (t.IsTrigger) continue;
+            if (HeldByPause) return;
             Deliver(ContactEvent.CollisionStay, t.First, t.Second);
             Deliver(ContactEvent.CollisionStay, t.Second, t.First);
+        }
+    }
+
+    /// <summary>A step only runs while time runs, so time stopped now was stopped by a handler of this step's contacts.</summary>
+    bool HeldByPause => world.TimeScale == 0;
+
+    /// <summary>
+    /// Leaves out of the pairs that touched this step the trigger pairs from <paramref name="from"/> on that
+    /// began and were not told: the next step that finds them touching sees them begin.
+    /// </summary>
+    void HoldBeginningsFrom(int from)
+    {
+        triggerKeysBeforeCount = 0;
+        for (int i = 0; i < touching.Count; i++)
+        {
+            var t = touching[i];
+            if (t.IsTrigger && !(t.Began && i >= from)) triggerKeysBefore[triggerKeysBeforeCount++] = t.Key;
         }
     }
 
