@@ -40,6 +40,40 @@ public class TimeOwnerTests
             h => h.App.ui_video.videoSuccess(), h => h.Click("btnOK"), new[] { PauseReason.Reward }),
     };
 
+    /// <summary>
+    /// The registry's stack is every screen it holds, in the order the scene lays them out (so the order
+    /// they are drawn in), and every one that stops the world does it through its own reason.
+    /// </summary>
+    [Fact]
+    public void The_screen_stack_holds_every_screen_in_drawing_order_and_each_pausing_one_holds_only_its_reason()
+    {
+        var h = ScreenFixture.Launch();
+        var screens = h.App.screens;
+        var stack = screens.Stack();
+        var registered = typeof(Screens).GetFields().Select(f => f.GetValue(screens)).ToList();
+        Assert.Equal(registered.Count, stack.Length);
+        Assert.All(registered, r => Assert.Contains(r, stack));
+        var layout = h.App.ui_cover.GameObject.Parent.Children;
+        Assert.Equal(stack.Select(s => s.GameObject), layout.Where(o => stack.Any(s => s.GameObject == o)));
+
+        foreach (var pausing in stack.OfType<PausingScreen>())
+        {
+            var reason = pausing switch
+            {
+                UI_LevelUp => PauseReason.LevelUp, UI_Get => PauseReason.Reward, UI_End => PauseReason.Result,
+                UI_Pause => PauseReason.Pause, UI_Teach => PauseReason.Tutorial, UI_Video => PauseReason.Video,
+                UI_Settings => PauseReason.Settings, _ => throw new InvalidOperationException(pausing.GetType().Name),
+            };
+            h.World.Pause("other");
+            pausing.GameObject.SetActive(true);
+            h.World.Pause(reason);
+            pausing.Close();
+            Assert.False(pausing.Shown());
+            Assert.Equal(new[] { "other" }, h.World.PauseReasons);
+            h.World.Resume("other");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Overlaps))]
     public void Time_runs_again_only_when_the_last_overlapping_screen_has_closed(Overlap o)

@@ -112,9 +112,6 @@ public static class SceneBuilder
         DialogBuilder.Build(ctx);
         ScreenBuilder.BuildKeys(ctx);
 
-        // Start-up hides every other screen itself; the reward dialog is not among them, so it lies
-        // hidden in the scene until a run ends. Left active it would cover the cover screen.
-        ctx.App.ui_get.GameObject.SetActive(false);
         ctx.App.screens.Listen(ctx.App, ads, ctx.Battle);
     }
 

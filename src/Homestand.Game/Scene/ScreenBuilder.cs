@@ -244,7 +244,7 @@ public static class ScreenBuilder
         var screen = UiKit.Screen(ctx.UiRoot, "ui_get", blocking: true);
         var get = screen.AddComponent<UI_Get>();
         ctx.App.ui_get = get;
-        // Start-up hides every other screen itself; this one is left as the scene holds it, closed.
+        // Built closed, as the settings and the reports are: its parts wake the first time it opens.
         screen.SetActive(false);
 
         var panel = UiKit.Panel(screen, "panel", 0, 40, 580, 760).GameObject;
@@ -261,8 +261,6 @@ public static class ScreenBuilder
         UiKit.Outlined(UiKit.Text(get.btn_video, "label", 30, 0, 280, UiStyle.ButtonHeight, "看视频翻倍", UiStyle.BodySize, UiStyle.Text));
         UiKit.Button(panel, "btnOK", 0, 100 + UiStyle.ButtonHeight + UiStyle.Gap, 420, UiStyle.ButtonHeight, "领取",
             UiStyle.Primary, get.btnOK).FocusFirst = true;
-        // Start-up hides every other screen but not this one: it waits, hidden, for the end of a run.
-        screen.SetActive(false);
     }
 
     static void BuildEnd(SceneContext ctx)

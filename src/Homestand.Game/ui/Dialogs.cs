@@ -7,7 +7,7 @@ using Homestand.Game.battle;
 namespace Homestand.Game.ui;
 
 /// <summary>The dialog through which every rewarded video is offered.</summary>
-public sealed class UI_Video : Component
+public sealed class UI_Video : PausingScreen
 {
     public UiText txt_video;
     // One offer at a time: a new offer, a full view and a refusal each end the last one, and with it
@@ -15,11 +15,12 @@ public sealed class UI_Video : Component
     Action action;
     Action actionClose;
 
+    public UI_Video() : base(PauseReason.Video) { }
+
     public void showVideo(string t_str, Action t_act, Action t_act2)
     {
         AdsManager.Instance?.CancelRewardVideo();
-        GameObject.SetActive(true);
-        World.Pause(PauseReason.Video);
+        Open();
         action = t_act;
         actionClose = t_act2;
         txt_video.Text = t_str;
@@ -35,11 +36,9 @@ public sealed class UI_Video : Component
                 AdsManager.Instance.ShowRewardVideo(videoSuccess);
                 break;
             case 0:
-                GameObject.SetActive(false);
-                World.Resume(PauseReason.Video);
-                AdsManager.Instance?.CancelRewardVideo();
                 var close = actionClose;
-                EndOffer();
+                Close();
+                AdsManager.Instance?.CancelRewardVideo();
                 close?.Invoke();
                 break;
         }
@@ -47,14 +46,13 @@ public sealed class UI_Video : Component
 
     public void videoSuccess()
     {
-        GameObject.SetActive(false);
-        World.Resume(PauseReason.Video);
         var reward = action;
-        EndOffer();
+        Close();
         reward?.Invoke();
     }
 
-    void EndOffer()
+    /// <summary>The offer goes with the dialog: what it would have paid is the caller's to run, taken before the close.</summary>
+    protected override void PopOut()
     {
         action = null;
         actionClose = null;
@@ -62,25 +60,18 @@ public sealed class UI_Video : Component
 }
 
 /// <summary>The pause dialog: holds the world still while open.</summary>
-public sealed class UI_Pause : Component
+public sealed class UI_Pause : PausingScreen
 {
-    public void show()
-    {
-        GameObject.SetActive(true);
-        World.Pause(PauseReason.Pause);
-    }
+    public UI_Pause() : base(PauseReason.Pause) { }
 
-    public void btnContinue()
-    {
-        GameObject.SetActive(false);
-        World.Resume(PauseReason.Pause);
-    }
+    public void show() => Open();
+
+    public void btnContinue() => Close();
 
     /// <summary>Leaves the run at once: no fade, no reward or result screen, the best result untouched.</summary>
     public void btnExit()
     {
-        GameObject.SetActive(false);
-        World.Resume(PauseReason.Pause);
+        Close();
         var app = App.Instance;
         app.gameBattle.cleanGame();
         app.ui_game.GameObject.SetActive(false);
@@ -89,8 +80,10 @@ public sealed class UI_Pause : Component
 }
 
 /// <summary>The tutorial dialog: holds the world still while open.</summary>
-public sealed class UI_Teach : Component
+public sealed class UI_Teach : PausingScreen
 {
+    public UI_Teach() : base(PauseReason.Tutorial) { }
+
     /// <summary>A battle is starting: the lesson comes up on a profile that has never closed it, and only there.</summary>
     public void showFirstGame()
     {
@@ -98,16 +91,11 @@ public sealed class UI_Teach : Component
         else GameObject.SetActive(false);
     }
 
-    public void show()
-    {
-        GameObject.SetActive(true);
-        World.Pause(PauseReason.Tutorial);
-    }
+    public void show() => Open();
 
     public void btnClose()
     {
-        GameObject.SetActive(false);
-        World.Resume(PauseReason.Tutorial);
+        Close();
         App.first_game = 1;
     }
 }

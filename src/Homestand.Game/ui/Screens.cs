@@ -55,22 +55,33 @@ public sealed class Screens
         ui_game.Listen(battle);
     }
 
-    /// <summary>Hides every screen but the cover; without the player's consent the consent screen comes first.</summary>
+    /// <summary>
+    /// Every screen and dialog from the bottom up, in the order the scene lays them out and so the order
+    /// they are drawn and take the pointer in: the toast and the change-of-screen fade on top of everything.
+    /// </summary>
+    public Component[] Stack() =>
+    [
+        ui_cover, ui_game, ui_levelup, ui_get, ui_end,
+        ui_pause, ui_teach, ui_video, ui_ts, ui_settings, ui_keys, ui_report, ui_logo, ui_hub, ui_change,
+    ];
+
+    /// <summary>Closes every screen from the top down; one that stops the world releases its reason as it goes.</summary>
+    void CloseAll()
+    {
+        var stack = Stack();
+        for (int i = stack.Length - 1; i >= 0; i--)
+        {
+            if (stack[i] is PausingScreen pausing) pausing.Close();
+            else stack[i].GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Closes every screen and the battlefield, then opens the cover; without the player's consent the consent screen comes first.</summary>
     void init(App app, World world)
     {
-        ui_cover.GameObject.SetActive(false);
-        ui_game.GameObject.SetActive(false);
-        ui_change.GameObject.SetActive(false);
-        ui_end.GameObject.SetActive(false);
-        ui_video.GameObject.SetActive(false);
-        ui_ts.GameObject.SetActive(false);
-        ui_pause.GameObject.SetActive(false);
-        ui_teach.GameObject.SetActive(false);
+        CloseAll();
         app.gameBattle.GameObject.SetActive(false);
-        ui_levelup.hideUI();
-        ui_hub.GameObject.SetActive(false);
         ui_cover.show();
-        ui_logo.GameObject.SetActive(false);
         if (App.has_agree != 0) NativeCalls.initGameSDK(world);
         else ui_logo.Show(0);
         // Said once: the next launch opens the fresh profile, with nothing set aside.

@@ -7,14 +7,15 @@ using Homestand.Game.hero;
 namespace Homestand.Game.ui;
 
 /// <summary>The level-up choice: stops the world and offers up to three skills.</summary>
-public sealed class UI_LevelUp : Component
+public sealed class UI_LevelUp : PausingScreen
 {
     public BtnSkillSelect[] btn_skill_select;
 
+    public UI_LevelUp() : base(PauseReason.LevelUp) { }
+
     public void show()
     {
-        World.Pause(PauseReason.LevelUp);
-        GameObject.SetActive(true);
+        Open();
         foreach (var b in btn_skill_select) b.GameObject.SetActive(false);
         makeSkill();
     }
@@ -42,16 +43,11 @@ public sealed class UI_LevelUp : Component
     /// Puts the screen away without taking an offer, when the run ends or a new one starts: its hold on
     /// the world goes with it, or the cover and the next battle would stay paused.
     /// </summary>
-    public void hideUI()
-    {
-        World.Resume(PauseReason.LevelUp);
-        GameObject.SetActive(false);
-    }
+    public void hideUI() => Close();
 
     public void closeUI()
     {
-        World.Resume(PauseReason.LevelUp);
-        GameObject.SetActive(false);
+        Close();
         App.Instance.gameBattle.sp_role.initGameSkill();
         App.Instance.ui_game.dealGameSkUI();
     }

@@ -9,18 +9,19 @@ using Homestand.Game.hero;
 namespace Homestand.Game.ui;
 
 /// <summary>The reward dialog: the run's coins, doubled once for a watched video.</summary>
-public sealed class UI_Get : Component
+public sealed class UI_Get : PausingScreen
 {
     public UiText txt_info;
     public UiText txt_money;
     public GameObject btn_video;
     int get_num;
 
+    public UI_Get() : base(PauseReason.Reward) { }
+
     /// <summary>Offers one coin per wave cleared in the run that just ended.</summary>
     public void show()
     {
-        World.Pause(PauseReason.Reward);
-        GameObject.SetActive(true);
+        Open();
         get_num = App.gk_small_index;
         ShowMoney();
         txt_info.Text = string.Format(CultureInfo.InvariantCulture, "本次守护 {0} 波", App.gk_small_index);
@@ -43,15 +44,14 @@ public sealed class UI_Get : Component
     public void btnOK()
     {
         App.total_money = App.Saturate((long)App.total_money + get_num);
-        GameObject.SetActive(false);
-        World.Resume(PauseReason.Reward);
+        Close();
         App.Instance.ui_end.show();
         App.Instance.rewardTaken();
     }
 }
 
 /// <summary>The result screen: coins and the three permanent upgrades.</summary>
-public sealed class UI_End : Component
+public sealed class UI_End : PausingScreen
 {
     public UiText[] txt_need;
     public CanvasGroup[] btn_value_select;
@@ -71,10 +71,11 @@ public sealed class UI_End : Component
     /// <summary>The stored value of stat <paramref name="index"/> after one more purchase.</summary>
     static int Bought(int index) => App.Saturate(App.getBaseRoleValue(index) + 1L);
 
+    public UI_End() : base(PauseReason.Result) { }
+
     public void show()
     {
-        GameObject.SetActive(true);
-        World.Pause(PauseReason.Result);
+        Open();
         AdsManager.Instance.showInser();
         App.Instance.as_game.Stop();
         dealUI();
@@ -166,8 +167,7 @@ public sealed class UI_End : Component
     void BackToCover()
     {
         var app = App.Instance;
-        GameObject.SetActive(false);
-        World.Resume(PauseReason.Result);
+        Close();
         if (GameBattle.Instance != null) GameBattle.Instance.cleanGame();
         app.ui_game.GameObject.SetActive(false);
         app.ui_cover.show();

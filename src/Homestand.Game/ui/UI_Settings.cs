@@ -11,7 +11,7 @@ namespace Homestand.Game.ui;
 /// marks of the hit numbers, and the way to the key list (<see cref="UI_Keys"/>).
 /// Every change is stored at once; the window and the sound follow the stored values.
 /// </summary>
-public sealed class UI_Settings : Component
+public sealed class UI_Settings : PausingScreen
 {
     public UiText txt_music;
     public UiText txt_effects;
@@ -24,22 +24,17 @@ public sealed class UI_Settings : Component
     static readonly string[] WindowSizeNames = { "小", "中", "大" };
     public static readonly string[] TextSizeNames = { "标准", "大", "特大" };
 
+    public UI_Settings() : base(PauseReason.Settings) { }
+
     protected override void Awake() => App.SettingsChanged += Refresh;
 
     protected override void OnDestroy() => App.SettingsChanged -= Refresh;
 
-    public void show()
-    {
-        GameObject.SetActive(true);
-        World.Pause(PauseReason.Settings);
-        Refresh();
-    }
+    public void show() => Open();
 
-    public void btnClose()
-    {
-        GameObject.SetActive(false);
-        World.Resume(PauseReason.Settings);
-    }
+    protected override void PopIn() => Refresh();
+
+    public void btnClose() => Close();
 
     /// <summary>−1 or +1 step of a tenth; loudness stays between 0 and full.</summary>
     public void btnMusic(int step) => App.music_volume += Math.Sign(step);
