@@ -326,22 +326,22 @@ public sealed class Player
         static double Per(float cooldown) => cooldown > 0 ? 1.0 / cooldown : 0;
         switch (s.sk_index)
         {
-            case 0:
+            case SkillSlot.Arrows:
                 var aimed = AimedShots.Of(s);
                 return aimed.Targets * Per(aimed.Cooldown) * (aimed.Pierce != 0 ? 1.5 : 1);
-            case 1:
+            case SkillSlot.Roaming:
                 var body = RoamingBody.Of(s);
                 return body.Speed * body.Scale * 0.5;
-            case 2:
+            case SkillSlot.Bomb:
                 var bomb = PartnerShot.Of(s);
                 return (1 + 2 * bomb.Scale) * Per(bomb.Cooldown);
-            case 3:
+            case SkillSlot.Fan:
                 var fan = FanShots.Of(s);
                 return fan.Shots * 0.5 * Per(fan.Cooldown);
-            case 4:
+            case SkillSlot.Chain:
                 var chain = ChainShot.Of(s);
                 return (chain.Hops + 1) * Per(chain.Cooldown);
-            case 5:
+            case SkillSlot.Frost:
                 var area = PartnerShot.Of(s);
                 return area.Scale * 1.5 * Per(area.Cooldown);
             default:

@@ -181,8 +181,8 @@ public class EnemyTests
         // 4.6 above the home's height: inside the charge range at once.
         var e = h.Spawn(EnemyType.Enemy2, new Vector3(1, -1, 0));
         h.Frame();
-        Assert.Equal(20, e.in_attack);
-        Assert.Equal(1, e.chongji_state);
+        Assert.Equal(AttackState.Charging, e.in_attack);
+        Assert.Equal(ChargePhase.WindUp, e.chongji_state);
         Assert.True(e.en_toawrd.ActiveSelf);
         Assert.Equal(e.GameObject.Position, e.en_toawrd.Position);
         // The home is straight below: the marker points down.
@@ -191,14 +191,14 @@ public class EnemyTests
 
         var windUpAt = e.GameObject.Position;
         h.Frames(48);
-        Assert.Equal(1, e.chongji_state);
+        Assert.Equal(ChargePhase.WindUp, e.chongji_state);
         Assert.Equal(windUpAt, e.GameObject.Position);
         Assert.Equal("dj", e.sp_efx.CurrentClip);
         Assert.True(e.capsuleCollider2D.Enabled);
 
         // The 50th step of the wind-up starts the dash and moves at once.
         h.Frame();
-        Assert.Equal(2, e.chongji_state);
+        Assert.Equal(ChargePhase.Dash, e.chongji_state);
         Assert.False(e.en_toawrd.ActiveSelf);
         Assert.False(e.capsuleCollider2D.Enabled);
         Assert.Equal("gj", e.sp_efx.CurrentClip);
@@ -207,12 +207,12 @@ public class EnemyTests
         // With its body off the dash goes straight on into the home's wall, and stops at the home's
         // line: from so close it would otherwise carry on beneath the home, out of the hero's reach.
         h.Frames(40);
-        Assert.Equal(2, e.chongji_state);
+        Assert.Equal(ChargePhase.Dash, e.chongji_state);
         Assert.Equal(windUpAt.Y - 5f * 41 * Step, e.GameObject.Position.Y, 3);
         h.Frames(8);
         Assert.Equal(FieldLayout.Home.Y, e.GameObject.Position.Y, 3);
         h.Frame();
-        Assert.Equal(0, e.chongji_state);
+        Assert.Equal(ChargePhase.None, e.chongji_state);
         Assert.True(e.capsuleCollider2D.Enabled);
     }
 
@@ -222,9 +222,9 @@ public class EnemyTests
         var h = Field();
         var e = h.Spawn(EnemyType.Enemy2, new Vector3(0, 0, 0));
         h.Frame();
-        Assert.Equal(0, e.in_attack);
+        Assert.Equal(AttackState.Free, e.in_attack);
         Assert.Equal("xz", e.sp_efx.CurrentClip);
-        h.RunUntil(() => e.in_attack == 20, 100);
+        h.RunUntil(() => e.in_attack == AttackState.Charging, 100);
         Assert.True(e.GameObject.Position.Y - FieldLayout.Home.Y < EnemyGame.ChargeRange);
     }
 
@@ -238,7 +238,7 @@ public class EnemyTests
         {
             int before = App.game_del_hp;
             h.Frame();
-            if (e.chongji_state != 2) continue;
+            if (e.chongji_state != ChargePhase.Dash) continue;
             dashSteps++;
             if (App.game_del_hp > before) hitsWhileDashing++;
         }
@@ -285,7 +285,7 @@ public class EnemyTests
         var e = h.Spawn(EnemyType.Enemy0, new Vector3(2, -3.5f, 0));
         h.RunUntil(() => App.game_del_hp > 0, 200);
         Assert.True(e.is_atking);
-        Assert.Equal(2, e.in_attack);
+        Assert.Equal(AttackState.Resting, e.in_attack);
         Assert.Equal("gj", e.sp_efx.CurrentClip);
         var hit = Assert.Single(e.GameObject.Children, c => c.Tag == "efx");
         Assert.Equal(new Vector3(0, -0.3f, 0), hit.LocalPosition);

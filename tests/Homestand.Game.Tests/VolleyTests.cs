@@ -305,6 +305,16 @@ public class OwnedSkillVolleyTests
     }
 
     [Fact]
+    public void Every_offered_skill_but_the_roaming_body_has_one_volley_in_the_hero_s_table()
+    {
+        var inTable = SkillSlot.Volleys.Select(v => v.skill).ToList();
+        Assert.Equal(inTable.Distinct(), inTable);
+        var expected = Enumerable.Range(0, SkillManager.OfferedSkillCount).Where(k => k != SkillSlot.Roaming);
+        Assert.Equal(expected, inTable.Order());
+        Assert.Equal(expected, ShotCases.Select(c => (int)c[0]));
+    }
+
+    [Fact]
     public void Nothing_fires_and_no_timer_runs_while_the_battle_is_not_running()
     {
         var s = Owning(0, 0);

@@ -1,4 +1,5 @@
 using Homestand.Engine.Core;
+using Homestand.Game.enemy;
 
 namespace Homestand.Desktop.Art;
 
@@ -93,14 +94,14 @@ static class EnemyArt
 
     /// <summary>How far a winding-up charger shakes its body sideways, in its box's half widths.</summary>
     public static float ChargerShake(Look look) =>
-        look.Charge == 1 ? MathF.Sin(look.Time * 55) * 0.05f * (0.4f + look.WindUp) : 0;
+        look.Charge == ChargePhase.WindUp ? MathF.Sin(look.Time * 55) * 0.05f * (0.4f + look.WindUp) : 0;
 
     /// <summary>What lies under a charger's body: its shadow, a wind-up's glow, a dash's streaks and dust.</summary>
     public static void ChargerUnder(Pen pen, Look look)
     {
         Shadow(pen, 1.05f);
-        if (look.Charge == 1) pen.Fill(Shape.Soft, 0, -0.3f, 2.6f, 1.8f, Ink.Hex(0xFF4A2A, 0.55f + 0.25f * MathF.Sin(look.Time * 18)));
-        if (look.Charge == 2)
+        if (look.Charge == ChargePhase.WindUp) pen.Fill(Shape.Soft, 0, -0.3f, 2.6f, 1.8f, Ink.Hex(0xFF4A2A, 0.55f + 0.25f * MathF.Sin(look.Time * 18)));
+        if (look.Charge == ChargePhase.Dash)
         {
             for (int i = -1; i <= 1; i++)
                 pen.Line(i * 0.4f, 0.75f, i * 0.4f, 1.5f + MathF.Abs(i) * -0.2f, 0.08f, Ink.Alpha(Color4.White, 0.5f));
@@ -115,8 +116,8 @@ static class EnemyArt
         var skin = ChargerSkin;
         var horn = Ink.Hex(0xF2E6C8);
         var m = look.Motion;
-        bool windUp = look.Charge == 1;
-        bool dash = look.Charge == 2;
+        bool windUp = look.Charge == ChargePhase.WindUp;
+        bool dash = look.Charge == ChargePhase.Dash;
         if (windUp) m = m with { ScaleY = 0.86f, ScaleX = 1.08f, Lean = 0.06f };
         if (dash) m = m with { ScaleY = 1.16f, ScaleX = 0.9f, Lean = -0.12f };
         Feet(pen, m, Ink.Shade(skin, 0.5f), 0.5f);
@@ -145,7 +146,7 @@ static class EnemyArt
     /// <summary>What a winding-up charger shows over its body: rising puffs, the alarm and the closing ring.</summary>
     public static void ChargerOver(Pen pen, Look look)
     {
-        if (look.Charge != 1) return;
+        if (look.Charge != ChargePhase.WindUp) return;
         float k = look.WindUp;
         for (int i = 0; i < 2; i++)
         {

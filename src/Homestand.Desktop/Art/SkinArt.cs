@@ -114,7 +114,7 @@ public sealed class SkinArt
     {
         frame = default;
         offset = default;
-        if (player.Skin == null || look.Charge != 1 || look.Height > 0.02f || effects.ContainsKey(look.Clip)) return false;
+        if (player.Skin == null || look.Charge != ChargePhase.WindUp || look.Height > 0.02f || effects.ContainsKey(look.Clip)) return false;
         if (!shaken.TryGetValue(player.Skin, out var how)) return false;
         int at = Math.Clamp((int)(look.Progress * ClipFrames), 0, ClipFrames - 1);
         float progress = (at + 0.5f) / ClipFrames;
@@ -156,8 +156,8 @@ public sealed class SkinArt
             Charge = enemy.chongji_state,
             WindUp = Math.Clamp(enemy.chongji_time / (float)StepTimer.Steps(EnemyGame.ChargeWindUp), 0, 1),
             // The first moments of the pause after a shot (the pause starts at 2 s).
-            Kick = enemy.in_attack == 2 ? Math.Clamp((enemy.counter_delay * World.FixedStep - 1.7f) / 0.3f, 0, 1) : 0,
-            Berserk = enemy.baozou_state == 1,
+            Kick = enemy.in_attack == AttackState.Resting ? Math.Clamp((enemy.counter_delay * World.FixedStep - 1.7f) / 0.3f, 0, 1) : 0,
+            Berserk = enemy.baozou_state == BossRage.Berserk,
         };
     }
 
@@ -207,7 +207,7 @@ public sealed class SkinArt
         if (!effect)
         {
             if (!changes.TryGetValue(skin, out how)) return false;
-            if (look.Charge == 1 || look.Height > 0.02f || look.Clip == "fl" || look.Berserk) return false;
+            if (look.Charge == ChargePhase.WindUp || look.Height > 0.02f || look.Clip == "fl" || look.Berserk) return false;
         }
         int at = Math.Clamp((int)(look.Progress * ClipFrames), 0, ClipFrames - 1);
         var baked = look with { Progress = (at + 0.5f) / ClipFrames, Height = 0, WindUp = 0 };

@@ -62,21 +62,21 @@ public static class SkillTemplates
         var battle = ctx.Battle;
         battle.bullet_partner = new[]
         {
-            HeroShot("bullet_partner0", 0, "shot/hero0", HeroShotColor),
-            HeroShot("bullet_partner1", 1, "shot/partner1", BombShotColor, new Vector2(0.32f, 0.32f)),
-            HeroShot("bullet_partner2", 2, "shot/partner2", FanShotColor),
-            HeroShot("bullet_partner3", 3, "shot/partner3", SpareShotColor),
-            HeroShot("bullet_partner4", 4, "shot/partner4", SlowShotColor, new Vector2(0.32f, 0.32f)),
+            HeroShot("bullet_partner0", ShotKind.Arrow, "shot/hero0", HeroShotColor),
+            HeroShot("bullet_partner1", ShotKind.BombShot, "shot/partner1", BombShotColor, new Vector2(0.32f, 0.32f)),
+            HeroShot("bullet_partner2", ShotKind.FanShot, "shot/partner2", FanShotColor),
+            HeroShot("bullet_partner3", ShotKind.SpareShot, "shot/partner3", SpareShotColor),
+            HeroShot("bullet_partner4", ShotKind.FrostShot, "shot/partner4", SlowShotColor, new Vector2(0.32f, 0.32f)),
         };
         battle.sp_bullet_atk6 = ChainShot();
         var enemy = ctx.Levers.enemy;
         var aimed = new EnemyShotKind(MassFor(HeroField.EnemyShotForce, enemy.aimed_shot_speed), enemy.shot_radius,
-            enemy.aimed_shot_spent ? 103 : 110);
+            enemy.aimed_shot_spent ? ShotKind.EnemySpent : ShotKind.EnemyPassing);
         battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor, aimed)) { Pooled = true };
         battle.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots),
-            new EnemyShotKind(MassFor(BurstForce, enemy.burst_shot_speed), enemy.shot_radius, 103));
+            new EnemyShotKind(MassFor(BurstForce, enemy.burst_shot_speed), enemy.shot_radius, ShotKind.EnemySpent));
         battle.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f },
-            new EnemyShotKind(MassFor(SlowFanForce, enemy.slow_fan_speed), enemy.shot_radius, 103));
+            new EnemyShotKind(MassFor(SlowFanForce, enemy.slow_fan_speed), enemy.shot_radius, ShotKind.EnemySpent));
         battle.efx_atk2_bomb = Bomb();
         battle.atk8_area = Area();
         battle.sp_atk1 = RoamingBody();
@@ -106,7 +106,7 @@ public static class SkillTemplates
             var go = ShotObject(w, name, null, HeroShotMass, sprite, color, size ?? DartSize, CollisionLayers.HeroShot);
             go.AddComponent(new BulletGame { bullet_index = kind, bullet_scale = 1f });
             // The bomb shot is not stopped by the edges of the view; it goes once well past them.
-            if (kind == 1) go.AddComponent<OffFieldRemover>();
+            if (kind == ShotKind.BombShot) go.AddComponent<OffFieldRemover>();
             return go;
         }) { Pooled = true };
 
@@ -119,7 +119,7 @@ public static class SkillTemplates
             return go;
         }) { Pooled = true };
 
-    /// <summary>An enemy shot's body: its mass (hence speed), trigger radius and kind (103 spent on the first hit, 110 not).</summary>
+    /// <summary>An enemy shot's body: its mass (hence speed), trigger radius and kind (<see cref="ShotKind.EnemySpent"/> or <see cref="ShotKind.EnemyPassing"/>).</summary>
     readonly record struct EnemyShotKind(float Mass, float Radius, int BulletIndex);
 
     static GameObject EnemyShot(World w, string name, GameObject parent, string sprite, Color4 color, EnemyShotKind kind)

@@ -34,9 +34,9 @@ public sealed partial class EnemyGame
     {
         enemy_hp -= del_hp;
         // Checked before the death, so even a killing blow from full health makes the boss berserk.
-        if (enemy_index == EnemyType.Boss && baozou_state == 0 && enemy_hp <= enemy_max_hp / 2)
+        if (enemy_index == EnemyType.Boss && baozou_state == BossRage.Calm && enemy_hp <= enemy_max_hp / 2)
         {
-            baozou_state = 1;
+            baozou_state = BossRage.Berserk;
             enemy_atk *= 2;
             move_speed *= 2;
         }
@@ -49,9 +49,9 @@ public sealed partial class EnemyGame
         if (enemy_hp <= 0)
         {
             if (enemy_index != EnemyType.Enemy1 || is_fen_lie) enemyDead();
-            else if (is_in_fenlie != 1)
+            else if (is_in_fenlie != SplitState.Splitting)
             {
-                is_in_fenlie = 1;
+                is_in_fenlie = SplitState.Splitting;
                 en_canvas.SetActive(false);
                 sp_efx.Play("fl", true);
                 sp_efx.AddCompleteHandler(onAnimation);
@@ -90,9 +90,9 @@ public sealed partial class EnemyGame
     /// <summary>Buff 4 is the push-back; every other buff only sets the record.</summary>
     public void addHit_buff(int del_hp, int index, float time)
     {
-        if (index == 4)
+        if (index == EnemyBuff.PushBack)
         {
-            push_index = 1;
+            push_index = PushState.Pushed;
             push_time = StepTimer.Steps(time);
         }
         else
@@ -107,7 +107,7 @@ public sealed partial class EnemyGame
 
     public void bePush(float time)
     {
-        push_index = 1;
+        push_index = PushState.Pushed;
         push_time = StepTimer.Steps(time);
     }
 
@@ -179,12 +179,12 @@ public sealed partial class EnemyGame
                 dealColor(Color4.White);
             }
         }
-        if (push_index == 1)
+        if (push_index == PushState.Pushed)
         {
             push_time--;
             if (push_time <= 0)
             {
-                push_index = 0;
+                push_index = PushState.None;
                 push_time = 0;
             }
         }

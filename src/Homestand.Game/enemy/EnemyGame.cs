@@ -89,9 +89,9 @@ public sealed partial class EnemyGame : Component
     {
         can_be_attack = true;
         is_fen_lie = false;
-        baozou_state = 0;
-        behavior_index = enemy_index == EnemyType.Enemy3 ? 1 : 0;
-        is_in_fenlie = 0;
+        baozou_state = BossRage.Calm;
+        behavior_index = enemy_index == EnemyType.Enemy3 ? EnemyEntrance.DropIn : EnemyEntrance.WalkIn;
+        is_in_fenlie = SplitState.Whole;
 
         int g = App.gk_small_index;
         if (enemy_index == EnemyType.Boss)
@@ -108,17 +108,17 @@ public sealed partial class EnemyGame : Component
             enemy_atk = EnemyBalance.Attack(g);
         }
 
-        in_attack = 0;
+        in_attack = AttackState.Free;
         can_shoot = 0;
         counter_hand = 0;
         attack_delay = 0;
         counter_delay = StepTimer.Steps(AttackPause);
-        act_index = -1;
-        makeEfxAct(0);
+        act_index = EnemyAct.None;
+        makeEfxAct(EnemyAct.Idle);
         dealHp();
 
         bullet_flash_index = -1;
-        push_index = 0;
+        push_index = PushState.None;
         push_time = 0;
         buff_index = 0;
         buff_time = 0;
@@ -135,10 +135,10 @@ public sealed partial class EnemyGame : Component
         turnLeft(draw == 0);
         if (enemy_index == EnemyType.Boss) turnLeft(true);
 
-        init_state = 0;
+        init_state = EnemyEntry.Entering;
         CollisionLayers.SetEnemyBodySolid(capsuleCollider2D, false);
 
-        if (behavior_index == 0)
+        if (behavior_index == EnemyEntrance.WalkIn)
         {
             initOver();
             return;
@@ -153,7 +153,7 @@ public sealed partial class EnemyGame : Component
     public void initOver()
     {
         sp_efx.SortingOrder = 0;
-        init_state = 1;
+        init_state = EnemyEntry.InPlay;
         // The shooter stays a trigger: it never touches, and so never strikes, the home.
         if (enemy_index != EnemyType.Enemy4) CollisionLayers.SetEnemyBodySolid(capsuleCollider2D, true);
         en_canvas.SetActive(true);
@@ -166,8 +166,8 @@ public sealed partial class EnemyGame : Component
     {
         switch (index)
         {
-            case 0:
-                if (act_index == 0) return;
+            case EnemyAct.Idle:
+                if (act_index == EnemyAct.Idle) return;
                 if (enemy_index == EnemyType.Enemy4)
                 {
                     int map = App.big_map_index;
@@ -175,41 +175,41 @@ public sealed partial class EnemyGame : Component
                     else if (map == 1) sp_efx.Play("dj1", false);
                 }
                 else sp_efx.Play("dj", false);
-                act_index = 0;
+                act_index = EnemyAct.Idle;
                 break;
-            case 1:
-                if (act_index == 1) return;
+            case EnemyAct.Walk:
+                if (act_index == EnemyAct.Walk) return;
                 sp_efx.Play("xz", false);
-                act_index = 1;
+                act_index = EnemyAct.Walk;
                 break;
-            case 10:
-                if (act_index == 10) return;
-                in_attack = 2;
+            case EnemyAct.Strike:
+                if (act_index == EnemyAct.Strike) return;
+                in_attack = AttackState.Resting;
                 sp_efx.Play("gj", true);
                 sp_efx.AddCompleteHandler(onAnimation);
-                act_index = 10;
+                act_index = EnemyAct.Strike;
                 break;
-            case 20:
-                if (act_index == 20) return;
+            case EnemyAct.Dash:
+                if (act_index == EnemyAct.Dash) return;
                 sp_efx.Play("gj", false);
-                act_index = 20;
+                act_index = EnemyAct.Dash;
                 break;
         }
     }
 
     public void OnAnimationEvent(string type, string name)
     {
-        if (name == "gj") makeEfxAct(0);
+        if (name == "gj") makeEfxAct(EnemyAct.Idle);
         else if (name == "fl") completeSplit();
     }
 
     protected override void FixedUpdate(float dt)
     {
-        if (init_state == 0 || enemy_hp < 1) return;
+        if (init_state == EnemyEntry.Entering || enemy_hp < 1) return;
         var battle = EnemyField.Instance;
         if (battle.game_state != StateType.None)
         {
-            makeEfxAct(0);
+            makeEfxAct(EnemyAct.Idle);
             return;
         }
 
@@ -227,13 +227,13 @@ public sealed partial class EnemyGame : Component
         var p = GameObject.Position;
         var t = new Vector3(p.X, battle.sp_home.Position.Y, 0);
 
-        if (in_attack == 0)
+        if (in_attack == AttackState.Free)
         {
             if (enemy_index == EnemyType.Enemy4)
             {
                 battle.addBullet_enemy3(p, enemy_atk);
                 counter_delay = StepTimer.Steps(ShotPause);
-                in_attack = 2;
+                in_attack = AttackState.Resting;
                 turnLeft(p.X < t.X);
             }
             else if (enemy_index == EnemyType.Enemy2 && Distance2D(p, t) < ChargeRange)
@@ -246,17 +246,17 @@ public sealed partial class EnemyGame : Component
             }
         }
 
-        if (in_attack == 2)
+        if (in_attack == AttackState.Resting)
         {
             counter_delay--;
             if (counter_delay <= 0)
             {
-                in_attack = 0;
+                in_attack = AttackState.Free;
                 counter_delay = 0;
             }
         }
 
-        if (in_attack == 20) dealCharge(dt);
+        if (in_attack == AttackState.Charging) dealCharge(dt);
         keepInView(battle);
     }
 
@@ -280,20 +280,20 @@ public sealed partial class EnemyGame : Component
 
     void walk(Vector3 p, Vector3 t, float dt)
     {
-        makeEfxAct(1);
+        makeEfxAct(EnemyAct.Walk);
         float s = is_area ? move_speed / 2 : move_speed;
         var d = Direction(t - p);
-        var step = push_index == 1 ? -d * 2 * s * dt : d * s * dt;
+        var step = push_index == PushState.Pushed ? -d * 2 * s * dt : d * s * dt;
         GameObject.Position = p + step;
     }
 
     void startCharge(Vector3 p, Vector3 t)
     {
-        makeEfxAct(0);
+        makeEfxAct(EnemyAct.Idle);
         chongjiDir = new Vector3(t.X - p.X, t.Y - p.Y, 0);
-        chongji_state = 1;
+        chongji_state = ChargePhase.WindUp;
         chongji_time = 0;
-        in_attack = 20;
+        in_attack = AttackState.Charging;
         turnLeft(p.X < t.X);
 
         en_toawrd.SetActive(true);
@@ -306,27 +306,27 @@ public sealed partial class EnemyGame : Component
     // The capsule is off for the whole dash, so a dashing charger neither touches nor strikes the home.
     void dealCharge(float dt)
     {
-        if (chongji_state == 1)
+        if (chongji_state == ChargePhase.WindUp)
         {
             chongji_time++;
             if (chongji_time >= StepTimer.Steps(ChargeWindUp))
             {
-                chongji_state = 2;
+                chongji_state = ChargePhase.Dash;
                 chongji_time = 0;
-                makeEfxAct(20);
+                makeEfxAct(EnemyAct.Dash);
                 en_toawrd.SetActive(false);
                 capsuleCollider2D.Enabled = false;
             }
         }
-        if (chongji_state == 2)
+        if (chongji_state == ChargePhase.Dash)
         {
             chongji_time++;
             if (chongji_time >= StepTimer.Steps(ChargeDash))
             {
-                chongji_state = 0;
+                chongji_state = ChargePhase.None;
                 chongji_time = 0;
-                in_attack = 0;
-                makeEfxAct(0);
+                in_attack = AttackState.Free;
+                makeEfxAct(EnemyAct.Idle);
                 capsuleCollider2D.Enabled = true;
             }
             GameObject.Position += Direction(chongjiDir) * DashSpeed * dt;
@@ -336,14 +336,14 @@ public sealed partial class EnemyGame : Component
     protected override void OnCollisionStay2D(Collider2D other)
     {
         if (other.GameObject.Tag != "sp_home") return;
-        if (init_state == 0 || enemy_hp <= 0 || is_atking) return;
+        if (init_state == EnemyEntry.Entering || enemy_hp <= 0 || is_atking) return;
         var battle = EnemyField.Instance;
         var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
         hit.GetComponent<Efx>().init();
         battle.role.beAttack(enemy_atk, (int)enemy_index);
         is_atking = true;
         counter_atking = 0;
-        makeEfxAct(10);
+        makeEfxAct(EnemyAct.Strike);
         counter_delay = StepTimer.Steps(AttackPause);
     }
 

@@ -32,18 +32,18 @@ public sealed class BulletGame : Component
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var go = other.GameObject;
-        // Kind 1 (the bomb shot) is left to fly past the edges of the view.
-        if (bullet_index != 1 && go.Tag == "side") World.Destroy(GameObject);
+        // The bomb shot is left to fly past the edges of the view.
+        if (bullet_index != ShotKind.BombShot && go.Tag == "side") World.Destroy(GameObject);
         if (can_deal == 1) return;
         if (bullet_us) hitEnemy(go);
         else hitRole(go);
     }
 
     /// <summary>The name the run's report gives this shot's damage: its skill's; the hero's own arrows carry none, they are skill 0's.</summary>
-    string Source => (skill_data ?? SkillManager.Instance.getGameSkillByIndex(0))?.skill_name ?? "普通攻击";
+    string Source => (skill_data ?? SkillManager.Instance.getGameSkillByIndex(SkillSlot.Arrows))?.skill_name ?? "普通攻击";
 
     /// <summary>A partner shot's own hit is marked as what it leaves: the bomb's blast or the slowing area.</summary>
-    int PartnerMark => bullet_index switch { 1 => SpNum.FireType, 4 => SpNum.FrostType, _ => 0 };
+    int PartnerMark => bullet_index switch { ShotKind.BombShot => SpNum.FireType, ShotKind.FrostShot => SpNum.FrostType, _ => 0 };
 
     void hitEnemy(GameObject go)
     {
@@ -53,29 +53,29 @@ public sealed class BulletGame : Component
         if (enemy == null || enemy.enemy_hp < 1) return;
         switch (bullet_index)
         {
-            case 0:
-            case 1:
-            case 2:
-            case 3:
-            case 4:
+            case ShotKind.Arrow:
+            case ShotKind.BombShot:
+            case ShotKind.FanShot:
+            case ShotKind.SpareShot:
+            case ShotKind.FrostShot:
                 enemy.addHit(bullet_atk, 0, Source, PartnerMark);
-                if (skill_data != null && bullet_index == 1)
+                if (skill_data != null && bullet_index == ShotKind.BombShot)
                     HeroField.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
-                if (skill_data != null && bullet_index == 4)
+                if (skill_data != null && bullet_index == ShotKind.FrostShot)
                     HeroField.Instance.addAtk8Area(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (can_through == 0) spend();
                 break;
-            case 5:
-            case 12:
+            case ShotKind.HeavyShot:
+            case ShotKind.HeavyShotAlt:
                 enemy.addHit(bullet_atk, 1, Source);
                 spend();
                 break;
-            case 10:
+            case ShotKind.PlainShot:
                 enemy.addHit(bullet_atk, 0, Source);
                 if (can_through == 0) spend();
                 break;
-            case 11:
-            case 13:
+            case ShotKind.PassingShot:
+            case ShotKind.PassingShotAlt:
                 enemy.addHit(bullet_atk, 0, Source);
                 break;
         }
@@ -86,12 +86,12 @@ public sealed class BulletGame : Component
         if (go.Tag != "role_body") return;
         switch (bullet_index)
         {
-            case 103:
+            case ShotKind.EnemySpent:
                 // Spent even when the hero is protected and takes nothing.
                 HeroField.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
                 spend();
                 break;
-            case 110:
+            case ShotKind.EnemyPassing:
                 HeroField.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
                 break;
         }

@@ -126,12 +126,12 @@ public abstract record SkillKind
     /// <summary>The kind of skill <paramref name="skill"/> read from its row's values, or null for the skills never offered.</summary>
     internal static SkillKind Read(int skill, SkillValues v) => skill switch
     {
-        0 => new AimedShots(v.Cooldown(0), v.Whole(1), v.Count(2)),
-        1 => new RoamingBody(v.Positive(0), v.Positive(1)),
-        2 or 5 => new PartnerShot(v.Cooldown(0), v.Positive(1)),
+        SkillSlot.Arrows => new AimedShots(v.Cooldown(0), v.Whole(1), v.Count(2)),
+        SkillSlot.Roaming => new RoamingBody(v.Positive(0), v.Positive(1)),
+        SkillSlot.Bomb or SkillSlot.Frost => new PartnerShot(v.Cooldown(0), v.Positive(1)),
         // The fan's shot count needs no check: a fan has nine directions and a table asking for more gets nine.
-        3 => new FanShots(v.Whole(0), v.Cooldown(1)),
-        4 => new ChainShot(v.Count(1), v.Cooldown(2)),
+        SkillSlot.Fan => new FanShots(v.Whole(0), v.Cooldown(1)),
+        SkillSlot.Chain => new ChainShot(v.Count(1), v.Cooldown(2)),
         _ => null,
     };
 

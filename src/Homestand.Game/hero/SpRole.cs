@@ -43,10 +43,10 @@ public sealed class SpRole : Component, IHeroTarget
     {
         can_relive = 0;
         counter_relive = 0;
-        makeEfxAct(10);
+        makeEfxAct(HeroAct.Stand);
         turnLeft(false);
         counter_nor = 0;
-        wudi_state = 0;
+        wudi_state = HeroGuard.Open;
         wudi_time = 0;
         counter_wudi = 0;
         img_wudi.SetActive(false);
@@ -67,7 +67,7 @@ public sealed class SpRole : Component, IHeroTarget
         App.base_atk_add = App.getTotalValue(1);
         App.base_atk_speed = HeroBalance.AtkSpeed(App.getTotalValue(2));
 
-        var roaming = SkillManager.Instance.getGameSkillByIndex(1);
+        var roaming = SkillManager.Instance.getGameSkillByIndex(SkillSlot.Roaming);
         if (roaming == null) return;
         var battle = HeroField.Instance;
         if (!init_skill_atk1)
@@ -80,7 +80,7 @@ public sealed class SpRole : Component, IHeroTarget
 
     public void beAttack(int t_atk, int type = 0)
     {
-        if (counter_relive > 0 || wudi_state == 1) return;
+        if (counter_relive > 0 || wudi_state == HeroGuard.Guarded) return;
         int before = App.game_del_hp;
         App.game_del_hp += t_atk;
         if (App.game_del_hp >= App.base_hp_add) App.game_del_hp = App.base_hp_add;
@@ -93,27 +93,23 @@ public sealed class SpRole : Component, IHeroTarget
         if (App.game_del_hp == App.base_hp_add) HeroField.Instance.dealGameState(false);
     }
 
-    // The skills fire in a fixed order; skill 1 acts through its roaming body instead.
+    // The owned skills fire in the fixed order of the slot table; the roaming body acts on its own.
     protected override void FixedUpdate(float dt)
     {
         var battle = HeroField.Instance;
         if (battle.game_state != StateType.None)
         {
-            makeEfxAct(10);
+            makeEfxAct(HeroAct.Stand);
             return;
         }
         var skills = SkillManager.Instance;
         var pos = GameObject.Position;
-        var skill = skills.getGameSkillByIndex(0);
-        if (skill != null) battle.addSkill_atk0(skill, pos);
-        skill = skills.getGameSkillByIndex(5);
-        if (skill != null) battle.addBullet_partner_nor(4, pos, skill);
-        skill = skills.getGameSkillByIndex(2);
-        if (skill != null) battle.addBullet_partner_nor(1, pos, skill);
-        skill = skills.getGameSkillByIndex(3);
-        if (skill != null) battle.addSkill_atk4(skill, pos, App.base_atk_add);
-        skill = skills.getGameSkillByIndex(4);
-        if (skill != null) battle.addSkill_atk6(skill, pos, App.base_atk_add);
+        var volleys = SkillSlot.Volleys;
+        for (int i = 0; i < volleys.Length; i++)
+        {
+            var skill = skills.getGameSkillByIndex(volleys[i].skill);
+            if (skill != null) volleys[i].fire(battle, skill, pos);
+        }
         if (counter_relive > 0) counter_relive--;
         dealWuDiTime();
     }
@@ -121,10 +117,10 @@ public sealed class SpRole : Component, IHeroTarget
     /// <summary>An invulnerability given a length ends after it; one of length 0 lasts until the next run.</summary>
     void dealWuDiTime()
     {
-        if (wudi_state != 1 || wudi_time <= 0) return;
+        if (wudi_state != HeroGuard.Guarded || wudi_time <= 0) return;
         counter_wudi++;
         if (counter_wudi < StepTimer.Steps(wudi_time)) return;
-        wudi_state = 0;
+        wudi_state = HeroGuard.Open;
         wudi_time = 0;
         counter_wudi = 0;
         img_wudi.SetActive(false);
@@ -148,7 +144,7 @@ public sealed class SpRole : Component, IHeroTarget
 
     public void makeWuDi(float time)
     {
-        wudi_state = 1;
+        wudi_state = HeroGuard.Guarded;
         wudi_time = time;
         counter_wudi = 0;
         img_wudi.SetActive(true);
@@ -158,21 +154,21 @@ public sealed class SpRole : Component, IHeroTarget
     {
         switch (index)
         {
-            case 10:
-                if (act_index == 10) return;
+            case HeroAct.Stand:
+                if (act_index == HeroAct.Stand) return;
                 sp_efx.Play("dj", false);
-                act_index = 10;
+                act_index = HeroAct.Stand;
                 break;
-            case 1:
-                if (act_index == 1) return;
+            case HeroAct.Attack:
+                if (act_index == HeroAct.Attack) return;
                 sp_efx.Play("gj", true);
                 sp_efx.AddCompleteHandler(onAnimation);
-                act_index = 1;
+                act_index = HeroAct.Attack;
                 break;
-            case 0:
-                if (act_index == 0) return;
+            case HeroAct.Walk:
+                if (act_index == HeroAct.Walk) return;
                 sp_efx.Play("xz", false);
-                act_index = 0;
+                act_index = HeroAct.Walk;
                 break;
         }
     }
@@ -182,6 +178,6 @@ public sealed class SpRole : Component, IHeroTarget
     public void efxActOver(string type, string name)
     {
         if (name == "jiaxue") jiaxue_efx.GameObject.SetActive(false);
-        else if (name == "gj") makeEfxAct(10);
+        else if (name == "gj") makeEfxAct(HeroAct.Stand);
     }
 }
