@@ -1,3 +1,4 @@
+using Homestand.Desktop.Loop;
 using System.Diagnostics;
 using System.Globalization;
 using Homestand.Desktop;

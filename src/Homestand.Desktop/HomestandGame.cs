@@ -1,3 +1,4 @@
+using Homestand.Desktop.Loop;
 using System.Globalization;
 using Homestand.Desktop.Art;
 using Homestand.Desktop.Platform;

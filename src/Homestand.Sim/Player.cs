@@ -1,3 +1,4 @@
+using Homestand.Desktop.Loop;
 using Homestand.Desktop;
 using Homestand.Engine.Audio;
 using Homestand.Engine.Core;

@@ -1,3 +1,4 @@
+using Homestand.Desktop.Loop;
 using Homestand.Desktop.Platform;
 using Homestand.Desktop.Script;
 using Homestand.Engine.Storage;

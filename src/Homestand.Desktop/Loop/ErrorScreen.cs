@@ -7,7 +7,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using XColor = Microsoft.Xna.Framework.Color;
 
-namespace Homestand.Desktop;
+namespace Homestand.Desktop.Loop;
 
 /// <summary>
 /// The first error that stops the game: what it means for the player in the game's language, the

@@ -4,7 +4,7 @@ using Homestand.Engine.Platform;
 using Homestand.Game.app;
 using Homestand.Game.battle;
 
-namespace Homestand.Desktop;
+namespace Homestand.Desktop.Loop;
 
 /// <summary>
 /// Runs the game's world one fixed frame at a time for a host, the window or the headless runner.

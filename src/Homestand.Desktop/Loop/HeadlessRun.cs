@@ -4,7 +4,7 @@ using Homestand.Engine.Audio;
 using Homestand.Engine.Platform;
 using Homestand.Engine.Storage;
 
-namespace Homestand.Desktop;
+namespace Homestand.Desktop.Loop;
 
 /// <summary>
 /// The game with no window: the same session, scene, script and frames as in the window, run back to

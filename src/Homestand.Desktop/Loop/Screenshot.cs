@@ -2,7 +2,7 @@ using Homestand.Engine.Platform;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 
-namespace Homestand.Desktop;
+namespace Homestand.Desktop.Loop;
 
 /// <summary>What the window shows now, as a PNG file.</summary>
 static class Screenshot

@@ -1,3 +1,4 @@
+using Homestand.Desktop.Loop;
 using System.Numerics;
 using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
