@@ -172,12 +172,19 @@ public sealed partial class App
 
     public static int getValueAddCount(int index) => GetInt(Key("ValueAddCount", index), 0);
     public static void setValueAddCount(int index, int num) => SetInt(Key("ValueAddCount", index), num);
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public static int getHuaYuan(int index) => GetInt(Key("hua_yuan", index), 0);
     public static void setHuaYuan(int index, int hua) => SetInt(Key("hua_yuan", index), hua);
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public static int getPartnerState(int index) => GetInt(Key("partner_state", index), 0);
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public static void setPartnerState(int index, int open) => SetInt(Key("partner_state", index), open);
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public static int getPartnerAtk(int index) => GetInt(Key("partner_atk", index), 0);
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public static void setPartnerAtk(int index, int open) => SetInt(Key("partner_atk", index), open);
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public static int getPartnerSpeed(int index) => GetInt(Key("partner_speed", index), 0);
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public static void setPartnerSpeed(int index, int open) => SetInt(Key("partner_speed", index), open);
 }

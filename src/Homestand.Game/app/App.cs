@@ -90,6 +90,7 @@ public sealed partial class App : SingletonBehaviour<App>
         RunEnded?.Invoke();
     }
 
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public bool checkMoney(int num)
     {
         if (total_money < num) return false;

@@ -73,12 +73,14 @@ public sealed partial class EnemyGame
         if (del_hp != 0) addHit(del_hp, 0, SpNum.FrostType);
     }
 
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public void addHit_flash(int del_hp, int index)
     {
         bullet_flash_index = index;
         addHit(del_hp, 0, SpNum.ChainType);
     }
 
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public void addHit_fire(int del_hp)
     {
         if (is_fire) return;
@@ -87,7 +89,7 @@ public sealed partial class EnemyGame
         addHit(del_hp, 0, SpNum.FireType);
     }
 
-    /// <summary>Buff 4 is the push-back; every other buff only sets the record.</summary>
+    /// <summary>Buff 4 is the push-back; every other buff only sets the record. Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public void addHit_buff(int del_hp, int index, float time)
     {
         if (index == EnemyBuff.PushBack)
@@ -105,12 +107,14 @@ public sealed partial class EnemyGame
         addHit(del_hp, 0);
     }
 
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public void bePush(float time)
     {
         push_index = PushState.Pushed;
         push_time = StepTimer.Steps(time);
     }
 
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public void makeBuff(int index, float time)
     {
         buff_index = index;

@@ -15,6 +15,7 @@ public sealed partial class EnemyGame : Component
 {
     public EnemyType enemy_index;
     public GameObject en_canvas;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public GameObject en_body;
     public GameObject en_toawrd;
     public int bullet_flash_index;
@@ -23,19 +24,26 @@ public sealed partial class EnemyGame : Component
     public int act_index;
     public float move_speed;
     public int in_attack;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float attack_delay;
     public int counter_delay;
     public int enemy_atk;
     public int enemy_hp;
     public int enemy_max_hp;
     public UiImage img_hp;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public int buff_index;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float buff_time;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float counter_buff;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float counter_fire;
     public int push_index;
     public int push_time;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public int can_shoot;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float counter_hand;
     public int chongji_state;
     public int chongji_time;
@@ -49,6 +57,7 @@ public sealed partial class EnemyGame : Component
     public bool is_atking;
     public float atking_delay;
     public int counter_atking;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public bool can_be_attack;
     public bool is_fen_lie;
     public int baozou_state;

@@ -11,11 +11,14 @@ public sealed class BulletGame : Component
     public bool bullet_us;
     public int bullet_index;
     public int bullet_atk;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float bullet_scale;
     public int can_through;
     /// <summary>1 once spent: the destroy only lands at the end of the frame, and later contacts of the same step must not count.</summary>
     public int can_deal;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float bullet_angle;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float counter_bullet;
     public SkillAll skill_data;
 

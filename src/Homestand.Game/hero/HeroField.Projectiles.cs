@@ -68,7 +68,7 @@ public abstract partial class HeroField
     /// <summary>The death burst of an Enemy5; its template spreads it.</summary>
     public override void addBullet_enemy5(Vector3 pos, int t_atk) => addEnemyPattern(enemy_bullet5, pos, t_atk);
 
-    /// <summary>The third enemy pattern; no enemy kind fires it.</summary>
+    /// <summary>The third enemy pattern, which no enemy kind fires. Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public void addBullet_enemy12(Vector3 pos, int t_atk) => addEnemyPattern(enemy_bullet12, pos, t_atk);
 
     void addEnemyPattern(Template template, Vector3 pos, int t_atk)

@@ -25,12 +25,14 @@ public sealed class SkillAll
     public readonly string skill_info;
     /// <summary>The record's own copy of the row's four values, for reading; changing it changes nothing the skill does.</summary>
     public readonly float[] skill_value;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public int skill_ad_index;
     /// <summary>Physics steps counted toward the next firing.</summary>
     public int start_time;
     /// <summary>Number the next chain shot of this record carries.</summary>
     public int flash_index;
 
+    /// <summary>Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
     public void initPlay()
     {
         start_time = 0;

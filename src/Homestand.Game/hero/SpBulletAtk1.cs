@@ -16,6 +16,7 @@ public sealed class SpBulletAtk1 : Component
     /// <summary>Hops still allowed after this shot's hit.</summary>
     public int can_jian;
     public SkillAll skill_data;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public RigidBody2D rbody;
 
     /// <summary>

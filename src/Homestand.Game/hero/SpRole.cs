@@ -15,6 +15,7 @@ public sealed class SpRole : Component, IHeroTarget
     public int act_index;
     public GameObject skill_layer;
     public GameObject img_wudi;
+    /// <summary>Nothing in the game reads it yet; kept in the data model for the state dump and for content that may.</summary>
     public float counter_nor;
     public int wudi_state;
     public float wudi_time;

@@ -118,7 +118,7 @@ public static class ScreenNames
         public UI_Keys ui_keys { get => app.screens.ui_keys; set => app.screens.ui_keys = value; }
         public UI_Report ui_report { get => app.screens.ui_report; set => app.screens.ui_report = value; }
 
-        /// <summary>Plays the change-of-screen fade and runs <paramref name="action"/> under it.</summary>
+        /// <summary>Plays the change-of-screen fade and runs <paramref name="action"/> under it. Kept as part of the game's API for content that may use it: nothing in the game calls it.</summary>
         public void ChangeEffect(Action action) => app.ui_change.Show(action);
     }
 }
