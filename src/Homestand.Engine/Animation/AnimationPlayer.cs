@@ -28,12 +28,12 @@ public sealed class AnimationPlayer : Component
     int repeatsLeft;
 
     /// <summary>The look the host draws (an actor or effect kind).</summary>
-    public string Skin { get; set; }
+    public string? Skin { get; set; }
     public Vector2 Size { get; set; } = Vector2.One;
     public bool FlipX { get; set; }
     public int SortingOrder { get; set; }
     public Color4 Tint { get; set; } = Color4.White;
-    public string CurrentClip { get; private set; }
+    public string? CurrentClip { get; private set; }
     /// <summary>Seconds into the current pass of the current clip.</summary>
     public float ClipTime { get; private set; }
     /// <summary>Seconds since the current clip was started, all passes together.</summary>
@@ -85,7 +85,7 @@ public sealed class AnimationPlayer : Component
     /// <summary>Advances the clock by scaled seconds (the frame update calls it).</summary>
     public void Advance(float dt)
     {
-        if (!IsPlaying || dt <= 0) return;
+        if (!IsPlaying || CurrentClip == null || dt <= 0) return;
         var clip = clips[CurrentClip];
         ClipTime += dt;
         TotalTime += dt;

@@ -34,9 +34,9 @@ public sealed class SilentAudioOutput : IAudioOutput
 /// <summary>An audio source on a scene object: a clip, play, stop, loop.</summary>
 public sealed class AudioSource : Component
 {
-    IAudioVoice voice;
+    IAudioVoice? voice;
 
-    public string Clip { get; set; }
+    public string? Clip { get; set; }
     public bool Loop { get; set; }
     /// <summary>How many times <see cref="Play"/> has been called (tests and the dump read it).</summary>
     public int PlayCount { get; private set; }

@@ -28,7 +28,8 @@ public abstract class Component
     internal bool waitingToStart;
     bool enabled = true;
 
-    public GameObject GameObject { get; internal set; }
+    /// <summary>Set as the component is added to its object, before any of its handlers can run.</summary>
+    public GameObject GameObject { get; internal set; } = null!;
     public World World => GameObject.World;
     public bool IsDestroyed
     {
@@ -96,7 +97,7 @@ public abstract class Component
     public void StopRoutine(Routine routine) => World.Routines.Stop(routine);
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
-    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 }
 
 /// <summary>The time of one frame: scaled by the world's time scale, and as the wall clock gave it.</summary>

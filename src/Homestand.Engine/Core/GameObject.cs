@@ -38,7 +38,7 @@ public sealed class GameObject
     }
     string name;
     public string Tag { get; set; } = "";
-    public GameObject Parent { get; private set; }
+    public GameObject? Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => children;
 
     /// <summary>
@@ -73,7 +73,7 @@ public sealed class GameObject
     }
     bool isDestroying;
     /// <summary>The pooled template this object is the root of a clone of, or null.</summary>
-    internal Template PoolTemplate;
+    internal Template? PoolTemplate;
     /// <summary>The scale its template built it with, given back each time it is cloned again.</summary>
     internal Vector3 PoolScale;
     /// <summary>Survives <see cref="World.LoadScene"/>.</summary>
@@ -262,7 +262,7 @@ public sealed class GameObject
         return component;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) return t;
@@ -276,7 +276,7 @@ public sealed class GameObject
     }
 
     /// <summary>The first component of type T on this object or its nearest ancestor that has one.</summary>
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var o = this; o != null; o = o.Parent)
         {
@@ -294,7 +294,7 @@ public sealed class GameObject
         for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(into, includeInactive);
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeSelf) return null;
         var c = GetComponent<T>();
@@ -307,7 +307,7 @@ public sealed class GameObject
         return null;
     }
 
-    public GameObject FindChild(string name)
+    public GameObject? FindChild(string name)
     {
         for (int i = 0; i < children.Count; i++)
             if (children[i].Name == name) return children[i];

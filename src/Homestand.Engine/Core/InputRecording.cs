@@ -25,7 +25,7 @@ public enum InputKind : byte
 /// keyboard's own key name or a host answer's method. The strings are the ones the world was given,
 /// so keeping an event copies no text.
 /// </summary>
-public readonly record struct InputEvent(long Frame, InputKind Kind, float X, float Y, string Key, string HostKey);
+public readonly record struct InputEvent(long Frame, InputKind Kind, float X, float Y, string? Key, string? HostKey);
 
 /// <summary>Told every event the world handles, in the order it handles them (a replay's recorder).</summary>
 public interface IInputRecorder

@@ -14,7 +14,7 @@ public sealed partial class World
     /// Made under <paramref name="parent"/>, where play puts them, they leave its list of children with
     /// room for them all.
     /// </summary>
-    public void FillPool(Template template, int count, GameObject parent = null)
+    public void FillPool(Template template, int count, GameObject? parent = null)
     {
         if (!template.Pooled) throw new ArgumentException($"{template.Name} is not pooled", nameof(template));
         int missing = count - (parked.TryGetValue(template, out var free) ? free.Count : 0);
@@ -26,7 +26,7 @@ public sealed partial class World
     }
 
     /// <summary>A parked clone of the template, or null (none parked, not pooled, or a scene being built).</summary>
-    GameObject TakeParked(Template template)
+    GameObject? TakeParked(Template template)
     {
         if (!template.Pooled || buildDepth > 0 || !parked.TryGetValue(template, out var free)) return null;
         return free.Count > 0 ? free.Pop() : null;
@@ -58,12 +58,13 @@ public sealed partial class World
             poolWalk[i].IsDestroyed = true;
         }
         go.LeaveScene();
-        if (!parked.TryGetValue(go.PoolTemplate, out var free)) parked[go.PoolTemplate] = free = new Stack<GameObject>();
+        var template = go.PoolTemplate!;
+        if (!parked.TryGetValue(template, out var free)) parked[template] = free = new Stack<GameObject>();
         free.Push(go);
     }
 
     /// <summary>A parked clone comes back as a fresh one would: placed, parented, enabled, started again, its bodies at rest.</summary>
-    void Reuse(GameObject go, Vector3 position, float rotation, GameObject parent, bool worldPositionStays)
+    void Reuse(GameObject go, Vector3 position, float rotation, GameObject? parent, bool worldPositionStays)
     {
         // Placed while still marked destroyed, so that parenting wakes nothing before it is clean.
         go.ReturnToScene(position, rotation, go.PoolScale);

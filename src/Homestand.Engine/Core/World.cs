@@ -66,14 +66,14 @@ public sealed partial class World
     /// <summary>Which handlers each component type overrides; shared by every world, which may run on several threads.</summary>
     static readonly ConcurrentDictionary<Type, (bool fixedUpdate, bool update)> overrides = new();
 
-    [ThreadStatic] static World current;
+    [ThreadStatic] static World? current;
 
     /// <summary>
     /// The world the calling thread made or ran last. What a game keeps per world rather than per
     /// process (its scene singletons, its run) is found through it, so worlds on different threads
     /// keep apart; a thread that takes over a world made elsewhere calls <see cref="MakeCurrent"/>.
     /// </summary>
-    public static World Current => current;
+    public static World? Current => current;
 
     public void MakeCurrent() => current = this;
 
@@ -89,7 +89,7 @@ public sealed partial class World
     /// <summary>Replaces this world's one <typeparamref name="T"/>.</summary>
     public void SetLocal<T>(T value) where T : class => locals[typeof(T)] = value;
 
-    public World(WorldServices services = null)
+    public World(WorldServices? services = null)
     {
         current = this;
         services ??= new WorldServices();
@@ -116,10 +116,10 @@ public sealed partial class World
     public AssetStore Assets { get; }
 
     /// <summary>Told every input event and host answer the world handles (a replay being recorded); null records nothing.</summary>
-    public IInputRecorder InputRecorder { get; set; }
+    public IInputRecorder? InputRecorder { get; set; }
 
     /// <summary>Queues the input of each frame instead of a device (a replay being played); null leaves the input to the host.</summary>
-    public IInputFeed InputFeed { get; set; }
+    public IInputFeed? InputFeed { get; set; }
     public NativeBridge Bridge { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
@@ -167,7 +167,7 @@ public sealed partial class World
     internal void AddRoot(GameObject go) => roots.Add(go);
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
-    public GameObject CreateObject(string name, GameObject parent = null)
+    public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var go = new GameObject(this, name, ++objectsCreated);
         Renamed(go, null, name);
@@ -182,7 +182,7 @@ public sealed partial class World
     /// <paramref name="worldPositionStays"/> false the given position and rotation become local to the parent.
     /// </summary>
     public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f,
-        GameObject parent = null, bool worldPositionStays = false)
+        GameObject? parent = null, bool worldPositionStays = false)
     {
         var reused = TakeParked(template);
         if (reused != null)
@@ -258,7 +258,7 @@ public sealed partial class World
     /// <summary>Every object by its name, from its creation until it is destroyed for good (a parked clone stays).</summary>
     readonly Dictionary<string, HashSet<GameObject>> byName = new(StringComparer.Ordinal);
 
-    internal void Renamed(GameObject go, string from, string to)
+    internal void Renamed(GameObject go, string? from, string? to)
     {
         if (from != null && byName.TryGetValue(from, out var old)) old.Remove(go);
         if (to == null) return;
@@ -278,7 +278,7 @@ public sealed partial class World
     }
 
     /// <summary>The first object found by name, roots first, then depth first.</summary>
-    public GameObject Find(string name)
+    public GameObject? Find(string name)
     {
         foreach (var r in roots)
         {
@@ -288,7 +288,7 @@ public sealed partial class World
         return null;
     }
 
-    static GameObject FindIn(GameObject go, string name)
+    static GameObject? FindIn(GameObject go, string name)
     {
         if (go.IsDestroyed) return null;
         if (go.Name == name) return go;
@@ -615,11 +615,11 @@ public sealed partial class World
 /// <summary>What a world is given from outside; anything left empty gets a harmless default.</summary>
 public sealed class WorldServices
 {
-    public IRandomSource Random { get; init; }
-    public IClock Clock { get; init; }
-    public ILog Log { get; init; }
-    public ISettingsStore Settings { get; init; }
-    public IAudioOutput Audio { get; init; }
-    public INativeHost NativeHost { get; init; }
-    public AssetStore Assets { get; init; }
+    public IRandomSource? Random { get; init; }
+    public IClock? Clock { get; init; }
+    public ILog? Log { get; init; }
+    public ISettingsStore? Settings { get; init; }
+    public IAudioOutput? Audio { get; init; }
+    public INativeHost? NativeHost { get; init; }
+    public AssetStore? Assets { get; init; }
 }

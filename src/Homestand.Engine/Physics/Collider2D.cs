@@ -69,15 +69,15 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The body this collider moves with: the nearest enabled one on its object or above it, or none (static).</summary>
-    public RigidBody2D AttachedBody => PhysicsWorld.FindBody(GameObject);
+    public RigidBody2D? AttachedBody => PhysicsWorld.FindBody(GameObject);
 
     /// <summary>Identifies the collider in contact pairs; a new one each time it enters the simulation.</summary>
     internal int Id;
     internal int ListIndex = -1;
     /// <summary>The simulated body it moves with, while it is in the simulation.</summary>
-    internal PhysicsHost Host;
+    internal PhysicsHost? Host;
     /// <summary>Its own static body, made the first time it has no rigid body to join.</summary>
-    internal PhysicsHost OwnHost;
+    internal PhysicsHost? OwnHost;
     /// <summary>Its shapes in the simulation (one, or a capsule's three), kept while it is out to be put back as they were.</summary>
     internal readonly List<Fixture> Fixtures = new(1);
     internal bool FixturesInBody;

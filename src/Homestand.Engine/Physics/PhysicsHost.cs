@@ -11,7 +11,7 @@ namespace Homestand.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsHost
 {
-    public PhysicsHost(Body body, GameObject owner, RigidBody2D rigidBody)
+    public PhysicsHost(Body body, GameObject owner, RigidBody2D? rigidBody)
     {
         Body = body;
         Owner = owner;
@@ -31,7 +31,7 @@ internal sealed class PhysicsHost
     public readonly Body Body;
     public readonly GameObject Owner;
     /// <summary>Null for a collider's own static body.</summary>
-    public readonly RigidBody2D RigidBody;
+    public readonly RigidBody2D? RigidBody;
     public readonly List<Collider2D> Colliders = new(2);
     /// <summary>The owner's transform version when the body and the scene last agreed.</summary>
     public int SyncedVersion = -1;
@@ -63,7 +63,7 @@ internal sealed class PhysicsHost
 
     public void ApplyBodyType()
     {
-        Body.BodyType = ToAether(RigidBody.BodyType);
+        Body.BodyType = RigidBody == null ? AetherBodyType.Static : ToAether(RigidBody.BodyType);
         MassDirty = true;
     }
 

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
             var c = colliders[i];
             uint from = walkFrom[c.Layer];
             if (from == 0 || !c.FixturesInBody || !InPlay(c)) continue;
-            for (var edge = c.Host.Body.ContactList; edge != null; edge = edge.Next)
+            for (var edge = c.Host!.Body.ContactList; edge != null; edge = edge.Next)
             {
                 var contact = edge.Contact;
                 if (!contact.IsTouching || !contact.Enabled) continue;
@@ -191,7 +191,7 @@ public sealed partial class PhysicsWorld
         receivers.Clear();
         var own = self.GameObject;
         receivers.AddRange(own.components);
-        var bodyObject = self.Host.Owner;
+        var bodyObject = self.Host!.Owner;
         if (bodyObject != own) receivers.AddRange(bodyObject.components);
         for (int i = 0; i < receivers.Count; i++)
         {

@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
     void PlaceInWorld(Collider2D c)
     {
         if (placedCount == placed.Length) Array.Resize(ref placed, placed.Length * 2);
-        var body = c.Host.Body;
+        var body = c.Host!.Body;
         var origin = body.Position;
         float angle = body.Rotation;
         float cos = angle == 0 ? 1 : MathF.Cos(angle), sin = angle == 0 ? 0 : MathF.Sin(angle);

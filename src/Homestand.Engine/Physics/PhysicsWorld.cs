@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
     long simulationTicks;
 
     /// <summary>The nearest rigid body in the simulation on <paramref name="go"/> or above it, or null.</summary>
-    internal static RigidBody2D FindBody(GameObject go)
+    internal static RigidBody2D? FindBody(GameObject go)
     {
         for (var o = go; o != null; o = o.Parent)
         {
@@ -328,7 +328,7 @@ public sealed partial class PhysicsWorld
     static void RemoveFixture(Collider2D c)
     {
         if (!c.FixturesInBody) return;
-        for (int i = 0; i < c.Fixtures.Count; i++) c.Host.Body.Remove(c.Fixtures[i]);
+        for (int i = 0; i < c.Fixtures.Count; i++) c.Host!.Body.Remove(c.Fixtures[i]);
         c.FixturesInBody = false;
     }
 
@@ -342,11 +342,12 @@ public sealed partial class PhysicsWorld
         var position = Vector2.Zero;
         float rotation = 0;
         chain.Clear();
-        for (var o = go; o != bodyObject; o = o.Parent) chain.Add(o);
+        // The body's object is the collider's own or an ancestor of it, so the walk ends at it.
+        for (var o = go; o != bodyObject; o = o.Parent!) chain.Add(o);
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var o = chain[i];
-            var parentScale = o.Parent.LossyScale;
+            var parentScale = o.Parent!.LossyScale;
             var local = o.LocalPosition;
             position += GameObject.Rotate(new Vector2(local.X * parentScale.X, local.Y * parentScale.Y), rotation);
             rotation += o.LocalRotation;

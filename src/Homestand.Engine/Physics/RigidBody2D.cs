@@ -82,7 +82,7 @@ public sealed class RigidBody2D : Component
 
     internal Vector2 PendingForce;
     /// <summary>The simulated body; made on first enable, kept while disabled, dropped when destroyed.</summary>
-    internal PhysicsHost Host;
+    internal PhysicsHost? Host;
 
     /// <summary>In the simulation now: enabled on an active object.</summary>
     internal bool IsSimulated => Host != null && Host.IsSimulated;

@@ -43,7 +43,7 @@ public sealed class AssetStore
     }
 
     /// <summary>An asset the game can do without: its text, or null when it is neither overridden nor shipped.</summary>
-    public TextAsset LoadOptionalText(string name)
+    public TextAsset? LoadOptionalText(string name)
     {
         if (overrides.ContainsKey(name) || File.Exists(PathOf(name))) return LoadText(name);
         return null;

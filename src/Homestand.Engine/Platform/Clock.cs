@@ -17,7 +17,7 @@ public sealed class SystemClock : IClock
 /// <summary>A clock that tests set and advance by hand.</summary>
 public sealed class ManualClock : IClock
 {
-    public ManualClock(DateTime localNow, TimeZoneInfo zone = null)
+    public ManualClock(DateTime localNow, TimeZoneInfo? zone = null)
     {
         LocalNow = localNow;
         Zone = zone ?? TimeZoneInfo.Utc;

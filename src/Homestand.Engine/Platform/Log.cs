@@ -28,7 +28,7 @@ public sealed class FileLog : ILog, IDisposable
     public const int DefaultKeptFiles = 3;
 
     readonly object gate = new();
-    StreamWriter file;
+    StreamWriter? file;
     long size;
 
     public FileLog(string path, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
@@ -104,7 +104,7 @@ public sealed class FileLog : ILog, IDisposable
 
     void Rotate()
     {
-        file.Dispose();
+        file!.Dispose();
         file = null;
         File.Delete(Older(KeptFiles));
         for (int n = KeptFiles - 1; n >= 1; n--)

@@ -6,7 +6,7 @@ namespace Homestand.Engine.Rendering;
 /// <summary>A picture in the world: a sprite key the host knows, its size in world units, a tint and a draw order.</summary>
 public sealed class SpriteRenderer : Component
 {
-    public string Sprite { get; set; }
+    public string? Sprite { get; set; }
     public Vector2 Size { get; set; } = Vector2.One;
     public Color4 Color { get; set; } = Color4.White;
     /// <summary>Higher draws later (on top); equal orders draw higher y first.</summary>

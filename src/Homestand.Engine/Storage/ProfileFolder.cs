@@ -20,7 +20,7 @@ static class ProfileFolder
     /// <summary>The plain reason: a file standing where a folder should be is the usual one, and .NET words it obscurely.</summary>
     static string Reason(string folder, Exception e)
     {
-        for (string f = folder; !string.IsNullOrEmpty(f); f = Path.GetDirectoryName(f))
+        for (string? f = folder; !string.IsNullOrEmpty(f); f = Path.GetDirectoryName(f))
             if (File.Exists(f)) return $"{f} is a file, not a folder";
         return e.Message;
     }

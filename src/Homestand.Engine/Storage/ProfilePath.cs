@@ -34,7 +34,7 @@ public static class ProfilePath
             int end = full.IndexOf(Path.DirectorySeparatorChar, start);
             if (end < 0) end = full.Length;
             string prefix = full[..end];
-            string target = LinkTarget(prefix, original);
+            string? target = LinkTarget(prefix, original);
             if (target == null)
             {
                 if (!Path.Exists(prefix)) break;
@@ -54,7 +54,7 @@ public static class ProfilePath
         return full;
     }
 
-    static string LinkTarget(string path, string original)
+    static string? LinkTarget(string path, string original)
     {
         try
         {

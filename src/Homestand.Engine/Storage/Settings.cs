@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Homestand.Engine.Platform;
 using Microsoft.Data.Sqlite;
@@ -34,9 +35,9 @@ public interface ISettingsStore
     /// replaced can still be looked at; gives the copy's path, or null where there is no file to copy.
     /// A copy an earlier opening left that holds the same rows is given again instead of a new one.
     /// </summary>
-    string KeepCopy();
+    string? KeepCopy();
     /// <summary>Where an unreadable file found at opening was moved before a fresh store started, or null.</summary>
-    string SetAside { get; }
+    string? SetAside { get; }
     /// <summary>
     /// Grows at every set and at every batch that rolls back, so a reader that keeps a value it read
     /// knows the value is still the stored one while this has not moved.
@@ -106,14 +107,14 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     public IReadOnlyList<StoredSetting> All() => values.Select(kv => new StoredSetting(kv.Key, kv.Value.type, kv.Value.value)).ToList();
 
-    public string KeepCopy() => null;
-    public string SetAside => null;
+    public string? KeepCopy() => null;
+    public string? SetAside => null;
 }
 
 /// <summary>The profile file is held by another program, or another copy of the game.</summary>
 public sealed class ProfileUnavailableException : IOException
 {
-    public ProfileUnavailableException(string message, Exception inner = null) : base(message, inner) { }
+    public ProfileUnavailableException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
 /// <summary>
@@ -122,7 +123,7 @@ public sealed class ProfileUnavailableException : IOException
 /// </summary>
 public sealed class ProfileUnusableException : IOException
 {
-    public ProfileUnusableException(string message, Exception inner = null) : base(message, inner) { }
+    public ProfileUnusableException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
 /// <summary>
@@ -146,22 +147,23 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>SQLite's read-only connection found a journal it would have to play back (SQLITE_READONLY_ROLLBACK).</summary>
     const int SqliteReadOnlyRollback = SqliteReadOnly | 3 << 8;
 
-    readonly ILog log;
-    SqliteConnection connection;
-    SqliteCommand select;
-    SqliteCommand upsert;
-    SqliteTransaction batch;
+    readonly ILog? log;
+    // Made by Open, which the constructor calls: a store that could not open them throws from its constructor.
+    SqliteConnection connection = null!;
+    SqliteCommand select = null!;
+    SqliteCommand upsert = null!;
+    SqliteTransaction? batch;
     int batchDepth;
-    string kept;
+    string? kept;
 
     /// <param name="log">Where opening says what it found wrong with the file; nothing is said without one.</param>
-    public SqliteSettingsStore(string path, ILog log = null)
+    public SqliteSettingsStore(string path, ILog? log = null)
     {
         this.log = log;
         var full = ProfilePath.Resolve(path);
         ProfileFolder.Make(full);
         FilePath = full;
-        string problem = Inspect(full);
+        string? problem = Inspect(full);
         if (problem != null)
         {
             SetAside = MoveAside(full);
@@ -189,7 +191,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     public string FilePath { get; }
-    public string SetAside { get; }
+    public string? SetAside { get; }
 
     /// <summary>
     /// The profile file under the user's data folder (XDG data dir, LocalApplicationData, Application Support).
@@ -215,7 +217,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// The XDG data folder: XDG_DATA_HOME when it is an absolute path (the XDG rule ignores any other),
     /// else ~/.local/share. Throws <see cref="ProfileUnusableException"/> when there is no home folder to put it in.
     /// </summary>
-    internal static string LinuxDataFolder(string xdgDataHome, string home)
+    internal static string LinuxDataFolder(string? xdgDataHome, string home)
     {
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return xdgDataHome;
         if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
@@ -237,7 +239,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         new($"the profile {FilePath} is locked by another program; close it (or wait for it to finish) and start again", e);
 
     /// <summary>SQLite could open or write neither the file nor the journal beside it: a file the player may not write, or no file at all.</summary>
-    ProfileUnusableException ReadOnly(Exception e = null) =>
+    ProfileUnusableException ReadOnly(Exception? e = null) =>
         new($"the profile {FilePath} cannot be written (it or its folder is read-only for this user), so no progress could be kept; " +
             "make it writable or give --profile another file", e);
 
@@ -254,7 +256,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// Reads the file without writing to it: null when it is ours, new or empty, else what is wrong.
     /// A file with our one table and no mark was written before files were marked and is ours too.
     /// </summary>
-    string Inspect(string full)
+    string? Inspect(string full)
     {
         if (!File.Exists(full) || new FileInfo(full).Length == 0) return null;
         using var c = Connect(full, SqliteOpenMode.ReadOnly);
@@ -339,7 +341,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
-        return (T)Convert.ChangeType(cmd.ExecuteScalar(), typeof(T), CultureInfo.InvariantCulture);
+        return (T)Convert.ChangeType(cmd.ExecuteScalar(), typeof(T), CultureInfo.InvariantCulture)!;
     }
 
     /// <summary>Renames the file (and its journal files, which belong with it) with the time of the move.</summary>
@@ -410,7 +412,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return found;
     }
 
-    bool TryRead(string key, string type, out string value)
+    bool TryRead(string key, string type, [MaybeNullWhen(false)] out string value)
     {
         bool found = TryGet(key, out var s) && s.Type == type;
         value = found ? s.Value : null;
@@ -467,7 +469,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (!committed) Changes++;
             batchDepth = 0;
             // Disposing a transaction that was not committed rolls it back.
-            batch.Dispose();
+            batch?.Dispose();
             batch = null;
         }
     }
@@ -488,7 +490,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return rows;
     }
 
-    public string KeepCopy()
+    public string? KeepCopy()
     {
         if (kept != null) return kept;
         // A connection of its own copies what is committed, so a batch under way is not in the copy.
@@ -506,7 +508,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>The newest copy of this profile that <see cref="KeepCopy"/> made, or null.</summary>
-    string LatestCopy()
+    string? LatestCopy()
     {
         string folder = Path.GetDirectoryName(FilePath)!;
         // Named by the time and a count only: the journal files SQLite keeps beside a copy that is open are not copies.

@@ -19,7 +19,7 @@ public sealed class Tween
     public const double EndTolerance = 1e-6;
 
     readonly Action<float> apply;
-    Action onComplete;
+    Action? onComplete;
     double elapsed;
 
     internal Tween(GameObject target, float duration, Action<float> apply)

@@ -54,7 +54,7 @@ public enum ImageFill
 /// <summary>An image: a sprite key the host knows, a colour, and a fill amount.</summary>
 public sealed class UiImage : Component
 {
-    public string Sprite { get; set; }
+    public string? Sprite { get; set; }
     public Color4 Color { get; set; } = Color4.White;
     public float FillAmount { get; set; } = 1f;
     public ImageFill Fill { get; set; } = ImageFill.Horizontal;
@@ -95,7 +95,7 @@ public sealed class CanvasGroup : Component
 /// <summary>A clickable control. Its handler is bound with the small int index the scene gives it.</summary>
 public sealed class UiButton : Component
 {
-    Action click;
+    Action? click;
 
     public bool Interactable { get; set; } = true;
     /// <summary>Pointer over it (set by the input, read by the renderer).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Homestand.Engine.UI;
@@ -18,7 +19,7 @@ public sealed class UiFocus
     internal UiFocus(UiInput input) => this.input = input;
 
     /// <summary>The focused button; it may have gone out of reach since (see <see cref="Visible"/>).</summary>
-    public UiButton Current { get; private set; }
+    public UiButton? Current { get; private set; }
 
     /// <summary>Puts the ring on a button (it shows once a key or gamepad is in use).</summary>
     public void Set(UiButton button) => Current = button;
@@ -27,7 +28,7 @@ public sealed class UiFocus
     public bool Visible => input.LastDevice != InputDevice.Pointer && CanRest(Current);
 
     /// <summary>Whether the ring can rest on the button now.</summary>
-    bool CanRest(UiButton b) => b != null && b.Focusable && input.CanReach(b);
+    bool CanRest([NotNullWhen(true)] UiButton? b) => b != null && b.Focusable && input.CanReach(b);
 
     static Vector2? Direction(string key) => key switch
     {
@@ -52,7 +53,7 @@ public sealed class UiFocus
         if (Direction(key) is Vector2 dir)
         {
             if (!CanRest(Current)) return Start();
-            Move(dir);
+            Move(Current, dir);
             return true;
         }
         if (IsConfirm(key))
@@ -72,6 +73,7 @@ public sealed class UiFocus
     }
 
     /// <summary>Puts the ring on the button a key user would expect first; false when no button can be pressed.</summary>
+    [MemberNotNullWhen(true, nameof(Current))]
     bool Start()
     {
         input.ReachableButtons(buttons);
@@ -92,16 +94,16 @@ public sealed class UiFocus
     }
 
     /// <summary>To the nearest button whose centre lies that way, counting a sideways step twice as far as a straight one.</summary>
-    void Move(Vector2 dir)
+    void Move(UiButton current, Vector2 dir)
     {
         input.ReachableButtons(buttons);
         buttons.RemoveAll(NotFocusable);
-        var (from, _) = Centre(Current);
-        UiButton best = null;
+        var (from, _) = Centre(current);
+        UiButton? best = null;
         float bestScore = float.MaxValue;
         foreach (var b in buttons)
         {
-            if (b == Current) continue;
+            if (b == current) continue;
             var d = Centre(b).center - from;
             float along = Vector2.Dot(d, dir);
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
@@ -131,5 +133,5 @@ public sealed class UiFocus
 
     static readonly Predicate<UiButton> NotFocusable = b => !b.Focusable;
 
-    static (Vector2 center, Vector2 size) Centre(UiButton b) => b.GameObject.GetComponent<UiRect>().GetRect();
+    static (Vector2 center, Vector2 size) Centre(UiButton b) => b.GameObject.GetComponent<UiRect>()!.GetRect();
 }

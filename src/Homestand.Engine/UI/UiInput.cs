@@ -17,10 +17,10 @@ public enum InputDevice { Pointer, Keyboard, Gamepad }
 public sealed class UiInput
 {
     readonly World world;
-    readonly Queue<(InputKind kind, Vector2 pos, string key, string hostKey)> queue = new();
+    readonly Queue<(InputKind kind, Vector2 pos, string? key, string? hostKey)> queue = new();
     readonly List<Canvas> canvases = new();
-    UiButton pressed;
-    UiButton hovered;
+    UiButton? pressed;
+    UiButton? hovered;
 
     internal UiInput(World world)
     {
@@ -43,10 +43,10 @@ public sealed class UiInput
     /// Keys by the game's names for what they do: "1", "2", "3", "Escape", "Enter", "Up", …, and gamepad
     /// buttons as "PadA", "PadB", "PadUp", "PadStart", …; those the focus ring used are not raised.
     /// </summary>
-    public event Action<string> KeyPressed;
+    public event Action<string>? KeyPressed;
 
     /// <summary>The window gained (true) or lost (false) the system's focus.</summary>
-    public event Action<bool> FocusChanged;
+    public event Action<bool>? FocusChanged;
 
     /// <summary>
     /// Set while the player chooses a key for an action: the keyboard's presses then reach
@@ -56,7 +56,7 @@ public sealed class UiInput
     public bool CaptureKeys { get; set; }
 
     /// <summary>A key pressed while <see cref="CaptureKeys"/> was set, by the host's name for the key itself ("D1", "Q", "F11").</summary>
-    public event Action<string> KeyCaptured;
+    public event Action<string>? KeyCaptured;
 
     public void PointerMove(Vector2 uiPos) => queue.Enqueue((InputKind.PointerMove, uiPos, null, null));
     public void PointerDown(Vector2 uiPos) => queue.Enqueue((InputKind.PointerDown, uiPos, null, null));
@@ -67,7 +67,7 @@ public sealed class UiInput
     /// A press of the keyboard: <paramref name="hostKey"/> is the key's own name, <paramref name="key"/>
     /// the game's name it is bound to, or null when it is bound to nothing.
     /// </summary>
-    public void KeyboardKey(string hostKey, string key) => queue.Enqueue((InputKind.Keyboard, default, key, hostKey));
+    public void KeyboardKey(string hostKey, string? key) => queue.Enqueue((InputKind.Keyboard, default, key, hostKey));
     /// <summary>A gamepad button, by the names <see cref="UiFocus"/> lists ("PadA", "PadUp", …).</summary>
     public void PadButton(string button) => queue.Enqueue((InputKind.Pad, default, button, null));
     /// <summary>The window gained or lost the system's focus.</summary>
@@ -110,16 +110,17 @@ public sealed class UiInput
                     break;
                 case InputKind.Keyboard when CaptureKeys:
                     LastDevice = InputDevice.Keyboard;
-                    KeyCaptured?.Invoke(hostKey);
+                    KeyCaptured?.Invoke(hostKey!);
                     break;
                 case InputKind.Keyboard when key == null:
                     break;
+                // A key, a bound keyboard key or a button: each comes with its name.
                 case InputKind.Key:
                 case InputKind.Keyboard:
                 case InputKind.Pad:
                     bool fromPointer = LastDevice == InputDevice.Pointer;
                     LastDevice = kind == InputKind.Pad ? InputDevice.Gamepad : InputDevice.Keyboard;
-                    if (!Focus.Handle(key, fromPointer)) KeyPressed?.Invoke(key);
+                    if (!Focus.Handle(key!, fromPointer)) KeyPressed?.Invoke(key!);
                     break;
                 case InputKind.Focus:
                     HasFocus = key == "1";
@@ -131,7 +132,7 @@ public sealed class UiInput
         if (LastDevice != InputDevice.Pointer) Focus.Keep();
     }
 
-    void SetHovered(UiButton b)
+    void SetHovered(UiButton? b)
     {
         if (hovered != null) hovered.IsHovered = false;
         hovered = b;
@@ -139,7 +140,7 @@ public sealed class UiInput
     }
 
     /// <summary>The button a press at this point would reach, or null.</summary>
-    public UiButton HitButton(Vector2 uiPos)
+    public UiButton? HitButton(Vector2 uiPos)
     {
         var hit = HitTarget(uiPos);
         if (hit == null) return null;
@@ -156,9 +157,9 @@ public sealed class UiInput
     }
 
     /// <summary>The topmost active raycast target under the point, or null.</summary>
-    public GameObject HitTarget(Vector2 uiPos)
+    public GameObject? HitTarget(Vector2 uiPos)
     {
-        GameObject top = null;
+        GameObject? top = null;
         foreach (var c in ScreenCanvases()) Walk(c.GameObject, uiPos, ref top);
         return top;
     }
@@ -191,7 +192,7 @@ public sealed class UiInput
         foreach (var c in go.Children) CollectButtons(c, into);
     }
 
-    static void Walk(GameObject go, Vector2 pos, ref GameObject top)
+    static void Walk(GameObject go, Vector2 pos, ref GameObject? top)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
         var g = go.GetComponent<CanvasGroup>();
