@@ -61,9 +61,10 @@ internal sealed class PhysicsHost
         _ => AetherBodyType.Dynamic,
     };
 
+    /// <summary>Only a rigid body's own host is told its body type changed.</summary>
     public void ApplyBodyType()
     {
-        Body.BodyType = RigidBody == null ? AetherBodyType.Static : ToAether(RigidBody.BodyType);
+        Body.BodyType = ToAether(RigidBody!.BodyType);
         MassDirty = true;
     }
 
