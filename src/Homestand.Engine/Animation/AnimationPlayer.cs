@@ -85,8 +85,9 @@ public sealed class AnimationPlayer : Component
     /// <summary>Advances the clock by scaled seconds (the frame update calls it).</summary>
     public void Advance(float dt)
     {
-        if (!IsPlaying || CurrentClip == null || dt <= 0) return;
-        var clip = clips[CurrentClip];
+        if (!IsPlaying || dt <= 0) return;
+        // A player that is playing has a clip.
+        var clip = clips[CurrentClip!];
         ClipTime += dt;
         TotalTime += dt;
         while (IsPlaying && ClipTime >= clip.Duration - EndTolerance)
