@@ -106,7 +106,7 @@ public sealed class AnimationPlayer : Component
             }
             ClipTime = clip.Duration;
             IsPlaying = false;
-            string done = CurrentClip;
+            string done = CurrentClip!;
             dispatch.Clear();
             dispatch.AddRange(completeHandlers);
             foreach (var h in dispatch) h("complete", done);
