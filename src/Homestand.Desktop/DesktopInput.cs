@@ -49,10 +49,10 @@ public sealed class DesktopInput
     }
 
     /// <summary>F11 or Alt+Enter was pressed: the window goes full screen or back.</summary>
-    public event Action ToggleFullScreen;
+    public event Action? ToggleFullScreen;
 
     /// <summary>F3 was pressed.</summary>
-    public event Action ToggleOverlay;
+    public event Action? ToggleOverlay;
 
     /// <summary>
     /// Hands the device events since the last frame to the game, in order. Pointer positions come in
@@ -72,7 +72,7 @@ public sealed class DesktopInput
                 case DeviceEventKind.PointerUp: Pointer(box, x, y, PointerAction.Up); break;
                 case DeviceEventKind.KeyDown: KeyDown(e.Key, e.Alt); break;
                 case DeviceEventKind.KeyUp: held.Remove(e.Key); break;
-                case DeviceEventKind.PadDown: PadButton(e.Pad); break;
+                case DeviceEventKind.PadDown: PadButton(e.Pad!); break;
             }
         }
     }
@@ -153,7 +153,7 @@ public sealed class DesktopInput
     {
         var (target, _) = FindControl(name);
         if (target == null) return false;
-        var (center, _) = target.GetComponent<UiRect>().GetRect();
+        var (center, _) = target.GetComponent<UiRect>()!.GetRect();
         var w = box.CanvasToWindow(center);
         int x = (int)MathF.Round(w.X), y = (int)MathF.Round(w.Y);
         Pointer(box, x, y, PointerAction.Move);
@@ -166,7 +166,7 @@ public sealed class DesktopInput
     public bool CanReach(string name) => FindControl(name).rank == Reachable;
 
     /// <summary>The control of that name that a click at its centre would press now, or null.</summary>
-    public GameObject ReachableControl(string name) => FindControl(name) is (var target, Reachable) ? target : null;
+    public GameObject? ReachableControl(string name) => FindControl(name) is (var target, Reachable) ? target : null;
 
     const int Reachable = 2;
 
@@ -178,11 +178,11 @@ public sealed class DesktopInput
     /// order. A script asks this every frame for a standing answer: the objects are found by name, and
     /// the scene is walked only when two of them rank the same.
     /// </summary>
-    (GameObject target, int rank) FindControl(string name)
+    (GameObject? target, int rank) FindControl(string name)
     {
         named.Clear();
         world.FindAllNamed(name, named);
-        GameObject target = null;
+        GameObject? target = null;
         int best = -1;
         bool tie = false;
         foreach (var go in named)

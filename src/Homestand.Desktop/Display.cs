@@ -18,7 +18,7 @@ public static class Display
     static bool DriverChosen => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DriverVariable));
 
     /// <summary>Before the window: why there is no display to open it on, or null.</summary>
-    public static string Missing()
+    public static string? Missing()
     {
         if (!OperatingSystem.IsLinux() || DriverChosen) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -28,10 +28,10 @@ public static class Display
     }
 
     /// <summary>Once the window library has started: why the window it made cannot be seen, or null.</summary>
-    public static string Unseen()
+    public static string? Unseen()
     {
         if (!OperatingSystem.IsLinux() || DriverChosen) return null;
-        string driver = CurrentVideoDriver();
+        string? driver = CurrentVideoDriver();
         if (driver == null || !unseenDrivers.Contains(driver, StringComparer.OrdinalIgnoreCase)) return null;
         return $"the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")} " +
                $"could not be reached and the window would only exist off screen (video driver \"{driver}\"); " +
@@ -51,7 +51,7 @@ public static class Display
     /// Asks the window library which video driver it picked. The library is already loaded by the
     /// framework; loading it again by the same path gives the same one.
     /// </summary>
-    static string CurrentVideoDriver()
+    static string? CurrentVideoDriver()
     {
         string bundled = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0");
         if (!NativeLibrary.TryLoad(bundled, out var sdl) && !NativeLibrary.TryLoad("libSDL2-2.0.so.0", out sdl)) return null;

@@ -31,17 +31,17 @@ public sealed class GameSession : IDisposable
     public ILog Log { get; }
 
     /// <summary>The session's recording; null when it plays a replay or records nothing.</summary>
-    public ReplayRecorder Recorder { get; private init; }
+    public ReplayRecorder? Recorder { get; private init; }
 
     /// <summary>The replay the session plays; null for a player's own session.</summary>
-    public ReplayPlayer Player { get; private init; }
+    public ReplayPlayer? Player { get; private init; }
 
     /// <summary>The log for a launch: a file beside the profile and the console, or the console alone if the file cannot be opened.</summary>
     /// <param name="sayWhyNot">
     /// False when the profile itself cannot be used: its fault says what is wrong with the folder,
     /// and the console gets that one line, not a second about the log beside it.
     /// </param>
-    public static (ILog log, IDisposable file) OpenLog(LaunchOptions options, bool sayWhyNot = true)
+    public static (ILog log, IDisposable? file) OpenLog(LaunchOptions options, bool sayWhyNot = true)
     {
         try
         {
@@ -65,14 +65,14 @@ public sealed class GameSession : IDisposable
     /// null records nothing, for a tool whose runs are no player's (a simulated player changes the
     /// profile and the clock between runs, which no replay could repeat).
     /// </param>
-    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock clock = null, AssetStore assets = null, Action<Replay> keep = null) =>
+    public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock? clock = null, AssetStore? assets = null, Action<Replay>? keep = null) =>
         Start(options, log, () => audio, clock, assets, keep);
 
     /// <param name="audio">
     /// Gives the sound output once the profile is open: an output still being made on another thread
     /// is waited for only then, as opening the profile is the longest part of the start.
     /// </param>
-    public static GameSession Start(LaunchOptions options, ILog log, Func<IAudioOutput> audio, IClock clock = null, AssetStore assets = null, Action<Replay> keep = null)
+    public static GameSession Start(LaunchOptions options, ILog log, Func<IAudioOutput> audio, IClock? clock = null, AssetStore? assets = null, Action<Replay>? keep = null)
     {
         var store = new SqliteSettingsStore(options.ProfilePath, log);
         try
@@ -92,7 +92,7 @@ public sealed class GameSession : IDisposable
                 Profile = store.All(),
             };
             var (world, host) = Open(header, log, store, audio, clock, assets, replaying: false);
-            ReplayRecorder recorder = null;
+            ReplayRecorder? recorder = null;
             if (keep != null)
             {
                 recorder = new ReplayRecorder(world, header with { RulesHash = SceneBuilder.RulesHash(world.Assets) });
@@ -116,7 +116,7 @@ public sealed class GameSession : IDisposable
     /// recorded values, the recorded seed and options, a clock that runs by world frames from the recorded
     /// launch, a host that answers nothing itself, and the input of the file alone. Nothing is recorded.
     /// </summary>
-    public static GameSession Replaying(Replay replay, ILog log, IAudioOutput audio, AssetStore assets = null)
+    public static GameSession Replaying(Replay replay, ILog log, IAudioOutput audio, AssetStore? assets = null)
     {
         var store = new MemorySettingsStore(replay.Profile);
         var clock = new ManualClock(replay.Launched, TimeZoneInfo.Local);
@@ -127,7 +127,7 @@ public sealed class GameSession : IDisposable
         return new GameSession(world, host, log, store) { Player = player };
     }
 
-    static (World, DesktopNativeHost) Open(Replay launch, ILog log, ISettingsStore store, Func<IAudioOutput> audio, IClock clock, AssetStore assets, bool replaying)
+    static (World, DesktopNativeHost) Open(Replay launch, ILog log, ISettingsStore store, Func<IAudioOutput> audio, IClock clock, AssetStore? assets, bool replaying)
     {
         var host = new DesktopNativeHost(launch.Ads, launch.AdsDebug, answers: !replaying);
         var world = new World(new WorldServices

@@ -35,24 +35,25 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     readonly Task<GameSession> starting;
     readonly Task<GameFonts> loadingFonts;
     readonly Task<ShapeTextures> shaping;
-    readonly string scriptText;
+    readonly string? scriptText;
     /// <summary>Makes the replay being watched anew from its start (a seek); null while the window plays the player's own game.</summary>
-    Func<GameSession> replayAnew;
+    Func<GameSession>? replayAnew;
     /// <summary>The player's own game, held where it stood while the player watches its run; null otherwise.</summary>
     (GameSession session, DesktopInput input, FrameRunner runner)? own;
     bool watchAsked;
-    ReplayBar bar;
+    ReplayBar? bar;
     /// <summary>The replay's end was reached by the runner now playing, and its dump written.</summary>
     bool replayEnded;
     readonly List<DeviceEvent> barEvents = new();
-    GameSession session;
-    GameFonts fonts;
-    SceneRenderer renderer;
-    DesktopInput input;
-    DeviceEvents devices;
-    WindowControl windowControl;
-    FrameRunner runner;
-    DevOverlay overlay;
+    // Made once the window has its device, before the first update or draw that uses them.
+    GameSession session = null!;
+    GameFonts fonts = null!;
+    SceneRenderer renderer = null!;
+    DesktopInput input = null!;
+    DeviceEvents devices = null!;
+    WindowControl windowControl = null!;
+    FrameRunner runner = null!;
+    DevOverlay? overlay;
     /// <summary>Host frames shown with no game running (the error screen): a frame limit still ends the program.</summary>
     int stoppedFrames;
     bool finishing;
@@ -69,7 +70,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <param name="scriptText">The text of the launch's script file, read before the window opens, or null.</param>
     /// <param name="replayAnew">For a replay watched in the window: its session made anew, as <paramref name="starting"/> made it.</param>
     public HomestandGame(LaunchOptions options, ILog log, DateTime processStart, Task<GameSession> starting, Task<GameFonts> loadingFonts,
-        Task<ShapeTextures> shaping, string scriptText, Func<GameSession> replayAnew)
+        Task<ShapeTextures> shaping, string? scriptText, Func<GameSession>? replayAnew)
     {
         this.replayAnew = replayAnew;
         this.scriptText = scriptText;
@@ -133,7 +134,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     public int FrameCount => runner?.Frame ?? 0;
 
     /// <summary>With <c>--dev</c>, the run's frame times in a line for the log; otherwise null.</summary>
-    public string FrameTimesLine => overlay?.Times.Summary(TargetElapsedTime.TotalMilliseconds);
+    public string? FrameTimesLine => overlay?.Times.Summary(TargetElapsedTime.TotalMilliseconds);
 
     protected override void LoadContent()
     {
@@ -197,7 +198,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         renderer.BodyTextScale = App.TextScales[App.text_size];
     }
 
-    void OnResize(object sender, EventArgs e)
+    void OnResize(object? sender, EventArgs e)
     {
         if (resizing) return;
         var b = Window.ClientBounds;
@@ -235,8 +236,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 float speed = bar != null ? bar.Speed * options.Speed : options.Speed;
                 if (options.Fast) runner.RunFast(box, speed, FastDrawInterval);
                 else runner.RunHostFrame(box, speed);
-                if (measured is { } start) overlay.EndUpdate(session.World, start);
-                if (session.Player is { MismatchFrame: long missed } && !bar.Mismatched)
+                if (measured is { } start) overlay!.EndUpdate(session.World, start);
+                if (session.Player is { MismatchFrame: long missed } && !bar!.Mismatched)
                 {
                     bar.Mismatch();
                     log.Error($"replay: the state hash recorded at frame {missed} was not reached: another version of the game made it");
@@ -272,7 +273,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         float ppp = PixelsPerPoint();
         foreach (var e in barEvents)
         {
-            switch (bar.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame))
+            switch (bar!.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame))
             {
                 case BarRequest.Leave when own != null:
                     BackToOwnGame();
@@ -294,7 +295,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void WatchOwnRun()
     {
         watchAsked = false;
-        var replay = session.Recorder.Snapshot();
+        // Only a recorded session offers to watch its run.
+        var replay = session.Recorder!.Snapshot();
         replayAnew = () => GameSession.Replaying(replay, log, new SilentAudioOutput());
         own = (session, input, runner);
         bar = new ReplayBar(replay.End.Frame);
@@ -306,7 +308,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void BackToOwnGame()
     {
         session.Dispose();
-        (session, input, runner) = own.Value;
+        (session, input, runner) = own!.Value;
         own = null;
         replayAnew = null;
         bar = null;
@@ -319,10 +321,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>Plays the replay anew from its start to <paramref name="frame"/>, back to back with nothing drawn, and shows it from there.</summary>
     void Seek(long frame, Letterbox box)
     {
-        var fresh = replayAnew();
+        var fresh = replayAnew!();
         fresh.World.MakeCurrent();
         var freshInput = new DesktopInput(fresh.World, fresh.Host);
-        var freshRunner = new FrameRunner(fresh, freshInput, null, checked((int)fresh.Player.EndFrame));
+        var freshRunner = new FrameRunner(fresh, freshInput, null, checked((int)fresh.Player!.EndFrame));
         while (freshRunner.Frame < frame && !freshRunner.Finished) freshRunner.RunFrame(box);
         // The player's own game is held, not ended, while its run is watched.
         if (own == null || session != own.Value.session) session.Dispose();
@@ -424,7 +426,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>Raised once, after the first frame is presented.</summary>
-    public event Action FirstFrameShown;
+    public event Action? FirstFrameShown;
 
     /// <summary>After the frame is presented: the first one is where start-up ends.</summary>
     protected override void EndDraw()

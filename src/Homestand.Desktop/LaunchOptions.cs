@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -26,7 +27,7 @@ public sealed class LaunchOptions
     /// <summary>The slowest speed: a game frame every 100 window frames; below it the game would seem to stand still.</summary>
     public const float MinSpeed = 0.01f;
 
-    public string Profile { get; private set; }
+    public string? Profile { get; private set; }
     public int? Seed { get; private init; }
     /// <summary>With --dev: the wave every run starts at (1 is the first).</summary>
     public int StartWave { get; private init; } = 1;
@@ -38,12 +39,12 @@ public sealed class LaunchOptions
     public bool Headless { get; private init; }
     public bool Dev { get; private init; }
     public int? Frames { get; private init; }
-    public string Screenshot { get; private init; }
+    public string? Screenshot { get; private init; }
     public float Speed { get; private init; } = 1f;
-    public string Script { get; private init; }
-    public string Dump { get; private init; }
+    public string? Script { get; private init; }
+    public string? Dump { get; private init; }
     /// <summary>A replay file to watch in the window or verify headless; it brings its own seed, options, profile and input.</summary>
-    public string Replay { get; private init; }
+    public string? Replay { get; private init; }
     public bool Help { get; private init; }
     public bool Version { get; private init; }
 
@@ -134,9 +135,9 @@ public sealed class LaunchOptions
         {
             var (read, error) = ReadWithLibrary(args);
             if (error != null) return new ParseResult(null, error);
-            values = read;
+            values = read!;
         }
-        T Value<T>(string name) => values.TryGetValue(name, out var v) ? (T)v : default;
+        T? Value<T>(string name) => values.TryGetValue(name, out var v) ? (T)v : default;
         var o = new LaunchOptions
         {
             Help = Value<bool>("--help"),
@@ -171,8 +172,9 @@ public sealed class LaunchOptions
     }
 
     /// <summary>One option of the command line: a switch, or an option whose value <see cref="Read"/> reads (null refuses it with <see cref="Refusal"/>).</summary>
-    sealed record Known(string Name, Func<string, object> Read = null, Func<string, string> Refusal = null, string Alias = null)
+    sealed record Known(string Name, Func<string, object?>? Read = null, Func<string, string>? Refusal = null, string? Alias = null)
     {
+        [MemberNotNullWhen(false, nameof(Read))]
         public bool Switch => Read == null;
     }
 
@@ -215,7 +217,7 @@ public sealed class LaunchOptions
     /// name and one the option takes. Null for anything else (a mistake, "--name=value", a value that
     /// starts like an option or a directive), which the library then reads as it always does.
     /// </summary>
-    internal static Dictionary<string, object> ReadPlain(IReadOnlyList<string> args)
+    internal static Dictionary<string, object>? ReadPlain(IReadOnlyList<string> args)
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
@@ -241,7 +243,7 @@ public sealed class LaunchOptions
     /// value like any other), switches that take no value, and each value read by the game's own rule
     /// with the game's own message.
     /// </summary>
-    internal static (Dictionary<string, object> values, string error) ReadWithLibrary(IReadOnlyList<string> args)
+    internal static (Dictionary<string, object>? values, string? error) ReadWithLibrary(IReadOnlyList<string> args)
     {
         var root = new RootCommand();
         root.Options.Clear();
@@ -285,15 +287,16 @@ public sealed class LaunchOptions
                 r.AddError($"{known.Name} needs a value");
                 return null;
             }
-            var value = known.Read(v);
-            if (value == null) r.AddError(known.Refusal(v));
+            // Made only for the options that take a value, each with its reading and its refusal.
+            var value = known.Read!(v);
+            if (value == null) r.AddError(known.Refusal!(v));
             return value;
         },
     };
 }
 
 /// <summary>The options, or the message that says what is wrong with the command line.</summary>
-public readonly record struct ParseResult(LaunchOptions Options, string Error)
+public readonly record struct ParseResult(LaunchOptions? Options, string? Error)
 {
     public bool Ok => Error == null;
 }

@@ -44,8 +44,9 @@ public static class Program
         Console.OutputEncoding = Encoding.UTF8;
 
         var parsed = LaunchOptions.Parse(args);
-        if (!parsed.Ok) return BadOptions(parsed.Error);
-        var options = parsed.Options;
+        if (!parsed.Ok) return BadOptions(parsed.Error!);
+        // Parsing gives the options whenever it gives no message.
+        var options = parsed.Options!;
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
@@ -71,13 +72,13 @@ public static class Program
             }
             return RunWindow(options, console, processStart, null, null, replay);
         }
-        string scriptText = null;
-        if (options.Script != null && (scriptText = InputScript.ReadFile(options.Script, out string unreadable)) == null)
-            return BadOptions(unreadable);
+        string? scriptText = null;
+        if (options.Script != null && (scriptText = InputScript.ReadFile(options.Script, out string? unreadable)) == null)
+            return BadOptions(unreadable!);
 
         // Before the log: a second copy of the game must not write into the first one's log either.
-        ProfileLock profileLock = null;
-        IOException fault = null;
+        ProfileLock? profileLock = null;
+        IOException? fault = null;
         try
         {
             options = options.WithResolvedProfile();
@@ -93,7 +94,7 @@ public static class Program
         logTo(log);
         using (logFile)
         {
-            string noDisplay = options.Headless ? null : Display.Missing();
+            string? noDisplay = options.Headless ? null : Display.Missing();
             if (fault != null && (options.Headless || noDisplay != null))
             {
                 // Nothing to show it on: the console and the log say it.
@@ -111,7 +112,7 @@ public static class Program
     }
 
     /// <summary>The log beside the profile; a profile with no usable path has no place for one, and the console takes it alone.</summary>
-    static (ILog, IDisposable) OpenLog(LaunchOptions options, bool sayWhyNot)
+    static (ILog, IDisposable?) OpenLog(LaunchOptions options, bool sayWhyNot)
     {
         try
         {
@@ -132,7 +133,7 @@ public static class Program
 
     /// <param name="fault">A fault of the profile found before the window: the window opens on its error screen.</param>
     /// <param name="replay">A replay to watch instead of the player's own game, or null.</param>
-    static int RunWindow(LaunchOptions options, ILog log, DateTime processStart, IOException fault, string scriptText, Replays.Replay replay)
+    static int RunWindow(LaunchOptions options, ILog log, DateTime processStart, IOException? fault, string? scriptText, Replays.Replay? replay)
     {
         // On a high-density display Windows would otherwise scale the window up as a blurred bitmap: the
         // window system's library reads this before it starts, and then the game draws at the display's
@@ -146,8 +147,8 @@ public static class Program
         // The scene, the fonts and the shapes' texels need no window: they are made while the window
         // system starts up and the device comes up; only their textures wait for the device.
         // A replay plays silent: each seek makes its world anew, and the one left behind would go on sounding.
-        Func<GameSession> replayAnew = replay == null ? null : () => GameSession.Replaying(replay, log, new SilentAudioOutput());
-        var starting = replay != null ? Task.Run(replayAnew)
+        Func<GameSession>? replayAnew = replay == null ? null : () => GameSession.Replaying(replay, log, new SilentAudioOutput());
+        var starting = replay != null ? Task.Run(replayAnew!)
             : fault == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult(), keep: Replays.ReplayShelf.KeepBeside(options.ProfilePath, log))) : Task.FromException<GameSession>(fault);
         var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
         var shaping = Task.Run(() => new ShapeTextures());

@@ -159,7 +159,7 @@ public static class StateDump
     static void WriteStatics(Utf8JsonWriter w, Type type, bool forHash)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-        var members = new SortedDictionary<string, Func<object>>(StringComparer.Ordinal);
+        var members = new SortedDictionary<string, Func<object?>>(StringComparer.Ordinal);
         foreach (var f in type.GetFields(flags))
             if (IsPlain(f.FieldType)) members[f.Name] = () => f.GetValue(null);
         foreach (var p in type.GetProperties(flags))
@@ -209,16 +209,16 @@ public static class StateDump
     /// <summary>Values a script can compare: numbers, flags, enumerations and text.</summary>
     static bool IsPlain(Type t) => (t.IsPrimitive && t != typeof(nint) && t != typeof(nuint)) || t.IsEnum || t == typeof(string) || t == typeof(decimal);
 
-    static void WriteMember(Utf8JsonWriter w, string name, Func<object> get, bool forHash)
+    static void WriteMember(Utf8JsonWriter w, string name, Func<object?> get, bool forHash)
     {
-        object v;
+        object? v;
         try
         {
             v = get();
         }
         catch (Exception e)
         {
-            var inner = e is TargetInvocationException { InnerException: not null } t ? t.InnerException : e;
+            var inner = e is TargetInvocationException { InnerException: { } thrown } ? thrown : e;
             w.WriteString(name, $"error: {inner.Message}");
             return;
         }
@@ -226,7 +226,7 @@ public static class StateDump
         WriteValue(w, v);
     }
 
-    static void WriteValue(Utf8JsonWriter w, object v)
+    static void WriteValue(Utf8JsonWriter w, object? v)
     {
         switch (v)
         {

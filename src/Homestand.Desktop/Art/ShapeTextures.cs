@@ -60,9 +60,9 @@ public sealed class ShapeTextures : IDisposable
     public const int RoundedRadius = 32;
 
     /// <summary>Every shape lives in one texture, so a whole frame of pictures draws in a few batches.</summary>
-    Texture2D atlas;
+    Texture2D? atlas;
     /// <summary>The atlas's texels until they are uploaded.</summary>
-    Color[] texels;
+    Color[]? texels;
     readonly int height;
     readonly Rectangle[] sources = new Rectangle[Enum.GetValues<Shape>().Length];
     const int AtlasWidth = 1024;
@@ -213,10 +213,11 @@ public sealed class ShapeTextures : IDisposable
     }
 
     /// <summary>The texture holding every shape, and where in it a shape lies.</summary>
-    public (Texture2D Texture, Rectangle Source) this[Shape shape] => (atlas, sources[(int)shape]);
+    public (Texture2D Texture, Rectangle Source) this[Shape shape] => (Texture, sources[(int)shape]);
 
     /// <summary>The texture holding every shape, whole.</summary>
-    public Texture2D Texture => atlas;
+    /// <summary>The atlas, once <see cref="Upload"/> has made it: nothing draws before.</summary>
+    public Texture2D Texture => atlas!;
 
     /// <summary>Signed distance to the unit circle (inset by a texel so the edge is never cut).</summary>
     static float Circle(float x, float y) => MathF.Sqrt(x * x + y * y) - (1 - 2f / Size);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Homestand.Desktop.Rendering;
 using Homestand.Engine.Animation;
 using Homestand.Engine.Core;
@@ -59,7 +60,8 @@ public sealed class SkinArt
     public void Draw(Painter p, AnimationPlayer player) => Draw(p, player.Skin, player.Size, player.Tint, LookOf(player));
 
     /// <summary>A skin of a size (local units), tinted, at a look; the painter's frame is the object's.</summary>
-    public void Draw(Painter p, string skinName, Vector2 size, Color4 tint, Look look)
+    /// <param name="skinName">The player's look; null for an effect, drawn by its clip alone.</param>
+    public void Draw(Painter p, string? skinName, Vector2 size, Color4 tint, Look look)
     {
         var pen = new Pen(p, Vector2.Zero, size).Tinted(tint);
         if (effects.TryGetValue(look.Clip, out var effect))
@@ -86,10 +88,10 @@ public sealed class SkinArt
 
     /// <summary>
     /// Whether a skin at a clip is drawn as a still body with moving parts over it, so the body can be baked
-    /// once and only the moving parts drawn each frame; <see cref="Draw(Painter, string, Vector2, Color4, Look)"/>
+    /// once and only the moving parts drawn each frame; <see cref="Draw(Painter, string?, Vector2, Color4, Look)"/>
     /// draws the same two in the same order.
     /// </summary>
-    public bool HasStillBody(string skinName, string clip) =>
+    public bool HasStillBody([NotNullWhen(true)] string? skinName, string clip) =>
         skinName != null && layered.ContainsKey(skinName) && !effects.ContainsKey(clip);
 
     /// <summary>The still body of a skin that <see cref="HasStillBody"/>.</summary>
@@ -152,7 +154,7 @@ public sealed class SkinArt
         if (enemy == null) return look;
         return look with
         {
-            Height = player.GameObject.LocalPosition.Y,
+            Height = player.GameObject!.LocalPosition.Y,
             Charge = enemy.chongji_state,
             WindUp = Math.Clamp(enemy.chongji_time / (float)StepTimer.Steps(EnemyGame.ChargeWindUp), 0, 1),
             // The first moments of the pause after a shot (the pause starts at 2 s).
@@ -200,7 +202,7 @@ public sealed class SkinArt
     public bool Frame(AnimationPlayer player, Look look, out BakeFrame frame)
     {
         frame = default;
-        string skin = player.Skin;
+        string? skin = player.Skin;
         if (skin == null) return false;
         bool effect = effects.ContainsKey(look.Clip);
         var how = Still;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Homestand.Desktop.Rendering;
 using Homestand.Engine.Core;
 using Homestand.Engine.UI;
@@ -36,7 +37,7 @@ public sealed class SpriteArt
         ShotArt.Register(pictures);
     }
 
-    public bool Knows(string key) => key != null && pictures.ContainsKey(key);
+    public bool Knows([NotNullWhen(true)] string? key) => key != null && pictures.ContainsKey(key);
 
     public IEnumerable<string> Keys => pictures.Keys;
 
@@ -74,7 +75,7 @@ public sealed class SpriteArt
     /// tells which local direction is the top. <paramref name="state"/> is what the pointer does to
     /// the button the image belongs to (only button pictures look at it).
     /// </summary>
-    public void Draw(Painter p, string key, Vector2 center, Vector2 size, Color4 color, float angle = 0,
+    public void Draw(Painter p, string? key, Vector2 center, Vector2 size, Color4 color, float angle = 0,
         float fill = 1, ImageFill fillMode = ImageFill.Horizontal, bool upIsPositive = true,
         ButtonLook state = ButtonLook.Normal)
     {

@@ -27,7 +27,7 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     /// (rendering the tunes and opening the device load the machine while the window's first frame is
     /// worked out), and its cover tune starts a moment after that frame is shown.
     /// </param>
-    public DesktopAudioOutput(ILog log, Task startAfter = null)
+    public DesktopAudioOutput(ILog log, Task? startAfter = null)
     {
         this.log = log;
         foreach (string clip in Synth.Clips)
@@ -35,7 +35,7 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
         new Thread(() => LoadAll(startAfter)) { IsBackground = true, Name = "sound render" }.Start();
     }
 
-    void LoadAll(Task startAfter)
+    void LoadAll(Task? startAfter)
     {
         startAfter?.Wait();
         foreach (var (clip, done) in ready)
@@ -93,7 +93,7 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     public void WaitUntilLoaded() => Task.WaitAll(ready.Values.Select(r => r.Task).ToArray());
 
     /// <summary>A new instance of a loaded clip, or null when there is no sound.</summary>
-    SoundEffectInstance CreateInstance(string clip)
+    SoundEffectInstance? CreateInstance(string clip)
     {
         lock (gate)
         {
@@ -127,10 +127,10 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    sealed class Voice(DesktopAudioOutput output, string clip) : IAudioVoice
+    sealed class Voice(DesktopAudioOutput output, string? clip) : IAudioVoice
     {
         readonly object gate = new();
-        SoundEffectInstance instance;
+        SoundEffectInstance? instance;
         float volume = 1f;
         /// <summary>Counts plays and stops, so a late start belonging to an earlier play is dropped.</summary>
         int generation;
@@ -186,7 +186,8 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
             {
                 if (mine != generation) return;
                 pending = false;
-                instance ??= output.CreateInstance(clip);
+                // Play starts only a voice that has a clip.
+                instance ??= output.CreateInstance(clip!);
                 if (instance == null) return;
                 Guard(() =>
                 {
@@ -201,7 +202,8 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
         SoundState SafeState()
         {
             var state = SoundState.Stopped;
-            Guard(() => state = instance.State);
+            // Asked only of a voice that has an instance.
+            Guard(() => state = instance!.State);
             return state;
         }
 

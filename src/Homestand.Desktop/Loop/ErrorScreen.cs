@@ -26,7 +26,7 @@ sealed class ErrorScreen
     public ErrorScreen(ILog log) => this.log = log;
 
     /// <summary>The message on screen, or null while the game runs.</summary>
-    public string Message { get; private set; }
+    public string? Message { get; private set; }
 
     public int ExitCode { get; private set; }
 
@@ -92,7 +92,7 @@ sealed class ErrorScreen
         }
         try
         {
-            renderer.DrawError(box, Title, Message);
+            renderer.DrawError(box, Title, Message!);
         }
         catch (Exception e)
         {

@@ -20,7 +20,7 @@ public sealed class FrameRunner
 
     readonly GameSession session;
     readonly DesktopInput input;
-    readonly InputScript script;
+    readonly InputScript? script;
     readonly int? frameLimit;
     readonly ILog log;
     readonly List<string> screenshots = new();
@@ -28,7 +28,7 @@ public sealed class FrameRunner
     double owed;
     bool interrupted;
 
-    public FrameRunner(GameSession session, DesktopInput input, InputScript script, int? frameLimit)
+    public FrameRunner(GameSession session, DesktopInput input, InputScript? script, int? frameLimit)
     {
         this.session = session;
         this.input = input;

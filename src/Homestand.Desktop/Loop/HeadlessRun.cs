@@ -18,13 +18,14 @@ public static class HeadlessRun
     /// used), 2 when the script could never end the run, 3 when the input script could not go on, 5 when the dump failed.
     /// </summary>
     /// <param name="scriptText">The text of the launch's script file, read by the caller, or null.</param>
-    public static int Run(LaunchOptions options, ILog log, string scriptText)
+    public static int Run(LaunchOptions options, ILog log, string? scriptText)
     {
         GameSession session;
         FrameRunner runner;
         var script = scriptText != null ? InputScript.Parse(scriptText, log) : null;
         // No window to close: a script that never quits would run the frames for ever.
-        if (options.Frames == null && !script.Commands.Any(c => c.Action == ScriptAction.Quit))
+        // The options refuse a headless launch with neither frames nor a script.
+        if (options.Frames == null && !script!.Commands.Any(c => c.Action == ScriptAction.Quit))
         {
             log.Error($"Homestand: --headless with the script {options.Script}, which has no quit line, and no --frames: " +
                       "the run could never end; add a quit line or --frames N");
@@ -76,7 +77,7 @@ public static class HeadlessRun
     /// played or was made on other rules than <paramref name="assets"/> (the skill table or a lever differs).
     /// </summary>
     /// <returns>The replay, or null when it was refused.</returns>
-    public static Replay OpenReplay(string path, ILog log, AssetStore assets)
+    public static Replay? OpenReplay(string path, ILog log, AssetStore assets)
     {
         Replay replay;
         try
@@ -114,7 +115,8 @@ public static class HeadlessRun
         {
             var runner = new FrameRunner(session, new DesktopInput(session.World, session.Host), null, checked((int)replay.End.Frame));
             if (!RunToEnd(runner, options, log)) return ExitCodes.Failed;
-            var player = session.Player;
+            // A replaying session has its player.
+            var player = session.Player!;
             if (player.MismatchFrame is long frame)
             {
                 log.Error($"Homestand: replay {options.Replay} does not match this game from frame {frame} on: it was made by another version of the game " +

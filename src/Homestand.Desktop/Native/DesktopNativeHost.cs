@@ -20,9 +20,10 @@ public sealed class DesktopNativeHost : INativeHost
     readonly AdsMode mode;
     readonly bool adsDebug;
     readonly bool answers;
-    World world;
-    SimulatedAd video;
-    SimulatedAd interstitial;
+    // Attached by the session before the world runs.
+    World world = null!;
+    SimulatedAd? video;
+    SimulatedAd? interstitial;
 
     /// <param name="answers">False while a replay plays: the simulated ads still show, but the answers come from the file.</param>
     public DesktopNativeHost(AdsMode mode, bool adsDebug, bool answers = true)

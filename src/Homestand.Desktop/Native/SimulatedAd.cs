@@ -23,11 +23,12 @@ public sealed class SimulatedAd : Component
 
     float duration;
     float elapsed;
-    Action onFinished;
-    Action onClosedEarly;
-    UiText countdown;
-    UiImage progress;
-    GameObject playIcon;
+    Action? onFinished;
+    Action? onClosedEarly;
+    UiText? countdown;
+    UiImage? progress;
+    // Set by Show, which makes every ad.
+    GameObject playIcon = null!;
 
     public bool IsOver { get; private set; }
     public float Remaining => Math.Max(0, duration - elapsed);
@@ -37,7 +38,7 @@ public sealed class SimulatedAd : Component
     /// <paramref name="seconds"/>, <paramref name="onClosedEarly"/> when its close control (or Escape) ends it sooner.
     /// </summary>
     public static SimulatedAd Show(World world, string name, string label, string closeName, float seconds,
-        bool showCountdown, Action onFinished, Action onClosedEarly)
+        bool showCountdown, Action? onFinished, Action? onClosedEarly)
     {
         var root = world.CreateObject(name);
         root.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2, 0);

@@ -7,7 +7,7 @@ namespace Homestand.Desktop.Platform;
 public enum DeviceEventKind { PointerMove, PointerDown, PointerUp, KeyDown, KeyUp, PadDown, PadUp }
 
 /// <summary>One press, release or move as the window system reported it. Pointer positions are in window points.</summary>
-public readonly record struct DeviceEvent(DeviceEventKind Kind, int X = 0, int Y = 0, Keys Key = Keys.None, bool Alt = false, string Pad = null);
+public readonly record struct DeviceEvent(DeviceEventKind Kind, int X = 0, int Y = 0, Keys Key = Keys.None, bool Alt = false, string? Pad = null);
 
 /// <summary>
 /// Every press and release of the mouse's left button, the keys and gamepad buttons, and every mouse

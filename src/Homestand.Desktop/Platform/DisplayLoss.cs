@@ -20,9 +20,9 @@ static class DisplayLoss
     [DllImport("libc", EntryPoint = "exit")]
     static extern void ExitProcess(int status);
 
-    static ILog log;
+    static ILog? log;
     // Held for the life of the process: the X library keeps only the function pointer.
-    static IoErrorHandler handler;
+    static IoErrorHandler? handler;
 
     /// <summary>From the first window on; where the X library is not loaded (another window system) it does nothing.</summary>
     public static void Watch(ILog to)
@@ -42,7 +42,7 @@ static class DisplayLoss
     {
         try
         {
-            log.Error($"Homestand: the display {Environment.GetEnvironmentVariable("DISPLAY")} was lost while the game ran " +
+            log?.Error($"Homestand: the display {Environment.GetEnvironmentVariable("DISPLAY")} was lost while the game ran " +
                       "(the X server stopped or closed the game's connection); the game ends, and what was stored stays stored");
         }
         finally

@@ -40,9 +40,11 @@ public sealed class BakedArt
         var tint = Painter.Premultiply(player.Tint).PackedValue;
         if (skins.ShakenFrame(player, look, out var shakenBody, out var shake))
         {
-            skins.DrawUnderShaken(p, player.Skin, size, player.Tint, look);
+            // Only a player with a look shakes.
+            string shaken = player.Skin!;
+            skins.DrawUnderShaken(p, shaken, size, player.Tint, look);
             p.Stamp(FrameCell(player, shakenBody, scale, tpu, w, h, tint, true), shake, tpu, 1);
-            skins.DrawOverShaken(p, player.Skin, size, player.Tint, look);
+            skins.DrawOverShaken(p, shaken, size, player.Tint, look);
             return;
         }
         if (!skins.Frame(player, look, out var frame))
@@ -69,13 +71,14 @@ public sealed class BakedArt
     {
         var size = player.Size;
         return atlas.Bake(key, Texels(size.X * Reach, pixelsPerUnit) + 4, Texels(size.Y * Reach, pixelsPerUnit) + 4,
-            (painter, center) => skins.DrawBody(Framed(painter, center, pixelsPerUnit, true), player.Skin, size, player.Tint, look), phase);
+            (painter, center) => skins.DrawBody(Framed(painter, center, pixelsPerUnit, true), player.Skin!, size, player.Tint, look), phase);
     }
 
     /// <summary>A player's frame (or, for <paramref name="shakenBody"/>, its shaking body alone) from the atlas, baked the first time.</summary>
     BakedCell FrameCell(AnimationPlayer player, in BakeFrame frame, int scale, float tpu, int w, int h, uint tint, bool shakenBody)
     {
-        var key = new BakeKey(player.Skin, frame.Clip, frame.Frame, frame.Moment, frame.State, scale, w | h << 16, tint);
+        // Frames are baked only for a player with a look (see SkinArt.Frame and SkinArt.ShakenFrame).
+        var key = new BakeKey(player.Skin!, frame.Clip, frame.Frame, frame.Moment, frame.State, scale, w | h << 16, tint);
         return atlas.TryGet(key, out var cell) ? cell : BakeFrameCell(key, player, frame.Look, tpu, w, h, shakenBody);
     }
 
@@ -84,7 +87,7 @@ public sealed class BakedArt
         return atlas.Bake(key, w, h, (painter, center) =>
         {
             Framed(painter, center, tpu, true);
-            if (shakenBody) skins.DrawShakenBody(painter, player.Skin, player.Size, player.Tint, look);
+            if (shakenBody) skins.DrawShakenBody(painter, player.Skin!, player.Size, player.Tint, look);
             else skins.Draw(painter, player.Skin, player.Size, player.Tint, look);
         });
     }
@@ -93,7 +96,7 @@ public sealed class BakedArt
     /// A picture key in a local rectangle of the painter's frame, as <see cref="SpriteArt.Draw"/> draws
     /// it; <paramref name="alpha"/> fades the whole picture. Its size is kept to whole texels.
     /// </summary>
-    public void Draw(Painter p, float pixelsPerUnit, string key, Vector2 center, Vector2 size, Color4 color, float alpha,
+    public void Draw(Painter p, float pixelsPerUnit, string? key, Vector2 center, Vector2 size, Color4 color, float alpha,
         float fill, ImageFill fillMode, bool upIsPositive, ButtonLook state)
     {
         if (!SpriteArt.Fit(ref center, ref size, fill, fillMode, upIsPositive) || color.A <= 0 || alpha <= 0) return;
@@ -107,7 +110,7 @@ public sealed class BakedArt
         p.Stamp(cell, center, tpu, alpha);
     }
 
-    BakedCell BakePicture(in BakeKey bakeKey, int cw, int ch, float tpu, string key, int w, int h, Color4 color, ImageFill fillMode,
+    BakedCell BakePicture(in BakeKey bakeKey, int cw, int ch, float tpu, string? key, int w, int h, Color4 color, ImageFill fillMode,
         bool upIsPositive, ButtonLook state) =>
         atlas.Bake(bakeKey, cw, ch, (painter, at) => sprites.Draw(Framed(painter, at, tpu, upIsPositive), key, Vector2.Zero,
             new Vector2(w / tpu, h / tpu), color, 0, 1, fillMode, upIsPositive, state));
@@ -118,8 +121,8 @@ public sealed class BakedArt
     /// sprite, the two as <see cref="Draw(Painter, float, string, Vector2, Vector2, Color4, float, float, ImageFill, bool, ButtonLook)"/>
     /// would draw them one after the other.
     /// </summary>
-    public void DrawPair(Painter p, float pixelsPerUnit, string key, Vector2 size, Color4 color, ButtonLook state,
-        string topKey, Vector2 topOffset, Vector2 topSize, Color4 topColor, float topFill, ImageFill topFillMode, ButtonLook topState)
+    public void DrawPair(Painter p, float pixelsPerUnit, string? key, Vector2 size, Color4 color, ButtonLook state,
+        string? topKey, Vector2 topOffset, Vector2 topSize, Color4 topColor, float topFill, ImageFill topFillMode, ButtonLook topState)
     {
         var topCenter = topOffset;
         if (!SpriteArt.Fit(ref topCenter, ref topSize, topFill, topFillMode, true) || topColor.A <= 0)
@@ -146,8 +149,8 @@ public sealed class BakedArt
         p.Stamp(cell, Vector2.Zero, tpu, 1);
     }
 
-    BakedCell BakePair(in BakeKey bakeKey, float tpu, string key, int w, int h, Color4 color, ButtonLook state,
-        string topKey, int dx, int dy, int tw, int th, Color4 topColor, ButtonLook topState)
+    BakedCell BakePair(in BakeKey bakeKey, float tpu, string? key, int w, int h, Color4 color, ButtonLook state,
+        string? topKey, int dx, int dy, int tw, int th, Color4 topColor, ButtonLook topState)
     {
         var offset = new Vector2(dx, dy) / (4 * tpu);
         return atlas.Bake(bakeKey, Math.Max(Cell(w, tpu), Cell(tw + (int)MathF.Ceiling(MathF.Abs(dx) / 2f), tpu)),
@@ -175,7 +178,7 @@ public sealed class BakedArt
     /// the screen's own resolution and at the fraction of a pixel it stands at, so the sprite lands texel
     /// on pixel and shows exactly what drawing it part by part shows.
     /// </summary>
-    public void DrawScreen(Painter p, float pixelsPerUnit, string key, Vector2 size, Color4 color, ButtonLook state)
+    public void DrawScreen(Painter p, float pixelsPerUnit, string? key, Vector2 size, Color4 color, ButtonLook state)
     {
         if (color.A <= 0 || size.X == 0 || size.Y == 0) return;
         var still = StillKey(p, pixelsPerUnit,
@@ -184,7 +187,7 @@ public sealed class BakedArt
         p.Stamp(cell, Vector2.Zero, pixelsPerUnit, 1);
     }
 
-    BakedCell BakeScreen(in BakeKey still, Vector2 phase, float pixelsPerUnit, string key, Vector2 size, Color4 color, ButtonLook state) =>
+    BakedCell BakeScreen(in BakeKey still, Vector2 phase, float pixelsPerUnit, string? key, Vector2 size, Color4 color, ButtonLook state) =>
         atlas.Bake(still, Texels(size.X * Reach, pixelsPerUnit) + 4, Texels(size.Y * Reach, pixelsPerUnit) + 4,
             (painter, at) => sprites.Draw(Framed(painter, at, pixelsPerUnit, false), key, Vector2.Zero, size, color, 0, 1, ImageFill.Horizontal,
                 false, state), phase);

@@ -6,7 +6,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Homestand.Desktop.Rendering;
 
 /// <summary>What a baked picture was drawn from; pictures with equal keys look the same.</summary>
-public readonly record struct BakeKey(string Name, string Part, int Frame, int Moment, int State, int Scale, int Size, uint Color);
+public readonly record struct BakeKey(string Name, string? Part, int Frame, int Moment, int State, int Scale, int Size, uint Color);
 
 /// <summary>
 /// A baked picture: its page, where it lies on it (cut down to what the picture covers) and the texel
@@ -70,7 +70,7 @@ public sealed class BakedAtlas : IDisposable
     /// Called just before the atlas starts over, while the pictures drawn so far are still on their pages:
     /// a frame's batch that holds sprites of them draws them now, before the pages are cleared.
     /// </summary>
-    public Action BeforeStartOver { get; set; }
+    public Action? BeforeStartOver { get; set; }
 
     public bool TryGet(in BakeKey key, out BakedCell cell) => cells.TryGetValue(key, out cell);
 

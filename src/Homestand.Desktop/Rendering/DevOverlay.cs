@@ -70,7 +70,7 @@ public sealed class DevOverlay
         workMs = 0;
     }
 
-    public void Draw(World world, Camera camera, Letterbox box, Painter painter, TextDrawer drawer)
+    public void Draw(World world, Camera? camera, Letterbox box, Painter painter, TextDrawer drawer)
     {
         if (camera != null) DrawColliders(world, WorldView.Of(camera, box), painter);
         var ic = CultureInfo.InvariantCulture;

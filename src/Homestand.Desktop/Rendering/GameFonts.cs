@@ -25,16 +25,16 @@ public sealed class GameFonts : IDisposable
 
     /// <param name="fallbackFolders">Where the system CJK faces are looked for; <see cref="FallbackFolders"/> unless a test says otherwise.</param>
     /// <exception cref="FontsUnavailableException">Neither the bundled faces nor a system CJK face can be used.</exception>
-    public GameFonts(string fontFolder, ILog log, IReadOnlyList<string> fallbackFolders = null)
+    public GameFonts(string fontFolder, ILog log, IReadOnlyList<string>? fallbackFolders = null)
     {
         fallbackFolders ??= FallbackFolders;
         // Two large files: read side by side.
         var readingBold = Task.Run(() => LoadFallback(fallbackFolders, "NotoSansCJK-Bold.ttc", log));
-        byte[] regular = LoadFallback(fallbackFolders, "NotoSansCJK-Regular.ttc", log);
+        byte[]? regular = LoadFallback(fallbackFolders, "NotoSansCJK-Regular.ttc", log);
         // A bold text keeps its weight where the subset lacks a character; the regular face is the last resort.
-        byte[] bold = readingBold.GetAwaiter().GetResult() ?? regular;
-        byte[] ownRegular = LoadBundled(Path.Combine(fontFolder, RegularFile), log);
-        byte[] ownBold = LoadBundled(Path.Combine(fontFolder, BoldFile), log);
+        byte[]? bold = readingBold.GetAwaiter().GetResult() ?? regular;
+        byte[]? ownRegular = LoadBundled(Path.Combine(fontFolder, RegularFile), log);
+        byte[]? ownBold = LoadBundled(Path.Combine(fontFolder, BoldFile), log);
         if (ownRegular == null && ownBold == null && regular == null)
             throw new FontsUnavailableException(
                 $"fonts: the game's fonts in {Path.GetFullPath(fontFolder)} are missing or damaged and no system CJK font was found " +
@@ -56,7 +56,7 @@ public sealed class GameFonts : IDisposable
     /// </summary>
     public const int GlyphPageSize = 1024;
 
-    static FontSystem Make(params byte[][] faces)
+    static FontSystem Make(params byte[]?[] faces)
     {
         var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSize, TextureHeight = GlyphPageSize })
         {
@@ -71,12 +71,12 @@ public sealed class GameFonts : IDisposable
     /// The bundled face, or null when it is missing or damaged: the rasteriser trusts every offset in
     /// a font, so a damaged one would take the process down at the first text drawn.
     /// </summary>
-    static byte[] LoadBundled(string path, ILog log)
+    static byte[]? LoadBundled(string path, ILog log)
     {
         try
         {
             byte[] face = File.ReadAllBytes(path);
-            string problem = FontCheck.Problem(face);
+            string? problem = FontCheck.Problem(face);
             if (problem == null) return face;
             log.Error($"fonts: the game's font {path} is damaged ({problem}); a system font stands in for it");
         }
@@ -87,7 +87,7 @@ public sealed class GameFonts : IDisposable
         return null;
     }
 
-    static byte[] LoadFallback(IReadOnlyList<string> folders, string file, ILog log)
+    static byte[]? LoadFallback(IReadOnlyList<string> folders, string file, ILog log)
     {
         foreach (var folder in folders)
         {
@@ -135,7 +135,7 @@ public static class FontCheck
     static readonly string[] required = { "cmap", "head", "hhea", "hmtx", "maxp" };
 
     /// <summary>What is wrong with the file, or null when it is sound.</summary>
-    public static string Problem(byte[] file)
+    public static string? Problem(byte[] file)
     {
         if (file.Length < 12) return $"{file.Length} bytes is too short for a font";
         uint kind = FontBytes.U32(file, 0);
@@ -186,7 +186,7 @@ public static class FontCollection
     /// The face whose family name contains <paramref name="familyPart"/> (the first face if none does),
     /// as a font file; a plain font is returned as it is; anything else gives null.
     /// </summary>
-    public static byte[] ExtractFace(byte[] file, string familyPart)
+    public static byte[]? ExtractFace(byte[] file, string familyPart)
     {
         if (file.Length < 12) return null;
         uint tag = U32(file, 0);
@@ -197,7 +197,7 @@ public static class FontCollection
         int chosen = 0;
         for (int i = 0; i < count; i++)
         {
-            string family = FamilyName(file, (int)U32(file, 12 + i * 4));
+            string? family = FamilyName(file, (int)U32(file, 12 + i * 4));
             if (family != null && family.Contains(familyPart, StringComparison.Ordinal))
             {
                 chosen = i;
@@ -207,7 +207,7 @@ public static class FontCollection
         return Face(file, (int)U32(file, 12 + chosen * 4));
     }
 
-    static byte[] Face(byte[] file, int dir)
+    static byte[]? Face(byte[] file, int dir)
     {
         if (dir < 0 || dir + 12 > file.Length) throw new InvalidDataException("a face's directory lies outside the collection");
         int tables = U16(file, dir + 4);
@@ -242,7 +242,7 @@ public static class FontCollection
     }
 
     /// <summary>The face's family name (name id 1) from a Windows Unicode record, or null (also when the table is cut short).</summary>
-    static string FamilyName(byte[] file, int dir)
+    static string? FamilyName(byte[] file, int dir)
     {
         if (dir < 0 || dir + 12 > file.Length) return null;
         int tables = U16(file, dir + 4);

@@ -24,7 +24,7 @@ public sealed class Painter
     float cos = 1, sin;
     float rotation;
     /// <summary>The atlas page the shapes are drawn from (each page holds them at its corner), or null for their own texture.</summary>
-    Texture2D shapesFrom;
+    Texture2D? shapesFrom;
     bool measuring;
     float boundLeft, boundTop, boundRight, boundBottom;
 

@@ -10,8 +10,8 @@ public sealed class PartWorkers : IDisposable
     readonly Thread[] threads;
     readonly SemaphoreSlim[] starts;
     readonly CountdownEvent finished = new(1);
-    Action<int> job;
-    Exception failure;
+    Action<int>? job;
+    Exception? failure;
     volatile bool stopping;
 
     public PartWorkers(int parts)
@@ -56,7 +56,8 @@ public sealed class PartWorkers : IDisposable
             if (stopping) return;
             try
             {
-                job(part);
+                // A worker is started only once a job is set.
+                job!(part);
             }
             catch (Exception e)
             {

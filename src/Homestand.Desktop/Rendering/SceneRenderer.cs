@@ -36,13 +36,13 @@ public sealed class SceneRenderer : IDisposable
     readonly PartWorkers walkers = new(Math.Clamp(Environment.ProcessorCount - 1, 2, MaxWideParts));
     readonly Part[] wideParts;
     readonly Action<int> collectWidePart;
-    GameObject wide;
+    GameObject? wide;
     WorldPose widePose;
     readonly List<Canvas> screenCanvases = new();
     /// <summary>Whether a frame is being drawn, between its batch's begin and end.</summary>
     bool drawing;
     /// <summary>The device's own flush (glFlush), or null where the context has none.</summary>
-    readonly Action flushDevice;
+    readonly Action? flushDevice;
 
     /// <summary>
     /// The world's drawables are handed to the device this many at a time, each part as soon as it is drawn, so the
@@ -74,7 +74,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <param name="shapes">The shapes' texels if they were worked out ahead (start-up does it while the window opens); made here otherwise.</param>
-    public SceneRenderer(GraphicsDevice device, GameFonts fonts, ShapeTextures shapes = null)
+    public SceneRenderer(GraphicsDevice device, GameFonts fonts, ShapeTextures? shapes = null)
     {
         this.device = device;
         batch = new SpriteBatch(device);
@@ -92,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The device's flush, looked up once; a frame is drawn whole without it, only later.</summary>
-    static Action DeviceFlush()
+    static Action? DeviceFlush()
     {
         try
         {
@@ -109,10 +109,10 @@ public sealed class SceneRenderer : IDisposable
     public BakedAtlas Atlas => atlas;
 
     /// <summary>The developer overlay, drawn over everything while it is shown (only a --dev launch has one).</summary>
-    public DevOverlay Overlay { get; set; }
+    public DevOverlay? Overlay { get; set; }
 
     /// <summary>The bar over a replay watched in the window, drawn over the scene; null for the player's own game.</summary>
-    public Replays.ReplayBar Bar { get; set; }
+    public Replays.ReplayBar? Bar { get; set; }
 
     /// <summary>How much larger the screens' body text is drawn than its own size (the settings' text size); titles and the field's numbers keep theirs.</summary>
     public float BodyTextScale { get; set; } = 1f;
@@ -151,7 +151,7 @@ public sealed class SceneRenderer : IDisposable
     void DrawFocusRing(UiFocus focus, Letterbox box)
     {
         if (!focus.Visible) return;
-        var (center, size) = focus.Current.GameObject.GetComponent<UiRect>().GetRect();
+        var (center, size) = focus.Current.GameObject.GetComponent<UiRect>()!.GetRect();
         float s = box.Scale;
         var c = box.CanvasToWindow(center);
         float w = (size.X + 2 * RingGap) * s, h = (size.Y + 2 * RingGap) * s;
@@ -217,7 +217,7 @@ public sealed class SceneRenderer : IDisposable
         flushDevice?.Invoke();
     }
 
-    static Camera FindCamera(World world)
+    static Camera? FindCamera(World world)
     {
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -228,7 +228,7 @@ public sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    static Camera FindCamera(GameObject go)
+    static Camera? FindCamera(GameObject go)
     {
         if (!go.ActiveSelf || go.IsDestroying) return null;
         var cam = go.GetComponent<Camera>();
@@ -407,7 +407,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var part = wideParts[index];
         part.Clear();
-        var children = wide.Children;
+        // The parts are collected only while a wide object is being walked.
+        var children = wide!.Children;
         int n = children.Count, from = n * index / wideParts.Length, to = n * (index + 1) / wideParts.Length;
         for (int i = from; i < to; i++)
         {
@@ -450,11 +451,11 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     readonly struct UiParts
     {
-        public readonly UiRect Rect;
-        public readonly UiImage Image;
-        public readonly UiText Text;
-        public readonly CanvasGroup Group;
-        public readonly UiButton Button;
+        public readonly UiRect? Rect;
+        public readonly UiImage? Image;
+        public readonly UiText? Text;
+        public readonly CanvasGroup? Group;
+        public readonly UiButton? Button;
 
         public UiParts(GameObject go)
         {
@@ -496,10 +497,12 @@ public sealed class SceneRenderer : IDisposable
                 painter.SetFrame(screen, ppu, ppu, space.World, pose.Rotation);
                 if (space.World && alpha >= 1 && LoneCover(go, pose, parts, out var top, out var topPose))
                 {
-                    var (topCenter, topSize) = top.Rect.RectAt(topPose);
+                    // A lone cover has its rectangle and its picture.
+                    var (topCenter, topSize) = top.Rect!.RectAt(topPose);
+                    var topImage = top.Image!;
                     baked.DrawPair(painter, ppu, img.Sprite, size, color, look,
-                        top.Image.Sprite, topCenter - center, topSize, ButtonTint(top.Button, top.Image.Color), top.Image.FillAmount,
-                        top.Image.Fill, ButtonLookOf(top.Button));
+                        topImage.Sprite, topCenter - center, topSize, ButtonTint(top.Button, topImage.Color), topImage.FillAmount,
+                        topImage.Fill, ButtonLookOf(top.Button));
                     return;
                 }
                 // A screen's picture is baked whole only while it stands still: a fading one is faded part by part, as
@@ -537,7 +540,8 @@ public sealed class SceneRenderer : IDisposable
         top = default;
         topPose = default;
         var children = go.Children;
-        if (children.Count != 1 || under.Image.FillAmount < 1 || pose.Rotation != 0 || under.Text is { Enabled: true }) return false;
+        // Asked only of an object whose picture is drawn.
+        if (children.Count != 1 || under.Image!.FillAmount < 1 || pose.Rotation != 0 || under.Text is { Enabled: true }) return false;
         var child = children[0];
         if (!child.ActiveSelf || child.IsDestroying || child.Children.Count != 0) return false;
         topPose = child.PoseUnder(pose);
@@ -548,7 +552,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A button's own picture answers the pointer: lighter under it, darker while held.</summary>
-    static Color4 ButtonTint(UiButton button, Color4 c)
+    static Color4 ButtonTint(UiButton? button, Color4 c)
     {
         if (button == null || !button.CanClick) return c;
         if (button.IsPressed) return new Color4(c.R * PressedDarken, c.G * PressedDarken, c.B * PressedDarken, c.A);
@@ -558,7 +562,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>What the pointer does to the button an image belongs to, for pictures that sink when pressed or grey out.</summary>
-    static ButtonLook ButtonLookOf(UiButton button)
+    static ButtonLook ButtonLookOf(UiButton? button)
     {
         if (button == null) return ButtonLook.Normal;
         if (!button.Interactable) return ButtonLook.Disabled;

@@ -12,7 +12,7 @@ public readonly record struct Checkpoint(long Frame, string Hash);
 /// <summary>A replay file that cannot be played: damaged, cut short, not a replay, or of a newer format. Its message says which.</summary>
 public sealed class ReplayFileException : Exception
 {
-    public ReplayFileException(string message, Exception inner = null) : base(message, inner) { }
+    public ReplayFileException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
 /// <summary>
@@ -28,8 +28,8 @@ public sealed record Replay
     /// <summary>The format written; a file of a higher one is refused, as a newer game made it.</summary>
     public const int FormatVersion = 1;
 
-    public string GameVersion { get; init; }
-    public string RulesHash { get; init; }
+    public string GameVersion { get; init; } = "";
+    public string RulesHash { get; init; } = "";
     public int Seed { get; init; }
     public AdsMode Ads { get; init; }
     public bool AdsDebug { get; init; }
@@ -80,9 +80,9 @@ public sealed record Replay
     static readonly string[] KindNames = { "move", "down", "up", "key", "keyboard", "pad", "focus", "host", "host-end" };
 
     /// <summary>A string as one word of a line: percent-escaped, "-" for none (an unbound key), "%" alone for empty.</summary>
-    static string Escape(string s) => s == null ? "-" : s.Length == 0 ? "%" : Uri.EscapeDataString(s);
+    static string Escape(string? s) => s == null ? "-" : s.Length == 0 ? "%" : Uri.EscapeDataString(s);
 
-    static string Unescape(string s) => s == "-" ? null : s == "%" ? "" : Uri.UnescapeDataString(s);
+    static string? Unescape(string s) => s == "-" ? null : s == "%" ? "" : Uri.UnescapeDataString(s);
 
     public static Replay ReadFile(string path)
     {
@@ -130,7 +130,7 @@ public sealed record Replay
     static Replay Parse(string[] lines)
     {
         var ic = CultureInfo.InvariantCulture;
-        string version = null, rules = null;
+        string? version = null, rules = null;
         int? seed = null;
         AdsMode? ads = null;
         int wave = 1, waves = 0;

@@ -48,12 +48,13 @@ public sealed class ReplayPlayer : IInputFeed
             case InputKind.PointerMove: input.PointerMove(new Vector2(e.X, e.Y)); break;
             case InputKind.PointerDown: input.PointerDown(new Vector2(e.X, e.Y)); break;
             case InputKind.PointerUp: input.PointerUp(new Vector2(e.X, e.Y)); break;
-            case InputKind.Key: input.Key(e.Key); break;
-            case InputKind.Keyboard: input.KeyboardKey(e.HostKey, e.Key); break;
-            case InputKind.Pad: input.PadButton(e.Key); break;
+            // Each kind of event was recorded with the names it needs.
+            case InputKind.Key: input.Key(e.Key!); break;
+            case InputKind.Keyboard: input.KeyboardKey(e.HostKey!, e.Key); break;
+            case InputKind.Pad: input.PadButton(e.Key!); break;
             case InputKind.Focus: input.WindowFocus(e.Key == "1"); break;
             case InputKind.HostAnswer:
-            case InputKind.HostAnswerAtEnd: world.Bridge.Send(e.Key, e.HostKey); break;
+            case InputKind.HostAnswerAtEnd: world.Bridge.Send(e.Key!, e.HostKey!); break;
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class ReplayRecorder : IInputRecorder
     }
 
     /// <summary>A run's replay, taken when its reward was taken or the session ended.</summary>
-    public event Action<Replay> Kept;
+    public event Action<Replay>? Kept;
 
     /// <summary>Listens to the battle and the application once the scene is built.</summary>
     public void Attach()

@@ -44,7 +44,7 @@ public sealed class ReplayShelf
 
     /// <summary>Keeps the replay as the newest run, the oldest beyond <see cref="Kept"/> going, and as the best if it is.</summary>
     /// <returns>Its path, or null when it could not be written.</returns>
-    public string Keep(Replay replay)
+    public string? Keep(Replay replay)
     {
         try
         {

@@ -37,7 +37,7 @@ public sealed class InputScript
     public const int MaxBytes = 4 << 20;
 
     /// <summary>The text of the script file, or null with <paramref name="error"/> saying why it cannot be read.</summary>
-    public static string ReadFile(string path, out string error)
+    public static string? ReadFile(string path, out string? error)
     {
         error = null;
         try
@@ -74,7 +74,7 @@ public sealed class InputScript
     /// and one can take the other's place in a single frame (the reward's btnOK closes it and opens the
     /// result screen with its own btnOK), so the name never stops being up.
     /// </summary>
-    readonly List<(ScriptCommand Command, object Clicked)> answers = new();
+    readonly List<(ScriptCommand Command, object? Clicked)> answers = new();
 
     InputScript(List<ScriptCommand> commands) => this.commands = commands;
 
@@ -95,7 +95,7 @@ public sealed class InputScript
             int lineNo = i + 1;
             string line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var parts = line.Split((char[])null, 3, StringSplitOptions.RemoveEmptyEntries);
+            var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
             string action = parts.Length > 1 ? parts[1].ToLowerInvariant() : "";
             if (parts.Length < (action == "quit" ? 2 : 3))
             {
@@ -139,7 +139,7 @@ public sealed class InputScript
                     list.Add(new ScriptCommand(frame, relative, ScriptAction.Answer, arg, lineNo));
                     break;
                 case "key":
-                    string key = Keys.FirstOrDefault(k => string.Equals(k, arg, StringComparison.OrdinalIgnoreCase));
+                    string? key = Keys.FirstOrDefault(k => string.Equals(k, arg, StringComparison.OrdinalIgnoreCase));
                     if (key == null)
                         log.Error($"script line {lineNo}: unknown key \"{arg}\" (known: {string.Join(", ", Keys)}); skipped");
                     else
@@ -170,7 +170,7 @@ public sealed class InputScript
     /// have gone by. An answer is not handed out either: it stands from its frame on and clicks a
     /// control of its name once each time one comes up.
     /// </summary>
-    public IEnumerable<ScriptCommand> Due(int frame, Func<string, object> reachable, ILog log)
+    public IEnumerable<ScriptCommand> Due(int frame, Func<string, object?> reachable, ILog log)
     {
         for (int i = 0; i < answers.Count; i++)
         {

@@ -25,6 +25,7 @@ public sealed class UiFocus
     public void Set(UiButton button) => Current = button;
 
     /// <summary>Whether the ring shows: a key or gamepad was used last and the focused button can be pressed.</summary>
+    [MemberNotNullWhen(true, nameof(Current))]
     public bool Visible => input.LastDevice != InputDevice.Pointer && CanRest(Current);
 
     /// <summary>Whether the ring can rest on the button now.</summary>
