@@ -44,7 +44,7 @@ public static class BehaviourBench
     {
         var field = Field.Prepare(kind, n, seed);
         field.Warm();
-        var enemies = field.EnemyObjects.Select(e => e.GetComponent<EnemyGame>()).ToList();
+        var enemies = field.EnemyObjects.Select(e => e.GetComponent<EnemyGame>()!).ToList();
         var struck = new HashSet<EnemyGame>();
         var numbersBefore = new HashSet<GameObject>();
         var numbersNow = new HashSet<GameObject>();

@@ -62,7 +62,7 @@ internal static class Crowd
             foreach (var go in GameBattle.Instance.sp_layer.Children)
                 if (go.Tag == "game_enemy" && !go.IsDestroying && go.ActiveSelf)
                     lines.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.###} {2:0.###} {3:0.###}",
-                        go.GetComponent<EnemyGame>().enemy_index, go.Position.X, go.Position.Y, go.LocalScale.X));
+                        go.GetComponent<EnemyGame>()!.enemy_index, go.Position.X, go.Position.Y, go.LocalScale.X));
             File.WriteAllLines(Path.Combine(folder, FileName(minutes)), lines);
             Console.WriteLine($"{FileName(minutes)}: {lines.Count - 1} enemies");
         }

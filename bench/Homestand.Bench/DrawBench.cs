@@ -172,12 +172,13 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
     /// </summary>
     static List<Thing> Things(World world, Letterbox box)
     {
-        Camera camera = null;
+        Camera? camera = null;
         foreach (var root in world.Roots)
         {
             camera ??= root.GetComponentInChildren<Camera>();
         }
-        var view = WorldView.Of(camera, box);
+        // The scene has its camera.
+        var view = WorldView.Of(camera!, box);
         var list = new List<Thing>();
         foreach (var root in world.Roots) Collect(root, view, box, list);
         list.RemoveAll(t => t.Center.X + t.Size.X / 2 < box.X || t.Center.X - t.Size.X / 2 > box.X + box.Width ||

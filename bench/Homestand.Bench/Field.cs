@@ -121,7 +121,7 @@ internal sealed class Field
         {
             var template = m.Kind == EnemyType.Boss ? battle.sp_boss[0] : battle.sp_enemy[(int)m.Kind];
             var go = World.Instantiate(template, new Vector3(m.Position, 0), 0f, battle.sp_layer);
-            go.GetComponent<EnemyGame>().init();
+            go.GetComponent<EnemyGame>()!.init();
             go.LocalScale = new Vector3(m.Scale, m.Scale, 1);
             Hold(go);
         }
@@ -129,7 +129,7 @@ internal sealed class Field
 
     void Hold(GameObject go)
     {
-        var e = go.GetComponent<EnemyGame>();
+        var e = go.GetComponent<EnemyGame>()!;
         e.enemy_hp = e.enemy_max_hp = 1_000_000_000;
         enemyObjects.Add(go);
     }
@@ -171,7 +171,7 @@ internal sealed class Field
         float top = FieldLayout.ViewCenterY + FieldLayout.ViewHalfHeight - 0.5f;
         for (int missing = Program.ShotCount - ShotsInFlight(); missing > 0;)
         {
-            var e = enemyObjects[shotRandom.Next(enemyObjects.Count)].GetComponent<EnemyGame>();
+            var e = enemyObjects[shotRandom.Next(enemyObjects.Count)].GetComponent<EnemyGame>()!;
             var p = e.GameObject.Position;
             if (p.Y > top) continue;
             battle.addBullet_enemy3(p, e.enemy_atk);
@@ -196,7 +196,7 @@ internal sealed class Field
     /// </summary>
     public List<Yardstick.Circle> Circles() => enemyObjects.Select(e =>
     {
-        var size = e.GetComponent<EnemyGame>().capsuleCollider2D.Size * e.LocalScale.X;
+        var size = e.GetComponent<EnemyGame>()!.capsuleCollider2D.Size * e.LocalScale.X;
         return new Yardstick.Circle(new Vector2(e.Position.X, e.Position.Y), (size.X + size.Y) / 4);
     }).ToList();
 

@@ -118,7 +118,7 @@ public static class Program
         public double OursBytes => Bytes - LibBytes;
     }
 
-    static void Print(string name, int n, Figures f, Figures bare) =>
+    static void Print(string name, int n, Figures f, Figures? bare) =>
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0,-8} {1,7} {2,6} {3,8:0.000} {4,9:0} {5,7:0.000} {6,9:0} {7,8:0.000} {8,7:0} {9,7}",
             name, n, f.Shots, f.Ms, f.Bytes, f.LibMs, f.LibBytes, f.OursMs, f.OursBytes,

@@ -53,11 +53,12 @@ public static class RecordBench
     {
         string folder = Path.Combine(Path.GetTempPath(), $"homestand-recordbench-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
-        var options = LaunchOptions.Parse(new[] { "--profile", Path.Combine(folder, "profile.db"), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "instant" }).Options;
+        var options = LaunchOptions.Parse(new[] { "--profile", Path.Combine(folder, "profile.db"), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "instant" }).Options!;
         var log = new Homestand.Engine.Platform.MemoryLog();
         using (var session = GameSession.Start(options, log, new SilentAudioOutput(), keep: ReplayShelf.KeepBeside(options.ProfilePath, log)))
         {
-            var meter = new Metered(session.Recorder);
+            // A session started with somewhere to keep its replays records them.
+            var meter = new Metered(session.Recorder!);
             session.World.InputRecorder = meter;
             bool levelUp = false;
             GameBattle.Instance.LevelReached += () => levelUp = true;
@@ -71,7 +72,7 @@ public static class RecordBench
                 runner.RunFrame(box);
                 // A second look after the frame's own: its flags are down by now, as on every frame without a level-up.
                 long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp();
-                session.Recorder.AfterFrame();
+                session.Recorder!.AfterFrame();
                 afterTicks += Stopwatch.GetTimestamp() - t;
                 afterBytes += GC.GetAllocatedBytesForCurrentThread() - b;
                 if (!levelUp) continue;

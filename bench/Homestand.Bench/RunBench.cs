@@ -49,16 +49,16 @@ public static class RunBench
     }
 
     /// <summary>The bench's own <c>run-seed</c> mode in a new process; its figures, the last line it printed.</summary>
-    static string InOwnProcess(int seed)
+    static string? InOwnProcess(int seed)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath) { RedirectStandardOutput = true };
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
         // Started through the dotnet host, the bench is its first argument.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(RunBench).Assembly.Location);
         start.ArgumentList.Add("run-seed");
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-        using var child = Process.Start(start);
-        string last = null;
-        for (string line; (line = child.StandardOutput.ReadLine()) != null;)
+        using var child = Process.Start(start)!;
+        string? last = null;
+        for (string? line; (line = child.StandardOutput.ReadLine()) != null;)
             if (line.Length > 0) last = line;
         child.WaitForExit();
         if (child.ExitCode != 0) throw new InvalidOperationException($"seed {seed}: the run's process ended with {child.ExitCode}: {last}");
@@ -101,7 +101,7 @@ public static class RunBench
 internal sealed class HeadlessPlay : IDisposable
 {
     readonly string folder;
-    readonly IDisposable logFile;
+    readonly IDisposable? logFile;
     readonly Letterbox box;
     public readonly GameSession Session;
     public readonly FrameRunner Runner;
@@ -111,14 +111,14 @@ internal sealed class HeadlessPlay : IDisposable
     /// <param name="profile">Rows written to the fresh profile before the session opens it.</param>
     public HeadlessPlay(string name, string script, params string[] args) : this(name, script, null, args) { }
 
-    public HeadlessPlay(string name, string script, Action<ISettingsStore> profile, params string[] args)
+    public HeadlessPlay(string name, string script, Action<ISettingsStore>? profile, params string[] args)
     {
         folder = Path.Combine(Path.GetTempPath(), $"homestand-{name}-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         string file = Path.Combine(folder, "profile.db");
         if (profile != null)
             using (var store = new SqliteSettingsStore(file)) profile(store);
-        var options = LaunchOptions.Parse(new[] { "--profile", file }.Concat(args).ToArray()).Options;
+        var options = LaunchOptions.Parse(new[] { "--profile", file }.Concat(args).ToArray()).Options!;
         ILog log;
         (log, logFile) = GameSession.OpenLog(options);
         long start = Stopwatch.GetTimestamp();
@@ -138,7 +138,7 @@ internal sealed class HeadlessPlay : IDisposable
     public void Dispose()
     {
         Session.Dispose();
-        logFile.Dispose();
+        logFile?.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, true);
     }

@@ -44,7 +44,7 @@ public static class Program
         bool ahead = rest.Remove("--r2r");
         bool cold = rest.Remove("--cold");
         int at = rest.IndexOf("--archive");
-        string archive = null;
+        string? archive = null;
         if (at >= 0)
         {
             if (at + 1 == rest.Count) throw new ArgumentException("--archive needs the archive's path");
@@ -52,10 +52,10 @@ public static class Program
             rest.RemoveRange(at, 2);
         }
         int runs = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 7;
-        string game = rest.Count > 1 ? rest[1] : null;
+        string? game = rest.Count > 1 ? rest[1] : null;
         string self = Environment.ProcessPath!;
-        string published = null;
-        string player = null;
+        string? published = null;
+        string? player = null;
         try
         {
             if (ahead || archive != null)

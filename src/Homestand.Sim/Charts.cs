@@ -184,7 +184,7 @@ public static class Charts
     /// <summary>Settings are the same where their labels are (a record's arrays compare by reference).</summary>
     sealed class LabelComparer : IEqualityComparer<Setting>
     {
-        public bool Equals(Setting a, Setting b) => a.Label == b.Label;
+        public bool Equals(Setting? a, Setting? b) => a?.Label == b?.Label;
         public int GetHashCode(Setting s) => s.Label.GetHashCode(StringComparison.Ordinal);
     }
 

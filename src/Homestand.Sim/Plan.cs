@@ -10,14 +10,14 @@ namespace Homestand.Sim;
 /// (fingerprints of the skill table and the balance file, null for the shipped). Every shard of one
 /// simulation must have the same plan, or their runs would not make one report.
 /// </summary>
-public sealed record Plan(List<Setting> Settings, int Count, int Seed, string SkillTable, string Balance)
+public sealed record Plan(List<Setting> Settings, int Count, int Seed, string? SkillTable, string? Balance)
 {
     public const string FileName = "command.json";
 
     public static Plan Of(List<Setting> settings, int count, int seed, Worker.Content content) =>
         new(settings, count, seed, Fingerprint(content.SkillTable), Fingerprint(content.Balance));
 
-    static string Fingerprint(string file) =>
+    static string? Fingerprint(string? file) =>
         file == null ? null : "sha256:" + Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file)));
 
     /// <summary>Every setting's jobs, each from seed, seed + 1, ...: the same seeds for every setting, so settings are compared on the same runs.</summary>
@@ -45,7 +45,7 @@ public sealed record Plan(List<Setting> Settings, int Count, int Seed, string Sk
         try
         {
             var header = JsonSerializer.Deserialize<Header>(File.ReadAllText(path), Json);
-            return (header.Plan, Shard.Parse(header.Shard));
+            return (header!.Plan, Shard.Parse(header.Shard));
         }
         catch (JsonException e)
         {

@@ -53,11 +53,11 @@ public sealed class Player
     VideoFor videoFor;
     bool cardTaken;
     bool doubled;
-    string lastClicked;
-    object lastToken;
+    string? lastClicked;
+    object? lastToken;
     bool lastGone = true;
 
-    RunRecord run;
+    RunRecord? run;
     bool inBattle;
     bool wasFighting;
     bool rewardSeen;
@@ -103,7 +103,7 @@ public sealed class Player
     /// Plays the job in a new session on a fresh profile file in <paramref name="folder"/> and returns
     /// its runs. <paramref name="assets"/> replaces shipped content (the skill table, a balance file) when given.
     /// </summary>
-    public static Player Play(Job job, string folder, AssetStore assets, ILog log)
+    public static Player Play(Job job, string folder, AssetStore? assets, ILog log)
     {
         string profile = Path.Combine(folder, $"job{job.Id}.db");
         DeleteProfile(profile);
@@ -112,7 +112,7 @@ public sealed class Player
         // The scene's singletons are static: a worker plays its jobs one after another, each from a clean start.
         try
         {
-            using var session = GameSession.Start(parsed.Options, log, new SilentAudioOutput(), clock, assets);
+            using var session = GameSession.Start(parsed.Options!, log, new SilentAudioOutput(), clock, assets);
             var player = new Player(job, session, clock);
             player.PlayAll();
             return player;
@@ -155,7 +155,7 @@ public sealed class Player
     /// for a new <paramref name="token"/> (a new level-up's card, another screen's control of the same
     /// name) or a repeat is meant (buying again).
     /// </summary>
-    bool Click(string control, object token = null, bool repeat = false)
+    bool Click(string control, object? token = null, bool repeat = false)
     {
         if (!repeat && control == lastClicked && token == lastToken && !lastGone) return false;
         if (!input.CanReach(control)) return false;
@@ -256,7 +256,7 @@ public sealed class Player
                 // The only video the game offers by itself: the revival.
                 if (setting.Videos.Revive)
                 {
-                    if (Click("btnVideo1")) run.Revived = true;
+                    if (Click("btnVideo1")) run!.Revived = true;
                 }
                 else Click("btnVideo0");
                 return;
@@ -285,7 +285,7 @@ public sealed class Player
 
     void Learned(SkillAll skill, bool video)
     {
-        if (run.FirstPick < 0 && !video) run.FirstPick = skill.sk_index;
+        if (run!.FirstPick < 0 && !video) run.FirstPick = skill.sk_index;
         picks.Add($"{skill.sk_index}.{skill.sk_level}{(video ? "v" : "")}");
     }
 
@@ -297,7 +297,7 @@ public sealed class Player
             case PickKind.Random:
                 return free[choices.Next(free.Count)];
             case PickKind.Order:
-                return free.OrderBy(b => Rank(strategy.Order, b.skill_data.sk_index)).First();
+                return free.OrderBy(b => Rank(strategy.Order!, b.skill_data.sk_index)).First();
             case PickKind.Greedy:
                 return free.OrderByDescending(b => Gain(b.skill_data)).First();
             default:
@@ -355,7 +355,7 @@ public sealed class Player
         if (!resultSeen) return;
         if (setting.IsCampaign && records.Count + 1 < setting.CampaignRuns)
         {
-            int k = NextPurchase(setting.Policy.Value);
+            int k = NextPurchase(setting.Policy!.Value);
             if (k >= 0)
             {
                 Click("btnSelect" + k, repeat: true);
@@ -426,7 +426,7 @@ public sealed class Player
     void EndRun(bool capped)
     {
         inBattle = false;
-        run.Capped = capped;
+        run!.Capped = capped;
         run.Waves = capped ? setting.WaveCap : App.gk_small_index;
         run.BattleSeconds = (session.World.FixedStepCount - startSteps) * (double)World.FixedStep;
         run.Level = App.game_level;
@@ -484,12 +484,12 @@ public sealed class Player
             if (e.is_atking && !was && lost > 0)
             {
                 int part = Math.Min(e.enemy_atk, lost);
-                run.Damage[(int)e.enemy_index] += part;
+                run!.Damage[(int)e.enemy_index] += part;
                 lost -= part;
             }
         }
         striking.Clear();
         foreach (var e in seen) striking[e] = e.is_atking;
-        if (lost > 0) run.Damage[Strikers.Shots] += lost;
+        if (lost > 0) run!.Damage[Strikers.Shots] += lost;
     }
 }

@@ -77,10 +77,10 @@ public static class Program
             Shard part;
             try
             {
-                var levers = Sweep.Grid(parsed.GetValue(sweep).Select(Sweep.Parse).ToList());
-                settings = Settings(levers, Numbers(parsed.GetValue(hp)), Numbers(parsed.GetValue(atk)), Numbers(parsed.GetValue(speed)),
-                    parsed.GetValue(picks).Select(PickStrategy.Parse), parsed.GetValue(videos).Select(Videos.Parse), parsed.GetValue(waveCap),
-                    parsed.GetValue(campaign) > 0 ? parsed.GetValue(policy).Select(p => Enum.Parse<SpendPolicy>(p, ignoreCase: true)) : null,
+                var levers = Sweep.Grid(parsed.GetValue(sweep)!.Select(Sweep.Parse).ToList());
+                settings = Settings(levers, Numbers(parsed.GetValue(hp)!), Numbers(parsed.GetValue(atk)!), Numbers(parsed.GetValue(speed)!),
+                    parsed.GetValue(picks)!.Select(PickStrategy.Parse), parsed.GetValue(videos)!.Select(Videos.Parse), parsed.GetValue(waveCap),
+                    parsed.GetValue(campaign) > 0 ? parsed.GetValue(policy)!.Select(p => Enum.Parse<SpendPolicy>(p, ignoreCase: true)) : null,
                     parsed.GetValue(campaign));
                 part = parsed.GetValue(shard) is { } text ? Shard.Parse(text) : Shard.Whole;
             }
@@ -90,7 +90,7 @@ public static class Program
                 return 2;
             }
             var content = new Worker.Content(parsed.GetValue(table)?.FullName, parsed.GetValue(balance)?.FullName);
-            string fault = content.Check();
+            string? fault = content.Check();
             if (fault != null)
             {
                 Console.Error.WriteLine(fault);
@@ -98,7 +98,7 @@ public static class Program
             }
             int count = parsed.GetValue(campaign) > 0 ? parsed.GetValue(campaigns) : parsed.GetValue(runs);
             return Simulate(Plan.Of(settings, count, parsed.GetValue(seed), content), part, parsed.GetValue(workers), content,
-                parsed.GetValue(output).FullName, !parsed.GetValue(noCharts), parsed.GetValue(scripts)?.FullName);
+                parsed.GetValue(output)!.FullName, !parsed.GetValue(noCharts), parsed.GetValue(scripts)?.FullName);
         });
         return root;
     }
@@ -124,7 +124,7 @@ public static class Program
         {
             try
             {
-                Merge.Join(parsed.GetValue(output).FullName, parsed.GetValue(shards).Select(d => d.FullName).ToList(), !parsed.GetValue(noCharts));
+                Merge.Join(parsed.GetValue(output)!.FullName, parsed.GetValue(shards)!.Select(d => d.FullName).ToList(), !parsed.GetValue(noCharts));
                 return 0;
             }
             catch (FormatException e)
@@ -166,7 +166,7 @@ public static class Program
 
     /// <summary>Every combination of the values, in the order given (the swept levers vary slowest, the last list fastest).</summary>
     public static List<Setting> Settings(List<Lever[]> levers, List<int> hp, List<int> atk, List<int> speed, IEnumerable<PickStrategy> picks, IEnumerable<Videos> videos,
-        int waveCap, IEnumerable<SpendPolicy> policies, int campaignRuns)
+        int waveCap, IEnumerable<SpendPolicy>? policies, int campaignRuns)
     {
         var pickList = picks.ToList();
         var videoList = videos.ToList();
@@ -176,7 +176,7 @@ public static class Program
             select new Setting(h, a, s, k, v, waveCap, Levers: l)).ToList();
     }
 
-    static int Simulate(Plan plan, Shard shard, int workers, Worker.Content content, string output, bool charts, string scripts)
+    static int Simulate(Plan plan, Shard shard, int workers, Worker.Content content, string output, bool charts, string? scripts)
     {
         var jobs = plan.Jobs().Where(shard.Holds).Select(j => j with { WantScript = scripts != null }).ToList();
         int totalRuns = jobs.Sum(j => j.Setting.CampaignRuns);
@@ -186,7 +186,7 @@ public static class Program
                                (content.SkillTable != null ? $", skill table {Markup.Escape(content.SkillTable)}" : "") +
                                (content.Balance != null ? $", balance {Markup.Escape(content.Balance)}" : ""));
         var watch = Stopwatch.StartNew();
-        JobResult[] results = null;
+        JobResult[]? results = null;
         try
         {
             AnsiConsole.Progress()
@@ -209,12 +209,13 @@ public static class Program
         }
         var wall = watch.Elapsed.TotalSeconds;
 
-        var all = results.SelectMany(r => r.Runs).ToList();
+        // The pool throws on any job that failed, so every result holds its runs.
+        var all = results!.SelectMany(r => r.Runs!).ToList();
         double gameSeconds = all.Sum(r => r.Frames) / 60.0;
         double battleSeconds = all.Sum(r => r.BattleSeconds);
-        CsvFiles.Runs(Path.Combine(output, "runs.csv"), plan.Settings, jobs, results);
+        CsvFiles.Runs(Path.Combine(output, "runs.csv"), plan.Settings, jobs, results!);
         plan.Write(output, shard);
-        if (scripts != null) WriteScripts(scripts, jobs, results);
+        if (scripts != null) WriteScripts(scripts, jobs, results!);
         if (shard.IsWhole) Reports.Write(plan, output, charts);
         AnsiConsole.MarkupLine($"{totalRuns} runs in {wall:0.0} s: [bold]{totalRuns / wall:0.0} runs/s[/], " +
                                $"[bold]{gameSeconds / wall:0}[/] game s per wall s ({battleSeconds / wall:0} of them battle) on {workers} worker(s)");
@@ -233,7 +234,7 @@ public static class Program
                 $"# {jobs[i].Setting.Label}, seed {jobs[i].Seed}; replay from a fresh profile with",
                 $"# dotnet run --project src/Homestand.Desktop -- --seed {jobs[i].Seed} --ads instant --profile NEW.db --script job{jobs[i].Id}.txt",
             };
-            File.WriteAllLines(Path.Combine(folder, $"job{jobs[i].Id}.txt"), header.Concat(results[i].Script));
+            File.WriteAllLines(Path.Combine(folder, $"job{jobs[i].Id}.txt"), header.Concat(results[i].Script!));
         }
     }
 

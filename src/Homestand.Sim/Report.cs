@@ -118,7 +118,7 @@ public static class CsvFiles
         var header = SettingColumns(settings[0]).Concat(new[] { "policy", "seed", "run", "waves", "capped", "end_wave", "boss_lost", "battle_s", "frames", "level", "coins",
             "revived", "first_pick", "picks" }).Concat(Enumerable.Range(0, Strikers.Count).Select(k => "damage_" + Strikers.Name(k)))
             .Concat(new[] { "bought_hp", "bought_atk", "bought_speed", "money", "state_hash" });
-        var rows = jobs.SelectMany((job, i) => results[i].Runs.Select((r, n) => SettingCells(job.SettingIndex, job.Setting).Concat(new[]
+        var rows = jobs.SelectMany((job, i) => results[i].Runs!.Select((r, n) => SettingCells(job.SettingIndex, job.Setting).Concat(new[]
         {
             job.Setting.Policy?.ToString().ToLowerInvariant() ?? "", I(job.Seed), I(n + 1), I(r.Waves), r.Capped ? "1" : "0", I(r.EndWave), r.BossLost ? "1" : "0",
             Stats.F(r.BattleSeconds), I(r.Frames), I(r.Level), I(r.Coins), r.Revived ? "1" : "0", I(r.FirstPick), r.Picks,
@@ -185,7 +185,7 @@ public static class CsvFiles
         var header = SettingColumns(curves[0].setting).Concat(new[] { "policy", "run", "waves_median", "waves_p10", "waves_p90" });
         var rows = curves.SelectMany((c, i) => c.curve.Select((w, n) => SettingCells(i, c.setting).Concat(new[]
         {
-            c.setting.Policy.ToString().ToLowerInvariant(), I(n + 1), Stats.F(w[0]), Stats.F(w[1]), Stats.F(w[2]),
+            c.setting.Policy.ToString()!.ToLowerInvariant(), I(n + 1), Stats.F(w[0]), Stats.F(w[1]), Stats.F(w[2]),
         })));
         Write(path, header, rows);
     }

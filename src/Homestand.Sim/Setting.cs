@@ -11,7 +11,7 @@ public enum PickKind { First, Random, Order, Greedy }
 /// A pick strategy: always the first offer, a random one of the free offers, the first skill of a fixed
 /// preference order, or the offer whose simple score (hits a second it adds) is highest.
 /// </summary>
-public sealed record PickStrategy(PickKind Kind, int[] Order)
+public sealed record PickStrategy(PickKind Kind, int[]? Order)
 {
     public static PickStrategy Parse(string text)
     {
@@ -33,7 +33,7 @@ public sealed record PickStrategy(PickKind Kind, int[] Order)
         throw new FormatException($"\"{text}\" is not a pick strategy (first, random, greedy or order:A,B,... with skills 0 to {SkillManager.OfferedSkillCount - 1})");
     }
 
-    public override string ToString() => Kind == PickKind.Order ? "order:" + string.Join(",", Order) : Kind.ToString().ToLowerInvariant();
+    public override string ToString() => Kind == PickKind.Order ? "order:" + string.Join(",", Order!) : Kind.ToString().ToLowerInvariant();
 }
 
 /// <summary>Which rewarded videos the simulated player watches.</summary>
@@ -87,14 +87,14 @@ public sealed record Lever(string Name, string Value)
 /// runs in a row it plays from that profile and how it spends.
 /// </summary>
 public sealed record Setting(int Hp, int Atk, int Speed, PickStrategy Picks, Videos Videos, int WaveCap,
-    SpendPolicy? Policy = null, int CampaignRuns = 1, Lever[] Levers = null)
+    SpendPolicy? Policy = null, int CampaignRuns = 1, Lever[]? Levers = null)
 {
     [JsonIgnore] public bool IsCampaign => Policy != null;
 
     [JsonIgnore] public IReadOnlyList<Lever> SweptLevers => Levers ?? Array.Empty<Lever>();
 
     public string Label => (IsCampaign
-        ? $"{Policy.ToString().ToLowerInvariant()} x{CampaignRuns}, {Picks}, videos {Videos}"
+        ? $"{Policy.ToString()!.ToLowerInvariant()} x{CampaignRuns}, {Picks}, videos {Videos}"
         : $"hp+{Hp} atk+{Atk} spd+{Speed}, {Picks}, videos {Videos}") + LeverLabels;
 
     /// <summary>", room.lever=value" for each swept lever, the end of the label.</summary>

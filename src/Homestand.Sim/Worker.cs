@@ -7,10 +7,10 @@ using Homestand.Game.app;
 namespace Homestand.Sim;
 
 /// <summary>A worker's answer to one job: its runs, or why it could not play them.</summary>
-public sealed record JobResult(int Id, List<RunRecord> Runs, string Error)
+public sealed record JobResult(int Id, List<RunRecord>? Runs, string? Error)
 {
     /// <summary>The job's input script, when the job asked for it.</summary>
-    public List<string> Script { get; init; }
+    public List<string>? Script { get; init; }
 }
 
 /// <summary>
@@ -23,12 +23,12 @@ public static class Worker
     public const string Command = "worker";
 
     /// <summary>The content every job of a simulation plays on besides the shipped: a skill table, a balance file, or neither.</summary>
-    public sealed record Content(string SkillTable, string Balance)
+    public sealed record Content(string? SkillTable, string? Balance)
     {
         public static readonly Content Shipped = new(null, null);
 
         /// <summary>Why the files cannot be played on (a missing file, a balance line that does not read), or null.</summary>
-        public string Check()
+        public string? Check()
         {
             if (SkillTable != null && !File.Exists(SkillTable)) return $"--skill-table: {SkillTable} does not exist";
             if (Balance == null) return null;
@@ -55,7 +55,7 @@ public static class Worker
             new(args.Select(a => Value(a, "--skill-table=")).FirstOrDefault(v => v != null),
                 args.Select(a => Value(a, "--balance=")).FirstOrDefault(v => v != null));
 
-        static string Value(string arg, string prefix) => arg.StartsWith(prefix, StringComparison.Ordinal) ? arg[prefix.Length..] : null;
+        static string? Value(string arg, string prefix) => arg.StartsWith(prefix, StringComparison.Ordinal) ? arg[prefix.Length..] : null;
 
         static AssetStore ShippedAssets() => AssetStore.Shipped();
 
@@ -72,7 +72,7 @@ public static class Worker
         /// the shipped content. The balance the game reads is the shipped balance file's lines, then the
         /// given file's, then the levers': a later line wins, so each changes only the levers it names.
         /// </summary>
-        public AssetStore Assets(IReadOnlyList<Lever> levers)
+        public AssetStore? Assets(IReadOnlyList<Lever> levers)
         {
             if (SkillTable == null && Balance == null && levers.Count == 0) return null;
             var assets = ShippedAssets();
@@ -94,11 +94,11 @@ public static class Worker
         var log = new ErrorsOnlyLog();
         try
         {
-            string line;
+            string? line;
             while ((line = Console.In.ReadLine()) != null)
             {
                 if (line.Length == 0) continue;
-                var job = JsonSerializer.Deserialize<Job>(line);
+                var job = JsonSerializer.Deserialize<Job>(line)!;
                 JobResult result;
                 try
                 {
@@ -141,7 +141,7 @@ public static class WorkerPool
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var threads = Enumerable.Range(0, Math.Max(1, Math.Min(workers, jobs.Count))).Select(_ => Task.Run(() =>
         {
-            using var process = Process.Start(WorkerStart(content));
+            using var process = Process.Start(WorkerStart(content))!;
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
             process.BeginErrorReadLine();
             int i;
@@ -151,7 +151,7 @@ public static class WorkerPool
                 process.StandardInput.Flush();
                 string answer = process.StandardOutput.ReadLine()
                     ?? throw new InvalidOperationException($"a worker stopped before answering job {jobs[i].Id}:\n{string.Join("\n", errors)}");
-                var result = JsonSerializer.Deserialize<JobResult>(answer);
+                var result = JsonSerializer.Deserialize<JobResult>(answer)!;
                 results[i] = result;
                 done(result);
             }
@@ -166,7 +166,7 @@ public static class WorkerPool
 
     static ProcessStartInfo WorkerStart(Worker.Content content)
     {
-        string host = Environment.ProcessPath;
+        string host = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(host)
         {
             RedirectStandardInput = true,
