@@ -84,12 +84,12 @@ public static class RecordBench
                 hashBytes += GC.GetAllocatedBytesForCurrentThread() - b;
                 hashes++;
             }
-            double ns(long ticks, long n) => n == 0 ? 0 : ticks * 1e9 / Stopwatch.Frequency / n;
+            double Ns(long ticks, long n) => n == 0 ? 0 : ticks * 1e9 / Stopwatch.Frequency / n;
             var ic = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(ic, $"seed {seed}: {runner.Frame} frames, {meter.Events} events, {hashes} level-ups"));
-            Console.WriteLine(string.Create(ic, $"after each frame: {(double)afterBytes / runner.Frame:0.##} B/frame, {ns(afterTicks, runner.Frame):0} ns/frame"));
-            Console.WriteLine(string.Create(ic, $"each event kept: {(double)meter.Bytes / Math.Max(1, meter.Events):0.#} B/event (the list's growth), {ns(meter.Ticks, meter.Events):0} ns/event"));
-            Console.WriteLine(string.Create(ic, $"state hash at a level-up: {hashBytes / Math.Max(1, hashes) / 1024.0:0} KiB, {ns(hashTicks, hashes) / 1e6:0.00} ms"));
+            Console.WriteLine(string.Create(ic, $"after each frame: {(double)afterBytes / runner.Frame:0.##} B/frame, {Ns(afterTicks, runner.Frame):0} ns/frame"));
+            Console.WriteLine(string.Create(ic, $"each event kept: {(double)meter.Bytes / Math.Max(1, meter.Events):0.#} B/event (the list's growth), {Ns(meter.Ticks, meter.Events):0} ns/event"));
+            Console.WriteLine(string.Create(ic, $"state hash at a level-up: {hashBytes / Math.Max(1, hashes) / 1024.0:0} KiB, {Ns(hashTicks, hashes) / 1e6:0.00} ms"));
             Console.WriteLine(string.Create(ic, $"all recording per frame, the hashes included: {(double)(afterBytes + meter.Bytes + hashBytes) / runner.Frame:0} B/frame"));
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

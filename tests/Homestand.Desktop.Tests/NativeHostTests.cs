@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Homestand.Desktop.Native;
 using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
@@ -12,9 +13,9 @@ public class NativeHostTests
     sealed class Receiver : Component
     {
         public List<string> Calls { get; } = new();
-        [HostCallback] public void videoSuccess() => Calls.Add("videoSuccess");
-        [HostCallback] public void hideLoad() => Calls.Add("hideLoad");
-        [HostCallback] public void hideLoadSkip() => Calls.Add("hideLoadSkip");
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void videoSuccess() => Calls.Add("videoSuccess");
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void hideLoad() => Calls.Add("hideLoad");
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void hideLoadSkip() => Calls.Add("hideLoadSkip");
     }
 
     static (World world, DesktopNativeHost host, Receiver receiver, MemoryLog log) Make(AdsMode mode, bool adsDebug = false)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
@@ -21,8 +22,8 @@ public class InputRecordingTests
             if (World.FrameCount == AnswerDuring) World.Bridge.Send("Listener", nameof(during));
         }
 
-        [HostCallback] public void before() => Heard.Add($"{World.FrameCount} before");
-        [HostCallback] public void during() => Heard.Add($"{World.FrameCount} during");
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void before() => Heard.Add($"{World.FrameCount} before");
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void during() => Heard.Add($"{World.FrameCount} during");
     }
 
     sealed class Recorder : IInputRecorder

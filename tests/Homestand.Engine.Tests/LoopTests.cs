@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using Homestand.Engine.Core;
@@ -417,6 +418,6 @@ public class LoopTests
     public sealed class BridgeProbe : Component
     {
         public List<string> Events;
-        [HostCallback] public void hostSaid() => Events.Add("host");
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void hostSaid() => Events.Add("host");
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
 
@@ -9,14 +10,14 @@ public class NativeBridgeTests
     {
         public List<string> Heard = new();
 
-        [HostCallback] public void videoSuccess() => Heard.Add(nameof(videoSuccess));
-        [HostCallback] void hideLoad() => Heard.Add(nameof(hideLoad));
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void videoSuccess() => Heard.Add(nameof(videoSuccess));
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] void hideLoad() => Heard.Add(nameof(hideLoad));
         public void Quit() => Heard.Add(nameof(Quit));
     }
 
     public sealed class Failing : Component
     {
-        [HostCallback] public void boom() => throw new InvalidOperationException("callback failed");
+        [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void boom() => throw new InvalidOperationException("callback failed");
     }
 
     static (TestWorld t, Receiver r) Scene()

@@ -210,19 +210,19 @@ public class SkillTableTests
         var h = new GameHarness();
         for (int level = 0; level <= 3; level++)
         {
-            SkillAll r(int skill) => h.Skills.getSkillAtkData(skill, level);
-            Assert.All(Enumerable.Range(0, 6), s => Assert.False(string.IsNullOrWhiteSpace(r(s).skill_name)));
-            var aimed = AimedShots.Of(r(0));
+            SkillAll Row(int skill) => h.Skills.getSkillAtkData(skill, level);
+            Assert.All(Enumerable.Range(0, 6), s => Assert.False(string.IsNullOrWhiteSpace(Row(s).skill_name)));
+            var aimed = AimedShots.Of(Row(0));
             Assert.True(aimed.Cooldown > 0 && aimed.Targets >= 1, "aimed shots: cooldown and targets");
-            var body = RoamingBody.Of(r(1));
+            var body = RoamingBody.Of(Row(1));
             Assert.True(body.Speed > 0 && body.Scale > 0, "roaming body: speed and scale");
-            var bomb = PartnerShot.Of(r(2));
+            var bomb = PartnerShot.Of(Row(2));
             Assert.True(bomb.Cooldown > 0 && bomb.Scale > 0, "bomb shot: cooldown and scale");
-            var fan = FanShots.Of(r(3));
+            var fan = FanShots.Of(Row(3));
             Assert.True(fan.Shots is >= 1 and <= 9 && fan.Cooldown > 0, "fan: shots and cooldown");
-            var chain = ChainShot.Of(r(4));
+            var chain = ChainShot.Of(Row(4));
             Assert.True(chain.Hops >= 1 && chain.Cooldown > 0, "chain: hops and cooldown");
-            var area = PartnerShot.Of(r(5));
+            var area = PartnerShot.Of(Row(5));
             Assert.True(area.Cooldown > 0 && area.Scale > 0, "slowing area: cooldown and scale");
         }
     }

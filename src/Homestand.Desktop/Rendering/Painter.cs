@@ -113,15 +113,15 @@ public sealed class Painter
             return;
         }
         var (tex, slices) = Source(Shape.Rounded);
-        int R = ShapeTextures.RoundedRadius;
+        int texels = ShapeTextures.RoundedRadius;
         float rc = MathF.Cos(rot), rs = MathF.Sin(rot);
         // On the stack: a frame draws many rounded shapes.
         Span<float> xs = stackalloc float[] { -w / 2 + r / 2, 0, w / 2 - r / 2 };
         Span<float> ws = stackalloc float[] { r, w - 2 * r, r };
         Span<float> ys = stackalloc float[] { -h / 2 + r / 2, 0, h / 2 - r / 2 };
         Span<float> hs = stackalloc float[] { r, h - 2 * r, r };
-        Span<int> sx = stackalloc int[] { 0, R, R + 2 };
-        Span<int> sw = stackalloc int[] { R, 2, R };
+        Span<int> sx = stackalloc int[] { 0, texels, texels + 2 };
+        Span<int> sw = stackalloc int[] { texels, 2, texels };
         for (int j = 0; j < 3; j++)
         {
             if (hs[j] <= 0.01f) continue;
