@@ -31,7 +31,7 @@ public class ArtReferenceTests
     /// and the screen it differs from only in a small part (the same field with other actors on it).
     /// </summary>
     public sealed record Screen(string Name, int Frames, string[] Script, int Seed = 1,
-        (string Key, int Value)[] Profile = null, string Like = null);
+        (string Key, int Value)[]? Profile = null, string? Like = null);
 
     /// <summary>Two takes of one screen differ by about 1 per channel; a screen <c>Like</c> another stays above this.</summary>
     const double Noise = 3;

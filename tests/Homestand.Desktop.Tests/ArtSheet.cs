@@ -34,7 +34,7 @@ sealed class ArtSheet : IDisposable
     readonly ShapeTextures shapes;
     readonly Painter painter;
     readonly int columns;
-    XColor[] pixels;
+    XColor[]? pixels;
 
     public ArtSheet(GraphicsDevice device, int columns, int rows)
     {

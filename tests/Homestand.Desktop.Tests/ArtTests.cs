@@ -38,7 +38,7 @@ public class ArtTests
 
     static readonly string[] EnemySkins = { "enemy0", "enemy1", "enemy2", "enemy3", "enemy4", "enemy5", "boss" };
 
-    static AnimationPlayer Player(World world, string skin, string clip, float time, Vector2 size, GameObject parent = null)
+    static AnimationPlayer Player(World world, string skin, string clip, float time, Vector2 size, GameObject? parent = null)
     {
         var go = world.CreateObject(skin, parent);
         var p = go.AddComponent<AnimationPlayer>();

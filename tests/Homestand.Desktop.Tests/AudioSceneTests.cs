@@ -17,7 +17,7 @@ public class AudioSceneTests
         world.Build(w => SceneBuilder.Build(w, null));
         var sources = new List<AudioSource>();
         foreach (var go in world.AllObjects()) go.GetComponents(sources);
-        named.AddRange(sources.Select(a => a.Clip));
+        named.AddRange(sources.Select(a => a.Clip!));
 
         Assert.Contains("music_cover", named);
         Assert.All(named, clip => Assert.True(Synth.Knows(clip), $"the scene plays \"{clip}\", which the synth does not make"));

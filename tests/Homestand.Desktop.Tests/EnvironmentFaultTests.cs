@@ -30,7 +30,7 @@ public class EnvironmentFaultTests
 
     static GameRun Plain(string folder, params string[] args) => GameProcess.Run(folder, null, args);
 
-    static GameRun WithEnvironment(string folder, Action<IDictionary<string, string>> change) =>
+    static GameRun WithEnvironment(string folder, Action<IDictionary<string, string?>> change) =>
         GameProcess.RunProgram(AppContext.BaseDirectory, folder, new[] { "--profile", Profile(folder), "--frames", "20" }, p => change(p.Environment));
 
     /// <summary>The program under a display of its own that offers no OpenGL at all.</summary>
@@ -80,7 +80,7 @@ public class EnvironmentFaultTests
     /// is opened to every user, so the user meets only the fault the case sets up.
     /// </summary>
     /// <param name="workIn">The folder the program starts in, when not the case's folder.</param>
-    static GameRun AsPlayer(string folder, string[] args, Action<IDictionary<string, string>> environment = null, string workIn = null)
+    static GameRun AsPlayer(string folder, string[] args, Action<IDictionary<string, string?>>? environment = null, string? workIn = null)
     {
         File.SetUnixFileMode(folder, Open);
         return GameProcess.RunProgram(AppContext.BaseDirectory, workIn ?? folder, args, p =>
@@ -97,7 +97,7 @@ public class EnvironmentFaultTests
 
     static string[] Headless(string profile) => new[] { "--profile", profile, "--headless", "--frames", "5" };
 
-    static GameRun HeadlessWith(string folder, Action<IDictionary<string, string>> change) =>
+    static GameRun HeadlessWith(string folder, Action<IDictionary<string, string?>> change) =>
         GameProcess.RunProgram(AppContext.BaseDirectory, folder, new[] { "--headless", "--frames", "5" }, p => change(p.Environment));
 
     static string Folder(string folder, string name, UnixFileMode mode)

@@ -65,16 +65,16 @@ public class ErrorScreenTests
         var text = new char[bytes];
         Array.Fill(text, '#');
         File.WriteAllText(file, new string(text));
-        string got = InputScript.ReadFile(file, out string error);
+        string? got = InputScript.ReadFile(file, out string? error);
         Assert.Equal(read, got != null);
-        if (read) Assert.Equal(bytes, got.Length);
+        if (read) Assert.Equal(bytes, got!.Length);
         else Assert.Contains("is longer than 4 MiB", error);
     }
 
     [Fact]
     public void A_missing_script_file_is_refused_with_its_name()
     {
-        Assert.Null(InputScript.ReadFile("/proc/no/such/script.txt", out string error));
+        Assert.Null(InputScript.ReadFile("/proc/no/such/script.txt", out string? error));
         Assert.StartsWith("--script /proc/no/such/script.txt cannot be read", error);
     }
 

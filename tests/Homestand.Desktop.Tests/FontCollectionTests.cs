@@ -111,7 +111,7 @@ public class FontCollectionTests
     {
         var bold = Bundled(GameFonts.BoldFile);
         var face = FontCollection.ExtractFace(Collection(bold, Bundled(GameFonts.RegularFile)), "no such family");
-        SameFont(bold, face);
+        SameFont(bold, face!);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public static class GameProcess
     /// a script text is written to FOLDER/script.txt. The fast clock runs the game's frames back to back,
     /// so no test waits on the wall clock and a run's frames are the same as at any speed.
     /// </summary>
-    public static GameRun Run(string folder, string script, params string[] args)
+    public static GameRun Run(string folder, string? script, params string[] args)
     {
         var all = new List<string> { "--fast", "--profile", Path.Combine(folder, "profile.db") };
         if (script != null)
@@ -116,12 +116,12 @@ public static class GameProcess
     public static GameRun RunProgram(string programFolder, string folder, params string[] args) => RunProgram(programFolder, folder, args, null);
 
     /// <param name="adjust">Changes the child's start before it starts: its environment, or a program it runs under.</param>
-    public static GameRun RunProgram(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust) =>
+    public static GameRun RunProgram(string programFolder, string folder, string[] args, Action<ProcessStartInfo>? adjust) =>
         Start(programFolder, folder, args, adjust).Finish();
 
     /// <summary>Starts the program and returns at once, for a test that drives its window from outside while it runs.</summary>
     /// <param name="adjust">Changes the child's start before it starts: its environment, or a program it runs under.</param>
-    public static RunningGame Start(string programFolder, string folder, string[] args, Action<ProcessStartInfo> adjust = null)
+    public static RunningGame Start(string programFolder, string folder, string[] args, Action<ProcessStartInfo>? adjust = null)
     {
         var psi = StartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", folder);
         psi.ArgumentList.Add(Path.Combine(programFolder, "Homestand.dll"));
@@ -134,7 +134,7 @@ public static class GameProcess
     /// Runs a program's own executable, as a player starts it, in <paramref name="folder"/> with only the
     /// environment given (and the sound library's null driver): nothing of the test's own, no SDK.
     /// </summary>
-    public static GameRun RunExecutable(string executable, string folder, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static GameRun RunExecutable(string executable, string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = StartInfo(executable, folder);
         psi.Environment.Clear();
@@ -273,7 +273,7 @@ public sealed class Shot
     }
 }
 
-public sealed record DumpedObject(string Path, float X, float Y, float Width, float Height, string Text);
+public sealed record DumpedObject(string Path, float X, float Y, float Width, float Height, string? Text);
 
 /// <summary>A state dump written by the program (--dump or a script's dump line).</summary>
 public sealed class StateDumpFile
@@ -296,7 +296,7 @@ public sealed class StateDumpFile
         var found = new List<DumpedObject>();
         foreach (var o in root.GetProperty("objects").EnumerateArray())
         {
-            string path = o.GetProperty("path").GetString();
+            string path = o.GetProperty("path").GetString()!;
             if (path != pathEnd && !path.EndsWith("/" + pathEnd, StringComparison.Ordinal)) continue;
             found.Add(new DumpedObject(path, o.GetProperty("x").GetSingle(), o.GetProperty("y").GetSingle(),
                 o.TryGetProperty("width", out var w) ? w.GetSingle() : 0, o.TryGetProperty("height", out var h) ? h.GetSingle() : 0,
@@ -316,8 +316,8 @@ public sealed class StateDumpFile
 
     public JsonElement App(string field) => root.GetProperty("app").GetProperty(field);
     public JsonElement Profile(string key) => root.GetProperty("profile").GetProperty(key);
-    public string StateHash => root.GetProperty("state_hash").GetString();
+    public string StateHash => root.GetProperty("state_hash").GetString()!;
     public long Frame => root.GetProperty("frame").GetInt64();
-    public string[] PausedFor => root.GetProperty("paused_for").EnumerateArray().Select(r => r.GetString()).ToArray();
+    public string[] PausedFor => root.GetProperty("paused_for").EnumerateArray().Select(r => r.GetString()!).ToArray();
     public JsonElement Battle(string field) => root.GetProperty("battle").GetProperty(field);
 }

@@ -12,7 +12,7 @@ public class InputScriptTests
     }
 
     /// <summary>Runs the script frame by frame; <paramref name="clickableFrom"/> says from which frame each name can be clicked.</summary>
-    static List<(int frame, ScriptCommand command)> Run(InputScript script, ILog log, int frames, Dictionary<string, int> clickableFrom = null)
+    static List<(int frame, ScriptCommand command)> Run(InputScript script, ILog log, int frames, Dictionary<string, int>? clickableFrom = null)
     {
         var ran = new List<(int, ScriptCommand)>();
         for (int f = 1; f <= frames; f++)
@@ -142,7 +142,7 @@ public class InputScriptTests
         var (s, log) = Parse("1 answer btnOK\n60 quit");
         // The reward's btnOK from frame 5 to 9; its click opens the result screen, whose own btnOK is up
         // from frame 10 on with no frame between; a click at 20 leaves that screen too.
-        object Up(int frame) => frame switch { >= 5 and < 10 => RewardOk, >= 10 and < 20 => ResultOk, _ => null };
+        object? Up(int frame) => frame switch { >= 5 and < 10 => RewardOk, >= 10 and < 20 => ResultOk, _ => null };
         var clicks = new List<int>();
         for (int frame = 1; frame <= 60; frame++)
             foreach (var c in s.Due(frame, n => n == "btnOK" ? Up(frame) : null, log))

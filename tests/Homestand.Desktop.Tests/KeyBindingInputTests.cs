@@ -22,7 +22,7 @@ public class KeyBindingInputTests
         public Session(string profile)
         {
             var parsed = LaunchOptions.Parse(new[] { "--profile", profile, "--seed", "1" });
-            Game = GameSession.Start(parsed.Options, new ConsoleLog(), new SilentAudioOutput(), new ManualClock(new DateTime(2026, 1, 5, 12, 0, 0)));
+            Game = GameSession.Start(parsed.Options!, new ConsoleLog(), new SilentAudioOutput(), new ManualClock(new DateTime(2026, 1, 5, 12, 0, 0)));
             Input = new DesktopInput(Game.World, Game.Host);
             Input.ToggleFullScreen += () => FullScreenToggles++;
             Game.World.Input.KeyPressed += Pressed.Add;

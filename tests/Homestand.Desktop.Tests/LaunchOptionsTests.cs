@@ -7,7 +7,7 @@ public class LaunchOptionsTests
     {
         var r = LaunchOptions.Parse(Array.Empty<string>());
         Assert.True(r.Ok);
-        var o = r.Options;
+        var o = r.Options!;
         Assert.Null(o.Profile);
         Assert.Null(o.Seed);
         Assert.Equal(AdsMode.Interactive, o.Ads);
@@ -21,7 +21,7 @@ public class LaunchOptionsTests
         Assert.False(o.Help);
     }
 
-    public static TheoryData<string[], Func<LaunchOptions, object>, object> Accepted => new()
+    public static TheoryData<string[], Func<LaunchOptions, object?>, object> Accepted => new()
     {
         { new[] { "--profile", "/tmp/p.db" }, o => o.Profile, "/tmp/p.db" },
         { new[] { "--profile=/tmp/q.db" }, o => o.Profile, "/tmp/q.db" },
@@ -52,11 +52,11 @@ public class LaunchOptionsTests
 
     [Theory]
     [MemberData(nameof(Accepted))]
-    public void Each_option_sets_its_value(string[] args, Func<LaunchOptions, object> read, object expected)
+    public void Each_option_sets_its_value(string[] args, Func<LaunchOptions, object?> read, object expected)
     {
         var r = LaunchOptions.Parse(args);
         Assert.True(r.Ok, r.Error);
-        Assert.Equal(expected, read(r.Options));
+        Assert.Equal(expected, read(r.Options!));
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class LaunchOptionsTests
         var r = LaunchOptions.Parse(new[] { "--frames", "30", "--dev", "--seed", "3", "--ads", "skip", "--screenshot", "a.png", "--profile", "p.db" });
         Assert.True(r.Ok, r.Error);
         Assert.Equal((30, true, 3, AdsMode.Skip, "a.png", "p.db"),
-            (r.Options.Frames.Value, r.Options.Dev, r.Options.Seed.Value, r.Options.Ads, r.Options.Screenshot, r.Options.Profile));
+            (r.Options!.Frames!.Value, r.Options!.Dev, r.Options!.Seed!.Value, r.Options!.Ads, r.Options!.Screenshot, r.Options!.Profile));
     }
 
     [Theory]
@@ -166,7 +166,7 @@ public class LaunchOptionsTests
     {
         var r = LaunchOptions.Parse(new[] { "--profile", "@profile.db", "--screenshot", "@" });
         Assert.True(r.Ok, r.Error);
-        Assert.Equal(("@profile.db", "@"), (r.Options.Profile, r.Options.Screenshot));
+        Assert.Equal(("@profile.db", "@"), (r.Options!.Profile, r.Options!.Screenshot));
     }
 
     public static TheoryData<string[]> UsualLaunches => new()
@@ -217,7 +217,7 @@ public class LaunchOptionsTests
     public void The_log_lies_beside_the_profile()
     {
         var r = LaunchOptions.Parse(new[] { "--profile", Path.Combine("/tmp", "homestand-x", "p.db") });
-        Assert.Equal(Path.Combine("/tmp", "homestand-x", "homestand.log"), r.Options.LogPath);
-        Assert.Equal(Path.Combine("/tmp", "homestand-x", "p.db"), r.Options.ProfilePath);
+        Assert.Equal(Path.Combine("/tmp", "homestand-x", "homestand.log"), r.Options!.LogPath);
+        Assert.Equal(Path.Combine("/tmp", "homestand-x", "p.db"), r.Options!.ProfilePath);
     }
 }

@@ -56,7 +56,7 @@ public class NativeHostTests
         host.Call("showRewardVideoAD", 0);
         Assert.True(host.OverlayOpen);
         Assert.NotNull(world.Find("video_close"));
-        Assert.Equal("3", world.Find("countdown").GetComponent<UiText>().Text);
+        Assert.Equal("3", world.Find("countdown")!.GetComponent<UiText>()!.Text);
         Run(world, DesktopNativeHost.VideoSeconds - 0.5f);
         Assert.Empty(receiver.Calls);
         Run(world, 1);
@@ -84,7 +84,7 @@ public class NativeHostTests
         host.Call("showRewardVideoAD", 0);
         world.Frame(0.1f);
         var close = world.Find("video_close");
-        world.Input.Click(close.GetComponent<UiRect>().GetRect().center);
+        world.Input.Click(close!.GetComponent<UiRect>()!.GetRect().center);
         world.Frame(0.1f);
         world.Frame(0.1f);
         Assert.Equal(new[] { "hideLoadSkip" }, receiver.Calls);

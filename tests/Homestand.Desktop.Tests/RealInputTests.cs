@@ -115,7 +115,7 @@ public class RealInputTests
         foreach (var go in world.AllObjects())
         {
             if (Array.IndexOf(names, go.Name) < 0 || found.ContainsKey(go.Name) || go.GetComponent<UiButton>() == null) continue;
-            var (c, _) = go.GetComponent<UiRect>().GetRect();
+            var (c, _) = go.GetComponent<UiRect>()!.GetRect();
             var w = box.CanvasToWindow(c);
             found[go.Name] = (((int)w.X).ToString(), ((int)w.Y).ToString());
         }
@@ -135,9 +135,10 @@ public class RealInputTests
         return (w, h);
     }
 
-    string display;
+    string? display;
 
-    string Xdotool(params string[] args) => XdotoolOn(display, args);
+    // Asked only once the display is up.
+    string Xdotool(params string[] args) => XdotoolOn(display!, args);
 
     /// <summary>Runs xdotool on <paramref name="display"/> and gives what it printed.</summary>
     internal static string XdotoolOn(string display, params string[] args)

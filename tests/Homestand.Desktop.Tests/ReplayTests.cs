@@ -58,7 +58,7 @@ public class ReplayTests
         return (run, runs[0]);
     }
 
-    static GameRun Verify(string folder, string replay, string program = null) =>
+    static GameRun Verify(string folder, string replay, string? program = null) =>
         GameProcess.RunProgram(program ?? AppContext.BaseDirectory, folder, "--headless", "--replay", replay, "--dump", "replayed.json");
 
     [Fact]
@@ -191,7 +191,7 @@ public class ReplayTests
         Assert.Equal(mid.StateHash, replay.End.Hash);
     }
 
-    public static TheoryData<string, string, string> OtherRules => new()
+    public static TheoryData<string, string?, string> OtherRules => new()
     {
         // The file, its text as the copy of the program has it, and what the refusal says.
         { "balance.txt", "enemy.shot_radius = 0.2\n", "other rules" },
@@ -200,7 +200,7 @@ public class ReplayTests
 
     [Theory]
     [MemberData(nameof(OtherRules))]
-    public void A_replay_made_on_other_rules_is_refused_before_it_plays(string asset, string text, string said)
+    public void A_replay_made_on_other_rules_is_refused_before_it_plays(string asset, string? text, string said)
     {
         var (run, path) = RecordWholeRun();
         var program = GameProcess.LinkedProgram(run.Folder);
@@ -366,7 +366,7 @@ public class ReplayTests
         var folder = Path.Combine(GameProcess.NewFolder(), "replays");
         var log = new MemoryLog();
         var shelf = new ReplayShelf(folder, log);
-        var kept = new List<string>();
+        var kept = new List<string?>();
         for (int i = 0; i < ReplayShelf.Kept + 3; i++)
             kept.Add(shelf.Keep(Sample with { Launched = Sample.Launched.AddMinutes(i), Waves = i == 4 ? 30 : i % 5 }));
 

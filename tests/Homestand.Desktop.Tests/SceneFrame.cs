@@ -38,7 +38,7 @@ public abstract class SceneFrame : IDisposable
     }
 
     /// <summary>An actor of one unit in the given skin, standing in its first clip.</summary>
-    protected AnimationPlayer Actor(string skin, Vector3 at, GameObject parent = null)
+    protected AnimationPlayer Actor(string skin, Vector3 at, GameObject? parent = null)
     {
         var go = world.CreateObject(skin, parent);
         go.LocalPosition = at;

@@ -29,7 +29,7 @@ public class ScriptedClickTests
 
         public GameObject Group(string name) => World.CreateObject(name, Canvas);
 
-        public GameObject Button(string name, string tag, float x, GameObject parent = null)
+        public GameObject Button(string name, string tag, float x, GameObject? parent = null)
         {
             var go = World.CreateObject(name, parent ?? Canvas);
             go.LocalPosition = new Vector3(x, 300, 0);
@@ -66,7 +66,7 @@ public class ScriptedClickTests
     [InlineData(Case.Renamed, "renamed", true)]
     [InlineData(Case.Destroyed, "kept", true)]
     [InlineData(Case.NoneActive, null, false)]
-    public void A_script_s_click_goes_to_the_control_a_player_would_press(Case @case, string clicked, bool reachable)
+    public void A_script_s_click_goes_to_the_control_a_player_would_press(Case @case, string? clicked, bool reachable)
     {
         var s = new Screen();
         switch (@case)

@@ -15,7 +15,7 @@ public sealed class ShippedBuild : IDisposable
 
     public ShippedBuild()
     {
-        string archive = Environment.GetEnvironmentVariable("HOMESTAND_PACKAGE");
+        string? archive = Environment.GetEnvironmentVariable("HOMESTAND_PACKAGE");
         if (string.IsNullOrEmpty(archive)) archive = Package();
         var name = Regex.Match(Path.GetFileName(archive), @"^Homestand-(.+)-linux-[a-z0-9]+\.tar\.gz$");
         Assert.True(name.Success, $"{archive} is not named as tools/package names the Linux archive");
@@ -44,11 +44,11 @@ public sealed class ShippedBuild : IDisposable
 
     public static (int exit, string output) Run(string program, string folder, params string[] args) => Run(program, folder, null, args);
 
-    public static (int exit, string output) Run(string program, string folder, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static (int exit, string output) Run(string program, string folder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
@@ -160,7 +160,7 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
     public void The_menu_entry_names_the_unpacked_program_and_its_icon()
     {
         string data = GameProcess.NewFolder();
-        var (exit, output) = ShippedBuild.Run("sh", build.Top, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, "install-menu-entry");
+        var (exit, output) = ShippedBuild.Run("sh", build.Top, new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data }, "install-menu-entry");
         Assert.True(exit == 0, output);
         var entry = File.ReadAllLines(Path.Combine(data, "applications", "homestand.desktop"));
         Assert.Contains($"Exec=\"{build.Executable}\"", entry);
@@ -175,7 +175,7 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
     {
         string noTools = Path.Combine(folder, "empty-path");
         Directory.CreateDirectory(noTools);
-        var environment = new Dictionary<string, string> { ["HOME"] = home, ["PATH"] = noTools, ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") };
+        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["PATH"] = noTools, ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") };
         if (Environment.GetEnvironmentVariable("XAUTHORITY") is string xauthority) environment["XAUTHORITY"] = xauthority;
         return GameProcess.RunExecutable(build.Executable, folder, environment, args);
     }

@@ -23,7 +23,7 @@ public class WindowPlacementTests
     [InlineData("10,-50,600,1500", 0.9f, 10, 32, 600, 1048)]
     // Too small to be worth keeping: opened afresh.
     [InlineData("5,5,20,20", 0.9f, 690, 60, 540, 960)]
-    public void The_window_opens_where_it_was_moved_onto_a_display_that_is_there(string saved, float share, int x, int y, int w, int h)
+    public void The_window_opens_where_it_was_moved_onto_a_display_that_is_there(string? saved, float share, int x, int y, int w, int h)
     {
         ScreenRect? last = null;
         if (saved != null)

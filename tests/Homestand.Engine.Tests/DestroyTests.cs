@@ -79,7 +79,7 @@ public class DestroyTests
     {
         var t = new TestWorld();
         var maker = t.Object("maker");
-        Probe made = null;
+        Probe? made = null;
         maker.Hooks[caller.ToString()] = () =>
         {
             if (made != null) return;

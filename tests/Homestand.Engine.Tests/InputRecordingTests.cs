@@ -44,8 +44,8 @@ public class InputRecordingTests
                 var e = events[next++];
                 switch (e.Kind)
                 {
-                    case InputKind.HostAnswer or InputKind.HostAnswerAtEnd: world.Bridge.Send(e.Key, e.HostKey); break;
-                    case InputKind.Key: world.Input.Key(e.Key); break;
+                    case InputKind.HostAnswer or InputKind.HostAnswerAtEnd: world.Bridge.Send(e.Key!, e.HostKey!); break;
+                    case InputKind.Key: world.Input.Key(e.Key!); break;
                     case InputKind.PointerMove: world.Input.PointerMove(new Vector2(e.X, e.Y)); break;
                 }
             }

@@ -34,7 +34,7 @@ public class LoopTests
     public void A_clone_is_awake_when_the_clone_call_returns_and_starts_before_its_first_step()
     {
         var t = new TestWorld();
-        Probe made = null;
+        Probe? made = null;
         var template = new Template("thing", w =>
         {
             var root = w.CreateObject("thing");
@@ -43,7 +43,7 @@ public class LoopTests
             return root;
         });
         var spawner = t.Object("spawner");
-        GameObject clone = null;
+        GameObject? clone = null;
         spawner.Hooks["FixedUpdate"] = () =>
         {
             if (clone != null) return;
@@ -58,8 +58,8 @@ public class LoopTests
         Assert.True(t.Events.IndexOf("part.Awake") < returned);
         Assert.True(t.Events.IndexOf("thing.Start") > returned);
         Assert.True(t.Events.IndexOf("thing.Start") < t.Events.IndexOf("thing.FixedUpdate"));
-        Assert.Equal(1, made.FixedSteps);
-        Assert.Equal(new Vector3(1, 2, 0), clone.Position);
+        Assert.Equal(1, made!.FixedSteps);
+        Assert.Equal(new Vector3(1, 2, 0), clone!.Position);
         Assert.Equal(45, clone.Rotation);
     }
 
@@ -390,7 +390,7 @@ public class LoopTests
             return go;
         }) { Pooled = true };
         var shot = t.World.Instantiate(template, Vector3.Zero);
-        var part = shot.FindChild("part");
+        var part = shot.FindChild("part")!;
         part.SetActive(false);
         t.Frames(2);
 
@@ -417,7 +417,7 @@ public class LoopTests
 
     public sealed class BridgeProbe : Component
     {
-        public List<string> Events;
+        public List<string> Events = new();
         [HostCallback, SuppressMessage("Style", "IDE1006", Justification = "Named as the host's message is.")] public void hostSaid() => Events.Add("host");
     }
 }

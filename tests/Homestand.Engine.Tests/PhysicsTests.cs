@@ -10,7 +10,7 @@ public class PhysicsTests
     const float Step = World.FixedStep;
 
     /// <summary>A root object with a probe, optionally a rigid body, and optionally a collider on the root itself.</summary>
-    static Probe Body(TestWorld t, string name, Vector2 at, BodyType? body, Collider2D collider = null)
+    static Probe Body(TestWorld t, string name, Vector2 at, BodyType? body, Collider2D? collider = null)
     {
         var p = t.Object(name, null, new Vector3(at, 0));
         if (body != null) p.GameObject.AddComponent(new RigidBody2D { BodyType = body.Value });
@@ -47,8 +47,8 @@ public class PhysicsTests
         Assert.Equal(new[] { "enemy_body.TriggerStay:zone", "enemy.TriggerStay:zone", "zone.TriggerStay:enemy_body" },
             first.Where(e => e.Contains("Stay")));
         Assert.Equal(new[] { "enemy_body.TriggerStay:zone", "enemy.TriggerStay:zone", "zone.TriggerStay:enemy_body" }, second);
-        Assert.Same(enemy.GetComponent<RigidBody2D>(), hit.GetComponent<CapsuleCollider2D>().AttachedBody);
-        Assert.Null(zone.GetComponent<BoxCollider2D>().AttachedBody);
+        Assert.Same(enemy.GetComponent<RigidBody2D>(), hit.GetComponent<CapsuleCollider2D>()!.AttachedBody);
+        Assert.Null(zone.GetComponent<BoxCollider2D>()!.AttachedBody);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class PhysicsTests
         var enemy = Body(t, "enemy", new Vector2(0, 0), BodyType.Dynamic);
         Part(t, "enemy_body", enemy, new Vector2(1, 0), new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
         Body(t, "far", new Vector2(6, 0), null, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
-        enemy.GetComponent<RigidBody2D>().Velocity = new Vector2(5, 0);
+        enemy.GetComponent<RigidBody2D>()!.Velocity = new Vector2(5, 0);
 
         bool met = t.RunUntil(() => t.Count("enemy_body.TriggerEnter:far") > 0, 200);
 
@@ -83,7 +83,7 @@ public class PhysicsTests
         // The part sits 1 to the right of the body, so it meets the far circle (touching at 0.4 apart) once the
         // body passes x = 4.6; the contact is seen within the step after the overlap begins (0.1 a step here).
         Assert.InRange(enemy.GameObject.Position.X, 4.6f, 4.85f);
-        Assert.Equal(enemy.GameObject.Position.X + 1, t.World.Find("enemy_body").Position.X, 4);
+        Assert.Equal(enemy.GameObject.Position.X + 1, t.World.Find("enemy_body")!.Position.X, 4);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class PhysicsTests
         var t = new TestWorld();
         var enemy = Body(t, "enemy", new Vector2(0, 0.8f), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.5f });
         Body(t, "home", new Vector2(0, 0), null, new BoxCollider2D { Size = new Vector2(4, 1) });
-        var circle = enemy.GetComponent<CircleCollider2D>();
+        var circle = enemy.GetComponent<CircleCollider2D>()!;
 
         t.Frames(5);
         Assert.Equal(5, t.Count("enemy.TriggerStay:home"));
@@ -126,7 +126,7 @@ public class PhysicsTests
 
         circle.IsTrigger = true;
         enemy.GameObject.Position = new Vector3(0, 0.8f, 0);
-        enemy.GetComponent<RigidBody2D>().Velocity = Vector2.Zero;
+        enemy.GetComponent<RigidBody2D>()!.Velocity = Vector2.Zero;
         t.Events.Clear();
         t.Frames(2);
         Assert.Equal(1, t.Count("enemy.TriggerEnter:home"));
@@ -146,7 +146,7 @@ public class PhysicsTests
         var shot = Body(t, "shot", new Vector2(0, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
         var e1 = Body(t, "e1", new Vector2(0.2f, 0), BodyType.Kinematic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
         var e2 = Body(t, "e2", new Vector2(-0.2f, 0), BodyType.Kinematic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
-        var collider = shot.GetComponent<CircleCollider2D>();
+        var collider = shot.GetComponent<CircleCollider2D>()!;
         shot.Hooks["TriggerEnter:e1"] = () =>
         {
             switch (removal)
@@ -193,7 +193,7 @@ public class PhysicsTests
         var t = new TestWorld();
         var shot = Body(t, "shot", new Vector2(0, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
         Body(t, "e", new Vector2(0.2f, 0), BodyType.Kinematic, new CircleCollider2D { IsTrigger = true, Radius = 0.3f });
-        var collider = shot.GetComponent<CircleCollider2D>();
+        var collider = shot.GetComponent<CircleCollider2D>()!;
         t.Frames(2);
         collider.Enabled = false;
         t.Events.Clear();
@@ -276,7 +276,7 @@ public class PhysicsTests
         var t = new TestWorld();
         var wall = Body(t, "wall", new Vector2(0, 3), null, new BoxCollider2D { Size = new Vector2(6, 1) });
         var shot = Body(t, "shot", Vector2.Zero, BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
-        var rb = shot.GetComponent<RigidBody2D>();
+        var rb = shot.GetComponent<RigidBody2D>()!;
         rb.Velocity = new Vector2(0, 5);
         var solid = shot.GameObject.AddComponent(new CircleCollider2D { Radius = 0.2f });
         solid.Enabled = false;
@@ -300,7 +300,7 @@ public class PhysicsTests
     {
         var t = new TestWorld();
         var hero = Body(t, "hero", Vector2.Zero, BodyType.Kinematic, new CircleCollider2D { IsTrigger = true });
-        var rb = hero.GetComponent<RigidBody2D>();
+        var rb = hero.GetComponent<RigidBody2D>()!;
         rb.AddForce(new Vector2(0, 800));
         t.Frames(3);
         Assert.Equal(Vector2.Zero, rb.Velocity);
@@ -379,7 +379,7 @@ public class PhysicsTests
             var shot = Body(t, "shot", new Vector2(0, start), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.15f });
             var enemy = Body(t, "enemy", Vector2.Zero, BodyType.Kinematic);
             Part(t, "enemy_body", enemy, Vector2.Zero, new BoxCollider2D { IsTrigger = true, Size = new Vector2(targetWidth, targetWidth) });
-            shot.GetComponent<RigidBody2D>().Velocity = new Vector2(0, speed);
+            shot.GetComponent<RigidBody2D>()!.Velocity = new Vector2(0, speed);
 
             t.RunUntil(() => shot.GameObject.Position.Y > 3f, 1000);
 
@@ -442,7 +442,7 @@ public class PhysicsTests
         var inner = t.Object("inner", outer.GameObject);
         var innerBody = inner.GameObject.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic });
         var part = Part(t, "part", inner, Vector2.Zero, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
-        var collider = part.GetComponent<CircleCollider2D>();
+        var collider = part.GetComponent<CircleCollider2D>()!;
         t.World.Frame(Step);
         Assert.Same(innerBody, collider.AttachedBody);
 
@@ -467,7 +467,7 @@ public class PhysicsTests
         var first = Body(t, "first", Vector2.Zero, BodyType.Dynamic);
         var second = Body(t, "second", new Vector2(5, 0), BodyType.Dynamic);
         var part = Part(t, "part", first, Vector2.Zero, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
-        var collider = part.GetComponent<CircleCollider2D>();
+        var collider = part.GetComponent<CircleCollider2D>()!;
         t.World.Frame(Step);
         Assert.Same(first.GetComponent<RigidBody2D>(), collider.AttachedBody);
 
@@ -483,9 +483,9 @@ public class PhysicsTests
         var t = new TestWorld();
         var gate = Body(t, "gate", Vector2.Zero, BodyType.Kinematic, new BoxCollider2D { IsTrigger = true });
         var walker = Body(t, "walker", new Vector2(3, 0), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
-        t.World.Destroy(gate.GetComponent<RigidBody2D>());
+        t.World.Destroy(gate.GetComponent<RigidBody2D>()!);
         t.World.Frame(Step);
-        Assert.Null(gate.GetComponent<BoxCollider2D>().AttachedBody);
+        Assert.Null(gate.GetComponent<BoxCollider2D>()!.AttachedBody);
 
         walker.GameObject.Position = Vector3.Zero;
         t.World.Frame(Step);
@@ -527,7 +527,7 @@ public class PhysicsTests
         string kind = trigger ? "Trigger" : "Collision";
         Assert.Contains($"walker.{kind}Stay:wall", t.Events);
         Assert.DoesNotContain(Contacts(t), e => e.Contains("other"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => walker.GetComponent<CircleCollider2D>().Layer = PhysicsWorld.LayerCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => walker.GetComponent<CircleCollider2D>()!.Layer = PhysicsWorld.LayerCount);
     }
 
     [Fact]

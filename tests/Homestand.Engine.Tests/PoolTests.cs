@@ -28,8 +28,8 @@ public class PoolTests
 
         var first = t.World.Instantiate(template, new Vector3(3, 0, 0), 0f, layer);
         t.Frames(2);
-        first.GetComponent<RigidBody2D>().Velocity = new Vector2(5, 0);
-        first.GetComponent<RigidBody2D>().AddForce(new Vector2(0, 100));
+        first.GetComponent<RigidBody2D>()!.Velocity = new Vector2(5, 0);
+        first.GetComponent<RigidBody2D>()!.AddForce(new Vector2(0, 100));
         first.LocalScale = new Vector3(2, 2, 1);
         t.World.Destroy(first);
         t.Frames(1);
@@ -46,7 +46,7 @@ public class PoolTests
         Assert.Same(layer, again.Parent);
         Assert.Equal((new Vector3(3, 0, 0), 30f, Vector3.One), (again.LocalPosition, again.LocalRotation, again.LocalScale));
         t.Frames(1);
-        Assert.Equal(Vector2.Zero, again.GetComponent<RigidBody2D>().Velocity);
+        Assert.Equal(Vector2.Zero, again.GetComponent<RigidBody2D>()!.Velocity);
         Assert.Equal(new Vector3(3, 0, 0), again.Position);
         // Started again, entering what it overlaps as a fresh clone would; no second Awake.
         Assert.Equal(new[] { "shot.OnEnable", "trail.OnEnable", "shot.Start", "trail.Start" },

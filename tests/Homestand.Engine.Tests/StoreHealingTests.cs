@@ -217,14 +217,14 @@ public sealed class StoreHealingTests : IDisposable
     {
         using var s = new SqliteSettingsStore(Profile);
         s.SetString("total_money", "lots");
-        string copy = null;
+        string? copy = null;
         s.Batch(() =>
         {
             s.SetInt("total_money", 0);
             copy = s.KeepCopy();
         });
         Assert.Same(copy, s.KeepCopy());
-        using var kept = new SqliteSettingsStore(copy);
+        using var kept = new SqliteSettingsStore(copy!);
         Assert.Equal("lots", kept.GetString("total_money"));
         Assert.Equal(0, s.GetInt("total_money"));
     }
@@ -285,7 +285,7 @@ public sealed class StoreHealingTests : IDisposable
     [Fact]
     public void A_kept_copy_is_made_once_per_damaged_state_however_many_openings_ask_for_it()
     {
-        string first;
+        string? first;
         using (var s = new SqliteSettingsStore(Profile))
         {
             s.SetString("total_money", "abc");
@@ -295,7 +295,7 @@ public sealed class StoreHealingTests : IDisposable
         Assert.Single(KeptCopies());
 
         // Damaged differently: a copy of its own, beside the first, even within the same second.
-        string second;
+        string? second;
         using (var s = new SqliteSettingsStore(Profile))
         {
             s.SetString("best_gk_num", "NaN");
@@ -303,7 +303,7 @@ public sealed class StoreHealingTests : IDisposable
         }
         Assert.NotEqual(first, second);
         SqliteConnection.ClearAllPools();
-        using var kept = new SqliteSettingsStore(second);
+        using var kept = new SqliteSettingsStore(second!);
         Assert.Equal("NaN", kept.GetString("best_gk_num"));
         Assert.Equal(2, KeptCopies().Length);
     }
@@ -369,7 +369,7 @@ public sealed class StoreHealingTests : IDisposable
     [InlineData("", "/home/p", "/home/p/.local/share")]
     [InlineData(null, "", null)]
     [InlineData(null, "relative", null)]
-    public void The_data_folder_follows_XDG_and_never_the_current_folder(string xdg, string home, string expected)
+    public void The_data_folder_follows_XDG_and_never_the_current_folder(string? xdg, string home, string? expected)
     {
         if (expected != null)
         {

@@ -26,7 +26,7 @@ public sealed class TestWorld
     public List<string> Events { get; } = new();
 
     /// <summary>A new root object carrying a probe that writes its events under <paramref name="name"/>.</summary>
-    public Probe Object(string name, GameObject parent = null, Vector3 position = default)
+    public Probe Object(string name, GameObject? parent = null, Vector3 position = default)
     {
         var go = World.CreateObject(name, parent);
         go.LocalPosition = position;
@@ -55,8 +55,8 @@ public sealed class TestWorld
 /// <summary>Writes every lifecycle call and contact it receives into a shared event list.</summary>
 public class Probe : Component
 {
-    public List<string> Events;
-    public string Id;
+    public List<string>? Events;
+    public string? Id;
     /// <summary>Runs inside the handler of that name ("Awake", "Update", "TriggerEnter", …).</summary>
     public Dictionary<string, Action> Hooks { get; } = new();
     public int FixedSteps;

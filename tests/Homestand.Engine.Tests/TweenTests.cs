@@ -77,7 +77,7 @@ public class TweenTests
         var t = new TestWorld();
         var p = t.Object("p");
         var target = new Vector3(0, 1, 0);
-        Tween moving = null;
+        Tween? moving = null;
         p.Hooks["FixedUpdate"] = () =>
         {
             moving?.Kill();

@@ -18,7 +18,7 @@ public class UiFocusTests
             Canvas.AddComponent(new Canvas());
         }
 
-        public UiButton Button(string name, float x, float y, GameObject parent = null)
+        public UiButton Button(string name, float x, float y, GameObject? parent = null)
         {
             var go = World.CreateObject(name, parent ?? Canvas);
             go.LocalPosition = new Vector3(x, y, 0);
@@ -35,7 +35,7 @@ public class UiFocusTests
             World.Frame(0);
         }
 
-        public string Focused => World.Input.Focus.Current?.GameObject.Name;
+        public string? Focused => World.Input.Focus.Current?.GameObject.Name;
     }
 
     /// <summary>A 3×2 grid: a b c on top, d e f below.</summary>
@@ -87,7 +87,7 @@ public class UiFocusTests
     {
         var s = Grid();
         s.World.Input.Focus.Set(null);
-        s.World.AllObjects().First(o => o.Name == "f").GetComponent<UiButton>().FocusFirst = true;
+        s.World.AllObjects().First(o => o.Name == "f").GetComponent<UiButton>()!.FocusFirst = true;
         s.Key("Enter");
         s.Key("Space");
         Assert.Equal(new[] { "f", "f" }, s.Clicks);
@@ -135,7 +135,7 @@ public class UiFocusTests
         Assert.Empty(s.Clicks);
 
         foreach (var name in new[] { "b", "e" })
-            s.World.AllObjects().First(o => o.Name == name).GetComponent<UiButton>().IsCancel = true;
+            s.World.AllObjects().First(o => o.Name == name).GetComponent<UiButton>()!.IsCancel = true;
         s.Key("Escape");
         s.World.Input.PadButton("PadB");
         s.World.Frame(0);

@@ -19,7 +19,7 @@ public class UiInputTests
             Canvas.AddComponent(new Canvas { SortOrder = sortOrder });
         }
 
-        public UiButton Button(string name, float x, float y, float w = 100, float h = 100, GameObject parent = null)
+        public UiButton Button(string name, float x, float y, float w = 100, float h = 100, GameObject? parent = null)
         {
             var go = World.CreateObject(name, parent ?? Canvas);
             go.LocalPosition = new Vector3(x, y, 0);
@@ -71,7 +71,7 @@ public class UiInputTests
     [InlineData(Cover.HigherCanvasOverlay, null)]
     [InlineData(Cover.DisabledGroup, null)]
     [InlineData(Cover.DestroyedLaterSibling, "under:3")]
-    public void A_press_goes_to_the_topmost_active_target_and_only_a_clickable_button_acts(Cover cover, string clicked)
+    public void A_press_goes_to_the_topmost_active_target_and_only_a_clickable_button_acts(Cover cover, string? clicked)
     {
         var w = new TestWorld().World;
         var s = new Screen(w);

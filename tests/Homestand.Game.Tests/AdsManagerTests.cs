@@ -14,7 +14,7 @@ public class AdsManagerTests
     }
 
     /// <summary>A consented game with the reward-video dialog open on an offer that counts what it runs.</summary>
-    static (GameHarness h, Offer offer) OpenOffer(string answer = null, bool debug = false)
+    static (GameHarness h, Offer offer) OpenOffer(string? answer = null, bool debug = false)
     {
         var h = new GameHarness(profile: Profiles.Consented, options: new GameOptions { AdsDebug = debug });
         h.Host.VideoAnswer = answer;

@@ -178,8 +178,8 @@ public class AppStartupTests
     public void A_second_singleton_loses_its_whole_object_and_the_first_stays_registered()
     {
         var world = new World();
-        ProbeSingleton first = null, second = null;
-        GameObject child = null;
+        ProbeSingleton? first = null, second = null;
+        GameObject? child = null;
         world.Build(w =>
         {
             first = w.CreateObject("first").AddComponent<ProbeSingleton>();
@@ -190,10 +190,10 @@ public class AppStartupTests
         world.Frame(World.FixedStep);
         Assert.Same(first, ProbeSingleton.Instance);
         Assert.True(ProbeSingleton.Exists);
-        Assert.True(second.GameObject.IsDestroyed);
-        Assert.True(child.IsDestroyed);
+        Assert.True(second!.GameObject.IsDestroyed);
+        Assert.True(child!.IsDestroyed);
 
-        world.Destroy(first.GameObject);
+        world.Destroy(first!.GameObject);
         world.Frame(World.FixedStep);
         Assert.Null(ProbeSingleton.Instance);
         Assert.False(ProbeSingleton.Exists);
@@ -230,8 +230,8 @@ public class AppStartupTests
         var host = new RecordingHost();
         var log = new MemoryLog();
         var world = new World(new WorldServices { Settings = store, NativeHost = host, Log = log, Clock = new ManualClock(new DateTime(2026, 3, 15)) });
-        App extraApp = null;
-        AdsManager extraAds = null;
+        App? extraApp = null;
+        AdsManager? extraAds = null;
         world.Build(w =>
         {
             SceneBuilder.Build(w, null);
@@ -242,8 +242,8 @@ public class AppStartupTests
         world.Frame(World.FixedStep);
 
         Assert.NotSame(extraApp, app);
-        Assert.True(extraApp.GameObject.IsDestroyed);
-        Assert.True(extraAds.GameObject.IsDestroyed);
+        Assert.True(extraApp!.GameObject.IsDestroyed);
+        Assert.True(extraAds!.GameObject.IsDestroyed);
         Assert.Same(app, App.Instance);
         Assert.Equal(2, host.Count("initGameSDK"));
         Assert.Single(log.Lines, l => l == "====== resetDay =====");
@@ -254,7 +254,7 @@ public class AppStartupTests
     public void Of_two_persistent_objects_of_one_name_the_one_that_starts_second_removes_itself()
     {
         var world = new World();
-        GameObject a = null, b = null, other = null;
+        GameObject? a = null, b = null, other = null;
         world.Build(w =>
         {
             a = w.CreateObject("Music");
@@ -267,9 +267,9 @@ public class AppStartupTests
         b = world.CreateObject("Music");
         b.AddComponent<RemoveIfExist>();
         world.Frame(World.FixedStep);
-        Assert.True(a.Persistent);
+        Assert.True(a!.Persistent);
         Assert.False(a.IsDestroyed);
-        Assert.False(other.IsDestroyed);
+        Assert.False(other!.IsDestroyed);
         Assert.True(b.IsDestroyed);
     }
 }

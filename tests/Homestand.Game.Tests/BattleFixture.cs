@@ -12,7 +12,7 @@ namespace Homestand.Tests;
 /// </summary>
 public static class BattleFixture
 {
-    public static GameHarness Start(int seed = 1, int wave = 0, Action<MemorySettingsStore> profile = null, bool open = true)
+    public static GameHarness Start(int seed = 1, int wave = 0, Action<MemorySettingsStore>? profile = null, bool open = true)
     {
         var h = new GameHarness(seed, profile);
         var b = h.Battle;
@@ -30,7 +30,7 @@ public static class BattleFixture
     public static List<EnemyGame> Enemies(this GameHarness h) =>
         h.Battle.sp_layer.Children
             .Where(c => c.Tag == "game_enemy" && !c.IsDestroying)
-            .Select(c => c.GetComponent<EnemyGame>())
+            .Select(c => c.GetComponent<EnemyGame>()!)
             .ToList();
 
     /// <summary>One enemy of a chosen kind, cloned and started as the spawner does.</summary>
@@ -38,7 +38,7 @@ public static class BattleFixture
     {
         var b = h.Battle;
         var template = kind == EnemyType.Boss ? b.sp_boss[0] : b.sp_enemy[(int)kind];
-        var enemy = h.World.Instantiate(template, pos, 0f, b.sp_layer).GetComponent<EnemyGame>();
+        var enemy = h.World.Instantiate(template, pos, 0f, b.sp_layer).GetComponent<EnemyGame>()!;
         enemy.init();
         return enemy;
     }

@@ -15,7 +15,7 @@ public class CoverTests
 
     static long Seconds(DateTime t) => App.ConvertDateTimeToLong(t);
 
-    static GameHarness LaunchWithFreeRunIn(long seconds, Action<MemorySettingsStore> more = null) =>
+    static GameHarness LaunchWithFreeRunIn(long seconds, Action<MemorySettingsStore>? more = null) =>
         ScreenFixture.Launch(s =>
         {
             s.SetString("power_time", (Seconds(Noon) + seconds).ToString(CultureInfo.InvariantCulture));
@@ -42,7 +42,7 @@ public class CoverTests
     [InlineData(59, "免费倒计时 00:59")]
     [InlineData(61, "免费倒计时 01:01")]
     [InlineData(3600, "免费倒计时 60:00")]
-    public void The_free_start_shows_once_the_clock_allows_it_else_the_video_start_and_the_countdown(long ahead, string countdown)
+    public void The_free_start_shows_once_the_clock_allows_it_else_the_video_start_and_the_countdown(long ahead, string? countdown)
     {
         var h = LaunchWithFreeRunIn(ahead);
         var cover = h.App.ui_cover;

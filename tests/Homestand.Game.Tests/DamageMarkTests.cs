@@ -62,7 +62,7 @@ public class DamageMarkTests
         Strike(s, kind);
         s.H.RunUntil(() => enemy.enemy_hp < 100, maxFrames: 120);
         var first = s.Battle.num_layer.Children.First(n => !n.IsDestroying);
-        Assert.Equal(mark + (100 - enemy.enemy_hp), first.GetComponent<SpNum>().txt_num.Text);
+        Assert.Equal(mark + (100 - enemy.enemy_hp), first.GetComponent<SpNum>()!.txt_num.Text);
     }
 
     [Fact]
@@ -70,10 +70,10 @@ public class DamageMarkTests
     {
         var h = ScreenFixture.Launch().StartRun();
         h.AwaitGate();
-        var enemy = h.Battle.addGameEnemyFenLie(0, new Vector3(0, 3, 0), 50, 1f).GetComponent<EnemyGame>();
+        var enemy = h.Battle.addGameEnemyFenLie(0, new Vector3(0, 3, 0), 50, 1f).GetComponent<EnemyGame>()!;
         h.Frame(0);
         enemy.addHit(2, 0, SpNum.FireType);
-        Assert.Equal("2", h.Battle.num_layer.Children.Last().GetComponent<SpNum>().txt_num.Text);
+        Assert.Equal("2", h.Battle.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num.Text);
 
         h.Click("btnPause");
         h.Click("btnSettings");
@@ -81,6 +81,6 @@ public class DamageMarkTests
         h.Key("Escape");
         h.Key("Escape");
         enemy.addHit(3, 0, SpNum.FireType);
-        Assert.Equal(SpNum.FireMark + "3", h.Battle.num_layer.Children.Last().GetComponent<SpNum>().txt_num.Text);
+        Assert.Equal(SpNum.FireMark + "3", h.Battle.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num.Text);
     }
 }

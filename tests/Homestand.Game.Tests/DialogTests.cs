@@ -6,7 +6,7 @@ namespace Homestand.Tests;
 public class DialogTests
 {
     /// <summary>A consented game in a running battle with at least one enemy on the field.</summary>
-    static GameHarness RunningBattle(Action<Engine.Storage.MemorySettingsStore> profile = null)
+    static GameHarness RunningBattle(Action<Engine.Storage.MemorySettingsStore>? profile = null)
     {
         var h = new GameHarness(profile: s => { Profiles.Consented(s); profile?.Invoke(s); });
         h.Click("btn_start");
@@ -15,7 +15,7 @@ public class DialogTests
     }
 
     /// <summary>A running battle lost through the developer control, with the revival offer open.</summary>
-    static GameHarness RevivalOffered(string answer)
+    static GameHarness RevivalOffered(string? answer)
     {
         var h = new GameHarness(profile: Profiles.Consented, options: new GameOptions { Dev = true });
         h.Host.VideoAnswer = answer;

@@ -11,7 +11,7 @@ namespace Homestand.Tests;
 /// <summary>Floating numbers, one-shot effects and the enemy's death as the battle sees it.</summary>
 public class EffectTests
 {
-    static GameHarness Field(int wave = 0, Action<MemorySettingsStore> profile = null) =>
+    static GameHarness Field(int wave = 0, Action<MemorySettingsStore>? profile = null) =>
         BattleFixture.Start(wave: wave, profile: profile, open: false);
 
     static readonly Color4 Yellow = new(1, 1, 0, 1);
@@ -31,7 +31,7 @@ public class EffectTests
         var h = Field();
         h.Battle.addGameNum(new Vector3(1, 2, 0), value, type);
         var num = Assert.Single(h.Battle.num_layer.Children);
-        var txt = num.GetComponent<SpNum>().txt_num;
+        var txt = num.GetComponent<SpNum>()!.txt_num;
         Assert.Equal(text, txt.Text);
         Assert.Equal(color, txt.Color);
         Assert.Equal(h.Battle.sp_game_num.Name, num.Name);
@@ -49,8 +49,8 @@ public class EffectTests
         b.addGameNum(new Vector3(-1, 0, 0), 9, 99);
         var again = Assert.Single(b.num_layer.Children);
         Assert.Same(first, again);
-        var fresh = h.World.Instantiate(b.sp_game_num, Vector3.Zero).GetComponent<SpNum>().txt_num;
-        var txt = again.GetComponent<SpNum>().txt_num;
+        var fresh = h.World.Instantiate(b.sp_game_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
+        var txt = again.GetComponent<SpNum>()!.txt_num;
         Assert.Equal((fresh.Text, fresh.Color), (txt.Text, txt.Color));
         Assert.Equal(new Vector3(-1, 1.5f, 0), again.Position);
         h.Frames(30);
@@ -63,16 +63,16 @@ public class EffectTests
     {
         var h = Field();
         var b = h.Battle;
-        var template = h.World.Instantiate(b.sp_game_big_num, Vector3.Zero).GetComponent<SpNum>().txt_num;
+        var template = h.World.Instantiate(b.sp_game_big_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
         b.addGameBigNum(Vector3.Zero, 9);
-        var big = b.num_layer.Children.Last().GetComponent<SpNum>().txt_num;
+        var big = b.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num;
         Assert.Equal("9", big.Text);
         Assert.Equal(template.Color, big.Color);
         Assert.NotEqual(Color4.White, big.Color);
 
         b.addGameNum(Vector3.Zero, 4, 3);
-        var other = b.num_layer.Children.Last().GetComponent<SpNum>().txt_num;
-        var plain = h.World.Instantiate(b.sp_game_num, Vector3.Zero).GetComponent<SpNum>().txt_num;
+        var other = b.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num;
+        var plain = h.World.Instantiate(b.sp_game_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
         Assert.Equal(plain.Text, other.Text);
         Assert.Equal(plain.Color, other.Color);
     }
@@ -85,7 +85,7 @@ public class EffectTests
         e.addHit(7, 0);
         var num = Assert.Single(h.Battle.num_layer.Children);
         Assert.Equal("num", num.Tag);
-        Assert.Equal("7", num.GetComponent<SpNum>().txt_num.Text);
+        Assert.Equal("7", num.GetComponent<SpNum>()!.txt_num.Text);
         Assert.Equal(new Vector3(1, 3.5f, 0), num.Position);
         h.Frames(24);
         Assert.False(num.IsDestroying);
@@ -103,13 +103,13 @@ public class EffectTests
     {
         var h = Field();
         var b = h.Battle;
-        var (centre, size) = h.World.AllObjects().First(o => o.Name == "top_band").GetComponent<UiRect>().GetRect();
+        var (centre, size) = h.World.AllObjects().First(o => o.Name == "top_band").GetComponent<UiRect>()!.GetRect();
         float bandFoot = b.main_camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - (centre.Y + size.Y / 2) / Canvas.ReferenceHeight)).Y;
         var hit = new Vector3(1, bandFoot - 0.5f, 0);
         if (type == SpNum.BigType) b.addGameBigNum(hit, 9);
         else b.addGameNum(hit, 9, type);
         var num = Assert.Single(b.num_layer.Children);
-        var txt = num.GetComponent<SpNum>().txt_num;
+        var txt = num.GetComponent<SpNum>()!.txt_num;
         float highest = num.Position.Y;
         h.RunUntil(() =>
         {
@@ -148,7 +148,7 @@ public class EffectTests
         var effect = Assert.Single(h.DeathEffects());
         Assert.Equal(at, effect.Position);
         Assert.Equal(new Vector3(scale, scale, 1), effect.LocalScale);
-        Assert.Equal("efx_dead", effect.GetComponent<AnimationPlayer>().CurrentClip);
+        Assert.Equal("efx_dead", effect.GetComponent<AnimationPlayer>()!.CurrentClip);
         h.RunUntil(() => effect.IsDestroying, 100);
     }
 
@@ -192,7 +192,7 @@ public class EffectTests
             efx.str_efx = first;
             return go;
         });
-        var effect = h.World.Instantiate(template, Vector3.Zero, 0f, h.Battle.sp_layer).GetComponent<Efx>();
+        var effect = h.World.Instantiate(template, Vector3.Zero, 0f, h.Battle.sp_layer).GetComponent<Efx>()!;
         effect.init();
         return effect;
     }
@@ -244,7 +244,7 @@ public class EffectTests
     public void The_hit_on_the_home_is_a_one_shot_effect_that_removes_itself()
     {
         var h = Field();
-        var hit = h.World.Instantiate(h.Battle.role_hit, Vector3.Zero, 0f, h.Battle.sp_layer).GetComponent<Efx>();
+        var hit = h.World.Instantiate(h.Battle.role_hit, Vector3.Zero, 0f, h.Battle.sp_layer).GetComponent<Efx>()!;
         hit.init();
         Assert.Single(ClipsUntilGone(h, hit));
     }

@@ -138,7 +138,7 @@ public class EnemyDamageTests
         e.addHit(3, isBig);
         var num = Assert.Single(h.Battle.num_layer.Children);
         Assert.Equal(big ? h.Battle.sp_game_big_num.Name : h.Battle.sp_game_num.Name, num.Name);
-        Assert.Equal("3", num.GetComponent<SpNum>().txt_num.Text);
+        Assert.Equal("3", num.GetComponent<SpNum>()!.txt_num.Text);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public class EnemyDamageTests
         e.addHit(100, 0);
         var burst = Assert.Single(h.Battle.bullet_layer.Children, c => c.GetComponent<EnemyBurst>() != null);
         Assert.Equal(1f, burst.Position.X, 3);
-        Assert.All(burst.Children, shot => Assert.Equal(3, shot.GetComponent<BulletGame>().bullet_atk));
+        Assert.All(burst.Children, shot => Assert.Equal(3, shot.GetComponent<BulletGame>()!.bullet_atk));
         Assert.NotEmpty(burst.Children);
     }
 

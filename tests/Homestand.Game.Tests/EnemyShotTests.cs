@@ -31,7 +31,7 @@ public class EnemyShotTests
         Assert.Equal((false, 4, 103, 0, 0), (shot.bullet_us, shot.bullet_atk, shot.bullet_index, shot.can_through, shot.can_deal));
 
         s.H.Frame();
-        var v = shot.GameObject.GetComponent<RigidBody2D>().Velocity;
+        var v = shot.GameObject.GetComponent<RigidBody2D>()!.Velocity;
         var dir = GameObject.Rotate(Vector2.UnitY, r);
         float speed = new EnemyLevers().aimed_shot_speed;
         Near(speed * dir.X, v.X, 0.01f);
@@ -67,7 +67,7 @@ public class EnemyShotTests
         var root = Assert.Single(s.Shots());
         Assert.Equal(pos + new Vector3(0, 0.3f, 0), root.LocalPosition);
         Assert.Equal(0f, root.LocalRotation);
-        var shots = root.Children.Select(c => c.GetComponent<BulletGame>()).ToList();
+        var shots = root.Children.Select(c => c.GetComponent<BulletGame>()!).ToList();
         Assert.Equal(count, shots.Count);
         Assert.All(shots, b =>
         {
@@ -144,14 +144,14 @@ public class SkillTemplateTests
         foreach (var shot in shots)
         {
             Assert.Equal("bullet", shot.Tag);
-            var body = shot.GetComponent<RigidBody2D>();
+            var body = shot.GetComponent<RigidBody2D>()!;
             Assert.Equal(BodyType.Dynamic, body.BodyType);
-            var circle = shot.GetComponent<CircleCollider2D>();
+            var circle = shot.GetComponent<CircleCollider2D>()!;
             Assert.True(circle.IsTrigger);
             // The strongest push any spawner gives a shot is 800; its travel per step stays below an
             // enemy's hit radius, so no contact is stepped over.
             Assert.True(800f * World.FixedStep / body.Mass * World.FixedStep < 0.35f);
-            Assert.False(string.IsNullOrEmpty(shot.GetComponent<SpriteRenderer>().Sprite));
+            Assert.False(string.IsNullOrEmpty(shot.GetComponent<SpriteRenderer>()!.Sprite));
         }
     }
 
@@ -163,7 +163,7 @@ public class SkillTemplateTests
         {
             var go = s.World.Instantiate(Find(s.Battle, name), new Vector3(0, 30, 0), 0f, s.Battle.bullet_layer);
             var shot = go.GetComponent<EnemyBurst>() != null ? go.Children[0] : go;
-            return shot.GetComponent<SpriteRenderer>().Sprite;
+            return shot.GetComponent<SpriteRenderer>()!.Sprite;
         }).ToList();
         Assert.Equal(keys.Count, keys.Distinct().Count());
     }
@@ -173,7 +173,7 @@ public class SkillTemplateTests
     {
         var s = new SkillScene();
         var kinds = s.Battle.bullet_partner.Select(t =>
-            s.World.Instantiate(t, new Vector3(0, 30, 0), 0f, s.Battle.bullet_layer).GetComponent<BulletGame>().bullet_index);
+            s.World.Instantiate(t, new Vector3(0, 30, 0), 0f, s.Battle.bullet_layer).GetComponent<BulletGame>()!.bullet_index);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, kinds);
     }
 
@@ -191,7 +191,7 @@ public class SkillTemplateTests
         {
             var go = s.World.Instantiate(t, Vector3.Zero, 0f, layer);
             Assert.Equal(tag, go.Tag);
-            Assert.True(go.GetComponent<CircleCollider2D>().IsTrigger);
+            Assert.True(go.GetComponent<CircleCollider2D>()!.IsTrigger);
             Assert.NotNull(go.GetComponent<RigidBody2D>());
         }
     }

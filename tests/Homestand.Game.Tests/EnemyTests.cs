@@ -14,7 +14,7 @@ public class EnemyTests
     const float Step = World.FixedStep;
 
     /// <summary>The battle prepared, gate held (nothing spawns), the hero unhurt by anything.</summary>
-    static GameHarness Field(int wave = 0, Action<MemorySettingsStore> profile = null)
+    static GameHarness Field(int wave = 0, Action<MemorySettingsStore>? profile = null)
     {
         var h = BattleFixture.Start(wave: wave, profile: profile, open: false);
         return h;
@@ -143,7 +143,7 @@ public class EnemyTests
     [InlineData(0, "dj0")]
     [InlineData(1, "dj1")]
     [InlineData(2, null)]
-    public void The_shooter_idles_by_the_map(int map, string clip)
+    public void The_shooter_idles_by_the_map(int map, string? clip)
     {
         var h = Field(profile: s => s.SetInt("big_map_index", map));
         var e = h.Spawn(EnemyType.Enemy4, new Vector3(0, 3, 0));
@@ -289,7 +289,7 @@ public class EnemyTests
         Assert.Equal("gj", e.sp_efx.CurrentClip);
         var hit = Assert.Single(e.GameObject.Children, c => c.Tag == "efx");
         Assert.Equal(new Vector3(0, -0.3f, 0), hit.LocalPosition);
-        Assert.Equal("efx_hit", hit.GetComponent<AnimationPlayer>().CurrentClip);
+        Assert.Equal("efx_hit", hit.GetComponent<AnimationPlayer>()!.CurrentClip);
         // The attack clip plays once, then the enemy is back to idle.
         h.RunUntil(() => e.sp_efx.CurrentClip != "gj", 100);
         Assert.Equal("dj", e.sp_efx.CurrentClip);

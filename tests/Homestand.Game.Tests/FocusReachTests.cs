@@ -75,12 +75,12 @@ public class FocusReachTests
         var (open, first) = Screens[screen];
         var h = open();
         var input = h.World.Input;
-        var reachable = h.World.AllObjects().Select(o => o.GetComponent<UiButton>()).Where(input.CanReach).ToHashSet();
+        var reachable = h.World.AllObjects().Select(o => o.GetComponent<UiButton>()!).Where(input.CanReach).ToHashSet();
         Assert.NotEmpty(reachable);
 
         string[] moves = device == "keys" ? new[] { "Up", "Down", "Left", "Right" } : new[] { "PadUp", "PadDown", "PadLeft", "PadRight" };
         Press(h, moves[1], device);
-        var start = input.Focus.Current;
+        var start = input.Focus.Current!;
         Assert.Equal(first, start.GameObject.Name);
 
         var seen = new HashSet<UiButton> { start };
@@ -92,7 +92,7 @@ public class FocusReachTests
             {
                 input.Focus.Set(from);
                 Press(h, move, device);
-                if (seen.Add(input.Focus.Current)) todo.Enqueue(input.Focus.Current);
+                if (seen.Add(input.Focus.Current!)) todo.Enqueue(input.Focus.Current!);
             }
         }
         Assert.Equal(reachable.Select(b => b.GameObject.Name).Order(), seen.Select(b => b.GameObject.Name).Order());

@@ -17,10 +17,10 @@ public sealed class RecordingHost : INativeHost
 {
     public List<string> Calls { get; } = new();
     /// <summary>What to answer a rewarded-video request with ("videoSuccess", "hideLoad", "hideLoadSkip"), or null for no answer.</summary>
-    public string VideoAnswer { get; set; }
-    public NativeBridge Bridge { get; set; }
+    public string? VideoAnswer { get; set; }
+    public NativeBridge? Bridge { get; set; }
     /// <summary>Runs at each call, before it is answered: lets a test see the game's state at that moment.</summary>
-    public Action<string> OnCall { get; set; }
+    public Action<string>? OnCall { get; set; }
 
     public void Call(string method, params object[] args)
     {
@@ -57,9 +57,9 @@ public sealed class GameHarness
     /// <param name="store">Puts a store of the test's own in front of the in-memory profile.</param>
     /// <param name="log">Where the world logs instead of <see cref="Log"/>.</param>
     /// <param name="balance">The balance file the scene is built with; null for the shipped levers.</param>
-    public GameHarness(int seed = 1, Action<MemorySettingsStore> profile = null, GameOptions options = null,
-        string skillTable = null, DateTime? now = null, bool start = true, Func<MemorySettingsStore, ISettingsStore> store = null,
-        ILog log = null, string balance = RulesOnly)
+    public GameHarness(int seed = 1, Action<MemorySettingsStore>? profile = null, GameOptions? options = null,
+        string? skillTable = null, DateTime? now = null, bool start = true, Func<MemorySettingsStore, ISettingsStore>? store = null,
+        ILog? log = null, string balance = RulesOnly)
     {
         Store = new MemorySettingsStore();
         // A profile that has closed the first battle's lesson, so a test's battle starts at once; the
@@ -121,7 +121,7 @@ public sealed class GameHarness
     }
 
     /// <summary>The active object of that name, or null.</summary>
-    public GameObject Find(string name) =>
+    public GameObject? Find(string name) =>
         World.AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Homestand.Tests;
 public class HeroTests
 {
     /// <summary>A running battle whose wave list is spent, so that no enemy comes to hurt the hero.</summary>
-    static GameHarness Field(Action<MemorySettingsStore> profile = null)
+    static GameHarness Field(Action<MemorySettingsStore>? profile = null)
     {
         var h = BattleFixture.Start(profile: profile);
         h.Battle.add_enemy_count = h.Battle.enemy_total_count;

@@ -7,7 +7,7 @@ namespace Homestand.Tests;
 
 public class HudTests
 {
-    static GameHarness Running(Action<MemorySettingsStore> profile = null, GameOptions options = null)
+    static GameHarness Running(Action<MemorySettingsStore>? profile = null, GameOptions? options = null)
     {
         var h = ScreenFixture.Launch(profile, options).StartRun();
         h.AwaitGate();

@@ -8,7 +8,7 @@ namespace Homestand.Tests;
 /// <summary>The key list: choosing an action, pressing its new key, refusals, the way back to the defaults, the stored text and the hints.</summary>
 public class KeyBindingTests
 {
-    static GameHarness KeyList(Action<MemorySettingsStore> profile = null)
+    static GameHarness KeyList(Action<MemorySettingsStore>? profile = null)
     {
         var h = ScreenFixture.Launch(profile);
         h.Click("btnSettings");
@@ -116,7 +116,7 @@ public class KeyBindingTests
         var buttons = new List<UiButton>();
         h.App.ui_keys.GameObject.GetComponentsInChildren(buttons);
         var close = buttons.Single(b => b.GameObject.Name == "btnClose");
-        h.World.Input.Click(close.GameObject.GetComponent<UiRect>().GetRect().center);
+        h.World.Input.Click(close.GameObject.GetComponent<UiRect>()!.GetRect().center);
         h.Frame(0);
         Assert.False(h.World.Input.CaptureKeys);
         Assert.False(h.App.ui_keys.Shown());
@@ -128,9 +128,9 @@ public class KeyBindingTests
     {
         var h = KeyList();
         h.Key("Down");
-        Assert.Equal("btnClose", h.World.Input.Focus.Current.GameObject.Name);
-        for (int i = 0; i < 10 && h.World.Input.Focus.Current.GameObject.Name != "btnKey0"; i++) h.Key("Up");
-        Assert.Equal("btnKey0", h.World.Input.Focus.Current.GameObject.Name);
+        Assert.Equal("btnClose", h.World.Input.Focus.Current!.GameObject.Name);
+        for (int i = 0; i < 10 && h.World.Input.Focus.Current!.GameObject.Name != "btnKey0"; i++) h.Key("Up");
+        Assert.Equal("btnKey0", h.World.Input.Focus.Current!.GameObject.Name);
         h.Key("Enter");
         Assert.True(h.World.Input.CaptureKeys);
         Press(h, "K");
@@ -144,7 +144,7 @@ public class KeyBindingTests
     public void The_keyboard_hints_name_the_keys_as_they_are_bound()
     {
         var h = ScreenFixture.Launch(store => store.SetString(App.KeyBindingsKey, "1=Q;2=E;3=R;Enter=J;Up=I;Down=K;Left=H;Right=L"));
-        var hints = h.World.AllObjects().Select(o => o.GetComponent<KeyHints>()).First(x => x != null);
+        var hints = h.World.AllObjects().Select(o => o.GetComponent<KeyHints>()!).First(x => x != null);
         h.Key("Escape");
         Assert.Equal("键盘：I K H L 选择　J 确认　Esc 暂停　F11 全屏", hints.cover.Text);
         Assert.Equal("按 Q E R 学习（R 要看视频）　I K H L 选择　J 确认", hints.level_up.Text);

@@ -57,7 +57,7 @@ public class KillHarnessTests
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = $"PRAGMA {pragma};";
-        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture)!;
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class KillHarnessTests
                     while (rounds < after)
                     {
                         // Bounded: a child that stops reporting fails the test with a timeout.
-                        string line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                        string? line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
                         if (line == null) Assert.Fail("the child ended by itself: " + await child.StandardError.ReadToEndAsync());
                         rounds++;
                     }

@@ -42,7 +42,7 @@ public class LessonTests
     public void The_lesson_says_what_the_hero_does_what_hurts_it_the_level_up_choice_and_the_upgrades()
     {
         var h = BattleFixture.Start(profile: NewPlayer, open: false);
-        string text = h.Find("txt_teach").GetComponent<Homestand.Engine.UI.UiText>().Text;
+        string text = h.Find("txt_teach")!.GetComponent<Homestand.Engine.UI.UiText>()!.Text;
         foreach (var part in new[] { "自己会向最近的敌人出手", "飞弹", "升级时从给出的技能中选一个", "永久提升生命、攻击和攻速" })
             Assert.Contains(part, text);
     }

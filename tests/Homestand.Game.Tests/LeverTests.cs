@@ -23,13 +23,13 @@ public class LeverTests
         var b = h.Battle;
         Assert.Equal(new Vector3(-1.5f, 2.5f, 0), b.add_point[0].Position);
         Assert.Equal(new Vector3(1.5f, 4f, 0), b.add_point[1].Position);
-        Assert.Equal(0.3f, b.sp_role.GameObject.FindChild("role_body").GetComponent<CircleCollider2D>().Radius);
+        Assert.Equal(0.3f, b.sp_role.GameObject.FindChild("role_body")!.GetComponent<CircleCollider2D>()!.Radius);
 
         var enemy = h.World.Instantiate(b.sp_enemy[0], Vector3.Zero, 0f, b.sp_layer);
-        Assert.Equal(0.6f, enemy.FindChild("body").GetComponent<CircleCollider2D>().Radius);
+        Assert.Equal(0.6f, enemy.FindChild("body")!.GetComponent<CircleCollider2D>()!.Radius);
         var shot = h.World.Instantiate(b.enemy_bullet3, Vector3.Zero, 0f, b.bullet_layer);
-        Assert.Equal(110, shot.GetComponent<BulletGame>().bullet_index);
-        Assert.Equal(2f, HeroField.EnemyShotForce * Homestand.Engine.Core.World.FixedStep / shot.GetComponent<RigidBody2D>().Mass, 4);
+        Assert.Equal(110, shot.GetComponent<BulletGame>()!.bullet_index);
+        Assert.Equal(2f, HeroField.EnemyShotForce * Homestand.Engine.Core.World.FixedStep / shot.GetComponent<RigidBody2D>()!.Mass, 4);
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public class PickupTests
     static SpItem Drop(GameHarness h, Vector3 pos, ItemType kind)
     {
         h.Battle.addItem(pos, kind);
-        return h.Battle.hun_layer.Children.Last().GetComponent<SpItem>();
+        return h.Battle.hun_layer.Children.Last().GetComponent<SpItem>()!;
     }
 
     /// <summary>A pickup placed exactly, without the random offset of a drop.</summary>
@@ -166,7 +166,7 @@ public class PickupTests
             else l.drop_exp10 = 1f;
         });
         h.Spawn(kind, new Vector3(2, 3, 0)).addHit(1000, 0);
-        var drop = Assert.Single(h.Battle.hun_layer.Children, c => c.Tag == "item").GetComponent<SpItem>();
+        var drop = Assert.Single(h.Battle.hun_layer.Children, c => c.Tag == "item").GetComponent<SpItem>()!;
         Assert.Equal(item, drop.item_index);
         Assert.InRange(drop.GameObject.Position.X, 1.5f, 2.5f);
     }

@@ -14,7 +14,7 @@ namespace Homestand.Tests;
 public class ProfileSafetyTests
 {
     /// <summary>The reward dialog of a run that held <paramref name="reward"/> waves.</summary>
-    static GameHarness Shop(Action<MemorySettingsStore> profile, int reward = 0, Func<MemorySettingsStore, ISettingsStore> store = null)
+    static GameHarness Shop(Action<MemorySettingsStore> profile, int reward = 0, Func<MemorySettingsStore, ISettingsStore>? store = null)
     {
         var h = new GameHarness(profile: s => { Profiles.Consented(s); profile(s); }, store: store);
         h.Click("btn_start");
@@ -65,10 +65,10 @@ public class ProfileSafetyTests
     [Fact]
     public void A_purchase_writes_coins_stat_and_count_as_one_change()
     {
-        RecordingStore recording = null;
+        RecordingStore? recording = null;
         var h = Shop(s => s.SetInt("total_money", 5), store: s => recording = new RecordingStore(s));
         h.Click("btnOK");
-        recording.Ops.Clear();
+        recording!.Ops.Clear();
         h.Click("btnSelect1");
         Assert.Equal(new[] { "begin", "set total_money", "save", "set value_game1", "save", "set ValueAddCount1", "save", "commit" }, recording.Ops);
         Assert.Equal((4, 3, 1), (App.total_money, App.getBaseRoleValue(1), App.getValueAddCount(1)));
@@ -77,7 +77,7 @@ public class ProfileSafetyTests
     [Theory]
     [InlineData(long.MinValue, null)]
     [InlineData(long.MaxValue, "免费倒计时 35791394:07")]
-    public void A_free_run_time_at_either_end_of_the_range_does_not_wrap(long stored, string countdown)
+    public void A_free_run_time_at_either_end_of_the_range_does_not_wrap(long stored, string? countdown)
     {
         var h = ScreenFixture.Launch(s => s.SetString("power_time", stored.ToString(CultureInfo.InvariantCulture)));
         var cover = h.App.ui_cover;

@@ -13,7 +13,7 @@ sealed class RecordingStore : ISettingsStore
 {
     readonly MemorySettingsStore inner;
 
-    public RecordingStore(MemorySettingsStore inner = null) => this.inner = inner ?? new MemorySettingsStore();
+    public RecordingStore(MemorySettingsStore? inner = null) => this.inner = inner ?? new MemorySettingsStore();
     public List<string> Ops { get; } = new();
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -33,9 +33,9 @@ sealed class RecordingStore : ISettingsStore
     }
     public IReadOnlyList<StoredSetting> All() => inner.All();
     public long Changes => inner.Changes;
-    public string KeepCopy() => null;
+    public string? KeepCopy() => null;
     /// <summary>What the store says it found at opening; a test sets it.</summary>
-    public string SetAside { get; set; }
+    public string? SetAside { get; set; }
 }
 
 public class ProfileTests
@@ -218,7 +218,7 @@ public class ProfileTests
     public static TheoryData<string, Func<int, int>> StatChanges() => new()
     {
         { "the game's own write", stat => { App.setBaseRoleValue(stat, 41); return 41; } },
-        { "a write straight to the store", stat => { World.Current.Settings.SetInt("value_game" + stat, 42); return 42; } },
+        { "a write straight to the store", stat => { World.Current!.Settings.SetInt("value_game" + stat, 42); return 42; } },
         { "a write in a batch that rolls back", stat =>
             {
                 int before = App.getTotalValue(stat);
@@ -272,7 +272,7 @@ public class ProfileTests
             try
             {
                 // Bounded: a probe that never reports fails the test with a timeout.
-                string line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                string? line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
                 Assert.Equal("written", line);
             }
             finally

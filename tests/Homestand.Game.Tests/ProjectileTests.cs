@@ -48,7 +48,7 @@ public class ProjectileTests
         var s = new SkillScene();
         var e = s.Enemy(Spot);
         var first = s.HeroShot(0, Spot, atk: 4);
-        first.GetComponent<RigidBody2D>().Velocity = new Vector2(0, 0.5f);
+        first.GetComponent<RigidBody2D>()!.Velocity = new Vector2(0, 0.5f);
         s.H.Frames(1);
         Assert.Equal(96, e.enemy_hp);
         Assert.True(first.GameObject.IsDestroyed);
@@ -86,7 +86,7 @@ public class ProjectileTests
         var s = new SkillScene();
         // The field's own right edge, just beyond the view: the bomb shot's template removes it only
         // once it is well past the edges, so there it must still be flying.
-        var edge = s.H.Find("side1");
+        var edge = s.H.Find("side1")!;
         Assert.Equal("side", edge.Tag);
         var shot = s.HeroShot(slot, edge.Position);
         s.H.Frame();
@@ -99,7 +99,7 @@ public class ProjectileTests
         var s = new SkillScene();
         var view = s.Battle.main_camera;
         var shot = s.HeroShot(1, view.GameObject.Position);
-        shot.GameObject.GetComponent<RigidBody2D>().AddForce(new Vector2(800f, 0));
+        shot.GameObject.GetComponent<RigidBody2D>()!.AddForce(new Vector2(800f, 0));
         s.H.RunUntil(() => shot.GameObject.IsDestroyed, maxFrames: 200);
         float gone = view.ViewWidth / 2 + OffFieldRemover.Margin;
         Assert.InRange(shot.GameObject.Position.X - view.GameObject.Position.X, gone, gone + 0.5f);
@@ -113,7 +113,7 @@ public class ProjectileTests
         s.HeroShot(1, Spot, atk: 6, skill: Skill(2, 1, 1.5f));
         s.H.Frame();
         var bomb = Assert.Single(s.H.ChildrenTagged(s.Battle.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
-        Assert.Equal(6, bomb.GetComponent<EfxDanBomb>().bomb_atk);
+        Assert.Equal(6, bomb.GetComponent<EfxDanBomb>()!.bomb_atk);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1), bomb.LocalScale);
         Assert.InRange(Vector3.Distance(bomb.LocalPosition, Spot), 0, 0.01f);
     }
@@ -176,7 +176,7 @@ public class ProjectileTests
     static BulletGame EnemyShotAt(SkillScene s, Vector3 pos, int kind, int atk)
     {
         var go = s.World.Instantiate(s.Battle.enemy_bullet3, pos, 0f, s.Battle.bullet_layer);
-        var b = go.GetComponent<BulletGame>();
+        var b = go.GetComponent<BulletGame>()!;
         b.init(false);
         b.bullet_index = kind;
         b.bullet_atk = atk;
@@ -237,7 +237,7 @@ public class ProjectileTests
         var outside = s.Enemy(Spot + new Vector3(3f, 0, 0));
         s.Battle.addAtk2Bomb(Spot, 5, 1f);
         var bomb = Assert.Single(s.H.ChildrenTagged(s.Battle.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
-        Assert.Equal("efx_bomb", bomb.GetComponent<EfxDanBomb>().efx_bomb.CurrentClip);
+        Assert.Equal("efx_bomb", bomb.GetComponent<EfxDanBomb>()!.efx_bomb.CurrentClip);
         s.H.RunUntil(() => bomb.IsDestroyed, maxFrames: 40);
         Assert.Equal(95, inside.enemy_hp);
         Assert.Equal(-5, splitting.enemy_hp);

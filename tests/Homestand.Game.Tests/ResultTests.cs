@@ -8,7 +8,7 @@ namespace Homestand.Tests;
 public class ResultTests
 {
     /// <summary>A run that has just ended as lost after clearing <paramref name="waves"/> waves.</summary>
-    static GameHarness Ended(int waves, Action<MemorySettingsStore> profile = null)
+    static GameHarness Ended(int waves, Action<MemorySettingsStore>? profile = null)
     {
         var h = ScreenFixture.Launch(profile).StartRun();
         h.AwaitGate();
@@ -18,7 +18,7 @@ public class ResultTests
     }
 
     /// <summary>The result screen, reached through the reward dialog's OK with the given coins in hand.</summary>
-    static GameHarness Shop(int coins, Action<MemorySettingsStore> profile = null)
+    static GameHarness Shop(int coins, Action<MemorySettingsStore>? profile = null)
     {
         var h = Ended(0, s =>
         {
@@ -32,7 +32,7 @@ public class ResultTests
 
     static CanvasGroup Control(GameHarness h, int k) => h.App.ui_end.btn_value_select[k];
 
-    static bool Usable(GameHarness h, int k) => Control(h, k).GetComponent<UiButton>().Interactable;
+    static bool Usable(GameHarness h, int k) => Control(h, k).GetComponent<UiButton>()!.Interactable;
 
     [Theory]
     [InlineData(0, "本次守护 0 波", "+ 0", "+ 0")]

@@ -11,7 +11,7 @@ public class RoamingBodyTests
     static SpAtk1 Place(SkillScene s, SkillAll skill)
     {
         s.Battle.addSkill_atk1(skill, Vector3.Zero);
-        return s.Battle.spAtk1.GetComponent<SpAtk1>();
+        return s.Battle.spAtk1.GetComponent<SpAtk1>()!;
     }
 
     static BulletWide Wall(SkillScene s, int index, int type, Vector3 pos)
@@ -150,7 +150,7 @@ public class RoamingBodyInPlayTests
         role.init_skill_atk1 = false;
         role.initGameSkill();
         var go = Assert.Single(Bodies(s));
-        var body = go.GetComponent<SpAtk1>();
+        var body = go.GetComponent<SpAtk1>()!;
         var level0 = s.H.Skills.getGameSkillByIndex(1);
         Assert.Same(level0, body.skill_data);
         s.H.Frames(10);
@@ -177,7 +177,7 @@ public class RoamingBodyInPlayTests
         s.Battle.sp_role.init_skill_atk1 = false;
         s.Battle.sp_role.initGameSkill();
         var go = Assert.Single(Bodies(s));
-        var body = go.GetComponent<SpAtk1>();
+        var body = go.GetComponent<SpAtk1>()!;
         var walls = s.Battle.bullet_move_wide;
         float left = walls[0].Position.X, right = walls[1].Position.X;
         float top = walls[2].Position.Y, bottom = walls[3].Position.Y;
@@ -275,9 +275,9 @@ public class ChainShotTests
     {
         var s = new SkillScene();
         s.Enemy(new Vector3(0, 2, 0));
-        var edge = s.H.Find("side1").Position;
+        var edge = s.H.Find("side1")!.Position;
         var go = s.World.Instantiate(s.Battle.sp_bullet_atk6, edge, 0f, s.Battle.bullet_layer);
-        var chain = go.GetComponent<SpBulletAtk1>();
+        var chain = go.GetComponent<SpBulletAtk1>()!;
         chain.init(Chain(2), 4);
         chain.can_jian = 2;
         s.H.Frame();
@@ -294,7 +294,7 @@ public class ChainShotTests
         var b = s.Enemy(new Vector3(0.25f, 1, 0));
         var far = s.Enemy(new Vector3(0, 5, 0));
         var go = s.World.Instantiate(s.Battle.sp_bullet_atk6, new Vector3(0, 1, 0), 0f, s.Battle.bullet_layer);
-        var chain = go.GetComponent<SpBulletAtk1>();
+        var chain = go.GetComponent<SpBulletAtk1>()!;
         var skill = Chain(1);
         skill.flash_index = 3;
         chain.init(skill, 4);

@@ -38,7 +38,7 @@ public class RoomRuleTests(ITestOutputHelper output)
     static IEnumerable<TypeDefinition> GameTypes() =>
         Game().GetTypes().Where(t => t.Name != "<Module>" && !t.Name.StartsWith("<", StringComparison.Ordinal) && t.DeclaringType is null);
 
-    static string RoomOf(TypeReference type)
+    static string? RoomOf(TypeReference type)
     {
         while (type.DeclaringType != null) type = type.DeclaringType;
         const string prefix = "Homestand.Game.";

@@ -10,7 +10,7 @@ namespace Homestand.Tests;
 
 public class RunReportTests
 {
-    static GameHarness Running(Action<MemorySettingsStore> profile = null)
+    static GameHarness Running(Action<MemorySettingsStore>? profile = null)
     {
         var h = ScreenFixture.Launch(profile, new GameOptions { Seed = 77 }).StartRun();
         h.AwaitGate();
@@ -20,7 +20,7 @@ public class RunReportTests
     /// <summary>An enemy of a chosen kind (made as a split child is, so it dies at its first fatal hit).</summary>
     static EnemyGame Enemy(GameHarness h, EnemyType kind)
     {
-        var enemy = h.Battle.addGameEnemyFenLie((int)kind, new Vector3(0, 4, 0), 5, 1f).GetComponent<EnemyGame>();
+        var enemy = h.Battle.addGameEnemyFenLie((int)kind, new Vector3(0, 4, 0), 5, 1f).GetComponent<EnemyGame>()!;
         h.Frame(0);
         return enemy;
     }

@@ -15,7 +15,7 @@ public static class ScreenFixture
     /// <summary>Half a fade is 0.5 s of unscaled time; a whole fade fits well inside this many frames.</summary>
     const int FadeFrames = 200;
 
-    public static GameHarness Launch(Action<MemorySettingsStore> profile = null, GameOptions options = null,
+    public static GameHarness Launch(Action<MemorySettingsStore>? profile = null, GameOptions? options = null,
         DateTime? now = null, int seed = 1) =>
         new(seed, store =>
         {
@@ -44,9 +44,9 @@ public static class ScreenFixture
     public static bool Shown(this GameObject go) => go.ActiveInHierarchy;
 
     /// <summary>The named control, active or not, below a screen.</summary>
-    public static GameObject Under(this Component screen, string name) => Under(screen.GameObject, name);
+    public static GameObject? Under(this Component screen, string name) => Under(screen.GameObject, name);
 
-    public static GameObject Under(GameObject root, string name)
+    public static GameObject? Under(GameObject root, string name)
     {
         if (root.Name == name) return root;
         foreach (var c in root.Children)
@@ -61,7 +61,7 @@ public static class ScreenFixture
     public static List<ImgGameSkill> StripIcons(this GameHarness h) =>
         h.Hud.skill_content.Children
             .Where(c => c.ActiveSelf && !c.IsDestroying)
-            .Select(c => c.GetComponent<ImgGameSkill>())
+            .Select(c => c.GetComponent<ImgGameSkill>()!)
             .ToList();
 
     public static int LitStars(GameObject[] stars) => stars.Count(s => s.ActiveSelf);

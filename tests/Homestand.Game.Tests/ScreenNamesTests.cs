@@ -64,7 +64,7 @@ public class ScreenNamesTests
     public void The_readme_lists_every_control_a_script_can_click_screen_by_screen()
     {
         var h = ScreenFixture.Launch(options: new GameOptions { Dev = true, AccountService = false });
-        var ui = h.App.ui_cover.GameObject.Parent;
+        var ui = h.App.ui_cover.GameObject.Parent!;
         var rows = new List<string> { "| Screen | Controls |", "| --- | --- |" };
         var listed = new HashSet<string>();
         foreach (var (rootName, what) in ReadmeScreens)

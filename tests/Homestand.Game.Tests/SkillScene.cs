@@ -14,7 +14,7 @@ namespace Homestand.Tests;
 /// </summary>
 public sealed class SkillScene
 {
-    public SkillScene(int seed = 1, GameOptions options = null)
+    public SkillScene(int seed = 1, GameOptions? options = null)
     {
         H = new GameHarness(seed, options: options);
         Battle.GameObject.SetActive(true);
@@ -47,7 +47,7 @@ public sealed class SkillScene
     {
         var template = kind == EnemyType.Boss ? Battle.sp_boss[0] : Battle.sp_enemy[(int)kind];
         var go = World.Instantiate(template, pos, 0f, Battle.sp_layer);
-        var e = go.GetComponent<EnemyGame>();
+        var e = go.GetComponent<EnemyGame>()!;
         e.init();
         e.enemy_hp = hp;
         e.enemy_max_hp = hp;
@@ -69,7 +69,7 @@ public sealed class SkillScene
 
     public List<GameObject> Shots() => H.ChildrenTagged(Battle.bullet_layer, "bullet");
 
-    public List<T> Shots<T>() where T : class => Shots().Select(s => s.GetComponent<T>()).Where(c => c != null).ToList();
+    public List<T> Shots<T>() where T : class => Shots().Select(s => s.GetComponent<T>()!).Where(c => c != null).ToList();
 
     /// <summary>A static trigger box with a tag, standing in for an edge or a wall, on that one's collision layer.</summary>
     public GameObject Box(string tag, Vector3 pos, Vector2 size, int layer)
@@ -82,10 +82,10 @@ public sealed class SkillScene
     }
 
     /// <summary>A hero shot of a partner slot, set up as a volley would, standing still at a place.</summary>
-    public BulletGame HeroShot(int slot, Vector3 pos, int atk = 3, int through = 0, SkillAll skill = null)
+    public BulletGame HeroShot(int slot, Vector3 pos, int atk = 3, int through = 0, SkillAll? skill = null)
     {
         var go = World.Instantiate(Battle.bullet_partner[slot], pos, 0f, Battle.bullet_layer);
-        var b = go.GetComponent<BulletGame>();
+        var b = go.GetComponent<BulletGame>()!;
         b.init(true);
         b.bullet_atk = atk;
         b.can_through = through;

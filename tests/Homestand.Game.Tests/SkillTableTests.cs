@@ -232,7 +232,7 @@ public class SkillTableTests
     /// skill reads from them. Counts and the pierce flag truncate toward zero; rows the game never reads
     /// (the fifth row of a skill, skills 6 to 9) are decoded unchecked.
     /// </summary>
-    public static TheoryData<string, int, int, string, SkillKind> Kinds() => new()
+    public static TheoryData<string, int, int, string, SkillKind?> Kinds() => new()
     {
         { "aimed shots", 0, 2, "0.4,1,3,0", new AimedShots(0.4f, 1, 3) },
         { "aimed shots, truncated", 0, 0, "2.9,0.5,12.5,7", new AimedShots(2.9f, 0, 12) },
@@ -247,7 +247,7 @@ public class SkillTableTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_row_is_decoded_at_load_into_the_named_values_of_its_skill(string why, int skill, int level, string values, SkillKind expected)
+    public void Each_row_is_decoded_at_load_into_the_named_values_of_its_skill(string why, int skill, int level, string values, SkillKind? expected)
     {
         var lines = Lines(dataRows: 50);
         int row = skill * 5 + level;

@@ -48,7 +48,7 @@ public class SkillsInPlayTests
             foreach (var shot in h.ChildrenTagged(b.bullet_layer, "bullet"))
             {
                 var sprite = shot.GetComponent<SpriteRenderer>();
-                if (sprite != null) seen.Add(sprite.Sprite);
+                if (sprite != null) seen.Add(sprite.Sprite!);
                 if (shot.GetComponent<SpBulletAtk1>() is { hop_from_index: not null }) seen.Add("hop");
             }
             if (h.ChildrenTagged(b.sp_layer, "efx").Any(o => o.GetComponent<EfxDanBomb>() != null)) seen.Add("bomb");

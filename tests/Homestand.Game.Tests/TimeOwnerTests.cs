@@ -53,7 +53,7 @@ public class TimeOwnerTests
         var registered = typeof(Screens).GetFields().Select(f => f.GetValue(screens)).ToList();
         Assert.Equal(registered.Count, stack.Length);
         Assert.All(registered, r => Assert.Contains(r, stack));
-        var layout = h.App.ui_cover.GameObject.Parent.Children;
+        var layout = h.App.ui_cover.GameObject.Parent!.Children;
         Assert.Equal(stack.Select(s => s.GameObject), layout.Where(o => stack.Any(s => s.GameObject == o)));
 
         foreach (var pausing in stack.OfType<PausingScreen>())

@@ -46,7 +46,7 @@ public class VolleyTests
 
         s.H.Frame();
         // 800 × 0.02 s over the template's mass, along the turned up axis.
-        var v = shot.GetComponent<RigidBody2D>().Velocity;
+        var v = shot.GetComponent<RigidBody2D>()!.Velocity;
         float speed = 800f * World.FixedStep / SkillTemplates.HeroShotMass;
         var dir = GameObject.Rotate(Vector2.UnitY, angle);
         Near(speed * dir.X, v.X, 0.01f);
@@ -95,7 +95,7 @@ public class VolleyTests
             case "hop": b.addSkill_atk6_tan(Skill(4, 0, 1, 1), Hero, 0f, 2, 7, 1); break;
         }
         var shot = Assert.Single(s.Shots());
-        var body = shot.GetComponent<RigidBody2D>();
+        var body = shot.GetComponent<RigidBody2D>()!;
         s.H.Frame();
         var v = body.Velocity;
         Near(0f, v.X, 0.01f);
@@ -296,11 +296,11 @@ public class OwnedSkillVolleyTests
         s.H.RunUntil(() => s.Shots().Count > 0, maxFrames: 4);
         var shots = s.Shots();
         Assert.NotEmpty(shots);
-        Assert.All(shots, go => Assert.Equal(sprite, go.GetComponent<SpriteRenderer>().Sprite));
+        Assert.All(shots, go => Assert.Equal(sprite, go.GetComponent<SpriteRenderer>()!.Sprite));
         // A fan sends value 0 of its record shots; every other volley one at a single target.
         Assert.Equal(skill == 3 ? (int)record.skill_value[0] : 1, shots.Count);
-        if (kind >= 0) Assert.All(shots, go => Assert.Equal(kind, go.GetComponent<BulletGame>().bullet_index));
-        if (skill is 2 or 5) Assert.Same(record, shots[0].GetComponent<BulletGame>().skill_data);
+        if (kind >= 0) Assert.All(shots, go => Assert.Equal(kind, go.GetComponent<BulletGame>()!.bullet_index));
+        if (skill is 2 or 5) Assert.Same(record, shots[0].GetComponent<BulletGame>()!.skill_data);
         Assert.Equal(1, s.Battle.sp_role.act_index);
     }
 

@@ -60,7 +60,7 @@ public class WaveTests
         for (int i = 0; i < 200; i++)
         {
             var go = b.addGameEnemy(0, new Vector3(0, 4, 0));
-            kinds.Add(go.GetComponent<EnemyGame>().enemy_index);
+            kinds.Add(go.GetComponent<EnemyGame>()!.enemy_index);
         }
         Assert.Equal(new[] { EnemyType.Enemy0, EnemyType.Enemy1, EnemyType.Enemy2, EnemyType.Enemy3, EnemyType.Enemy4 },
             kinds.OrderBy(k => k));
@@ -126,7 +126,7 @@ public class WaveTests
     public void The_boss_comes_at_the_middle_of_the_field_with_its_wave_stats()
     {
         var h = BattleFixture.Start(wave: 4);
-        var boss = h.Battle.addGameBoss().GetComponent<EnemyGame>();
+        var boss = h.Battle.addGameBoss().GetComponent<EnemyGame>()!;
         var p = boss.GameObject.Position;
         Assert.Equal(0f, p.X);
         Assert.InRange(p.Y, FieldLayout.SpawnMin.Y, FieldLayout.SpawnMax.Y);

@@ -67,7 +67,7 @@ public class SimulationTests
         // Given out of order: the merge puts the runs back in job order.
         string merged = Merge(shards[2], shards[0], shards[1]);
 
-        var files = Directory.GetFiles(whole).Select(Path.GetFileName).Order().ToList();
+        var files = Directory.GetFiles(whole).Select(f => Path.GetFileName(f)).Order().ToList();
         Assert.Equal(files, Directory.GetFiles(merged).Select(Path.GetFileName).Order());
         Assert.Contains("sweep_enemy.aimed_shot_speed.png", files);
         Assert.Contains("sweep_hero.hit_radius.png", files);
@@ -168,7 +168,7 @@ public class SimulationTests
         };
         psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi);
+        using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))

@@ -17,7 +17,7 @@ public static class Reliability
 
     public static void Report(string line)
     {
-        string path = Environment.GetEnvironmentVariable("HOMESTAND_RELIABILITY_REPORT");
+        string? path = Environment.GetEnvironmentVariable("HOMESTAND_RELIABILITY_REPORT");
         if (string.IsNullOrEmpty(path)) return;
         lock (gate) File.AppendAllText(path, line + Environment.NewLine);
     }

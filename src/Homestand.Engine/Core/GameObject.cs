@@ -221,7 +221,7 @@ public sealed class GameObject
         Touch();
     }
 
-    public void SetParent(GameObject parent, bool worldPositionStays = true)
+    public void SetParent(GameObject? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)

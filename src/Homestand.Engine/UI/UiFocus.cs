@@ -22,7 +22,7 @@ public sealed class UiFocus
     public UiButton? Current { get; private set; }
 
     /// <summary>Puts the ring on a button (it shows once a key or gamepad is in use).</summary>
-    public void Set(UiButton button) => Current = button;
+    public void Set(UiButton? button) => Current = button;
 
     /// <summary>Whether the ring shows: a key or gamepad was used last and the focused button can be pressed.</summary>
     [MemberNotNullWhen(true, nameof(Current))]
