@@ -266,16 +266,9 @@ public class ReplayTests
         End = new Checkpoint(9, "cccccccccccccccc"),
     };
 
-    static byte[] Bytes(Replay replay)
-    {
-        using var m = new MemoryStream();
-        replay.Write(m);
-        return m.ToArray();
-    }
-
     static string Text(Replay replay)
     {
-        using var zip = new GZipStream(new MemoryStream(Bytes(replay)), CompressionMode.Decompress);
+        using var zip = new GZipStream(new MemoryStream(Replay.Bytes(replay)), CompressionMode.Decompress);
         return new StreamReader(zip).ReadToEnd();
     }
 
@@ -291,7 +284,7 @@ public class ReplayTests
     [Fact]
     public void A_replay_reads_back_as_it_was_written()
     {
-        var read = Replay.Read(new MemoryStream(Bytes(Sample)));
+        var read = Replay.Read(new MemoryStream(Replay.Bytes(Sample)));
 
         Assert.Equal(Sample.GameVersion, read.GameVersion);
         Assert.Equal(Sample.RulesHash, read.RulesHash);
@@ -314,8 +307,8 @@ public class ReplayTests
             {
                 { "empty", () => Array.Empty<byte>(), "does not begin as one" },
                 { "not compressed", () => Encoding.UTF8.GetBytes(text), "cannot be read" },
-                { "compressed data cut short", () => Bytes(Sample)[..(Bytes(Sample).Length / 2)], "cut short" },
-                { "a byte of the compressed data flipped", () => { var b = Bytes(Sample); b[b.Length / 2] ^= 0x5A; return b; }, "cannot be read" },
+                { "compressed data cut short", () => Replay.Bytes(Sample)[..(Replay.Bytes(Sample).Length / 2)], "cut short" },
+                { "a byte of the compressed data flipped", () => { var b = Replay.Bytes(Sample); b[b.Length / 2] ^= 0x5A; return b; }, "cannot be read" },
                 { "foreign compressed text", () => Zip("hello, world\n"), "does not begin as one" },
                 { "text that is not UTF-8", () => Zip(new byte[] { 0x68, 0xff, 0xfe, 0x0a }), "cannot be read" },
                 { "of a newer format", Edit(t => t.Replace($"{Replay.Magic} {Replay.FormatVersion}", $"{Replay.Magic} {Replay.FormatVersion + 1}")), "made by a newer version of the game" },
@@ -350,7 +343,7 @@ public class ReplayTests
     {
         var folder = GameProcess.NewFolder();
         var path = Path.Combine(folder, "cut.replay");
-        File.WriteAllBytes(path, Bytes(Sample)[..40]);
+        File.WriteAllBytes(path, Replay.Bytes(Sample)[..40]);
 
         var run = Verify(folder, path);
 

@@ -55,6 +55,14 @@ public sealed record Replay
     /// <summary>Whether this is the replay of the run <paramref name="report"/> tells.</summary>
     public bool IsOf(RunRecord report) => ReportSteps == report.steps && Seed == report.seed && Waves == report.waves;
 
+    /// <summary>The file's bytes.</summary>
+    public static byte[] Bytes(Replay replay)
+    {
+        using var m = new MemoryStream();
+        replay.Write(m);
+        return m.ToArray();
+    }
+
     public void Write(Stream stream)
     {
         using var zip = new GZipStream(stream, CompressionLevel.SmallestSize, leaveOpen: true);
