@@ -275,7 +275,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         float ppp = PixelsPerPoint();
         foreach (var e in barEvents)
         {
-            switch (bar.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame))
+            float speed = bar.Speed;
+            var request = bar.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame);
+            if (bar.Speed != speed) log.Info(bar.Speed == 0 ? "replay: paused" : $"replay: {bar.Speed}×");
+            switch (request)
             {
                 case BarRequest.Leave when own != null:
                     BackToOwnGame();

@@ -88,7 +88,7 @@ public class ReplayTests
     }
 
     [Fact]
-    public void A_replay_watched_in_the_window_reaches_its_end_hash_and_again_after_a_seek()
+    public void A_replay_watched_in_the_window_reaches_its_end_hash_at_1x_and_again_at_8x_after_a_seek()
     {
         GameProcess.RequireDisplay();
         Assert.True(File.Exists("/usr/bin/xdotool"), "this test needs xdotool (apt-get install xdotool)");
@@ -106,6 +106,8 @@ public class ReplayTests
             Assert.Equal((replay.End.Frame, replay.End.Hash), (end.Frame, end.StateHash));
             File.Delete(dump);
             string window = RealInputTests.XdotoolOn(server.Display, "search", "--sync", "--onlyvisible", "--name", "Homestand").Split('\n')[0].Trim();
+            // 8× (the bar's fourth speed), then ten seconds back: the last of the run plays again at 8×.
+            RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "4");
             RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "Left");
             RealInputTests.WaitUntil(game, () => Written(dump), "the replay did not reach its end again after the seek");
             var again = StateDumpFile.Load(dump);
@@ -114,6 +116,8 @@ public class ReplayTests
             var watched = game.Finish();
             Assert.True(watched.ExitCode == ExitCodes.Normal, watched.Log);
             Assert.Contains($"replay: seek to frame {replay.End.Frame - ReplayBar.SeekStep}", watched.Log);
+            Assert.True(watched.Log.IndexOf("replay: 8×", StringComparison.Ordinal) is >= 0 and var at &&
+                        at < watched.Log.IndexOf("replay: seek to frame", StringComparison.Ordinal), watched.Log);
         }
         finally
         {
@@ -158,6 +162,62 @@ public class ReplayTests
             var back = run.Dump("back.json");
             Assert.True(back.IsActive("ui_report"));
             Assert.Equal(new[] { "reward" }, back.PausedFor);
+        }
+        finally
+        {
+            game.Kill();
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stored_report_on_the_cover_plays_its_kept_replay_or_says_it_is_not_kept(bool kept)
+    {
+        GameProcess.RequireDisplay();
+        Assert.True(File.Exists("/usr/bin/xdotool"), "this test needs xdotool (apt-get install xdotool)");
+        var (run, path) = RecordWholeRun();
+        var replay = Replay.ReadFile(path);
+        // The run is kept twice, as the last run and as the best: neither is left.
+        if (!kept) Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        using var server = new RealInputTests.PrivateX();
+        File.WriteAllText(Path.Combine(run.Folder, "cover.txt"), """
+            1 wait btnReports
+            +2 click btnReports
+            +1 wait btnReplay
+            +2 click btnReplay
+            +2 dump back.json
+            +1 quit
+
+            """);
+        var game = GameProcess.Start(AppContext.BaseDirectory, run.Folder,
+            new[] { "--fast", "--profile", run.Profile, "--script", "cover.txt" }, psi => psi.Environment["DISPLAY"] = server.Display);
+        try
+        {
+            var log = Path.Combine(run.Folder, "homestand.log");
+            if (kept)
+            {
+                RealInputTests.WaitUntil(game, () => File.ReadAllText(log).Contains("replay: its end"), "the stored run was not watched to its end");
+                Assert.False(File.Exists(Path.Combine(run.Folder, "back.json")), "the game went on while the stored run was watched");
+                string window = RealInputTests.XdotoolOn(server.Display, "search", "--sync", "--onlyvisible", "--name", "Homestand").Split('\n')[0].Trim();
+                RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "Escape");
+            }
+            var back = game.Finish();
+            Assert.True(back.ExitCode == ExitCodes.Normal, back.Log);
+            var dump = back.Dump("back.json");
+            Assert.True(dump.IsActive("ui_report"));
+            if (kept)
+            {
+                Assert.Contains($"replay: a run of seed {replay.Seed}, to frame {replay.End.Frame}", back.Log);
+                Assert.Contains("replay: back to the game", back.Log);
+                Assert.DoesNotContain("was not reached", back.Log);
+            }
+            else
+            {
+                Assert.Contains("replay: none kept of the run of seed 4", back.Log);
+                Assert.Equal(Game.ui.UI_Report.ReplayMissing, dump.One("txt_replay").Text);
+                Assert.False(dump.IsActive("btnReplay"));
+            }
         }
         finally
         {
