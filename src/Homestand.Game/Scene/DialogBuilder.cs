@@ -201,8 +201,8 @@ public static class DialogBuilder
         // Under the sheet, above the row that steps through the reports; the line that says a run cannot be watched in its place.
         report.make_replay = () =>
         {
-            var button = UiKit.Button(panel, "btnReplay", 0, 326, 200, 60, "回放", UiStyle.Secondary, report.btnReplay, UiStyle.BodySize).GameObject;
-            var notice = UiKit.Text(panel, "txt_replay", 0, 326, 600, 56, "", UiStyle.SmallSize, UiStyle.Gold);
+            var button = UiKit.Button(panel, "btnReplay", 0, 332, 200, 56, "回放", UiStyle.Secondary, report.btnReplay, UiStyle.BodySize).GameObject;
+            var notice = UiKit.Text(panel, "txt_replay", 0, 332, 600, 56, "", UiStyle.SmallSize, UiStyle.Gold);
             notice.Wrap = true;
             return (button, notice);
         };
