@@ -41,6 +41,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>The player's own game, held where it stood while the player watches its run; null otherwise.</summary>
     (GameSession session, DesktopInput input, FrameRunner runner)? own;
     bool watchAsked;
+    /// <summary>A replay file dropped on the window, to be watched before the next frame runs.</summary>
+    string dropped;
     /// <summary>The stored report whose run the player asked to watch; null for the run that just ended.</summary>
     RunRecord watchReport;
     ReplayBar bar;
@@ -158,12 +160,15 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 renderer.Bar = bar;
             }
             else if (session.Recorder != null)
+            {
+                Window.FileDrop += (_, e) => dropped = e.Files.FirstOrDefault();
                 App.Instance.ReplayAsked += stored =>
                 {
                     watchAsked = true;
                     watchReport = stored;
                     runner.Interrupt();
                 };
+            }
             windowControl = new WindowControl(graphics, Window, log);
             windowControl.Restore();
             // The settings change inside a world frame, on this thread: the window follows at once,
@@ -245,6 +250,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                     log.Error($"replay: the state hash recorded at frame {missed} was not reached: another version of the game made it");
                 }
                 if (watchAsked) WatchAsked();
+                if (dropped != null) WatchDropped();
                 FollowWorld();
             }
             catch (Exception e)
@@ -303,13 +309,31 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     {
         watchAsked = false;
         var replay = watchReport == null ? session.Recorder.Snapshot(RunReport.Instance?.Last) : Kept(watchReport);
-        if (replay == null) return;
+        if (replay != null) Watch(replay);
+    }
+
+    /// <summary>Plays <paramref name="replay"/> in a world of its own, under the bar, while the player's game stands; Esc comes back to it.</summary>
+    void Watch(Replay replay)
+    {
         replayAnew = () => GameSession.Replaying(replay, log, new SilentAudioOutput());
         own = (session, input, runner);
         bar = new ReplayBar(replay.End.Frame);
         renderer.Bar = bar;
         Seek(0, Box());
         log.Info($"replay: a run of seed {replay.Seed}, to frame {replay.End.Frame}");
+    }
+
+    /// <summary>
+    /// A file dropped on the window while the player's own game runs is watched as a replay; one that
+    /// cannot be played is refused with its line in the log. Drops while a replay plays are passed over.
+    /// </summary>
+    void WatchDropped()
+    {
+        var path = dropped;
+        dropped = null;
+        if (own != null) return;
+        log.Info($"replay: {path} dropped on the window");
+        if (HeadlessRun.OpenReplay(path, log, session.World.Assets) is { } replay) Watch(replay);
     }
 
     /// <summary>The shelf's replay of the stored report's run, or null with the report told why there is none.</summary>
