@@ -303,7 +303,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// The player asked to watch a run: the one that just ended (this launch's replay so far), or a stored
     /// report's, from the shelf beside the profile. It is played in a world of its own, silent, under the
     /// bar, while the player's game stands where it was; Esc comes back to it. A stored run with no
-    /// replay on the shelf, or one that cannot be played, is answered to the report, which says so.
+    /// replay on the shelf, or one made on other rules, is answered to the report, which says so.
     /// </summary>
     void WatchAsked()
     {
@@ -343,7 +343,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         var replay = path != null ? HeadlessRun.OpenReplay(path, log, session.World.Assets) : null;
         if (replay == null)
         {
-            log.Info(path == null ? $"replay: none kept of the run of seed {report.seed}" : "replay: the run's replay cannot be played");
+            log.Info(path == null ? $"replay: none kept of the run of seed {report.seed}" : $"replay: {path} was made on other rules");
             session.World.Bridge.Send("ui_report", path == null ? nameof(UI_Report.replayMissing) : nameof(UI_Report.replayRefused));
         }
         return replay;

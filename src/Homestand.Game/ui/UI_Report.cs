@@ -67,7 +67,7 @@ public sealed class UI_Report : Component
     [HostCallback]
     public void replayMissing() => Unplayable(ReplayMissing);
 
-    /// <summary>The host's replay of the run shown cannot be played: damaged, or made on other rules.</summary>
+    /// <summary>The host's replay of the run shown cannot be played: it was made on other rules.</summary>
     [HostCallback]
     public void replayRefused() => Unplayable(ReplayRefused);
 
