@@ -169,17 +169,25 @@ public class ReplayTests
         }
     }
 
+    public enum Shelf { Kept, Gone, OtherRules }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_stored_report_on_the_cover_plays_its_kept_replay_or_says_it_is_not_kept(bool kept)
+    [InlineData(Shelf.Kept)]
+    [InlineData(Shelf.Gone)]
+    [InlineData(Shelf.OtherRules)]
+    public void A_stored_report_on_the_cover_plays_its_kept_replay_or_says_why_it_cannot(Shelf shelf)
     {
         GameProcess.RequireDisplay();
         Assert.True(File.Exists("/usr/bin/xdotool"), "this test needs xdotool (apt-get install xdotool)");
         var (run, path) = RecordWholeRun();
         var replay = Replay.ReadFile(path);
-        // The run is kept twice, as the last run and as the best: neither is left.
-        if (!kept) Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        bool kept = shelf == Shelf.Kept;
+        // The run is kept twice, as the last run and as the best: neither is left, or both are of other rules.
+        var folder = Path.GetDirectoryName(path)!;
+        if (shelf == Shelf.Gone) Directory.Delete(folder, recursive: true);
+        if (shelf == Shelf.OtherRules)
+            foreach (var file in new[] { path, Path.Combine(folder, ReplayShelf.BestName) })
+                File.WriteAllBytes(file, Replay.Bytes(replay with { RulesHash = "0123456789abcdef" }));
         using var server = new RealInputTests.PrivateX();
         File.WriteAllText(Path.Combine(run.Folder, "cover.txt"), """
             1 wait btnReports
@@ -214,8 +222,8 @@ public class ReplayTests
             }
             else
             {
-                Assert.Contains("replay: none kept of the run of seed 4", back.Log);
-                Assert.Equal(Game.ui.UI_Report.ReplayMissing, dump.One("txt_replay").Text);
+                Assert.Contains(shelf == Shelf.Gone ? "replay: none kept of the run of seed 4" : "refused: it was made on other rules", back.Log);
+                Assert.Equal(shelf == Shelf.Gone ? Game.ui.UI_Report.ReplayMissing : Game.ui.UI_Report.ReplayRefused, dump.One("txt_replay").Text);
                 Assert.False(dump.IsActive("btnReplay"));
             }
         }
