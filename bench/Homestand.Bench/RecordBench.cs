@@ -14,7 +14,8 @@ namespace Homestand.Bench;
 /// What recording a replay costs a run: a fresh hero's seeded first run, from the consent through every
 /// level-up to the reward, played headless by the desktop program's own session. Metered apart: the
 /// recorder's work after every frame (a test of its flags, the level-ups' hashes left out), each event
-/// it is told (kept in a list that grows now and then), and the state hash taken at a level-up.
+/// it is told (kept in a list that grows now and then), and the state hash taken at a level-up; the
+/// first beside the world frame's own time, measured in the same run.
 /// </summary>
 public static class RecordBench
 {
@@ -65,11 +66,13 @@ public static class RecordBench
             var runner = new FrameRunner(session, new DesktopInput(session.World, session.Host), InputScript.Parse(Script, log), 30000);
             var (w, h) = Letterbox.InitialWindowSize(int.MaxValue, int.MaxValue);
             var box = Letterbox.Fit(w, h);
-            long afterBytes = 0, afterTicks = 0, hashBytes = 0, hashTicks = 0;
+            long afterBytes = 0, afterTicks = 0, hashBytes = 0, hashTicks = 0, frameTicks = 0;
             int hashes = 0;
             while (!runner.Finished)
             {
+                long start = Stopwatch.GetTimestamp();
                 runner.RunFrame(box);
+                frameTicks += Stopwatch.GetTimestamp() - start;
                 // A second look after the frame's own: its flags are down by now, as on every frame without a level-up.
                 long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp();
                 session.Recorder!.AfterFrame();
@@ -87,7 +90,8 @@ public static class RecordBench
             double Ns(long ticks, long n) => n == 0 ? 0 : ticks * 1e9 / Stopwatch.Frequency / n;
             var ic = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(ic, $"seed {seed}: {runner.Frame} frames, {meter.Events} events, {hashes} level-ups"));
-            Console.WriteLine(string.Create(ic, $"after each frame: {(double)afterBytes / runner.Frame:0.##} B/frame, {Ns(afterTicks, runner.Frame):0} ns/frame"));
+            Console.WriteLine(string.Create(ic, $"after each frame: {(double)afterBytes / runner.Frame:0.##} B/frame, {Ns(afterTicks, runner.Frame):0} ns/frame, " +
+                $"{Ns(afterTicks, runner.Frame) / Ns(frameTicks, runner.Frame):0.00000} of the frame's own {Ns(frameTicks, runner.Frame) / 1e3:0} µs"));
             Console.WriteLine(string.Create(ic, $"each event kept: {(double)meter.Bytes / Math.Max(1, meter.Events):0.#} B/event (the list's growth), {Ns(meter.Ticks, meter.Events):0} ns/event"));
             Console.WriteLine(string.Create(ic, $"state hash at a level-up: {hashBytes / Math.Max(1, hashes) / 1024.0:0} KiB, {Ns(hashTicks, hashes) / 1e6:0.00} ms"));
             Console.WriteLine(string.Create(ic, $"all recording per frame, the hashes included: {(double)(afterBytes + meter.Bytes + hashBytes) / runner.Frame:0} B/frame"));

@@ -61,9 +61,8 @@ public sealed class GameSession : IDisposable
     /// wall clock (a player who comes back when the free run is ready) and assets (a skill table to try).
     /// </summary>
     /// <param name="keep">
-    /// Takes each run's replay as it is kept (the program's launches keep them beside the profile);
-    /// null records nothing, for a tool whose runs are no player's (a simulated player changes the
-    /// profile and the clock between runs, which no replay could repeat).
+    /// Takes each run's replay as it is kept (the program's launches keep them beside the profile, the
+    /// simulator's <c>--scripts</c> beside its scripts); null records nothing.
     /// </param>
     public static GameSession Start(LaunchOptions options, ILog log, IAudioOutput audio, IClock? clock = null, AssetStore? assets = null, Action<Replay>? keep = null) =>
         Start(options, log, () => audio, clock, assets, keep);

@@ -8,6 +8,7 @@ using Homestand.Desktop.Script;
 using Homestand.Engine.Audio;
 using Homestand.Engine.Platform;
 using Homestand.Game.app;
+using Homestand.Game.ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -41,6 +42,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     /// <summary>The player's own game, held where it stood while the player watches its run; null otherwise.</summary>
     (GameSession session, DesktopInput input, FrameRunner runner)? own;
     bool watchAsked;
+    /// <summary>A replay file dropped on the window, to be watched before the next frame runs.</summary>
+    string? dropped;
+    /// <summary>The stored report whose run the player asked to watch; null for the run that just ended.</summary>
+    RunRecord? watchReport;
     ReplayBar? bar;
     /// <summary>The replay's end was reached by the runner now playing, and its dump written.</summary>
     bool replayEnded;
@@ -157,11 +162,15 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 renderer.Bar = bar;
             }
             else if (session.Recorder != null)
-                App.Instance.ReplayAsked += () =>
+            {
+                Window.FileDrop += (_, e) => dropped = e.Files.FirstOrDefault();
+                App.Instance.ReplayAsked += stored =>
                 {
                     watchAsked = true;
+                    watchReport = stored;
                     runner.Interrupt();
                 };
+            }
             windowControl = new WindowControl(graphics, Window, log);
             windowControl.Restore();
             // The settings change inside a world frame, on this thread: the window follows at once,
@@ -242,7 +251,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                     bar.Mismatch();
                     log.Error($"replay: the state hash recorded at frame {missed} was not reached: another version of the game made it");
                 }
-                if (watchAsked) WatchOwnRun();
+                if (watchAsked) WatchAsked();
+                if (dropped != null) WatchDropped();
                 FollowWorld();
             }
             catch (Exception e)
@@ -273,7 +283,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         float ppp = PixelsPerPoint();
         foreach (var e in barEvents)
         {
-            switch (bar!.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame))
+            float speed = bar!.Speed;
+            var request = bar.Handle(e, box.WindowToCanvas(new System.Numerics.Vector2(e.X * ppp, e.Y * ppp)), runner.Frame);
+            if (bar.Speed != speed) log.Info(bar.Speed == 0 ? "replay: paused" : $"replay: {bar.Speed}×");
+            switch (request)
             {
                 case BarRequest.Leave when own != null:
                     BackToOwnGame();
@@ -289,20 +302,53 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// The player asked to watch the run that just ended: its replay so far is played in a world of its
-    /// own, silent, under the bar, while the player's game stands where it was; Esc comes back to it.
+    /// The player asked to watch a run: the one that just ended (this launch's replay so far), or a stored
+    /// report's, from the shelf beside the profile. It is played in a world of its own, silent, under the
+    /// bar, while the player's game stands where it was; Esc comes back to it. A stored run with no
+    /// replay on the shelf, or one made on other rules, is answered to the report, which says so.
     /// </summary>
-    void WatchOwnRun()
+    void WatchAsked()
     {
         watchAsked = false;
-        // Only a recorded session offers to watch its run.
-        var replay = session.Recorder!.Snapshot();
+        var replay = watchReport == null ? session.Recorder!.Snapshot(RunReport.Instance?.Last) : Kept(watchReport);
+        if (replay != null) Watch(replay);
+    }
+
+    /// <summary>Plays <paramref name="replay"/> in a world of its own, under the bar, while the player's game stands; Esc comes back to it.</summary>
+    void Watch(Replay replay)
+    {
         replayAnew = () => GameSession.Replaying(replay, log, new SilentAudioOutput());
         own = (session, input, runner);
         bar = new ReplayBar(replay.End.Frame);
         renderer.Bar = bar;
         Seek(0, Box());
-        log.Info($"replay: the run that ended, to frame {replay.End.Frame}");
+        log.Info($"replay: a run of seed {replay.Seed}, to frame {replay.End.Frame}");
+    }
+
+    /// <summary>
+    /// A file dropped on the window while the player's own game runs is watched as a replay; one that
+    /// cannot be played is refused with its line in the log. Drops while a replay plays are passed over.
+    /// </summary>
+    void WatchDropped()
+    {
+        var path = dropped!;
+        dropped = null;
+        if (own != null) return;
+        log.Info($"replay: {path} dropped on the window");
+        if (HeadlessRun.OpenReplay(path, log, session.World.Assets) is { } replay) Watch(replay);
+    }
+
+    /// <summary>The shelf's replay of the stored report's run, or null with the report told why there is none.</summary>
+    Replay? Kept(RunRecord report)
+    {
+        var path = new ReplayShelf(ReplayShelf.Beside(options.ProfilePath), log).Find(report);
+        var replay = path != null ? HeadlessRun.OpenReplay(path, log, session.World.Assets) : null;
+        if (replay == null)
+        {
+            log.Info(path == null ? $"replay: none kept of the run of seed {report.seed}" : $"replay: {path} was made on other rules");
+            session.World.Bridge.Send("ui_report", path == null ? nameof(UI_Report.replayMissing) : nameof(UI_Report.replayRefused));
+        }
+        return replay;
     }
 
     void BackToOwnGame()

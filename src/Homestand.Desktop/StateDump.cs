@@ -24,8 +24,11 @@ public static class StateDump
     /// </summary>
     static readonly HashSet<string> clockValues = new(StringComparer.Ordinal) { "current_time", "power_time", "day_time" };
 
-    /// <summary>The window's place on the desktop, stored by a window and never by a headless run: no part of the run.</summary>
-    static readonly HashSet<string> windowValues = new(StringComparer.Ordinal) { "window_x", "window_y", "window_w", "window_h" };
+    /// <summary>
+    /// The window's place on the desktop, stored by a window and never by a headless run, and how many world
+    /// frames it runs to each of its own (the HUD's ×1/×2): no part of the run.
+    /// </summary>
+    static readonly HashSet<string> windowValues = new(StringComparer.Ordinal) { "window_x", "window_y", "window_w", "window_h", "fast_forward" };
 
     /// <param name="frame">World frames run.</param>
     /// <param name="statics">The type whose public static fields and properties go under "app".</param>
@@ -166,7 +169,7 @@ public static class StateDump
             if (p.GetIndexParameters().Length == 0 && p.GetMethod != null && IsPlain(p.PropertyType))
                 members[p.Name] = () => p.GetValue(null);
         foreach (var (name, get) in members)
-            if (!forHash || !clockValues.Contains(name)) WriteMember(w, name, get, forHash);
+            if (!forHash || !clockValues.Contains(name) && !windowValues.Contains(name)) WriteMember(w, name, get, forHash);
     }
 
     /// <summary>

@@ -1,8 +1,10 @@
 using Homestand.Desktop.Loop;
 using Homestand.Desktop;
+using Homestand.Desktop.Replays;
 using Homestand.Engine.Audio;
 using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
+using Homestand.Engine.Storage;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
 using Homestand.Game.battle;
@@ -15,7 +17,7 @@ namespace Homestand.Sim;
 /// <summary>One piece of work for a worker: a fresh profile and seed, played for one run or a whole campaign.</summary>
 public sealed record Job(int Id, int SettingIndex, Setting Setting, int Seed)
 {
-    /// <summary>Hand back the job's input as a script the desktop program can replay.</summary>
+    /// <summary>Hand back the job's input as a script the desktop program can replay, and its replays.</summary>
     public bool WantScript { get; init; }
 }
 
@@ -24,7 +26,7 @@ public sealed record Job(int Id, int SettingIndex, Setting Setting, int Seed)
 /// only as a player can: before a frame it clicks at most one control, by its name, through the
 /// desktop input (a window pixel through the letterbox, as a mouse click would arrive); after the
 /// frame it reads the scene to see what happened. It never changes the game's state itself, except
-/// to set up the profile's purchases before the first run and to let the wall clock run on to the
+/// to set up the profile's purchases before the launch and to let the wall clock run on to the
 /// next free run between the runs of a campaign, as a player who comes back later would find it.
 /// </summary>
 public sealed class Player
@@ -47,9 +49,9 @@ public sealed class Player
     readonly Random choices;
     readonly List<RunRecord> records = new();
     readonly List<(int frame, string control)> clicks = new();
+    readonly List<Replay> replays = new();
     readonly Dictionary<EnemyGame, bool> striking = new();
 
-    bool profileSet;
     VideoFor videoFor;
     bool cardTaken;
     bool doubled;
@@ -86,6 +88,14 @@ public sealed class Player
     public IReadOnlyList<RunRecord> Runs => records;
 
     /// <summary>
+    /// The replays kept as the job played, each from the launch to a run's reward, when the job asked for
+    /// its input: those of the runs before the player first moved the clock on, which no replay repeats.
+    /// </summary>
+    public IReadOnlyList<Replay> Replays => replays;
+
+    bool clockMoved;
+
+    /// <summary>
     /// The job's input as the desktop program's script: every click at the world frame before which it
     /// was made, a state dump after each run's end (run1.json, ...) and the quit. From a fresh profile the
     /// window replays the same runs to the same state hashes.
@@ -112,15 +122,34 @@ public sealed class Player
         // The scene's singletons are static: a worker plays its jobs one after another, each from a clean start.
         try
         {
-            using var session = GameSession.Start(parsed.Options!, log, new SilentAudioOutput(), clock, assets);
-            var player = new Player(job, session, clock);
-            player.PlayAll();
-            return player;
+            Buy(profile, job.Setting, log);
+            Player? player = null;
+            Action<Replay>? keep = job.WantScript ? r => { if (!player!.clockMoved) player.replays.Add(r); } : null;
+            using (var session = GameSession.Start(parsed.Options!, log, new SilentAudioOutput(), clock, assets, keep))
+            {
+                player = new Player(job, session, clock);
+                player.PlayAll();
+            }
+            return player!;
         }
         finally
         {
             DeleteProfile(profile);
         }
+    }
+
+    /// <summary>
+    /// The setting's purchases, made on the fresh profile before the launch, as a player who bought them
+    /// comes to the game: the launch's replay starts from them as the runs do.
+    /// </summary>
+    static void Buy(string profile, Setting setting, ILog log)
+    {
+        int[] bought = { setting.Hp, setting.Atk, setting.Speed };
+        if (bought.All(b => b == 0)) return;
+        using var store = new SqliteSettingsStore(profile, log);
+        for (int k = 0; k < bought.Length; k++)
+            if (bought[k] != 0) App.storeBought(store, k, bought[k]);
+        store.Save();
     }
 
     static void DeleteProfile(string path)
@@ -223,17 +252,6 @@ public sealed class Player
 
     void StartRun(App app)
     {
-        if (!profileSet)
-        {
-            int[] bought = { setting.Hp, setting.Atk, setting.Speed };
-            for (int k = 0; k < bought.Length; k++)
-            {
-                if (bought[k] == 0) continue;
-                App.setBaseRoleValue(k, App.getBaseRoleValue(k) + bought[k]);
-                App.setValueAddCount(k, App.getValueAddCount(k) + bought[k]);
-            }
-            profileSet = true;
-        }
         if (app.ui_cover.btn_start.ActiveInHierarchy)
         {
             Click("btn_start");
@@ -241,7 +259,9 @@ public sealed class Player
         }
         // The free run is not ready yet: come back when it is, as a player would.
         var ready = new DateTime(1970, 1, 1).AddSeconds(App.power_time);
-        if (clock.LocalNow < ready) clock.LocalNow = ready;
+        if (clock.LocalNow >= ready) return;
+        clock.LocalNow = ready;
+        clockMoved = true;
     }
 
     void AnswerVideo()

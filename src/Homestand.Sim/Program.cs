@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Homestand.Desktop.Replays;
 using Homestand.Game.Scene;
 using Spectre.Console;
 using Spectre.Console.Rendering;
@@ -61,7 +62,7 @@ public static class Program
         var noCharts = new Option<bool>("--no-charts") { Description = "Write the CSV files only" };
         var scripts = new Option<DirectoryInfo>("--scripts")
         {
-            Description = "Also write each job's input as a script for the desktop program (from a fresh profile the window replays the same run)",
+            Description = "Also write each job's input as a script for the desktop program and each run's replay (jobN-runK.replay: Homestand --replay FILE watches it)",
         };
 
         var root = new RootCommand("Homestand's balance simulator: plays the real game headless, many seeded runs on every core, and reports how far the hero gets.")
@@ -235,6 +236,8 @@ public static class Program
                 $"# dotnet run --project src/Homestand.Desktop -- --seed {jobs[i].Seed} --ads instant --profile NEW.db --script job{jobs[i].Id}.txt",
             };
             File.WriteAllLines(Path.Combine(folder, $"job{jobs[i].Id}.txt"), header.Concat(results[i].Script!));
+            for (int k = 0; k < results[i].Replays!.Count; k++)
+                File.WriteAllBytes(Path.Combine(folder, $"job{jobs[i].Id}-run{k + 1}{ReplayShelf.Extension}"), results[i].Replays![k]);
         }
     }
 

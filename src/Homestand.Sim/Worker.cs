@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Homestand.Desktop.Replays;
 using Homestand.Engine.Platform;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
@@ -11,6 +12,9 @@ public sealed record JobResult(int Id, List<RunRecord>? Runs, string? Error)
 {
     /// <summary>The job's input script, when the job asked for it.</summary>
     public List<string>? Script { get; init; }
+
+    /// <summary>The job's replay files, one to each run's reward, when the job asked for its input.</summary>
+    public List<byte[]>? Replays { get; init; }
 }
 
 /// <summary>
@@ -103,7 +107,11 @@ public static class Worker
                 try
                 {
                     var player = Player.Play(job, folder, content.Assets(job.Setting.SweptLevers), log);
-                    result = new JobResult(job.Id, player.Runs.ToList(), null) { Script = job.WantScript ? player.Script() : null };
+                    result = new JobResult(job.Id, player.Runs.ToList(), null) 
+                    {
+                        Script = job.WantScript ? player.Script() : null,
+                        Replays = job.WantScript ? player.Replays.Select(Replay.Bytes).ToList() : null,
+                    };
                 }
                 catch (Exception e)
                 {

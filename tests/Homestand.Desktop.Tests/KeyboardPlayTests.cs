@@ -30,6 +30,7 @@ public class KeyboardPlayTests
             +1 key {back}
             +2 dump running.json
             +1 key {right}
+            +1 key {right}
             +1 key {confirm}
             +1 wait btnVideo0
             +2 key {back}

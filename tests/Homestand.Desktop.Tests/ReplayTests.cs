@@ -88,7 +88,7 @@ public class ReplayTests
     }
 
     [Fact]
-    public void A_replay_watched_in_the_window_reaches_its_end_hash_and_again_after_a_seek()
+    public void A_replay_watched_in_the_window_reaches_its_end_hash_at_1x_and_again_at_8x_after_a_seek()
     {
         GameProcess.RequireDisplay();
         Assert.True(File.Exists("/usr/bin/xdotool"), "this test needs xdotool (apt-get install xdotool)");
@@ -106,6 +106,8 @@ public class ReplayTests
             Assert.Equal((replay.End.Frame, replay.End.Hash), (end.Frame, end.StateHash));
             File.Delete(dump);
             string window = RealInputTests.XdotoolOn(server.Display, "search", "--sync", "--onlyvisible", "--name", "Homestand").Split('\n')[0].Trim();
+            // 8× (the bar's fourth speed), then ten seconds back: the last of the run plays again at 8×.
+            RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "4");
             RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "Left");
             RealInputTests.WaitUntil(game, () => Written(dump), "the replay did not reach its end again after the seek");
             var again = StateDumpFile.Load(dump);
@@ -114,6 +116,8 @@ public class ReplayTests
             var watched = game.Finish();
             Assert.True(watched.ExitCode == ExitCodes.Normal, watched.Log);
             Assert.Contains($"replay: seek to frame {replay.End.Frame - ReplayBar.SeekStep}", watched.Log);
+            Assert.True(watched.Log.IndexOf("replay: 8×", StringComparison.Ordinal) is >= 0 and var at &&
+                        at < watched.Log.IndexOf("replay: seek to frame", StringComparison.Ordinal), watched.Log);
         }
         finally
         {
@@ -158,6 +162,70 @@ public class ReplayTests
             var back = run.Dump("back.json");
             Assert.True(back.IsActive("ui_report"));
             Assert.Equal(new[] { "reward" }, back.PausedFor);
+        }
+        finally
+        {
+            game.Kill();
+        }
+    }
+
+    public enum Shelf { Kept, Gone, OtherRules }
+
+    [Theory]
+    [InlineData(Shelf.Kept)]
+    [InlineData(Shelf.Gone)]
+    [InlineData(Shelf.OtherRules)]
+    public void A_stored_report_on_the_cover_plays_its_kept_replay_or_says_why_it_cannot(Shelf shelf)
+    {
+        GameProcess.RequireDisplay();
+        Assert.True(File.Exists("/usr/bin/xdotool"), "this test needs xdotool (apt-get install xdotool)");
+        var (run, path) = RecordWholeRun();
+        var replay = Replay.ReadFile(path);
+        bool kept = shelf == Shelf.Kept;
+        // The run is kept twice, as the last run and as the best: neither is left, or both are of other rules.
+        var folder = Path.GetDirectoryName(path)!;
+        if (shelf == Shelf.Gone) Directory.Delete(folder, recursive: true);
+        if (shelf == Shelf.OtherRules)
+            foreach (var file in new[] { path, Path.Combine(folder, ReplayShelf.BestName) })
+                File.WriteAllBytes(file, Replay.Bytes(replay with { RulesHash = "0123456789abcdef" }));
+        using var server = new RealInputTests.PrivateX();
+        File.WriteAllText(Path.Combine(run.Folder, "cover.txt"), """
+            1 wait btnReports
+            +2 click btnReports
+            +1 wait btnReplay
+            +2 click btnReplay
+            +2 dump back.json
+            +1 quit
+
+            """);
+        var game = GameProcess.Start(AppContext.BaseDirectory, run.Folder,
+            new[] { "--fast", "--profile", run.Profile, "--script", "cover.txt" }, psi => psi.Environment["DISPLAY"] = server.Display);
+        try
+        {
+            var log = Path.Combine(run.Folder, "homestand.log");
+            if (kept)
+            {
+                RealInputTests.WaitUntil(game, () => File.ReadAllText(log).Contains("replay: its end"), "the stored run was not watched to its end");
+                Assert.False(File.Exists(Path.Combine(run.Folder, "back.json")), "the game went on while the stored run was watched");
+                string window = RealInputTests.XdotoolOn(server.Display, "search", "--sync", "--onlyvisible", "--name", "Homestand").Split('\n')[0].Trim();
+                RealInputTests.XdotoolOn(server.Display, "key", "--window", window, "Escape");
+            }
+            var back = game.Finish();
+            Assert.True(back.ExitCode == ExitCodes.Normal, back.Log);
+            var dump = back.Dump("back.json");
+            Assert.True(dump.IsActive("ui_report"));
+            if (kept)
+            {
+                Assert.Contains($"replay: a run of seed {replay.Seed}, to frame {replay.End.Frame}", back.Log);
+                Assert.Contains("replay: back to the game", back.Log);
+                Assert.DoesNotContain("was not reached", back.Log);
+            }
+            else
+            {
+                Assert.Contains(shelf == Shelf.Gone ? "replay: none kept of the run of seed 4" : "refused: it was made on other rules", back.Log);
+                Assert.Equal(shelf == Shelf.Gone ? Game.ui.UI_Report.ReplayMissing : Game.ui.UI_Report.ReplayRefused, dump.One("txt_replay").Text);
+                Assert.False(dump.IsActive("btnReplay"));
+            }
         }
         finally
         {
@@ -266,16 +334,9 @@ public class ReplayTests
         End = new Checkpoint(9, "cccccccccccccccc"),
     };
 
-    static byte[] Bytes(Replay replay)
-    {
-        using var m = new MemoryStream();
-        replay.Write(m);
-        return m.ToArray();
-    }
-
     static string Text(Replay replay)
     {
-        using var zip = new GZipStream(new MemoryStream(Bytes(replay)), CompressionMode.Decompress);
+        using var zip = new GZipStream(new MemoryStream(Replay.Bytes(replay)), CompressionMode.Decompress);
         return new StreamReader(zip).ReadToEnd();
     }
 
@@ -291,7 +352,7 @@ public class ReplayTests
     [Fact]
     public void A_replay_reads_back_as_it_was_written()
     {
-        var read = Replay.Read(new MemoryStream(Bytes(Sample)));
+        var read = Replay.Read(new MemoryStream(Replay.Bytes(Sample)));
 
         Assert.Equal(Sample.GameVersion, read.GameVersion);
         Assert.Equal(Sample.RulesHash, read.RulesHash);
@@ -314,8 +375,8 @@ public class ReplayTests
             {
                 { "empty", () => Array.Empty<byte>(), "does not begin as one" },
                 { "not compressed", () => Encoding.UTF8.GetBytes(text), "cannot be read" },
-                { "compressed data cut short", () => Bytes(Sample)[..(Bytes(Sample).Length / 2)], "cut short" },
-                { "a byte of the compressed data flipped", () => { var b = Bytes(Sample); b[b.Length / 2] ^= 0x5A; return b; }, "cannot be read" },
+                { "compressed data cut short", () => Replay.Bytes(Sample)[..(Replay.Bytes(Sample).Length / 2)], "cut short" },
+                { "a byte of the compressed data flipped", () => { var b = Replay.Bytes(Sample); b[b.Length / 2] ^= 0x5A; return b; }, "cannot be read" },
                 { "foreign compressed text", () => Zip("hello, world\n"), "does not begin as one" },
                 { "text that is not UTF-8", () => Zip(new byte[] { 0x68, 0xff, 0xfe, 0x0a }), "cannot be read" },
                 { "of a newer format", Edit(t => t.Replace($"{Replay.Magic} {Replay.FormatVersion}", $"{Replay.Magic} {Replay.FormatVersion + 1}")), "made by a newer version of the game" },
@@ -350,7 +411,7 @@ public class ReplayTests
     {
         var folder = GameProcess.NewFolder();
         var path = Path.Combine(folder, "cut.replay");
-        File.WriteAllBytes(path, Bytes(Sample)[..40]);
+        File.WriteAllBytes(path, Replay.Bytes(Sample)[..40]);
 
         var run = Verify(folder, path);
 

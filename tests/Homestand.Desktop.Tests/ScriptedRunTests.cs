@@ -1,3 +1,5 @@
+using Homestand.Engine.Storage;
+
 namespace Homestand.Desktop.Tests;
 
 /// <summary>
@@ -29,20 +31,30 @@ public class ScriptedRunTests
     public void A_seeded_run_reaches_one_state_hash_at_every_speed_in_the_window_and_headless()
     {
         GameProcess.RequireDisplay();
-        var launches = new[]
+        // The last: the HUD's ×2 on in the profile, so the window runs two world frames to each of its own in the battle.
+        var launches = new (string[] extra, bool fastForward)[]
         {
-            new[] { "--speed", "1" },
-            new[] { "--speed", "5" },
-            new[] { "--speed", "100" },
-            new[] { "--headless" },
+            (new[] { "--speed", "1" }, false),
+            (new[] { "--speed", "5" }, false),
+            (new[] { "--speed", "100" }, false),
+            (new[] { "--headless" }, false),
+            (new[] { "--speed", "1" }, true),
         };
-        var runs = launches.Select(extra =>
+        var runs = launches.Select(launch =>
         {
-            var run = GameProcess.Run(GameProcess.NewFolder(), ToTheReward,
-                new[] { "--seed", "1", "--ads", "instant", "--dump", "end.json" }.Concat(extra).ToArray());
-            Assert.True(run.ExitCode == 0, $"{string.Join(" ", extra)} exited {run.ExitCode}:\n{run.Log}");
+            var folder = GameProcess.NewFolder();
+            if (launch.fastForward)
+                using (var profile = new SqliteSettingsStore(Path.Combine(folder, "profile.db")))
+                {
+                    profile.SetInt("fast_forward", 1);
+                    profile.Save();
+                }
+            var run = GameProcess.Run(folder, ToTheReward,
+                new[] { "--seed", "1", "--ads", "instant", "--dump", "end.json" }.Concat(launch.extra).ToArray());
+            Assert.True(run.ExitCode == 0, $"{string.Join(" ", launch.extra)} exited {run.ExitCode}:\n{run.Log}");
             return run;
         }).ToList();
+        Assert.Equal(1, runs[^1].Dump("end.json").Profile("fast_forward").GetInt32());
 
         foreach (var dump in new[] { "lesson.json", "revive.json", "reward.json", "end.json" })
         {

@@ -190,6 +190,7 @@ public class KeyBindingTests
         ["Down"] = ("move the focus ring down", "d-pad, left stick", "`Down` / `PadDown`"),
         ["Left"] = ("move the focus ring left", "d-pad, left stick", "`Left` / `PadLeft`"),
         ["Right"] = ("move the focus ring right", "d-pad, left stick", "`Right` / `PadRight`"),
+        ["Speed"] = ("switch the battle between ×1 and ×2 (the HUD's control; remembered)", "Y", "`Speed` / `PadY`"),
     };
 
     static string ReadmeKey(string key) => key switch

@@ -193,19 +193,20 @@ public class RunReportTests
     }
 
     [Fact]
-    public void This_runs_report_offers_its_replay_to_the_host_and_the_stored_ones_do_not()
+    public void Every_report_offers_its_run_to_the_host_and_says_so_when_the_host_has_none()
     {
         var h = Running();
         h.Frames(100);
-        int asked = 0;
-        h.App.ReplayAsked += () => asked++;
+        var asked = new List<RunRecord?>();
+        h.App.ReplayAsked += asked.Add;
         App.gk_small_index = 2;
         h.App.resultGame(Result_type.Lose);
         h.Click("btnReport");
         var dialog = h.App.ui_report;
         Assert.True(dialog.btn_replay.ActiveSelf);
         h.Click("btnReplay");
-        Assert.Equal(1, asked);
+        // The run that just ended is asked for as null: the host has it as its own recording.
+        Assert.Equal(new RunRecord?[] { null }, asked);
         // Asking changes nothing of the game: the report stays up over the reward.
         Assert.True(dialog.Shown());
         h.Key("Escape");
@@ -214,7 +215,23 @@ public class RunReportTests
         h.Click("btnOK");
         h.AwaitFade();
         h.Click("btnReports");
-        Assert.False(dialog.btn_replay.ActiveSelf);
+        Assert.True(dialog.btn_replay.ActiveSelf);
+        h.Click("btnReplay");
+        Assert.Equal((2, RunReport.History()[0].steps), (asked[1]!.waves, asked[1]!.steps));
+
+        // The host's answers, each for the page shown; the next page offers its run again.
+        foreach (var (answer, line) in new[] { ("replayMissing", UI_Report.ReplayMissing), ("replayRefused", UI_Report.ReplayRefused) })
+        {
+            h.World.Bridge.Send("ui_report", answer);
+            h.Frames(1);
+            Assert.False(dialog.btn_replay.ActiveSelf);
+            Assert.True(dialog.txt_replay.GameObject.ActiveSelf);
+            Assert.Equal(line, dialog.txt_replay.Text);
+            h.Key("Escape");
+            h.Click("btnReports");
+            Assert.True(dialog.btn_replay.ActiveSelf);
+            Assert.False(dialog.txt_replay.GameObject.ActiveSelf);
+        }
         var made = new List<GameObject>();
         h.World.FindAllNamed("btnReplay", made);
         Assert.Single(made);

@@ -14,7 +14,7 @@ public class ScreenNamesTests
     public static TheoryData<string, string[]> Screens => new()
     {
         { "ui_cover", new[] { "btnLogin", "btn_set_on", "btn_set_off", "btnSettings", "btnReports", "btn_start", "btn_video" } },
-        { "ui_game", new[] { "btnPause", "btn_set_on", "btn_set_off", "btnDebug" } },
+        { "ui_game", new[] { "btnPause", "btn_set_on", "btn_set_off", "btnDebug", "btnSpeed" } },
         { "ui_levelup", new[] { "btn_skill_select0", "btn_skill_select1", "btn_skill_select2" } },
         { "ui_get", new[] { "btnReport", "btn_video", "btnOK" } },
         { "ui_pause", new[] { "btnContinue", "btnSettings", "btnExit" } },

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
+using Homestand.Desktop.Replays;
+using Homestand.Engine.Storage;
 
 namespace Homestand.Sim.Tests;
 
@@ -16,7 +18,7 @@ public class SimulationTests
     /// change of the game's rules, the skill table or a screen, run this test, check the figures in
     /// runs.csv make sense, and put the new hash here.
     /// </summary>
-    const string ShortRunsHash = "77cbf388d2e1d74d";
+    const string ShortRunsHash = "3375ff3badc17306";
 
     static readonly string[] Short = { "--runs", "3", "--seed", "5", "--wave-cap", "2", "--picks", "first", "greedy", "--videos", "none", "all", "--no-charts" };
 
@@ -50,6 +52,26 @@ public class SimulationTests
         Assert.True(code == 0, log);
         string dump = File.ReadAllText(Path.Combine(replay, "run1.json"));
         Assert.Contains($"\"state_hash\": \"{simulated}\"", dump);
+    }
+
+    [Fact]
+    public void A_jobs_replays_start_from_its_purchases_and_stop_where_the_player_moved_the_clock_on()
+    {
+        string bought = NewFolder();
+        Simulate("--runs", "1", "--seed", "9", "--hp", "3", "--atk", "2", "--workers", "1", "--no-charts", "--scripts", bought);
+        var replay = Replay.ReadFile(Path.Combine(bought, "job0-run1.replay"));
+        Assert.Contains(new StoredSetting("value_game0", "int", "13"), replay.Profile);
+        Assert.Contains(new StoredSetting("ValueAddCount1", "int", "2"), replay.Profile);
+        string watched = NewFolder();
+        var (code, log) = Run(Path.Combine(AppContext.BaseDirectory, "Homestand.dll"), watched,
+            "--headless", "--replay", Path.Combine(bought, "job0-run1.replay"));
+        Assert.True(code == 0, log);
+        Assert.Contains($"matches: {replay.LevelUps.Count + 1} state hashes", log);
+
+        // A campaign's second run waited for the free run: the clock moved on, which no replay repeats.
+        string campaign = NewFolder();
+        Simulate("--seed", "9", "--campaign", "2", "--campaigns", "1", "--workers", "1", "--no-charts", "--scripts", campaign);
+        Assert.Equal(new[] { "job0-run1.replay", "job0.txt" }, Directory.GetFiles(campaign).Select(Path.GetFileName).Order());
     }
 
     static readonly string[] SmallSweep =

@@ -3,6 +3,7 @@ using Homestand.Desktop.Script;
 using Homestand.Engine.Platform;
 using Homestand.Game.app;
 using Homestand.Game.battle;
+using Homestand.Game.ui;
 
 namespace Homestand.Desktop.Loop;
 
@@ -62,12 +63,13 @@ public sealed class FrameRunner
 
     /// <summary>
     /// Runs the world frames one host frame owes at <paramref name="speed"/> (world frames per host
-    /// frame; a fraction carries over). It stops after a frame whose screenshot is wanted, so the host
-    /// draws that very frame, and once the run is over.
+    /// frame; a fraction carries over), twice as many while the player's battle runs at ×2
+    /// (<see cref="FastForward.WorldFrames"/>; a replay's speed is its bar's alone). It stops after a
+    /// frame whose screenshot is wanted, so the host draws that very frame, and once the run is over.
     /// </summary>
     public void RunHostFrame(Letterbox box, float speed)
     {
-        owed += speed;
+        owed += session.Player == null ? speed * FastForward.WorldFrames() : speed;
         interrupted = false;
         while (owed >= 1 && !Finished && screenshots.Count == 0 && !interrupted)
         {

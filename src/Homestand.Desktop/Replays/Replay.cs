@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Homestand.Engine.Core;
 using Homestand.Engine.Storage;
+using Homestand.Game.app;
 
 namespace Homestand.Desktop.Replays;
 
@@ -25,8 +26,8 @@ public sealed record Replay
 {
     /// <summary>The first line of every replay file's text.</summary>
     public const string Magic = "homestand-replay";
-    /// <summary>The format written; a file of a higher one is refused, as a newer game made it.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The format written; a file of a higher one is refused, as a newer game made it. Format 1 had no report line.</summary>
+    public const int FormatVersion = 2;
 
     public string GameVersion { get; init; } = "";
     public string RulesHash { get; init; } = "";
@@ -40,10 +41,27 @@ public sealed record Replay
     public int StartWave { get; init; } = 1;
     /// <summary>Waves cleared at the recording's end: the run's result, by which the best run is kept.</summary>
     public int Waves { get; init; }
+    /// <summary>
+    /// The battle steps of the run's report, for a replay kept when its reward was taken (null for a run
+    /// quit in its battle, which has no report): with the seed and the waves it says which stored report
+    /// the replay is of (<see cref="IsOf"/>).
+    /// </summary>
+    public int? ReportSteps { get; init; }
     public IReadOnlyList<StoredSetting> Profile { get; init; } = Array.Empty<StoredSetting>();
     public IReadOnlyList<InputEvent> Events { get; init; } = Array.Empty<InputEvent>();
     public IReadOnlyList<Checkpoint> LevelUps { get; init; } = Array.Empty<Checkpoint>();
     public Checkpoint End { get; init; }
+
+    /// <summary>Whether this is the replay of the run <paramref name="report"/> tells.</summary>
+    public bool IsOf(RunRecord report) => ReportSteps == report.steps && Seed == report.seed && Waves == report.waves;
+
+    /// <summary>The file's bytes.</summary>
+    public static byte[] Bytes(Replay replay)
+    {
+        using var m = new MemoryStream();
+        replay.Write(m);
+        return m.ToArray();
+    }
 
     public void Write(Stream stream)
     {
@@ -59,6 +77,7 @@ public sealed record Replay
         w.WriteLine(string.Create(ic, $"launched {Launched.Ticks}"));
         w.WriteLine(string.Create(ic, $"wave {StartWave}"));
         w.WriteLine(string.Create(ic, $"waves {Waves}"));
+        if (ReportSteps is int steps) w.WriteLine(string.Create(ic, $"report {steps}"));
         foreach (var s in Profile) w.WriteLine($"p {Escape(s.Key)} {s.Type} {Escape(s.Value)}");
         foreach (var e in Events) w.WriteLine(EventLine(e));
         foreach (var c in LevelUps) w.WriteLine(string.Create(ic, $"level {c.Frame} {c.Hash}"));
@@ -134,6 +153,7 @@ public sealed record Replay
         int? seed = null;
         AdsMode? ads = null;
         int wave = 1, waves = 0;
+        int? reportSteps = null;
         bool adsDebug = false, dev = false;
         long? launched = null;
         var profile = new List<StoredSetting>();
@@ -181,6 +201,7 @@ public sealed record Replay
                     break;
                 case "wave": Whole(2); wave = int.Parse(f[1], NumberStyles.None, ic); break;
                 case "waves": Whole(2); waves = int.Parse(f[1], NumberStyles.None, ic); break;
+                case "report": Whole(2); reportSteps = int.Parse(f[1], NumberStyles.None, ic); break;
                 case "p":
                     Whole(4);
                     if (f[2] is not ("int" or "float" or "string")) throw new FormatException($"line {n + 1}: no value type {f[2]}");
@@ -216,6 +237,7 @@ public sealed record Replay
             Launched = new DateTime(launched ?? throw new FormatException("it has no launch time")),
             StartWave = wave,
             Waves = waves,
+            ReportSteps = reportSteps,
             Profile = profile,
             Events = events,
             LevelUps = levels,

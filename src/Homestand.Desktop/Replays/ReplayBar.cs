@@ -29,7 +29,7 @@ public sealed class ReplayBar
     const float PlayX = 150, SpeedX = 250, ButtonWidth = 90, TrackLeft = 320, TrackRight = 680;
     public const string MismatchLine = "此回放由另一版本的游戏录制，与本版本不符，已停止";
 
-    static readonly Color4 Back = new(0.04f, 0.05f, 0.09f, 0.82f);
+    static readonly Color4 Back = new(0.04f, 0.05f, 0.09f, 0.94f);
     static readonly Color4 Button = Color4.FromHex(0x4A6FA5);
     static readonly Color4 Track = new(1, 1, 1, 0.25f);
     static readonly Color4 Played = Color4.FromHex(0xF2A93B);

@@ -52,23 +52,24 @@ public sealed class ReplayRecorder : IInputRecorder
         {
             rewardTaken = false;
             runUnderway = false;
-            Keep();
+            Keep(RunReport.Instance?.Last);
         }
     }
 
     /// <summary>The session ends: a run under way is kept as far as it went.</summary>
     public void SessionEnded()
     {
-        if (runUnderway) Keep();
+        if (runUnderway) Keep(null);
         runUnderway = false;
     }
 
-    void Keep() => Kept?.Invoke(Snapshot());
+    void Keep(RunRecord? report) => Kept?.Invoke(Snapshot(report));
 
-    /// <summary>The replay from the launch to the frame now, as it would be kept.</summary>
-    public Replay Snapshot() => header with
+    /// <summary>The replay from the launch to the frame now, as it would be kept, of the run <paramref name="report"/> tells (null for a run with no report yet).</summary>
+    public Replay Snapshot(RunRecord? report) => header with
     {
         Waves = App.gk_small_index,
+        ReportSteps = report?.steps,
         Events = events.ToArray(),
         LevelUps = levelUps.ToArray(),
         End = new Checkpoint(world.FrameCount, StateHash(world)),

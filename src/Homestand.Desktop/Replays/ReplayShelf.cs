@@ -1,5 +1,6 @@
 using System.Globalization;
 using Homestand.Engine.Platform;
+using Homestand.Game.app;
 
 namespace Homestand.Desktop.Replays;
 
@@ -41,6 +42,23 @@ public sealed class ReplayShelf
         Directory.Exists(Folder)
             ? Directory.GetFiles(Folder, "run-*" + Extension).Order(StringComparer.Ordinal).ToArray()
             : Array.Empty<string>();
+
+    /// <summary>The kept replay of the run <paramref name="report"/> tells, the newest first, or null; a file that cannot be read is passed over.</summary>
+    public string? Find(RunRecord report)
+    {
+        foreach (var path in Runs().Reverse().Append(Path.Combine(Folder, BestName)))
+        {
+            try
+            {
+                if (File.Exists(path) && Replay.ReadFile(path).IsOf(report)) return path;
+            }
+            catch (ReplayFileException e)
+            {
+                log.Info($"replay {path} passed over: {e.Message}");
+            }
+        }
+        return null;
+    }
 
     /// <summary>Keeps the replay as the newest run, the oldest beyond <see cref="Kept"/> going, and as the best if it is.</summary>
     /// <returns>Its path, or null when it could not be written.</returns>

@@ -157,10 +157,10 @@ public static class DialogBuilder
 
     const float SettingsRow = 100f;
 
-    const float KeyRow = 84f;
+    const float KeyRow = 78f;
 
     /// <summary>Keys the list does not set: they are the window's, going back's and the gamepad's.</summary>
-    const string FixedKeysText = "固定：Esc 返回　F11 或 Alt+Enter 全屏\n手柄：十字键选择　A 确认　B 返回　Start 暂停";
+    const string FixedKeysText = "固定：Esc 返回　F11 或 Alt+Enter 全屏\n手柄：十字键选择　A 确认　B 返回　Start 暂停　Y 加速";
 
     static UI_Keys BuildKeys(GameObject ui)
     {
@@ -169,7 +169,7 @@ public static class DialogBuilder
         var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1180).GameObject;
         UiKit.Text(panel, "title", 0, -520, 600, 80, "按键设置", UiStyle.TitleSize, UiStyle.Gold).Outline = UiStyle.Outline;
         keys.txt_keys = new UiText[KeyBindings.Actions.Length];
-        float y = -430;
+        float y = -440;
         for (int i = 0; i < KeyBindings.Actions.Length; i++, y += KeyRow)
         {
             var row = UiKit.Panel(panel, "row_key" + i, 0, y, 600, KeyRow - 8, UiStyle.PanelLight).GameObject;
@@ -193,13 +193,19 @@ public static class DialogBuilder
         var panel = UiKit.Panel(root, "panel", 0, 0, 660, 1000).GameObject;
         report.txt_title = UiKit.Text(panel, "txt_title", 0, -440, 600, 80, "", UiStyle.TitleSize, UiStyle.Gold);
         report.txt_title.Outline = UiStyle.Outline;
-        var sheet = UiKit.Image(panel, "sheet", 0, -20, 600, 700, "ui/panel", TermsColor).GameObject;
-        report.txt_report = UiKit.Text(sheet, "txt_report", 0, 0, 560, 660, "", UiStyle.BodySize - 2, UiStyle.Text, TextAlign.Left);
+        var sheet = UiKit.Image(panel, "sheet", 0, -40, 600, 660, "ui/panel", TermsColor).GameObject;
+        report.txt_report = UiKit.Text(sheet, "txt_report", 0, 0, 560, 620, "", UiStyle.BodySize - 2, UiStyle.Text, TextAlign.Left);
         report.txt_report.Wrap = true;
         report.btn_prev = UiKit.Button(panel, "btnStep0", -200, 410, 200, 72, "上一局", UiStyle.Secondary, report.btnStep, -1, UiStyle.BodySize).GameObject;
         report.btn_next = UiKit.Button(panel, "btnStep1", 200, 410, 200, 72, "下一局", UiStyle.Secondary, report.btnStep, 1, UiStyle.BodySize).GameObject;
-        // Where the next control would be: the run that just ended is shown alone, without it.
-        report.make_replay = () => UiKit.Button(panel, "btnReplay", 200, 410, 200, 72, "回放", UiStyle.Secondary, report.btnReplay, UiStyle.BodySize).GameObject;
+        // Under the sheet, above the row that steps through the reports; the line that says a run cannot be watched in its place.
+        report.make_replay = () =>
+        {
+            var button = UiKit.Button(panel, "btnReplay", 0, 332, 200, 56, "回放", UiStyle.Secondary, report.btnReplay, UiStyle.BodySize).GameObject;
+            var notice = UiKit.Text(panel, "txt_replay", 0, 332, 600, 56, "", UiStyle.SmallSize, UiStyle.Gold);
+            notice.Wrap = true;
+            return (button, notice);
+        };
         Closing(UiKit.Button(panel, "btnClose", 0, 410, 160, 72, "关闭", UiStyle.Primary, report.btnClose, UiStyle.BodySize));
         root.SetActive(false);
         return report;

@@ -97,6 +97,11 @@ public static class ScreenBuilder
         hud.btn_debug = UiKit.Button(screen, "btnDebug", -Left - 150, row1, 100, 56, "调试", UiStyle.Danger, hud.btnDebug,
             UiStyle.SmallSize).GameObject;
         hud.btn_debug.SetActive(dev);
+        var speed = UiKit.Button(screen, "btnSpeed", Left + 150, row1, 100, 56, "", UiStyle.Secondary, (Action)null, UiStyle.SmallSize);
+        var fastForward = speed.GameObject.AddComponent<FastForward>();
+        speed.Bind(fastForward.btnSpeed, "btnSpeed");
+        fastForward.button = speed;
+        fastForward.txt_speed = UiKit.Outlined(UiKit.Text(speed.GameObject, "label", 0, 0, 84, 56, "", UiStyle.BodySize, UiStyle.Text));
 
         float row2 = Top + 92;
         HudHealth health = null;

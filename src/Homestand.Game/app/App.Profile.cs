@@ -167,6 +167,16 @@ public sealed partial class App
 
     public static void setBaseRoleValue(int index, int value) => SetInt(Key("value_game", index), value);
 
+    /// <summary>
+    /// Stat points bought for a fresh hero, written into a profile before any world opens it (a tool's
+    /// player who bought them before the launch): the stat and its purchase count, as the shop leaves them.
+    /// </summary>
+    public static void storeBought(ISettingsStore fresh, int index, int points)
+    {
+        fresh.SetInt(Key("value_game", index), baseRoleDefaults[index] + points);
+        fresh.SetInt(Key("ValueAddCount", index), points);
+    }
+
     /// <summary>The hero's stat in battle: 0 hit points, 1 attack, 2 attack-speed points.</summary>
     public static int getTotalValue(int index) => getBaseRoleValue(index);
 

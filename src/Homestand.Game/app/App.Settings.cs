@@ -77,6 +77,17 @@ public sealed partial class App
         set => SetSetting("hit_marks", value == 1 ? 1 : 0);
     }
 
+    /// <summary>
+    /// 1: the battle plays at twice the speed, two world frames to each window frame (the HUD's ×1/×2
+    /// control, <c>ui/FastForward.cs</c>). Off unless switched on. How fast the window plays the world is
+    /// no part of the run: the world's frames are the same either way.
+    /// </summary>
+    public static int fast_forward
+    {
+        get => GetInt("fast_forward", 0) == 1 ? 1 : 0;
+        set => SetSetting("fast_forward", value == 1 ? 1 : 0);
+    }
+
     /// <summary>The window's last place and size on the desktop, in display pixels; a width of 0 means none is kept.</summary>
     public static (int x, int y, int width, int height) window_rect
     {

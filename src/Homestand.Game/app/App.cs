@@ -69,10 +69,14 @@ public sealed partial class App : SingletonBehaviour<App>
 
     public void rewardTaken() => RewardTaken?.Invoke();
 
-    /// <summary>Told when the player asks to watch the run that just ended; a host that cannot play it does not listen.</summary>
-    public event Action ReplayAsked;
+    /// <summary>
+    /// Told when the player asks to watch a run: the one a stored report tells, or, for null, the run
+    /// that just ended. A host that cannot play it does not listen; one that finds no replay of it
+    /// answers <c>replayMissing</c> or <c>replayRefused</c> to the report (<c>ui/UI_Report.cs</c>).
+    /// </summary>
+    public event Action<RunRecord> ReplayAsked;
 
-    public void askReplay() => ReplayAsked?.Invoke();
+    public void askReplay(RunRecord stored) => ReplayAsked?.Invoke(stored);
 
     /// <summary>Brings up the first screen; runs once, at the end of the skill-table read.</summary>
     public void init()

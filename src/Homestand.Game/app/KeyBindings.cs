@@ -24,6 +24,7 @@ public static class KeyBindings
         new("Down", "向下选择", new[] { "Down", "S" }),
         new("Left", "向左选择", new[] { "Left", "A" }),
         new("Right", "向右选择", new[] { "Right", "D" }),
+        new("Speed", "战斗加速 ×1/×2", new[] { "F" }),
     };
 
     /// <summary>Esc goes back whatever else is bound to going back.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Homestand.Engine.Core;
+using Homestand.Engine.Platform;
 using Homestand.Engine.UI;
 using Homestand.Game.app;
 
@@ -16,13 +17,17 @@ public sealed class UI_Report : Component
     public GameObject btn_prev;
     public GameObject btn_next;
     /// <summary>
-    /// Makes the control that watches the run that just ended, where the host can play it
-    /// (<see cref="App.ReplayAsked"/>). It is made the first time this run's report opens, not with the
+    /// Makes the control that watches the run shown, where the host can play it (<see cref="App.ReplayAsked"/>),
+    /// and the line that says when it cannot. They are made the first time a report opens, not with the
     /// scene: every object made before a run's own shifts the ids of those, and so the state of every
     /// seeded run that never opens the report.
     /// </summary>
-    public Func<GameObject> make_replay;
+    public Func<(GameObject button, UiText notice)> make_replay;
     public GameObject btn_replay { get; private set; }
+    public UiText txt_replay { get; private set; }
+
+    public const string ReplayMissing = "这一局的回放已不在：只保留最近 20 局和最好的一局";
+    public const string ReplayRefused = "这一局的回放由另一版本的游戏录制，无法播放";
     List<RunRecord> shown = new();
     int index;
     /// <summary>The title of a single report; null while going through the stored ones.</summary>
@@ -56,7 +61,22 @@ public sealed class UI_Report : Component
 
     public void btnClose() => GameObject.SetActive(false);
 
-    public void btnReplay() => App.Instance.askReplay();
+    public void btnReplay() => App.Instance.askReplay(fixedTitle != null ? null : shown[index]);
+
+    /// <summary>The host keeps no replay of the run shown.</summary>
+    [HostCallback]
+    public void replayMissing() => Unplayable(ReplayMissing);
+
+    /// <summary>The host's replay of the run shown cannot be played: it was made on other rules.</summary>
+    [HostCallback]
+    public void replayRefused() => Unplayable(ReplayRefused);
+
+    void Unplayable(string line)
+    {
+        btn_replay.SetActive(false);
+        txt_replay.Text = line;
+        txt_replay.GameObject.SetActive(true);
+    }
 
     void Refresh()
     {
@@ -64,8 +84,9 @@ public sealed class UI_Report : Component
         btn_prev.SetActive(many && index < shown.Count - 1);
         btn_next.SetActive(many && index > 0);
         // Shown whether or not the host can play it: a replay of this run must show the same screen.
-        if (fixedTitle != null && shown.Count > 0) (btn_replay ??= make_replay()).SetActive(true);
-        else btn_replay?.SetActive(false);
+        if (shown.Count > 0 && btn_replay == null) (btn_replay, txt_replay) = make_replay();
+        btn_replay?.SetActive(shown.Count > 0);
+        txt_replay?.GameObject.SetActive(false);
         if (shown.Count == 0)
         {
             txt_title.Text = fixedTitle ?? "战报";
