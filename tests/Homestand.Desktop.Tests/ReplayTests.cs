@@ -293,19 +293,26 @@ public class ReplayTests
         return csv[..start] + (int.Parse(csv[start..end]) + 1) + csv[end..];
     }
 
-    [Fact]
-    public void A_replay_whose_hash_the_game_does_not_reach_is_said_to_be_of_another_version()
+    /// <summary>A replay whose hash the game does not reach names what made it: another version, or another build of this one.</summary>
+    [Theory]
+    [InlineData(null, "it was made by another build of version")]
+    [InlineData("0.0.1-other", "it was made by another version of the game (0.0.1-other; this is")]
+    public void A_replay_whose_hash_the_game_does_not_reach_says_what_made_it(string? version, string said)
     {
         var (run, path) = RecordWholeRun();
         var replay = Replay.ReadFile(path);
-        var wrong = replay with { LevelUps = replay.LevelUps.Select((c, i) => i == 1 ? c with { Hash = "0123456789abcdef" } : c).ToArray() };
+        var wrong = replay with
+        {
+            GameVersion = version ?? replay.GameVersion,
+            LevelUps = replay.LevelUps.Select((c, i) => i == 1 ? c with { Hash = "0123456789abcdef" } : c).ToArray(),
+        };
         var altered = Path.Combine(run.Folder, "altered.replay");
         using (var f = File.Create(altered)) wrong.Write(f);
 
         var verified = Verify(run.Folder, altered);
 
         Assert.True(verified.ExitCode == ExitCodes.ReplayMismatch, verified.Log);
-        Assert.Contains($"does not match this game from frame {replay.LevelUps[1].Frame} on: it was made by another version", verified.Log);
+        Assert.Contains($"does not match this game from frame {replay.LevelUps[1].Frame} on: {said}", verified.Log);
     }
 
     static readonly Replay Sample = new()
