@@ -24,11 +24,10 @@ public static class RunFields
     {
         [typeof(AdsManager)] = Names("isDebug"),
         [typeof(RunReport)] = Names("seed"),
-        [typeof(GameBattle)] = Names("addEnemyIdList add_enemy_count counter_add_enemy counter_state enemy_total_count game_battle_state total_add_enemy"),
+        [typeof(GameBattle)] = Names("addEnemyIdList add_enemy_count counter_add_enemy counter_state enemy_total_count field.game_state game_battle_state field.kill_enemy_num total_add_enemy"),
         [typeof(SpItem)] = Names("item_index"),
         [typeof(Efx)] = Names("efx_count str_efx"),
         [typeof(EnemyBurst)] = Names("push_force"),
-        [typeof(EnemyField)] = Names("game_state kill_enemy_num"),
         [typeof(EnemyGame)] = Names(
             "act_index area_time atking_delay attack_delay baozou_state behavior_index buff_index buff_time bullet_flash_index " +
             "can_be_attack can_shoot chongji_state chongji_time counter_atking counter_buff counter_delay counter_fire counter_hand " +

@@ -24,26 +24,30 @@ public class RunFieldsTests
     {
         var checkedTypes = new HashSet<Type>();
         var queue = new Queue<Type>(gameAssemblies.SelectMany(a => a.GetTypes()).Where(t => typeof(Component).IsAssignableFrom(t)));
-        foreach (var (type, names) in RunFields.Declared)
+        // The names listed on each type: a path ("part.field") lists its last step on the part's type,
+        // and the parts a path goes through are the run's too, so their public fields are checked as well.
+        var listedOn = new Dictionary<Type, HashSet<string>>();
+        void List(Type on, string name)
         {
-            queue.Enqueue(type);
-            // The parts a path goes through are the run's too: their public fields must be listed as well.
-            foreach (var path in names.Where(n => n.Contains('.')))
-            {
-                var at = type;
-                foreach (var step in path.Split('.')[..^1])
-                {
-                    at = RunFields.Resolve(at, step, BindingFlags.Instance).Type;
-                    queue.Enqueue(at);
-                }
-            }
+            if (!listedOn.TryGetValue(on, out var names)) listedOn[on] = names = new HashSet<string>();
+            names.Add(name);
+            queue.Enqueue(on);
         }
+        foreach (var (type, names) in RunFields.Declared)
+            foreach (var path in names)
+            {
+                var steps = path.Split('.');
+                var at = type;
+                foreach (var step in steps[..^1]) at = RunFields.Resolve(at, step, BindingFlags.Instance).Type;
+                List(at, steps[^1]);
+                queue.Enqueue(type);
+            }
         var missing = new List<string>();
         while (queue.Count > 0)
         {
             var type = queue.Dequeue();
             if (!checkedTypes.Add(type)) continue;
-            var listed = RunFields.Declared.TryGetValue(type, out var names) ? names.Select(n => n.Split('.')[^1]).ToHashSet() : new HashSet<string>();
+            var listed = listedOn.GetValueOrDefault(type) ?? new HashSet<string>();
             foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Where(f => Shown(f.FieldType)))
                 if (!listed.Contains(f.Name)) missing.Add($"{type.FullName}.{f.Name}");
             foreach (var m in RunFields.Of(type))

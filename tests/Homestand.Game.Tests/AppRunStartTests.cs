@@ -24,7 +24,7 @@ public class AppRunStartTests
         Assert.Equal(1f, fade.canvasGroup.Alpha);
 
         Assert.True(app.ui_game.GameObject.ActiveSelf);
-        Assert.True(app.gameBattle.GameObject.ActiveSelf);
+        Assert.True(GameBattle.Instance.GameObject.ActiveSelf);
         Assert.Equal(0, App.gk_small_index);
         var roster = Assert.Single(h.Skills.game_skill_list);
         Assert.Equal((0, 0), (roster.sk_index, roster.sk_level));

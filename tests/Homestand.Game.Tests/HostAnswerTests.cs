@@ -88,7 +88,7 @@ public class HostAnswerTests
         Assert.Equal(Result_type.Lose, App.game_result);
         Assert.True(h.App.ui_get.Shown());
         Assert.Equal(0f, h.World.TimeScale);
-        Assert.Equal(0, h.Battle.sp_role.can_relive);
+        Assert.Equal(0, h.Battle.hero.sp_role.can_relive);
     }
 
     enum Step { Offer, Watch, Decline, Success, LoadFailed, Skipped, Frame }

@@ -19,7 +19,7 @@ public sealed class SkillScene
         H = new GameHarness(seed, options: options);
         Battle.GameObject.SetActive(true);
         Battle.game_battle_state = 0;
-        Battle.game_state = StateType.None;
+        Battle.field.game_state = StateType.None;
         App.base_atk_add = 3;
         App.base_atk_speed = 1f;
         App.base_hp_add = 10;
@@ -44,7 +44,7 @@ public sealed class SkillScene
     /// </summary>
     public EnemyGame Enemy(Vector3 pos, int hp = 100, EnemyType kind = EnemyType.Enemy0)
     {
-        var go = World.Instantiate(Battle.sp_enemy[(int)kind], pos, 0f, Battle.sp_layer);
+        var go = World.Instantiate(Battle.field.sp_enemy[(int)kind], pos, 0f, Battle.field.sp_layer);
         var e = go.GetComponent<EnemyGame>();
         e.init();
         e.enemy_hp = hp;
@@ -57,7 +57,7 @@ public sealed class SkillScene
     /// <summary>A bare target: an object that volleys see as an enemy, with no body and no behaviour.</summary>
     public EnemyGame Target(Vector3 pos, int flashIndex = -1)
     {
-        var go = World.CreateObject("target", Battle.sp_layer);
+        var go = World.CreateObject("target", Battle.field.sp_layer);
         go.Tag = "game_enemy";
         go.LocalPosition = pos;
         var e = go.AddComponent<EnemyGame>();
@@ -65,7 +65,7 @@ public sealed class SkillScene
         return e;
     }
 
-    public List<GameObject> Shots() => H.ChildrenTagged(Battle.bullet_layer, "bullet");
+    public List<GameObject> Shots() => H.ChildrenTagged(Battle.field.bullet_layer, "bullet");
 
     public List<T> Shots<T>() where T : class => Shots().Select(s => s.GetComponent<T>()).Where(c => c != null).ToList();
 
@@ -82,7 +82,7 @@ public sealed class SkillScene
     /// <summary>A hero shot of a partner slot, set up as a volley would, standing still at a place.</summary>
     public BulletGame HeroShot(int slot, Vector3 pos, int atk = 3, int through = 0, SkillAll skill = null)
     {
-        var go = World.Instantiate(Battle.bullet_partner[slot], pos, 0f, Battle.bullet_layer);
+        var go = World.Instantiate(Battle.hero.bullet_partner[slot], pos, 0f, Battle.field.bullet_layer);
         var b = go.GetComponent<BulletGame>();
         b.init(true);
         b.bullet_atk = atk;

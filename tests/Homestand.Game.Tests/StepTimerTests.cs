@@ -30,9 +30,9 @@ public class StepTimerTests
         var shotAt = new List<long>();
         for (int i = 0; i < 320; i++)
         {
-            int before = h.ChildrenTagged(h.Battle.bullet_layer, "bullet").Count;
+            int before = h.ChildrenTagged(h.Battle.field.bullet_layer, "bullet").Count;
             h.Frame();
-            if (h.ChildrenTagged(h.Battle.bullet_layer, "bullet").Count > before) shotAt.Add(h.World.FixedStepCount);
+            if (h.ChildrenTagged(h.Battle.field.bullet_layer, "bullet").Count > before) shotAt.Add(h.World.FixedStepCount);
         }
         Assert.True(shotAt.Count == 4, string.Join(", ", shotAt));
         for (int i = 1; i < shotAt.Count; i++) Assert.Equal(100, shotAt[i] - shotAt[i - 1]);

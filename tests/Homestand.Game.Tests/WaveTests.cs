@@ -23,7 +23,7 @@ public class WaveTests
             Assert.Equal(b.enemy_total_count, b.addEnemyIdList.Count);
             Assert.All(b.addEnemyIdList, id => Assert.Equal(0, id));
             // Cleared: every death of the list counted, the field empty.
-            b.kill_enemy_num = b.total_add_enemy;
+            b.field.kill_enemy_num = b.total_add_enemy;
             b.dealWin();
             Assert.Equal(0, b.game_battle_state);
             Assert.False(App.level_up_is_show);
@@ -85,11 +85,11 @@ public class WaveTests
         h.Battle.game_battle_state = 1;
         h.Frames(15);
         Assert.Equal(1, h.Battle.add_enemy_count);
-        h.Battle.game_state = StateType.Count;
+        h.Battle.field.game_state = StateType.Count;
         h.Frames(100);
         Assert.Equal(1, h.Battle.add_enemy_count);
         // Resumed where it stood.
-        h.Battle.game_state = StateType.None;
+        h.Battle.field.game_state = StateType.None;
         h.Frames(15);
         Assert.Equal(2, h.Battle.add_enemy_count);
     }
@@ -133,7 +133,7 @@ public class WaveTests
         Assert.Equal(EnemyType.Boss, boss.enemy_index);
         Assert.Equal(30, boss.enemy_max_hp);
         Assert.Equal(5, boss.enemy_atk);
-        Assert.Same(h.Battle.sp_layer, boss.GameObject.Parent);
+        Assert.Same(h.Battle.field.sp_layer, boss.GameObject.Parent);
         Assert.Contains("enemy_hp = 30", h.Log.Lines);
         // It is extra: the wave's list does not count it.
         Assert.Equal(50, h.Battle.total_add_enemy);
@@ -159,7 +159,7 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.sp_role.makeWuDi(0);
+        b.hero.sp_role.makeWuDi(0);
         h.RunUntil(() => b.add_enemy_count == b.enemy_total_count, 1000);
         var wave = h.Enemies();
         int splitters = wave.Count(e => e.enemy_index == EnemyType.Enemy1);
@@ -167,7 +167,7 @@ public class WaveTests
 
         h.KillAllBut(last);
         Assert.Equal(0, App.gk_small_index);
-        Assert.Equal(9 + 3 * splitters, b.kill_enemy_num);
+        Assert.Equal(9 + 3 * splitters, b.field.kill_enemy_num);
 
         last.addHit(last.enemy_hp, 0);
         var effect = Assert.Single(h.DeathEffects());
@@ -184,11 +184,11 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.sp_role.makeWuDi(0);
+        b.hero.sp_role.makeWuDi(0);
         h.RunUntil(() => b.add_enemy_count == b.enemy_total_count, 1000);
         var splitter = h.Spawn(EnemyType.Enemy1, new Vector3(0, 2, 0));
         h.KillAllBut(splitter);
-        Assert.True(b.kill_enemy_num >= b.total_add_enemy);
+        Assert.True(b.field.kill_enemy_num >= b.total_add_enemy);
 
         splitter.addHit(splitter.enemy_hp, 0);
         h.RunUntil(() => splitter.GameObject.IsDestroying, 200);
@@ -212,16 +212,16 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.sp_role.makeWuDi(0);
+        b.hero.sp_role.makeWuDi(0);
         h.RunUntil(() => b.add_enemy_count == 3, 100);
         b.game_battle_state = 0;
         // As if a boss and two split children had died earlier in the wave.
-        b.kill_enemy_num = 7;
+        b.field.kill_enemy_num = 7;
         h.KillAllBut();
         Assert.Equal(1, App.gk_small_index);
         Assert.Equal(0, b.add_enemy_count);
         Assert.Equal(10, b.enemy_total_count);
-        Assert.Equal(0, b.kill_enemy_num);
+        Assert.Equal(0, b.field.kill_enemy_num);
     }
 
     [Fact]
@@ -229,7 +229,7 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.kill_enemy_num = 9;
+        b.field.kill_enemy_num = 9;
         b.dealWin();
         Assert.Equal(0, App.gk_small_index);
         Assert.False(App.level_up_is_show);
@@ -243,7 +243,7 @@ public class WaveTests
         var h = BattleFixture.Start();
         var b = h.Battle;
         b.addItem(new Vector3(3, 4, 0), ItemType.Money1);
-        b.kill_enemy_num = 10;
+        b.field.kill_enemy_num = 10;
         b.dealWin();
         b.dealWin();
         Assert.True(App.level_up_is_show);
@@ -260,11 +260,11 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        var shot = h.World.CreateObject("shot", b.bullet_layer);
+        var shot = h.World.CreateObject("shot", b.field.bullet_layer);
         shot.Tag = "bullet";
-        var body = h.World.CreateObject("roaming", b.bullet_layer);
+        var body = h.World.CreateObject("roaming", b.field.bullet_layer);
         body.Tag = "sp_atk1";
-        b.kill_enemy_num = 10;
+        b.field.kill_enemy_num = 10;
         b.dealWin();
         Assert.True(shot.IsDestroying);
         Assert.False(body.IsDestroying);

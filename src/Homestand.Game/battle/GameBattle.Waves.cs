@@ -34,7 +34,7 @@ public sealed partial class GameBattle
             addEnemyIdList.Add(0);
             total_add_enemy++;
         }
-        kill_enemy_num = 0;
+        field.kill_enemy_num = 0;
     }
 
     public void CreateEnemy()
@@ -54,23 +54,23 @@ public sealed partial class GameBattle
 
     public GameObject addGameEnemy(int index, Vector3 pos)
     {
-        var template = index <= 9 ? sp_enemy[World.Random.Range(0, RandomKinds)] : sp_boss[index - 10];
-        return SpawnEnemy(template, pos);
+        var template = index <= 9 ? field.sp_enemy[World.Random.Range(0, RandomKinds)] : sp_boss[index - 10];
+        return field.SpawnEnemy(template, pos);
     }
 
     public GameObject addGameBoss()
     {
         float y = World.Random.Range(add_point[2].Position.Y, add_point[1].Position.Y);
-        return SpawnEnemy(sp_boss[0], new Vector3(0, y, 0));
+        return field.SpawnEnemy(sp_boss[0], new Vector3(0, y, 0));
     }
 
-    public override void dealWin()
+    public void dealWin()
     {
-        if (CountTagged(sp_layer, "game_enemy") > 0) return;
-        World.Log.Debug($"kill_enemy_num = {kill_enemy_num} ----- total_add_enemy = {total_add_enemy}");
-        if (kill_enemy_num < total_add_enemy) return;
+        if (CountTagged(field.sp_layer, "game_enemy") > 0) return;
+        World.Log.Debug($"kill_enemy_num = {field.kill_enemy_num} ----- total_add_enemy = {total_add_enemy}");
+        if (field.kill_enemy_num < total_add_enemy) return;
         dealPullItem();
-        DestroyTagged(bullet_layer, bulletOnlyTag);
+        DestroyTagged(field.bullet_layer, bulletOnlyTag);
         World.Log.Debug($"level_up_is_show = {App.level_up_is_show}");
         if (App.level_up_is_show) return;
         App.level_up_is_show = true;
@@ -78,7 +78,7 @@ public sealed partial class GameBattle
         if (levers.heal_every_waves > 0 && cleared % levers.heal_every_waves == 0 && App.game_del_hp > 0)
         {
             addJiaxueNum();
-            sp_role.dealHp();
+            hero.sp_role.dealHp();
         }
         StartRoutine(showLevelUp());
     }

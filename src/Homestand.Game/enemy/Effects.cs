@@ -159,7 +159,7 @@ public sealed class Efx : Component
         switch (name)
         {
             case "efx_dead":
-                EnemyField.Instance.dealWin();
+                EnemyField.Instance.rules.dealWin();
                 World.Destroy(GameObject);
                 break;
             case "chx":

@@ -141,10 +141,10 @@ public sealed partial class EnemyGame
         battle.kill_enemy_num += 1;
         RunReport.kill(enemy_index);
         if (enemy_index == EnemyType.Boss) battle.dealBossDead();
-        battle.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
+        battle.rules.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
         var p = GameObject.Position;
-        if (enemy_index == EnemyType.Enemy5) battle.addBullet_enemy5(p, enemy_atk);
-        battle.dealDrop(enemy_index, p);
+        if (enemy_index == EnemyType.Enemy5) battle.hero.addBullet_enemy5(p, enemy_atk);
+        battle.rules.dealDrop(enemy_index, p);
         World.Destroy(en_toawrd);
         World.Destroy(GameObject);
     }

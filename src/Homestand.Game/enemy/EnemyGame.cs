@@ -231,7 +231,7 @@ public sealed partial class EnemyGame : Component
         {
             if (enemy_index == EnemyType.Enemy4)
             {
-                battle.addBullet_enemy3(p, enemy_atk);
+                battle.hero.addBullet_enemy3(p, enemy_atk);
                 counter_delay = StepTimer.Steps(ShotPause);
                 in_attack = 2;
                 turnLeft(p.X < t.X);
@@ -340,7 +340,7 @@ public sealed partial class EnemyGame : Component
         var battle = EnemyField.Instance;
         var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
         hit.GetComponent<Efx>().init();
-        battle.role.beAttack(enemy_atk, (int)enemy_index);
+        battle.hero.role.beAttack(enemy_atk, (int)enemy_index);
         is_atking = true;
         counter_atking = 0;
         makeEfxAct(10);

@@ -26,7 +26,7 @@ public sealed class HeroFeedback : Component
         if (damage <= 0) return;
         flash_left = FlashSteps;
         body.Tint = FlashColor;
-        HeroField.Instance.addGameNum(GameObject.Position + NumberOffset, damage, SpNum.HurtType);
+        HeroField.Instance.field.addGameNum(GameObject.Position + NumberOffset, damage, SpNum.HurtType);
     }
 
     protected override void FixedUpdate(float dt)

@@ -14,7 +14,7 @@ public sealed class OffFieldRemover : Component
     protected override void FixedUpdate(float dt)
     {
         // Measured from the battle camera's view, which the walls follow too.
-        var view = HeroField.Instance.main_camera;
+        var view = HeroField.Instance.field.main_camera;
         var p = GameObject.Position - view.GameObject.Position;
         if (MathF.Abs(p.X) > view.ViewWidth / 2 + Margin || MathF.Abs(p.Y) > view.ViewHeight / 2 + Margin)
             World.Destroy(GameObject);

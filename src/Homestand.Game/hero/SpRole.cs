@@ -90,14 +90,14 @@ public sealed class SpRole : Component, IHeroTarget
         if (levers.guard_after_hit > 0) makeWuDi(levers.guard_after_hit);
         dealHp();
         // A hit while the battle is already decided changes only the damage and the HUD.
-        if (App.game_del_hp == App.base_hp_add) HeroField.Instance.dealGameState(false);
+        if (App.game_del_hp == App.base_hp_add) HeroField.Instance.rules.dealGameState(false);
     }
 
     // The skills fire in a fixed order; skill 1 acts through its roaming body instead.
     protected override void FixedUpdate(float dt)
     {
         var battle = HeroField.Instance;
-        if (battle.game_state != StateType.None)
+        if (battle.field.game_state != StateType.None)
         {
             makeEfxAct(10);
             return;
@@ -136,7 +136,7 @@ public sealed class SpRole : Component, IHeroTarget
     {
         can_relive += 1;
         counter_relive = StepTimer.Steps(ReliveProtection);
-        HeroField.Instance.roleRelive();
+        HeroField.Instance.rules.roleRelive();
     }
 
     public void makeJiaxue()

@@ -82,7 +82,7 @@ public sealed class UI_Pause : Component
         GameObject.SetActive(false);
         World.Resume(PauseReason.Pause);
         var app = App.Instance;
-        app.gameBattle.cleanGame();
+        GameBattle.Instance.cleanGame();
         app.ui_game.GameObject.SetActive(false);
         app.ui_cover.show();
     }

@@ -66,7 +66,7 @@ public sealed class Screens
         ui_ts.GameObject.SetActive(false);
         ui_pause.GameObject.SetActive(false);
         ui_teach.GameObject.SetActive(false);
-        app.gameBattle.GameObject.SetActive(false);
+        GameBattle.Instance.GameObject.SetActive(false);
         ui_levelup.hideUI();
         ui_hub.GameObject.SetActive(false);
         ui_cover.show();

@@ -111,8 +111,8 @@ public sealed class UI_Cover : Component
         App.gk_small_index = app.ui_cover.dev_start_wave;
         SkillManager.Instance.initGame();
         app.ui_game.GameObject.SetActive(true);
-        app.gameBattle.GameObject.SetActive(true);
-        app.gameBattle.initStart();
+        GameBattle.Instance.GameObject.SetActive(true);
+        GameBattle.Instance.initStart();
         app.ui_game.show();
         app.ui_game.dealStart();
     }

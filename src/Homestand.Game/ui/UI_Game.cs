@@ -53,7 +53,7 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         game_start = 0;
         counter_start = 0;
         img_start.SetActive(false);
-        var battle = App.Instance.gameBattle;
+        var battle = GameBattle.Instance;
         battle.game_battle_state = 1;
         if (BattleBalance.IsBossWave(App.gk_small_index)) battle.addGameBoss();
     }
@@ -62,7 +62,7 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     public void show()
     {
         App.game_level = 1;
-        App.Instance.gameBattle.initExp();
+        GameBattle.Instance.initExp();
         img_boss_hp.SetActive(false);
         SetWaveLabel();
         dealUI();
@@ -70,7 +70,7 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         counter_start = 0;
         dealSet();
         dealGameSkUI();
-        App.Instance.gameBattle.initGame();
+        GameBattle.Instance.initGame();
     }
 
     public void dealStart()
@@ -114,9 +114,9 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     /// <summary>Follows what the battle tells of the run: its numbers, the boss's health, each wave's banner.</summary>
     public void Listen(GameBattle battle)
     {
-        battle.StatsChanged += dealUI;
-        battle.BossHealthChanged += dealBossHp;
-        battle.BossFallen += () => img_boss_hp.SetActive(false);
+        battle.hero.StatsChanged += dealUI;
+        battle.field.BossHealthChanged += dealBossHp;
+        battle.field.BossFallen += () => img_boss_hp.SetActive(false);
         battle.WaveShown += dealStart;
     }
 
@@ -148,13 +148,13 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         dealSet();
     }
 
-    public void btnPause() => App.Instance.gameBattle.btnPause();
+    public void btnPause() => GameBattle.Instance.btnPause();
 
     /// <summary>Jumps the run to wave 11 and ends it as lost at the battle's next step.</summary>
     public void btnDebug()
     {
         App.gk_small_index = 10;
-        App.Instance.gameBattle.dealGameState(false);
+        GameBattle.Instance.dealGameState(false);
     }
 
     /// <summary>An int shown on the HUD, with its text built only when the value changes.</summary>

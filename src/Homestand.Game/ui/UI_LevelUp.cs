@@ -52,7 +52,7 @@ public sealed class UI_LevelUp : Component
     {
         World.Resume(PauseReason.LevelUp);
         GameObject.SetActive(false);
-        App.Instance.gameBattle.sp_role.initGameSkill();
+        GameBattle.Instance.hero.sp_role.initGameSkill();
         App.Instance.ui_game.dealGameSkUI();
     }
 }
