@@ -53,16 +53,12 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         game_start = 0;
         counter_start = 0;
         img_start.SetActive(false);
-        var battle = GameBattle.Instance;
-        battle.game_battle_state = 1;
-        if (BattleBalance.IsBossWave(App.gk_small_index)) battle.addGameBoss();
+        GameBattle.Instance.openGate();
     }
 
-    /// <summary>Opens the HUD for a new run; ends by preparing the battle, which leaves its gate closed.</summary>
+    /// <summary>Opens the HUD on a run the battle has just started.</summary>
     public void show()
     {
-        App.game_level = 1;
-        GameBattle.Instance.initExp();
         img_boss_hp.SetActive(false);
         SetWaveLabel();
         dealUI();
@@ -70,7 +66,6 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         counter_start = 0;
         dealSet();
         dealGameSkUI();
-        GameBattle.Instance.initGame();
     }
 
     public void dealStart()
