@@ -94,7 +94,7 @@ internal sealed class Field
         battle.hero.sp_role.makeWuDi(0);
         battle.game_battle_state = 1;
         // The wave's own list is spent: only the enemies placed here are on the field.
-        battle.add_enemy_count = battle.enemy_total_count;
+        battle.waves.add_enemy_count = battle.waves.enemy_total_count;
     }
 
     void Pile(int seed)
@@ -110,7 +110,7 @@ internal sealed class Field
             float x = left + column * ColumnStep + (row % 2 == 1 ? ColumnStep / 2 : 0) + (float)(random.NextDouble() - 0.5) * 0.06f;
             if (x > right) x -= ColumnStep * perRow;
             float y = bottom + row * RowStep;
-            Hold(battle.addGameEnemy(0, new Vector3(x, y, 0)));
+            Hold(battle.waves.addGameEnemy(0, new Vector3(x, y, 0)));
         }
     }
 
@@ -119,7 +119,7 @@ internal sealed class Field
     {
         foreach (var m in crowd)
         {
-            var template = m.Kind == EnemyType.Boss ? battle.sp_boss[0] : battle.field.sp_enemy[(int)m.Kind];
+            var template = m.Kind == EnemyType.Boss ? battle.waves.sp_boss[0] : battle.field.sp_enemy[(int)m.Kind];
             var go = World.Instantiate(template, new Vector3(m.Position, 0), 0f, battle.field.sp_layer);
             go.GetComponent<EnemyGame>().init();
             go.LocalScale = new Vector3(m.Scale, m.Scale, 1);

@@ -24,7 +24,9 @@ public static class RunFields
     {
         [typeof(AdsManager)] = Names("isDebug"),
         [typeof(RunReport)] = Names("seed"),
-        [typeof(GameBattle)] = Names("addEnemyIdList add_enemy_count counter_add_enemy counter_state enemy_total_count field.game_state game_battle_state field.kill_enemy_num total_add_enemy"),
+        [typeof(GameBattle)] = Names(
+            "waves.addEnemyIdList waves.add_enemy_count waves.counter_add_enemy counter_state waves.enemy_total_count field.game_state " +
+            "game_battle_state field.kill_enemy_num waves.total_add_enemy"),
         [typeof(SpItem)] = Names("item_index"),
         [typeof(Efx)] = Names("efx_count str_efx"),
         [typeof(EnemyBurst)] = Names("push_force"),

@@ -6,6 +6,7 @@ using Homestand.Engine.Rendering;
 using Homestand.Engine.UI;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
+using Homestand.Game.battle;
 using Homestand.Game.enemy;
 using Homestand.Game.hero;
 
@@ -33,8 +34,8 @@ static class ArtScene
                 {
                     case Template t: templates.Add(t); break;
                     case Template[] ts: templates.AddRange(ts.Where(x => x != null)); break;
-                    // The battle's parts hold the field's and the hero's templates.
-                    case EnemyField or HeroField: Add(f.GetValue(holder)); break;
+                    // The battle's parts hold the field's, the hero's and the bosses' templates.
+                    case EnemyField or HeroField or BattleWaves: Add(f.GetValue(holder)); break;
                 }
         }
         foreach (var go in world.AllObjects().ToList())

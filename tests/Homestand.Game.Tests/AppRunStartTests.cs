@@ -44,7 +44,7 @@ public class AppRunStartTests
         h.StartRun();
         Assert.Equal(99, App.gk_small_index);
         Assert.Equal("第 100 波", h.Hud.txt_start.Text);
-        Assert.Equal(BattleBalance.WaveSize(99), h.Battle.enemy_total_count);
+        Assert.Equal(BattleBalance.WaveSize(99), h.Battle.waves.enemy_total_count);
         h.AwaitGate();
         var boss = h.Enemies().Single(e => e.enemy_index == EnemyType.Boss);
         Assert.Equal(EnemyBalance.BossHp(99), boss.enemy_max_hp);

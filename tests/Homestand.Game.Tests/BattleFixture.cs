@@ -37,7 +37,7 @@ public static class BattleFixture
     public static EnemyGame Spawn(this GameHarness h, EnemyType kind, Vector3 pos)
     {
         var b = h.Battle;
-        var template = kind == EnemyType.Boss ? b.sp_boss[0] : b.field.sp_enemy[(int)kind];
+        var template = kind == EnemyType.Boss ? b.waves.sp_boss[0] : b.field.sp_enemy[(int)kind];
         var enemy = h.World.Instantiate(template, pos, 0f, b.field.sp_layer).GetComponent<EnemyGame>();
         enemy.init();
         return enemy;

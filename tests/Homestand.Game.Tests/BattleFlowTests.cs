@@ -24,7 +24,7 @@ public class BattleFlowTests
 
         Assert.True(b.GameObject.ActiveSelf);
         Assert.Equal((wave, 1, 0, BattleBalance.MaxExp(1)), (App.gk_small_index, App.game_level, App.game_exp, App.game_max_exp));
-        Assert.Equal(BattleBalance.WaveSize(wave), b.enemy_total_count);
+        Assert.Equal(BattleBalance.WaveSize(wave), b.waves.enemy_total_count);
         var roster = Assert.Single(h.Skills.game_skill_list);
         Assert.Equal((0, 0), (roster.sk_index, roster.sk_level));
         h.Frames(120);

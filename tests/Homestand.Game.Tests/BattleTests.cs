@@ -95,7 +95,7 @@ public class BattleTests
     {
         var h = BattleFixture.Start(profile: s => s.SetInt("is_sound", 1));
         var b = h.Battle;
-        h.RunUntil(() => b.add_enemy_count == 3, 100);
+        h.RunUntil(() => b.waves.add_enemy_count == 3, 100);
         b.hero.sp_role.beAttack(100);
         h.Frame();
         h.App.ui_video.btnVideo(0);
@@ -118,7 +118,7 @@ public class BattleTests
         Assert.Equal(0, b.counter_state);
         Assert.Equal(0, b.hero.sp_role.can_relive);
         Assert.Equal(0, b.field.kill_enemy_num);
-        Assert.Equal(0, b.add_enemy_count);
+        Assert.Equal(0, b.waves.add_enemy_count);
         Assert.Equal(music + 1, h.App.as_game.PlayCount);
         Assert.False(h.App.as_ui.IsPlaying);
         Assert.Equal(0, b.game_battle_state);
@@ -152,7 +152,7 @@ public class BattleTests
         var error = Build(b =>
         {
             b.field.sp_enemy = Enumerable.Range(0, common).Select(i => Dummy("e" + i)).ToArray();
-            b.sp_boss = Enumerable.Range(0, bosses).Select(i => Dummy("b" + i)).ToArray();
+            b.waves.sp_boss = Enumerable.Range(0, bosses).Select(i => Dummy("b" + i)).ToArray();
         });
         var refused = Assert.IsType<InvalidOperationException>(error);
         Assert.Contains(message, refused.Message);
@@ -164,7 +164,7 @@ public class BattleTests
         Assert.Null(Build(b =>
         {
             b.field.sp_enemy = Enumerable.Range(0, 6).Select(i => Dummy("e" + i)).ToArray();
-            b.sp_boss = new[] { Dummy("boss") };
+            b.waves.sp_boss = new[] { Dummy("boss") };
         }));
     }
 

@@ -72,10 +72,10 @@ public class CollisionLayerTests
         battle.initGame();
         battle.hero.sp_role.makeWuDi(0);
         battle.game_battle_state = 1;
-        battle.add_enemy_count = battle.enemy_total_count;
+        battle.waves.add_enemy_count = battle.waves.enemy_total_count;
         for (int i = 0; i < 60; i++)
         {
-            var e = battle.addGameEnemy(0, new Vector3(-3.5f + (i % 10) * 0.75f, -4.2f + (i / 10) * 0.85f, 0)).GetComponent<EnemyGame>();
+            var e = battle.waves.addGameEnemy(0, new Vector3(-3.5f + (i % 10) * 0.75f, -4.2f + (i / 10) * 0.85f, 0)).GetComponent<EnemyGame>();
             e.enemy_hp = e.enemy_max_hp = 1_000_000;
         }
 

@@ -230,7 +230,7 @@ public class EffectTests
     public void Only_a_completed_death_effect_runs_the_wave_check()
     {
         var h = Field();
-        h.Battle.field.kill_enemy_num = h.Battle.total_add_enemy;
+        h.Battle.field.kill_enemy_num = h.Battle.waves.total_add_enemy;
         Assert.Equal(new[] { "other" }, ClipsUntilGone(h, Effect(h, "other")));
         Assert.DoesNotContain(h.Log.Lines, l => l.StartsWith("kill_enemy_num"));
         Assert.Equal(0, App.gk_small_index);

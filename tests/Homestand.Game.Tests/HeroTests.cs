@@ -14,7 +14,7 @@ public class HeroTests
     static GameHarness Field(Action<MemorySettingsStore> profile = null)
     {
         var h = BattleFixture.Start(profile: profile);
-        h.Battle.add_enemy_count = h.Battle.enemy_total_count;
+        h.Battle.waves.add_enemy_count = h.Battle.waves.enemy_total_count;
         return h;
     }
 
@@ -72,7 +72,7 @@ public class HeroTests
         var h = BattleFixture.Start();
         var b = h.Battle;
         h.Frames(40);
-        int spawned = b.add_enemy_count;
+        int spawned = b.waves.add_enemy_count;
         b.hero.sp_role.beAttack(10);
         var video = h.App.ui_video;
         Assert.False(video.GameObject.ActiveSelf);
@@ -88,8 +88,8 @@ public class HeroTests
         Assert.Equal(StepTimer.Steps(SpRole.ReliveProtection), b.hero.sp_role.counter_relive);
         Assert.Equal(1f, h.World.TimeScale);
         // Spawning resumes where the wave stood.
-        Assert.Equal(spawned, b.add_enemy_count);
-        h.RunUntil(() => b.add_enemy_count > spawned, 20);
+        Assert.Equal(spawned, b.waves.add_enemy_count);
+        h.RunUntil(() => b.waves.add_enemy_count > spawned, 20);
     }
 
     [Fact]

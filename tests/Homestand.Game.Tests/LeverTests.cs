@@ -21,8 +21,8 @@ public class LeverTests
             hero.hit_radius = 0.3
             """);
         var b = h.Battle;
-        Assert.Equal(new Vector3(-1.5f, 2.5f, 0), b.add_point[0].Position);
-        Assert.Equal(new Vector3(1.5f, 4f, 0), b.add_point[1].Position);
+        Assert.Equal(new Vector3(-1.5f, 2.5f, 0), b.waves.add_point[0].Position);
+        Assert.Equal(new Vector3(1.5f, 4f, 0), b.waves.add_point[1].Position);
         Assert.Equal(0.3f, b.hero.sp_role.GameObject.FindChild("role_body").GetComponent<CircleCollider2D>().Radius);
 
         var enemy = h.World.Instantiate(b.field.sp_enemy[0], Vector3.Zero, 0f, b.field.sp_layer);
@@ -44,7 +44,7 @@ public class LeverTests
         for (int wave = 0; wave < healed.Length; wave++)
         {
             App.game_del_hp = 4;
-            b.field.kill_enemy_num = b.total_add_enemy;
+            b.field.kill_enemy_num = b.waves.total_add_enemy;
             b.dealWin();
             Assert.Equal(healed[wave] ? 0 : 4, App.game_del_hp);
             h.RunUntil(() => App.gk_small_index == wave + 1, 100);

@@ -111,7 +111,7 @@ public class PickupTests
         area.Tag = "jianshu";
         Assert.Equal(1, b.hasItemNum());
 
-        b.field.kill_enemy_num = b.total_add_enemy;
+        b.field.kill_enemy_num = b.waves.total_add_enemy;
         b.dealWin();
         Assert.True(App.level_up_is_show);
         Assert.Equal(0, App.gk_small_index);
@@ -127,7 +127,7 @@ public class PickupTests
         var h = Field();
         var b = h.Battle;
         Place(h, new Vector3(3, 4, 0), ItemType.Exp1);
-        b.field.kill_enemy_num = b.total_add_enemy;
+        b.field.kill_enemy_num = b.waves.total_add_enemy;
         b.dealWin();
         h.World.ClockRate = 0;
         h.Frames(100);

@@ -25,7 +25,7 @@ public class StepTimerTests
         var h = BattleFixture.Start();
         // Only this shooter fires: the hero's skills and the wave's spawning are held.
         h.Skills.game_skill_list.Clear();
-        h.Battle.add_enemy_count = h.Battle.enemy_total_count;
+        h.Battle.waves.add_enemy_count = h.Battle.waves.enemy_total_count;
         h.Spawn(EnemyType.Enemy4, new System.Numerics.Vector3(0, 4, 0)).enemy_hp = 100000;
         var shotAt = new List<long>();
         for (int i = 0; i < 320; i++)

@@ -101,7 +101,7 @@ public class TimeOwnerTests
         var things = b.field.sp_layer.Children.Concat(b.field.bullet_layer.Children)
             .Where(c => !c.IsDestroying)
             .Select(c => $"{c.Name}@{c.Position.X:0.000},{c.Position.Y:0.000}");
-        return $"wave {App.gk_small_index} kills {b.field.kill_enemy_num} spawned {b.add_enemy_count} exp {App.game_exp} " +
+        return $"wave {App.gk_small_index} kills {b.field.kill_enemy_num} spawned {b.waves.add_enemy_count} exp {App.game_exp} " +
                string.Join(" ", things);
     }
 

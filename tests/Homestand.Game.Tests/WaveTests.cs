@@ -17,13 +17,13 @@ public class WaveTests
         var indices = new List<int>();
         for (int wave = 0; wave < 5; wave++)
         {
-            sizes.Add(b.enemy_total_count);
+            sizes.Add(b.waves.enemy_total_count);
             indices.Add(App.gk_small_index);
-            Assert.Equal(b.enemy_total_count, b.total_add_enemy);
-            Assert.Equal(b.enemy_total_count, b.addEnemyIdList.Count);
-            Assert.All(b.addEnemyIdList, id => Assert.Equal(0, id));
+            Assert.Equal(b.waves.enemy_total_count, b.waves.total_add_enemy);
+            Assert.Equal(b.waves.enemy_total_count, b.waves.addEnemyIdList.Count);
+            Assert.All(b.waves.addEnemyIdList, id => Assert.Equal(0, id));
             // Cleared: every death of the list counted, the field empty.
-            b.field.kill_enemy_num = b.total_add_enemy;
+            b.field.kill_enemy_num = b.waves.total_add_enemy;
             b.dealWin();
             Assert.Equal(0, b.game_battle_state);
             Assert.False(App.level_up_is_show);
@@ -42,7 +42,7 @@ public class WaveTests
         for (int frame = 1; frame <= 200; frame++)
         {
             h.Frame();
-            int n = h.Battle.add_enemy_count;
+            int n = h.Battle.waves.add_enemy_count;
             if (n > seen) spawnFrames.Add(frame);
             seen = n;
         }
@@ -59,7 +59,7 @@ public class WaveTests
         var kinds = new HashSet<EnemyType>();
         for (int i = 0; i < 200; i++)
         {
-            var go = b.addGameEnemy(0, new Vector3(0, 4, 0));
+            var go = b.waves.addGameEnemy(0, new Vector3(0, 4, 0));
             kinds.Add(go.GetComponent<EnemyGame>().enemy_index);
         }
         Assert.Equal(new[] { EnemyType.Enemy0, EnemyType.Enemy1, EnemyType.Enemy2, EnemyType.Enemy3, EnemyType.Enemy4 },
@@ -68,7 +68,7 @@ public class WaveTests
         var h2 = BattleFixture.Start(seed: 3);
         for (int i = 0; i < 10; i++)
         {
-            h2.RunUntil(() => h2.Battle.add_enemy_count > i);
+            h2.RunUntil(() => h2.Battle.waves.add_enemy_count > i);
             var newest = h2.Enemies().Last().GameObject.Position;
             Assert.InRange(newest.X, FieldLayout.SpawnMin.X, FieldLayout.SpawnMax.X);
             Assert.InRange(newest.Y, FieldLayout.SpawnMin.Y, FieldLayout.SpawnMax.Y);
@@ -80,18 +80,18 @@ public class WaveTests
     {
         var h = BattleFixture.Start(open: false);
         h.Frames(100);
-        Assert.Equal(0, h.Battle.add_enemy_count);
+        Assert.Equal(0, h.Battle.waves.add_enemy_count);
 
         h.Battle.game_battle_state = 1;
         h.Frames(15);
-        Assert.Equal(1, h.Battle.add_enemy_count);
+        Assert.Equal(1, h.Battle.waves.add_enemy_count);
         h.Battle.field.game_state = StateType.Count;
         h.Frames(100);
-        Assert.Equal(1, h.Battle.add_enemy_count);
+        Assert.Equal(1, h.Battle.waves.add_enemy_count);
         // Resumed where it stood.
         h.Battle.field.game_state = StateType.None;
         h.Frames(15);
-        Assert.Equal(2, h.Battle.add_enemy_count);
+        Assert.Equal(2, h.Battle.waves.add_enemy_count);
     }
 
     [Theory]
@@ -117,16 +117,16 @@ public class WaveTests
         if (boss) Assert.Equal(0f, bosses[0].GameObject.Position.X);
         // The wave's own list starts 0.3 s after the gate opens.
         h.Frames(14);
-        Assert.Equal(0, b.add_enemy_count);
+        Assert.Equal(0, b.waves.add_enemy_count);
         h.Frame();
-        Assert.Equal(1, b.add_enemy_count);
+        Assert.Equal(1, b.waves.add_enemy_count);
     }
 
     [Fact]
     public void The_boss_comes_at_the_middle_of_the_field_with_its_wave_stats()
     {
         var h = BattleFixture.Start(wave: 4);
-        var boss = h.Battle.addGameBoss().GetComponent<EnemyGame>();
+        var boss = h.Battle.waves.addGameBoss().GetComponent<EnemyGame>();
         var p = boss.GameObject.Position;
         Assert.Equal(0f, p.X);
         Assert.InRange(p.Y, FieldLayout.SpawnMin.Y, FieldLayout.SpawnMax.Y);
@@ -136,7 +136,7 @@ public class WaveTests
         Assert.Same(h.Battle.field.sp_layer, boss.GameObject.Parent);
         Assert.Contains("enemy_hp = 30", h.Log.Lines);
         // It is extra: the wave's list does not count it.
-        Assert.Equal(50, h.Battle.total_add_enemy);
+        Assert.Equal(50, h.Battle.waves.total_add_enemy);
     }
 
     /// <summary>
@@ -160,7 +160,7 @@ public class WaveTests
         var h = BattleFixture.Start();
         var b = h.Battle;
         b.hero.sp_role.makeWuDi(0);
-        h.RunUntil(() => b.add_enemy_count == b.enemy_total_count, 1000);
+        h.RunUntil(() => b.waves.add_enemy_count == b.waves.enemy_total_count, 1000);
         var wave = h.Enemies();
         int splitters = wave.Count(e => e.enemy_index == EnemyType.Enemy1);
         var last = wave.First(e => e.enemy_index != EnemyType.Enemy1);
@@ -172,8 +172,8 @@ public class WaveTests
         last.addHit(last.enemy_hp, 0);
         var effect = Assert.Single(h.DeathEffects());
         AssertWaveAdvancesWhenEffectCompletes(h, effect);
-        Assert.Equal(10, b.enemy_total_count);
-        Assert.Equal(0, b.add_enemy_count);
+        Assert.Equal(10, b.waves.enemy_total_count);
+        Assert.Equal(0, b.waves.add_enemy_count);
         Assert.Equal(0, b.game_battle_state);
         Assert.Contains($"kill_enemy_num = {10 + 3 * splitters} ----- total_add_enemy = 10", h.Log.Lines);
         Assert.Contains("level_up_is_show = False", h.Log.Lines);
@@ -185,10 +185,10 @@ public class WaveTests
         var h = BattleFixture.Start();
         var b = h.Battle;
         b.hero.sp_role.makeWuDi(0);
-        h.RunUntil(() => b.add_enemy_count == b.enemy_total_count, 1000);
+        h.RunUntil(() => b.waves.add_enemy_count == b.waves.enemy_total_count, 1000);
         var splitter = h.Spawn(EnemyType.Enemy1, new Vector3(0, 2, 0));
         h.KillAllBut(splitter);
-        Assert.True(b.field.kill_enemy_num >= b.total_add_enemy);
+        Assert.True(b.field.kill_enemy_num >= b.waves.total_add_enemy);
 
         splitter.addHit(splitter.enemy_hp, 0);
         h.RunUntil(() => splitter.GameObject.IsDestroying, 200);
@@ -213,14 +213,14 @@ public class WaveTests
         var h = BattleFixture.Start();
         var b = h.Battle;
         b.hero.sp_role.makeWuDi(0);
-        h.RunUntil(() => b.add_enemy_count == 3, 100);
+        h.RunUntil(() => b.waves.add_enemy_count == 3, 100);
         b.game_battle_state = 0;
         // As if a boss and two split children had died earlier in the wave.
         b.field.kill_enemy_num = 7;
         h.KillAllBut();
         Assert.Equal(1, App.gk_small_index);
-        Assert.Equal(0, b.add_enemy_count);
-        Assert.Equal(10, b.enemy_total_count);
+        Assert.Equal(0, b.waves.add_enemy_count);
+        Assert.Equal(10, b.waves.enemy_total_count);
         Assert.Equal(0, b.field.kill_enemy_num);
     }
 

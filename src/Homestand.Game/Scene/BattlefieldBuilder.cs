@@ -54,7 +54,7 @@ public static class BattlefieldBuilder
         battle.field.sp_enemy = new Template[GameBattle.CommonKinds];
         var enemy = ctx.Levers.enemy;
         for (int k = 0; k < battle.field.sp_enemy.Length; k++) battle.field.sp_enemy[k] = EnemyTemplate((EnemyType)k, enemy);
-        battle.sp_boss = new[] { EnemyTemplate(EnemyType.Boss, enemy) };
+        battle.waves.sp_boss = new[] { EnemyTemplate(EnemyType.Boss, enemy) };
         battle.field.role_hit = EffectTemplate("role_hit", "role_hit", "efx_hit", 0.3f, 0.7f, HitEffectOrder);
         battle.field.efx_dead = EffectTemplate("efx_dead", "efx_dead", "efx_dead", 0.45f, 1f, DeathEffectOrder);
         battle.field.sp_game_num = NumberTemplate("sp_game_num", 0.42f, Color4.White, UiStyle.Outline);
@@ -199,12 +199,12 @@ public static class BattlefieldBuilder
     {
         var holder = world.CreateObject("add_point", root);
         var corners = new[] { levers.SpawnMin, levers.SpawnMax, levers.SpawnMin };
-        battle.add_point = new GameObject[corners.Length];
+        battle.waves.add_point = new GameObject[corners.Length];
         for (int i = 0; i < corners.Length; i++)
         {
             var p = world.CreateObject("add_point" + i, holder);
             p.LocalPosition = corners[i];
-            battle.add_point[i] = p;
+            battle.waves.add_point[i] = p;
         }
     }
 

@@ -29,7 +29,7 @@ public sealed partial class GameBattle
     public void openGate()
     {
         game_battle_state = 1;
-        if (BattleBalance.IsBossWave(App.gk_small_index)) addGameBoss();
+        if (BattleBalance.IsBossWave(App.gk_small_index)) waves.addGameBoss();
     }
 
     /// <summary>Draws the level-up's offers (none when every skill is at its top level).</summary>

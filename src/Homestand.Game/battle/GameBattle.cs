@@ -20,12 +20,17 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
     /// <summary>The hero's part of the field: the hero, its templates, volleys and projectiles.</summary>
     public readonly HeroField hero;
 
-    public GameBattle() => hero = new HeroField(field);
+    /// <summary>The waves: their size and spawn list, the spawns, the boss.</summary>
+    public readonly BattleWaves waves;
+
+    public GameBattle()
+    {
+        hero = new HeroField(field);
+        waves = new BattleWaves(field);
+    }
 
     public Template sp_item;
-    public Template[] sp_boss;
     public GameObject bullet_wide;
-    public GameObject[] add_point;
 
     /// <summary>Physics steps counted toward handling a decided battle.</summary>
     public int counter_state;
@@ -72,6 +77,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
         if (Instance != this) return;
         field.open(World, hero, this);
         hero.open(World, this);
+        waves.open(World);
         CheckTemplates();
     }
 
@@ -99,7 +105,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
         for (int i = 0; i < field.sp_enemy.Length; i++)
             if (field.sp_enemy[i] == null)
                 throw new InvalidOperationException($"GameBattle.sp_enemy[{i}] (kind {(EnemyType)i}) is empty.");
-        if (sp_boss == null || sp_boss.Length < 1 || sp_boss[0] == null)
+        if (waves.sp_boss == null || waves.sp_boss.Length < 1 || waves.sp_boss[0] == null)
             throw new InvalidOperationException("GameBattle.sp_boss needs at least one boss template (boss waves spawn sp_boss[0]).");
     }
 
@@ -118,7 +124,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
         field.kill_enemy_num = 0;
         cleanGame();
         bullet_wide.SetActive(true);
-        dealBattleData();
+        waves.dealBattleData();
         App.game_del_hp = 0;
         App.game_result = Result_type.Count;
         hero.sp_role.init();
@@ -157,7 +163,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
         if (field.game_state == StateType.None) RunReport.fought();
         if (game_battle_state == 0) return;
         field.dealMoveWide();
-        if (field.game_state == StateType.None) CreateEnemy();
+        if (field.game_state == StateType.None) waves.CreateEnemy();
         if (field.game_state == StateType.Win)
         {
             counter_state++;
@@ -210,7 +216,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
         hero.sp_role.dealHp();
     }
 
-    public void ReflashGame() => dealBattleData();
+    public void ReflashGame() => waves.dealBattleData();
 
     /// <summary>Adds experience; a negative amount (a boss kill) fills the bar.</summary>
     public void getExp(int num)
