@@ -144,7 +144,7 @@ internal sealed class Field
     void FillPools()
     {
         const int Each = 300, Numbers = 1000;
-        World.FillPool(battle.hero.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0), battle.field.bullet_layer);
+        World.FillPool(battle.shots.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0), battle.field.bullet_layer);
         foreach (var t in battle.hero.bullet_partner) World.FillPool(t, Each, battle.field.bullet_layer);
         World.FillPool(battle.hero.sp_bullet_atk6, Each, battle.field.bullet_layer);
         World.FillPool(battle.hero.efx_atk2_bomb, Each, battle.field.sp_layer);
@@ -174,7 +174,7 @@ internal sealed class Field
             var e = enemyObjects[shotRandom.Next(enemyObjects.Count)].GetComponent<EnemyGame>();
             var p = e.GameObject.Position;
             if (p.Y > top) continue;
-            battle.hero.addBullet_enemy3(p, e.enemy_atk);
+            battle.shots.addBullet_enemy3(p, e.enemy_atk);
             missing--;
         }
     }

@@ -34,8 +34,8 @@ static class ArtScene
                 {
                     case Template t: templates.Add(t); break;
                     case Template[] ts: templates.AddRange(ts.Where(x => x != null)); break;
-                    // The battle's parts hold the field's, the hero's and the bosses' templates.
-                    case EnemyField or HeroField or BattleWaves: Add(f.GetValue(holder)); break;
+                    // The battle's parts hold the templates of the field, the hero, the enemies' shots and the bosses.
+                    case EnemyField or HeroField or EnemyShots or BattleWaves: Add(f.GetValue(holder)); break;
                 }
         }
         foreach (var go in world.AllObjects().ToList())

@@ -84,7 +84,7 @@ public class CollisionLayerTests
         for (int step = 0; step < 900; step++)
         {
             // A burst now and then sends enemy shots every way, some past the hero to the edges.
-            if (step % 150 == 0) battle.hero.addBullet_enemy5(new Vector3(0, 1, 0), 1);
+            if (step % 150 == 0) battle.shots.addBullet_enemy5(new Vector3(0, 1, 0), 1);
             h.Frame();
             pairs.Clear();
             h.World.Physics.GetContacts(pairs);

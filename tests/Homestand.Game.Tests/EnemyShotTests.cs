@@ -24,7 +24,7 @@ public class EnemyShotTests
         var s = new SkillScene();
         var hero = s.Battle.hero.sp_role.GameObject.Position;
         var pos = hero + new Vector3(dx, dy, 0);
-        s.Battle.hero.addBullet_enemy3(pos, 4);
+        s.Battle.shots.addBullet_enemy3(pos, 4);
         var shot = Assert.Single(s.Shots<BulletGame>());
         Near(r, shot.GameObject.LocalRotation, 0.01f);
         Assert.Equal(pos + new Vector3(0, 0.3f, 0), shot.GameObject.LocalPosition);
@@ -62,8 +62,8 @@ public class EnemyShotTests
     {
         var s = new SkillScene();
         var pos = new Vector3(1, 2, 0);
-        if (pattern == 5) s.Battle.hero.addBullet_enemy5(pos, 6);
-        else s.Battle.hero.addBullet_enemy12(pos, 6);
+        if (pattern == 5) s.Battle.shots.addBullet_enemy5(pos, 6);
+        else s.Battle.shots.addBullet_enemy12(pos, 6);
         var root = Assert.Single(s.Shots());
         Assert.Equal(pos + new Vector3(0, 0.3f, 0), root.LocalPosition);
         Assert.Equal(0f, root.LocalRotation);
@@ -92,7 +92,7 @@ public class EnemyShotTests
     public void A_pattern_goes_once_its_last_shot_is_gone()
     {
         var s = new SkillScene();
-        s.Battle.hero.addBullet_enemy5(new Vector3(0, 2, 0), 1);
+        s.Battle.shots.addBullet_enemy5(new Vector3(0, 2, 0), 1);
         var root = Assert.Single(s.Shots());
         var shots = root.Children.ToList();
         foreach (var c in shots.Skip(1)) s.World.Destroy(c);
@@ -108,7 +108,7 @@ public class EnemyShotTests
     {
         var s = new SkillScene();
         var hero = s.Battle.hero.sp_role.GameObject.Position;
-        s.Battle.hero.addBullet_enemy12(hero + new Vector3(0, 1.2f, 0), 2);
+        s.Battle.shots.addBullet_enemy12(hero + new Vector3(0, 1.2f, 0), 2);
         s.H.RunUntil(() => App.game_del_hp > 0, maxFrames: 100);
         Assert.Equal(2, App.game_del_hp);
     }
@@ -127,9 +127,9 @@ public class SkillTemplateTests
     static Template Find(GameBattle b, string name) => name switch
     {
         "sp_bullet_atk6" => b.hero.sp_bullet_atk6,
-        "enemy_bullet3" => b.hero.enemy_bullet3,
-        "enemy_bullet5" => b.hero.enemy_bullet5,
-        "enemy_bullet12" => b.hero.enemy_bullet12,
+        "enemy_bullet3" => b.shots.enemy_bullet3,
+        "enemy_bullet5" => b.shots.enemy_bullet5,
+        "enemy_bullet12" => b.shots.enemy_bullet12,
         _ => b.hero.bullet_partner[name[^1] - '0'],
     };
 

@@ -151,7 +151,7 @@ public class EnemyTests
         Assert.Equal(0, e.act_index);
     }
 
-    static int EnemyShots(GameHarness h) => h.Battle.field.bullet_layer.Children.Count(c => c.Name == h.Battle.hero.enemy_bullet3.Name);
+    static int EnemyShots(GameHarness h) => h.Battle.field.bullet_layer.Children.Count(c => c.Name == h.Battle.shots.enemy_bullet3.Name);
 
     [Fact]
     public void The_shooter_never_moves_and_fires_at_once_then_every_two_seconds()

@@ -212,7 +212,7 @@ public class HeroTests
         h.Spawn(EnemyType.Enemy4, new Vector3(0, 2, 0));
         int before = b.field.bullet_layer.Children.Count;
         h.Frame();
-        var fired = b.field.bullet_layer.Children.Skip(before).Select(c => c.Name).Where(n => n != b.hero.enemy_bullet3.Name).ToList();
+        var fired = b.field.bullet_layer.Children.Skip(before).Select(c => c.Name).Where(n => n != b.shots.enemy_bullet3.Name).ToList();
         var expected = new[] { b.hero.bullet_partner[0], b.hero.bullet_partner[4], b.hero.bullet_partner[1], b.hero.bullet_partner[2], b.hero.sp_bullet_atk6 }
             .Select(t => t.Name);
         Assert.Equal(expected, fired);

@@ -27,9 +27,9 @@ public class LeverTests
 
         var enemy = h.World.Instantiate(b.field.sp_enemy[0], Vector3.Zero, 0f, b.field.sp_layer);
         Assert.Equal(0.6f, enemy.FindChild("body").GetComponent<CircleCollider2D>().Radius);
-        var shot = h.World.Instantiate(b.hero.enemy_bullet3, Vector3.Zero, 0f, b.field.bullet_layer);
+        var shot = h.World.Instantiate(b.shots.enemy_bullet3, Vector3.Zero, 0f, b.field.bullet_layer);
         Assert.Equal(110, shot.GetComponent<BulletGame>().bullet_index);
-        Assert.Equal(2f, HeroField.EnemyShotForce * Homestand.Engine.Core.World.FixedStep / shot.GetComponent<RigidBody2D>().Mass, 4);
+        Assert.Equal(2f, EnemyShots.EnemyShotForce * Homestand.Engine.Core.World.FixedStep / shot.GetComponent<RigidBody2D>().Mass, 4);
     }
 
     [Theory]

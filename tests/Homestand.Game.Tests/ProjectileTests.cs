@@ -175,7 +175,7 @@ public class ProjectileTests
 
     static BulletGame EnemyShotAt(SkillScene s, Vector3 pos, int kind, int atk)
     {
-        var go = s.World.Instantiate(s.Battle.hero.enemy_bullet3, pos, 0f, s.Battle.field.bullet_layer);
+        var go = s.World.Instantiate(s.Battle.shots.enemy_bullet3, pos, 0f, s.Battle.field.bullet_layer);
         var b = go.GetComponent<BulletGame>();
         b.init(false);
         b.bullet_index = kind;

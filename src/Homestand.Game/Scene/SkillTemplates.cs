@@ -70,12 +70,12 @@ public static class SkillTemplates
         };
         battle.hero.sp_bullet_atk6 = ChainShot();
         var enemy = ctx.Levers.enemy;
-        var aimed = new EnemyShotKind(MassFor(HeroField.EnemyShotForce, enemy.aimed_shot_speed), enemy.shot_radius,
+        var aimed = new EnemyShotKind(MassFor(EnemyShots.EnemyShotForce, enemy.aimed_shot_speed), enemy.shot_radius,
             enemy.aimed_shot_spent ? 103 : 110);
-        battle.hero.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor, aimed)) { Pooled = true };
-        battle.hero.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots),
+        battle.shots.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor, aimed)) { Pooled = true };
+        battle.shots.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots),
             new EnemyShotKind(MassFor(BurstForce, enemy.burst_shot_speed), enemy.shot_radius, 103));
-        battle.hero.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f },
+        battle.shots.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f },
             new EnemyShotKind(MassFor(SlowFanForce, enemy.slow_fan_speed), enemy.shot_radius, 103));
         battle.hero.efx_atk2_bomb = Bomb();
         battle.hero.atk8_area = Area();

@@ -20,12 +20,16 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
     /// <summary>The hero's part of the field: the hero, its templates, volleys and projectiles.</summary>
     public readonly HeroField hero;
 
+    /// <summary>The enemies' shots.</summary>
+    public readonly EnemyShots shots;
+
     /// <summary>The waves: their size and spawn list, the spawns, the boss.</summary>
     public readonly BattleWaves waves;
 
     public GameBattle()
     {
         hero = new HeroField(field);
+        shots = new EnemyShots(field);
         waves = new BattleWaves(field);
     }
 
@@ -75,8 +79,9 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
     {
         base.Awake();
         if (Instance != this) return;
-        field.open(World, hero, this);
+        field.open(World, hero, shots, this);
         hero.open(World, this);
+        shots.open(World);
         waves.open(World);
         CheckTemplates();
     }

@@ -14,14 +14,15 @@ public interface IHeroTarget
     void beAttack(int t_atk, int type = 0);
 }
 
-/// <summary>
-/// What the enemies ask of the hero's side of the field: the hero to strike, and the shots they fire
-/// (shots of the same kind as the hero's, so the hero's part of the field makes them).
-/// </summary>
+/// <summary>What the enemies ask of the hero's side of the field: the hero to strike.</summary>
 public interface IHeroSide
 {
     IHeroTarget role { get; }
+}
 
+/// <summary>The shots the enemies fire: shots of the same kind as the hero's, so the hero's room makes them.</summary>
+public interface IEnemyShots
+{
     /// <summary>The shooter's aimed shot at the hero.</summary>
     void addBullet_enemy3(Vector3 pos, int t_atk);
 
@@ -45,8 +46,9 @@ public interface IEnemyRules
 /// The battlefield, a plain object the battle makes and the world keeps: its layers and camera, the
 /// home the enemies march on, the enemies' and the numbers' templates, the battle's state and the
 /// kill count, and what shows hits and deaths. The enemies reach it as <c>EnemyField.Instance</c> and
-/// name nothing of the rooms above: the hero's side (<see cref="hero"/>) and the battle's rules
-/// (<see cref="rules"/>) answer through the interfaces above, in their own rooms.
+/// name nothing of the rooms above: the hero's side (<see cref="hero"/>), the enemies' shots
+/// (<see cref="shots"/>) and the battle's rules (<see cref="rules"/>) answer through the interfaces
+/// above, in their own rooms.
 /// </summary>
 public sealed class EnemyField
 {
@@ -84,6 +86,9 @@ public sealed class EnemyField
     /// <summary>The hero's side of the field, set by the battle as it opens the field.</summary>
     public IHeroSide hero { get; private set; }
 
+    /// <summary>The enemies' shots, set by the battle as it opens the field.</summary>
+    public IEnemyShots shots { get; private set; }
+
     /// <summary>The battle's answers, set by the battle as it opens the field.</summary>
     public IEnemyRules rules { get; private set; }
 
@@ -99,11 +104,12 @@ public sealed class EnemyField
     /// </summary>
     public bool num_marks { get; private set; }
 
-    /// <summary>Makes this the world's field, answered by <paramref name="hero"/> and <paramref name="rules"/>.</summary>
-    public void open(World world, IHeroSide hero, IEnemyRules rules)
+    /// <summary>Makes this the world's field, answered by <paramref name="hero"/>, <paramref name="shots"/> and <paramref name="rules"/>.</summary>
+    public void open(World world, IHeroSide hero, IEnemyShots shots, IEnemyRules rules)
     {
         this.world = world;
         this.hero = hero;
+        this.shots = shots;
         this.rules = rules;
         world.Local<Opened>().field = this;
         App.SettingsChanged += ReadNumberMarks;

@@ -143,7 +143,7 @@ public sealed partial class EnemyGame
         if (enemy_index == EnemyType.Boss) battle.dealBossDead();
         battle.rules.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
         var p = GameObject.Position;
-        if (enemy_index == EnemyType.Enemy5) battle.hero.addBullet_enemy5(p, enemy_atk);
+        if (enemy_index == EnemyType.Enemy5) battle.shots.addBullet_enemy5(p, enemy_atk);
         battle.rules.dealDrop(enemy_index, p);
         World.Destroy(en_toawrd);
         World.Destroy(GameObject);

@@ -231,7 +231,7 @@ public sealed partial class EnemyGame : Component
         {
             if (enemy_index == EnemyType.Enemy4)
             {
-                battle.hero.addBullet_enemy3(p, enemy_atk);
+                battle.shots.addBullet_enemy3(p, enemy_atk);
                 counter_delay = StepTimer.Steps(ShotPause);
                 in_attack = 2;
                 turnLeft(p.X < t.X);

@@ -14,8 +14,8 @@ public interface IHeroRules
 /// <summary>
 /// The hero's part of the battlefield, a plain object the battle makes with the field and the world
 /// keeps: the hero, the templates of its shots, bombs, areas and roaming body, and its volleys and
-/// projectiles (the other HeroField files), the enemies' shots among them, which the field asks of it
-/// as <see cref="IHeroSide"/>. The hero's code reaches it as <c>HeroField.Instance</c>; where the
+/// projectiles (the other HeroField files); the field asks it for the hero to strike as
+/// <see cref="IHeroSide"/>. The hero's code reaches it as <c>HeroField.Instance</c>; where the
 /// battle must answer (the hero's fall, its revival) it asks <see cref="rules"/>.
 /// </summary>
 public sealed partial class HeroField : IHeroSide
@@ -25,9 +25,6 @@ public sealed partial class HeroField : IHeroSide
     public Template atk8_area;
     public Template[] bullet_partner;
     public Template sp_bullet_atk6;
-    public Template enemy_bullet3;
-    public Template enemy_bullet5;
-    public Template enemy_bullet12;
     public Template sp_atk1;
     public GameObject spAtk1;
 
