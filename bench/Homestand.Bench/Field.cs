@@ -121,7 +121,7 @@ internal sealed class Field
         {
             var template = m.Kind == EnemyType.Boss ? battle.waves.sp_boss[0] : battle.field.sp_enemy[(int)m.Kind];
             var go = World.Instantiate(template, new Vector3(m.Position, 0), 0f, battle.field.sp_layer);
-            go.GetComponent<EnemyGame>().init();
+            go.GetComponent<EnemyGame>().init(battle.field);
             go.LocalScale = new Vector3(m.Scale, m.Scale, 1);
             Hold(go);
         }

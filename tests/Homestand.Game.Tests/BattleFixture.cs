@@ -39,7 +39,7 @@ public static class BattleFixture
         var b = h.Battle;
         var template = kind == EnemyType.Boss ? b.waves.sp_boss[0] : b.field.sp_enemy[(int)kind];
         var enemy = h.World.Instantiate(template, pos, 0f, b.field.sp_layer).GetComponent<EnemyGame>();
-        enemy.init();
+        enemy.init(b.field);
         return enemy;
     }
 

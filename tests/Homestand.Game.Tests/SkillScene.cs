@@ -46,7 +46,7 @@ public sealed class SkillScene
     {
         var go = World.Instantiate(Battle.field.sp_enemy[(int)kind], pos, 0f, Battle.field.sp_layer);
         var e = go.GetComponent<EnemyGame>();
-        e.init();
+        e.init(Battle.field);
         e.enemy_hp = hp;
         e.enemy_max_hp = hp;
         e.move_speed = 0f;

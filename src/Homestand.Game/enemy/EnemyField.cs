@@ -160,7 +160,7 @@ public sealed class EnemyField
     public GameObject SpawnEnemy(Template template, Vector3 pos)
     {
         var go = world.Instantiate(template, pos, 0f, sp_layer);
-        go.GetComponent<EnemyGame>().init();
+        go.GetComponent<EnemyGame>().init(this);
         return go;
     }
 

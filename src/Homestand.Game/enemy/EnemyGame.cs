@@ -85,8 +85,13 @@ public sealed partial class EnemyGame : Component
         entranceOver = initOver;
     }
 
-    public void init()
+    /// <summary>The field this enemy was laid on, given when it is made (<see cref="init"/>).</summary>
+    EnemyField battle;
+
+    /// <summary>Readies a new enemy of its kind for the current wave on <paramref name="field"/>.</summary>
+    public void init(EnemyField field)
     {
+        battle = field;
         can_be_attack = true;
         is_fen_lie = false;
         baozou_state = 0;
@@ -206,7 +211,6 @@ public sealed partial class EnemyGame : Component
     protected override void FixedUpdate(float dt)
     {
         if (init_state == 0 || enemy_hp < 1) return;
-        var battle = EnemyField.Instance;
         if (battle.game_state != StateType.None)
         {
             makeEfxAct(0);
@@ -337,7 +341,6 @@ public sealed partial class EnemyGame : Component
     {
         if (other.GameObject.Tag != "sp_home") return;
         if (init_state == 0 || enemy_hp <= 0 || is_atking) return;
-        var battle = EnemyField.Instance;
         var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
         hit.GetComponent<Efx>().init();
         battle.hero.role.beAttack(enemy_atk, (int)enemy_index);
