@@ -7,10 +7,12 @@ using Homestand.Game.hero;
 namespace Homestand.Game.battle;
 
 /// <summary>
-/// The battle controller: the battle state machine and its gate, on the field it makes and the world
-/// keeps (<see cref="field"/>, which the enemies know, and <see cref="hero"/>, the hero's part of it).
-/// It answers what those parts ask of the battle (<see cref="IEnemyRules"/>, <see cref="IHeroRules"/>).
-/// Waves, effects and pickups are in the other GameBattle files.
+/// The battle controller: the battle state machine and its gate, over the parts it makes as it is
+/// made, plain objects the world keeps: the field (<see cref="field"/>) and, each made with it, the
+/// hero's part (<see cref="hero"/>), the enemies' shots (<see cref="shots"/>) and the waves
+/// (<see cref="waves"/>). It answers what the parts ask of the battle (<see cref="IEnemyRules"/>,
+/// <see cref="IHeroRules"/>). The run's operations, the wave check, effects and pickups are in the
+/// other GameBattle files.
 /// </summary>
 public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyRules, IHeroRules
 {

@@ -45,8 +45,9 @@ public interface IEnemyRules
 /// <summary>
 /// The battlefield, a plain object the battle makes and the world keeps: its layers and camera, the
 /// home the enemies march on, the enemies' and the numbers' templates, the battle's state and the
-/// kill count, and what shows hits and deaths. The enemies reach it as <c>EnemyField.Instance</c> and
-/// name nothing of the rooms above: the hero's side (<see cref="hero"/>), the enemies' shots
+/// kill count, and what shows hits and deaths. An enemy is given it when it is made
+/// (<see cref="SpawnEnemy"/>); what the scene made on its own reaches it as <c>EnemyField.Instance</c>.
+/// The field names nothing of the rooms above: the hero's side (<see cref="hero"/>), the enemies' shots
 /// (<see cref="shots"/>) and the battle's rules (<see cref="rules"/>) answer through the interfaces
 /// above, in their own rooms.
 /// </summary>
