@@ -177,7 +177,7 @@ public class ProjectileTests
     {
         var go = s.World.Instantiate(s.Battle.shots.enemy_bullet3, pos, 0f, s.Battle.field.bullet_layer);
         var b = go.GetComponent<BulletGame>();
-        b.init(false);
+        b.init(false, s.Battle.hero);
         b.bullet_index = kind;
         b.bullet_atk = atk;
         return b;

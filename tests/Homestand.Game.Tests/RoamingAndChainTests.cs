@@ -278,7 +278,7 @@ public class ChainShotTests
         var edge = s.H.Find("side1").Position;
         var go = s.World.Instantiate(s.Battle.hero.sp_bullet_atk6, edge, 0f, s.Battle.field.bullet_layer);
         var chain = go.GetComponent<SpBulletAtk1>();
-        chain.init(Chain(2), 4);
+        chain.init(s.Battle.hero, Chain(2), 4);
         chain.can_jian = 2;
         s.H.Frame();
         Assert.True(go.IsDestroying);
@@ -297,7 +297,7 @@ public class ChainShotTests
         var chain = go.GetComponent<SpBulletAtk1>();
         var skill = Chain(1);
         skill.flash_index = 3;
-        chain.init(skill, 4);
+        chain.init(s.Battle.hero, skill, 4);
         chain.bullet_index = 2;
         chain.can_jian = 1;
         s.H.Frame();

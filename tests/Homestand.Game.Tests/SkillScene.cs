@@ -84,7 +84,7 @@ public sealed class SkillScene
     {
         var go = World.Instantiate(Battle.hero.bullet_partner[slot], pos, 0f, Battle.field.bullet_layer);
         var b = go.GetComponent<BulletGame>();
-        b.init(true);
+        b.init(true, Battle.hero);
         b.bullet_atk = atk;
         b.can_through = through;
         b.skill_data = skill;

@@ -8,9 +8,9 @@ namespace Homestand.Game.battle;
 
 /// <summary>
 /// The battle controller: the battle state machine and its gate, over the parts it makes as it is
-/// made, plain objects the world keeps: the field (<see cref="field"/>) and, each made with it, the
-/// hero's part (<see cref="hero"/>), the enemies' shots (<see cref="shots"/>) and the waves
-/// (<see cref="waves"/>). It answers what the parts ask of the battle (<see cref="IEnemyRules"/>,
+/// made, plain objects the world keeps: the field (<see cref="field"/>), the hero's part of it
+/// (<see cref="hero"/>), the enemies' shots (<see cref="shots"/>, made with the hero's part) and the
+/// waves (<see cref="waves"/>). It answers what the parts ask of the battle (<see cref="IEnemyRules"/>,
 /// <see cref="IHeroRules"/>). The run's operations, the wave check, effects and pickups are in the
 /// other GameBattle files.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
     public GameBattle()
     {
         hero = new HeroField(field);
-        shots = new EnemyShots(field);
+        shots = new EnemyShots(hero);
         waves = new BattleWaves(field);
     }
 

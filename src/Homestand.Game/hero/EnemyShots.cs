@@ -6,9 +6,9 @@ using Homestand.Game.enemy;
 namespace Homestand.Game.hero;
 
 /// <summary>
-/// The enemies' shots, a part of the battle made with the field, which asks for them through
-/// <see cref="IEnemyShots"/>. They are shots of the same kind as the hero's (<see cref="BulletGame"/>,
-/// set up as an enemy's), which is why they are made in this room.
+/// The enemies' shots, a part of the battle made with the hero's part of the field, whose hero they
+/// strike; the field asks for them through <see cref="IEnemyShots"/>. They are shots of the same kind
+/// as the hero's (<see cref="BulletGame"/>, set up as an enemy's), which is why they are made in this room.
 /// </summary>
 public sealed class EnemyShots : IEnemyShots
 {
@@ -21,11 +21,11 @@ public sealed class EnemyShots : IEnemyShots
     public const float EnemyMuzzleLift = 0.3f;
     public const float EnemyAimLift = 0.4f;
 
-    readonly EnemyField field;
+    readonly HeroField hero;
     readonly List<BulletGame> enemy_shots = new();
     World world;
 
-    public EnemyShots(EnemyField field) => this.field = field;
+    public EnemyShots(HeroField hero) => this.hero = hero;
 
     /// <summary>The world the shots are made in, given as the battle wakes.</summary>
     public void open(World world) => this.world = world;
@@ -33,11 +33,11 @@ public sealed class EnemyShots : IEnemyShots
     /// <summary>The shooter's aimed shot at the hero.</summary>
     public void addBullet_enemy3(Vector3 pos, int t_atk)
     {
-        var h = field.hero.role.GameObject.Position;
+        var h = hero.sp_role.GameObject.Position;
         var o = pos + new Vector3(0, EnemyMuzzleLift, 0);
         var a = h + new Vector3(0, EnemyAimLift, 0);
         float r = HeroField.signedAngleFromUp(new Vector2(o.X, o.Y), new Vector2(a.X, a.Y));
-        var go = world.Instantiate(enemy_bullet3, o, r, field.bullet_layer);
+        var go = world.Instantiate(enemy_bullet3, o, r, hero.field.bullet_layer);
         initEnemyShots(go, t_atk);
         go.GetComponent<RigidBody2D>().AddForce(EnemyShotForce * GameObject.Rotate(Vector2.UnitY, r));
     }
@@ -50,7 +50,7 @@ public sealed class EnemyShots : IEnemyShots
 
     void addEnemyPattern(Template template, Vector3 pos, int t_atk)
     {
-        var go = world.Instantiate(template, pos + new Vector3(0, EnemyMuzzleLift, 0), 0f, field.bullet_layer);
+        var go = world.Instantiate(template, pos + new Vector3(0, EnemyMuzzleLift, 0), 0f, hero.field.bullet_layer);
         initEnemyShots(go, t_atk);
     }
 
@@ -61,7 +61,7 @@ public sealed class EnemyShots : IEnemyShots
         go.GetComponentsInChildren(enemy_shots, includeInactive: true);
         for (int i = 0; i < enemy_shots.Count; i++)
         {
-            enemy_shots[i].init(false);
+            enemy_shots[i].init(false, hero);
             enemy_shots[i].bullet_atk = t_atk;
         }
         enemy_shots.Clear();

@@ -110,7 +110,7 @@ public sealed partial class HeroField
         float theta = aimAngle(o, target);
         var go = world.Instantiate(sp_bullet_atk6, o, theta, field.bullet_layer);
         var chain = go.GetComponent<SpBulletAtk1>();
-        chain.init(skill_data, t_atk);
+        chain.init(this, skill_data, t_atk);
         chain.bullet_index = skill_data.flash_index;
         chain.can_jian = hops;
         chain.hop_from_index = from_index;
@@ -175,7 +175,7 @@ public sealed partial class HeroField
     {
         var go = world.Instantiate(template, o, theta, field.bullet_layer);
         var shot = go.GetComponent<BulletGame>();
-        shot.init(true);
+        shot.init(true, this);
         push(go, theta, force);
         return shot;
     }
