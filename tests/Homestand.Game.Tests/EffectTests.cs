@@ -193,7 +193,7 @@ public class EffectTests
             return go;
         });
         var effect = h.World.Instantiate(template, Vector3.Zero, 0f, h.Battle.field.sp_layer).GetComponent<Efx>();
-        effect.init();
+        effect.init(h.Battle);
         return effect;
     }
 
@@ -245,7 +245,7 @@ public class EffectTests
     {
         var h = Field();
         var hit = h.World.Instantiate(h.Battle.field.role_hit, Vector3.Zero, 0f, h.Battle.field.sp_layer).GetComponent<Efx>();
-        hit.init();
+        hit.init(h.Battle);
         Assert.Single(ClipsUntilGone(h, hit));
     }
 }

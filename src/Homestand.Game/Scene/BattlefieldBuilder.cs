@@ -46,7 +46,7 @@ public static class BattlefieldBuilder
         battle.field.bullet_layer = Layer(world, root, "bullet_layer");
         battle.field.hun_layer = Layer(world, root, "hun_layer");
         battle.field.num_layer = Layer(world, root, "num_layer");
-        battle.hero.sp_role = BuildHero(world, root, ctx.Levers.hero);
+        battle.hero.sp_role = BuildHero(world, root, ctx.Levers.hero, battle.hero);
         BuildSpawnArea(world, root, battle, field);
         BuildWalls(world, root, battle, ctx.Camera);
         BuildEdges(world, root, ctx.Camera);
@@ -107,12 +107,13 @@ public static class BattlefieldBuilder
         battle.field.sp_home = home;
     }
 
-    static SpRole BuildHero(World world, GameObject root, HeroLevers levers)
+    static SpRole BuildHero(World world, GameObject root, HeroLevers levers, HeroField part)
     {
         var go = world.CreateObject("sp_role", root);
         go.LocalPosition = FieldLayout.Hero;
         var role = go.AddComponent<SpRole>();
         role.levers = levers;
+        role.part = part;
         // Kinematic: nothing pushes the hero, yet the enemies' shots (dynamic triggers) see its body.
         go.AddComponent<RigidBody2D>().BodyType = BodyType.Kinematic;
 
@@ -125,6 +126,7 @@ public static class BattlefieldBuilder
         role.sp_efx = body;
         role.feedback = go.AddComponent<HeroFeedback>();
         role.feedback.body = body;
+        role.feedback.field = part.field;
 
         var healGo = world.CreateObject("jiaxue", go);
         var heal = healGo.AddComponent<AnimationPlayer>();

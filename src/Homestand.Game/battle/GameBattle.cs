@@ -90,11 +90,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            field.close();
-            hero.close();
-        }
+        if (Instance == this) field.close();
         base.OnDestroy();
     }
 

@@ -45,9 +45,9 @@ public interface IEnemyRules
 /// <summary>
 /// The battlefield, a plain object the battle makes and the world keeps: its layers and camera, the
 /// home the enemies march on, the enemies' and the numbers' templates, the battle's state and the
-/// kill count, and what shows hits and deaths. An enemy is given it when it is made
-/// (<see cref="SpawnEnemy"/>); what the scene made on its own reaches it as <c>EnemyField.Instance</c>.
-/// The field names nothing of the rooms above: the hero's side (<see cref="hero"/>), the enemies' shots
+/// kill count, and what shows hits and deaths. What works on it is given it when it is made: an
+/// enemy (<see cref="SpawnEnemy"/>), a number, an effect, the hero's part of the field. The field
+/// names nothing of the rooms above: the hero's side (<see cref="hero"/>), the enemies' shots
 /// (<see cref="shots"/>) and the battle's rules (<see cref="rules"/>) answer through the interfaces
 /// above, in their own rooms.
 /// </summary>
@@ -76,14 +76,6 @@ public sealed class EnemyField
 
     World world;
 
-    /// <summary>The field of the calling thread's current world, once a battle has opened it; null before.</summary>
-    public static EnemyField Instance => World.Current?.Local<Opened>().field;
-
-    sealed class Opened
-    {
-        public EnemyField field;
-    }
-
     /// <summary>The hero's side of the field, set by the battle as it opens the field.</summary>
     public IHeroSide hero { get; private set; }
 
@@ -105,25 +97,19 @@ public sealed class EnemyField
     /// </summary>
     public bool num_marks { get; private set; }
 
-    /// <summary>Makes this the world's field, answered by <paramref name="hero"/>, <paramref name="shots"/> and <paramref name="rules"/>.</summary>
+    /// <summary>Opens the field in <paramref name="world"/>, answered by <paramref name="hero"/>, <paramref name="shots"/> and <paramref name="rules"/>.</summary>
     public void open(World world, IHeroSide hero, IEnemyShots shots, IEnemyRules rules)
     {
         this.world = world;
         this.hero = hero;
         this.shots = shots;
         this.rules = rules;
-        world.Local<Opened>().field = this;
         App.SettingsChanged += ReadNumberMarks;
         ReadNumberMarks();
     }
 
-    /// <summary>The battle has gone: the world has no field any more.</summary>
-    public void close()
-    {
-        App.SettingsChanged -= ReadNumberMarks;
-        var opened = world.Local<Opened>();
-        if (opened.field == this) opened.field = null;
-    }
+    /// <summary>The battle has gone: the field no longer follows the settings.</summary>
+    public void close() => App.SettingsChanged -= ReadNumberMarks;
 
     void ReadNumberMarks() => num_marks = App.hit_marks == 1;
 
@@ -139,13 +125,13 @@ public sealed class EnemyField
     public void addGameNum(Vector3 pos, int t_num, int type)
     {
         var go = world.Instantiate(sp_game_num, pos + NumberRaise, 0f, num_layer);
-        go.GetComponent<SpNum>().init(t_num, type);
+        go.GetComponent<SpNum>().init(this, t_num, type);
     }
 
     public void addGameBigNum(Vector3 pos, int t_num)
     {
         var go = world.Instantiate(sp_game_big_num, pos + NumberRaise, 0f, num_layer);
-        go.GetComponent<SpNum>().init(t_num, SpNum.BigType);
+        go.GetComponent<SpNum>().init(this, t_num, SpNum.BigType);
     }
 
     public GameObject addGameEnemyFenLie(int index, Vector3 pos, int hp, float t_scale)

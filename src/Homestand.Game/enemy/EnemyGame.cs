@@ -342,7 +342,7 @@ public sealed partial class EnemyGame : Component
         if (other.GameObject.Tag != "sp_home") return;
         if (init_state == 0 || enemy_hp <= 0 || is_atking) return;
         var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
-        hit.GetComponent<Efx>().init();
+        hit.GetComponent<Efx>().init(battle.rules);
         battle.hero.role.beAttack(enemy_atk, (int)enemy_index);
         is_atking = true;
         counter_atking = 0;

@@ -20,7 +20,7 @@ public sealed class BulletGame : Component
     public SkillAll skill_data;
 
     /// <summary>The hero's part of the field, given when the shot is made: a hero's shot leaves its bombs and areas there, an enemy's strikes its hero.</summary>
-    HeroField part;
+    public HeroField part { get; private set; }
 
     public void init(bool is_us, HeroField part)
     {

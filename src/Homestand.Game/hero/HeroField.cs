@@ -15,8 +15,8 @@ public interface IHeroRules
 /// The hero's part of the battlefield, a plain object the battle makes with the field and the world
 /// keeps: the hero, the templates of its shots, bombs, areas and roaming body, and its volleys and
 /// projectiles (the other HeroField files); the field asks it for the hero to strike as
-/// <see cref="IHeroSide"/>. The hero's code reaches it as <c>HeroField.Instance</c>; where the
-/// battle must answer (the hero's fall, its revival) it asks <see cref="rules"/>.
+/// <see cref="IHeroSide"/>. The hero and its shots are given it when they are made; where the battle
+/// must answer (the hero's fall, its revival) it asks <see cref="rules"/>.
 /// </summary>
 public sealed partial class HeroField : IHeroSide
 {
@@ -35,30 +35,14 @@ public sealed partial class HeroField : IHeroSide
 
     public HeroField(EnemyField field) => this.field = field;
 
-    /// <summary>The hero's part of the calling thread's current world, once a battle has opened it; null before.</summary>
-    public static HeroField Instance => World.Current?.Local<Opened>().part;
-
-    sealed class Opened
-    {
-        public HeroField part;
-    }
-
     /// <summary>The battle's answers, set by the battle as it opens the part.</summary>
     public IHeroRules rules { get; private set; }
 
-    /// <summary>Makes this the world's hero part, answered by <paramref name="rules"/>.</summary>
+    /// <summary>Opens the part in <paramref name="world"/>, answered by <paramref name="rules"/>.</summary>
     public void open(World world, IHeroRules rules)
     {
         this.world = world;
         this.rules = rules;
-        world.Local<Opened>().part = this;
-    }
-
-    /// <summary>The battle has gone: the world has no hero part any more.</summary>
-    public void close()
-    {
-        var opened = world.Local<Opened>();
-        if (opened.part == this) opened.part = null;
     }
 
     /// <summary>Told when what the HUD shows of the run has changed: hit points, attack, speed, experience or level.</summary>

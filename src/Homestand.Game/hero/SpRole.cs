@@ -29,6 +29,8 @@ public sealed class SpRole : Component, IHeroTarget
     public GameObject role_canvas;
     /// <summary>The flash and the number of a hit.</summary>
     public HeroFeedback feedback;
+    /// <summary>The hero's part of the field, which fires the hero's volleys; given when the hero is made.</summary>
+    public HeroField part;
     /// <summary>The hero's levers (its hit circle, the guard after a hit); set in the scene.</summary>
     public HeroLevers levers = new();
 
@@ -69,13 +71,12 @@ public sealed class SpRole : Component, IHeroTarget
 
         var roaming = SkillManager.Instance.getGameSkillByIndex(1);
         if (roaming == null) return;
-        var battle = HeroField.Instance;
         if (!init_skill_atk1)
         {
-            battle.addSkill_atk1(roaming, Vector3.Zero);
+            part.addSkill_atk1(roaming, Vector3.Zero);
             init_skill_atk1 = true;
         }
-        else battle.dealSkill_atk1(roaming);
+        else part.dealSkill_atk1(roaming);
     }
 
     public void beAttack(int t_atk, int type = 0)
@@ -90,14 +91,13 @@ public sealed class SpRole : Component, IHeroTarget
         if (levers.guard_after_hit > 0) makeWuDi(levers.guard_after_hit);
         dealHp();
         // A hit while the battle is already decided changes only the damage and the HUD.
-        if (App.game_del_hp == App.base_hp_add) HeroField.Instance.rules.dealGameState(false);
+        if (App.game_del_hp == App.base_hp_add) part.rules.dealGameState(false);
     }
 
     // The skills fire in a fixed order; skill 1 acts through its roaming body instead.
     protected override void FixedUpdate(float dt)
     {
-        var battle = HeroField.Instance;
-        if (battle.field.game_state != StateType.None)
+        if (part.field.game_state != StateType.None)
         {
             makeEfxAct(10);
             return;
@@ -105,15 +105,15 @@ public sealed class SpRole : Component, IHeroTarget
         var skills = SkillManager.Instance;
         var pos = GameObject.Position;
         var skill = skills.getGameSkillByIndex(0);
-        if (skill != null) battle.addSkill_atk0(skill, pos);
+        if (skill != null) part.addSkill_atk0(skill, pos);
         skill = skills.getGameSkillByIndex(5);
-        if (skill != null) battle.addBullet_partner_nor(4, pos, skill);
+        if (skill != null) part.addBullet_partner_nor(4, pos, skill);
         skill = skills.getGameSkillByIndex(2);
-        if (skill != null) battle.addBullet_partner_nor(1, pos, skill);
+        if (skill != null) part.addBullet_partner_nor(1, pos, skill);
         skill = skills.getGameSkillByIndex(3);
-        if (skill != null) battle.addSkill_atk4(skill, pos, App.base_atk_add);
+        if (skill != null) part.addSkill_atk4(skill, pos, App.base_atk_add);
         skill = skills.getGameSkillByIndex(4);
-        if (skill != null) battle.addSkill_atk6(skill, pos, App.base_atk_add);
+        if (skill != null) part.addSkill_atk6(skill, pos, App.base_atk_add);
         if (counter_relive > 0) counter_relive--;
         dealWuDiTime();
     }
@@ -130,13 +130,13 @@ public sealed class SpRole : Component, IHeroTarget
         img_wudi.SetActive(false);
     }
 
-    public void dealHp() => HeroField.Instance.dealStats();
+    public void dealHp() => part.dealStats();
 
     public void makeRelive()
     {
         can_relive += 1;
         counter_relive = StepTimer.Steps(ReliveProtection);
-        HeroField.Instance.rules.roleRelive();
+        part.rules.roleRelive();
     }
 
     public void makeJiaxue()
