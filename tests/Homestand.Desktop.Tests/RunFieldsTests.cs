@@ -23,7 +23,13 @@ public class RunFieldsTests
     public void Every_public_field_a_component_or_one_of_its_records_declares_is_listed()
     {
         var checkedTypes = new HashSet<Type>();
-        var queue = new Queue<Type>(gameAssemblies.SelectMany(a => a.GetTypes()).Where(t => typeof(Component).IsAssignableFrom(t)));
+        var components = gameAssemblies.SelectMany(a => a.GetTypes()).Where(t => typeof(Component).IsAssignableFrom(t)).ToList();
+        var queue = new Queue<Type>(components);
+        // A component's parts (its read-only fields of the game's own classes, as the battle's field,
+        // hero part, shots and waves) are the run's too: a field added to one must be listed as well.
+        foreach (var part in components.SelectMany(c => c.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                     .Where(f => f.IsInitOnly && f.FieldType.IsClass && f.FieldType.Assembly == typeof(App).Assembly))
+            queue.Enqueue(part.FieldType);
         // The names listed on each type: a path ("part.field") lists its last step on the part's type,
         // and the parts a path goes through are the run's too, so their public fields are checked as well.
         var listedOn = new Dictionary<Type, HashSet<string>>();
@@ -55,8 +61,9 @@ public class RunFieldsTests
         }
         Assert.True(missing.Count == 0,
             "public fields not in RunFields (list them, or make what is not part of the run a property or not public): " + string.Join(", ", missing));
-        // The walk reached the records the roster and the offers hold.
+        // The walk reached the records the roster and the offers hold, and the battle's parts.
         Assert.Contains(typeof(Homestand.Game.hero.SkillAll), checkedTypes);
+        Assert.Contains(typeof(Homestand.Game.hero.EnemyShots), checkedTypes);
     }
 
     [Fact]
