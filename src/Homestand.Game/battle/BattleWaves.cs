@@ -25,6 +25,14 @@ public sealed class BattleWaves
     /// <summary>Seconds between two spawns of a wave.</summary>
     public const float SpawnInterval = 0.3f;
 
+    readonly EnemyField field;
+    World world;
+
+    public BattleWaves(EnemyField field) => this.field = field;
+
+    /// <summary>The world the spawns draw their random numbers from, given as the battle wakes.</summary>
+    public void open(World world) => this.world = world;
+
     /// <summary>
     /// Sizes the wave from the index as it stands. The next-wave routine calls it before advancing the
     /// index, so waves 1 and 2 both have ten enemies, then 20, 30, 40...
@@ -70,12 +78,4 @@ public sealed class BattleWaves
         float y = world.Random.Range(add_point[2].Position.Y, add_point[1].Position.Y);
         return field.SpawnEnemy(sp_boss[0], new Vector3(0, y, 0));
     }
-
-    readonly EnemyField field;
-    World world;
-
-    public BattleWaves(EnemyField field) => this.field = field;
-
-    /// <summary>The world the spawns draw their random numbers from, given as the battle wakes.</summary>
-    public void open(World world) => this.world = world;
 }
