@@ -48,7 +48,7 @@ public static class BehaviourBench
         var struck = new HashSet<EnemyGame>();
         var numbersBefore = new HashSet<GameObject>();
         var numbersNow = new HashSet<GameObject>();
-        var numberLayer = GameBattle.Instance.num_layer;
+        var numberLayer = GameBattle.Instance.field.num_layer;
         long strikes = 0, hits = 0;
         long hp = enemies.Sum(e => (long)e.enemy_hp);
         for (int i = 0; i < frames; i++)

@@ -59,7 +59,7 @@ internal static class Crowd
                 if (GameBattle.Instance is { game_battle_state: 1 }) battleFrames++;
             }
             var lines = new List<string> { $"# wave {App.gk_small_index + 1}, {minutes} min of battle, frame {play.Runner.Frame}: kind x y scale" };
-            foreach (var go in GameBattle.Instance.sp_layer.Children)
+            foreach (var go in GameBattle.Instance.field.sp_layer.Children)
                 if (go.Tag == "game_enemy" && !go.IsDestroying && go.ActiveSelf)
                     lines.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.###} {2:0.###} {3:0.###}",
                         go.GetComponent<EnemyGame>()!.enemy_index, go.Position.X, go.Position.Y, go.LocalScale.X));

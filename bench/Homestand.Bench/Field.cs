@@ -91,10 +91,10 @@ internal sealed class Field
         else skills.game_skill_list.Clear();
         battle.initStart();
         battle.initGame();
-        battle.sp_role.makeWuDi(0);
+        battle.hero.sp_role.makeWuDi(0);
         battle.game_battle_state = 1;
         // The wave's own list is spent: only the enemies placed here are on the field.
-        battle.add_enemy_count = battle.enemy_total_count;
+        battle.waves.add_enemy_count = battle.waves.enemy_total_count;
     }
 
     void Pile(int seed)
@@ -110,7 +110,7 @@ internal sealed class Field
             float x = left + column * ColumnStep + (row % 2 == 1 ? ColumnStep / 2 : 0) + (float)(random.NextDouble() - 0.5) * 0.06f;
             if (x > right) x -= ColumnStep * perRow;
             float y = bottom + row * RowStep;
-            Hold(battle.addGameEnemy(0, new Vector3(x, y, 0)));
+            Hold(battle.waves.addGameEnemy(0, new Vector3(x, y, 0)));
         }
     }
 
@@ -119,9 +119,9 @@ internal sealed class Field
     {
         foreach (var m in crowd)
         {
-            var template = m.Kind == EnemyType.Boss ? battle.sp_boss[0] : battle.sp_enemy[(int)m.Kind];
-            var go = World.Instantiate(template, new Vector3(m.Position, 0), 0f, battle.sp_layer);
-            go.GetComponent<EnemyGame>()!.init();
+            var template = m.Kind == EnemyType.Boss ? battle.waves.sp_boss[0] : battle.field.sp_enemy[(int)m.Kind];
+            var go = World.Instantiate(template, new Vector3(m.Position, 0), 0f, battle.field.sp_layer);
+            go.GetComponent<EnemyGame>()!.init(battle.field);
             go.LocalScale = new Vector3(m.Scale, m.Scale, 1);
             Hold(go);
         }
@@ -144,15 +144,15 @@ internal sealed class Field
     void FillPools()
     {
         const int Each = 300, Numbers = 1000;
-        World.FillPool(battle.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0), battle.bullet_layer);
-        foreach (var t in battle.bullet_partner) World.FillPool(t, Each, battle.bullet_layer);
-        World.FillPool(battle.sp_bullet_atk6, Each, battle.bullet_layer);
-        World.FillPool(battle.efx_atk2_bomb, Each, battle.sp_layer);
-        World.FillPool(battle.atk8_area, Each, battle.hun_layer);
-        World.FillPool(battle.efx_dead, Each, battle.sp_layer);
-        World.FillPool(battle.role_hit, Each);
-        World.FillPool(battle.sp_game_num, Numbers, battle.num_layer);
-        World.FillPool(battle.sp_game_big_num, Numbers, battle.num_layer);
+        World.FillPool(battle.shots.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0), battle.field.bullet_layer);
+        foreach (var t in battle.hero.bullet_partner) World.FillPool(t, Each, battle.field.bullet_layer);
+        World.FillPool(battle.hero.sp_bullet_atk6, Each, battle.field.bullet_layer);
+        World.FillPool(battle.hero.efx_atk2_bomb, Each, battle.field.sp_layer);
+        World.FillPool(battle.hero.atk8_area, Each, battle.field.hun_layer);
+        World.FillPool(battle.field.efx_dead, Each, battle.field.sp_layer);
+        World.FillPool(battle.field.role_hit, Each);
+        World.FillPool(battle.field.sp_game_num, Numbers, battle.field.num_layer);
+        World.FillPool(battle.field.sp_game_big_num, Numbers, battle.field.num_layer);
     }
 
     public void Warm()
@@ -174,7 +174,7 @@ internal sealed class Field
             var e = enemyObjects[shotRandom.Next(enemyObjects.Count)].GetComponent<EnemyGame>()!;
             var p = e.GameObject.Position;
             if (p.Y > top) continue;
-            battle.addBullet_enemy3(p, e.enemy_atk);
+            battle.shots.addBullet_enemy3(p, e.enemy_atk);
             missing--;
         }
     }
@@ -182,7 +182,7 @@ internal sealed class Field
     public int ShotsInFlight()
     {
         int n = 0;
-        var shots = battle.bullet_layer.Children;
+        var shots = battle.field.bullet_layer.Children;
         for (int i = 0; i < shots.Count; i++)
             if (!shots[i].IsDestroying && shots[i].ActiveSelf && shots[i].Tag == "bullet") n++;
         return n;
@@ -203,7 +203,7 @@ internal sealed class Field
     public void CheckHeld()
     {
         int alive = 0;
-        var layer = battle.sp_layer.Children;
+        var layer = battle.field.sp_layer.Children;
         for (int i = 0; i < layer.Count; i++)
             if (layer[i].Tag == "game_enemy" && !layer[i].IsDestroying) alive++;
         if (alive != Enemies) throw new InvalidOperationException($"{alive} of {Enemies} enemies left the field");

@@ -81,7 +81,7 @@ public static class RunBench
         {
             play.Frame();
             var battle = GameBattle.Instance;
-            if (battle != null && battle.game_battle_state == 1 && battle.sp_role.wudi_state == 0) battle.sp_role.makeWuDi(0);
+            if (battle != null && battle.game_battle_state == 1 && battle.hero.sp_role.wudi_state == 0) battle.hero.sp_role.makeWuDi(0);
             if (App.game_del_hp >= App.base_hp_add && App.base_hp_add > 0)
                 throw new InvalidOperationException($"seed {seed}: the hero fell at wave {App.gk_small_index}");
         }

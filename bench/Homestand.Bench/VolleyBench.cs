@@ -26,7 +26,7 @@ public static class VolleyBench
             var world = Field.Prepare(Field.Kind.Skills, n).World;
             var battle = GameBattle.Instance;
             var skills = SkillManager.Instance;
-            var role = battle.sp_role;
+            var role = battle.hero.sp_role;
             role.Enabled = false;
             App.base_atk_speed = TopAttackSpeed;
             var pos = role.GameObject.Position;
@@ -45,11 +45,11 @@ public static class VolleyBench
                 bool measured = i >= frames;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 if (measured) { whole.Start(); volleys.Start(); }
-                battle.addSkill_atk0(s0, pos);
-                battle.addBullet_partner_nor(4, pos, s5);
-                battle.addBullet_partner_nor(1, pos, s2);
-                battle.addSkill_atk4(s3, pos, App.base_atk_add);
-                battle.addSkill_atk6(s4, pos, App.base_atk_add);
+                battle.hero.addSkill_atk0(s0, pos);
+                battle.hero.addBullet_partner_nor(4, pos, s5);
+                battle.hero.addBullet_partner_nor(1, pos, s2);
+                battle.hero.addSkill_atk4(s3, pos, App.base_atk_add);
+                battle.hero.addSkill_atk6(s4, pos, App.base_atk_add);
                 if (measured) volleys.Stop();
                 if (measured) volleyBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 world.Frame(World.FixedStep);

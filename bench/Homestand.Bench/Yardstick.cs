@@ -4,6 +4,7 @@ using Homestand.Engine.Core;
 using Homestand.Game.Scene;
 using Homestand.Game.battle;
 using Homestand.Game.enemy;
+using Homestand.Game.hero;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -35,7 +36,7 @@ internal static class Yardstick
         var home = world.CreateBody(new AVector2(FieldLayout.Home.X, FieldLayout.Home.Y), 0, AetherBodyType.Static);
         home.CreateRectangle(FieldLayout.HomeWallSize.X, FieldLayout.HomeWallSize.Y, 1f,
             new AVector2(FieldLayout.HomeWallOffset.X, FieldLayout.HomeWallOffset.Y));
-        var hero = new AVector2(FieldLayout.Hero.X, FieldLayout.Hero.Y + GameBattle.EnemyAimLift);
+        var hero = new AVector2(FieldLayout.Hero.X, FieldLayout.Hero.Y + EnemyShots.EnemyAimLift);
 
         var bodies = new List<Body>();
         foreach (var c in circles)
@@ -74,7 +75,7 @@ internal static class Yardstick
         float top = FieldLayout.ViewCenterY + FieldLayout.ViewHalfHeight - 0.5f;
         Vector2 p;
         do p = circles[random.Next(circles.Count)].Position; while (p.Y > top);
-        var from = new AVector2(p.X, p.Y + GameBattle.EnemyMuzzleLift);
+        var from = new AVector2(p.X, p.Y + EnemyShots.EnemyMuzzleLift);
         var d = hero - from;
         d.Normalize();
         return new Shot { Position = from, Velocity = d * ShotSpeed };

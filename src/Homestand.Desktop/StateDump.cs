@@ -11,10 +11,10 @@ namespace Homestand.Desktop;
 /// <summary>
 /// The state of a run as JSON, for scripted checks: the frame, the physics steps, the time scale and the
 /// reasons time is stopped, every active scene object (its id, transform, and for a UI object its size,
-/// text, alpha and whether it can be clicked, with every component's plain public fields: an actor's
-/// kind, health, state and timers, the roster and the offers), the application's static fields, the
-/// battle controller's plain fields and the stored profile, and the state hash.
-/// The statics and fields are found by reflection, so what the game adds shows up without a change here.
+/// text, alpha and whether it can be clicked, with every component's members of the run: an actor's
+/// kind, health, state and timers, the roster and the offers), the application's statics, the battle
+/// controller's members of the run and the stored profile, and the state hash. Which fields and statics are
+/// the run's is the explicit list of <see cref="RunFields"/>.
 /// </summary>
 public static class StateDump
 {
@@ -31,8 +31,8 @@ public static class StateDump
     static readonly HashSet<string> windowValues = new(StringComparer.Ordinal) { "window_x", "window_y", "window_w", "window_h", "fast_forward" };
 
     /// <param name="frame">World frames run.</param>
-    /// <param name="statics">The type whose public static fields and properties go under "app".</param>
-    /// <param name="battle">The object whose public instance fields go under "battle"; null leaves it out.</param>
+    /// <param name="statics">The type whose statics of the run go under "app".</param>
+    /// <param name="battle">The object whose members of the run go under "battle"; null leaves it out.</param>
     public static void Write(Stream stream, World world, long frame, Type statics, object battle)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -52,8 +52,8 @@ public static class StateDump
     }
 
     /// <summary>
-    /// A digest of everything that decides the run: objects and their transforms, every component's plain
-    /// fields, the run's statics, the roster and offers, the physics steps, the pause reasons and the
+    /// A digest of everything that decides the run: objects and their transforms, every component's members
+    /// of the run, the run's statics, the roster and offers, the physics steps, the pause reasons and the
     /// profile, at full precision, without texts (they follow from the state) or the clock's values.
     /// Two runs with the same seed and input give the same hash at any speed, in a window or headless.
     /// </summary>
@@ -161,32 +161,25 @@ public static class StateDump
 
     static void WriteStatics(Utf8JsonWriter w, Type type, bool forHash)
     {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-        var members = new SortedDictionary<string, Func<object?>>(StringComparer.Ordinal);
-        foreach (var f in type.GetFields(flags))
-            if (IsPlain(f.FieldType)) members[f.Name] = () => f.GetValue(null);
-        foreach (var p in type.GetProperties(flags))
-            if (p.GetIndexParameters().Length == 0 && p.GetMethod != null && IsPlain(p.PropertyType))
-                members[p.Name] = () => p.GetValue(null);
-        foreach (var (name, get) in members)
-            if (!forHash || !clockValues.Contains(name) && !windowValues.Contains(name)) WriteMember(w, name, get, forHash);
+        foreach (var m in RunFields.Statics(type))
+            if (IsPlain(m.Type) && (!forHash || !clockValues.Contains(m.Name) && !windowValues.Contains(m.Name))) WriteMember(w, m.Name, () => m.Get(null), forHash);
     }
 
     /// <summary>
-    /// The public instance fields of plain type, in name order, arrays of plain values, and lists of
-    /// records (the roster, the offers, the spawn list) as arrays of their own plain fields.
+    /// The members of the run (<see cref="RunFields"/>) of plain type, in name order, arrays of plain
+    /// values, and lists of records (the roster, the offers, the spawn list) as arrays of their own members.
     /// </summary>
     static void WriteFields(Utf8JsonWriter w, object target, bool forHash)
     {
-        foreach (var f in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.Name, StringComparer.Ordinal))
+        foreach (var m in RunFields.Of(target.GetType()))
         {
-            if (IsPlain(f.FieldType))
+            if (IsPlain(m.Type))
             {
-                WriteMember(w, f.Name, () => f.GetValue(target), forHash);
+                WriteMember(w, m.Name, () => m.Get(target), forHash);
             }
-            else if (IsRecordList(f.FieldType) && f.GetValue(target) is IList list)
+            else if (IsRecordList(m.Type) && m.Get(target) is IList list)
             {
-                w.WriteStartArray(f.Name);
+                w.WriteStartArray(m.Name);
                 foreach (var item in list)
                 {
                     if (item == null) { w.WriteNullValue(); continue; }
@@ -201,7 +194,7 @@ public static class StateDump
     }
 
     /// <summary>An array of plain values, or a list of them or of the game's own records (not of scene objects or components).</summary>
-    static bool IsRecordList(Type t)
+    public static bool IsRecordList(Type t)
     {
         if (t.IsArray) return IsPlain(t.GetElementType()!);
         if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return false;
@@ -210,7 +203,7 @@ public static class StateDump
     }
 
     /// <summary>Values a script can compare: numbers, flags, enumerations and text.</summary>
-    static bool IsPlain(Type t) => (t.IsPrimitive && t != typeof(nint) && t != typeof(nuint)) || t.IsEnum || t == typeof(string) || t == typeof(decimal);
+    public static bool IsPlain(Type t) => (t.IsPrimitive && t != typeof(nint) && t != typeof(nuint)) || t.IsEnum || t == typeof(string) || t == typeof(decimal);
 
     static void WriteMember(Utf8JsonWriter w, string name, Func<object?> get, bool forHash)
     {

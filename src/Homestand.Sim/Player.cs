@@ -494,7 +494,7 @@ public sealed class Player
         int lost = now >= lastDamage ? now - lastDamage : now;
         lastDamage = now;
         var seen = new List<EnemyGame>();
-        var children = battle.sp_layer.Children;
+        var children = battle.field.sp_layer.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var e = children[i].Tag == "game_enemy" ? children[i].GetComponent<EnemyGame>() : null;

@@ -6,6 +6,8 @@ using Homestand.Engine.Rendering;
 using Homestand.Engine.UI;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
+using Homestand.Game.battle;
+using Homestand.Game.enemy;
 using Homestand.Game.hero;
 
 namespace Homestand.Desktop.Tests;
@@ -23,16 +25,24 @@ static class ArtScene
         var world = new World(new WorldServices { Random = new SeededRandom(1), Log = new MemoryLog() });
         world.Build(w => SceneBuilder.Build(w, null));
         var templates = new List<Template>();
+        var holders = new HashSet<object>();
+        void Add(object holder)
+        {
+            if (!holders.Add(holder)) return;
+            foreach (var f in holder.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+                switch (f.GetValue(holder))
+                {
+                    case Template t: templates.Add(t); break;
+                    case Template[] ts: templates.AddRange(ts.Where(x => x != null)); break;
+                    // The battle's parts hold the templates of the field, the hero, the enemies' shots and the bosses.
+                    case EnemyField or HeroField or EnemyShots or BattleWaves: Add(f.GetValue(holder)!); break;
+                }
+        }
         foreach (var go in world.AllObjects().ToList())
         {
             var comps = new List<Component>();
             go.GetComponents(comps);
-            foreach (var c in comps)
-                foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
-                {
-                    if (f.GetValue(c) is Template t) templates.Add(t);
-                    else if (f.GetValue(c) is Template[] ts) templates.AddRange(ts.Where(x => x != null));
-                }
+            foreach (var c in comps) Add(c);
         }
         foreach (var t in templates.Distinct()) world.Instantiate(t, System.Numerics.Vector3.Zero);
 

@@ -24,7 +24,7 @@ public class AppRunStartTests
         Assert.Equal(1f, fade.canvasGroup.Alpha);
 
         Assert.True(app.ui_game.GameObject.ActiveSelf);
-        Assert.True(app.gameBattle.GameObject.ActiveSelf);
+        Assert.True(GameBattle.Instance.GameObject.ActiveSelf);
         Assert.Equal(0, App.gk_small_index);
         var roster = Assert.Single(h.Skills.game_skill_list);
         Assert.Equal((0, 0), (roster.sk_index, roster.sk_level));
@@ -44,7 +44,7 @@ public class AppRunStartTests
         h.StartRun();
         Assert.Equal(99, App.gk_small_index);
         Assert.Equal("第 100 波", h.Hud.txt_start.Text);
-        Assert.Equal(BattleBalance.WaveSize(99), h.Battle.enemy_total_count);
+        Assert.Equal(BattleBalance.WaveSize(99), h.Battle.waves.enemy_total_count);
         h.AwaitGate();
         var boss = h.Enemies().Single(e => e.enemy_index == EnemyType.Boss);
         Assert.Equal(EnemyBalance.BossHp(99), boss.enemy_max_hp);

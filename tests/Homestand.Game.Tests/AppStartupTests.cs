@@ -37,7 +37,7 @@ public class AppStartupTests
     static IEnumerable<GameObject> Screens(App app) => new Component[]
     {
         app.ui_game, app.ui_change, app.ui_end, app.ui_video, app.ui_ts, app.ui_pause, app.ui_teach,
-        app.gameBattle, app.ui_levelup, app.ui_hub, app.ui_get,
+        GameBattle.Instance, app.ui_levelup, app.ui_hub, app.ui_get,
     }.Select(c => c.GameObject);
 
     [Fact]

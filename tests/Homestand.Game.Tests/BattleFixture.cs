@@ -28,7 +28,7 @@ public static class BattleFixture
     }
 
     public static List<EnemyGame> Enemies(this GameHarness h) =>
-        h.Battle.sp_layer.Children
+        h.Battle.field.sp_layer.Children
             .Where(c => c.Tag == "game_enemy" && !c.IsDestroying)
             .Select(c => c.GetComponent<EnemyGame>()!)
             .ToList();
@@ -37,14 +37,14 @@ public static class BattleFixture
     public static EnemyGame Spawn(this GameHarness h, EnemyType kind, Vector3 pos)
     {
         var b = h.Battle;
-        var template = kind == EnemyType.Boss ? b.sp_boss[0] : b.sp_enemy[(int)kind];
-        var enemy = h.World.Instantiate(template, pos, 0f, b.sp_layer).GetComponent<EnemyGame>()!;
-        enemy.init();
+        var template = kind == EnemyType.Boss ? b.waves.sp_boss[0] : b.field.sp_enemy[(int)kind];
+        var enemy = h.World.Instantiate(template, pos, 0f, b.field.sp_layer).GetComponent<EnemyGame>()!;
+        enemy.init(b.field);
         return enemy;
     }
 
     /// <summary>The death effects on the actor layer (the hit effects live under their enemies).</summary>
-    public static List<GameObject> DeathEffects(this GameHarness h) => h.ChildrenTagged(h.Battle.sp_layer, "efx");
+    public static List<GameObject> DeathEffects(this GameHarness h) => h.ChildrenTagged(h.Battle.field.sp_layer, "efx");
 
     /// <summary>
     /// Kills every enemy on the field but those kept, split children included, and lets their death

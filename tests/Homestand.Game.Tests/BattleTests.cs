@@ -17,15 +17,15 @@ public class BattleTests
         var b = h.Battle;
         b.dealGameState(true);
         b.dealGameState(false);
-        Assert.Equal(StateType.Win, b.game_state);
+        Assert.Equal(StateType.Win, b.field.game_state);
         Assert.Equal(StepTimer.Steps(GameBattle.EndDelay), b.counter_state);
         h.Frame();
-        Assert.Equal(StateType.Count, b.game_state);
+        Assert.Equal(StateType.Count, b.field.game_state);
         Assert.Equal(0, b.counter_state);
         Assert.Equal(Result_type.Win, App.game_result);
         Assert.True(h.App.ui_get.GameObject.ActiveSelf);
         b.dealGameState(false);
-        Assert.Equal(StateType.Count, b.game_state);
+        Assert.Equal(StateType.Count, b.field.game_state);
     }
 
     [Fact]
@@ -33,13 +33,13 @@ public class BattleTests
     {
         var h = BattleFixture.Start(open: false);
         var b = h.Battle;
-        b.sp_role.beAttack(100);
+        b.hero.sp_role.beAttack(100);
         h.Frames(50);
-        Assert.Equal(StateType.Lose, b.game_state);
+        Assert.Equal(StateType.Lose, b.field.game_state);
         Assert.False(h.App.ui_video.GameObject.ActiveSelf);
         b.game_battle_state = 1;
         h.Frame();
-        Assert.Equal(StateType.Count, b.game_state);
+        Assert.Equal(StateType.Count, b.field.game_state);
         Assert.True(h.App.ui_video.GameObject.ActiveSelf);
     }
 
@@ -53,7 +53,7 @@ public class BattleTests
         var h = BattleFixture.Start(open: false);
         var b = h.Battle;
         b.game_battle_state = gate;
-        b.game_state = state;
+        b.field.game_state = state;
         b.btnPause();
         Assert.Equal(opens, h.App.ui_pause.GameObject.ActiveSelf);
         Assert.Equal(opens ? 0f : 1f, h.World.TimeScale);
@@ -78,10 +78,10 @@ public class BattleTests
         var b = h.Battle;
         var parent = layer switch
         {
-            "sp_layer" => b.sp_layer,
-            "bullet_layer" => b.bullet_layer,
-            "hun_layer" => b.hun_layer,
-            _ => b.num_layer,
+            "sp_layer" => b.field.sp_layer,
+            "bullet_layer" => b.field.bullet_layer,
+            "hun_layer" => b.field.hun_layer,
+            _ => b.field.num_layer,
         };
         var leftover = h.World.CreateObject("leftover", parent);
         leftover.Tag = tag;
@@ -95,30 +95,30 @@ public class BattleTests
     {
         var h = BattleFixture.Start(profile: s => s.SetInt("is_sound", 1));
         var b = h.Battle;
-        h.RunUntil(() => b.add_enemy_count == 3, 100);
-        b.sp_role.beAttack(100);
+        h.RunUntil(() => b.waves.add_enemy_count == 3, 100);
+        b.hero.sp_role.beAttack(100);
         h.Frame();
         h.App.ui_video.btnVideo(0);
         h.App.as_ui.Play();
 
         b.initStart();
         Assert.Equal(0, b.game_battle_state);
-        Assert.False(b.sp_role.role_canvas.ActiveSelf);
+        Assert.False(b.hero.sp_role.role_canvas.ActiveSelf);
         Assert.False(h.App.ui_levelup.GameObject.ActiveSelf);
         Assert.False(App.level_up_is_show);
         Assert.False(b.bullet_wide.ActiveSelf);
-        Assert.Null(b.spAtk1);
+        Assert.Null(b.hero.spAtk1);
 
         int music = h.App.as_game.PlayCount;
         b.initGame();
         Assert.True(b.bullet_wide.ActiveSelf);
         Assert.Equal(0, App.game_del_hp);
         Assert.Equal(Result_type.Count, App.game_result);
-        Assert.Equal(StateType.None, b.game_state);
+        Assert.Equal(StateType.None, b.field.game_state);
         Assert.Equal(0, b.counter_state);
-        Assert.Equal(0, b.sp_role.can_relive);
-        Assert.Equal(0, b.kill_enemy_num);
-        Assert.Equal(0, b.add_enemy_count);
+        Assert.Equal(0, b.hero.sp_role.can_relive);
+        Assert.Equal(0, b.field.kill_enemy_num);
+        Assert.Equal(0, b.waves.add_enemy_count);
         Assert.Equal(music + 1, h.App.as_game.PlayCount);
         Assert.False(h.App.as_ui.IsPlaying);
         Assert.Equal(0, b.game_battle_state);
@@ -151,8 +151,8 @@ public class BattleTests
     {
         var error = Build(b =>
         {
-            b.sp_enemy = Enumerable.Range(0, common).Select(i => Dummy("e" + i)).ToArray();
-            b.sp_boss = Enumerable.Range(0, bosses).Select(i => Dummy("b" + i)).ToArray();
+            b.field.sp_enemy = Enumerable.Range(0, common).Select(i => Dummy("e" + i)).ToArray();
+            b.waves.sp_boss = Enumerable.Range(0, bosses).Select(i => Dummy("b" + i)).ToArray();
         });
         var refused = Assert.IsType<InvalidOperationException>(error);
         Assert.Contains(message, refused.Message);
@@ -163,8 +163,8 @@ public class BattleTests
     {
         Assert.Null(Build(b =>
         {
-            b.sp_enemy = Enumerable.Range(0, 6).Select(i => Dummy("e" + i)).ToArray();
-            b.sp_boss = new[] { Dummy("boss") };
+            b.field.sp_enemy = Enumerable.Range(0, 6).Select(i => Dummy("e" + i)).ToArray();
+            b.waves.sp_boss = new[] { Dummy("boss") };
         }));
     }
 
@@ -173,7 +173,7 @@ public class BattleTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.sp_role.beAttack(100);
+        b.hero.sp_role.beAttack(100);
         h.Frame();
         Assert.Equal(0f, h.World.TimeScale);
         Assert.Equal(new[] { PauseReason.Video }, h.World.PauseReasons);
@@ -181,6 +181,6 @@ public class BattleTests
         App.Instance.ui_video.videoSuccess();
 
         Assert.Equal(1f, h.World.TimeScale);
-        Assert.Equal(StateType.None, b.game_state);
+        Assert.Equal(StateType.None, b.field.game_state);
     }
 }

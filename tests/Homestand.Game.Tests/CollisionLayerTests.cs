@@ -70,12 +70,12 @@ public class CollisionLayerTests
             skills.addGameSkillList(skills.getSkillAtkData(s, SkillManager.MaxLevel));
         battle.initStart();
         battle.initGame();
-        battle.sp_role.makeWuDi(0);
+        battle.hero.sp_role.makeWuDi(0);
         battle.game_battle_state = 1;
-        battle.add_enemy_count = battle.enemy_total_count;
+        battle.waves.add_enemy_count = battle.waves.enemy_total_count;
         for (int i = 0; i < 60; i++)
         {
-            var e = battle.addGameEnemy(0, new Vector3(-3.5f + (i % 10) * 0.75f, -4.2f + (i / 10) * 0.85f, 0)).GetComponent<EnemyGame>()!;
+            var e = battle.waves.addGameEnemy(0, new Vector3(-3.5f + (i % 10) * 0.75f, -4.2f + (i / 10) * 0.85f, 0)).GetComponent<EnemyGame>()!;
             e.enemy_hp = e.enemy_max_hp = 1_000_000;
         }
 
@@ -84,7 +84,7 @@ public class CollisionLayerTests
         for (int step = 0; step < 900; step++)
         {
             // A burst now and then sends enemy shots every way, some past the hero to the edges.
-            if (step % 150 == 0) battle.addBullet_enemy5(new Vector3(0, 1, 0), 1);
+            if (step % 150 == 0) battle.shots.addBullet_enemy5(new Vector3(0, 1, 0), 1);
             h.Frame();
             pairs.Clear();
             h.World.Physics.GetContacts(pairs);

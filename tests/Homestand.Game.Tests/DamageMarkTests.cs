@@ -45,10 +45,10 @@ public class DamageMarkTests
         {
             case "plain shot": s.HeroShot(0, Spot, atk: 4); break;
             case "big shot": s.HeroShot(0, Spot, atk: 4).bullet_index = 5; break;
-            case "bomb blast": s.Battle.addAtk2Bomb(Spot, 4, 1f); break;
+            case "bomb blast": s.Battle.hero.addAtk2Bomb(Spot, 4, 1f); break;
             case "bomb pickup": s.Battle.dealGetItem(ItemType.Bomb); break;
             case "slowing shot": s.HeroShot(4, Spot, atk: 4); break;
-            case "chain": s.Battle.addSkill_atk6(Skill(4, 0, 0, 0.02f), new Vector3(0, -5, 0), 4); break;
+            case "chain": s.Battle.hero.addSkill_atk6(Skill(4, 0, 0, 0.02f), new Vector3(0, -5, 0), 4); break;
         }
     }
 
@@ -61,7 +61,7 @@ public class DamageMarkTests
         var enemy = s.Enemy(Spot);
         Strike(s, kind);
         s.H.RunUntil(() => enemy.enemy_hp < 100, maxFrames: 120);
-        var first = s.Battle.num_layer.Children.First(n => !n.IsDestroying);
+        var first = s.Battle.field.num_layer.Children.First(n => !n.IsDestroying);
         Assert.Equal(mark + (100 - enemy.enemy_hp), first.GetComponent<SpNum>()!.txt_num.Text);
     }
 
@@ -70,10 +70,10 @@ public class DamageMarkTests
     {
         var h = ScreenFixture.Launch().StartRun();
         h.AwaitGate();
-        var enemy = h.Battle.addGameEnemyFenLie(0, new Vector3(0, 3, 0), 50, 1f).GetComponent<EnemyGame>()!;
+        var enemy = h.Battle.field.addGameEnemyFenLie(0, new Vector3(0, 3, 0), 50, 1f).GetComponent<EnemyGame>()!;
         h.Frame(0);
         enemy.addHit(2, 0, SpNum.FireType);
-        Assert.Equal("2", h.Battle.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num.Text);
+        Assert.Equal("2", h.Battle.field.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num.Text);
 
         h.Click("btnPause");
         h.Click("btnSettings");
@@ -81,6 +81,6 @@ public class DamageMarkTests
         h.Key("Escape");
         h.Key("Escape");
         enemy.addHit(3, 0, SpNum.FireType);
-        Assert.Equal(SpNum.FireMark + "3", h.Battle.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num.Text);
+        Assert.Equal(SpNum.FireMark + "3", h.Battle.field.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num.Text);
     }
 }

@@ -10,7 +10,7 @@ public class DialogTests
     {
         var h = new GameHarness(profile: s => { Profiles.Consented(s); profile?.Invoke(s); });
         h.Click("btn_start");
-        h.RunUntil(() => h.ChildrenTagged(h.Battle.sp_layer, "game_enemy").Count > 0, maxFrames: 500);
+        h.RunUntil(() => h.ChildrenTagged(h.Battle.field.sp_layer, "game_enemy").Count > 0, maxFrames: 500);
         return h;
     }
 
@@ -45,7 +45,7 @@ public class DialogTests
         h.Frame();
         Assert.False(h.App.ui_video.GameObject.ActiveSelf);
         Assert.Equal(1f, h.World.TimeScale);
-        h.RunUntil(() => h.Battle.game_state == StateType.None, maxFrames: 500);
+        h.RunUntil(() => h.Battle.field.game_state == StateType.None, maxFrames: 500);
         Assert.Equal(0, App.game_del_hp);
         Assert.False(h.App.ui_get.GameObject.ActiveSelf);
     }
@@ -82,7 +82,7 @@ public class DialogTests
         Assert.False(h.App.ui_game.GameObject.ActiveSelf);
         Assert.False(h.App.ui_change.GameObject.ActiveSelf);
         h.Frames(200);
-        Assert.Empty(h.ChildrenTagged(h.Battle.sp_layer, "game_enemy"));
+        Assert.Empty(h.ChildrenTagged(h.Battle.field.sp_layer, "game_enemy"));
         Assert.Equal(0, h.Battle.game_battle_state);
         Assert.False(h.App.ui_get.GameObject.ActiveSelf);
         Assert.False(h.App.ui_end.GameObject.ActiveSelf);

@@ -29,12 +29,12 @@ public class EffectTests
     public void A_number_is_styled_by_its_type(int type, int value, string text, Color4 color)
     {
         var h = Field();
-        h.Battle.addGameNum(new Vector3(1, 2, 0), value, type);
-        var num = Assert.Single(h.Battle.num_layer.Children);
+        h.Battle.field.addGameNum(new Vector3(1, 2, 0), value, type);
+        var num = Assert.Single(h.Battle.field.num_layer.Children);
         var txt = num.GetComponent<SpNum>()!.txt_num;
         Assert.Equal(text, txt.Text);
         Assert.Equal(color, txt.Color);
-        Assert.Equal(h.Battle.sp_game_num.Name, num.Name);
+        Assert.Equal(h.Battle.field.sp_game_num.Name, num.Name);
     }
 
     [Fact]
@@ -42,14 +42,14 @@ public class EffectTests
     {
         var h = Field();
         var b = h.Battle;
-        b.addGameNum(new Vector3(1, 2, 0), 5, 1);
-        var first = Assert.Single(b.num_layer.Children);
+        b.field.addGameNum(new Vector3(1, 2, 0), 5, 1);
+        var first = Assert.Single(b.field.num_layer.Children);
         h.RunUntil(() => first.IsDestroyed, 100);
 
-        b.addGameNum(new Vector3(-1, 0, 0), 9, 99);
-        var again = Assert.Single(b.num_layer.Children);
+        b.field.addGameNum(new Vector3(-1, 0, 0), 9, 99);
+        var again = Assert.Single(b.field.num_layer.Children);
         Assert.Same(first, again);
-        var fresh = h.World.Instantiate(b.sp_game_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
+        var fresh = h.World.Instantiate(b.field.sp_game_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
         var txt = again.GetComponent<SpNum>()!.txt_num;
         Assert.Equal((fresh.Text, fresh.Color), (txt.Text, txt.Color));
         Assert.Equal(new Vector3(-1, 1.5f, 0), again.Position);
@@ -63,16 +63,16 @@ public class EffectTests
     {
         var h = Field();
         var b = h.Battle;
-        var template = h.World.Instantiate(b.sp_game_big_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
-        b.addGameBigNum(Vector3.Zero, 9);
-        var big = b.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num;
+        var template = h.World.Instantiate(b.field.sp_game_big_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
+        b.field.addGameBigNum(Vector3.Zero, 9);
+        var big = b.field.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num;
         Assert.Equal("9", big.Text);
         Assert.Equal(template.Color, big.Color);
         Assert.NotEqual(Color4.White, big.Color);
 
-        b.addGameNum(Vector3.Zero, 4, 3);
-        var other = b.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num;
-        var plain = h.World.Instantiate(b.sp_game_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
+        b.field.addGameNum(Vector3.Zero, 4, 3);
+        var other = b.field.num_layer.Children.Last().GetComponent<SpNum>()!.txt_num;
+        var plain = h.World.Instantiate(b.field.sp_game_num, Vector3.Zero).GetComponent<SpNum>()!.txt_num;
         Assert.Equal(plain.Text, other.Text);
         Assert.Equal(plain.Color, other.Color);
     }
@@ -83,7 +83,7 @@ public class EffectTests
         var h = Field(8);
         var e = h.Spawn(EnemyType.Enemy4, new Vector3(1, 2, 0));
         e.addHit(7, 0);
-        var num = Assert.Single(h.Battle.num_layer.Children);
+        var num = Assert.Single(h.Battle.field.num_layer.Children);
         Assert.Equal("num", num.Tag);
         Assert.Equal("7", num.GetComponent<SpNum>()!.txt_num.Text);
         Assert.Equal(new Vector3(1, 3.5f, 0), num.Position);
@@ -104,11 +104,11 @@ public class EffectTests
         var h = Field();
         var b = h.Battle;
         var (centre, size) = h.World.AllObjects().First(o => o.Name == "top_band").GetComponent<UiRect>()!.GetRect();
-        float bandFoot = b.main_camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - (centre.Y + size.Y / 2) / Canvas.ReferenceHeight)).Y;
+        float bandFoot = b.field.main_camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - (centre.Y + size.Y / 2) / Canvas.ReferenceHeight)).Y;
         var hit = new Vector3(1, bandFoot - 0.5f, 0);
-        if (type == SpNum.BigType) b.addGameBigNum(hit, 9);
-        else b.addGameNum(hit, 9, type);
-        var num = Assert.Single(b.num_layer.Children);
+        if (type == SpNum.BigType) b.field.addGameBigNum(hit, 9);
+        else b.field.addGameNum(hit, 9, type);
+        var num = Assert.Single(b.field.num_layer.Children);
         var txt = num.GetComponent<SpNum>()!.txt_num;
         float highest = num.Position.Y;
         h.RunUntil(() =>
@@ -124,8 +124,8 @@ public class EffectTests
     public void A_rising_number_stands_still_while_the_world_is_paused()
     {
         var h = Field();
-        h.Battle.addGameNum(Vector3.Zero, 1, 0);
-        var num = h.Battle.num_layer.Children[0];
+        h.Battle.field.addGameNum(Vector3.Zero, 1, 0);
+        var num = h.Battle.field.num_layer.Children[0];
         h.Frames(5);
         float y = num.Position.Y;
         h.World.ClockRate = 0;
@@ -192,8 +192,8 @@ public class EffectTests
             efx.str_efx = first;
             return go;
         });
-        var effect = h.World.Instantiate(template, Vector3.Zero, 0f, h.Battle.sp_layer).GetComponent<Efx>()!;
-        effect.init();
+        var effect = h.World.Instantiate(template, Vector3.Zero, 0f, h.Battle.field.sp_layer).GetComponent<Efx>()!;
+        effect.init(h.Battle);
         return effect;
     }
 
@@ -230,7 +230,7 @@ public class EffectTests
     public void Only_a_completed_death_effect_runs_the_wave_check()
     {
         var h = Field();
-        h.Battle.kill_enemy_num = h.Battle.total_add_enemy;
+        h.Battle.field.kill_enemy_num = h.Battle.waves.total_add_enemy;
         Assert.Equal(new[] { "other" }, ClipsUntilGone(h, Effect(h, "other")));
         Assert.DoesNotContain(h.Log.Lines, l => l.StartsWith("kill_enemy_num"));
         Assert.Equal(0, App.gk_small_index);
@@ -244,8 +244,8 @@ public class EffectTests
     public void The_hit_on_the_home_is_a_one_shot_effect_that_removes_itself()
     {
         var h = Field();
-        var hit = h.World.Instantiate(h.Battle.role_hit, Vector3.Zero, 0f, h.Battle.sp_layer).GetComponent<Efx>()!;
-        hit.init();
+        var hit = h.World.Instantiate(h.Battle.field.role_hit, Vector3.Zero, 0f, h.Battle.field.sp_layer).GetComponent<Efx>()!;
+        hit.init(h.Battle);
         Assert.Single(ClipsUntilGone(h, hit));
     }
 }

@@ -56,7 +56,7 @@ public class EnemyDamageTests
         Assert.Equal("fl", e.sp_efx.CurrentClip);
         Assert.False(e.en_canvas.ActiveSelf);
         Assert.False(e.GameObject.IsDestroying);
-        Assert.Equal(0, h.Battle.kill_enemy_num);
+        Assert.Equal(0, h.Battle.field.kill_enemy_num);
 
         h.RunUntil(() => e.GameObject.IsDestroying, 100);
         var children = h.Enemies();
@@ -71,7 +71,7 @@ public class EnemyDamageTests
             Assert.Equal(wave + 2, c.enemy_max_hp);
             Assert.Equal(new Vector3(1, 1, 1), c.GameObject.LocalScale);
         });
-        Assert.Equal(1, h.Battle.kill_enemy_num);
+        Assert.Equal(1, h.Battle.field.kill_enemy_num);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class EnemyDamageTests
         }
         h.Frames(2);
         Assert.Empty(h.Enemies());
-        Assert.Equal(4, h.Battle.kill_enemy_num);
+        Assert.Equal(4, h.Battle.field.kill_enemy_num);
     }
 
     [Fact]
@@ -136,8 +136,8 @@ public class EnemyDamageTests
         var h = Field();
         var e = h.Spawn(EnemyType.Boss, new Vector3(0, 3, 0));
         e.addHit(3, isBig);
-        var num = Assert.Single(h.Battle.num_layer.Children);
-        Assert.Equal(big ? h.Battle.sp_game_big_num.Name : h.Battle.sp_game_num.Name, num.Name);
+        var num = Assert.Single(h.Battle.field.num_layer.Children);
+        Assert.Equal(big ? h.Battle.field.sp_game_big_num.Name : h.Battle.field.sp_game_num.Name, num.Name);
         Assert.Equal("3", num.GetComponent<SpNum>()!.txt_num.Text);
     }
 
@@ -165,7 +165,7 @@ public class EnemyDamageTests
         var h = Field(2);
         var e = h.Spawn(EnemyType.Enemy5, new Vector3(1, 2, 0));
         e.addHit(100, 0);
-        var burst = Assert.Single(h.Battle.bullet_layer.Children, c => c.GetComponent<EnemyBurst>() != null);
+        var burst = Assert.Single(h.Battle.field.bullet_layer.Children, c => c.GetComponent<EnemyBurst>() != null);
         Assert.Equal(1f, burst.Position.X, 3);
         Assert.All(burst.Children, shot => Assert.Equal(3, shot.GetComponent<BulletGame>()!.bullet_atk));
         Assert.NotEmpty(burst.Children);
@@ -180,9 +180,9 @@ public class EnemyDamageTests
         e.addHit(100, 0);
         // A second blow in the same frame (a bomb, the roaming body) still lands but does not kill twice.
         e.addHit(100, 0);
-        Assert.Equal(1, h.Battle.kill_enemy_num);
+        Assert.Equal(1, h.Battle.field.kill_enemy_num);
         Assert.Single(h.DeathEffects());
-        Assert.Equal(2, h.Battle.num_layer.Children.Count);
+        Assert.Equal(2, h.Battle.field.num_layer.Children.Count);
         Assert.True(marker.IsDestroying);
         Assert.True(e.GameObject.IsDestroying);
         Assert.Equal(0, h.Battle.hasItemNum());
@@ -196,7 +196,7 @@ public class EnemyDamageTests
         e.addHit_area(0);
         Assert.True(e.is_area);
         Assert.Equal(10, e.enemy_hp);
-        Assert.Empty(h.Battle.num_layer.Children);
+        Assert.Empty(h.Battle.field.num_layer.Children);
         h.Frames(10);
         e.addHit_area(3);
         Assert.Equal(10, e.enemy_hp);

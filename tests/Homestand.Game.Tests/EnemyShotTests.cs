@@ -22,9 +22,9 @@ public class EnemyShotTests
     public void The_shooter_aims_at_the_point_above_the_hero(float dx, float dy, float r)
     {
         var s = new SkillScene();
-        var hero = s.Battle.sp_role.GameObject.Position;
+        var hero = s.Battle.hero.sp_role.GameObject.Position;
         var pos = hero + new Vector3(dx, dy, 0);
-        s.Battle.addBullet_enemy3(pos, 4);
+        s.Battle.shots.addBullet_enemy3(pos, 4);
         var shot = Assert.Single(s.Shots<BulletGame>());
         Near(r, shot.GameObject.LocalRotation, 0.01f);
         Assert.Equal(pos + new Vector3(0, 0.3f, 0), shot.GameObject.LocalPosition);
@@ -44,7 +44,7 @@ public class EnemyShotTests
     public void A_shooter_on_the_field_hits_the_hero_for_its_attack(float dx, float dy)
     {
         var s = new SkillScene();
-        var hero = s.Battle.sp_role.GameObject.Position;
+        var hero = s.Battle.hero.sp_role.GameObject.Position;
         var shooter = s.Enemy(hero + new Vector3(dx, dy, 0), kind: EnemyType.Enemy4);
         shooter.enemy_atk = 3;
         s.H.RunUntil(() => s.Shots<BulletGame>().Count > 0, maxFrames: 100);
@@ -62,8 +62,8 @@ public class EnemyShotTests
     {
         var s = new SkillScene();
         var pos = new Vector3(1, 2, 0);
-        if (pattern == 5) s.Battle.addBullet_enemy5(pos, 6);
-        else s.Battle.addBullet_enemy12(pos, 6);
+        if (pattern == 5) s.Battle.shots.addBullet_enemy5(pos, 6);
+        else s.Battle.shots.addBullet_enemy12(pos, 6);
         var root = Assert.Single(s.Shots());
         Assert.Equal(pos + new Vector3(0, 0.3f, 0), root.LocalPosition);
         Assert.Equal(0f, root.LocalRotation);
@@ -92,7 +92,7 @@ public class EnemyShotTests
     public void A_pattern_goes_once_its_last_shot_is_gone()
     {
         var s = new SkillScene();
-        s.Battle.addBullet_enemy5(new Vector3(0, 2, 0), 1);
+        s.Battle.shots.addBullet_enemy5(new Vector3(0, 2, 0), 1);
         var root = Assert.Single(s.Shots());
         var shots = root.Children.ToList();
         foreach (var c in shots.Skip(1)) s.World.Destroy(c);
@@ -107,8 +107,8 @@ public class EnemyShotTests
     public void A_burst_shot_hurts_the_hero_and_is_spent()
     {
         var s = new SkillScene();
-        var hero = s.Battle.sp_role.GameObject.Position;
-        s.Battle.addBullet_enemy12(hero + new Vector3(0, 1.2f, 0), 2);
+        var hero = s.Battle.hero.sp_role.GameObject.Position;
+        s.Battle.shots.addBullet_enemy12(hero + new Vector3(0, 1.2f, 0), 2);
         s.H.RunUntil(() => App.game_del_hp > 0, maxFrames: 100);
         Assert.Equal(2, App.game_del_hp);
     }
@@ -126,11 +126,11 @@ public class SkillTemplateTests
 
     static Template Find(GameBattle b, string name) => name switch
     {
-        "sp_bullet_atk6" => b.sp_bullet_atk6,
-        "enemy_bullet3" => b.enemy_bullet3,
-        "enemy_bullet5" => b.enemy_bullet5,
-        "enemy_bullet12" => b.enemy_bullet12,
-        _ => b.bullet_partner[name[^1] - '0'],
+        "sp_bullet_atk6" => b.hero.sp_bullet_atk6,
+        "enemy_bullet3" => b.shots.enemy_bullet3,
+        "enemy_bullet5" => b.shots.enemy_bullet5,
+        "enemy_bullet12" => b.shots.enemy_bullet12,
+        _ => b.hero.bullet_partner[name[^1] - '0'],
     };
 
     [Theory]
@@ -138,7 +138,7 @@ public class SkillTemplateTests
     public void Every_shot_is_a_tagged_trigger_on_a_dynamic_body_that_cannot_skip_an_enemy(string name)
     {
         var s = new SkillScene();
-        var go = s.World.Instantiate(Find(s.Battle, name), new Vector3(0, 30, 0), 0f, s.Battle.bullet_layer);
+        var go = s.World.Instantiate(Find(s.Battle, name), new Vector3(0, 30, 0), 0f, s.Battle.field.bullet_layer);
         Assert.Equal("bullet", go.Tag);
         var shots = go.GetComponent<EnemyBurst>() != null ? go.Children.ToList() : new List<GameObject> { go };
         foreach (var shot in shots)
@@ -161,7 +161,7 @@ public class SkillTemplateTests
         var s = new SkillScene();
         var keys = ShotNames.Select(name =>
         {
-            var go = s.World.Instantiate(Find(s.Battle, name), new Vector3(0, 30, 0), 0f, s.Battle.bullet_layer);
+            var go = s.World.Instantiate(Find(s.Battle, name), new Vector3(0, 30, 0), 0f, s.Battle.field.bullet_layer);
             var shot = go.GetComponent<EnemyBurst>() != null ? go.Children[0] : go;
             return shot.GetComponent<SpriteRenderer>()!.Sprite;
         }).ToList();
@@ -172,8 +172,8 @@ public class SkillTemplateTests
     public void Partner_slots_carry_the_kinds_the_volleys_expect()
     {
         var s = new SkillScene();
-        var kinds = s.Battle.bullet_partner.Select(t =>
-            s.World.Instantiate(t, new Vector3(0, 30, 0), 0f, s.Battle.bullet_layer).GetComponent<BulletGame>()!.bullet_index);
+        var kinds = s.Battle.hero.bullet_partner.Select(t =>
+            s.World.Instantiate(t, new Vector3(0, 30, 0), 0f, s.Battle.field.bullet_layer).GetComponent<BulletGame>()!.bullet_index);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, kinds);
     }
 
@@ -183,9 +183,9 @@ public class SkillTemplateTests
         var s = new SkillScene();
         (Template t, string tag, GameObject layer)[] cases =
         {
-            (s.Battle.efx_atk2_bomb, "efx", s.Battle.sp_layer),
-            (s.Battle.atk8_area, "jianshu", s.Battle.hun_layer),
-            (s.Battle.sp_atk1, "sp_atk1", s.Battle.bullet_layer),
+            (s.Battle.hero.efx_atk2_bomb, "efx", s.Battle.field.sp_layer),
+            (s.Battle.hero.atk8_area, "jianshu", s.Battle.field.hun_layer),
+            (s.Battle.hero.sp_atk1, "sp_atk1", s.Battle.field.bullet_layer),
         };
         foreach (var (t, tag, layer) in cases)
         {

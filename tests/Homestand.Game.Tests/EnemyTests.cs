@@ -151,7 +151,7 @@ public class EnemyTests
         Assert.Equal(0, e.act_index);
     }
 
-    static int EnemyShots(GameHarness h) => h.Battle.bullet_layer.Children.Count(c => c.Name == h.Battle.enemy_bullet3.Name);
+    static int EnemyShots(GameHarness h) => h.Battle.field.bullet_layer.Children.Count(c => c.Name == h.Battle.shots.enemy_bullet3.Name);
 
     [Fact]
     public void The_shooter_never_moves_and_fires_at_once_then_every_two_seconds()
@@ -328,7 +328,7 @@ public class EnemyTests
         e.addHit(1, 0);
         Assert.True(e.is_be_hit);
         h.Frames(3);
-        h.Battle.game_state = StateType.Count;
+        h.Battle.field.game_state = StateType.Count;
         var at = e.GameObject.Position;
         h.Frames(100);
         Assert.Equal(at, e.GameObject.Position);
@@ -336,7 +336,7 @@ public class EnemyTests
         Assert.True(e.is_be_hit);
         Assert.Equal(Color4.Red, e.sp_efx.Tint);
 
-        h.Battle.game_state = StateType.None;
+        h.Battle.field.game_state = StateType.None;
         h.Frames(6);
         Assert.Equal(Color4.Red, e.sp_efx.Tint);
         h.Frame();

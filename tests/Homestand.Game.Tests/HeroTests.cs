@@ -14,7 +14,7 @@ public class HeroTests
     static GameHarness Field(Action<MemorySettingsStore>? profile = null)
     {
         var h = BattleFixture.Start(profile: profile);
-        h.Battle.add_enemy_count = h.Battle.enemy_total_count;
+        h.Battle.waves.add_enemy_count = h.Battle.waves.enemy_total_count;
         return h;
     }
 
@@ -41,9 +41,9 @@ public class HeroTests
     public void Recomputing_the_statistics_keeps_the_damage_taken()
     {
         var h = Field();
-        h.Battle.sp_role.beAttack(4);
+        h.Battle.hero.sp_role.beAttack(4);
         h.Store.SetInt("value_game0", 20);
-        h.Battle.sp_role.initGameSkill();
+        h.Battle.hero.sp_role.initGameSkill();
         Assert.Equal(20, App.base_hp_add);
         Assert.Equal(4, App.game_del_hp);
     }
@@ -52,13 +52,13 @@ public class HeroTests
     public void A_hit_larger_than_the_health_left_empties_it_exactly_and_turns_the_battle_to_lose_once()
     {
         var h = Field();
-        var role = h.Battle.sp_role;
+        var role = h.Battle.hero.sp_role;
         role.beAttack(3);
         Assert.Equal(3, App.game_del_hp);
-        Assert.Equal(StateType.None, h.Battle.game_state);
+        Assert.Equal(StateType.None, h.Battle.field.game_state);
         role.beAttack(50);
         Assert.Equal(10, App.game_del_hp);
-        Assert.Equal(StateType.Lose, h.Battle.game_state);
+        Assert.Equal(StateType.Lose, h.Battle.field.game_state);
         Assert.Equal(StepTimer.Steps(GameBattle.EndDelay), h.Battle.counter_state);
         h.Battle.counter_state = 25;
         role.beAttack(5);
@@ -72,24 +72,24 @@ public class HeroTests
         var h = BattleFixture.Start();
         var b = h.Battle;
         h.Frames(40);
-        int spawned = b.add_enemy_count;
-        b.sp_role.beAttack(10);
+        int spawned = b.waves.add_enemy_count;
+        b.hero.sp_role.beAttack(10);
         var video = h.App.ui_video;
         Assert.False(video.GameObject.ActiveSelf);
         h.Frame();
-        Assert.Equal(StateType.Count, b.game_state);
+        Assert.Equal(StateType.Count, b.field.game_state);
         Assert.True(video.GameObject.ActiveSelf);
         Assert.Equal("观看完整视频，复活继续战斗？", video.txt_video.Text);
 
         video.videoSuccess();
-        Assert.Equal(StateType.None, b.game_state);
+        Assert.Equal(StateType.None, b.field.game_state);
         Assert.Equal(0, App.game_del_hp);
-        Assert.Equal(1, b.sp_role.can_relive);
-        Assert.Equal(StepTimer.Steps(SpRole.ReliveProtection), b.sp_role.counter_relive);
+        Assert.Equal(1, b.hero.sp_role.can_relive);
+        Assert.Equal(StepTimer.Steps(SpRole.ReliveProtection), b.hero.sp_role.counter_relive);
         Assert.Equal(1f, h.World.TimeScale);
         // Spawning resumes where the wave stood.
-        Assert.Equal(spawned, b.add_enemy_count);
-        h.RunUntil(() => b.add_enemy_count > spawned, 20);
+        Assert.Equal(spawned, b.waves.add_enemy_count);
+        h.RunUntil(() => b.waves.add_enemy_count > spawned, 20);
     }
 
     [Fact]
@@ -97,14 +97,14 @@ public class HeroTests
     {
         var h = Field();
         var b = h.Battle;
-        b.sp_role.beAttack(10);
+        b.hero.sp_role.beAttack(10);
         h.Frame();
         h.App.ui_video.videoSuccess();
         h.Frames(101);
-        b.sp_role.beAttack(10);
-        Assert.Equal(StateType.Lose, b.game_state);
+        b.hero.sp_role.beAttack(10);
+        Assert.Equal(StateType.Lose, b.field.game_state);
         h.Frame();
-        Assert.Equal(StateType.Count, b.game_state);
+        Assert.Equal(StateType.Count, b.field.game_state);
         Assert.False(h.App.ui_video.GameObject.ActiveSelf);
         Assert.Equal(Result_type.Lose, App.game_result);
         Assert.True(h.App.ui_get.GameObject.ActiveSelf);
@@ -114,7 +114,7 @@ public class HeroTests
     public void Closing_the_revival_offer_ends_the_run_as_lost_at_once()
     {
         var h = Field();
-        h.Battle.sp_role.beAttack(10);
+        h.Battle.hero.sp_role.beAttack(10);
         h.Frame();
         Assert.Equal(Result_type.Count, App.game_result);
         h.App.ui_video.btnVideo(0);
@@ -127,7 +127,7 @@ public class HeroTests
     {
         var h = Field();
         var b = h.Battle;
-        var role = b.sp_role;
+        var role = b.hero.sp_role;
         role.beAttack(10);
         h.Frame();
         h.App.ui_video.videoSuccess();
@@ -136,10 +136,10 @@ public class HeroTests
         h.World.ClockRate = 0;
         h.Frames(200);
         h.World.ClockRate = 1;
-        b.game_state = StateType.Count;
+        b.field.game_state = StateType.Count;
         h.Frames(200);
         Assert.Equal(StepTimer.Steps(SpRole.ReliveProtection), role.counter_relive);
-        b.game_state = StateType.None;
+        b.field.game_state = StateType.None;
 
         h.Frames(99);
         role.beAttack(3);
@@ -153,7 +153,7 @@ public class HeroTests
     public void An_invulnerability_of_a_length_ends_after_it_and_hides_its_ring()
     {
         var h = Field();
-        var role = h.Battle.sp_role;
+        var role = h.Battle.hero.sp_role;
         role.makeWuDi(1.0f);
         Assert.True(role.img_wudi.ActiveSelf);
         h.Frames(49, Homestand.Engine.Core.World.FixedStep);
@@ -169,7 +169,7 @@ public class HeroTests
     public void An_invulnerability_of_no_length_lasts_until_the_next_init()
     {
         var h = Field();
-        var role = h.Battle.sp_role;
+        var role = h.Battle.hero.sp_role;
         role.makeWuDi(0f);
         h.Frames(200);
         role.beAttack(5);
@@ -184,7 +184,7 @@ public class HeroTests
     public void The_guard_after_a_hit_turns_away_the_hits_that_follow_within_it()
     {
         var h = Field();
-        var role = h.Battle.sp_role;
+        var role = h.Battle.hero.sp_role;
         role.levers = new HeroLevers { guard_after_hit = 0.5f };
         role.beAttack(2);
         role.beAttack(2);
@@ -210,13 +210,13 @@ public class HeroTests
         skills.game_skill_list.Add(SkillScene.Skill(5, 0.02f, 1, 1));
         skills.game_skill_list.Add(SkillScene.Skill(0, 0.02f, 1, 1));
         h.Spawn(EnemyType.Enemy4, new Vector3(0, 2, 0));
-        int before = b.bullet_layer.Children.Count;
+        int before = b.field.bullet_layer.Children.Count;
         h.Frame();
-        var fired = b.bullet_layer.Children.Skip(before).Select(c => c.Name).Where(n => n != b.enemy_bullet3.Name).ToList();
-        var expected = new[] { b.bullet_partner[0], b.bullet_partner[4], b.bullet_partner[1], b.bullet_partner[2], b.sp_bullet_atk6 }
+        var fired = b.field.bullet_layer.Children.Skip(before).Select(c => c.Name).Where(n => n != b.shots.enemy_bullet3.Name).ToList();
+        var expected = new[] { b.hero.bullet_partner[0], b.hero.bullet_partner[4], b.hero.bullet_partner[1], b.hero.bullet_partner[2], b.hero.sp_bullet_atk6 }
             .Select(t => t.Name);
         Assert.Equal(expected, fired);
-        Assert.Equal("gj", b.sp_role.sp_efx.CurrentClip);
+        Assert.Equal("gj", b.hero.sp_role.sp_efx.CurrentClip);
     }
 
     [Fact]
@@ -230,17 +230,17 @@ public class HeroTests
         h.Frames(10);
         int t = skill.start_time;
         Assert.True(t > 0);
-        b.game_state = StateType.Count;
+        b.field.game_state = StateType.Count;
         h.Frames(50);
         Assert.Equal(t, skill.start_time);
-        Assert.Equal("dj", b.sp_role.sp_efx.CurrentClip);
+        Assert.Equal("dj", b.hero.sp_role.sp_efx.CurrentClip);
     }
 
     [Fact]
     public void The_attack_clip_plays_once_without_restarting_then_the_hero_idles()
     {
         var h = Field();
-        var role = h.Battle.sp_role;
+        var role = h.Battle.hero.sp_role;
         role.makeEfxAct(1);
         Assert.Equal("gj", role.sp_efx.CurrentClip);
         h.Frames(5);
@@ -260,10 +260,10 @@ public class HeroTests
     {
         var h = Field();
         var b = h.Battle;
-        b.sp_role.beAttack(6);
+        b.hero.sp_role.beAttack(6);
         b.addJiaxueNum();
         Assert.Equal(0, App.game_del_hp);
-        var heal = b.sp_role.jiaxue_efx;
+        var heal = b.hero.sp_role.jiaxue_efx;
         Assert.True(heal.GameObject.ActiveSelf);
         Assert.Equal("jiaxue", heal.CurrentClip);
         h.RunUntil(() => !heal.GameObject.ActiveSelf, 100);
@@ -273,9 +273,9 @@ public class HeroTests
     public void A_follower_keeps_its_object_on_the_hero()
     {
         var h = Field();
-        var follower = h.Battle.sp_role.skill_layer;
+        var follower = h.Battle.hero.sp_role.skill_layer;
         Assert.NotNull(follower.GetComponent<PointLayer>());
-        h.Battle.sp_role.GameObject.Position = new Vector3(1, -4, 0);
+        h.Battle.hero.sp_role.GameObject.Position = new Vector3(1, -4, 0);
         h.Frame();
         Assert.Equal(new Vector3(1, -4, 0), follower.Position);
     }

@@ -63,13 +63,13 @@ public class HostAnswerTests
         h.AwaitFade();
         h.AwaitGate();
         h.Frames(50);
-        int spawned = h.Battle.add_enemy_count;
+        int spawned = h.Battle.waves.add_enemy_count;
         Assert.True(spawned > 0);
 
         Answer(h, "videoSuccess");
         Assert.False(h.App.ui_change.GameObject.ActiveSelf);
         h.Frames(100);
-        Assert.True(h.Battle.add_enemy_count >= spawned, "the run started again");
+        Assert.True(h.Battle.waves.add_enemy_count >= spawned, "the run started again");
         Assert.Equal(1, h.Battle.game_battle_state);
     }
 
@@ -88,7 +88,7 @@ public class HostAnswerTests
         Assert.Equal(Result_type.Lose, App.game_result);
         Assert.True(h.App.ui_get.Shown());
         Assert.Equal(0f, h.World.TimeScale);
-        Assert.Equal(0, h.Battle.sp_role.can_relive);
+        Assert.Equal(0, h.Battle.hero.sp_role.can_relive);
     }
 
     enum Step { Offer, Watch, Decline, Success, LoadFailed, Skipped, Frame }

@@ -169,14 +169,14 @@ public class HudTests
     public void After_a_revival_the_health_shows_full_again()
     {
         var h = Running();
-        h.Battle.sp_role.beAttack(App.base_hp_add);
+        h.Battle.hero.sp_role.beAttack(App.base_hp_add);
         Assert.Equal("0", h.Hud.txt_value_hp.Text);
         h.Frame();
         Assert.True(h.App.ui_video.Shown());
         h.Host.VideoAnswer = "videoSuccess";
         h.Click("btnVideo1");
         h.Frame(0);
-        Assert.Equal(StateType.None, h.Battle.game_state);
+        Assert.Equal(StateType.None, h.Battle.field.game_state);
         Assert.Equal(App.base_hp_add.ToString(), h.Hud.txt_value_hp.Text);
     }
 
@@ -223,9 +223,9 @@ public class HudTests
         var h = Running(options: new GameOptions { Dev = true });
         h.Click("btnDebug");
         Assert.Equal(10, App.gk_small_index);
-        Assert.Equal(StateType.Lose, h.Battle.game_state);
+        Assert.Equal(StateType.Lose, h.Battle.field.game_state);
         h.Frame();
-        Assert.Equal(StateType.Count, h.Battle.game_state);
+        Assert.Equal(StateType.Count, h.Battle.field.game_state);
         Assert.Equal("观看完整视频，复活继续战斗？", h.App.ui_video.txt_video.Text);
     }
 

@@ -45,9 +45,9 @@ public class LevelUpTests
             Assert.Equal(record.sk_level + 1, ScreenFixture.LitStars(b.img_star));
         }
         // Time stands still: nothing moves or spawns while the choice is open.
-        int spawned = h.Battle.add_enemy_count;
+        int spawned = h.Battle.waves.add_enemy_count;
         h.Frames(100);
-        Assert.Equal(spawned, h.Battle.add_enemy_count);
+        Assert.Equal(spawned, h.Battle.waves.add_enemy_count);
     }
 
     [Fact]

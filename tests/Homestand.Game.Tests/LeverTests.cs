@@ -21,15 +21,15 @@ public class LeverTests
             hero.hit_radius = 0.3
             """);
         var b = h.Battle;
-        Assert.Equal(new Vector3(-1.5f, 2.5f, 0), b.add_point[0].Position);
-        Assert.Equal(new Vector3(1.5f, 4f, 0), b.add_point[1].Position);
-        Assert.Equal(0.3f, b.sp_role.GameObject.FindChild("role_body")!.GetComponent<CircleCollider2D>()!.Radius);
+        Assert.Equal(new Vector3(-1.5f, 2.5f, 0), b.waves.add_point[0].Position);
+        Assert.Equal(new Vector3(1.5f, 4f, 0), b.waves.add_point[1].Position);
+        Assert.Equal(0.3f, b.hero.sp_role.GameObject.FindChild("role_body")!.GetComponent<CircleCollider2D>()!.Radius);
 
-        var enemy = h.World.Instantiate(b.sp_enemy[0], Vector3.Zero, 0f, b.sp_layer);
+        var enemy = h.World.Instantiate(b.field.sp_enemy[0], Vector3.Zero, 0f, b.field.sp_layer);
         Assert.Equal(0.6f, enemy.FindChild("body")!.GetComponent<CircleCollider2D>()!.Radius);
-        var shot = h.World.Instantiate(b.enemy_bullet3, Vector3.Zero, 0f, b.bullet_layer);
+        var shot = h.World.Instantiate(b.shots.enemy_bullet3, Vector3.Zero, 0f, b.field.bullet_layer);
         Assert.Equal(110, shot.GetComponent<BulletGame>()!.bullet_index);
-        Assert.Equal(2f, HeroField.EnemyShotForce * Homestand.Engine.Core.World.FixedStep / shot.GetComponent<RigidBody2D>()!.Mass, 4);
+        Assert.Equal(2f, EnemyShots.EnemyShotForce * Homestand.Engine.Core.World.FixedStep / shot.GetComponent<RigidBody2D>()!.Mass, 4);
     }
 
     [Theory]
@@ -44,7 +44,7 @@ public class LeverTests
         for (int wave = 0; wave < healed.Length; wave++)
         {
             App.game_del_hp = 4;
-            b.kill_enemy_num = b.total_add_enemy;
+            b.field.kill_enemy_num = b.waves.total_add_enemy;
             b.dealWin();
             Assert.Equal(healed[wave] ? 0 : 4, App.game_del_hp);
             h.RunUntil(() => App.gk_small_index == wave + 1, 100);

@@ -9,12 +9,12 @@ public class PickupTests
 {
     static GameHarness Field(int wave = 0) => BattleFixture.Start(wave: wave, open: false);
 
-    static Vector3 Hero(GameHarness h) => h.Battle.sp_role.GameObject.Position;
+    static Vector3 Hero(GameHarness h) => h.Battle.hero.sp_role.GameObject.Position;
 
     static SpItem Drop(GameHarness h, Vector3 pos, ItemType kind)
     {
         h.Battle.addItem(pos, kind);
-        return h.Battle.hun_layer.Children.Last().GetComponent<SpItem>()!;
+        return h.Battle.field.hun_layer.Children.Last().GetComponent<SpItem>()!;
     }
 
     /// <summary>A pickup placed exactly, without the random offset of a drop.</summary>
@@ -39,7 +39,7 @@ public class PickupTests
         var item = Drop(h, new Vector3(0, 2, 0), kind);
         Assert.Equal(kind, item.item_index);
         Assert.Equal("item", item.GameObject.Tag);
-        Assert.Same(h.Battle.hun_layer, item.GameObject.Parent);
+        Assert.Same(h.Battle.field.hun_layer, item.GameObject.Parent);
         var shown = item.img_item.Where(i => i.ActiveSelf).ToList();
         Assert.Equal(item.img_item[(int)kind], Assert.Single(shown));
         item.init(ItemType.Book);
@@ -107,11 +107,11 @@ public class PickupTests
         var b = h.Battle;
         Place(h, new Vector3(3, 4, 0), ItemType.Exp1);
         // An area on the same layer is no pickup.
-        var area = h.World.CreateObject("area", b.hun_layer);
+        var area = h.World.CreateObject("area", b.field.hun_layer);
         area.Tag = "jianshu";
         Assert.Equal(1, b.hasItemNum());
 
-        b.kill_enemy_num = b.total_add_enemy;
+        b.field.kill_enemy_num = b.waves.total_add_enemy;
         b.dealWin();
         Assert.True(App.level_up_is_show);
         Assert.Equal(0, App.gk_small_index);
@@ -127,7 +127,7 @@ public class PickupTests
         var h = Field();
         var b = h.Battle;
         Place(h, new Vector3(3, 4, 0), ItemType.Exp1);
-        b.kill_enemy_num = b.total_add_enemy;
+        b.field.kill_enemy_num = b.waves.total_add_enemy;
         b.dealWin();
         h.World.ClockRate = 0;
         h.Frames(100);
@@ -166,7 +166,7 @@ public class PickupTests
             else l.drop_exp10 = 1f;
         });
         h.Spawn(kind, new Vector3(2, 3, 0)).addHit(1000, 0);
-        var drop = Assert.Single(h.Battle.hun_layer.Children, c => c.Tag == "item").GetComponent<SpItem>()!;
+        var drop = Assert.Single(h.Battle.field.hun_layer.Children, c => c.Tag == "item").GetComponent<SpItem>()!;
         Assert.Equal(item, drop.item_index);
         Assert.InRange(drop.GameObject.Position.X, 1.5f, 2.5f);
     }

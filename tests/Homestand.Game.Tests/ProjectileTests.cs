@@ -97,7 +97,7 @@ public class ProjectileTests
     public void A_bomb_shot_that_missed_goes_once_well_past_the_edges()
     {
         var s = new SkillScene();
-        var view = s.Battle.main_camera;
+        var view = s.Battle.field.main_camera;
         var shot = s.HeroShot(1, view.GameObject.Position);
         shot.GameObject.GetComponent<RigidBody2D>()!.AddForce(new Vector2(800f, 0));
         s.H.RunUntil(() => shot.GameObject.IsDestroyed, maxFrames: 200);
@@ -112,7 +112,7 @@ public class ProjectileTests
         s.Enemy(Spot);
         s.HeroShot(1, Spot, atk: 6, skill: Skill(2, 1, 1.5f));
         s.H.Frame();
-        var bomb = Assert.Single(s.H.ChildrenTagged(s.Battle.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
+        var bomb = Assert.Single(s.H.ChildrenTagged(s.Battle.field.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
         Assert.Equal(6, bomb.GetComponent<EfxDanBomb>()!.bomb_atk);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1), bomb.LocalScale);
         Assert.InRange(Vector3.Distance(bomb.LocalPosition, Spot), 0, 0.01f);
@@ -126,7 +126,7 @@ public class ProjectileTests
         s.HeroShot(4, Spot, atk: 6, skill: Skill(5, 1, 0.8f));
         s.H.Frame();
         Assert.Equal(94, e.enemy_hp);
-        var area = Assert.Single(s.H.ChildrenTagged(s.Battle.hun_layer, "jianshu"));
+        var area = Assert.Single(s.H.ChildrenTagged(s.Battle.field.hun_layer, "jianshu"));
         Assert.NotNull(area.GetComponent<SpAtk8>());
         Assert.Equal(new Vector3(0.8f, 0.8f, 1), area.LocalScale);
     }
@@ -142,8 +142,8 @@ public class ProjectileTests
         s.H.Frame();
         Assert.Equal(95, e.enemy_hp);
         Assert.True(shot.GameObject.IsDestroying);
-        Assert.DoesNotContain(s.H.ChildrenTagged(s.Battle.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
-        Assert.Empty(s.H.ChildrenTagged(s.Battle.hun_layer, "jianshu"));
+        Assert.DoesNotContain(s.H.ChildrenTagged(s.Battle.field.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
+        Assert.Empty(s.H.ChildrenTagged(s.Battle.field.hun_layer, "jianshu"));
     }
 
     public static TheoryData<int, int, int, bool> KindCases => new()
@@ -168,16 +168,16 @@ public class ProjectileTests
         s.H.Frame();
         Assert.Equal(97, e.enemy_hp);
         Assert.Equal(spent, shot.GameObject.IsDestroying);
-        var numbers = s.H.ChildrenTagged(s.Battle.num_layer, "num");
+        var numbers = s.H.ChildrenTagged(s.Battle.field.num_layer, "num");
         Assert.Single(numbers);
         Assert.Equal(big == 1 ? "sp_game_big_num" : "sp_game_num", numbers[0].Name);
     }
 
     static BulletGame EnemyShotAt(SkillScene s, Vector3 pos, int kind, int atk)
     {
-        var go = s.World.Instantiate(s.Battle.enemy_bullet3, pos, 0f, s.Battle.bullet_layer);
+        var go = s.World.Instantiate(s.Battle.shots.enemy_bullet3, pos, 0f, s.Battle.field.bullet_layer);
         var b = go.GetComponent<BulletGame>()!;
-        b.init(false);
+        b.init(false, s.Battle.hero);
         b.bullet_index = kind;
         b.bullet_atk = atk;
         return b;
@@ -187,7 +187,7 @@ public class ProjectileTests
     public void A_kind_110_shot_hurts_the_hero_once_per_entry_and_is_never_spent()
     {
         var s = new SkillScene();
-        var hero = s.Battle.sp_role.GameObject.Position;
+        var hero = s.Battle.hero.sp_role.GameObject.Position;
         var shot = EnemyShotAt(s, hero, 110, 2);
         s.H.Frames(5);
         Assert.Equal(2, App.game_del_hp);
@@ -205,8 +205,8 @@ public class ProjectileTests
     public void A_kind_103_shot_is_spent_on_the_hero_even_while_the_hero_is_protected(int protection, int damage)
     {
         var s = new SkillScene();
-        s.Battle.sp_role.counter_relive = protection;
-        var shot = EnemyShotAt(s, s.Battle.sp_role.GameObject.Position, 103, 3);
+        s.Battle.hero.sp_role.counter_relive = protection;
+        var shot = EnemyShotAt(s, s.Battle.hero.sp_role.GameObject.Position, 103, 3);
         s.H.Frame();
         Assert.Equal(damage, App.game_del_hp);
         Assert.Equal(1, shot.can_deal);
@@ -219,7 +219,7 @@ public class ProjectileTests
         var s = new SkillScene();
         var e = s.Enemy(Spot);
         var enemyShot = EnemyShotAt(s, Spot, 103, 3);
-        var heroShot = s.HeroShot(0, s.Battle.sp_role.GameObject.Position);
+        var heroShot = s.HeroShot(0, s.Battle.hero.sp_role.GameObject.Position);
         s.H.Frames(2);
         Assert.Equal(100, e.enemy_hp);
         Assert.Equal(0, App.game_del_hp);
@@ -235,8 +235,8 @@ public class ProjectileTests
         var splitting = s.Enemy(Spot + new Vector3(-0.5f, 0.3f, 0), hp: 0, kind: EnemyType.Enemy1);
         splitting.is_in_fenlie = 1;
         var outside = s.Enemy(Spot + new Vector3(3f, 0, 0));
-        s.Battle.addAtk2Bomb(Spot, 5, 1f);
-        var bomb = Assert.Single(s.H.ChildrenTagged(s.Battle.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
+        s.Battle.hero.addAtk2Bomb(Spot, 5, 1f);
+        var bomb = Assert.Single(s.H.ChildrenTagged(s.Battle.field.sp_layer, "efx"), o => o.GetComponent<EfxDanBomb>() != null);
         Assert.Equal("efx_bomb", bomb.GetComponent<EfxDanBomb>()!.efx_bomb.CurrentClip);
         s.H.RunUntil(() => bomb.IsDestroyed, maxFrames: 40);
         Assert.Equal(95, inside.enemy_hp);
@@ -249,8 +249,8 @@ public class ProjectileTests
     {
         var s = new SkillScene();
         var e = s.Enemy(Spot);
-        s.Battle.addAtk8Area(Spot, 50, 1f);
-        var area = Assert.Single(s.H.ChildrenTagged(s.Battle.hun_layer, "jianshu"));
+        s.Battle.hero.addAtk8Area(Spot, 50, 1f);
+        var area = Assert.Single(s.H.ChildrenTagged(s.Battle.field.hun_layer, "jianshu"));
         s.H.Frame();
         Assert.True(e.is_area);
         Assert.Equal(100, e.enemy_hp);
@@ -272,7 +272,7 @@ public class ProjectileTests
         var e = s.Enemy(Spot);
         e.is_area = true;
         e.area_time = 15;
-        s.Battle.addAtk8Area(Spot, 0, 1f);
+        s.Battle.hero.addAtk8Area(Spot, 0, 1f);
         s.H.Frames(2);
         Assert.True(e.is_area);
         Assert.Equal(17, e.area_time);
@@ -282,10 +282,10 @@ public class ProjectileTests
     public void The_walls_follow_the_edges_of_the_view()
     {
         var s = new SkillScene();
-        var cam = s.Battle.main_camera;
+        var cam = s.Battle.field.main_camera;
         cam.Aspect = 0.5f;
-        s.Battle.dealMoveWide();
-        var w = s.Battle.bullet_move_wide;
+        s.Battle.field.dealMoveWide();
+        var w = s.Battle.field.bullet_move_wide;
         Assert.Equal(new Vector3(-4f, 0, 0), w[0].Position);
         Assert.Equal(new Vector3(4f, 0, 0), w[1].Position);
         Assert.Equal(new Vector3(0, 8f, 0), w[2].Position);

@@ -184,7 +184,7 @@ public class ResultTests
         h.RunUntil(() => h.Enemies().Count >= 2, 200);
         h.App.resultGame(Result_type.Lose);
         h.Click("btnOK");
-        Assert.NotEmpty(h.ChildrenTagged(b.sp_layer, "game_enemy"));
+        Assert.NotEmpty(h.ChildrenTagged(b.field.sp_layer, "game_enemy"));
         h.Click("btnOK");
         Assert.True(h.App.ui_change.Shown());
         h.AwaitFade();
@@ -192,8 +192,8 @@ public class ResultTests
         Assert.False(h.Hud.Shown());
         Assert.True(h.App.ui_cover.Shown());
         Assert.Equal(1f, h.World.TimeScale);
-        foreach (var (layer, tag) in new[] { (b.sp_layer, "game_enemy"), (b.sp_layer, "efx"), (b.bullet_layer, "bullet"),
-                     (b.hun_layer, "item"), (b.num_layer, "num") })
+        foreach (var (layer, tag) in new[] { (b.field.sp_layer, "game_enemy"), (b.field.sp_layer, "efx"), (b.field.bullet_layer, "bullet"),
+                     (b.field.hun_layer, "item"), (b.field.num_layer, "num") })
             Assert.Empty(h.ChildrenTagged(layer, tag));
         Assert.Equal(0, b.game_battle_state);
     }

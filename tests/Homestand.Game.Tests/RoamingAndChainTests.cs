@@ -10,8 +10,8 @@ public class RoamingBodyTests
 {
     static SpAtk1 Place(SkillScene s, SkillAll skill)
     {
-        s.Battle.addSkill_atk1(skill, Vector3.Zero);
-        return s.Battle.spAtk1.GetComponent<SpAtk1>()!;
+        s.Battle.hero.addSkill_atk1(skill, Vector3.Zero);
+        return s.Battle.hero.spAtk1.GetComponent<SpAtk1>()!;
     }
 
     static BulletWide Wall(SkillScene s, int index, int type, Vector3 pos)
@@ -28,8 +28,8 @@ public class RoamingBodyTests
         var s = new SkillScene();
         var skill = Skill(1, 2f, 1.4f);
         var body = Place(s, skill);
-        var go = s.Battle.spAtk1;
-        Assert.Same(s.Battle.bullet_layer, go.Parent);
+        var go = s.Battle.hero.spAtk1;
+        Assert.Same(s.Battle.field.bullet_layer, go.Parent);
         Assert.Equal(new Vector3(0, 1, 0), go.LocalPosition);
         Assert.Equal(new Vector3(1.4f, 1.4f, 1), go.LocalScale);
         Assert.Equal("sp_atk1", go.Tag);
@@ -57,7 +57,7 @@ public class RoamingBodyTests
         var s = new SkillScene();
         var body = Place(s, Skill(1, 2f, 1f));
         s.H.Frames(10);
-        var p = s.Battle.spAtk1.LocalPosition;
+        var p = s.Battle.hero.spAtk1.LocalPosition;
         Near(body.move_x * 0.4f, p.X);
         Near(1 + body.move_y * 0.4f, p.Y);
     }
@@ -75,7 +75,7 @@ public class RoamingBodyTests
         Wall(s, 7, 0, side);
         Wall(s, 9, 2, odd);
         Wall(s, 8, 1, top);
-        var go = s.Battle.spAtk1;
+        var go = s.Battle.hero.spAtk1;
 
         void Visit(Vector3 at)
         {
@@ -103,10 +103,10 @@ public class RoamingBodyTests
         var s = new SkillScene();
         var body = Place(s, Skill(1, 2f, 1f));
         s.H.Frames(5);
-        var go = s.Battle.spAtk1;
+        var go = s.Battle.hero.spAtk1;
         var before = (go.LocalPosition, body.move_x, body.move_y, body.coll_wide_index);
         var upgrade = Skill(1, 3f, 1.8f);
-        s.Battle.dealSkill_atk1(upgrade);
+        s.Battle.hero.dealSkill_atk1(upgrade);
         Assert.Equal(before, (go.LocalPosition, body.move_x, body.move_y, body.coll_wide_index));
         Assert.Same(upgrade, body.skill_data);
         Assert.Equal(new Vector3(1.8f, 1.8f, 1), go.LocalScale);
@@ -122,10 +122,10 @@ public class RoamingBodyTests
         var body = Place(s, Skill(1, 1f, 1f));
         var a = s.Enemy(new Vector3(-0.2f, 1, 0));
         var b = s.Enemy(new Vector3(0.2f, 1, 0));
-        var start = s.Battle.spAtk1.LocalPosition;
+        var start = s.Battle.hero.spAtk1.LocalPosition;
         s.H.Frames(3);
         Assert.Equal((94, 94), (a.enemy_hp, b.enemy_hp));
-        Assert.NotEqual(start, s.Battle.spAtk1.LocalPosition);
+        Assert.NotEqual(start, s.Battle.hero.spAtk1.LocalPosition);
     }
 }
 
@@ -140,13 +140,13 @@ public class RoamingBodyInPlayTests
         return s;
     }
 
-    List<GameObject> Bodies(SkillScene s) => s.H.ChildrenTagged(s.Battle.bullet_layer, "sp_atk1");
+    List<GameObject> Bodies(SkillScene s) => s.H.ChildrenTagged(s.Battle.field.bullet_layer, "sp_atk1");
 
     [Fact]
     public void The_hero_places_one_body_and_refreshes_it_at_every_later_skill_refresh()
     {
         var s = Owning(0);
-        var role = s.Battle.sp_role;
+        var role = s.Battle.hero.sp_role;
         role.init_skill_atk1 = false;
         role.initGameSkill();
         var go = Assert.Single(Bodies(s));
@@ -174,11 +174,11 @@ public class RoamingBodyInPlayTests
         var roster = s.H.Skills;
         roster.initGame();
         roster.addGameSkillList(roster.getSkillAtkData(1, level));
-        s.Battle.sp_role.init_skill_atk1 = false;
-        s.Battle.sp_role.initGameSkill();
+        s.Battle.hero.sp_role.init_skill_atk1 = false;
+        s.Battle.hero.sp_role.initGameSkill();
         var go = Assert.Single(Bodies(s));
         var body = go.GetComponent<SpAtk1>()!;
-        var walls = s.Battle.bullet_move_wide;
+        var walls = s.Battle.field.bullet_move_wide;
         float left = walls[0].Position.X, right = walls[1].Position.X;
         float top = walls[2].Position.Y, bottom = walls[3].Position.Y;
         var turnsX = 0;
@@ -215,7 +215,7 @@ public class ChainShotTests
     {
         var s = new SkillScene();
         var enemies = new[] { s.Enemy(new Vector3(0, -1, 0)), s.Enemy(new Vector3(2.5f, 1, 0)), s.Enemy(new Vector3(-2.5f, 2, 0)) };
-        s.Battle.addSkill_atk6(Chain(hops), Hero, 4);
+        s.Battle.hero.addSkill_atk6(Chain(hops), Hero, 4);
         RunChainOut(s);
         Assert.Equal((hops + 1) * 4, enemies.Sum(e => 100 - e.enemy_hp));
         // The first shot goes to the enemy nearest the hero.
@@ -228,7 +228,7 @@ public class ChainShotTests
         var s = new SkillScene();
         var a = s.Enemy(new Vector3(0, -1, 0));
         var b = s.Enemy(new Vector3(0, 2, 0));
-        s.Battle.addSkill_atk6(Chain(3), Hero, 5);
+        s.Battle.hero.addSkill_atk6(Chain(3), Hero, 5);
         // Each hop starts half a unit above the point of the hit before it, inside the enemy just
         // struck: it must pass that enemy and strike the other one.
         var order = new List<char>();
@@ -250,7 +250,7 @@ public class ChainShotTests
         var s = new SkillScene();
         var only = s.Enemy(new Vector3(0, -1, 0));
         var skill = Chain(3);
-        s.Battle.addSkill_atk6(skill, Hero, 4);
+        s.Battle.hero.addSkill_atk6(skill, Hero, 4);
         RunChainOut(s);
         Assert.Equal(96, only.enemy_hp);
         Assert.Equal(0, only.bullet_flash_index);
@@ -264,7 +264,7 @@ public class ChainShotTests
         var marked = s.Enemy(new Vector3(0, -1, 0));
         marked.bullet_flash_index = 0;
         var behind = s.Enemy(new Vector3(0, 2, 0));
-        s.Battle.addSkill_atk6(Chain(0), Hero, 4);
+        s.Battle.hero.addSkill_atk6(Chain(0), Hero, 4);
         RunChainOut(s);
         Assert.Equal(100, marked.enemy_hp);
         Assert.Equal(96, behind.enemy_hp);
@@ -276,9 +276,9 @@ public class ChainShotTests
         var s = new SkillScene();
         s.Enemy(new Vector3(0, 2, 0));
         var edge = s.H.Find("side1")!.Position;
-        var go = s.World.Instantiate(s.Battle.sp_bullet_atk6, edge, 0f, s.Battle.bullet_layer);
+        var go = s.World.Instantiate(s.Battle.hero.sp_bullet_atk6, edge, 0f, s.Battle.field.bullet_layer);
         var chain = go.GetComponent<SpBulletAtk1>()!;
-        chain.init(Chain(2), 4);
+        chain.init(s.Battle.hero, Chain(2), 4);
         chain.can_jian = 2;
         s.H.Frame();
         Assert.True(go.IsDestroying);
@@ -293,11 +293,11 @@ public class ChainShotTests
         var a = s.Enemy(new Vector3(-0.25f, 1, 0));
         var b = s.Enemy(new Vector3(0.25f, 1, 0));
         var far = s.Enemy(new Vector3(0, 5, 0));
-        var go = s.World.Instantiate(s.Battle.sp_bullet_atk6, new Vector3(0, 1, 0), 0f, s.Battle.bullet_layer);
+        var go = s.World.Instantiate(s.Battle.hero.sp_bullet_atk6, new Vector3(0, 1, 0), 0f, s.Battle.field.bullet_layer);
         var chain = go.GetComponent<SpBulletAtk1>()!;
         var skill = Chain(1);
         skill.flash_index = 3;
-        chain.init(skill, 4);
+        chain.init(s.Battle.hero, skill, 4);
         chain.bullet_index = 2;
         chain.can_jian = 1;
         s.H.Frame();

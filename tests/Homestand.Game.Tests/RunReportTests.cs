@@ -20,7 +20,7 @@ public class RunReportTests
     /// <summary>An enemy of a chosen kind (made as a split child is, so it dies at its first fatal hit).</summary>
     static EnemyGame Enemy(GameHarness h, EnemyType kind)
     {
-        var enemy = h.Battle.addGameEnemyFenLie((int)kind, new Vector3(0, 4, 0), 5, 1f).GetComponent<EnemyGame>()!;
+        var enemy = h.Battle.field.addGameEnemyFenLie((int)kind, new Vector3(0, 4, 0), 5, 1f).GetComponent<EnemyGame>()!;
         h.Frame(0);
         return enemy;
     }
@@ -43,8 +43,8 @@ public class RunReportTests
         charger.addHit(charger.enemy_hp, 0, "测试乙");
         var other = Enemy(h, EnemyType.Enemy0);
         other.enemyDead();
-        h.Battle.sp_role.beAttack(3, (int)EnemyType.Enemy4);
-        h.Battle.sp_role.beAttack(2, RunReport.ShotKind);
+        h.Battle.hero.sp_role.beAttack(3, (int)EnemyType.Enemy4);
+        h.Battle.hero.sp_role.beAttack(2, RunReport.ShotKind);
 
         Assert.Equal(new[] { 1, 0, 1, 0, 0, 0, 0 }, r.kills.Zip(kills, (a, b) => a - b));
         Assert.Equal(new long[] { 1, 4 }, new[] { "测试甲", "测试乙" }.Select(n => r.dealt[r.dealt_by.IndexOf(n)]));
@@ -67,7 +67,7 @@ public class RunReportTests
     public void The_hero_takes_only_what_it_loses_and_a_blocked_hit_is_not_counted()
     {
         var h = Running();
-        var role = h.Battle.sp_role;
+        var role = h.Battle.hero.sp_role;
         role.beAttack(App.base_hp_add + 50, (int)EnemyType.Enemy0);
         Assert.Equal(App.base_hp_add, RunReport.Instance.Current.taken[0]);
         Assert.True(role.feedback.flash_left > 0);
@@ -119,10 +119,10 @@ public class RunReportTests
         skill.start_time = 100000;
         switch (index)
         {
-            case 0: s.Battle.addSkill_atk0(skill, from); break;
-            case 3: s.Battle.addSkill_atk4(skill, from, App.base_atk_add); break;
-            case 4: s.Battle.addSkill_atk6(skill, from, App.base_atk_add); break;
-            default: s.Battle.addBullet_partner_nor(index == 2 ? 1 : 4, from, skill); break;
+            case 0: s.Battle.hero.addSkill_atk0(skill, from); break;
+            case 3: s.Battle.hero.addSkill_atk4(skill, from, App.base_atk_add); break;
+            case 4: s.Battle.hero.addSkill_atk6(skill, from, App.base_atk_add); break;
+            default: s.Battle.hero.addBullet_partner_nor(index == 2 ? 1 : 4, from, skill); break;
         }
         s.H.RunUntil(() => enemy.enemy_hp < 100, maxFrames: 120);
 

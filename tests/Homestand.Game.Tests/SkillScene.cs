@@ -19,7 +19,7 @@ public sealed class SkillScene
         H = new GameHarness(seed, options: options);
         Battle.GameObject.SetActive(true);
         Battle.game_battle_state = 0;
-        Battle.game_state = StateType.None;
+        Battle.field.game_state = StateType.None;
         App.base_atk_add = 3;
         App.base_atk_speed = 1f;
         App.base_hp_add = 10;
@@ -45,10 +45,10 @@ public sealed class SkillScene
     /// </summary>
     public EnemyGame Enemy(Vector3 pos, int hp = 100, EnemyType kind = EnemyType.Enemy0)
     {
-        var template = kind == EnemyType.Boss ? Battle.sp_boss[0] : Battle.sp_enemy[(int)kind];
-        var go = World.Instantiate(template, pos, 0f, Battle.sp_layer);
+        var template = kind == EnemyType.Boss ? Battle.waves.sp_boss[0] : Battle.field.sp_enemy[(int)kind];
+        var go = World.Instantiate(template, pos, 0f, Battle.field.sp_layer);
         var e = go.GetComponent<EnemyGame>()!;
-        e.init();
+        e.init(Battle.field);
         e.enemy_hp = hp;
         e.enemy_max_hp = hp;
         e.move_speed = 0f;
@@ -59,7 +59,7 @@ public sealed class SkillScene
     /// <summary>A bare target: an object that volleys see as an enemy, with no body and no behaviour.</summary>
     public EnemyGame Target(Vector3 pos, int flashIndex = -1)
     {
-        var go = World.CreateObject("target", Battle.sp_layer);
+        var go = World.CreateObject("target", Battle.field.sp_layer);
         go.Tag = "game_enemy";
         go.LocalPosition = pos;
         var e = go.AddComponent<EnemyGame>();
@@ -67,7 +67,7 @@ public sealed class SkillScene
         return e;
     }
 
-    public List<GameObject> Shots() => H.ChildrenTagged(Battle.bullet_layer, "bullet");
+    public List<GameObject> Shots() => H.ChildrenTagged(Battle.field.bullet_layer, "bullet");
 
     public List<T> Shots<T>() where T : class => Shots().Select(s => s.GetComponent<T>()!).Where(c => c != null).ToList();
 
@@ -84,9 +84,9 @@ public sealed class SkillScene
     /// <summary>A hero shot of a partner slot, set up as a volley would, standing still at a place.</summary>
     public BulletGame HeroShot(int slot, Vector3 pos, int atk = 3, int through = 0, SkillAll? skill = null)
     {
-        var go = World.Instantiate(Battle.bullet_partner[slot], pos, 0f, Battle.bullet_layer);
+        var go = World.Instantiate(Battle.hero.bullet_partner[slot], pos, 0f, Battle.field.bullet_layer);
         var b = go.GetComponent<BulletGame>()!;
-        b.init(true);
+        b.init(true, Battle.hero);
         b.bullet_atk = atk;
         b.can_through = through;
         b.skill_data = skill;

@@ -27,7 +27,7 @@ public class SkillsInPlayTests
         b.initStart();
         b.initGame();
         b.game_battle_state = 1;
-        b.sp_role.makeWuDi(0f);
+        b.hero.sp_role.makeWuDi(0f);
         return h;
     }
 
@@ -39,26 +39,26 @@ public class SkillsInPlayTests
         var h = Battle(seed);
         var b = h.Battle;
         var seen = new HashSet<string>();
-        var body = Assert.Single(h.ChildrenTagged(b.bullet_layer, "sp_atk1"));
+        var body = Assert.Single(h.ChildrenTagged(b.field.bullet_layer, "sp_atk1"));
         var bodyStart = body.Position;
         // 60 s of battle.
         for (int step = 0; step < 3000; step++)
         {
             h.Frame();
-            foreach (var shot in h.ChildrenTagged(b.bullet_layer, "bullet"))
+            foreach (var shot in h.ChildrenTagged(b.field.bullet_layer, "bullet"))
             {
                 var sprite = shot.GetComponent<SpriteRenderer>();
                 if (sprite != null) seen.Add(sprite.Sprite!);
                 if (shot.GetComponent<SpBulletAtk1>() is { hop_from_index: not null }) seen.Add("hop");
             }
-            if (h.ChildrenTagged(b.sp_layer, "efx").Any(o => o.GetComponent<EfxDanBomb>() != null)) seen.Add("bomb");
-            if (h.ChildrenTagged(b.hun_layer, "jianshu").Count > 0) seen.Add("area");
+            if (h.ChildrenTagged(b.field.sp_layer, "efx").Any(o => o.GetComponent<EfxDanBomb>() != null)) seen.Add("bomb");
+            if (h.ChildrenTagged(b.field.hun_layer, "jianshu").Count > 0) seen.Add("area");
         }
         var expected = new[] { "shot/hero0", "shot/partner1", "shot/partner2", "shot/chain", "shot/partner4", "hop", "bomb", "area" };
         Assert.Empty(expected.Except(seen));
-        Assert.Same(body, Assert.Single(h.ChildrenTagged(b.bullet_layer, "sp_atk1")));
+        Assert.Same(body, Assert.Single(h.ChildrenTagged(b.field.bullet_layer, "sp_atk1")));
         Assert.NotEqual(bodyStart, body.Position);
         Assert.True(App.gk_small_index >= 3, $"wave index {App.gk_small_index}, enemies {h.Enemies().Count}");
-        Assert.Equal(StateType.None, b.game_state);
+        Assert.Equal(StateType.None, b.field.game_state);
     }
 }

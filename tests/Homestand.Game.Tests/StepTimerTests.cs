@@ -25,14 +25,14 @@ public class StepTimerTests
         var h = BattleFixture.Start();
         // Only this shooter fires: the hero's skills and the wave's spawning are held.
         h.Skills.game_skill_list.Clear();
-        h.Battle.add_enemy_count = h.Battle.enemy_total_count;
+        h.Battle.waves.add_enemy_count = h.Battle.waves.enemy_total_count;
         h.Spawn(EnemyType.Enemy4, new System.Numerics.Vector3(0, 4, 0)).enemy_hp = 100000;
         var shotAt = new List<long>();
         for (int i = 0; i < 320; i++)
         {
-            int before = h.ChildrenTagged(h.Battle.bullet_layer, "bullet").Count;
+            int before = h.ChildrenTagged(h.Battle.field.bullet_layer, "bullet").Count;
             h.Frame();
-            if (h.ChildrenTagged(h.Battle.bullet_layer, "bullet").Count > before) shotAt.Add(h.World.FixedStepCount);
+            if (h.ChildrenTagged(h.Battle.field.bullet_layer, "bullet").Count > before) shotAt.Add(h.World.FixedStepCount);
         }
         Assert.True(shotAt.Count == 4, string.Join(", ", shotAt));
         for (int i = 1; i < shotAt.Count; i++) Assert.Equal(100, shotAt[i] - shotAt[i - 1]);

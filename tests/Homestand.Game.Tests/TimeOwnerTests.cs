@@ -20,7 +20,7 @@ public class TimeOwnerTests
 
     static void Fall(GameHarness h)
     {
-        h.Battle.sp_role.beAttack(1000);
+        h.Battle.hero.sp_role.beAttack(1000);
         h.Frame();
     }
 
@@ -81,7 +81,7 @@ public class TimeOwnerTests
         var h = ScreenFixture.Launch().StartRun();
         h.AwaitGate();
         // An enemy pressing the home would hurt the hero at once if the world ran behind a screen.
-        h.Spawn(EnemyType.Enemy0, h.Battle.sp_home.Position + new Vector3(0, 0.5f, 0));
+        h.Spawn(EnemyType.Enemy0, h.Battle.field.sp_home.Position + new Vector3(0, 0.5f, 0));
         o.OpenFirst(h);
         o.OpenSecond(h);
         Assert.Equal(0f, h.World.TimeScale);
@@ -104,16 +104,16 @@ public class TimeOwnerTests
         var h = BattleFixture.Start();
         var b = h.Battle;
         h.Skills.addGameSkillList(h.Skills.getSkillAtkData(1, 0));
-        b.sp_role.initGameSkill();
-        var hero = b.sp_role.GameObject.Position;
+        b.hero.sp_role.initGameSkill();
+        var hero = b.hero.sp_role.GameObject.Position;
         for (int i = 0; i < 6; i++)
         {
             var e = h.Spawn(EnemyType.Enemy0, hero + new Vector3(-2.5f + i, 4f, 0));
             e.enemy_hp = 1;
         }
         // Shots are in flight and the roaming body is out when the hero falls.
-        h.RunUntil(() => h.ChildrenTagged(b.bullet_layer, "bullet").Count > 0, 200);
-        b.sp_role.beAttack(1000);
+        h.RunUntil(() => h.ChildrenTagged(b.field.bullet_layer, "bullet").Count > 0, 200);
+        b.hero.sp_role.beAttack(1000);
         h.Frame();
         Assert.True(h.App.ui_video.Shown());
 
@@ -123,7 +123,7 @@ public class TimeOwnerTests
         Assert.False(h.App.ui_levelup.Shown());
 
         h.App.ui_video.videoSuccess();
-        Assert.Equal(StateType.None, b.game_state);
+        Assert.Equal(StateType.None, b.field.game_state);
         Assert.Equal(1f, h.World.TimeScale);
         Assert.Equal(before, Snapshot(h));
     }
@@ -132,10 +132,10 @@ public class TimeOwnerTests
     static string Snapshot(GameHarness h)
     {
         var b = h.Battle;
-        var things = b.sp_layer.Children.Concat(b.bullet_layer.Children)
+        var things = b.field.sp_layer.Children.Concat(b.field.bullet_layer.Children)
             .Where(c => !c.IsDestroying)
             .Select(c => $"{c.Name}@{c.Position.X:0.000},{c.Position.Y:0.000}");
-        return $"wave {App.gk_small_index} kills {b.kill_enemy_num} spawned {b.add_enemy_count} exp {App.game_exp} " +
+        return $"wave {App.gk_small_index} kills {b.field.kill_enemy_num} spawned {b.waves.add_enemy_count} exp {App.game_exp} " +
                string.Join(" ", things);
     }
 
@@ -155,8 +155,8 @@ public class TimeOwnerTests
         h.AwaitGate();
         var b = h.Battle;
         h.Skills.addGameSkillList(h.Skills.getSkillAtkData(1, 0));
-        b.sp_role.initGameSkill();
-        var splitter = h.Spawn(EnemyType.Enemy1, b.sp_role.GameObject.Position + new Vector3(0, 3f, 0));
+        b.hero.sp_role.initGameSkill();
+        var splitter = h.Spawn(EnemyType.Enemy1, b.hero.sp_role.GameObject.Position + new Vector3(0, 3f, 0));
         splitter.addHit(splitter.enemy_hp, 0);
         h.Frames(framesIntoTheSplit);
 
@@ -178,7 +178,7 @@ public class TimeOwnerTests
     static void AssertFieldEmpty(GameHarness h, string when)
     {
         var b = h.Battle;
-        foreach (var layer in new[] { b.sp_layer, b.bullet_layer, b.hun_layer, b.num_layer })
+        foreach (var layer in new[] { b.field.sp_layer, b.field.bullet_layer, b.field.hun_layer, b.field.num_layer })
         {
             var left = layer.Children.Where(c => c.Tag is "game_enemy" or "bullet" or "sp_atk1" or "efx" or "num" or "item").ToList();
             Assert.True(left.Count == 0, $"{when}, left on {layer.Name}: {string.Join(", ", left.Select(c => c.Name))}");

@@ -25,7 +25,7 @@ public class VolleyTests
     {
         var s = new SkillScene();
         s.Target(Hero + new Vector3(dx, dy, 0));
-        s.Battle.addSkill_atk0(QuickSkill0(), Hero);
+        s.Battle.hero.addSkill_atk0(QuickSkill0(), Hero);
         Assert.Equal(shots, s.Shots().Count);
     }
 
@@ -39,7 +39,7 @@ public class VolleyTests
     {
         var s = new SkillScene();
         s.Target(Hero + new Vector3(dx, dy, 0));
-        s.Battle.addSkill_atk0(QuickSkill0(), Hero);
+        s.Battle.hero.addSkill_atk0(QuickSkill0(), Hero);
         var shot = Assert.Single(s.Shots());
         Near(angle, shot.LocalRotation);
         Assert.Equal(Hero + new Vector3(0, 0.5f, 0), shot.LocalPosition);
@@ -65,7 +65,7 @@ public class VolleyTests
         App.base_atk_add = 5;
         var target = s.Enemy(Hero + new Vector3(dx, dy, 0));
         var bystander = s.Enemy(Hero + new Vector3(-dx, 12, 0));
-        s.Battle.addSkill_atk0(QuickSkill0(), Hero);
+        s.Battle.hero.addSkill_atk0(QuickSkill0(), Hero);
         var shot = Assert.Single(s.Shots());
         s.H.RunUntil(() => target.enemy_hp < 100, maxFrames: 150);
         Assert.Equal(95, target.enemy_hp);
@@ -87,12 +87,12 @@ public class VolleyTests
         var b = s.Battle;
         switch (volley)
         {
-            case "skill0": b.addSkill_atk0(QuickSkill0(), Hero); break;
-            case "partner1": b.addBullet_partner_nor(1, Hero, Skill(2, 0.02f, 1)); break;
-            case "partner4": b.addBullet_partner_nor(4, Hero, Skill(5, 0.02f, 1)); break;
-            case "fan": b.addSkill_atk4(Skill(3, 1, 0.02f), Hero, 2); break;
-            case "chain": b.addSkill_atk6(Skill(4, 0, 1, 0.02f), Hero, 2); break;
-            case "hop": b.addSkill_atk6_tan(Skill(4, 0, 1, 1), Hero, 0f, 2, 7, 1); break;
+            case "skill0": b.hero.addSkill_atk0(QuickSkill0(), Hero); break;
+            case "partner1": b.hero.addBullet_partner_nor(1, Hero, Skill(2, 0.02f, 1)); break;
+            case "partner4": b.hero.addBullet_partner_nor(4, Hero, Skill(5, 0.02f, 1)); break;
+            case "fan": b.hero.addSkill_atk4(Skill(3, 1, 0.02f), Hero, 2); break;
+            case "chain": b.hero.addSkill_atk6(Skill(4, 0, 1, 0.02f), Hero, 2); break;
+            case "hop": b.hero.addSkill_atk6_tan(Skill(4, 0, 1, 1), Hero, 0f, 2, 7, 1); break;
         }
         var shot = Assert.Single(s.Shots());
         var body = shot.GetComponent<RigidBody2D>()!;
@@ -112,13 +112,13 @@ public class VolleyTests
         App.base_atk_add = 7;
         s.Target(Hero + new Vector3(-6, 0, 0));
         s.Target(Hero + new Vector3(0, 3, 0));
-        s.Battle.addSkill_atk0(QuickSkill0(targets: 3, pierce: 1.9f), Hero);
+        s.Battle.hero.addSkill_atk0(QuickSkill0(targets: 3, pierce: 1.9f), Hero);
         var shots = s.Shots<BulletGame>();
         Assert.Equal(2, shots.Count);
         Near(0f, shots[0].GameObject.LocalRotation);
         Near(90f, shots[1].GameObject.LocalRotation);
         Assert.All(shots, b => Assert.Equal((true, 7, 1, 0, 0), (b.bullet_us, b.bullet_atk, b.can_through, b.bullet_index, b.can_deal)));
-        Assert.Equal(1, s.Battle.sp_role.act_index);
+        Assert.Equal(1, s.Battle.hero.sp_role.act_index);
     }
 
     [Fact]
@@ -126,9 +126,9 @@ public class VolleyTests
     {
         var s = new SkillScene();
         s.Target(Hero + new Vector3(0, 3, 0));
-        s.Battle.addSkill_atk0(QuickSkill0(targets: 0), Hero);
+        s.Battle.hero.addSkill_atk0(QuickSkill0(targets: 0), Hero);
         Assert.Empty(s.Shots());
-        Assert.Equal(1, s.Battle.sp_role.act_index);
+        Assert.Equal(1, s.Battle.hero.sp_role.act_index);
     }
 
     [Fact]
@@ -140,13 +140,13 @@ public class VolleyTests
         int steps = 0;
         do
         {
-            s.Battle.addSkill_atk0(skill, Hero);
+            s.Battle.hero.addSkill_atk0(skill, Hero);
             steps++;
         } while (skill.start_time > 0 && steps < 10);
         Assert.Equal(5, steps);
         Assert.Empty(s.Shots());
-        Assert.NotEqual(1, s.Battle.sp_role.act_index);
-        s.Battle.addSkill_atk0(skill, Hero);
+        Assert.NotEqual(1, s.Battle.hero.sp_role.act_index);
+        s.Battle.hero.addSkill_atk0(skill, Hero);
         Assert.Equal(1, skill.start_time);
     }
 
@@ -164,7 +164,7 @@ public class VolleyTests
         for (int step = 1; step <= stepsPerShot * 4 + 4; step++)
         {
             int before = s.Shots().Count;
-            s.Battle.addSkill_atk0(skill, Hero);
+            s.Battle.hero.addSkill_atk0(skill, Hero);
             if (s.Shots().Count > before) firedAt.Add(step);
         }
         Assert.Equal(4, firedAt.Count);
@@ -186,7 +186,7 @@ public class VolleyTests
         var s = new SkillScene();
         s.Target(Hero + new Vector3(-4, 0, 0));
         s.Target(Hero + new Vector3(0, 6, 0));
-        s.Battle.addSkill_atk4(Skill(3, shots, 0.02f), Hero, 5);
+        s.Battle.hero.addSkill_atk4(Skill(3, shots, 0.02f), Hero, 5);
         var fan = s.Shots<BulletGame>();
         Assert.Equal(offsets.Length, fan.Count);
         for (int i = 0; i < offsets.Length; i++) Near(90f + offsets[i], fan[i].GameObject.LocalRotation);
@@ -203,7 +203,7 @@ public class VolleyTests
         s.Target(Hero + new Vector3(3, 0, 0));
         s.Target(Hero + new Vector3(0, 9, 0));
         var skill = Skill(slot == 1 ? 2 : 5, 0.02f, 1.5f);
-        s.Battle.addBullet_partner_nor(slot, Hero, skill);
+        s.Battle.hero.addBullet_partner_nor(slot, Hero, skill);
         var shot = Assert.Single(s.Shots<BulletGame>());
         Assert.Equal((kind, 4, true), (shot.bullet_index, shot.bullet_atk, shot.bullet_us));
         Assert.Same(skill, shot.skill_data);
@@ -217,12 +217,12 @@ public class VolleyTests
         s.Target(Hero + new Vector3(0, 5, 0));
         var skill = Skill(4, 0, 3.7f, 0.02f);
         skill.flash_index = 6;
-        s.Battle.addSkill_atk6(skill, Hero, 8);
+        s.Battle.hero.addSkill_atk6(skill, Hero, 8);
         var chain = Assert.Single(s.Shots<SpBulletAtk1>());
         Assert.Equal((6, 3, 8), (chain.bullet_index, chain.can_jian, chain.bullet_atk));
         Assert.Same(skill, chain.skill_data);
         Assert.Equal(7, skill.flash_index);
-        Assert.Equal(1, s.Battle.sp_role.act_index);
+        Assert.Equal(1, s.Battle.hero.sp_role.act_index);
     }
 
     [Fact]
@@ -235,14 +235,14 @@ public class VolleyTests
         s.Target(from + new Vector3(0, 40, 0));
         var skill = Skill(4, 0, 2, 1);
         skill.flash_index = 5;
-        s.Battle.addSkill_atk6_tan(skill, from, 123f, 6, 4, 1);
+        s.Battle.hero.addSkill_atk6_tan(skill, from, 123f, 6, 4, 1);
         var hop = Assert.Single(s.Shots<SpBulletAtk1>());
         Near(90f, hop.GameObject.LocalRotation);
         Assert.Equal(from + new Vector3(0, 0.5f, 0), hop.GameObject.LocalPosition);
         Assert.Equal((5, 1, 6), (hop.bullet_index, hop.can_jian, hop.bullet_atk));
         Assert.Equal(6, skill.flash_index);
         // The hop is no volley of the hero's: no attack animation.
-        Assert.NotEqual(1, s.Battle.sp_role.act_index);
+        Assert.NotEqual(1, s.Battle.hero.sp_role.act_index);
     }
 
     [Fact]
@@ -252,7 +252,7 @@ public class VolleyTests
         s.Target(new Vector3(0, 2, 0), flashIndex: 4);
         var skill = Skill(4, 0, 2, 1);
         skill.flash_index = 5;
-        s.Battle.addSkill_atk6_tan(skill, new Vector3(0, 2, 0), 0f, 6, 4, 1);
+        s.Battle.hero.addSkill_atk6_tan(skill, new Vector3(0, 2, 0), 0f, 6, 4, 1);
         Assert.Empty(s.Shots());
         Assert.Equal(5, skill.flash_index);
     }
@@ -289,7 +289,7 @@ public class OwnedSkillVolleyTests
         var record = s.H.Skills.getGameSkillByIndex(skill);
         float cooldown = record.skill_value[skill switch { 3 => 1, 4 => 2, _ => 0 }];
         int steps = (int)MathF.Ceiling(cooldown / World.FixedStep);
-        s.Target(s.Battle.sp_role.GameObject.Position + new Vector3(1, 9, 0));
+        s.Target(s.Battle.hero.sp_role.GameObject.Position + new Vector3(1, 9, 0));
 
         s.H.Frames(steps - 2);
         Assert.Empty(s.Shots());
@@ -301,7 +301,7 @@ public class OwnedSkillVolleyTests
         Assert.Equal(skill == 3 ? (int)record.skill_value[0] : 1, shots.Count);
         if (kind >= 0) Assert.All(shots, go => Assert.Equal(kind, go.GetComponent<BulletGame>()!.bullet_index));
         if (skill is 2 or 5) Assert.Same(record, shots[0].GetComponent<BulletGame>()!.skill_data);
-        Assert.Equal(1, s.Battle.sp_role.act_index);
+        Assert.Equal(1, s.Battle.hero.sp_role.act_index);
     }
 
     [Fact]
@@ -318,8 +318,8 @@ public class OwnedSkillVolleyTests
     public void Nothing_fires_and_no_timer_runs_while_the_battle_is_not_running()
     {
         var s = Owning(0, 0);
-        s.Target(s.Battle.sp_role.GameObject.Position + new Vector3(0, 5, 0));
-        s.Battle.game_state = StateType.Win;
+        s.Target(s.Battle.hero.sp_role.GameObject.Position + new Vector3(0, 5, 0));
+        s.Battle.field.game_state = StateType.Win;
         s.H.Frames(120);
         Assert.Empty(s.Shots());
         Assert.Equal(0, s.H.Skills.getGameSkillByIndex(0).start_time);
@@ -329,7 +329,7 @@ public class OwnedSkillVolleyTests
     public void An_upgrade_starts_the_cooldown_over()
     {
         var s = Owning(2, 0);
-        s.Target(s.Battle.sp_role.GameObject.Position + new Vector3(0, 5, 0));
+        s.Target(s.Battle.hero.sp_role.GameObject.Position + new Vector3(0, 5, 0));
         // One step short of the first shot, whatever the table's cooldown.
         int almost = StepTimer.Steps(s.H.Skills.getGameSkillByIndex(2).skill_value[0]) - 1;
         s.H.Frames(almost);

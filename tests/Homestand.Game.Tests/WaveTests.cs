@@ -17,13 +17,13 @@ public class WaveTests
         var indices = new List<int>();
         for (int wave = 0; wave < 5; wave++)
         {
-            sizes.Add(b.enemy_total_count);
+            sizes.Add(b.waves.enemy_total_count);
             indices.Add(App.gk_small_index);
-            Assert.Equal(b.enemy_total_count, b.total_add_enemy);
-            Assert.Equal(b.enemy_total_count, b.addEnemyIdList.Count);
-            Assert.All(b.addEnemyIdList, id => Assert.Equal(0, id));
+            Assert.Equal(b.waves.enemy_total_count, b.waves.total_add_enemy);
+            Assert.Equal(b.waves.enemy_total_count, b.waves.addEnemyIdList.Count);
+            Assert.All(b.waves.addEnemyIdList, id => Assert.Equal(0, id));
             // Cleared: every death of the list counted, the field empty.
-            b.kill_enemy_num = b.total_add_enemy;
+            b.field.kill_enemy_num = b.waves.total_add_enemy;
             b.dealWin();
             Assert.Equal(0, b.game_battle_state);
             Assert.False(App.level_up_is_show);
@@ -42,7 +42,7 @@ public class WaveTests
         for (int frame = 1; frame <= 200; frame++)
         {
             h.Frame();
-            int n = h.Battle.add_enemy_count;
+            int n = h.Battle.waves.add_enemy_count;
             if (n > seen) spawnFrames.Add(frame);
             seen = n;
         }
@@ -59,7 +59,7 @@ public class WaveTests
         var kinds = new HashSet<EnemyType>();
         for (int i = 0; i < 200; i++)
         {
-            var go = b.addGameEnemy(0, new Vector3(0, 4, 0));
+            var go = b.waves.addGameEnemy(0, new Vector3(0, 4, 0));
             kinds.Add(go.GetComponent<EnemyGame>()!.enemy_index);
         }
         Assert.Equal(new[] { EnemyType.Enemy0, EnemyType.Enemy1, EnemyType.Enemy2, EnemyType.Enemy3, EnemyType.Enemy4 },
@@ -68,7 +68,7 @@ public class WaveTests
         var h2 = BattleFixture.Start(seed: 3);
         for (int i = 0; i < 10; i++)
         {
-            h2.RunUntil(() => h2.Battle.add_enemy_count > i);
+            h2.RunUntil(() => h2.Battle.waves.add_enemy_count > i);
             var newest = h2.Enemies().Last().GameObject.Position;
             Assert.InRange(newest.X, FieldLayout.SpawnMin.X, FieldLayout.SpawnMax.X);
             Assert.InRange(newest.Y, FieldLayout.SpawnMin.Y, FieldLayout.SpawnMax.Y);
@@ -80,18 +80,18 @@ public class WaveTests
     {
         var h = BattleFixture.Start(open: false);
         h.Frames(100);
-        Assert.Equal(0, h.Battle.add_enemy_count);
+        Assert.Equal(0, h.Battle.waves.add_enemy_count);
 
         h.Battle.game_battle_state = 1;
         h.Frames(15);
-        Assert.Equal(1, h.Battle.add_enemy_count);
-        h.Battle.game_state = StateType.Count;
+        Assert.Equal(1, h.Battle.waves.add_enemy_count);
+        h.Battle.field.game_state = StateType.Count;
         h.Frames(100);
-        Assert.Equal(1, h.Battle.add_enemy_count);
+        Assert.Equal(1, h.Battle.waves.add_enemy_count);
         // Resumed where it stood.
-        h.Battle.game_state = StateType.None;
+        h.Battle.field.game_state = StateType.None;
         h.Frames(15);
-        Assert.Equal(2, h.Battle.add_enemy_count);
+        Assert.Equal(2, h.Battle.waves.add_enemy_count);
     }
 
     [Theory]
@@ -117,26 +117,26 @@ public class WaveTests
         if (boss) Assert.Equal(0f, bosses[0].GameObject.Position.X);
         // The wave's own list starts 0.3 s after the gate opens.
         h.Frames(14);
-        Assert.Equal(0, b.add_enemy_count);
+        Assert.Equal(0, b.waves.add_enemy_count);
         h.Frame();
-        Assert.Equal(1, b.add_enemy_count);
+        Assert.Equal(1, b.waves.add_enemy_count);
     }
 
     [Fact]
     public void The_boss_comes_at_the_middle_of_the_field_with_its_wave_stats()
     {
         var h = BattleFixture.Start(wave: 4);
-        var boss = h.Battle.addGameBoss().GetComponent<EnemyGame>()!;
+        var boss = h.Battle.waves.addGameBoss().GetComponent<EnemyGame>()!;
         var p = boss.GameObject.Position;
         Assert.Equal(0f, p.X);
         Assert.InRange(p.Y, FieldLayout.SpawnMin.Y, FieldLayout.SpawnMax.Y);
         Assert.Equal(EnemyType.Boss, boss.enemy_index);
         Assert.Equal(30, boss.enemy_max_hp);
         Assert.Equal(5, boss.enemy_atk);
-        Assert.Same(h.Battle.sp_layer, boss.GameObject.Parent);
+        Assert.Same(h.Battle.field.sp_layer, boss.GameObject.Parent);
         Assert.Contains("enemy_hp = 30", h.Log.Lines);
         // It is extra: the wave's list does not count it.
-        Assert.Equal(50, h.Battle.total_add_enemy);
+        Assert.Equal(50, h.Battle.waves.total_add_enemy);
     }
 
     /// <summary>
@@ -159,21 +159,21 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.sp_role.makeWuDi(0);
-        h.RunUntil(() => b.add_enemy_count == b.enemy_total_count, 1000);
+        b.hero.sp_role.makeWuDi(0);
+        h.RunUntil(() => b.waves.add_enemy_count == b.waves.enemy_total_count, 1000);
         var wave = h.Enemies();
         int splitters = wave.Count(e => e.enemy_index == EnemyType.Enemy1);
         var last = wave.First(e => e.enemy_index != EnemyType.Enemy1);
 
         h.KillAllBut(last);
         Assert.Equal(0, App.gk_small_index);
-        Assert.Equal(9 + 3 * splitters, b.kill_enemy_num);
+        Assert.Equal(9 + 3 * splitters, b.field.kill_enemy_num);
 
         last.addHit(last.enemy_hp, 0);
         var effect = Assert.Single(h.DeathEffects());
         AssertWaveAdvancesWhenEffectCompletes(h, effect);
-        Assert.Equal(10, b.enemy_total_count);
-        Assert.Equal(0, b.add_enemy_count);
+        Assert.Equal(10, b.waves.enemy_total_count);
+        Assert.Equal(0, b.waves.add_enemy_count);
         Assert.Equal(0, b.game_battle_state);
         Assert.Contains($"kill_enemy_num = {10 + 3 * splitters} ----- total_add_enemy = 10", h.Log.Lines);
         Assert.Contains("level_up_is_show = False", h.Log.Lines);
@@ -184,11 +184,11 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.sp_role.makeWuDi(0);
-        h.RunUntil(() => b.add_enemy_count == b.enemy_total_count, 1000);
+        b.hero.sp_role.makeWuDi(0);
+        h.RunUntil(() => b.waves.add_enemy_count == b.waves.enemy_total_count, 1000);
         var splitter = h.Spawn(EnemyType.Enemy1, new Vector3(0, 2, 0));
         h.KillAllBut(splitter);
-        Assert.True(b.kill_enemy_num >= b.total_add_enemy);
+        Assert.True(b.field.kill_enemy_num >= b.waves.total_add_enemy);
 
         splitter.addHit(splitter.enemy_hp, 0);
         h.RunUntil(() => splitter.GameObject.IsDestroying, 200);
@@ -212,16 +212,16 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.sp_role.makeWuDi(0);
-        h.RunUntil(() => b.add_enemy_count == 3, 100);
+        b.hero.sp_role.makeWuDi(0);
+        h.RunUntil(() => b.waves.add_enemy_count == 3, 100);
         b.game_battle_state = 0;
         // As if a boss and two split children had died earlier in the wave.
-        b.kill_enemy_num = 7;
+        b.field.kill_enemy_num = 7;
         h.KillAllBut();
         Assert.Equal(1, App.gk_small_index);
-        Assert.Equal(0, b.add_enemy_count);
-        Assert.Equal(10, b.enemy_total_count);
-        Assert.Equal(0, b.kill_enemy_num);
+        Assert.Equal(0, b.waves.add_enemy_count);
+        Assert.Equal(10, b.waves.enemy_total_count);
+        Assert.Equal(0, b.field.kill_enemy_num);
     }
 
     [Fact]
@@ -229,7 +229,7 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        b.kill_enemy_num = 9;
+        b.field.kill_enemy_num = 9;
         b.dealWin();
         Assert.Equal(0, App.gk_small_index);
         Assert.False(App.level_up_is_show);
@@ -243,7 +243,7 @@ public class WaveTests
         var h = BattleFixture.Start();
         var b = h.Battle;
         b.addItem(new Vector3(3, 4, 0), ItemType.Money1);
-        b.kill_enemy_num = 10;
+        b.field.kill_enemy_num = 10;
         b.dealWin();
         b.dealWin();
         Assert.True(App.level_up_is_show);
@@ -260,11 +260,11 @@ public class WaveTests
     {
         var h = BattleFixture.Start();
         var b = h.Battle;
-        var shot = h.World.CreateObject("shot", b.bullet_layer);
+        var shot = h.World.CreateObject("shot", b.field.bullet_layer);
         shot.Tag = "bullet";
-        var body = h.World.CreateObject("roaming", b.bullet_layer);
+        var body = h.World.CreateObject("roaming", b.field.bullet_layer);
         body.Tag = "sp_atk1";
-        b.kill_enemy_num = 10;
+        b.field.kill_enemy_num = 10;
         b.dealWin();
         Assert.True(shot.IsDestroying);
         Assert.False(body.IsDestroying);

@@ -37,28 +37,28 @@ public static class BattlefieldBuilder
         var root = world.CreateObject("GameBattle");
         var battle = root.AddComponent<GameBattle>();
         ctx.Battle = battle;
-        battle.main_camera = ctx.Camera;
+        battle.field.main_camera = ctx.Camera;
         battle.levers = ctx.Levers.battle;
         var field = ctx.Levers.field;
 
         BuildField(world, root, battle, field);
-        battle.sp_layer = Layer(world, root, "sp_layer");
-        battle.bullet_layer = Layer(world, root, "bullet_layer");
-        battle.hun_layer = Layer(world, root, "hun_layer");
-        battle.num_layer = Layer(world, root, "num_layer");
-        battle.sp_role = BuildHero(world, root, ctx.Levers.hero);
+        battle.field.sp_layer = Layer(world, root, "sp_layer");
+        battle.field.bullet_layer = Layer(world, root, "bullet_layer");
+        battle.field.hun_layer = Layer(world, root, "hun_layer");
+        battle.field.num_layer = Layer(world, root, "num_layer");
+        battle.hero.sp_role = BuildHero(world, root, ctx.Levers.hero, battle.hero);
         BuildSpawnArea(world, root, battle, field);
         BuildWalls(world, root, battle, ctx.Camera);
         BuildEdges(world, root, ctx.Camera);
 
-        battle.sp_enemy = new Template[GameBattle.CommonKinds];
+        battle.field.sp_enemy = new Template[GameBattle.CommonKinds];
         var enemy = ctx.Levers.enemy;
-        for (int k = 0; k < battle.sp_enemy.Length; k++) battle.sp_enemy[k] = EnemyTemplate((EnemyType)k, enemy);
-        battle.sp_boss = new[] { EnemyTemplate(EnemyType.Boss, enemy) };
-        battle.role_hit = EffectTemplate("role_hit", "role_hit", "efx_hit", 0.3f, 0.7f, HitEffectOrder);
-        battle.efx_dead = EffectTemplate("efx_dead", "efx_dead", "efx_dead", 0.45f, 1f, DeathEffectOrder);
-        battle.sp_game_num = NumberTemplate("sp_game_num", 0.42f, Color4.White, UiStyle.Outline);
-        battle.sp_game_big_num = NumberTemplate("sp_game_big_num", 0.62f, UiStyle.Gold, UiStyle.Outline);
+        for (int k = 0; k < battle.field.sp_enemy.Length; k++) battle.field.sp_enemy[k] = EnemyTemplate((EnemyType)k, enemy);
+        battle.waves.sp_boss = new[] { EnemyTemplate(EnemyType.Boss, enemy) };
+        battle.field.role_hit = EffectTemplate("role_hit", "role_hit", "efx_hit", 0.3f, 0.7f, HitEffectOrder);
+        battle.field.efx_dead = EffectTemplate("efx_dead", "efx_dead", "efx_dead", 0.45f, 1f, DeathEffectOrder);
+        battle.field.sp_game_num = NumberTemplate("sp_game_num", 0.42f, Color4.White, UiStyle.Outline);
+        battle.field.sp_game_big_num = NumberTemplate("sp_game_big_num", 0.62f, UiStyle.Gold, UiStyle.Outline);
         battle.sp_item = ItemTemplate();
     }
 
@@ -104,15 +104,16 @@ public static class BattlefieldBuilder
         wall.Size = FieldLayout.HomeWallSize;
         wall.Offset = FieldLayout.HomeWallOffset;
         wall.Layer = CollisionLayers.Home;
-        battle.sp_home = home;
+        battle.field.sp_home = home;
     }
 
-    static SpRole BuildHero(World world, GameObject root, HeroLevers levers)
+    static SpRole BuildHero(World world, GameObject root, HeroLevers levers, HeroField part)
     {
         var go = world.CreateObject("sp_role", root);
         go.LocalPosition = FieldLayout.Hero;
         var role = go.AddComponent<SpRole>();
         role.levers = levers;
+        role.part = part;
         // Kinematic: nothing pushes the hero, yet the enemies' shots (dynamic triggers) see its body.
         go.AddComponent<RigidBody2D>().BodyType = BodyType.Kinematic;
 
@@ -125,6 +126,7 @@ public static class BattlefieldBuilder
         role.sp_efx = body;
         role.feedback = go.AddComponent<HeroFeedback>();
         role.feedback.body = body;
+        role.feedback.field = part.field;
 
         var healGo = world.CreateObject("jiaxue", go);
         var heal = healGo.AddComponent<AnimationPlayer>();
@@ -199,12 +201,12 @@ public static class BattlefieldBuilder
     {
         var holder = world.CreateObject("add_point", root);
         var corners = new[] { levers.SpawnMin, levers.SpawnMax, levers.SpawnMin };
-        battle.add_point = new GameObject[corners.Length];
+        battle.waves.add_point = new GameObject[corners.Length];
         for (int i = 0; i < corners.Length; i++)
         {
             var p = world.CreateObject("add_point" + i, holder);
             p.LocalPosition = corners[i];
-            battle.add_point[i] = p;
+            battle.waves.add_point[i] = p;
         }
     }
 
@@ -225,7 +227,7 @@ public static class BattlefieldBuilder
             (new Vector2(0.5f, 1), 0, new Vector2(w, 0.3f), 1),
             (new Vector2(0.5f, 0), 5f, new Vector2(w, 0.3f), 1),
         };
-        battle.bullet_move_wide = new GameObject[walls.Length];
+        battle.field.bullet_move_wide = new GameObject[walls.Length];
         for (int i = 0; i < walls.Length; i++)
         {
             var go = world.CreateObject("bullet_move_wide" + i, holder);
@@ -239,7 +241,7 @@ public static class BattlefieldBuilder
             box.IsTrigger = true;
             box.Size = walls[i].size;
             box.Layer = CollisionLayers.Wall;
-            battle.bullet_move_wide[i] = go;
+            battle.field.bullet_move_wide[i] = go;
         }
     }
 

@@ -76,7 +76,7 @@ public static class ScreenBuilder
         ctx.App.ui_game = hud;
 
         BuildHudTop(screen, hud, ctx.Options.Dev);
-        ctx.Battle.num_ceiling = ctx.Camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - HudTopBand / Canvas.ReferenceHeight)).Y;
+        ctx.Battle.field.num_ceiling = ctx.Camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - HudTopBand / Canvas.ReferenceHeight)).Y;
         BuildHudBottom(screen, hud);
 
         hud.img_start = UiKit.Band(screen, "img_start", -160, 160, UiStyle.Backdrop).GameObject;

@@ -60,7 +60,7 @@ public static class SkillTemplates
     public static void Build(SceneContext ctx)
     {
         var battle = ctx.Battle;
-        battle.bullet_partner = new[]
+        battle.hero.bullet_partner = new[]
         {
             HeroShot("bullet_partner0", ShotKind.Arrow, "shot/hero0", HeroShotColor),
             HeroShot("bullet_partner1", ShotKind.BombShot, "shot/partner1", BombShotColor, new Vector2(0.32f, 0.32f)),
@@ -68,18 +68,18 @@ public static class SkillTemplates
             HeroShot("bullet_partner3", ShotKind.SpareShot, "shot/partner3", SpareShotColor),
             HeroShot("bullet_partner4", ShotKind.FrostShot, "shot/partner4", SlowShotColor, new Vector2(0.32f, 0.32f)),
         };
-        battle.sp_bullet_atk6 = ChainShot();
+        battle.hero.sp_bullet_atk6 = ChainShot();
         var enemy = ctx.Levers.enemy;
-        var aimed = new EnemyShotKind(MassFor(HeroField.EnemyShotForce, enemy.aimed_shot_speed), enemy.shot_radius,
+        var aimed = new EnemyShotKind(MassFor(EnemyShots.EnemyShotForce, enemy.aimed_shot_speed), enemy.shot_radius,
             enemy.aimed_shot_spent ? ShotKind.EnemySpent : ShotKind.EnemyPassing);
-        battle.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor, aimed)) { Pooled = true };
-        battle.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots),
+        battle.shots.enemy_bullet3 = new Template("enemy_bullet3", w => EnemyShot(w, "enemy_bullet3", null, "shot/enemy3", EnemyShotColor, aimed)) { Pooled = true };
+        battle.shots.enemy_bullet5 = Pattern("enemy_bullet5", BurstForce, "shot/enemy5", BurstShotColor, Ring(BurstShots),
             new EnemyShotKind(MassFor(BurstForce, enemy.burst_shot_speed), enemy.shot_radius, ShotKind.EnemySpent));
-        battle.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f },
+        battle.shots.enemy_bullet12 = Pattern("enemy_bullet12", SlowFanForce, "shot/enemy12", SlowFanColor, new[] { 180f, 160f, 200f },
             new EnemyShotKind(MassFor(SlowFanForce, enemy.slow_fan_speed), enemy.shot_radius, ShotKind.EnemySpent));
-        battle.efx_atk2_bomb = Bomb();
-        battle.atk8_area = Area();
-        battle.sp_atk1 = RoamingBody();
+        battle.hero.efx_atk2_bomb = Bomb();
+        battle.hero.atk8_area = Area();
+        battle.hero.sp_atk1 = RoamingBody();
         ctx.App.GameObject.GetComponent<SkillManager>().dev_grant_skills = ctx.Options.GrantSkills;
     }
 

@@ -14,7 +14,7 @@ public sealed partial class GameBattle
     readonly List<EnemyGame> struckByBomb = new();
 
     /// <summary>A boss may leave a book; every other death rolls each kind on its own.</summary>
-    public override void dealDrop(EnemyType kind, Vector3 pos)
+    public void dealDrop(EnemyType kind, Vector3 pos)
     {
         if (kind == EnemyType.Boss)
         {
@@ -35,19 +35,19 @@ public sealed partial class GameBattle
     {
         float dx = World.Random.Range(-0.5f, 0.5f);
         float dy = World.Random.Range(-0.5f, 0.5f);
-        var go = World.Instantiate(sp_item, pos + new Vector3(dx, dy, 0), 0f, hun_layer);
+        var go = World.Instantiate(sp_item, pos + new Vector3(dx, dy, 0), 0f, field.hun_layer);
         go.GetComponent<SpItem>().init(t_index);
     }
 
     public void dealPullItem()
     {
-        var hero = sp_role.GameObject.Position;
-        var children = hun_layer.Children;
+        var at = hero.sp_role.GameObject.Position;
+        var children = field.hun_layer.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].Tag == "item") children[i].GetComponent<SpItem>().moveTo(hero);
+            if (children[i].Tag == "item") children[i].GetComponent<SpItem>().moveTo(at);
     }
 
-    public int hasItemNum() => CountTagged(hun_layer, "item");
+    public int hasItemNum() => CountTagged(field.hun_layer, "item");
 
     /// <summary>A pickup has reached the hero: what its kind gives.</summary>
     public void dealGetItem(ItemType kind)
@@ -68,7 +68,7 @@ public sealed partial class GameBattle
     void StrikeEveryEnemy(int damage)
     {
         struckByBomb.Clear();
-        var children = sp_layer.Children;
+        var children = field.sp_layer.Children;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].Tag != "game_enemy") continue;

@@ -7,18 +7,36 @@ using Homestand.Game.hero;
 namespace Homestand.Game.battle;
 
 /// <summary>
-/// The battle controller: the battle state machine and its gate, on the field the enemies and the
-/// hero know (<see cref="EnemyField"/>, <see cref="HeroField"/>). Waves, effects and pickups are in the
+/// The battle controller: the battle state machine and its gate, over the parts it makes as it is
+/// made, plain objects the world keeps: the field (<see cref="field"/>), the hero's part of it
+/// (<see cref="hero"/>), the enemies' shots (<see cref="shots"/>, made with the hero's part) and the
+/// waves (<see cref="waves"/>). It answers what the parts ask of the battle (<see cref="IEnemyRules"/>,
+/// <see cref="IHeroRules"/>). The run's operations, the wave check, effects and pickups are in the
 /// other GameBattle files.
 /// </summary>
-public sealed partial class GameBattle : HeroField
+public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyRules, IHeroRules
 {
-    public static new GameBattle Instance => (GameBattle)EnemyField.Instance;
+    /// <summary>The battlefield: layers, camera, the home, the enemies' templates, the battle's state and the kill count.</summary>
+    public readonly EnemyField field = new();
+
+    /// <summary>The hero's part of the field: the hero, its templates, volleys and projectiles.</summary>
+    public readonly HeroField hero;
+
+    /// <summary>The enemies' shots.</summary>
+    public readonly EnemyShots shots;
+
+    /// <summary>The waves: their size and spawn list, the spawns, the boss.</summary>
+    public readonly BattleWaves waves;
+
+    public GameBattle()
+    {
+        hero = new HeroField(field);
+        shots = new EnemyShots(hero);
+        waves = new BattleWaves(field);
+    }
 
     public Template sp_item;
-    public Template[] sp_boss;
     public GameObject bullet_wide;
-    public GameObject[] add_point;
 
     /// <summary>Physics steps counted toward handling a decided battle.</summary>
     public int counter_state;
@@ -63,7 +81,17 @@ public sealed partial class GameBattle : HeroField
     {
         base.Awake();
         if (Instance != this) return;
+        field.open(World, hero, shots, this);
+        hero.open(World, this);
+        shots.open(World);
+        waves.open(World);
         CheckTemplates();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) field.close();
+        base.OnDestroy();
     }
 
     /// <summary>
@@ -72,44 +100,44 @@ public sealed partial class GameBattle : HeroField
     /// </summary>
     void CheckTemplates()
     {
-        if (sp_enemy == null || sp_enemy.Length < CommonKinds)
+        if (field.sp_enemy == null || field.sp_enemy.Length < CommonKinds)
             throw new InvalidOperationException(
-                $"GameBattle.sp_enemy holds {sp_enemy?.Length ?? 0} enemy templates; it needs {CommonKinds}, " +
+                $"GameBattle.sp_enemy holds {field.sp_enemy?.Length ?? 0} enemy templates; it needs {CommonKinds}, " +
                 "one per kind Enemy0..Enemy5 in kind order (waves draw from the first five, and a splitting " +
                 "or bursting enemy clones the template of its own kind).");
-        for (int i = 0; i < sp_enemy.Length; i++)
-            if (sp_enemy[i] == null)
+        for (int i = 0; i < field.sp_enemy.Length; i++)
+            if (field.sp_enemy[i] == null)
                 throw new InvalidOperationException($"GameBattle.sp_enemy[{i}] (kind {(EnemyType)i}) is empty.");
-        if (sp_boss == null || sp_boss.Length < 1 || sp_boss[0] == null)
+        if (waves.sp_boss == null || waves.sp_boss.Length < 1 || waves.sp_boss[0] == null)
             throw new InvalidOperationException("GameBattle.sp_boss needs at least one boss template (boss waves spawn sp_boss[0]).");
     }
 
     public void initStart()
     {
         game_battle_state = 0;
-        sp_role.role_canvas.SetActive(false);
+        hero.sp_role.role_canvas.SetActive(false);
         Preparing?.Invoke();
         App.level_up_is_show = false;
         bullet_wide.SetActive(false);
-        spAtk1 = null;
+        hero.spAtk1 = null;
     }
 
     public void initGame()
     {
-        kill_enemy_num = 0;
+        field.kill_enemy_num = 0;
         cleanGame();
         bullet_wide.SetActive(true);
-        dealBattleData();
+        waves.dealBattleData();
         App.game_del_hp = 0;
         App.game_result = Result_type.Count;
-        sp_role.init();
-        game_state = StateType.None;
+        hero.sp_role.init();
+        field.game_state = StateType.None;
         counter_state = 0;
         var app = App.Instance;
         app.as_ui.Stop();
         if (App.is_sound == 1) app.as_game.Play();
         Started?.Invoke();
-        dealStats();
+        hero.dealStats();
         game_battle_state = 0;
     }
 
@@ -119,10 +147,10 @@ public sealed partial class GameBattle : HeroField
         // A next-wave routine still waiting for the last pickups would bring the next wave's banner
         // up behind whatever screen comes next.
         StopAllRoutines();
-        DestroyTagged(sp_layer, actorLayerTags);
-        DestroyTagged(bullet_layer, bulletLayerTags);
-        DestroyTagged(hun_layer, pickupLayerTags);
-        DestroyTagged(num_layer, numberLayerTags);
+        DestroyTagged(field.sp_layer, actorLayerTags);
+        DestroyTagged(field.bullet_layer, bulletLayerTags);
+        DestroyTagged(field.hun_layer, pickupLayerTags);
+        DestroyTagged(field.num_layer, numberLayerTags);
     }
 
     // Destruction waits for the end of the frame, so the child list does not change under the loop.
@@ -135,43 +163,43 @@ public sealed partial class GameBattle : HeroField
 
     protected override void FixedUpdate(float dt)
     {
-        if (game_state == StateType.None) RunReport.fought();
+        if (field.game_state == StateType.None) RunReport.fought();
         if (game_battle_state == 0) return;
-        dealMoveWide();
-        if (game_state == StateType.None) CreateEnemy();
-        if (game_state == StateType.Win)
+        field.dealMoveWide();
+        if (field.game_state == StateType.None) waves.CreateEnemy();
+        if (field.game_state == StateType.Win)
         {
             counter_state++;
             if (counter_state >= StepTimer.Steps(EndDelay))
             {
-                game_state = StateType.Count;
+                field.game_state = StateType.Count;
                 counter_state = 0;
                 App.Instance.resultGame(Result_type.Win);
             }
         }
-        if (game_state == StateType.Lose)
+        if (field.game_state == StateType.Lose)
         {
             counter_state++;
             if (counter_state >= StepTimer.Steps(EndDelay))
             {
-                game_state = StateType.Count;
+                field.game_state = StateType.Count;
                 counter_state = 0;
-                if (sp_role.can_relive != 0) App.Instance.resultGame(Result_type.Lose);
+                if (hero.sp_role.can_relive != 0) App.Instance.resultGame(Result_type.Lose);
                 else ReliveOffered?.Invoke(gameRelive);
             }
         }
     }
 
-    public override void dealGameState(bool is_win)
+    public void dealGameState(bool is_win)
     {
-        if (game_state != StateType.None) return;
-        game_state = is_win ? StateType.Win : StateType.Lose;
+        if (field.game_state != StateType.None) return;
+        field.game_state = is_win ? StateType.Win : StateType.Lose;
         counter_state = StepTimer.Steps(EndDelay);
     }
 
     public void btnPause()
     {
-        if (game_battle_state != 0 && game_state == StateType.None) PauseAsked?.Invoke();
+        if (game_battle_state != 0 && field.game_state == StateType.None) PauseAsked?.Invoke();
     }
 
     public void gameRelive(bool is_success)
@@ -181,24 +209,24 @@ public sealed partial class GameBattle : HeroField
             App.Instance.resultGame(Result_type.Lose);
             return;
         }
-        sp_role.makeRelive();
+        hero.sp_role.makeRelive();
     }
 
-    public override void roleRelive()
+    public void roleRelive()
     {
-        game_state = StateType.None;
+        field.game_state = StateType.None;
         App.game_del_hp = 0;
-        sp_role.dealHp();
+        hero.sp_role.dealHp();
     }
 
-    public void ReflashGame() => dealBattleData();
+    public void ReflashGame() => waves.dealBattleData();
 
     /// <summary>Adds experience; a negative amount (a boss kill) fills the bar.</summary>
     public void getExp(int num)
     {
         if (num < 0) App.game_exp = App.game_max_exp;
         else App.game_exp += num;
-        dealStats();
+        hero.dealStats();
         if (App.game_exp >= App.game_max_exp) dealLevelUp();
     }
 
@@ -214,16 +242,7 @@ public sealed partial class GameBattle : HeroField
         App.game_level += 1;
         if (levers.heal_on_level_up) addJiaxueNum();
         initExp();
-        dealStats();
+        hero.dealStats();
         LevelReached?.Invoke();
-    }
-}
-
-/// <summary>The battle by its usual name on the application, as the screens reach it.</summary>
-public static class BattleOnApp
-{
-    extension(App app)
-    {
-        public GameBattle gameBattle => GameBattle.Instance;
     }
 }

@@ -10,7 +10,7 @@ namespace Homestand.Game.battle;
 public sealed class PointLayer : Component
 {
     protected override void FixedUpdate(float dt) =>
-        GameObject.Position = GameBattle.Instance.sp_role.GameObject.Position;
+        GameObject.Position = GameBattle.Instance.hero.sp_role.GameObject.Position;
 }
 
 /// <summary>A pickup lying on the field.</summary>
@@ -46,7 +46,7 @@ public sealed class SpItem : Component
     protected override void FixedUpdate(float dt)
     {
         if (collect()) return;
-        var hero = GameBattle.Instance.sp_role.GameObject.Position;
+        var hero = GameBattle.Instance.hero.sp_role.GameObject.Position;
         var p = GameObject.Position;
         if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(hero.X, hero.Y)) < AttractRange)
             startMove(hero + Arrival, 0.07f);
@@ -65,7 +65,7 @@ public sealed class SpItem : Component
     {
         if (GameObject.IsDestroying) return false;
         var battle = GameBattle.Instance;
-        var at = battle.sp_role.GameObject.Position + Arrival;
+        var at = battle.hero.sp_role.GameObject.Position + Arrival;
         var p = GameObject.Position;
         if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(at.X, at.Y)) > CollectRange) return false;
         moving?.Kill();

@@ -51,7 +51,8 @@ public sealed class SpNum : Component
         templateSize = txt_num.FontSize;
     }
 
-    public void init(int t_num, int type)
+    /// <summary>Shows <paramref name="t_num"/> as a number of kind <paramref name="type"/>, marked and kept under the HUD as <paramref name="field"/> says.</summary>
+    public void init(EnemyField field, int t_num, int type)
     {
         txt_num.Text = templateText;
         txt_num.Color = templateColor;
@@ -74,7 +75,7 @@ public sealed class SpNum : Component
             case FireType:
             case FrostType:
             case ChainType:
-                txt_num.Text = EnemyField.Instance is { num_marks: true } ? Marked(type, t_num) : Decimal(t_num);
+                txt_num.Text = field.num_marks ? Marked(type, t_num) : Decimal(t_num);
                 break;
             case HurtType:
                 txt_num.Text = "-" + Decimal(t_num);
@@ -82,7 +83,7 @@ public sealed class SpNum : Component
                 txt_num.FontSize = HurtSize;
                 break;
         }
-        StayBelow(EnemyField.Instance != null ? EnemyField.Instance.num_ceiling : float.PositiveInfinity);
+        StayBelow(field.num_ceiling);
         fromY = GameObject.Position.Y;
         elapsed = 0;
         rising = true;
@@ -144,11 +145,14 @@ public sealed class Efx : Component
     public int efx_count;
 
     Action<string, string> onComplete;
+    /// <summary>The battle's rules, given when the effect is made: a death effect that has played asks them for the wave check.</summary>
+    IEnemyRules rules;
 
     protected override void Awake() => onComplete = EventHandler;
 
-    public void init()
+    public void init(IEnemyRules rules)
     {
+        this.rules = rules;
         efx_count = 0;
         sp_efx.Play(str_efx, true);
         sp_efx.AddCompleteHandler(onComplete);
@@ -159,7 +163,7 @@ public sealed class Efx : Component
         switch (name)
         {
             case "efx_dead":
-                EnemyField.Instance.dealWin();
+                rules.dealWin();
                 World.Destroy(GameObject);
                 break;
             case "chx":

@@ -14,15 +14,44 @@ public interface IHeroTarget
     void beAttack(int t_atk, int type = 0);
 }
 
+/// <summary>What the enemies ask of the hero's side of the field: the hero to strike.</summary>
+public interface IHeroSide
+{
+    IHeroTarget role { get; }
+}
+
+/// <summary>The shots the enemies fire: shots of the same kind as the hero's, so the hero's room makes them.</summary>
+public interface IEnemyShots
+{
+    /// <summary>The shooter's aimed shot at the hero.</summary>
+    void addBullet_enemy3(Vector3 pos, int t_atk);
+
+    /// <summary>The death burst of an Enemy5.</summary>
+    void addBullet_enemy5(Vector3 pos, int t_atk);
+}
+
+/// <summary>What the enemies ask of the battle: a death's effect and experience, a drop, the wave-cleared check.</summary>
+public interface IEnemyRules
+{
+    void addDead(EnemyGame t_sp, float t_scale);
+
+    /// <summary>What the death of an enemy of this kind may drop, where it died.</summary>
+    void dealDrop(EnemyType kind, Vector3 pos);
+
+    /// <summary>The wave-cleared check, run by every completed death effect.</summary>
+    void dealWin();
+}
+
 /// <summary>
-/// The battlefield as the enemies know it: its layers and camera, the home they march on, the hero
-/// they strike, and what shows their hits and deaths. The battle controller is built on it: the
-/// hero's part of the field derives from it, and the battle's waves, pickups and state from that.
-/// An enemy reaches the field as <c>EnemyField.Instance</c> and names nothing of the rooms above;
-/// where the battle must answer (a death's effect and experience, a drop, the wave-cleared check,
-/// an enemy's shot), it is asked here and answers in its own room.
+/// The battlefield, a plain object the battle makes and the world keeps: its layers and camera, the
+/// home the enemies march on, the enemies' and the numbers' templates, the battle's state and the
+/// kill count, and what shows hits and deaths. What works on it is given it when it is made: an
+/// enemy (<see cref="SpawnEnemy"/>), a number, an effect, the hero's part of the field. The field
+/// names nothing of the rooms above: the hero's side (<see cref="hero"/>), the enemies' shots
+/// (<see cref="shots"/>) and the battle's rules (<see cref="rules"/>) answer through the interfaces
+/// above, in their own rooms.
 /// </summary>
-public abstract class EnemyField : SingletonBehaviour<EnemyField>
+public sealed class EnemyField
 {
     public Camera main_camera;
     public GameObject sp_layer;
@@ -45,6 +74,17 @@ public abstract class EnemyField : SingletonBehaviour<EnemyField>
     /// <summary>Numbers appear this far above the point that was hit.</summary>
     static readonly Vector3 NumberRaise = new(0, 1.5f, 0);
 
+    World world;
+
+    /// <summary>The hero's side of the field, set by the battle as it opens the field.</summary>
+    public IHeroSide hero { get; private set; }
+
+    /// <summary>The enemies' shots, set by the battle as it opens the field.</summary>
+    public IEnemyShots shots { get; private set; }
+
+    /// <summary>The battle's answers, set by the battle as it opens the field.</summary>
+    public IEnemyRules rules { get; private set; }
+
     /// <summary>
     /// The world height no floating number's text goes past: the lower edge of the HUD's top band, set
     /// by the scene. A property, not a field, since it is layout and not state of the run.
@@ -57,19 +97,19 @@ public abstract class EnemyField : SingletonBehaviour<EnemyField>
     /// </summary>
     public bool num_marks { get; private set; }
 
-    protected override void Awake()
+    /// <summary>Opens the field in <paramref name="world"/>, answered by <paramref name="hero"/>, <paramref name="shots"/> and <paramref name="rules"/>.</summary>
+    public void open(World world, IHeroSide hero, IEnemyShots shots, IEnemyRules rules)
     {
-        base.Awake();
-        if (Instance != this) return;
+        this.world = world;
+        this.hero = hero;
+        this.shots = shots;
+        this.rules = rules;
         App.SettingsChanged += ReadNumberMarks;
         ReadNumberMarks();
     }
 
-    protected override void OnDestroy()
-    {
-        App.SettingsChanged -= ReadNumberMarks;
-        base.OnDestroy();
-    }
+    /// <summary>The battle has gone: the field no longer follows the settings.</summary>
+    public void close() => App.SettingsChanged -= ReadNumberMarks;
 
     void ReadNumberMarks() => num_marks = App.hit_marks == 1;
 
@@ -78,34 +118,20 @@ public abstract class EnemyField : SingletonBehaviour<EnemyField>
     /// <summary>Told when the boss has fallen: its bar goes.</summary>
     public event Action BossFallen;
 
-    public abstract IHeroTarget role { get; }
-
-    public abstract void addDead(EnemyGame t_sp, float t_scale);
-
-    /// <summary>What the death of an enemy of this kind may drop, where it died.</summary>
-    public abstract void dealDrop(EnemyType kind, Vector3 pos);
-
-    /// <summary>The wave-cleared check, run by every completed death effect.</summary>
-    public abstract void dealWin();
-
-    public abstract void addBullet_enemy3(Vector3 pos, int t_atk);
-
-    public abstract void addBullet_enemy5(Vector3 pos, int t_atk);
-
     public void dealBossHp(EnemyGame boss) => BossHealthChanged?.Invoke(boss);
 
     public void dealBossDead() => BossFallen?.Invoke();
 
     public void addGameNum(Vector3 pos, int t_num, int type)
     {
-        var go = World.Instantiate(sp_game_num, pos + NumberRaise, 0f, num_layer);
-        go.GetComponent<SpNum>().init(t_num, type);
+        var go = world.Instantiate(sp_game_num, pos + NumberRaise, 0f, num_layer);
+        go.GetComponent<SpNum>().init(this, t_num, type);
     }
 
     public void addGameBigNum(Vector3 pos, int t_num)
     {
-        var go = World.Instantiate(sp_game_big_num, pos + NumberRaise, 0f, num_layer);
-        go.GetComponent<SpNum>().init(t_num, SpNum.BigType);
+        var go = world.Instantiate(sp_game_big_num, pos + NumberRaise, 0f, num_layer);
+        go.GetComponent<SpNum>().init(this, t_num, SpNum.BigType);
     }
 
     public GameObject addGameEnemyFenLie(int index, Vector3 pos, int hp, float t_scale)
@@ -118,10 +144,10 @@ public abstract class EnemyField : SingletonBehaviour<EnemyField>
         return go;
     }
 
-    protected GameObject SpawnEnemy(Template template, Vector3 pos)
+    public GameObject SpawnEnemy(Template template, Vector3 pos)
     {
-        var go = World.Instantiate(template, pos, 0f, sp_layer);
-        go.GetComponent<EnemyGame>().init();
+        var go = world.Instantiate(template, pos, 0f, sp_layer);
+        go.GetComponent<EnemyGame>().init(this);
         return go;
     }
 

@@ -41,7 +41,6 @@ public sealed partial class EnemyGame
             move_speed *= 2;
         }
 
-        var battle = EnemyField.Instance;
         var p = GameObject.Position;
         if (is_big == 1) battle.addGameBigNum(p, del_hp);
         else battle.addGameNum(p, del_hp, num_type);
@@ -125,7 +124,6 @@ public sealed partial class EnemyGame
 
     void completeSplit()
     {
-        var battle = EnemyField.Instance;
         var p = GameObject.Position;
         int hp = enemy_max_hp / 2;
         for (int i = 0; i < splitOffsets.Length; i++)
@@ -141,14 +139,13 @@ public sealed partial class EnemyGame
     public void enemyDead()
     {
         if (GameObject.IsDestroying) return;
-        var battle = EnemyField.Instance;
         battle.kill_enemy_num += 1;
         RunReport.kill(enemy_index);
         if (enemy_index == EnemyType.Boss) battle.dealBossDead();
-        battle.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
+        battle.rules.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
         var p = GameObject.Position;
-        if (enemy_index == EnemyType.Enemy5) battle.addBullet_enemy5(p, enemy_atk);
-        battle.dealDrop(enemy_index, p);
+        if (enemy_index == EnemyType.Enemy5) battle.shots.addBullet_enemy5(p, enemy_atk);
+        battle.rules.dealDrop(enemy_index, p);
         World.Destroy(en_toawrd);
         World.Destroy(GameObject);
     }
@@ -209,7 +206,7 @@ public sealed partial class EnemyGame
     {
         if (enemy_index == EnemyType.Boss)
         {
-            EnemyField.Instance.dealBossHp(this);
+            battle.dealBossHp(this);
             return;
         }
         img_hp.FillAmount = (float)enemy_hp / enemy_max_hp;

@@ -94,8 +94,13 @@ public sealed partial class EnemyGame : Component
         entranceOver = initOver;
     }
 
-    public void init()
+    /// <summary>The field this enemy was laid on, given when it is made (<see cref="init"/>).</summary>
+    EnemyField battle;
+
+    /// <summary>Readies a new enemy of its kind for the current wave on <paramref name="field"/>.</summary>
+    public void init(EnemyField field)
     {
+        battle = field;
         can_be_attack = true;
         is_fen_lie = false;
         baozou_state = BossRage.Calm;
@@ -215,7 +220,6 @@ public sealed partial class EnemyGame : Component
     protected override void FixedUpdate(float dt)
     {
         if (init_state == EnemyEntry.Entering || enemy_hp < 1) return;
-        var battle = EnemyField.Instance;
         if (battle.game_state != StateType.None)
         {
             makeEfxAct(EnemyAct.Idle);
@@ -240,7 +244,7 @@ public sealed partial class EnemyGame : Component
         {
             if (enemy_index == EnemyType.Enemy4)
             {
-                battle.addBullet_enemy3(p, enemy_atk);
+                battle.shots.addBullet_enemy3(p, enemy_atk);
                 counter_delay = StepTimer.Steps(ShotPause);
                 in_attack = AttackState.Resting;
                 turnLeft(p.X < t.X);
@@ -346,10 +350,9 @@ public sealed partial class EnemyGame : Component
     {
         if (other.GameObject.Tag != "sp_home") return;
         if (init_state == EnemyEntry.Entering || enemy_hp <= 0 || is_atking) return;
-        var battle = EnemyField.Instance;
         var hit = World.Instantiate(battle.role_hit, HitEffectOffset, 0f, GameObject);
-        hit.GetComponent<Efx>().init();
-        battle.role.beAttack(enemy_atk, (int)enemy_index);
+        hit.GetComponent<Efx>().init(battle.rules);
+        battle.hero.role.beAttack(enemy_atk, (int)enemy_index);
         is_atking = true;
         counter_atking = 0;
         makeEfxAct(EnemyAct.Strike);

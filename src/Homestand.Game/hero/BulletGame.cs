@@ -22,8 +22,12 @@ public sealed class BulletGame : Component
     public float counter_bullet;
     public SkillAll skill_data;
 
-    public void init(bool is_us)
+    /// <summary>The hero's part of the field, given when the shot is made: a hero's shot leaves its bombs and areas there, an enemy's strikes its hero.</summary>
+    public HeroField part { get; private set; }
+
+    public void init(bool is_us, HeroField part)
     {
+        this.part = part;
         skill_data = null;
         bullet_us = is_us;
         can_through = 0;
@@ -63,9 +67,9 @@ public sealed class BulletGame : Component
             case ShotKind.FrostShot:
                 enemy.addHit(bullet_atk, 0, Source, PartnerMark);
                 if (skill_data != null && bullet_index == ShotKind.BombShot)
-                    HeroField.Instance.addAtk2Bomb(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
+                    part.addAtk2Bomb(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (skill_data != null && bullet_index == ShotKind.FrostShot)
-                    HeroField.Instance.addAtk8Area(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
+                    part.addAtk8Area(GameObject.Position, bullet_atk, PartnerShot.Of(skill_data).Scale);
                 if (can_through == 0) spend();
                 break;
             case ShotKind.HeavyShot:
@@ -91,11 +95,11 @@ public sealed class BulletGame : Component
         {
             case ShotKind.EnemySpent:
                 // Spent even when the hero is protected and takes nothing.
-                HeroField.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
+                part.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
                 spend();
                 break;
             case ShotKind.EnemyPassing:
-                HeroField.Instance.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
+                part.sp_role.beAttack(bullet_atk, RunReport.ShotKind);
                 break;
         }
     }

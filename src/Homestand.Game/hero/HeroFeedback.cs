@@ -20,13 +20,15 @@ public sealed class HeroFeedback : Component
 
     public AnimationPlayer body;
     public int flash_left;
+    /// <summary>The field the damage's number rises on; given when the hero is made.</summary>
+    public EnemyField field;
 
     public void hurt(int damage)
     {
         if (damage <= 0) return;
         flash_left = FlashSteps;
         body.Tint = FlashColor;
-        HeroField.Instance.addGameNum(GameObject.Position + NumberOffset, damage, SpNum.HurtType);
+        field.addGameNum(GameObject.Position + NumberOffset, damage, SpNum.HurtType);
     }
 
     protected override void FixedUpdate(float dt)

@@ -11,7 +11,7 @@ namespace Homestand.Game.hero;
 // push. They run for every owned skill on every physics step, so the candidate list is kept and
 // reused, and the sort takes one shared comparison: given a comparer object instead, each sort would
 // wrap its method in a new delegate.
-public abstract partial class HeroField
+public sealed partial class HeroField
 {
     /// <summary>Enemies at this distance from the hero or farther are out of range.</summary>
     public const float VolleyRange = 20f;
@@ -91,7 +91,7 @@ public abstract partial class HeroField
     {
         var o = volleyOrigin(pos);
         volley_targets.Clear();
-        var enemies = sp_layer.Children;
+        var enemies = field.sp_layer.Children;
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
@@ -108,9 +108,9 @@ public abstract partial class HeroField
     void spawnChainShot(SkillAll skill_data, Vector3 o, Vector3 target, int t_atk, int hops, float force, int? from_index)
     {
         float theta = aimAngle(o, target);
-        var go = World.Instantiate(sp_bullet_atk6, o, theta, bullet_layer);
+        var go = world.Instantiate(sp_bullet_atk6, o, theta, field.bullet_layer);
         var chain = go.GetComponent<SpBulletAtk1>();
-        chain.init(skill_data, t_atk);
+        chain.init(this, skill_data, t_atk);
         chain.bullet_index = skill_data.flash_index;
         chain.can_jian = hops;
         chain.hop_from_index = from_index;
@@ -139,7 +139,7 @@ public abstract partial class HeroField
     bool gatherInRange(Vector3 o)
     {
         volley_targets.Clear();
-        var enemies = sp_layer.Children;
+        var enemies = field.sp_layer.Children;
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
@@ -173,9 +173,9 @@ public abstract partial class HeroField
     /// <summary>Clones a shot template under the projectile layer, sets it up as a hero shot and pushes it once.</summary>
     BulletGame spawnShot(Template template, Vector3 o, float theta, float force)
     {
-        var go = World.Instantiate(template, o, theta, bullet_layer);
+        var go = world.Instantiate(template, o, theta, field.bullet_layer);
         var shot = go.GetComponent<BulletGame>();
-        shot.init(true);
+        shot.init(true, this);
         push(go, theta, force);
         return shot;
     }

@@ -26,8 +26,12 @@ public sealed class SpBulletAtk1 : Component
     /// </summary>
     internal int? hop_from_index;
 
-    public void init(SkillAll t_data, int t_atk)
+    /// <summary>The hero's part of the field, given when the shot is made: a hop is fired there.</summary>
+    HeroField part;
+
+    public void init(HeroField part, SkillAll t_data, int t_atk)
     {
+        this.part = part;
         skill_data = t_data;
         bullet_atk = t_atk;
     }
@@ -45,7 +49,7 @@ public sealed class SpBulletAtk1 : Component
         if (can_jian >= 1)
         {
             can_jian--;
-            HeroField.Instance.addSkill_atk6_tan(skill_data, GameObject.Position, 0f, bullet_atk, bullet_index, can_jian);
+            part.addSkill_atk6_tan(skill_data, GameObject.Position, 0f, bullet_atk, bullet_index, can_jian);
         }
         World.Destroy(GameObject);
     }

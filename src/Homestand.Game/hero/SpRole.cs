@@ -30,6 +30,8 @@ public sealed class SpRole : Component, IHeroTarget
     public GameObject role_canvas;
     /// <summary>The flash and the number of a hit.</summary>
     public HeroFeedback feedback;
+    /// <summary>The hero's part of the field, which fires the hero's volleys; given when the hero is made.</summary>
+    public HeroField part;
     /// <summary>The hero's levers (its hit circle, the guard after a hit); set in the scene.</summary>
     public HeroLevers levers = new();
 
@@ -70,13 +72,12 @@ public sealed class SpRole : Component, IHeroTarget
 
         var roaming = SkillManager.Instance.getGameSkillByIndex(SkillSlot.Roaming);
         if (roaming == null) return;
-        var battle = HeroField.Instance;
         if (!init_skill_atk1)
         {
-            battle.addSkill_atk1(roaming, Vector3.Zero);
+            part.addSkill_atk1(roaming, Vector3.Zero);
             init_skill_atk1 = true;
         }
-        else battle.dealSkill_atk1(roaming);
+        else part.dealSkill_atk1(roaming);
     }
 
     public void beAttack(int t_atk, int type = 0)
@@ -91,14 +92,13 @@ public sealed class SpRole : Component, IHeroTarget
         if (levers.guard_after_hit > 0) makeWuDi(levers.guard_after_hit);
         dealHp();
         // A hit while the battle is already decided changes only the damage and the HUD.
-        if (App.game_del_hp == App.base_hp_add) HeroField.Instance.dealGameState(false);
+        if (App.game_del_hp == App.base_hp_add) part.rules.dealGameState(false);
     }
 
     // The owned skills fire in the fixed order of the slot table; the roaming body acts on its own.
     protected override void FixedUpdate(float dt)
     {
-        var battle = HeroField.Instance;
-        if (battle.game_state != StateType.None)
+        if (part.field.game_state != StateType.None)
         {
             makeEfxAct(HeroAct.Stand);
             return;
@@ -109,7 +109,7 @@ public sealed class SpRole : Component, IHeroTarget
         for (int i = 0; i < volleys.Length; i++)
         {
             var skill = skills.getGameSkillByIndex(volleys[i].skill);
-            if (skill != null) volleys[i].fire(battle, skill, pos);
+            if (skill != null) volleys[i].fire(part, skill, pos);
         }
         if (counter_relive > 0) counter_relive--;
         dealWuDiTime();
@@ -127,13 +127,13 @@ public sealed class SpRole : Component, IHeroTarget
         img_wudi.SetActive(false);
     }
 
-    public void dealHp() => HeroField.Instance.dealStats();
+    public void dealHp() => part.dealStats();
 
     public void makeRelive()
     {
         can_relive += 1;
         counter_relive = StepTimer.Steps(ReliveProtection);
-        HeroField.Instance.roleRelive();
+        part.rules.roleRelive();
     }
 
     public void makeJiaxue()

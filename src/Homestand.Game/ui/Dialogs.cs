@@ -73,7 +73,7 @@ public sealed class UI_Pause : PausingScreen
     {
         Close();
         var app = App.Instance;
-        app.gameBattle.cleanGame();
+        GameBattle.Instance.cleanGame();
         app.ui_game.GameObject.SetActive(false);
         app.ui_cover.show();
     }

@@ -23,8 +23,8 @@ public sealed class FocusPause : Component
             return;
         }
         var app = App.Instance;
-        var battle = app.gameBattle;
-        bool inBattle = app.ui_game.GameObject.ActiveSelf && battle.GameObject.ActiveInHierarchy && battle.game_state == StateType.None;
+        var battle = GameBattle.Instance;
+        bool inBattle = app.ui_game.GameObject.ActiveSelf && battle.GameObject.ActiveInHierarchy && battle.field.game_state == StateType.None;
         if (App.focus_pause == 0 || !inBattle) return;
         if (World.PauseReasons.Count > 0) return;
         World.Pause(PauseReason.Focus);

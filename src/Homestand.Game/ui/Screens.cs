@@ -80,7 +80,7 @@ public sealed class Screens
     void init(App app, World world)
     {
         CloseAll();
-        app.gameBattle.GameObject.SetActive(false);
+        GameBattle.Instance.GameObject.SetActive(false);
         ui_cover.show();
         if (App.has_agree != 0) NativeCalls.initGameSDK(world);
         else ui_logo.Show(0);

@@ -106,13 +106,8 @@ public sealed class UI_Cover : Component
     {
         var app = App.Instance;
         app.ui_cover.GameObject.SetActive(false);
-        App.beginRun();
-        RunReport.begin();
-        App.gk_small_index = app.ui_cover.dev_start_wave;
-        SkillManager.Instance.initGame();
         app.ui_game.GameObject.SetActive(true);
-        app.gameBattle.GameObject.SetActive(true);
-        app.gameBattle.initStart();
+        GameBattle.Instance.startRun(app.ui_cover.dev_start_wave);
         app.ui_game.show();
         app.ui_game.dealStart();
     }

@@ -53,16 +53,12 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         game_start = 0;
         counter_start = 0;
         img_start.SetActive(false);
-        var battle = App.Instance.gameBattle;
-        battle.game_battle_state = 1;
-        if (BattleBalance.IsBossWave(App.gk_small_index)) battle.addGameBoss();
+        GameBattle.Instance.openGate();
     }
 
-    /// <summary>Opens the HUD for a new run; ends by preparing the battle, which leaves its gate closed.</summary>
+    /// <summary>Opens the HUD on a run the battle has just started.</summary>
     public void show()
     {
-        App.game_level = 1;
-        App.Instance.gameBattle.initExp();
         img_boss_hp.SetActive(false);
         SetWaveLabel();
         dealUI();
@@ -70,7 +66,6 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         counter_start = 0;
         dealSet();
         dealGameSkUI();
-        App.Instance.gameBattle.initGame();
     }
 
     public void dealStart()
@@ -114,9 +109,9 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     /// <summary>Follows what the battle tells of the run: its numbers, the boss's health, each wave's banner.</summary>
     public void Listen(GameBattle battle)
     {
-        battle.StatsChanged += dealUI;
-        battle.BossHealthChanged += dealBossHp;
-        battle.BossFallen += () => img_boss_hp.SetActive(false);
+        battle.hero.StatsChanged += dealUI;
+        battle.field.BossHealthChanged += dealBossHp;
+        battle.field.BossFallen += () => img_boss_hp.SetActive(false);
         battle.WaveShown += dealStart;
     }
 
@@ -148,13 +143,13 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         dealSet();
     }
 
-    public void btnPause() => App.Instance.gameBattle.btnPause();
+    public void btnPause() => GameBattle.Instance.btnPause();
 
     /// <summary>Jumps the run to wave 11 and ends it as lost at the battle's next step.</summary>
     public void btnDebug()
     {
         App.gk_small_index = 10;
-        App.Instance.gameBattle.dealGameState(false);
+        GameBattle.Instance.dealGameState(false);
     }
 
     /// <summary>An int shown on the HUD, with its text built only when the value changes.</summary>

@@ -23,9 +23,7 @@ public sealed class UI_LevelUp : PausingScreen
     /// <summary>Fills the first offers' buttons; with fewer than three offers the video offer stays hidden.</summary>
     public void makeSkill()
     {
-        var skills = SkillManager.Instance;
-        skills.makeSkill();
-        var offers = skills.lvup_skill_list;
+        var offers = GameBattle.Instance.rollOffers();
         if (offers.Count == 0)
         {
             closeUI();
@@ -48,7 +46,7 @@ public sealed class UI_LevelUp : PausingScreen
     public void closeUI()
     {
         Close();
-        App.Instance.gameBattle.sp_role.initGameSkill();
+        GameBattle.Instance.offersClosed();
         App.Instance.ui_game.dealGameSkUI();
     }
 }
@@ -83,14 +81,12 @@ public sealed class BtnSkillSelect : Component
             var offered = skill_data;
             App.Instance.ui_video.showVideo("观看完整视频，额外多学习一个技能？", () =>
             {
-                SkillManager.Instance.addGameSkillList(offered);
-                RunReport.picked(offered.skill_name, offered.sk_level, byVideo: true);
+                GameBattle.Instance.takeOffer(offered, byVideo: true);
                 GameObject.SetActive(false);
             }, null);
             return;
         }
-        SkillManager.Instance.addGameSkillList(skill_data);
-        RunReport.picked(skill_data.skill_name, skill_data.sk_level);
+        GameBattle.Instance.takeOffer(skill_data);
         App.Instance.ui_levelup.closeUI();
     }
 }
