@@ -60,7 +60,7 @@ public static class RunFields
     static readonly string[] appStatics = Names(
         "Exists KeyBindingsKey POWER_CD POWER_MAX ProfileSetAsideNotice ProfileUnreadableNotice SIGN_MAX UnreadableNotice VolumeSteps " +
         "base_atk_add base_atk_speed base_hp_add best_gk_num big_map_index big_map_open current_time day_time effects_volume " +
-        "first_game focus_pause full_screen game_del_hp game_exp game_level game_max_exp game_result gk_small_index has_agree " +
+        "fast_forward first_game focus_pause full_screen game_del_hp game_exp game_level game_max_exp game_result gk_small_index has_agree " +
         "has_sign_normal has_sign_video hit_marks is_sound level_up_is_show music_volume power_time role_map_x role_map_y " +
         "run_reports sign_normal_count sign_video_count text_size total_key total_money total_power value_atk value_def value_hp " +
         "weapon_get_count window_size");
