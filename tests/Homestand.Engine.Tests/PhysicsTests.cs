@@ -33,7 +33,7 @@ public class PhysicsTests
     {
         var t = new TestWorld();
         var enemy = Body(t, "enemy", new Vector2(0, 0), BodyType.Dynamic);
-        var hit = Part(t, "enemy_body", enemy, new Vector2(0, 0.5f), new CapsuleCollider2D { IsTrigger = true, Size = new Vector2(0.7f, 1f) });
+        var hit = Part(t, "enemy_body", enemy, new Vector2(0, 0.5f), new RoundedBoxCollider2D { IsTrigger = true, Size = new Vector2(0.7f, 1f), Radius = 0.35f });
         var zone = Body(t, "zone", new Vector2(0, 1.2f), null, new BoxCollider2D { IsTrigger = true, Size = new Vector2(2, 0.4f) });
 
         t.World.Frame(Step);
@@ -47,7 +47,7 @@ public class PhysicsTests
         Assert.Equal(new[] { "enemy_body.TriggerStay:zone", "enemy.TriggerStay:zone", "zone.TriggerStay:enemy_body" },
             first.Where(e => e.Contains("Stay")));
         Assert.Equal(new[] { "enemy_body.TriggerStay:zone", "enemy.TriggerStay:zone", "zone.TriggerStay:enemy_body" }, second);
-        Assert.Same(enemy.GetComponent<RigidBody2D>(), hit.GetComponent<CapsuleCollider2D>().AttachedBody);
+        Assert.Same(enemy.GetComponent<RigidBody2D>(), hit.GetComponent<RoundedBoxCollider2D>().AttachedBody);
         Assert.Null(zone.GetComponent<BoxCollider2D>().AttachedBody);
     }
 
@@ -328,7 +328,7 @@ public class PhysicsTests
         var t = new TestWorld();
         Collider2D collider = shape switch
         {
-            "capsule" => new CapsuleCollider2D { IsTrigger = true, Size = new Vector2(0.5f, 2f) },
+            "capsule" => new RoundedBoxCollider2D { IsTrigger = true, Size = new Vector2(0.5f, 2f), Radius = 0.25f },
             "box" => new BoxCollider2D { IsTrigger = true, Size = new Vector2(2f, 0.5f) },
             _ => new CircleCollider2D { IsTrigger = true, Radius = 0.2f, Offset = new Vector2(1f, 0f) },
         };
@@ -531,28 +531,97 @@ public class PhysicsTests
     }
 
     /// <summary>
-    /// A capsule 0.6 wide and 2 tall (caps of radius 0.3 centred 0.7 above and below its middle), met by
-    /// a small trigger circle or box: round at the caps, straight along the flanks, as the solid one is.
+    /// Two rounded boxes met by a small trigger circle or box: a capsule 0.6 wide and 2 tall (its radius
+    /// of 0.3 is half its width), round at the caps and straight along the flanks, and a box 1 by 2
+    /// rounded by 0.3 (a core 0.4 by 1.4), flat on every side and round only at its corners.
     /// </summary>
     [Theory]
-    [InlineData("circle", 0.0f, 1.05f, true)]   // above the top cap, within both radii
-    [InlineData("circle", 0.0f, 1.15f, false)]
-    [InlineData("circle", 0.36f, 0.0f, true)]   // beside the flank
-    [InlineData("circle", 0.27f, 0.97f, true)]  // off the cap's round shoulder, 0.32 from its centre
-    [InlineData("circle", 0.3f, 1.02f, false)]  // where a box would still reach, beyond the round cap
-    [InlineData("box", 0.0f, 1.03f, true)]
-    [InlineData("box", 0.33f, 0.98f, false)]    // a corner just off the round shoulder
-    [InlineData("box", 0.355f, 0.5f, true)]
-    [InlineData("box", 0.365f, 0.5f, false)]
-    public void A_trigger_meets_a_capsule_by_its_round_outline(string probe, float x, float y, bool touches)
+    [InlineData("capsule", "circle", 0.0f, 1.05f, true)]   // above the top cap, within both radii
+    [InlineData("capsule", "circle", 0.0f, 1.15f, false)]
+    [InlineData("capsule", "circle", 0.36f, 0.0f, true)]   // beside the flank
+    [InlineData("capsule", "circle", 0.27f, 0.97f, true)]  // off the cap's round shoulder, 0.32 from its centre
+    [InlineData("capsule", "circle", 0.3f, 1.02f, false)]  // where a box would still reach, beyond the round cap
+    [InlineData("capsule", "box", 0.0f, 1.03f, true)]
+    [InlineData("capsule", "box", 0.33f, 0.98f, false)]    // a corner just off the round shoulder
+    [InlineData("capsule", "box", 0.355f, 0.5f, true)]
+    [InlineData("capsule", "box", 0.365f, 0.5f, false)]
+    [InlineData("rounded", "circle", 0.59f, 0.0f, true)]   // beside the flat flank
+    [InlineData("rounded", "circle", 0.61f, 0.0f, false)]
+    [InlineData("rounded", "circle", 0.19f, 1.09f, true)]  // above the flat top, near its end
+    [InlineData("rounded", "circle", 0.45f, 0.9f, true)]   // on the round corner, 0.32 from its centre
+    [InlineData("rounded", "circle", 0.5f, 1.0f, false)]   // inside a plain box's corner, beyond the round one
+    [InlineData("rounded", "box", 0.555f, 0.0f, true)]
+    [InlineData("rounded", "box", 0.565f, 0.0f, false)]
+    public void A_trigger_meets_a_rounded_box_by_its_round_outline(string body, string probe, float x, float y, bool touches)
     {
         var t = new TestWorld();
-        Body(t, "capsule", Vector2.Zero, BodyType.Dynamic, new CapsuleCollider2D { Size = new Vector2(0.6f, 2f) });
+        var rounded = body == "capsule"
+            ? new RoundedBoxCollider2D { Size = new Vector2(0.6f, 2f), Radius = 0.3f }
+            : new RoundedBoxCollider2D { Size = new Vector2(1f, 2f), Radius = 0.3f };
+        Body(t, "body", Vector2.Zero, BodyType.Dynamic, rounded);
         Collider2D shape = probe == "circle"
             ? new CircleCollider2D { IsTrigger = true, Radius = 0.1f }
             : new BoxCollider2D { IsTrigger = true, Size = new Vector2(0.1f, 0.1f) };
         Body(t, "probe", new Vector2(x, y), null, shape);
         t.Frames(1);
-        Assert.Equal(touches, t.Events.Contains("probe.TriggerEnter:capsule"));
+        Assert.Equal(touches, t.Events.Contains("probe.TriggerEnter:body"));
+    }
+
+    /// <summary>A damped body of an enemy's rounded box (0.9 by 0.8, rounded by 0.35) next to a static one of the same.</summary>
+    static (Probe moving, RoundedBoxCollider2D movingBox) RoundedPair(TestWorld t, Vector2 at)
+    {
+        Body(t, "wall", Vector2.Zero, null, new RoundedBoxCollider2D { Size = new Vector2(0.9f, 0.8f), Radius = 0.35f });
+        var box = new RoundedBoxCollider2D { Size = new Vector2(0.9f, 0.8f), Radius = 0.35f };
+        var moving = Body(t, "enemy", at, BodyType.Dynamic, box);
+        moving.GetComponent<RigidBody2D>().LinearDamping = 10f;
+        return (moving, box);
+    }
+
+    [Theory]
+    // where the moving one starts, how far apart their centres rest: the width side by side, the height one above the other
+    [InlineData(0.7f, 0f, 0.9f)]
+    [InlineData(0f, 0.6f, 0.8f)]
+    [InlineData(-0.75f, 0f, 0.9f)]
+    public void Two_rounded_boxes_push_apart_to_their_outlines_and_touch_as_one_pair(float x, float y, float rest)
+    {
+        var t = new TestWorld();
+        var (moving, _) = RoundedPair(t, new Vector2(x, y));
+
+        t.Frames(60);
+
+        var p = moving.GameObject.Position;
+        Assert.InRange(new Vector2(p.X, p.Y).Length(), rest - 0.02f, rest + 0.001f);
+        Assert.Equal(60, t.Count("enemy.CollisionStay:wall"));
+        Assert.Equal(60, t.Count("wall.CollisionStay:enemy"));
+        Assert.Equal(1, t.World.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void A_rounded_box_switched_off_and_on_pushes_again_with_its_shape_of_now()
+    {
+        var t = new TestWorld();
+        var (moving, box) = RoundedPair(t, new Vector2(0.7f, 0));
+        t.Frames(30);
+        Assert.InRange(moving.GameObject.Position.X, 0.88f, 0.901f);
+
+        box.Enabled = false;
+        moving.GameObject.Position = new Vector3(0.5f, 0, 0);
+        t.Events.Clear();
+        t.Frames(10);
+        Assert.Equal(0, t.Count("enemy.CollisionStay:wall"));
+        Assert.Equal(0.5f, moving.GameObject.Position.X, 4);
+
+        box.Enabled = true;
+        t.Frames(30);
+        Assert.True(t.Count("enemy.CollisionStay:wall") > 0);
+        Assert.InRange(moving.GameObject.Position.X, 0.88f, 0.901f);
+
+        // Wider while out: it comes back with the new width.
+        box.Enabled = false;
+        box.Size = new Vector2(1.3f, 0.8f);
+        moving.GameObject.Position = new Vector3(0.7f, 0, 0);
+        box.Enabled = true;
+        t.Frames(30);
+        Assert.InRange(moving.GameObject.Position.X, 1.08f, 1.101f);
     }
 }

@@ -113,22 +113,46 @@ public sealed class DevOverlay
                         painter.Fill(Shape.ThinRing, centre, new Vector2(d, d), colour);
                         break;
                     case BoxCollider2D b:
-                        Outline(painter, centre, new Vector2(b.Size.X * MathF.Abs(scale.X), b.Size.Y * MathF.Abs(scale.Y)) * ppu, colour);
+                        Outline(painter, centre, new Vector2(b.Size.X * MathF.Abs(scale.X), b.Size.Y * MathF.Abs(scale.Y)) * ppu, 0, colour);
                         break;
-                    case CapsuleCollider2D k:
-                        Outline(painter, centre, new Vector2(k.Size.X * MathF.Abs(scale.X), k.Size.Y * MathF.Abs(scale.Y)) * ppu, colour);
+                    case RoundedBoxCollider2D k:
+                        var size = new Vector2(k.Size.X * MathF.Abs(scale.X), k.Size.Y * MathF.Abs(scale.Y));
+                        float radius = Math.Clamp(k.Radius * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)), 0, MathF.Min(size.X, size.Y) / 2);
+                        Outline(painter, centre, size * ppu, radius * ppu, colour);
                         break;
                 }
             }
         }
     }
 
-    static void Outline(Painter painter, Vector2 c, Vector2 size, Color4 colour)
+    /// <summary>Strokes of the quarter circle a rounded corner is drawn with.</summary>
+    const int CornerStrokes = 6;
+
+    /// <summary>A box's outline in pixels, its corners rounded by <paramref name="radius"/> pixels.</summary>
+    static void Outline(Painter painter, Vector2 c, Vector2 size, float radius, Color4 colour)
     {
-        float x = c.X - size.X / 2, y = c.Y - size.Y / 2;
-        painter.ScreenRect(x, y, size.X, 1, colour);
-        painter.ScreenRect(x, y + size.Y - 1, size.X, 1, colour);
-        painter.ScreenRect(x, y, 1, size.Y, colour);
-        painter.ScreenRect(x + size.X - 1, y, 1, size.Y, colour);
+        var inner = size / 2 - new Vector2(radius);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var from = OnCorner(c, inner, radius, corner, 0);
+            for (int k = 1; k <= CornerStrokes && radius > 0; k++)
+            {
+                var to = OnCorner(c, inner, radius, corner, k);
+                painter.Line(from, to, 1, colour);
+                from = to;
+            }
+            painter.Line(from, OnCorner(c, inner, radius, (corner + 1) % 4, 0), 1, colour);
+        }
+    }
+
+    /// <summary>
+    /// The point <paramref name="stroke"/> strokes along a corner's arc. The corners go round from the
+    /// lower right (the screen's y points down), each arc starting where the edge before it ends.
+    /// </summary>
+    static Vector2 OnCorner(Vector2 c, Vector2 inner, float radius, int corner, int stroke)
+    {
+        var sign = new Vector2(corner is 0 or 3 ? 1 : -1, corner < 2 ? 1 : -1);
+        float a = (corner + (float)stroke / CornerStrokes) * (MathF.PI / 2);
+        return c + sign * inner + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 }

@@ -246,7 +246,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Two convex polygons (a capsule's segment among them) with their radii: they meet if their cores
+    /// Two convex polygons with their radii (a box's thin skin, a rounded box's corners): they meet if their cores
     /// cross, or if some corner of one is nearer an edge of the other than both radii.
     /// </summary>
     bool PolygonsMeet(in Placed a, in Placed b)

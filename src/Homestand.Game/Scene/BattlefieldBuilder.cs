@@ -269,11 +269,21 @@ public static class BattlefieldBuilder
         }
     }
 
-    /// <summary>Measures of an enemy kind's body, in world units.</summary>
-    readonly record struct EnemyBody(Vector2 Art, Vector2 Capsule, float BarY, float BarWidth, float Mass);
+    /// <summary>
+    /// Measures of an enemy kind's body, in world units: its picture, the solid rounded box it pushes
+    /// and is pushed with (full size and the corners' radius), its health bar and its mass.
+    /// </summary>
+    readonly record struct EnemyBody(Vector2 Art, Vector2 Body, float BodyRadius, float BarY, float BarWidth, float Mass);
 
-    static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.7f, 0.8f), 0.6f, 0.7f, 1f);
-    static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.6f, 1.8f), 1.15f, 1.4f, 6f);
+    /// <summary>
+    /// A common enemy's body is a box rounded by 0.35 around a core 0.2 wide, so its flanks are flat.
+    /// A capsule of the same height (0.7 wide, all round at top and bottom) let the crowd wedge in
+    /// tighter against the home: a fifth to a quarter more strikes on it than the crowd made when
+    /// every body was a box between two circles, the shape this one stands in for at a third of the
+    /// cost. The boss stands alone and keeps its capsule.
+    /// </summary>
+    static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.9f, 0.8f), 0.35f, 0.6f, 0.7f, 1f);
+    static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.6f, 1.8f), 0.8f, 1.15f, 1.4f, 6f);
 
     /// <summary>An enemy's picture has a little air around its figure: drawn this share of its hit circle's width, the figure meets the circle.</summary>
     const float ArtPerHitWidth = 0.95f;
@@ -295,10 +305,11 @@ public static class BattlefieldBuilder
         rb.Mass = m.Mass;
         // Shoves from the crowd die out at once instead of sliding an enemy across the field.
         rb.LinearDamping = 10f;
-        var capsule = go.AddComponent<CapsuleCollider2D>();
-        capsule.Size = m.Capsule;
-        capsule.Layer = CollisionLayers.EnemyBody;
-        enemy.capsuleCollider2D = capsule;
+        var body = go.AddComponent<RoundedBoxCollider2D>();
+        body.Size = m.Body;
+        body.Radius = m.BodyRadius;
+        body.Layer = CollisionLayers.EnemyBody;
+        enemy.capsuleCollider2D = body;
 
         var hitGo = world.CreateObject("body", go);
         hitGo.Tag = "enemy_body";

@@ -19,7 +19,7 @@ public sealed partial class EnemyGame : Component
     public GameObject en_toawrd;
     public int bullet_flash_index;
     public AnimationPlayer sp_efx;
-    public CapsuleCollider2D capsuleCollider2D;
+    public RoundedBoxCollider2D capsuleCollider2D;
     public int act_index;
     public float move_speed;
     public int in_attack;
