@@ -533,7 +533,8 @@ public class PhysicsTests
     /// <summary>
     /// Two rounded boxes met by a small trigger circle or box: a capsule 0.6 wide and 2 tall (its radius
     /// of 0.3 is half its width), round at the caps and straight along the flanks, and a box 1 by 2
-    /// rounded by 0.3 (a core 0.4 by 1.4), flat on every side and round only at its corners.
+    /// rounded by 0.3 (a core 0.4 by 1.4), flat on every side and round only at its corners. They are
+    /// round to a circle; a box meets them as the box of their outline, as the simulation has it.
     /// </summary>
     [Theory]
     [InlineData("capsule", "circle", 0.0f, 1.05f, true)]   // above the top cap, within both radii
@@ -542,7 +543,7 @@ public class PhysicsTests
     [InlineData("capsule", "circle", 0.27f, 0.97f, true)]  // off the cap's round shoulder, 0.32 from its centre
     [InlineData("capsule", "circle", 0.3f, 1.02f, false)]  // where a box would still reach, beyond the round cap
     [InlineData("capsule", "box", 0.0f, 1.03f, true)]
-    [InlineData("capsule", "box", 0.33f, 0.98f, false)]    // a corner just off the round shoulder
+    [InlineData("capsule", "box", 0.33f, 0.98f, true)]     // off the round shoulder: to a polygon it is square
     [InlineData("capsule", "box", 0.355f, 0.5f, true)]
     [InlineData("capsule", "box", 0.365f, 0.5f, false)]
     [InlineData("rounded", "circle", 0.59f, 0.0f, true)]   // beside the flat flank
@@ -623,5 +624,41 @@ public class PhysicsTests
         box.Enabled = true;
         t.Frames(30);
         Assert.InRange(moving.GameObject.Position.X, 1.08f, 1.101f);
+    }
+
+    /// <summary>
+    /// The triggers' search sees a rounded box as the simulation does: a solid probe touches it exactly
+    /// where a trigger probe of the same shape would report it. Probes near the round corner of a box
+    /// 0.9 by 0.8 rounded by 0.35 (a core 0.2 by 0.1), and along its flanks.
+    /// </summary>
+    [Theory]
+    [InlineData("circle", 0.35f, 0.3f)]
+    [InlineData("circle", 0.42f, 0.38f)]   // inside the outline's box, beyond its round corner
+    [InlineData("circle", 0.53f, 0.0f)]
+    [InlineData("circle", 0.56f, 0.0f)]
+    [InlineData("box", 0.45f, 0.42f)]
+    [InlineData("box", 0.5f, 0.45f)]       // beyond the round corner, but polygons meet as boxes
+    [InlineData("box", 0.53f, 0.5f)]
+    [InlineData("box", 0.0f, 0.43f)]
+    [InlineData("box", 0.0f, 0.47f)]
+    [InlineData("rounded", 0.85f, 0.75f)]
+    [InlineData("rounded", 0.95f, 0.85f)]
+    public void A_trigger_meets_a_rounded_box_where_a_solid_one_touches_it(string probe, float x, float y)
+    {
+        Collider2D Probe(bool trigger) => probe switch
+        {
+            "circle" => new CircleCollider2D { IsTrigger = trigger, Radius = 0.1f },
+            "box" => new BoxCollider2D { IsTrigger = trigger, Size = new Vector2(0.1f, 0.1f) },
+            _ => new RoundedBoxCollider2D { IsTrigger = trigger, Size = new Vector2(0.9f, 0.8f), Radius = 0.35f },
+        };
+        bool Meets(bool trigger)
+        {
+            var t = new TestWorld();
+            Body(t, "body", Vector2.Zero, BodyType.Dynamic, new RoundedBoxCollider2D { Size = new Vector2(0.9f, 0.8f), Radius = 0.35f });
+            Body(t, "probe", new Vector2(x, y), null, Probe(trigger));
+            t.Frames(1);
+            return t.Events.Contains(trigger ? "probe.TriggerEnter:body" : "probe.CollisionStay:body");
+        }
+        Assert.Equal(Meets(false), Meets(true));
     }
 }
