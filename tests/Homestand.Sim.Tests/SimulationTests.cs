@@ -16,7 +16,7 @@ public class SimulationTests
     /// change of the game's rules, the skill table or a screen, run this test, check the figures in
     /// runs.csv make sense, and put the new hash here.
     /// </summary>
-    const string ShortRunsHash = "77cbf388d2e1d74d";
+    const string ShortRunsHash = "5be7a6b114e309d6";
 
     static readonly string[] Short = { "--runs", "3", "--seed", "5", "--wave-cap", "2", "--picks", "first", "greedy", "--videos", "none", "all", "--no-charts" };
 

@@ -113,46 +113,24 @@ public sealed class DevOverlay
                         painter.Fill(Shape.ThinRing, centre, new Vector2(d, d), colour);
                         break;
                     case BoxCollider2D b:
-                        Outline(painter, centre, new Vector2(b.Size.X * MathF.Abs(scale.X), b.Size.Y * MathF.Abs(scale.Y)) * ppu, 0, colour);
-                        break;
-                    case RoundedBoxCollider2D k:
-                        var size = new Vector2(k.Size.X * MathF.Abs(scale.X), k.Size.Y * MathF.Abs(scale.Y));
-                        float radius = Math.Clamp(k.Radius * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)), 0, MathF.Min(size.X, size.Y) / 2);
-                        Outline(painter, centre, size * ppu, radius * ppu, colour);
+                        var extent = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+                        Outline(painter, centre, b.Size * extent, b.CornerCut * extent, colour);
                         break;
                 }
             }
         }
     }
 
-    /// <summary>Strokes of the quarter circle a rounded corner is drawn with.</summary>
-    const int CornerStrokes = 6;
-
-    /// <summary>A box's outline in pixels, its corners rounded by <paramref name="radius"/> pixels.</summary>
-    static void Outline(Painter painter, Vector2 c, Vector2 size, float radius, Color4 colour)
+    /// <summary>A box's outline in pixels, its corners cut off <paramref name="cut"/> pixels along each side as the collider's are.</summary>
+    static void Outline(Painter painter, Vector2 c, Vector2 size, Vector2 cut, Color4 colour)
     {
-        var inner = size / 2 - new Vector2(radius);
-        for (int corner = 0; corner < 4; corner++)
+        var half = size / 2;
+        cut = Vector2.Clamp(cut, Vector2.Zero, half);
+        Span<Vector2> corners = stackalloc Vector2[]
         {
-            var from = OnCorner(c, inner, radius, corner, 0);
-            for (int k = 1; k <= CornerStrokes && radius > 0; k++)
-            {
-                var to = OnCorner(c, inner, radius, corner, k);
-                painter.Line(from, to, 1, colour);
-                from = to;
-            }
-            painter.Line(from, OnCorner(c, inner, radius, (corner + 1) % 4, 0), 1, colour);
-        }
-    }
-
-    /// <summary>
-    /// The point <paramref name="stroke"/> strokes along a corner's arc. The corners go round from the
-    /// lower right (the screen's y points down), each arc starting where the edge before it ends.
-    /// </summary>
-    static Vector2 OnCorner(Vector2 c, Vector2 inner, float radius, int corner, int stroke)
-    {
-        var sign = new Vector2(corner is 0 or 3 ? 1 : -1, corner < 2 ? 1 : -1);
-        float a = (corner + (float)stroke / CornerStrokes) * (MathF.PI / 2);
-        return c + sign * inner + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+            new(half.X, half.Y - cut.Y), new(half.X - cut.X, half.Y), new(cut.X - half.X, half.Y), new(-half.X, half.Y - cut.Y),
+            new(-half.X, cut.Y - half.Y), new(cut.X - half.X, -half.Y), new(half.X - cut.X, -half.Y), new(half.X, cut.Y - half.Y),
+        };
+        for (int i = 0; i < corners.Length; i++) painter.Line(c + corners[i], c + corners[(i + 1) % corners.Length], 1, colour);
     }
 }

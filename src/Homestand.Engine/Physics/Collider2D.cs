@@ -112,8 +112,8 @@ internal readonly record struct ColliderPlacement(Vector2 Center, float Rotation
 
 /// <summary>
 /// A circle or a convex polygon of up to <see cref="MaxVertices"/> corners in counter-clockwise order, in
-/// its body's frame. A polygon is rounded by its radius: the simulation's thin skin
-/// (<see cref="PolygonSkin"/>) for a box, the corners' radius for a rounded box around its core.
+/// its body's frame. A polygon carries the simulation's thin skin (<see cref="PolygonSkin"/>) around it
+/// as its radius.
 /// </summary>
 internal sealed class ColliderShape
 {
@@ -135,30 +135,34 @@ internal sealed class ColliderShape
         VertexCount = 0;
     }
 
-    public void SetBox(float halfWidth, float halfHeight, AVector2 center, float radians)
+    /// <summary>
+    /// A box of the given half sizes; with a cut, each corner is cut off straight, that far along both
+    /// sides that meet there (held below the half sizes, so every side keeps some length).
+    /// </summary>
+    public void SetBox(float halfWidth, float halfHeight, Vector2 cut, AVector2 center, float radians)
     {
         float hw = MathF.Max(halfWidth, Collider2D.MinExtent), hh = MathF.Max(halfHeight, Collider2D.MinExtent);
+        float cx = Math.Clamp(cut.X, 0, hw - Collider2D.MinExtent), cy = Math.Clamp(cut.Y, 0, hh - Collider2D.MinExtent);
         IsCircle = false;
         Radius = PolygonSkin;
         Center = center;
         VertexCount = 0;
-        AddCorner(new AVector2(hw, -hh), center, radians);
-        AddCorner(new AVector2(hw, hh), center, radians);
-        AddCorner(new AVector2(-hw, hh), center, radians);
-        AddCorner(new AVector2(-hw, -hh), center, radians);
-    }
-
-    /// <summary>
-    /// A box of the given half sizes whose corners are rounded by <paramref name="radius"/>: a core box
-    /// that much smaller each way, with the radius around it. The radius is held below half the smaller
-    /// side, so the core keeps some width of its own and the outline is the size asked for.
-    /// </summary>
-    public void SetRoundedBox(float halfWidth, float halfHeight, float radius, AVector2 center, float radians)
-    {
-        float hw = MathF.Max(halfWidth, 2 * Collider2D.MinExtent), hh = MathF.Max(halfHeight, 2 * Collider2D.MinExtent);
-        float r = Math.Clamp(radius, PolygonSkin, MathF.Min(hw, hh) - Collider2D.MinExtent);
-        SetBox(hw - r, hh - r, center, radians);
-        Radius = r;
+        if (cx < Collider2D.MinExtent || cy < Collider2D.MinExtent)
+        {
+            AddCorner(new AVector2(hw, -hh), center, radians);
+            AddCorner(new AVector2(hw, hh), center, radians);
+            AddCorner(new AVector2(-hw, hh), center, radians);
+            AddCorner(new AVector2(-hw, -hh), center, radians);
+            return;
+        }
+        AddCorner(new AVector2(hw, -hh + cy), center, radians);
+        AddCorner(new AVector2(hw, hh - cy), center, radians);
+        AddCorner(new AVector2(hw - cx, hh), center, radians);
+        AddCorner(new AVector2(-hw + cx, hh), center, radians);
+        AddCorner(new AVector2(-hw, hh - cy), center, radians);
+        AddCorner(new AVector2(-hw, -hh + cy), center, radians);
+        AddCorner(new AVector2(-hw + cx, -hh), center, radians);
+        AddCorner(new AVector2(hw - cx, -hh), center, radians);
     }
 
     void AddCorner(AVector2 local, AVector2 center, float radians)
@@ -173,7 +177,7 @@ internal sealed class ColliderShape
         if (IsCircle) return new CircleShape(Radius, 1f) { Position = Center };
         var vertices = new Vertices(VertexCount);
         for (int i = 0; i < VertexCount; i++) vertices.Add(Vertices[i]);
-        return new PolygonShape(vertices, 1f) { Radius = Radius };
+        return new PolygonShape(vertices, 1f);
     }
 }
 
@@ -197,10 +201,15 @@ public sealed class CircleCollider2D : Collider2D
         Shape.SetCircle(Radius * MathF.Max(p.Scale.X, p.Scale.Y), p.AetherCenter);
 }
 
-/// <summary>A rectangle turned with its object.</summary>
+/// <summary>
+/// A rectangle turned with its object, its corners optionally cut off straight (an octagon). Between two
+/// polygons the simulation rounds no corner, so a cut is what lets a crowd of them slide past each other
+/// the way round bodies do.
+/// </summary>
 public sealed class BoxCollider2D : Collider2D
 {
     Vector2 size = Vector2.One;
+    float cornerCut;
 
     /// <summary>Full width and height in metres, before scale.</summary>
     public Vector2 Size
@@ -213,42 +222,20 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override void BuildShape(in ColliderPlacement p) =>
-        Shape.SetBox(Size.X * p.Scale.X / 2, Size.Y * p.Scale.Y / 2, p.AetherCenter, p.Radians);
-}
-
-/// <summary>
-/// A rectangle turned with its object, its corners rounded by <see cref="Radius"/>: a radius of half
-/// the smaller side makes a capsule, and one no smaller than that is held just below it.
-/// </summary>
-public sealed class RoundedBoxCollider2D : Collider2D
-{
-    Vector2 size = new(0.5f, 1f);
-    float radius = 0.25f;
-
-    /// <summary>Full width and height in metres, the rounding included, before scale.</summary>
-    public Vector2 Size
+    /// <summary>
+    /// Metres, before scale, along each of the two sides that meet at a corner, cut off there; 0 (the
+    /// default) leaves a plain rectangle. Held a little below half the smaller side.
+    /// </summary>
+    public float CornerCut
     {
-        get => size;
+        get => cornerCut;
         set
         {
-            size = value;
-            ShapeChanged();
-        }
-    }
-
-    /// <summary>The corners' radius in metres, before scale; with a non-uniform scale it follows the smaller axis.</summary>
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = value;
+            cornerCut = value;
             ShapeChanged();
         }
     }
 
     internal override void BuildShape(in ColliderPlacement p) =>
-        Shape.SetRoundedBox(Size.X * p.Scale.X / 2, Size.Y * p.Scale.Y / 2, Radius * MathF.Min(p.Scale.X, p.Scale.Y),
-            p.AetherCenter, p.Radians);
+        Shape.SetBox(Size.X * p.Scale.X / 2, Size.Y * p.Scale.Y / 2, CornerCut * p.Scale, p.AetherCenter, p.Radians);
 }

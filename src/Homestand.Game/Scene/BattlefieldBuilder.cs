@@ -270,20 +270,21 @@ public static class BattlefieldBuilder
     }
 
     /// <summary>
-    /// Measures of an enemy kind's body, in world units: its picture, the solid rounded box it pushes
-    /// and is pushed with (full size and the corners' radius), its health bar and its mass.
+    /// Measures of an enemy kind's body, in world units: its picture, the solid box it pushes and is
+    /// pushed with (full size and how far its corners are cut), its health bar and its mass.
     /// </summary>
-    readonly record struct EnemyBody(Vector2 Art, Vector2 Body, float BodyRadius, float BarY, float BarWidth, float Mass);
+    readonly record struct EnemyBody(Vector2 Art, Vector2 Body, float CornerCut, float BarY, float BarWidth, float Mass);
 
     /// <summary>
-    /// A common enemy's body is a box rounded by 0.35 around a core 0.2 wide, so its flanks are flat.
-    /// A capsule of the same height (0.7 wide, all round at top and bottom) let the crowd wedge in
-    /// tighter against the home: a fifth to a quarter more strikes on it than the crowd made when
-    /// every body was a box between two circles, the shape this one stands in for at a third of the
-    /// cost. The boss stands alone and keeps its capsule.
+    /// An enemy's body is an octagon, a box with its corners cut deep, for the crowd to move as it did when
+    /// each body was a capsule (0.7 by 0.8 for a common enemy, 1.6 by 1.8 for the boss) made of a box
+    /// between two circles, at a fraction of the cost of three shapes. A plain box (or a capsule's
+    /// outline, which the simulation meets as its box) jams against the home, and as wide as the
+    /// capsule it strikes the home a third more often; wide enough to strike it as often, it lets a fifth
+    /// fewer enemies reach it. The cut corners slide past each other as the round caps did.
     /// </summary>
-    static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.9f, 0.8f), 0.35f, 0.6f, 0.7f, 1f);
-    static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.6f, 1.8f), 0.8f, 1.15f, 1.4f, 6f);
+    static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.76f, 0.8f), 0.27f, 0.6f, 0.7f, 1f);
+    static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.74f, 1.8f), 0.61f, 1.15f, 1.4f, 6f);
 
     /// <summary>An enemy's picture has a little air around its figure: drawn this share of its hit circle's width, the figure meets the circle.</summary>
     const float ArtPerHitWidth = 0.95f;
@@ -305,9 +306,9 @@ public static class BattlefieldBuilder
         rb.Mass = m.Mass;
         // Shoves from the crowd die out at once instead of sliding an enemy across the field.
         rb.LinearDamping = 10f;
-        var body = go.AddComponent<RoundedBoxCollider2D>();
+        var body = go.AddComponent<BoxCollider2D>();
         body.Size = m.Body;
-        body.Radius = m.BodyRadius;
+        body.CornerCut = m.CornerCut;
         body.Layer = CollisionLayers.EnemyBody;
         enemy.capsuleCollider2D = body;
 
