@@ -651,4 +651,18 @@ public class PhysicsTests
         t.Frames(30);
         Assert.InRange(moving.GameObject.Position.X, 0.97f, 0.98f);
     }
+
+    [Fact]
+    public void A_cut_past_half_a_side_is_held_below_it_and_leaves_a_diamond()
+    {
+        var t = new TestWorld();
+        Body(t, "body", Vector2.Zero, BodyType.Dynamic, new BoxCollider2D { Size = new Vector2(1f, 1f), CornerCut = 5f });
+        Body(t, "top", new Vector2(0f, 0.58f), null, new CircleCollider2D { IsTrigger = true, Radius = 0.1f });
+        Body(t, "corner", new Vector2(0.45f, 0.45f), null, new CircleCollider2D { IsTrigger = true, Radius = 0.1f });
+
+        t.Frames(1);
+
+        Assert.Contains("top.TriggerEnter:body", t.Events);
+        Assert.DoesNotContain("corner.TriggerEnter:body", t.Events);
+    }
 }
