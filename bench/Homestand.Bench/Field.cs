@@ -31,7 +31,11 @@ internal sealed class Field
     }
 
     const int WarmFrames = 400;
-    /// <summary>Centre to centre across a row and between rows: a common enemy's body is 0.7 wide and 0.8 tall.</summary>
+    /// <summary>
+    /// Centre to centre across a row and between rows, set for a common enemy's body of 0.7 by 0.8 (the
+    /// capsule it was) and kept so that piles compare across bodies: the octagon, 0.76 wide, starts a
+    /// few hundredths into its neighbours and settles in the warm-up.
+    /// </summary>
     const float ColumnStep = 0.72f;
     const float RowStep = 0.82f;
 
@@ -191,8 +195,8 @@ internal sealed class Field
     public IReadOnlyList<GameObject> EnemyObjects => enemyObjects;
 
     /// <summary>
-    /// Each enemy as the yardstick's single circle where it stands: as wide as its capsule is across and
-    /// tall on the mean, at its scale (a common enemy's 0.7 by 0.8 gives 0.375).
+    /// Each enemy as the yardstick's single circle where it stands: as wide as its body is across and
+    /// tall on the mean, at its scale (a common enemy's 0.76 by 0.8 gives 0.39).
     /// </summary>
     public List<Yardstick.Circle> Circles() => enemyObjects.Select(e =>
     {

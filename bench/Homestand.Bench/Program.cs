@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Homestand.Engine.Core;
 
@@ -15,8 +14,9 @@ namespace Homestand.Bench;
 /// single-circle bodies in the same places, pressed the same way, with as many shots, which stay out
 /// of the library on both sides.
 ///
-/// Figures per step: the whole step (ms, mean), the bytes it allocated, and the split between the
-/// physics library's own step ("lib") and everything else, the engine's and the game's ("ours").
+/// Figures per step: the whole step (ms: mean, median and 99th percentile), the bytes it allocated, and
+/// the split between the physics library's own step ("lib") and everything else, the engine's and the
+/// game's ("ours").
 ///
 /// Usage: Homestand.Bench [frames] [counts...]            (defaults: 300 frames; 100 300 1000 3000)
 ///        Homestand.Bench real [frames]                   the same fields on the crowds a wave-100 run held after 2, 3
@@ -85,7 +85,7 @@ public static class Program
     }
 
     static void PrintHeader() =>
-        Console.WriteLine($"{"field",-8} {"enemies",7} {"shots",6} {"ms/step",8} {"B/step",9} {"lib ms",7} {"lib B",9} {"ours ms",8} {"ours B",7} {"x bare",7}");
+        Console.WriteLine($"{"field",-8} {"enemies",7} {"shots",6} {"ms/step",8} {"median",7} {"p99",7} {"B/step",9} {"lib ms",7} {"lib B",9} {"ours ms",8} {"ours B",7} {"x bare",7}");
 
     static void MeasureFields(Func<Field.Kind, Field> prepare, int frames)
     {
@@ -112,7 +112,7 @@ public static class Program
     }
 
     /// <summary>One field's figures per step; Lib* is the physics library's own step, the rest is ours.</summary>
-    internal sealed record Figures(double Ms, double Bytes, double LibMs, double LibBytes, int Shots)
+    internal sealed record Figures(double Ms, double MedianMs, double P99Ms, double Bytes, double LibMs, double LibBytes, int Shots)
     {
         public double OursMs => Ms - LibMs;
         public double OursBytes => Bytes - LibBytes;
@@ -120,32 +120,33 @@ public static class Program
 
     static void Print(string name, int n, Figures f, Figures? bare) =>
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-8} {1,7} {2,6} {3,8:0.000} {4,9:0} {5,7:0.000} {6,9:0} {7,8:0.000} {8,7:0} {9,7}",
-            name, n, f.Shots, f.Ms, f.Bytes, f.LibMs, f.LibBytes, f.OursMs, f.OursBytes,
+            "{0,-8} {1,7} {2,6} {3,8:0.000} {4,7:0.000} {5,7:0.000} {6,9:0} {7,7:0.000} {8,9:0} {9,8:0.000} {10,7:0} {11,7}",
+            name, n, f.Shots, f.Ms, f.MedianMs, f.P99Ms, f.Bytes, f.LibMs, f.LibBytes, f.OursMs, f.OursBytes,
             bare == null ? "" : (f.Ms / bare.Ms).ToString("0.00", CultureInfo.InvariantCulture)));
 
     static Figures Measure(Field field, int frames)
     {
         var world = field.World;
         field.Warm();
+        var times = new StepTimes(frames);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int shots = 0;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var lib0 = world.Physics.SimulationTime;
         long libBytes0 = world.Physics.SimulationAllocatedBytes;
-        long start = Stopwatch.GetTimestamp();
+        times.Start();
         for (int i = 0; i < frames; i++)
         {
             field.TopUp();
             world.Frame(World.FixedStep);
+            times.Lap();
             shots += field.ShotsInFlight();
         }
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double libMs = (world.Physics.SimulationTime - lib0).TotalMilliseconds / frames;
         long libBytes = world.Physics.SimulationAllocatedBytes - libBytes0;
         field.CheckHeld();
-        return new Figures(ms, (double)bytes / frames, libMs, (double)libBytes / frames, shots / frames);
+        return new Figures(times.Mean, times.Percentile(0.5), times.Percentile(0.99), (double)bytes / frames, libMs, (double)libBytes / frames, shots / frames);
     }
 }

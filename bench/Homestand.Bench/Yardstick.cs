@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Homestand.Engine.Core;
 using Homestand.Game.Scene;
@@ -54,14 +53,18 @@ internal static class Yardstick
         for (int i = 0; i < shotCount; i++) shots[i] = Aim(circles, random, hero);
 
         for (int i = 0; i < WarmFrames; i++) Step(world, bodies, shots, circles, random, hero);
+        var times = new StepTimes(frames);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) Step(world, bodies, shots, circles, random, hero);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        times.Start();
+        for (int i = 0; i < frames; i++)
+        {
+            Step(world, bodies, shots, circles, random, hero);
+            times.Lap();
+        }
         double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / frames;
-        return new Program.Figures(ms, bytes, ms, bytes, shotCount);
+        return new Program.Figures(times.Mean, times.Percentile(0.5), times.Percentile(0.99), bytes, times.Mean, bytes, shotCount);
     }
 
     struct Shot

@@ -33,7 +33,7 @@ public class PhysicsTests
     {
         var t = new TestWorld();
         var enemy = Body(t, "enemy", new Vector2(0, 0), BodyType.Dynamic);
-        var hit = Part(t, "enemy_body", enemy, new Vector2(0, 0.5f), new CapsuleCollider2D { IsTrigger = true, Size = new Vector2(0.7f, 1f) });
+        var hit = Part(t, "enemy_body", enemy, new Vector2(0, 0.5f), new BoxCollider2D { IsTrigger = true, Size = new Vector2(0.7f, 1f), CornerCut = 0.2f });
         var zone = Body(t, "zone", new Vector2(0, 1.2f), null, new BoxCollider2D { IsTrigger = true, Size = new Vector2(2, 0.4f) });
 
         t.World.Frame(Step);
@@ -47,7 +47,7 @@ public class PhysicsTests
         Assert.Equal(new[] { "enemy_body.TriggerStay:zone", "enemy.TriggerStay:zone", "zone.TriggerStay:enemy_body" },
             first.Where(e => e.Contains("Stay")));
         Assert.Equal(new[] { "enemy_body.TriggerStay:zone", "enemy.TriggerStay:zone", "zone.TriggerStay:enemy_body" }, second);
-        Assert.Same(enemy.GetComponent<RigidBody2D>(), hit.GetComponent<CapsuleCollider2D>()!.AttachedBody);
+        Assert.Same(enemy.GetComponent<RigidBody2D>(), hit.GetComponent<BoxCollider2D>()!.AttachedBody);
         Assert.Null(zone.GetComponent<BoxCollider2D>()!.AttachedBody);
     }
 
@@ -334,10 +334,10 @@ public class PhysicsTests
 
     [Theory]
     // shape, object rotation, probe position, touches
-    [InlineData("capsule", 0f, 0f, 0.9f, true)]
-    [InlineData("capsule", 0f, 0.9f, 0f, false)]
-    [InlineData("capsule", 90f, 0.9f, 0f, true)]
-    [InlineData("capsule", 90f, 0f, 0.9f, false)]
+    [InlineData("octagon", 0f, 0f, 0.9f, true)]
+    [InlineData("octagon", 0f, 0.9f, 0f, false)]
+    [InlineData("octagon", 90f, 0.9f, 0f, true)]
+    [InlineData("octagon", 90f, 0f, 0.9f, false)]
     [InlineData("box", 0f, 0.9f, 0f, true)]
     [InlineData("box", 0f, 0f, 0.9f, false)]
     [InlineData("box", 90f, 0f, 0.9f, true)]
@@ -350,7 +350,7 @@ public class PhysicsTests
         var t = new TestWorld();
         Collider2D collider = shape switch
         {
-            "capsule" => new CapsuleCollider2D { IsTrigger = true, Size = new Vector2(0.5f, 2f) },
+            "octagon" => new BoxCollider2D { IsTrigger = true, Size = new Vector2(0.5f, 2f), CornerCut = 0.2f },
             "box" => new BoxCollider2D { IsTrigger = true, Size = new Vector2(2f, 0.5f) },
             _ => new CircleCollider2D { IsTrigger = true, Radius = 0.2f, Offset = new Vector2(1f, 0f) },
         };
@@ -553,28 +553,138 @@ public class PhysicsTests
     }
 
     /// <summary>
-    /// A capsule 0.6 wide and 2 tall (caps of radius 0.3 centred 0.7 above and below its middle), met by
-    /// a small trigger circle or box: round at the caps, straight along the flanks, as the solid one is.
+    /// A box 1 by 2 with its corners cut 0.3 along each side (an octagon), met by a small trigger circle
+    /// or box: flat along its sides, straight across its cut corners, where a plain box would still reach.
     /// </summary>
     [Theory]
-    [InlineData("circle", 0.0f, 1.05f, true)]   // above the top cap, within both radii
-    [InlineData("circle", 0.0f, 1.15f, false)]
-    [InlineData("circle", 0.36f, 0.0f, true)]   // beside the flank
-    [InlineData("circle", 0.27f, 0.97f, true)]  // off the cap's round shoulder, 0.32 from its centre
-    [InlineData("circle", 0.3f, 1.02f, false)]  // where a box would still reach, beyond the round cap
-    [InlineData("box", 0.0f, 1.03f, true)]
-    [InlineData("box", 0.33f, 0.98f, false)]    // a corner just off the round shoulder
-    [InlineData("box", 0.355f, 0.5f, true)]
-    [InlineData("box", 0.365f, 0.5f, false)]
-    public void A_trigger_meets_a_capsule_by_its_round_outline(string probe, float x, float y, bool touches)
+    [InlineData("circle", 0.6f, 0.0f, true)]    // beside the flank, within its skin
+    [InlineData("circle", 0.62f, 0.0f, false)]
+    [InlineData("circle", 0.45f, 0.9f, true)]   // off the cut corner
+    [InlineData("circle", 0.46f, 0.91f, false)] // where a plain box would still reach
+    [InlineData("box", 0.56f, 0.0f, true)]
+    [InlineData("box", 0.58f, 0.0f, false)]
+    [InlineData("box", 0.43f, 0.88f, true)]
+    [InlineData("box", 0.46f, 0.91f, false)]
+    public void A_trigger_meets_a_box_with_cut_corners_by_its_outline(string probe, float x, float y, bool touches)
     {
         var t = new TestWorld();
-        Body(t, "capsule", Vector2.Zero, BodyType.Dynamic, new CapsuleCollider2D { Size = new Vector2(0.6f, 2f) });
+        Body(t, "body", Vector2.Zero, BodyType.Dynamic, new BoxCollider2D { Size = new Vector2(1f, 2f), CornerCut = 0.3f });
         Collider2D shape = probe == "circle"
             ? new CircleCollider2D { IsTrigger = true, Radius = 0.1f }
             : new BoxCollider2D { IsTrigger = true, Size = new Vector2(0.1f, 0.1f) };
         Body(t, "probe", new Vector2(x, y), null, shape);
         t.Frames(1);
-        Assert.Equal(touches, t.Events.Contains("probe.TriggerEnter:capsule"));
+        Assert.Equal(touches, t.Events.Contains("probe.TriggerEnter:body"));
+    }
+
+    static BoxCollider2D EnemyOctagon(bool trigger = false) => new() { IsTrigger = trigger, Size = new Vector2(0.76f, 0.8f), CornerCut = 0.27f };
+
+    /// <summary>
+    /// The triggers' search sees a box with cut corners as the simulation does: a solid probe touches it
+    /// exactly where a trigger probe of the same shape would report it. Probes off a cut corner of an
+    /// enemy's octagon (0.76 by 0.8, cut 0.27) and along its sides; every shape both meets and misses.
+    /// </summary>
+    [Theory]
+    [InlineData("circle", 0.3f, 0.3f)]
+    [InlineData("circle", 0.36f, 0.36f)]
+    [InlineData("circle", 0.48f, 0.0f)]
+    [InlineData("circle", 0.5f, 0.0f)]
+    [InlineData("box", 0.3f, 0.3f)]
+    [InlineData("box", 0.36f, 0.36f)]
+    [InlineData("box", 0.0f, 0.45f)]
+    [InlineData("box", 0.0f, 0.48f)]
+    [InlineData("octagon", 0.5f, 0.5f)]
+    [InlineData("octagon", 0.53f, 0.53f)]   // two plain boxes would overlap here
+    public void A_trigger_meets_a_box_with_cut_corners_where_a_solid_one_touches_it(string probe, float x, float y)
+    {
+        Collider2D Probe(bool trigger) => probe switch
+        {
+            "circle" => new CircleCollider2D { IsTrigger = trigger, Radius = 0.1f },
+            "box" => new BoxCollider2D { IsTrigger = trigger, Size = new Vector2(0.1f, 0.1f) },
+            _ => EnemyOctagon(trigger),
+        };
+        bool Meets(bool trigger)
+        {
+            var t = new TestWorld();
+            Body(t, "body", Vector2.Zero, BodyType.Dynamic, EnemyOctagon());
+            Body(t, "probe", new Vector2(x, y), null, Probe(trigger));
+            t.Frames(1);
+            return t.Events.Contains(trigger ? "probe.TriggerEnter:body" : "probe.CollisionStay:body");
+        }
+        Assert.Equal(Meets(false), Meets(true));
+    }
+
+    /// <summary>A damped body of an enemy's octagon next to a static one of the same.</summary>
+    static (Probe moving, BoxCollider2D movingBox) OctagonPair(TestWorld t, Vector2 at)
+    {
+        Body(t, "wall", Vector2.Zero, null, EnemyOctagon());
+        var box = EnemyOctagon();
+        var moving = Body(t, "enemy", at, BodyType.Dynamic, box);
+        moving.GetComponent<RigidBody2D>()!.LinearDamping = 10f;
+        return (moving, box);
+    }
+
+    [Theory]
+    // where the moving one starts, how far apart their centres rest: the width side by side, the height one above the other
+    [InlineData(0.6f, 0f, 0.76f)]
+    [InlineData(0f, 0.6f, 0.8f)]
+    [InlineData(-0.65f, 0f, 0.76f)]
+    public void Two_boxes_with_cut_corners_push_apart_to_their_outlines_and_touch_as_one_pair(float x, float y, float rest)
+    {
+        var t = new TestWorld();
+        var (moving, _) = OctagonPair(t, new Vector2(x, y));
+
+        t.Frames(60);
+
+        // Each carries the simulation's skin of 0.01 around its outline, and the solver leaves the two a
+        // few thousandths into each other's skin.
+        var p = moving.GameObject.Position;
+        Assert.InRange(new Vector2(p.X, p.Y).Length(), rest + 0.01f, rest + 0.02f);
+        Assert.Equal(60, t.Count("enemy.CollisionStay:wall"));
+        Assert.Equal(60, t.Count("wall.CollisionStay:enemy"));
+        Assert.Equal(1, t.World.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void A_box_with_cut_corners_switched_off_and_on_pushes_again_with_its_shape_of_now()
+    {
+        var t = new TestWorld();
+        var (moving, box) = OctagonPair(t, new Vector2(0.6f, 0));
+        t.Frames(30);
+        Assert.InRange(moving.GameObject.Position.X, 0.77f, 0.78f);
+
+        box.Enabled = false;
+        moving.GameObject.Position = new Vector3(0.5f, 0, 0);
+        t.Events.Clear();
+        t.Frames(10);
+        Assert.Equal(0, t.Count("enemy.CollisionStay:wall"));
+        Assert.Equal(0.5f, moving.GameObject.Position.X, 4);
+
+        box.Enabled = true;
+        t.Frames(30);
+        Assert.True(t.Count("enemy.CollisionStay:wall") > 0);
+        Assert.InRange(moving.GameObject.Position.X, 0.77f, 0.78f);
+
+        // Wider while out: it comes back with the new width.
+        box.Enabled = false;
+        box.Size = new Vector2(1.16f, 0.8f);
+        moving.GameObject.Position = new Vector3(0.7f, 0, 0);
+        box.Enabled = true;
+        t.Frames(30);
+        Assert.InRange(moving.GameObject.Position.X, 0.97f, 0.98f);
+    }
+
+    [Fact]
+    public void A_cut_past_half_a_side_is_held_below_it_and_leaves_a_diamond()
+    {
+        var t = new TestWorld();
+        Body(t, "body", Vector2.Zero, BodyType.Dynamic, new BoxCollider2D { Size = new Vector2(1f, 1f), CornerCut = 5f });
+        Body(t, "top", new Vector2(0f, 0.58f), null, new CircleCollider2D { IsTrigger = true, Radius = 0.1f });
+        Body(t, "corner", new Vector2(0.45f, 0.45f), null, new CircleCollider2D { IsTrigger = true, Radius = 0.1f });
+
+        t.Frames(1);
+
+        Assert.Contains("top.TriggerEnter:body", t.Events);
+        Assert.DoesNotContain("corner.TriggerEnter:body", t.Events);
     }
 }

@@ -59,7 +59,7 @@ public class CollisionLayerTests
     {
         // Small hit circles leave gaps in the packed crowd, so the chain shot sometimes runs out of
         // targets and flies on to an edge: every pair the handlers read then comes up in the run.
-        var h = new GameHarness(3, balance: GameHarness.RulesOnly + "\nenemy.hit_radius = 0.4");
+        var h = new GameHarness(3, balance: GameHarness.RulesOnly + "\nenemy.hit_radius = 0.3");
         var battle = h.Battle;
         var skills = h.Skills;
         battle.GameObject.SetActive(true);

@@ -113,22 +113,24 @@ public sealed class DevOverlay
                         painter.Fill(Shape.ThinRing, centre, new Vector2(d, d), colour);
                         break;
                     case BoxCollider2D b:
-                        Outline(painter, centre, new Vector2(b.Size.X * MathF.Abs(scale.X), b.Size.Y * MathF.Abs(scale.Y)) * ppu, colour);
-                        break;
-                    case CapsuleCollider2D k:
-                        Outline(painter, centre, new Vector2(k.Size.X * MathF.Abs(scale.X), k.Size.Y * MathF.Abs(scale.Y)) * ppu, colour);
+                        var extent = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+                        Outline(painter, centre, b.Size * extent, b.CornerCut * extent, colour);
                         break;
                 }
             }
         }
     }
 
-    static void Outline(Painter painter, Vector2 c, Vector2 size, Color4 colour)
+    /// <summary>A box's outline in pixels, its corners cut off <paramref name="cut"/> pixels along each side as the collider's are.</summary>
+    static void Outline(Painter painter, Vector2 c, Vector2 size, Vector2 cut, Color4 colour)
     {
-        float x = c.X - size.X / 2, y = c.Y - size.Y / 2;
-        painter.ScreenRect(x, y, size.X, 1, colour);
-        painter.ScreenRect(x, y + size.Y - 1, size.X, 1, colour);
-        painter.ScreenRect(x, y, 1, size.Y, colour);
-        painter.ScreenRect(x + size.X - 1, y, 1, size.Y, colour);
+        var half = size / 2;
+        cut = Vector2.Clamp(cut, Vector2.Zero, half);
+        Span<Vector2> corners = stackalloc Vector2[]
+        {
+            new(half.X, half.Y - cut.Y), new(half.X - cut.X, half.Y), new(cut.X - half.X, half.Y), new(-half.X, half.Y - cut.Y),
+            new(-half.X, cut.Y - half.Y), new(cut.X - half.X, -half.Y), new(half.X - cut.X, -half.Y), new(half.X, cut.Y - half.Y),
+        };
+        for (int i = 0; i < corners.Length; i++) painter.Line(c + corners[i], c + corners[(i + 1) % corners.Length], 1, colour);
     }
 }

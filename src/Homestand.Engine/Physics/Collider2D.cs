@@ -78,10 +78,10 @@ public abstract class Collider2D : Component
     internal PhysicsHost? Host;
     /// <summary>Its own static body, made the first time it has no rigid body to join.</summary>
     internal PhysicsHost? OwnHost;
-    /// <summary>Its shapes in the simulation (one, or a capsule's three), kept while it is out to be put back as they were.</summary>
-    internal readonly List<Fixture> Fixtures = new(1);
-    internal bool FixturesInBody;
-    /// <summary>The placement and shape version <see cref="Fixtures"/> were built for.</summary>
+    /// <summary>Its shape in the simulation, kept while it is out to be put back as it was.</summary>
+    internal Fixture? Fixture;
+    internal bool FixtureInBody;
+    /// <summary>The placement and shape version <see cref="Fixture"/> was built for.</summary>
     internal ColliderPlacement FixturePlacement;
     internal int FixtureShapeVersion;
     /// <summary>The shape in its body's frame, as last placed.</summary>
@@ -111,9 +111,9 @@ internal readonly record struct ColliderPlacement(Vector2 Center, float Rotation
 }
 
 /// <summary>
-/// A circle, a convex polygon of up to <see cref="MaxVertices"/> corners in counter-clockwise order, or
-/// a capsule (a segment of two corners rounded by its radius), in its body's frame. A polygon carries
-/// the simulation's thin skin (<see cref="PolygonSkin"/>) around it as its radius.
+/// A circle or a convex polygon of up to <see cref="MaxVertices"/> corners in counter-clockwise order, in
+/// its body's frame. A polygon carries the simulation's thin skin (<see cref="PolygonSkin"/>) around it
+/// as its radius.
 /// </summary>
 internal sealed class ColliderShape
 {
@@ -126,9 +126,6 @@ internal sealed class ColliderShape
     public float Radius;
     public readonly AVector2[] Vertices = new AVector2[MaxVertices];
     public int VertexCount;
-    /// <summary>A capsule's turn, for the box of its simulated shape.</summary>
-    public float Radians;
-    public bool IsCapsule => !IsCircle && VertexCount == 2;
 
     public void SetCircle(float radius, AVector2 center)
     {
@@ -138,38 +135,34 @@ internal sealed class ColliderShape
         VertexCount = 0;
     }
 
-    public void SetBox(float halfWidth, float halfHeight, AVector2 center, float radians)
+    /// <summary>
+    /// A box of the given half sizes; with a cut, each corner is cut off straight, that far along both
+    /// sides that meet there (held below the half sizes, so every side keeps some length).
+    /// </summary>
+    public void SetBox(float halfWidth, float halfHeight, Vector2 cut, AVector2 center, float radians)
     {
         float hw = MathF.Max(halfWidth, Collider2D.MinExtent), hh = MathF.Max(halfHeight, Collider2D.MinExtent);
-        BeginPolygon(center);
-        AddCorner(new AVector2(hw, -hh), center, radians);
-        AddCorner(new AVector2(hw, hh), center, radians);
-        AddCorner(new AVector2(-hw, hh), center, radians);
-        AddCorner(new AVector2(-hw, -hh), center, radians);
-    }
-
-    /// <summary>
-    /// An upright capsule: the segment between its two cap centres, rounded by the cap radius. The
-    /// simulation gets it as a box along the segment between two circles; the triggers' search takes
-    /// the rounded segment itself.
-    /// </summary>
-    public void SetCapsule(float radius, float halfSegment, AVector2 center, float radians)
-    {
-        IsCircle = false;
-        Radius = MathF.Max(radius, Collider2D.MinExtent);
-        Center = center;
-        VertexCount = 0;
-        AddCorner(new AVector2(0, halfSegment), center, radians);
-        AddCorner(new AVector2(0, -halfSegment), center, radians);
-        Radians = radians;
-    }
-
-    void BeginPolygon(AVector2 center)
-    {
+        float cx = Math.Clamp(cut.X, 0, hw - Collider2D.MinExtent), cy = Math.Clamp(cut.Y, 0, hh - Collider2D.MinExtent);
         IsCircle = false;
         Radius = PolygonSkin;
         Center = center;
         VertexCount = 0;
+        if (cx < Collider2D.MinExtent || cy < Collider2D.MinExtent)
+        {
+            AddCorner(new AVector2(hw, -hh), center, radians);
+            AddCorner(new AVector2(hw, hh), center, radians);
+            AddCorner(new AVector2(-hw, hh), center, radians);
+            AddCorner(new AVector2(-hw, -hh), center, radians);
+            return;
+        }
+        AddCorner(new AVector2(hw, -hh + cy), center, radians);
+        AddCorner(new AVector2(hw, hh - cy), center, radians);
+        AddCorner(new AVector2(hw - cx, hh), center, radians);
+        AddCorner(new AVector2(-hw + cx, hh), center, radians);
+        AddCorner(new AVector2(-hw, hh - cy), center, radians);
+        AddCorner(new AVector2(-hw, -hh + cy), center, radians);
+        AddCorner(new AVector2(-hw + cx, -hh), center, radians);
+        AddCorner(new AVector2(hw - cx, -hh), center, radians);
     }
 
     void AddCorner(AVector2 local, AVector2 center, float radians)
@@ -178,31 +171,13 @@ internal sealed class ColliderShape
         Vertices[VertexCount++] = center + new AVector2(c * local.X - s * local.Y, s * local.X + c * local.Y);
     }
 
-    /// <summary>
-    /// The simulation's shapes for a solid collider: one, or a capsule's three. A capsule stays a box
-    /// between two circles because the crowd moves by it. A single polygon of its outline, of 8 to 26
-    /// corners, let the enemies jam against the home and strike it up to three fifths more often, and
-    /// brought a tenth to a third fewer of a crowd of a thousand to it; the two circles alone leave a
-    /// waist the neighbours nestle in.
-    /// </summary>
-    public void AddToAether(List<Shape> into)
+    /// <summary>The simulation's one shape for a solid collider.</summary>
+    public Shape ToAether()
     {
-        if (IsCircle)
-        {
-            into.Add(new CircleShape(Radius, 1f) { Position = Center });
-            return;
-        }
-        if (IsCapsule)
-        {
-            var half = (Vertices[0] - Vertices[1]) * 0.5f;
-            into.Add(new PolygonShape(PolygonTools.CreateRectangle(Radius, MathF.Max(half.Length(), Collider2D.MinExtent), Center, Radians), 1f));
-            into.Add(new CircleShape(Radius, 1f) { Position = Vertices[0] });
-            into.Add(new CircleShape(Radius, 1f) { Position = Vertices[1] });
-            return;
-        }
+        if (IsCircle) return new CircleShape(Radius, 1f) { Position = Center };
         var vertices = new Vertices(VertexCount);
         for (int i = 0; i < VertexCount; i++) vertices.Add(Vertices[i]);
-        into.Add(new PolygonShape(vertices, 1f));
+        return new PolygonShape(vertices, 1f);
     }
 }
 
@@ -226,10 +201,15 @@ public sealed class CircleCollider2D : Collider2D
         Shape.SetCircle(Radius * MathF.Max(p.Scale.X, p.Scale.Y), p.AetherCenter);
 }
 
-/// <summary>A rectangle turned with its object.</summary>
+/// <summary>
+/// A rectangle turned with its object, its corners optionally cut off straight (an octagon). Between two
+/// polygons the simulation rounds no corner, so a cut is what lets a crowd of them slide past each other
+/// the way round bodies do.
+/// </summary>
 public sealed class BoxCollider2D : Collider2D
 {
     Vector2 size = Vector2.One;
+    float cornerCut;
 
     /// <summary>Full width and height in metres, before scale.</summary>
     public Vector2 Size
@@ -242,36 +222,20 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override void BuildShape(in ColliderPlacement p) =>
-        Shape.SetBox(Size.X * p.Scale.X / 2, Size.Y * p.Scale.Y / 2, p.AetherCenter, p.Radians);
-}
-
-/// <summary>
-/// An upright capsule: Size.X is its width (twice the cap radius), Size.Y its full height, caps included.
-/// The simulation gets it as a box between two circles (see <see cref="ColliderShape.AddToAether"/>); one no
-/// taller than it is wide is a circle of the smaller size.
-/// </summary>
-public sealed class CapsuleCollider2D : Collider2D
-{
-    Vector2 size = new(0.5f, 1f);
-
-    /// <summary>Width and full height in metres, before scale.</summary>
-    public Vector2 Size
+    /// <summary>
+    /// Metres, before scale, along each of the two sides that meet at a corner, cut off there; 0 (the
+    /// default) leaves a plain rectangle. Held a little below half the smaller side.
+    /// </summary>
+    public float CornerCut
     {
-        get => size;
+        get => cornerCut;
         set
         {
-            size = value;
+            cornerCut = value;
             ShapeChanged();
         }
     }
 
-    internal override void BuildShape(in ColliderPlacement p)
-    {
-        float width = Size.X * p.Scale.X, height = Size.Y * p.Scale.Y;
-        float radius = MathF.Min(width, height) / 2;
-        float halfSegment = height / 2 - radius;
-        if (halfSegment < MinExtent) Shape.SetCircle(radius, p.AetherCenter);
-        else Shape.SetCapsule(radius, halfSegment, p.AetherCenter, p.Radians);
-    }
+    internal override void BuildShape(in ColliderPlacement p) =>
+        Shape.SetBox(Size.X * p.Scale.X / 2, Size.Y * p.Scale.Y / 2, CornerCut * p.Scale, p.AetherCenter, p.Radians);
 }

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.FixturesInBody && InPlay(c)) solidCount[c.Layer]++;
+            if (c.FixtureInBody && InPlay(c)) solidCount[c.Layer]++;
         }
         for (int a = 0; a < LayerCount; a++)
         {
@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i];
             uint from = walkFrom[c.Layer];
-            if (from == 0 || !c.FixturesInBody || !InPlay(c)) continue;
+            if (from == 0 || !c.FixtureInBody || !InPlay(c)) continue;
             for (var edge = c.Host!.Body.ContactList; edge != null; edge = edge.Next)
             {
                 var contact = edge.Contact;
@@ -102,13 +102,8 @@ public sealed partial class PhysicsWorld
                 AddTouching(c, other, false);
             }
         }
-        CollectionsMarshal.AsSpan(touching).Sort();
-        // A capsule's three shapes can each touch the same collider: one pair for all of them.
-        int kept = 0;
-        for (int i = 0; i < touching.Count; i++)
-            if (kept == 0 || touching[i].Key != touching[kept - 1].Key) touching[kept++] = touching[i];
-        touching.RemoveRange(kept, touching.Count - kept);
         var pairs = CollectionsMarshal.AsSpan(touching);
+        pairs.Sort();
         int before = 0, now = 0;
         for (int i = 0; i < pairs.Length; i++)
         {

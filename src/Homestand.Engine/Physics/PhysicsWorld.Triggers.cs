@@ -246,34 +246,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Two convex polygons (a capsule's segment among them) with their radii: they meet if their cores
-    /// cross, or if some corner of one is nearer an edge of the other than both radii.
+    /// Two convex polygons with their radii (a box's thin skin, a rounded box's corners) meet unless some
+    /// edge of either has the other's corners all beyond it by more than both radii. That is the
+    /// simulation's own test: between two polygons it rounds no corner, so a rounded box is round only
+    /// to a circle and meets another polygon as the box its outline spans.
     /// </summary>
     bool PolygonsMeet(in Placed a, in Placed b)
     {
         float reach = a.Radius + b.Radius;
-        if (Separated(in a, in b, reach) || Separated(in b, in a, reach)) return false;
-        if (!Separated(in a, in b, 0) && !Separated(in b, in a, 0)) return true;
-        return MathF.Min(NearestSquared(in a, in b), NearestSquared(in b, in a)) < reach * reach;
-    }
-
-    /// <summary>The least squared distance from a corner of <paramref name="a"/> to an edge of <paramref name="b"/>.</summary>
-    float NearestSquared(in Placed a, in Placed b)
-    {
-        float nearest = float.MaxValue;
-        int n = b.CornerCount;
-        for (int k = 0; k < a.CornerCount; k++)
-        {
-            var p = corners[a.FirstCorner + k];
-            for (int i = 0; i < n; i++)
-            {
-                var v0 = corners[b.FirstCorner + i];
-                var edge = corners[b.FirstCorner + (i + 1) % n] - v0;
-                float t = Math.Clamp(Vector2.Dot(p - v0, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0f, 1f);
-                nearest = MathF.Min(nearest, Vector2.DistanceSquared(p, v0 + edge * t));
-            }
-        }
-        return nearest;
+        return !Separated(in a, in b, reach) && !Separated(in b, in a, reach);
     }
 
     /// <summary>The circle overlaps the polygon's skin: its centre is inside, or nearer an edge than both radii.</summary>

@@ -293,43 +293,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapes = new(3);
-
     /// <summary>
-    /// A solid collider's shapes in the simulation, filtered by its layer. Those it had before are put
+    /// A solid collider's shape in the simulation, filtered by its layer. The one it had before is put
     /// back where its place and shape are as they were (a charger's body switched off and on again).
     /// </summary>
     void AddFixture(Collider2D c, PhysicsHost host)
     {
         // Back to the library before the shape exists, so that it enters the broad phase as it always has.
         if (host.OwnMotion) SetOwnMotion(host, false);
-        bool same = c.Fixtures.Count > 0 && c.FixturePlacement == c.Placement && c.FixtureShapeVersion == c.ShapeVersion;
-        if (!same)
-        {
-            c.Fixtures.Clear();
-            shapes.Clear();
-            c.Shape.AddToAether(shapes);
-        }
-        int count = same ? c.Fixtures.Count : shapes.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Fixture f;
-            if (same) host.Body.Add(f = c.Fixtures[i]);
-            else c.Fixtures.Add(f = host.Body.CreateFixture(shapes[i]));
-            f.Tag = c;
-            f.CollisionCategories = (Category)(1u << c.Layer);
-            f.CollidesWith = (Category)layerMasks[c.Layer];
-        }
+        var f = c.Fixture;
+        if (f != null && c.FixturePlacement == c.Placement && c.FixtureShapeVersion == c.ShapeVersion) host.Body.Add(f);
+        else c.Fixture = f = host.Body.CreateFixture(c.Shape.ToAether());
+        f.Tag = c;
+        f.CollisionCategories = (Category)(1u << c.Layer);
+        f.CollidesWith = (Category)layerMasks[c.Layer];
         c.FixturePlacement = c.Placement;
         c.FixtureShapeVersion = c.ShapeVersion;
-        c.FixturesInBody = true;
+        c.FixtureInBody = true;
     }
 
     static void RemoveFixture(Collider2D c)
     {
-        if (!c.FixturesInBody) return;
-        for (int i = 0; i < c.Fixtures.Count; i++) c.Host!.Body.Remove(c.Fixtures[i]);
-        c.FixturesInBody = false;
+        if (!c.FixtureInBody) return;
+        c.Host!.Body.Remove(c.Fixture);
+        c.FixtureInBody = false;
     }
 
     /// <summary>

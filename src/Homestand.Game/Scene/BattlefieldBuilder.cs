@@ -271,11 +271,22 @@ public static class BattlefieldBuilder
         }
     }
 
-    /// <summary>Measures of an enemy kind's body, in world units.</summary>
-    readonly record struct EnemyBody(Vector2 Art, Vector2 Capsule, float BarY, float BarWidth, float Mass);
+    /// <summary>
+    /// Measures of an enemy kind's body, in world units: its picture, the solid box it pushes and is
+    /// pushed with (full size and how far its corners are cut), its health bar and its mass.
+    /// </summary>
+    readonly record struct EnemyBody(Vector2 Art, Vector2 Body, float CornerCut, float BarY, float BarWidth, float Mass);
 
-    static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.7f, 0.8f), 0.6f, 0.7f, 1f);
-    static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.6f, 1.8f), 1.15f, 1.4f, 6f);
+    /// <summary>
+    /// An enemy's body is an octagon, a box with its corners cut deep, for the crowd to move as it did when
+    /// each body was a capsule (0.7 by 0.8 for a common enemy, 1.6 by 1.8 for the boss) made of a box
+    /// between two circles, at a fraction of the cost of three shapes. A plain box (or a capsule's
+    /// outline, which the simulation meets as its box) jams against the home, and as wide as the
+    /// capsule it strikes the home a third more often; wide enough to strike it as often, it lets a fifth
+    /// fewer enemies reach it. The cut corners slide past each other as the round caps did.
+    /// </summary>
+    static readonly EnemyBody CommonBody = new(new Vector2(0.85f, 0.85f), new Vector2(0.76f, 0.8f), 0.27f, 0.6f, 0.7f, 1f);
+    static readonly EnemyBody BossBody = new(new Vector2(1.9f, 1.9f), new Vector2(1.74f, 1.8f), 0.61f, 1.15f, 1.4f, 6f);
 
     /// <summary>An enemy's picture has a little air around its figure: drawn this share of its hit circle's width, the figure meets the circle.</summary>
     const float ArtPerHitWidth = 0.95f;
@@ -297,10 +308,11 @@ public static class BattlefieldBuilder
         rb.Mass = m.Mass;
         // Shoves from the crowd die out at once instead of sliding an enemy across the field.
         rb.LinearDamping = 10f;
-        var capsule = go.AddComponent<CapsuleCollider2D>();
-        capsule.Size = m.Capsule;
-        capsule.Layer = CollisionLayers.EnemyBody;
-        enemy.capsuleCollider2D = capsule;
+        var body = go.AddComponent<BoxCollider2D>();
+        body.Size = m.Body;
+        body.CornerCut = m.CornerCut;
+        body.Layer = CollisionLayers.EnemyBody;
+        enemy.capsuleCollider2D = body;
 
         var hitGo = world.CreateObject("body", go);
         hitGo.Tag = "enemy_body";

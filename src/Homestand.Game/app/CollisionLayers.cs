@@ -74,7 +74,7 @@ public static class CollisionLayers
     }
 
     /// <summary>An enemy's body becomes solid (it pushes and strikes the home) or a trigger that meets nothing.</summary>
-    public static void SetEnemyBodySolid(CapsuleCollider2D body, bool solid)
+    public static void SetEnemyBodySolid(BoxCollider2D body, bool solid)
     {
         body.IsTrigger = !solid;
         body.Layer = solid ? EnemyBody : EnemyGhost;

@@ -20,7 +20,8 @@ public sealed partial class EnemyGame : Component
     public GameObject en_toawrd;
     public int bullet_flash_index;
     public AnimationPlayer sp_efx;
-    public CapsuleCollider2D capsuleCollider2D;
+    /// <summary>The solid body that pushes and strikes the home: a box with cut corners (see the battlefield builder).</summary>
+    public BoxCollider2D capsuleCollider2D;
     public int act_index;
     public float move_speed;
     public int in_attack;
@@ -316,7 +317,7 @@ public sealed partial class EnemyGame : Component
         en_toawrd.Rotation = angle;
     }
 
-    // The capsule is off for the whole dash, so a dashing charger neither touches nor strikes the home.
+    // The body is off for the whole dash, so a dashing charger neither touches nor strikes the home.
     void dealCharge(float dt)
     {
         if (chongji_state == ChargePhase.WindUp)
