@@ -18,7 +18,7 @@ public class SimulationTests
     /// change of the game's rules, the skill table or a screen, run this test, check the figures in
     /// runs.csv make sense, and put the new hash here.
     /// </summary>
-    const string ShortRunsHash = "3375ff3badc17306";
+    const string ShortRunsHash = "72c16c798ecf26d7";
 
     static readonly string[] Short = { "--runs", "3", "--seed", "5", "--wave-cap", "2", "--picks", "first", "greedy", "--videos", "none", "all", "--no-charts" };
 
