@@ -26,6 +26,8 @@ public sealed class SceneContext
     /// <summary>The levers the builders set the scene from: the shipped values, with a balance file's over them.</summary>
     public GameLevers Levers { get; } = new();
     public App App { get; set; }
+    /// <summary>The world's services (<see cref="Services"/>), made before the scene objects that are handed them.</summary>
+    public ResManager Res { get; set; }
     public GameBattle Battle { get; set; }
     public Camera Camera { get; set; }
     /// <summary>The screen-space canvas every screen and dialog lives under.</summary>
@@ -76,7 +78,7 @@ public static class SceneBuilder
         var csv = appGo.AddComponent<CsvManager>();
         csv.skill_atk_csv = world.Assets.LoadText(SkillTableAsset);
         appGo.AddComponent<SkillManager>();
-        appGo.AddComponent<ResManager>();
+        ctx.Res = Services.Of(world).Add(new ResManager());
         appGo.AddComponent<TimeManager>();
         appGo.AddComponent<FocusPause>();
         appGo.AddComponent<RunReport>().seed = ctx.Options.Seed;
