@@ -74,7 +74,7 @@ public static class RunFields
     /// </summary>
     static readonly (Type after, Type[] services)[] shownServices =
     {
-        (typeof(SkillManager), new[] { typeof(ResManager) }),
+        (typeof(App), new[] { typeof(CsvManager), typeof(SkillManager), typeof(ResManager) }),
     };
 
     /// <summary>The world's services the dump shows after the component <paramref name="c"/>, in order.</summary>

@@ -107,7 +107,7 @@ public class RunReportTests
     public void Each_volleys_damage_goes_to_its_own_skill(string volley, int index)
     {
         var s = new SkillScene();
-        var skills = SkillManager.Instance;
+        var skills = s.H.Skills;
         var aimed = skills.getSkillAtkData(0, 0);
         var skill = index == 0 ? aimed : skills.getSkillAtkData(index, 0);
         skills.game_skill_list.Add(aimed);

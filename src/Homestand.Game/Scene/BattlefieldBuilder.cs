@@ -38,6 +38,7 @@ public static class BattlefieldBuilder
         var battle = root.AddComponent<GameBattle>();
         ctx.Battle = battle;
         battle.field.main_camera = ctx.Camera;
+        battle.hero.skills = ctx.Skills;
         battle.levers = ctx.Levers.battle;
         var field = ctx.Levers.field;
 

@@ -28,6 +28,7 @@ public sealed class SceneContext
     public App App { get; set; }
     /// <summary>The world's services (<see cref="Services"/>), made before the scene objects that are handed them.</summary>
     public ResManager Res { get; set; }
+    public SkillManager Skills { get; set; }
     public GameBattle Battle { get; set; }
     public Camera Camera { get; set; }
     /// <summary>The screen-space canvas every screen and dialog lives under.</summary>
@@ -75,10 +76,11 @@ public static class SceneBuilder
         var appGo = world.CreateObject("App");
         appGo.AddComponent<DontDestroy>();
         ctx.App = appGo.AddComponent<App>();
-        var csv = appGo.AddComponent<CsvManager>();
-        csv.skill_atk_csv = world.Assets.LoadText(SkillTableAsset);
-        appGo.AddComponent<SkillManager>();
-        ctx.Res = Services.Of(world).Add(new ResManager());
+        var services = Services.Of(world);
+        var tables = services.Add(new CsvManager(world.Log) { skill_atk_csv = world.Assets.LoadText(SkillTableAsset) });
+        ctx.App.Launched += tables.ReadData;
+        ctx.Skills = services.Add(new SkillManager(tables));
+        ctx.Res = services.Add(new ResManager());
         appGo.AddComponent<TimeManager>();
         appGo.AddComponent<FocusPause>();
         appGo.AddComponent<RunReport>().seed = ctx.Options.Seed;

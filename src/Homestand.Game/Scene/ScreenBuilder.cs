@@ -75,6 +75,7 @@ public static class ScreenBuilder
         var hud = screen.AddComponent<UI_Game>();
         ctx.App.ui_game = hud;
         hud.res = ctx.Res;
+        hud.skills = ctx.Skills;
 
         BuildHudTop(screen, hud, ctx.Options.Dev);
         ctx.Battle.field.num_ceiling = ctx.Camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - HudTopBand / Canvas.ReferenceHeight)).Y;
@@ -218,6 +219,7 @@ public static class ScreenBuilder
         var card = go.AddComponent<BtnSkillSelect>();
         card.btn_index = index;
         card.res = ctx.Res;
+        card.skills = ctx.Skills;
         button.Bind(card.btnPress, "btnPress");
         button.FocusFirst = index == 0;
 

@@ -56,7 +56,11 @@ public sealed partial class App : SingletonBehaviour<App>
     {
         if (Instance != this) return;
         resetDay();
+        Launched?.Invoke();
     }
+
+    /// <summary>Told once, at the end of the application's start, after the day's reset: the skill table is read then, and its read opens the first screen.</summary>
+    public event Action Launched;
 
     /// <summary>Told once, at the end of the skill-table read: the screens bring up the first one.</summary>
     public event Action Opening;

@@ -17,7 +17,7 @@ public sealed partial class GameBattle
         App.beginRun();
         RunReport.begin();
         App.gk_small_index = first_wave;
-        SkillManager.Instance.initGame();
+        hero.skills.initGame();
         GameObject.SetActive(true);
         initStart();
         App.game_level = 1;
@@ -35,7 +35,7 @@ public sealed partial class GameBattle
     /// <summary>Draws the level-up's offers (none when every skill is at its top level).</summary>
     public List<SkillGame> rollOffers()
     {
-        var skills = SkillManager.Instance;
+        var skills = hero.skills;
         skills.makeSkill();
         return skills.lvup_skill_list;
     }
@@ -43,7 +43,7 @@ public sealed partial class GameBattle
     /// <summary>Learns an offer (a new skill or the next level of one owned), and notes it in the run's report.</summary>
     public void takeOffer(SkillAll offer, bool byVideo = false)
     {
-        SkillManager.Instance.addGameSkillList(offer);
+        hero.skills.addGameSkillList(offer);
         RunReport.picked(offer.skill_name, offer.sk_level, byVideo);
     }
 

@@ -70,7 +70,7 @@ public sealed class SpRole : Component, IHeroTarget
         App.base_atk_add = App.getTotalValue(1);
         App.base_atk_speed = HeroBalance.AtkSpeed(App.getTotalValue(2));
 
-        var roaming = SkillManager.Instance.getGameSkillByIndex(SkillSlot.Roaming);
+        var roaming = part.skills.getGameSkillByIndex(SkillSlot.Roaming);
         if (roaming == null) return;
         if (!init_skill_atk1)
         {
@@ -103,7 +103,7 @@ public sealed class SpRole : Component, IHeroTarget
             makeEfxAct(HeroAct.Stand);
             return;
         }
-        var skills = SkillManager.Instance;
+        var skills = part.skills;
         var pos = GameObject.Position;
         var volleys = SkillSlot.Volleys;
         for (int i = 0; i < volleys.Length; i++)

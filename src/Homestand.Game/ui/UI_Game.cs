@@ -40,8 +40,9 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     public Template unitTemplate;
     /// <summary>The level shown beside the experience bar.</summary>
     public UiText txt_level;
-    /// <summary>The skill icons, handed by the scene builder.</summary>
+    /// <summary>The skill icons and the roster the strip shows, handed by the scene builder.</summary>
     public ResManager res;
+    public SkillManager skills;
 
     readonly List<ImgGameSkill> icons = new();
     // The HUD redraws its numbers on every hit and pickup; texts are rebuilt only when a value changes.
@@ -100,7 +101,7 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         icons.Clear();
         skill_content.GetComponentsInChildren(icons);
         foreach (var icon in icons) World.Destroy(icon.GameObject);
-        foreach (var skill in SkillManager.Instance.game_skill_list)
+        foreach (var skill in skills.game_skill_list)
         {
             var go = World.Instantiate(unitTemplate, Vector3.Zero, 0f, skill_content, worldPositionStays: false);
             go.SetActive(true);
