@@ -67,7 +67,7 @@ public static class RunFields
         "weapon_get_count window_size");
 
     /// <summary>
-    /// The world's services (<see cref="Services"/>) as the dump shows them: among the components of the
+    /// The world's services (<see cref="GameServices"/>) as the dump shows them: among the components of the
     /// application's object, each after the component named here, where they stood when they were its
     /// components, with their members of the run as a component's. So the dump and the state hash read
     /// as they did before they became services.
@@ -75,6 +75,7 @@ public static class RunFields
     static readonly (Type after, Type[] services)[] shownServices =
     {
         (typeof(App), new[] { typeof(CsvManager), typeof(SkillManager), typeof(ResManager) }),
+        (typeof(FocusPause), new[] { typeof(RunReport) }),
     };
 
     /// <summary>The world's services the dump shows after the component <paramref name="c"/>, in order.</summary>
@@ -83,7 +84,7 @@ public static class RunFields
         foreach (var (after, services) in shownServices)
             if (c.GetType() == after)
                 foreach (var kind in services)
-                    if (Services.Of(c.World).Find(kind) is { } service) yield return service;
+                    if (GameServices.Of(c.World).Find(kind) is { } service) yield return service;
     }
 
     static string[] Names(string names) => names.Split(' ', StringSplitOptions.RemoveEmptyEntries);

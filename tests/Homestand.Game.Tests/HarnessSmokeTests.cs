@@ -13,13 +13,15 @@ public class HarnessSmokeTests
         var h = new GameHarness();
         Assert.NotNull(h.App);
         Assert.NotNull(AdsManager.Instance);
-        var services = Services.Of(h.World);
+        var services = GameServices.Of(h.World);
         var skills = services.Get<SkillManager>();
         Assert.Same(services.Get<CsvManager>(), skills.tables);
         Assert.Same(skills, h.Battle.hero.skills);
         Assert.Same(skills, h.Hud.skills);
         Assert.Same(services.Get<ResManager>(), h.Hud.res);
         Assert.All(h.App.ui_levelup.btn_skill_select, card => Assert.Equal((skills, services.Get<ResManager>()), (card.skills, card.res)));
+        var report = services.Get<RunReport>();
+        Assert.Equal((report, report, report), (h.App.report, h.Battle.field.report, h.App.ui_report.report));
         Assert.Equal(60, h.World.TargetFrameRate);
     }
 }

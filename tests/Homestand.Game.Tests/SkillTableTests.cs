@@ -8,7 +8,7 @@ namespace Homestand.Tests;
 
 public class SkillTableTests
 {
-    static CsvManager Table => Services.Of(World.Current!).Get<CsvManager>();
+    static CsvManager Table => GameServices.Of(World.Current!).Get<CsvManager>();
 
     const string Header = "name,info,v0,v1,v2,v3";
 

@@ -39,6 +39,7 @@ public static class BattlefieldBuilder
         ctx.Battle = battle;
         battle.field.main_camera = ctx.Camera;
         battle.hero.skills = ctx.Skills;
+        battle.field.report = ctx.Report;
         battle.levers = ctx.Levers.battle;
         var field = ctx.Levers.field;
 

@@ -45,6 +45,7 @@ public static class DialogBuilder
         app.ui_settings = BuildSettings(ui);
         app.ui_keys = BuildKeys(ui);
         app.ui_report = BuildReport(ui);
+        app.ui_report.report = ctx.Report;
         app.ui_logo = BuildConsent(ui);
         app.ui_hub = BuildToast(ui);
         app.ui_change = BuildFade(ui);

@@ -26,9 +26,10 @@ public sealed class SceneContext
     /// <summary>The levers the builders set the scene from: the shipped values, with a balance file's over them.</summary>
     public GameLevers Levers { get; } = new();
     public App App { get; set; }
-    /// <summary>The world's services (<see cref="Services"/>), made before the scene objects that are handed them.</summary>
+    /// <summary>The world's services (<see cref="GameServices"/>), made before the scene objects that are handed them.</summary>
     public ResManager Res { get; set; }
     public SkillManager Skills { get; set; }
+    public RunReport Report { get; set; }
     public GameBattle Battle { get; set; }
     public Camera Camera { get; set; }
     /// <summary>The screen-space canvas every screen and dialog lives under.</summary>
@@ -76,14 +77,15 @@ public static class SceneBuilder
         var appGo = world.CreateObject("App");
         appGo.AddComponent<DontDestroy>();
         ctx.App = appGo.AddComponent<App>();
-        var services = Services.Of(world);
+        var services = GameServices.Of(world);
         var tables = services.Add(new CsvManager(world.Log) { skill_atk_csv = world.Assets.LoadText(SkillTableAsset) });
         ctx.App.Launched += tables.ReadData;
         ctx.Skills = services.Add(new SkillManager(tables));
         ctx.Res = services.Add(new ResManager());
+        ctx.Report = services.Add(new RunReport { seed = ctx.Options.Seed });
+        ctx.App.report = ctx.Report;
         appGo.AddComponent<TimeManager>();
         appGo.AddComponent<FocusPause>();
-        appGo.AddComponent<RunReport>().seed = ctx.Options.Seed;
         ctx.App.as_ui = AddAudio(world, appGo, "as_ui", "music_cover", loop: true);
         ctx.App.as_game = AddAudio(world, appGo, "as_game", "music_battle", loop: true);
         ctx.App.as_dead = AddAudio(world, appGo, "as_dead", "sfx_dead", loop: false);

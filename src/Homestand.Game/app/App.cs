@@ -13,6 +13,8 @@ public sealed partial class App : SingletonBehaviour<App>
     public AudioSource as_ui;
     public AudioSource as_game;
     public AudioSource as_dead;
+    /// <summary>The run's report (a service of the world), handed by the scene builder: the end of a run files it.</summary>
+    public RunReport report;
 
     /// <summary>The run being played in the current world, or the last one played; a new run replaces it whole.</summary>
     public static RunState run => Local<RunState>();
@@ -92,7 +94,7 @@ public sealed partial class App : SingletonBehaviour<App>
     public void resultGame(Result_type index)
     {
         game_result = index;
-        RunReport.finish();
+        report.finish();
         // The best result counts waves cleared, not the wave the run ended in.
         if (best_gk_num < gk_small_index) best_gk_num = gk_small_index;
         RunEnded?.Invoke();

@@ -15,7 +15,7 @@ public sealed partial class GameBattle
     public void startRun(int first_wave)
     {
         App.beginRun();
-        RunReport.begin();
+        field.report.begin();
         App.gk_small_index = first_wave;
         hero.skills.initGame();
         GameObject.SetActive(true);
@@ -44,7 +44,7 @@ public sealed partial class GameBattle
     public void takeOffer(SkillAll offer, bool byVideo = false)
     {
         hero.skills.addGameSkillList(offer);
-        RunReport.picked(offer.skill_name, offer.sk_level, byVideo);
+        field.report.picked(offer.skill_name, offer.sk_level, byVideo);
     }
 
     /// <summary>The level-up has closed: the hero takes up what it has learned.</summary>

@@ -7,7 +7,7 @@ namespace Homestand.Game.hero;
 /// <summary>
 /// Reads the skill table: keeps its cells as columns of strings and decodes each data row once into the
 /// <see cref="SkillDefinition"/> that every record of that skill and level is made from. One of the
-/// world's services (<see cref="Services"/>): the scene builder makes it with the table's text and
+/// world's services (<see cref="GameServices"/>): the scene builder makes it with the table's text and
 /// has it read when the application has started.
 /// </summary>
 public sealed class CsvManager

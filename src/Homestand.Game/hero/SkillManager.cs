@@ -4,7 +4,7 @@ namespace Homestand.Game.hero;
 
 /// <summary>
 /// The skills the hero owns in this run, and the offers of each level-up, made from the rows of
-/// <see cref="tables"/>. One of the world's services (<see cref="Services"/>), handed by the scene
+/// <see cref="tables"/>. One of the world's services (<see cref="GameServices"/>), handed by the scene
 /// builder to the hero's part of the field (<see cref="HeroField.skills"/>) and to the screens that show it.
 /// </summary>
 public sealed class SkillManager

@@ -87,7 +87,7 @@ public sealed class SpRole : Component, IHeroTarget
         App.game_del_hp += t_atk;
         if (App.game_del_hp >= App.base_hp_add) App.game_del_hp = App.base_hp_add;
         // The rules never look at type; the run's report and the hit feedback use it as the attacker's kind.
-        RunReport.taken(type, App.game_del_hp - before);
+        part.field.report.taken(type, App.game_del_hp - before);
         feedback?.hurt(App.game_del_hp - before);
         if (levers.guard_after_hit > 0) makeWuDi(levers.guard_after_hit);
         dealHp();

@@ -9,12 +9,12 @@ namespace Homestand.Game.app;
 /// builder hands each to what needs it when that is made; the rules never look one up. Only a host
 /// (the window, the simulator, the state dump) and the tests find one here.
 /// </summary>
-public sealed class Services
+public sealed class GameServices
 {
     readonly List<object> made = new();
 
     /// <summary>The services of <paramref name="world"/>.</summary>
-    public static Services Of(World world) => world.Local<Services>();
+    public static GameServices Of(World world) => world.Local<GameServices>();
 
     /// <summary>Keeps <paramref name="service"/> as the world's one of its kind; a second of a kind is a builder's fault.</summary>
     public T Add<T>(T service) where T : class
