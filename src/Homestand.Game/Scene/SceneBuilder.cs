@@ -39,8 +39,8 @@ public sealed class SceneContext
 }
 
 /// <summary>
-/// Lays out the game's one scene, as an editor would have: the application controller and its
-/// singletons, the camera, the battlefield with its templates, and every screen. Children are drawn
+/// Lays out the game's one scene, as an editor would have: the application controller, the world's
+/// services (made first, then handed to what is laid), the camera, the battlefield with its templates, and every screen. Children are drawn
 /// in the order they are added, so the screens are built from the bottom up.
 /// </summary>
 public static class SceneBuilder

@@ -1,4 +1,3 @@
-using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
 using Homestand.Game.app;
 
