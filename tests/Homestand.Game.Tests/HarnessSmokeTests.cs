@@ -13,6 +13,7 @@ public class HarnessSmokeTests
         var h = new GameHarness();
         Assert.NotNull(h.App);
         Assert.NotNull(AdsManager.Instance);
+        Assert.Equal((AdsManager.Instance, AdsManager.Instance), (h.App.ui_video.ads, h.App.ui_end.ads));
         var services = GameServices.Of(h.World);
         var skills = services.Get<SkillManager>();
         Assert.Same(services.Get<CsvManager>(), skills.tables);

@@ -41,6 +41,7 @@ public static class DialogBuilder
         app.ui_pause = BuildPause(ui);
         app.ui_teach = BuildTeach(ui);
         app.ui_video = BuildVideo(ui);
+        app.ui_video.ads = ctx.Ads;
         app.ui_ts = BuildNotice(ui);
         app.ui_settings = BuildSettings(ui);
         app.ui_keys = BuildKeys(ui);

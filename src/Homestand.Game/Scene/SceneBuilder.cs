@@ -30,6 +30,8 @@ public sealed class SceneContext
     public ResManager Res { get; set; }
     public SkillManager Skills { get; set; }
     public RunReport Report { get; set; }
+    /// <summary>The ads manager, a scene object (the host addresses its answers to it by name), handed to the screens that ask for videos.</summary>
+    public AdsManager Ads { get; set; }
     public GameBattle Battle { get; set; }
     public Camera Camera { get; set; }
     /// <summary>The screen-space canvas every screen and dialog lives under.</summary>
@@ -93,8 +95,8 @@ public static class SceneBuilder
         mixer.music = new[] { ctx.App.as_ui, ctx.App.as_game };
         mixer.effects = new[] { ctx.App.as_dead };
 
-        var ads = world.CreateObject(AdsManager.ReceiverName).AddComponent<AdsManager>();
-        ads.isDebug = ctx.Options.AdsDebug;
+        ctx.Ads = world.CreateObject(AdsManager.ReceiverName).AddComponent<AdsManager>();
+        ctx.Ads.isDebug = ctx.Options.AdsDebug;
 
         var camGo = world.CreateObject("Main Camera");
         ctx.Camera = camGo.AddComponent<Camera>();
@@ -118,7 +120,7 @@ public static class SceneBuilder
         DialogBuilder.Build(ctx);
         ScreenBuilder.BuildKeys(ctx);
 
-        ctx.App.screens.Listen(ctx.App, ads, ctx.Battle);
+        ctx.App.screens.Listen(ctx.App, ctx.Ads, ctx.Battle);
     }
 
     static AudioSource AddAudio(World world, GameObject parent, string name, string clip, bool loop)

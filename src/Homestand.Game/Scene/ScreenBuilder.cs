@@ -277,6 +277,7 @@ public static class ScreenBuilder
         var screen = UiKit.Screen(ctx.UiRoot, "ui_end", blocking: true);
         var end = screen.AddComponent<UI_End>();
         ctx.App.ui_end = end;
+        end.ads = ctx.Ads;
 
         var panel = UiKit.Panel(screen, "panel", 0, 0, 620, 820).GameObject;
         UiKit.Outlined(UiKit.Text(panel, "title", 0, -340, 560, 64, "强化守卫", UiStyle.TitleSize, UiStyle.Gold));
