@@ -84,7 +84,7 @@ internal sealed class Field
 
     void Start()
     {
-        var skills = SkillManager.Instance;
+        var skills = battle.hero.skills;
         battle.GameObject.SetActive(true);
         App.game_level = 1;
         App.game_max_exp = int.MaxValue;

@@ -25,7 +25,7 @@ public static class VolleyBench
         {
             var world = Field.Prepare(Field.Kind.Skills, n).World;
             var battle = GameBattle.Instance;
-            var skills = SkillManager.Instance;
+            var skills = battle.hero.skills;
             var role = battle.hero.sp_role;
             role.Enabled = false;
             App.base_atk_speed = TopAttackSpeed;

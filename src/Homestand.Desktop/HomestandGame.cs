@@ -310,7 +310,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
     void WatchAsked()
     {
         watchAsked = false;
-        var replay = watchReport == null ? session.Recorder!.Snapshot(RunReport.Instance?.Last) : Kept(watchReport);
+        var replay = watchReport == null ? session.Recorder!.Snapshot(GameServices.Of(session.World).Get<RunReport>()?.Last) : Kept(watchReport);
         if (replay != null) Watch(replay);
     }
 

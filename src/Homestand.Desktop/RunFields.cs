@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Homestand.Engine.Core;
 using Homestand.Game.ads;
 using Homestand.Game.app;
 using Homestand.Game.battle;
@@ -64,6 +65,27 @@ public static class RunFields
         "has_sign_normal has_sign_video hit_marks is_sound level_up_is_show music_volume power_time role_map_x role_map_y " +
         "run_reports sign_normal_count sign_video_count text_size total_key total_money total_power value_atk value_def value_hp " +
         "weapon_get_count window_size");
+
+    /// <summary>
+    /// The world's services (<see cref="GameServices"/>) as the dump shows them: among the components of the
+    /// application's object, each after the component named here, where they stood when they were its
+    /// components, with their members of the run as a component's. So the dump and the state hash read
+    /// as they did before they became services.
+    /// </summary>
+    static readonly (Type after, Type[] services)[] shownServices =
+    {
+        (typeof(App), new[] { typeof(CsvManager), typeof(SkillManager), typeof(ResManager) }),
+        (typeof(FocusPause), new[] { typeof(RunReport) }),
+    };
+
+    /// <summary>The world's services the dump shows after the component <paramref name="c"/>, in order.</summary>
+    public static IEnumerable<object> ServicesAfter(Component c)
+    {
+        foreach (var (after, services) in shownServices)
+            if (c.GetType() == after)
+                foreach (var kind in services)
+                    if (GameServices.Of(c.World).Find(kind) is { } service) yield return service;
+    }
 
     static string[] Names(string names) => names.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 

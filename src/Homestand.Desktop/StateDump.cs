@@ -148,12 +148,19 @@ public static class StateDump
         foreach (var c in go.Components)
         {
             if (c.IsDestroyed) continue;
-            w.WriteStartObject();
-            w.WriteString("type", c.GetType().Name);
-            WriteFields(w, c, forHash);
-            w.WriteEndObject();
+            WriteComponent(w, c, forHash);
+            foreach (var service in RunFields.ServicesAfter(c)) WriteComponent(w, service, forHash);
         }
         w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>A component, or a service shown where it stood as one (<see cref="RunFields.ServicesAfter"/>): its type's name and its members of the run.</summary>
+    static void WriteComponent(Utf8JsonWriter w, object c, bool forHash)
+    {
+        w.WriteStartObject();
+        w.WriteString("type", c.GetType().Name);
+        WriteFields(w, c, forHash);
         w.WriteEndObject();
     }
 

@@ -334,7 +334,7 @@ public sealed class Player
     /// <summary>What taking the offer adds to the hero's <see cref="HitsPerSecond"/> over the level it owns.</summary>
     static double Gain(SkillAll offer)
     {
-        var owned = SkillManager.Instance.getGameSkillByIndex(offer.sk_index);
+        var owned = GameBattle.Instance.hero.skills.getGameSkillByIndex(offer.sk_index);
         return HitsPerSecond(offer) - (owned == null ? 0 : HitsPerSecond(owned));
     }
 

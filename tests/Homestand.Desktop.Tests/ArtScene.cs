@@ -68,7 +68,7 @@ static class ArtScene
                 }
             }
         }
-        foreach (var key in ResManager.Instance.res_team_skill) uses.Sprites.Add(key);
+        foreach (var key in GameServices.Of(world).Get<ResManager>().res_team_skill) uses.Sprites.Add(key);
         return uses;
     }
 }

@@ -50,7 +50,7 @@ public class BattleFlowTests
 
         b.takeOffer(offer, byVideo: true);
         Assert.Contains(offer, h.Skills.game_skill_list);
-        Assert.Equal(new[] { $"{offer.skill_name} {offer.sk_level + 1}级（视频）" }, RunReport.Instance.Current.picks);
+        Assert.Equal(new[] { $"{offer.skill_name} {offer.sk_level + 1}级（视频）" }, h.Report.Current.picks);
         // The roaming body comes onto the field only once the hero takes up what it learned.
         Assert.Null(b.hero.spAtk1);
         b.offersClosed();

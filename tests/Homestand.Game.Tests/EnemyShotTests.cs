@@ -200,8 +200,8 @@ public class SkillTemplateTests
     public void Skills_granted_at_launch_reach_the_roster()
     {
         var s = new SkillScene(options: new GameOptions { GrantSkills = new[] { (3, 1), (1, 0) } });
-        SkillManager.Instance.initGame();
+        s.H.Skills.initGame();
         Assert.Equal(new[] { (0, 0), (3, 1), (1, 0) },
-            SkillManager.Instance.game_skill_list.Select(r => (r.sk_index, r.sk_level)));
+            s.H.Skills.game_skill_list.Select(r => (r.sk_index, r.sk_level)));
     }
 }

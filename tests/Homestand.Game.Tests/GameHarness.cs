@@ -95,7 +95,8 @@ public sealed class GameHarness
     public App App => App.Instance;
     public GameBattle Battle => GameBattle.Instance;
     public UI_Game Hud => UI_Game.Instance;
-    public SkillManager Skills => SkillManager.Instance;
+    public SkillManager Skills => Battle.hero.skills;
+    public RunReport Report => GameServices.Of(World).Get<RunReport>();
 
     /// <summary>One frame; at time scale 1 and the default length it holds exactly one physics step.</summary>
     public void Frame(float dt = FrameTime) => World.Frame(dt);

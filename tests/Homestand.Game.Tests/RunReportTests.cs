@@ -29,7 +29,7 @@ public class RunReportTests
     public void A_run_counts_kills_and_damage_taken_by_kind_damage_by_source_picks_and_time()
     {
         var h = Running();
-        var report = RunReport.Instance;
+        var report = h.Report;
         int stepsBefore = report.Current.steps;
         h.Frames(50);
         Assert.Equal(stepsBefore + 50, report.Current.steps);
@@ -69,7 +69,7 @@ public class RunReportTests
         var h = Running();
         var role = h.Battle.hero.sp_role;
         role.beAttack(App.base_hp_add + 50, (int)EnemyType.Enemy0);
-        Assert.Equal(App.base_hp_add, RunReport.Instance.Current.taken[0]);
+        Assert.Equal(App.base_hp_add, h.Report.Current.taken[0]);
         Assert.True(role.feedback.flash_left > 0);
     }
 
@@ -86,7 +86,7 @@ public class RunReportTests
         h.Frame(0);
         h.Click("btn_skill_select0");
 
-        var r = RunReport.Instance.Current;
+        var r = h.Report.Current;
         Assert.Equal(new[] { $"{watched.skill_name} {watched.sk_level + 1}级（视频）", $"{free.skill_name} {free.sk_level + 1}级" }, r.picks);
         r.level = App.game_level;
         Assert.EndsWith($"升级 1 次，学习 2 项：{r.picks[0]}　{r.picks[1]}", RunReport.Text(r));
@@ -107,12 +107,12 @@ public class RunReportTests
     public void Each_volleys_damage_goes_to_its_own_skill(string volley, int index)
     {
         var s = new SkillScene();
-        var skills = SkillManager.Instance;
+        var skills = s.H.Skills;
         var aimed = skills.getSkillAtkData(0, 0);
         var skill = index == 0 ? aimed : skills.getSkillAtkData(index, 0);
         skills.game_skill_list.Add(aimed);
         if (skill != aimed) skills.game_skill_list.Add(skill);
-        RunReport.begin();
+        s.H.Report.begin();
         var enemy = s.Enemy(new Vector3(0, 3, 0));
         var from = Vector3.Zero;
         // Past any cooldown the table gives: the volley fires at its first call.
@@ -126,7 +126,7 @@ public class RunReportTests
         }
         s.H.RunUntil(() => enemy.enemy_hp < 100, maxFrames: 120);
 
-        var r = RunReport.Instance.Current;
+        var r = s.H.Report.Current;
         Assert.True(r.dealt_by.Count > 0, volley);
         Assert.Equal(skill.skill_name, r.dealt_by[0]);
         if (index != 0) Assert.DoesNotContain(aimed.skill_name, r.dealt_by);
@@ -138,15 +138,15 @@ public class RunReportTests
         var h = Running();
         for (int run = 1; run <= RunReport.Kept + 2; run++)
         {
-            RunReport.begin();
+            h.Report.begin();
             App.gk_small_index = run;
-            RunReport.finish();
+            h.Report.finish();
         }
         var history = RunReport.History();
         Assert.Equal(RunReport.Kept, history.Count);
         Assert.Equal(new[] { 7, 6, 5, 4, 3 }, history.Select(r => r.waves));
-        Assert.Equal(7, RunReport.Instance.Last.waves);
-        Assert.Null(RunReport.Instance.Current);
+        Assert.Equal(7, h.Report.Last.waves);
+        Assert.Null(h.Report.Current);
     }
 
     [Fact]
@@ -174,9 +174,9 @@ public class RunReportTests
         Assert.False(dialog.Shown());
         Assert.True(h.App.ui_get.Shown());
 
-        RunReport.begin();
+        h.Report.begin();
         App.gk_small_index = 5;
-        RunReport.finish();
+        h.Report.finish();
         h.Click("btnOK");
         h.Click("btnOK");
         h.AwaitFade();

@@ -17,8 +17,8 @@ public sealed class RosterFixture
         World = new World(new WorldServices { Random = new SeededRandom(seed), Log = new MemoryLog() });
         var go = World.CreateObject("App");
         App = go.AddComponent<App>();
-        Csv = go.AddComponent<CsvManager>();
-        Skills = go.AddComponent<SkillManager>();
+        Csv = new CsvManager();
+        Skills = new SkillManager(Csv);
         Csv.Load(BuildTable(skills: 10));
     }
 

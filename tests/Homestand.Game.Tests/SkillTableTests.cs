@@ -1,11 +1,15 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Homestand.Engine.Core;
+using Homestand.Game.app;
 using Homestand.Game.hero;
 
 namespace Homestand.Tests;
 
 public class SkillTableTests
 {
+    static CsvManager Table => GameServices.Of(World.Current!).Get<CsvManager>();
+
     const string Header = "name,info,v0,v1,v2,v3";
 
     /// <summary>
@@ -47,10 +51,10 @@ public class SkillTableTests
     public void The_header_fixes_the_column_count_and_extra_columns_are_loaded()
     {
         var h = new GameHarness(skillTable: Join(Lines("a,b,c,d,e,f,g,h")));
-        var data = CsvManager.Instance.skill_atk_data;
+        var data = Table.skill_atk_data;
         Assert.Equal(8, data.Count);
         Assert.All(data, column => Assert.Equal(30, column.Count));
-        Assert.Equal(30, CsvManager.Instance.skill_atk_defs.Count);
+        Assert.Equal(30, Table.skill_atk_defs.Count);
         Assert.Equal("x0_2", data[6][0]);
         Assert.Equal("x1_31", data[7][29]);
         Assert.Equal("L2", h.Skills.getSkillAtkData(0, 0).skill_name);
@@ -65,7 +69,7 @@ public class SkillTableTests
         var lines = Lines();
         lines[1] = secondLine;
         var h = new GameHarness(skillTable: Join(lines));
-        Assert.Equal(6, CsvManager.Instance.skill_atk_data.Count);
+        Assert.Equal(6, Table.skill_atk_data.Count);
         Assert.Equal("L2", h.Skills.getSkillAtkData(0, 0).skill_name);
     }
 
@@ -75,7 +79,7 @@ public class SkillTableTests
         var lines = Lines();
         lines[2] = "  padded name ,info,1.5,0,2,0,surplus,more";
         var h = new GameHarness(skillTable: Join(lines));
-        Assert.Equal(6, CsvManager.Instance.skill_atk_data.Count);
+        Assert.Equal(6, Table.skill_atk_data.Count);
         var rec = h.Skills.getSkillAtkData(0, 0);
         Assert.Equal("  padded name ", rec.skill_name);
         Assert.Equal(new[] { 1.5f, 0f, 2f, 0f }, rec.skill_value);
@@ -96,7 +100,7 @@ public class SkillTableTests
         Assert.NotEqual(99f, b.skill_value[0]);
         // What the skill does stays with the row decoded at load, which the records only share.
         Assert.Same(a.definition, b.definition);
-        Assert.Same(CsvManager.Instance.skill_atk_defs[2 * 5 + 1], a.definition);
+        Assert.Same(Table.skill_atk_defs[2 * 5 + 1], a.definition);
         Assert.Equal(b.skill_value[0], PartnerShot.Of(a).Cooldown);
     }
 
@@ -160,8 +164,8 @@ public class SkillTableTests
         Assert.Contains(fault.Message, h.Log.Lines);
         // The read stopped before init (which stores big_map_open) and left the table unfilled.
         Assert.False(h.Store.HasKey("big_map_open"), why);
-        Assert.Empty(CsvManager.Instance.skill_atk_data);
-        Assert.Empty(CsvManager.Instance.skill_atk_defs);
+        Assert.Empty(Table.skill_atk_data);
+        Assert.Empty(Table.skill_atk_defs);
     }
 
     /// <summary>Ways editors end lines: each reads as the table with CR LF after every line but the last.</summary>
@@ -180,13 +184,13 @@ public class SkillTableTests
     {
         var header = why == "LF past the read columns" ? "a,b,c,d,e,f,g" : Header;
         // A definition's values are an array, compared by its items.
-        static object Read() => (CsvManager.Instance.skill_atk_data,
-            CsvManager.Instance.skill_atk_defs.Select(d => (d.Name, d.Info, d.Kind, string.Join(",", d.Values))).ToList());
+        static object Read() => (Table.skill_atk_data,
+            Table.skill_atk_defs.Select(d => (d.Name, d.Info, d.Kind, string.Join(",", d.Values))).ToList());
         _ = new GameHarness(skillTable: Join(Lines(header)));
         var expected = Read();
         _ = new GameHarness(skillTable: save(Lines(header)));
         Assert.Equal(expected, Read());
-        Assert.Equal(30, CsvManager.Instance.skill_atk_defs.Count);
+        Assert.Equal(30, Table.skill_atk_defs.Count);
     }
 
     [Theory]
@@ -253,7 +257,7 @@ public class SkillTableTests
         int row = skill * 5 + level;
         lines[row + 2] = $"n{row},i{row},{values}";
         var h = new GameHarness(skillTable: Join(lines));
-        var def = CsvManager.Instance.skill_atk_defs[row];
+        var def = Table.skill_atk_defs[row];
         Assert.True(Equals(expected, def.Kind), $"{why}: {def.Kind}");
         Assert.Equal(values.Split(',').Select(c => float.Parse(c, CultureInfo.InvariantCulture)), def.Values);
         var rec = h.Skills.getSkillAtkData(skill, level);

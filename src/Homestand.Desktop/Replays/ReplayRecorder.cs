@@ -52,7 +52,7 @@ public sealed class ReplayRecorder : IInputRecorder
         {
             rewardTaken = false;
             runUnderway = false;
-            Keep(RunReport.Instance?.Last);
+            Keep(GameServices.Of(world).Get<RunReport>()?.Last);
         }
     }
 

@@ -38,6 +38,8 @@ public static class BattlefieldBuilder
         var battle = root.AddComponent<GameBattle>();
         ctx.Battle = battle;
         battle.field.main_camera = ctx.Camera;
+        battle.hero.skills = ctx.Skills;
+        battle.field.report = ctx.Report;
         battle.levers = ctx.Levers.battle;
         var field = ctx.Levers.field;
 

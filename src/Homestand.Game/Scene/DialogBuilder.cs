@@ -41,10 +41,12 @@ public static class DialogBuilder
         app.ui_pause = BuildPause(ui);
         app.ui_teach = BuildTeach(ui);
         app.ui_video = BuildVideo(ui);
+        app.ui_video.ads = ctx.Ads;
         app.ui_ts = BuildNotice(ui);
         app.ui_settings = BuildSettings(ui);
         app.ui_keys = BuildKeys(ui);
         app.ui_report = BuildReport(ui);
+        app.ui_report.report = ctx.Report;
         app.ui_logo = BuildConsent(ui);
         app.ui_hub = BuildToast(ui);
         app.ui_change = BuildFade(ui);

@@ -26,6 +26,12 @@ public sealed class SceneContext
     /// <summary>The levers the builders set the scene from: the shipped values, with a balance file's over them.</summary>
     public GameLevers Levers { get; } = new();
     public App App { get; set; }
+    /// <summary>The world's services (<see cref="GameServices"/>), made before the scene objects that are handed them.</summary>
+    public ResManager Res { get; set; }
+    public SkillManager Skills { get; set; }
+    public RunReport Report { get; set; }
+    /// <summary>The ads manager, a scene object (the host addresses its answers to it by name), handed to the screens that ask for videos.</summary>
+    public AdsManager Ads { get; set; }
     public GameBattle Battle { get; set; }
     public Camera Camera { get; set; }
     /// <summary>The screen-space canvas every screen and dialog lives under.</summary>
@@ -35,8 +41,8 @@ public sealed class SceneContext
 }
 
 /// <summary>
-/// Lays out the game's one scene, as an editor would have: the application controller and its
-/// singletons, the camera, the battlefield with its templates, and every screen. Children are drawn
+/// Lays out the game's one scene, as an editor would have: the application controller, the world's
+/// services (made first, then handed to what is laid), the camera, the battlefield with its templates, and every screen. Children are drawn
 /// in the order they are added, so the screens are built from the bottom up.
 /// </summary>
 public static class SceneBuilder
@@ -73,13 +79,15 @@ public static class SceneBuilder
         var appGo = world.CreateObject("App");
         appGo.AddComponent<DontDestroy>();
         ctx.App = appGo.AddComponent<App>();
-        var csv = appGo.AddComponent<CsvManager>();
-        csv.skill_atk_csv = world.Assets.LoadText(SkillTableAsset);
-        appGo.AddComponent<SkillManager>();
-        appGo.AddComponent<ResManager>();
+        var services = GameServices.Of(world);
+        var tables = services.Add(new CsvManager(world.Log) { skill_atk_csv = world.Assets.LoadText(SkillTableAsset) });
+        ctx.App.Launched += tables.ReadData;
+        ctx.Skills = services.Add(new SkillManager(tables));
+        ctx.Res = services.Add(new ResManager());
+        ctx.Report = services.Add(new RunReport { seed = ctx.Options.Seed });
+        ctx.App.report = ctx.Report;
         appGo.AddComponent<TimeManager>();
         appGo.AddComponent<FocusPause>();
-        appGo.AddComponent<RunReport>().seed = ctx.Options.Seed;
         ctx.App.as_ui = AddAudio(world, appGo, "as_ui", "music_cover", loop: true);
         ctx.App.as_game = AddAudio(world, appGo, "as_game", "music_battle", loop: true);
         ctx.App.as_dead = AddAudio(world, appGo, "as_dead", "sfx_dead", loop: false);
@@ -87,8 +95,8 @@ public static class SceneBuilder
         mixer.music = new[] { ctx.App.as_ui, ctx.App.as_game };
         mixer.effects = new[] { ctx.App.as_dead };
 
-        var ads = world.CreateObject(AdsManager.ReceiverName).AddComponent<AdsManager>();
-        ads.isDebug = ctx.Options.AdsDebug;
+        ctx.Ads = world.CreateObject(AdsManager.ReceiverName).AddComponent<AdsManager>();
+        ctx.Ads.isDebug = ctx.Options.AdsDebug;
 
         var camGo = world.CreateObject("Main Camera");
         ctx.Camera = camGo.AddComponent<Camera>();
@@ -112,7 +120,7 @@ public static class SceneBuilder
         DialogBuilder.Build(ctx);
         ScreenBuilder.BuildKeys(ctx);
 
-        ctx.App.screens.Listen(ctx.App, ads, ctx.Battle);
+        ctx.App.screens.Listen(ctx.App, ctx.Ads, ctx.Battle);
     }
 
     static AudioSource AddAudio(World world, GameObject parent, string name, string clip, bool loop)

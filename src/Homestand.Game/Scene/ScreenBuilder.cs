@@ -74,6 +74,8 @@ public static class ScreenBuilder
         var screen = UiKit.Screen(ctx.UiRoot, "ui_game", blocking: false);
         var hud = screen.AddComponent<UI_Game>();
         ctx.App.ui_game = hud;
+        hud.res = ctx.Res;
+        hud.skills = ctx.Skills;
 
         BuildHudTop(screen, hud, ctx.Options.Dev);
         ctx.Battle.field.num_ceiling = ctx.Camera.ViewportToWorldPoint(new Vector2(0.5f, 1f - HudTopBand / Canvas.ReferenceHeight)).Y;
@@ -205,17 +207,19 @@ public static class ScreenBuilder
 
         UiKit.Outlined(UiKit.Text(screen, "title", 0, -470, 660, 80, "升级！选择一个技能", UiStyle.TitleSize, UiStyle.Gold));
         levelUp.btn_skill_select = new BtnSkillSelect[3];
-        for (int i = 0; i < 3; i++) levelUp.btn_skill_select[i] = SkillCard(screen, i, -250 + i * 280);
+        for (int i = 0; i < 3; i++) levelUp.btn_skill_select[i] = SkillCard(ctx, screen, i, -250 + i * 280);
         ctx.Hints.level_up = UiKit.Text(screen, "keys_hint", 0, Bottom - 60, 680, 40, "", UiStyle.SmallSize, UiStyle.TextDim);
     }
 
-    static BtnSkillSelect SkillCard(GameObject screen, int index, float y)
+    static BtnSkillSelect SkillCard(SceneContext ctx, GameObject screen, int index, float y)
     {
         bool video = index == BtnSkillSelect.VideoOffer;
         var button = UiKit.PanelButton(screen, "btn_skill_select" + index, 0, y, 640, 250, video ? UiStyle.VideoPanel : UiStyle.PanelLight);
         var go = button.GameObject;
         var card = go.AddComponent<BtnSkillSelect>();
         card.btn_index = index;
+        card.res = ctx.Res;
+        card.skills = ctx.Skills;
         button.Bind(card.btnPress, "btnPress");
         button.FocusFirst = index == 0;
 
@@ -273,6 +277,7 @@ public static class ScreenBuilder
         var screen = UiKit.Screen(ctx.UiRoot, "ui_end", blocking: true);
         var end = screen.AddComponent<UI_End>();
         ctx.App.ui_end = end;
+        end.ads = ctx.Ads;
 
         var panel = UiKit.Panel(screen, "panel", 0, 0, 620, 820).GameObject;
         UiKit.Outlined(UiKit.Text(panel, "title", 0, -340, 560, 64, "强化守卫", UiStyle.TitleSize, UiStyle.Gold));

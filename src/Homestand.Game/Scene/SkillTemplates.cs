@@ -80,7 +80,7 @@ public static class SkillTemplates
         battle.hero.efx_atk2_bomb = Bomb();
         battle.hero.atk8_area = Area();
         battle.hero.sp_atk1 = RoamingBody();
-        ctx.App.GameObject.GetComponent<SkillManager>().dev_grant_skills = ctx.Options.GrantSkills;
+        ctx.Skills.dev_grant_skills = ctx.Options.GrantSkills;
     }
 
     /// <summary>A shot's root: tag "bullet", a dynamic body, a trigger circle and an upright sprite pointing along its flight.</summary>

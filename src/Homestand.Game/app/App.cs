@@ -13,6 +13,8 @@ public sealed partial class App : SingletonBehaviour<App>
     public AudioSource as_ui;
     public AudioSource as_game;
     public AudioSource as_dead;
+    /// <summary>The run's report (a service of the world), handed by the scene builder: the end of a run files it.</summary>
+    public RunReport report;
 
     /// <summary>The run being played in the current world, or the last one played; a new run replaces it whole.</summary>
     public static RunState run => Local<RunState>();
@@ -56,7 +58,11 @@ public sealed partial class App : SingletonBehaviour<App>
     {
         if (Instance != this) return;
         resetDay();
+        Launched?.Invoke();
     }
+
+    /// <summary>Told once, at the end of the application's start, after the day's reset: the skill table is read then, and its read opens the first screen.</summary>
+    public event Action Launched;
 
     /// <summary>Told once, at the end of the skill-table read: the screens bring up the first one.</summary>
     public event Action Opening;
@@ -88,7 +94,7 @@ public sealed partial class App : SingletonBehaviour<App>
     public void resultGame(Result_type index)
     {
         game_result = index;
-        RunReport.finish();
+        report.finish();
         // The best result counts waves cleared, not the wave the run ended in.
         if (best_gk_num < gk_small_index) best_gk_num = gk_small_index;
         RunEnded?.Invoke();

@@ -28,9 +28,11 @@ public sealed class RunRecord
 /// Keeps the report of the run in play: time survived, kills by enemy kind, damage dealt by each
 /// skill, damage taken by enemy kind, level-ups and the skills picked, and the seed that repeats the
 /// run. The battle's code tells it what happens; at the run's end it is stored with the last
-/// <see cref="Kept"/> runs. It only counts: nothing of the game reads it back.
+/// <see cref="Kept"/> runs. It only counts: nothing of the game reads it back. One of the world's
+/// services (<see cref="GameServices"/>), handed by the scene builder to the application, the field (which
+/// the battle, the enemies and the hero tell through) and the report screen.
 /// </summary>
-public sealed class RunReport : SingletonBehaviour<RunReport>
+public sealed class RunReport
 {
     public const int KindCount = 7;
     /// <summary>The kind index <see cref="taken"/> uses for damage from enemy shots.</summary>
@@ -48,37 +50,29 @@ public sealed class RunReport : SingletonBehaviour<RunReport>
     /// <summary>The report of the run that ended last, or null before the first.</summary>
     public RunRecord Last { get; private set; }
 
-    static RunRecord Recording => Instance != null ? Instance.Current : null;
+    public void begin() => Current = new RunRecord { seed = seed };
 
-    public static void begin() => Instance?.Begin();
-
-    public static void kill(EnemyType kind)
+    public void kill(EnemyType kind)
     {
-        var r = Recording;
+        var r = Current;
         if (r != null) r.kills[(int)kind]++;
     }
 
     /// <param name="kind">An <see cref="EnemyType"/> as an int, or <see cref="ShotKind"/> for an enemy shot.</param>
-    public static void taken(int kind, int damage)
+    public void taken(int kind, int damage)
     {
-        var r = Recording;
+        var r = Current;
         if (r != null) r.taken[Math.Clamp(kind, 0, ShotKind)] += damage;
     }
-
-    public static void dealt(string source, int damage) => Instance?.Dealt(source, damage);
 
     /// <summary>
     /// Notes a skill taken at a level-up; <paramref name="level"/> counts from 0, as the table's rows do.
     /// The one learned by watching a video comes on top of the level-up's own, and says so.
     /// </summary>
-    public static void picked(string name, int level, bool byVideo = false) =>
-        Recording?.picks.Add(string.Format(CultureInfo.InvariantCulture, byVideo ? "{0} {1}级（视频）" : "{0} {1}级", name, level + 1));
+    public void picked(string name, int level, bool byVideo = false) =>
+        Current?.picks.Add(string.Format(CultureInfo.InvariantCulture, byVideo ? "{0} {1}级（视频）" : "{0} {1}级", name, level + 1));
 
-    public static void finish() => Instance?.Finish();
-
-    void Begin() => Current = new RunRecord { seed = seed };
-
-    void Dealt(string source, int damage)
+    public void dealt(string source, int damage)
     {
         var r = Current;
         if (r == null || damage <= 0) return;
@@ -96,13 +90,13 @@ public sealed class RunReport : SingletonBehaviour<RunReport>
     /// Counts one step of a battle still being fought. Steps only run while time does, so a dialog's
     /// pause is not counted; the banners are.
     /// </summary>
-    public static void fought()
+    public void fought()
     {
-        var r = Recording;
+        var r = Current;
         if (r != null) r.steps++;
     }
 
-    void Finish()
+    public void finish()
     {
         var r = Current;
         if (r == null) return;

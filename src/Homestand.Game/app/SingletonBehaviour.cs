@@ -6,7 +6,10 @@ namespace Homestand.Game.app;
 /// A scene singleton: the first instance created in a world registers itself; a later one destroys
 /// its whole object as a duplicate. Each derived type has its own registration, and each world its
 /// own registrations, so worlds on different threads (tests run side by side) never see each
-/// other's. <see cref="Instance"/> is that of the calling thread's current world.
+/// other's. <see cref="Instance"/> is that of the calling thread's current world. Only scene objects
+/// are singletons (the application, the battle, the HUD, the ads manager the host addresses by name);
+/// a manager that is no scene object is a service of the world (<see cref="GameServices"/>), handed to
+/// what needs it.
 /// </summary>
 public abstract class SingletonBehaviour<T> : Component where T : SingletonBehaviour<T>
 {

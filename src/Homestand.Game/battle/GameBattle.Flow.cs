@@ -15,9 +15,9 @@ public sealed partial class GameBattle
     public void startRun(int first_wave)
     {
         App.beginRun();
-        RunReport.begin();
+        field.report.begin();
         App.gk_small_index = first_wave;
-        SkillManager.Instance.initGame();
+        hero.skills.initGame();
         GameObject.SetActive(true);
         initStart();
         App.game_level = 1;
@@ -35,7 +35,7 @@ public sealed partial class GameBattle
     /// <summary>Draws the level-up's offers (none when every skill is at its top level).</summary>
     public List<SkillGame> rollOffers()
     {
-        var skills = SkillManager.Instance;
+        var skills = hero.skills;
         skills.makeSkill();
         return skills.lvup_skill_list;
     }
@@ -43,8 +43,8 @@ public sealed partial class GameBattle
     /// <summary>Learns an offer (a new skill or the next level of one owned), and notes it in the run's report.</summary>
     public void takeOffer(SkillAll offer, bool byVideo = false)
     {
-        SkillManager.Instance.addGameSkillList(offer);
-        RunReport.picked(offer.skill_name, offer.sk_level, byVideo);
+        hero.skills.addGameSkillList(offer);
+        field.report.picked(offer.skill_name, offer.sk_level, byVideo);
     }
 
     /// <summary>The level-up has closed: the hero takes up what it has learned.</summary>

@@ -163,7 +163,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
 
     protected override void FixedUpdate(float dt)
     {
-        if (field.game_state == StateType.None) RunReport.fought();
+        if (field.game_state == StateType.None) field.report.fought();
         if (game_battle_state == 0) return;
         field.dealMoveWide();
         if (field.game_state == StateType.None) waves.CreateEnemy();

@@ -67,6 +67,8 @@ public sealed class EnemyField
     public GameObject sp_home;
     public StateType game_state;
     public int kill_enemy_num;
+    /// <summary>The run's report (a service of the world), handed by the scene builder: what happens on the field is told to it.</summary>
+    public RunReport report;
 
     /// <summary>The lift of the bottom wall above the view's lower edge.</summary>
     public const float BottomWallLift = 5.0f;

@@ -26,7 +26,7 @@ public sealed partial class EnemyGame
     /// <param name="num_type">How the number shows a hit that is not big: <see cref="SpNum.FireType"/>, …</param>
     public void addHit(int del_hp, int is_big, string source, int num_type = 0)
     {
-        RunReport.dealt(source, del_hp);
+        battle.report.dealt(source, del_hp);
         addHit(del_hp, is_big, num_type);
     }
 
@@ -140,7 +140,7 @@ public sealed partial class EnemyGame
     {
         if (GameObject.IsDestroying) return;
         battle.kill_enemy_num += 1;
-        RunReport.kill(enemy_index);
+        battle.report.kill(enemy_index);
         if (enemy_index == EnemyType.Boss) battle.dealBossDead();
         battle.rules.addDead(this, enemy_index == EnemyType.Boss ? BossDeathScale : DeathScale);
         var p = GameObject.Position;

@@ -47,7 +47,7 @@ public sealed class BulletGame : Component
     }
 
     /// <summary>The name the run's report gives this shot's damage: its skill's; the hero's own arrows carry none, they are skill 0's.</summary>
-    string Source => (skill_data ?? SkillManager.Instance.getGameSkillByIndex(SkillSlot.Arrows))?.skill_name ?? "普通攻击";
+    string Source => (skill_data ?? part.skills.getGameSkillByIndex(SkillSlot.Arrows))?.skill_name ?? "普通攻击";
 
     /// <summary>A partner shot's own hit is marked as what it leaves: the bomb's blast or the slowing area.</summary>
     int PartnerMark => bullet_index switch { ShotKind.BombShot => SpNum.FireType, ShotKind.FrostShot => SpNum.FrostType, _ => 0 };

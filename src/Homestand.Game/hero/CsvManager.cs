@@ -1,4 +1,3 @@
-using Homestand.Engine.Core;
 using Homestand.Engine.Platform;
 using Homestand.Game.app;
 
@@ -6,9 +5,11 @@ namespace Homestand.Game.hero;
 
 /// <summary>
 /// Reads the skill table: keeps its cells as columns of strings and decodes each data row once into the
-/// <see cref="SkillDefinition"/> that every record of that skill and level is made from.
+/// <see cref="SkillDefinition"/> that every record of that skill and level is made from. One of the
+/// world's services (<see cref="GameServices"/>): the scene builder makes it with the table's text and
+/// has it read when the application has started.
 /// </summary>
-public sealed class CsvManager : SingletonBehaviour<CsvManager>
+public sealed class CsvManager
 {
     /// <summary>Columns every table needs: name, description and the four values.</summary>
     public const int MinColumns = 6;
@@ -18,18 +19,18 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
     public const int FirstDataLine = 2;
 
     public TextAsset skill_atk_csv;
+    /// <summary>Where a fault of the table is told; none for a table read outside a world (the simulator's charts).</summary>
+    readonly ILog log;
     public List<List<string>> skill_atk_data = new();
     /// <summary>Data row r decoded; replaced as a whole by every read that succeeds.</summary>
     public IReadOnlyList<SkillDefinition> skill_atk_defs { get; private set; } = Array.Empty<SkillDefinition>();
 
-    // Read at start-up, after the application's own start has made the day's reset; the read ends by
-    // opening the first screen. A duplicate lives until the end of its first frame and reads nothing.
-    protected override void Start()
-    {
-        if (Instance != this) return;
-        ReadData();
-    }
+    public CsvManager(ILog log = null) => this.log = log;
 
+    /// <summary>
+    /// Reads the table and then opens the first screen (<see cref="App.init"/>). Run at start-up, at the
+    /// end of the application's own start (<see cref="App.Launched"/>), after the day's reset.
+    /// </summary>
     public void ReadData()
     {
         try
@@ -38,7 +39,7 @@ public sealed class CsvManager : SingletonBehaviour<CsvManager>
         }
         catch (SkillTableException fault)
         {
-            World.Log.Error(fault.Message);
+            log?.Error(fault.Message);
             throw;
         }
         App.Instance.init();

@@ -27,6 +27,8 @@ public sealed partial class HeroField : IHeroSide
     public Template sp_bullet_atk6;
     public Template sp_atk1;
     public GameObject spAtk1;
+    /// <summary>The hero's roster of skills (a service of the world), handed by the scene builder.</summary>
+    public SkillManager skills;
 
     /// <summary>The field this part lays its shots on.</summary>
     public readonly EnemyField field;

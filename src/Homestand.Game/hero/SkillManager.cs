@@ -2,8 +2,12 @@ using Homestand.Game.app;
 
 namespace Homestand.Game.hero;
 
-/// <summary>The skills the hero owns in this run, and the offers of each level-up.</summary>
-public sealed class SkillManager : SingletonBehaviour<SkillManager>
+/// <summary>
+/// The skills the hero owns in this run, and the offers of each level-up, made from the rows of
+/// <see cref="tables"/>. One of the world's services (<see cref="GameServices"/>), handed by the scene
+/// builder to the hero's part of the field (<see cref="HeroField.skills"/>) and to the screens that show it.
+/// </summary>
+public sealed class SkillManager
 {
     /// <summary>Skill indices run 0 to 9; only 0 to 5 are ever offered or owned.</summary>
     public const int SkillCount = 10;
@@ -11,6 +15,11 @@ public sealed class SkillManager : SingletonBehaviour<SkillManager>
     public const int MaxLevel = 3;
     /// <summary>Rows per skill in the table: levels 0 to 3 and a fifth row that keeps the stride.</summary>
     public const int RowsPerSkill = 5;
+
+    /// <summary>The skill table the records are made from.</summary>
+    public readonly CsvManager tables;
+
+    public SkillManager(CsvManager tables) => this.tables = tables;
 
     public List<SkillAll> game_skill_list = new();
     public List<SkillGame> lvup_skill_list = new();
@@ -95,5 +104,5 @@ public sealed class SkillManager : SingletonBehaviour<SkillManager>
     /// cooldown and chain counter, over the row the table's read decoded.
     /// </summary>
     public SkillAll getSkillAtkData(int t_index, int t_level) =>
-        new(t_index, t_level, CsvManager.Instance.skill_atk_defs[t_index * RowsPerSkill + t_level]);
+        new(t_index, t_level, tables.skill_atk_defs[t_index * RowsPerSkill + t_level]);
 }

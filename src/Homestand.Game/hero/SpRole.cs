@@ -70,7 +70,7 @@ public sealed class SpRole : Component, IHeroTarget
         App.base_atk_add = App.getTotalValue(1);
         App.base_atk_speed = HeroBalance.AtkSpeed(App.getTotalValue(2));
 
-        var roaming = SkillManager.Instance.getGameSkillByIndex(SkillSlot.Roaming);
+        var roaming = part.skills.getGameSkillByIndex(SkillSlot.Roaming);
         if (roaming == null) return;
         if (!init_skill_atk1)
         {
@@ -87,7 +87,7 @@ public sealed class SpRole : Component, IHeroTarget
         App.game_del_hp += t_atk;
         if (App.game_del_hp >= App.base_hp_add) App.game_del_hp = App.base_hp_add;
         // The rules never look at type; the run's report and the hit feedback use it as the attacker's kind.
-        RunReport.taken(type, App.game_del_hp - before);
+        part.field.report.taken(type, App.game_del_hp - before);
         feedback?.hurt(App.game_del_hp - before);
         if (levers.guard_after_hit > 0) makeWuDi(levers.guard_after_hit);
         dealHp();
@@ -103,7 +103,7 @@ public sealed class SpRole : Component, IHeroTarget
             makeEfxAct(HeroAct.Stand);
             return;
         }
-        var skills = SkillManager.Instance;
+        var skills = part.skills;
         var pos = GameObject.Position;
         var volleys = SkillSlot.Volleys;
         for (int i = 0; i < volleys.Length; i++)

@@ -10,6 +10,8 @@ namespace Homestand.Game.ui;
 public sealed class UI_Video : PausingScreen
 {
     public UiText txt_video;
+    /// <summary>The ads manager the videos are asked of, handed by the scene builder.</summary>
+    public AdsManager ads;
     // One offer at a time: a new offer, a full view and a refusal each end the last one, and with it
     // any request the host has not answered, so no answer pays for an offer twice or for another one.
     Action action;
@@ -19,7 +21,7 @@ public sealed class UI_Video : PausingScreen
 
     public void showVideo(string t_str, Action t_act, Action t_act2)
     {
-        AdsManager.Instance?.CancelRewardVideo();
+        ads.CancelRewardVideo();
         Open();
         action = t_act;
         actionClose = t_act2;
@@ -33,12 +35,12 @@ public sealed class UI_Video : PausingScreen
         {
             case 1:
                 // The dialog stays open under the loading toast until the host answers.
-                AdsManager.Instance.ShowRewardVideo(videoSuccess);
+                ads.ShowRewardVideo(videoSuccess);
                 break;
             case 0:
                 var close = actionClose;
                 Close();
-                AdsManager.Instance?.CancelRewardVideo();
+                ads.CancelRewardVideo();
                 close?.Invoke();
                 break;
         }

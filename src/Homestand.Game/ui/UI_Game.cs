@@ -40,6 +40,9 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
     public Template unitTemplate;
     /// <summary>The level shown beside the experience bar.</summary>
     public UiText txt_level;
+    /// <summary>The skill icons and the roster the strip shows, handed by the scene builder.</summary>
+    public ResManager res;
+    public SkillManager skills;
 
     readonly List<ImgGameSkill> icons = new();
     // The HUD redraws its numbers on every hit and pickup; texts are rebuilt only when a value changes.
@@ -98,11 +101,11 @@ public sealed class UI_Game : SingletonBehaviour<UI_Game>
         icons.Clear();
         skill_content.GetComponentsInChildren(icons);
         foreach (var icon in icons) World.Destroy(icon.GameObject);
-        foreach (var skill in SkillManager.Instance.game_skill_list)
+        foreach (var skill in skills.game_skill_list)
         {
             var go = World.Instantiate(unitTemplate, Vector3.Zero, 0f, skill_content, worldPositionStays: false);
             go.SetActive(true);
-            go.GetComponent<ImgGameSkill>().init(skill);
+            go.GetComponent<ImgGameSkill>().init(skill, res);
         }
     }
 
@@ -178,11 +181,11 @@ public sealed class ImgGameSkill : Component
     public GameObject[] img_star;
     public SkillAll skill_data;
 
-    /// <summary>Shows the skill's icon and one star per level, a new skill (level 0) showing one.</summary>
-    public void init(SkillAll t_data)
+    /// <summary>Shows the skill's icon (of <paramref name="res"/>) and one star per level, a new skill (level 0) showing one.</summary>
+    public void init(SkillAll t_data, ResManager res)
     {
         skill_data = t_data;
-        img_skill.Sprite = ResManager.Instance.res_team_skill[t_data.sk_index];
+        img_skill.Sprite = res.res_team_skill[t_data.sk_index];
         ShowStars(img_star, t_data.sk_level);
     }
 

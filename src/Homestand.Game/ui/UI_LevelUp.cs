@@ -63,13 +63,16 @@ public sealed class BtnSkillSelect : Component
     public UiText txt_info;
     public int btn_index;
     public SkillAll skill_data;
+    /// <summary>The skill icons and the roster the offer's record is made by, handed by the scene builder.</summary>
+    public ResManager res;
+    public SkillManager skills;
 
     public void init(SkillGame t_skill)
     {
-        skill_data = SkillManager.Instance.getSkillAtkData(t_skill.skill_index, t_skill.skill_level);
+        skill_data = skills.getSkillAtkData(t_skill.skill_index, t_skill.skill_level);
         txt_name.Text = skill_data.skill_name;
         txt_info.Text = skill_data.skill_info;
-        img_skill.Sprite = ResManager.Instance.res_team_skill[skill_data.sk_index];
+        img_skill.Sprite = res.res_team_skill[skill_data.sk_index];
         ImgGameSkill.ShowStars(img_star, skill_data.sk_level);
     }
 

@@ -28,6 +28,8 @@ public sealed class UI_Report : Component
 
     public const string ReplayMissing = "这一局的回放已不在：只保留最近 20 局和最好的一局";
     public const string ReplayRefused = "这一局的回放由另一版本的游戏录制，无法播放";
+    /// <summary>The run's report (a service of the world), handed by the scene builder.</summary>
+    public RunReport report;
     List<RunRecord> shown = new();
     int index;
     /// <summary>The title of a single report; null while going through the stored ones.</summary>
@@ -36,7 +38,7 @@ public sealed class UI_Report : Component
     /// <summary>The run that has just ended.</summary>
     public void showLast()
     {
-        var last = RunReport.Instance?.Last;
+        var last = report.Last;
         Open(last != null ? new List<RunRecord> { last } : new List<RunRecord>(), "本局战报");
     }
 

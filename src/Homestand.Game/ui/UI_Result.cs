@@ -60,6 +60,8 @@ public sealed class UI_End : PausingScreen
     public UiText[] txt_effect;
     /// <summary>Under each heading: what the purchase means in a battle, or that the coins fall short.</summary>
     public UiText[] txt_gain;
+    /// <summary>The ads manager the interstitial is asked of, handed by the scene builder.</summary>
+    public AdsManager ads;
 
     const float DimmedAlpha = 0.4f;
 
@@ -76,7 +78,7 @@ public sealed class UI_End : PausingScreen
     public void show()
     {
         Open();
-        AdsManager.Instance.showInser();
+        ads.showInser();
         App.Instance.as_game.Stop();
         dealUI();
     }
