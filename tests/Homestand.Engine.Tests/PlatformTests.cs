@@ -191,7 +191,10 @@ public class PlatformTests
                 log.Info("start-up: 300 ms");
             }
             Console.SetOut(console);
-            Assert.Equal("start-up: 300 ms" + Environment.NewLine, captured.ToString());
+            // Other tests may write to the shared console while this one holds it: only these lines count.
+            var shown = captured.ToString().Split(Environment.NewLine);
+            Assert.Contains("start-up: 300 ms", shown);
+            Assert.DoesNotContain(shown, l => l.Contains("level_up_is_show"));
             var lines = File.ReadAllLines(path);
             Assert.EndsWith(" DEBUG level_up_is_show = False", lines[0]);
             Assert.EndsWith(" start-up: 300 ms", lines[1]);
