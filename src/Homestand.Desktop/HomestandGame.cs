@@ -90,7 +90,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         // two of them: coming back from the atlas's page must find the parts already drawn, not a cleared window.
         graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        IsFixedTimeStep = !options.Fast;
+        // The first frame is drawn as soon as the window is up: a fixed step would hold it back a frame's length
+        // for nothing, as there is no frame before it to keep time with. The loop keeps time from that frame on.
+        IsFixedTimeStep = false;
         SetFrameLength(this, TimeSpan.FromSeconds(FrameRunner.FrameLength));
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -432,6 +434,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         overlay?.FrameShown(TargetElapsedTime.TotalMilliseconds);
         if (firstShown) return;
         firstShown = true;
+        IsFixedTimeStep = !options.Fast;
         double ms = (DateTime.Now - processStart).TotalMilliseconds;
         log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
         FirstFrameShown?.Invoke();
