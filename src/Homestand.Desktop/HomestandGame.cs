@@ -145,6 +145,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             devices = new DeviceEvents();
             fonts = loadingFonts.GetAwaiter().GetResult();
             renderer = new SceneRenderer(GraphicsDevice, fonts, shaping.GetAwaiter().GetResult());
+            // Before the session is waited for: a slow profile or scene keeps this thread waiting, and the page is made meanwhile.
+            renderer.Atlas.Open();
             var script = scriptText != null ? InputScript.Parse(scriptText, log) : null;
             session = starting.GetAwaiter().GetResult();
             // The session was built on a worker; the game's static accessors follow this thread's world.
