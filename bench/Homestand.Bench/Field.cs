@@ -31,6 +31,10 @@ internal sealed class Field
     }
 
     const int WarmFrames = 400;
+    /// <summary>Frames in a row that allocate nothing of the engine's and the game's before a field counts as settled.</summary>
+    const int SettledFrames = 300;
+    /// <summary>Frames at most a field steps past its warm-up to settle.</summary>
+    const int MaxSettleFrames = 2000;
     /// <summary>
     /// Centre to centre across a row and between rows, set for a common enemy's body of 0.7 by 0.8 (the
     /// capsule it was) and kept so that piles compare across bodies: the octagon, 0.76 wide, starts a
@@ -141,14 +145,15 @@ internal sealed class Field
     /// <summary>
     /// The pools hold from the start what the field keeps alive at once, so that a step in the steady
     /// state clones nothing anew: the topped-up shots and the shooters' (shooters far up a tall pile
-    /// keep theirs in flight a long way down to the view: about two per enemy at 3000), a few hundred
+    /// keep theirs in flight a long way down to the view, and their number goes on rising: about two per
+    /// enemy at 3000, and at 1000 past two per enemy a thousand frames after the warm-up), a few hundred
     /// of each skill's shots, blasts and effects, and the numbers (they rise for half a second, so with
     /// every skill firing a thousand enemies keep 350 to 450 of them up).
     /// </summary>
     void FillPools()
     {
         const int Each = 300, Numbers = 1000;
-        World.FillPool(battle.shots.enemy_bullet3, 2 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0), battle.field.bullet_layer);
+        World.FillPool(battle.shots.enemy_bullet3, 3 * Enemies + (FieldKind == Kind.Shots ? Program.ShotCount : 0), battle.field.bullet_layer);
         foreach (var t in battle.hero.bullet_partner) World.FillPool(t, Each, battle.field.bullet_layer);
         World.FillPool(battle.hero.sp_bullet_atk6, Each, battle.field.bullet_layer);
         World.FillPool(battle.hero.efx_atk2_bomb, Each, battle.field.sp_layer);
@@ -166,6 +171,29 @@ internal sealed class Field
             TopUp();
             World.Frame(World.FixedStep);
         }
+    }
+
+    /// <summary>
+    /// The warm-up, then frames until the field has settled: until <see cref="SettledFrames"/> in a row allocate
+    /// nothing outside the physics library's own step. A pile goes on packing tighter and its shooters' shots go on
+    /// stacking up for a while after the warm-up, and each new high grows a pool, or a list the engine keeps
+    /// between steps, once to hold it. Garbage made at every step never settles: the field is measured with it
+    /// once <see cref="MaxSettleFrames"/> are spent.
+    /// </summary>
+    /// <returns>The frames stepped after the warm-up.</returns>
+    public int Settle()
+    {
+        Warm();
+        int frames = 0;
+        for (int clean = 0; clean < SettledFrames && frames < MaxSettleFrames; frames++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread(), libBytes = World.Physics.SimulationAllocatedBytes;
+            TopUp();
+            World.Frame(World.FixedStep);
+            bool allocated = GC.GetAllocatedBytesForCurrentThread() - bytes > World.Physics.SimulationAllocatedBytes - libBytes;
+            clean = allocated ? 0 : clean + 1;
+        }
+        return frames;
     }
 
     /// <summary>Keeps the shots in flight at their number: each new one is a shooter's aimed shot from an enemy in view.</summary>

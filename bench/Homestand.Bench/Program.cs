@@ -17,6 +17,8 @@ namespace Homestand.Bench;
 /// Figures per step: the whole step (ms: mean, median and 99th percentile), the bytes it allocated, and
 /// the split between the physics library's own step ("lib") and everything else, the engine's and the
 /// game's ("ours").
+/// A field is measured once it has settled (<see cref="Field.Settle"/>): "settle" gives the frames that took
+/// after its warm-up.
 ///
 /// Usage: Homestand.Bench [frames] [counts...]            (defaults: 300 frames; 100 300 1000 3000)
 ///        Homestand.Bench real [frames]                   the same fields on the crowds a wave-100 run held after 2, 3
@@ -85,7 +87,7 @@ public static class Program
     }
 
     static void PrintHeader() =>
-        Console.WriteLine($"{"field",-8} {"enemies",7} {"shots",6} {"ms/step",8} {"median",7} {"p99",7} {"B/step",9} {"lib ms",7} {"lib B",9} {"ours ms",8} {"ours B",7} {"x bare",7}");
+        Console.WriteLine($"{"field",-8} {"enemies",7} {"shots",6} {"ms/step",8} {"median",7} {"p99",7} {"B/step",9} {"lib ms",7} {"lib B",9} {"ours ms",8} {"ours B",7} {"x bare",7} {"settle",6}");
 
     static void MeasureFields(Func<Field.Kind, Field> prepare, int frames)
     {
@@ -112,7 +114,8 @@ public static class Program
     }
 
     /// <summary>One field's figures per step; Lib* is the physics library's own step, the rest is ours.</summary>
-    internal sealed record Figures(double Ms, double MedianMs, double P99Ms, double Bytes, double LibMs, double LibBytes, int Shots)
+    /// <param name="Settled">The frames the field took to settle after its warm-up; null for the yardstick, which has no pools.</param>
+    internal sealed record Figures(double Ms, double MedianMs, double P99Ms, double Bytes, double LibMs, double LibBytes, int Shots, int? Settled = null)
     {
         public double OursMs => Ms - LibMs;
         public double OursBytes => Bytes - LibBytes;
@@ -120,14 +123,14 @@ public static class Program
 
     static void Print(string name, int n, Figures f, Figures? bare) =>
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-8} {1,7} {2,6} {3,8:0.000} {4,7:0.000} {5,7:0.000} {6,9:0} {7,7:0.000} {8,9:0} {9,8:0.000} {10,7:0} {11,7}",
+            "{0,-8} {1,7} {2,6} {3,8:0.000} {4,7:0.000} {5,7:0.000} {6,9:0} {7,7:0.000} {8,9:0} {9,8:0.000} {10,7:0} {11,7} {12,6}",
             name, n, f.Shots, f.Ms, f.MedianMs, f.P99Ms, f.Bytes, f.LibMs, f.LibBytes, f.OursMs, f.OursBytes,
-            bare == null ? "" : (f.Ms / bare.Ms).ToString("0.00", CultureInfo.InvariantCulture)));
+            bare == null ? "" : (f.Ms / bare.Ms).ToString("0.00", CultureInfo.InvariantCulture), f.Settled));
 
     static Figures Measure(Field field, int frames)
     {
         var world = field.World;
-        field.Warm();
+        int settled = field.Settle();
         var times = new StepTimes(frames);
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -147,6 +150,6 @@ public static class Program
         double libMs = (world.Physics.SimulationTime - lib0).TotalMilliseconds / frames;
         long libBytes = world.Physics.SimulationAllocatedBytes - libBytes0;
         field.CheckHeld();
-        return new Figures(times.Mean, times.Percentile(0.5), times.Percentile(0.99), (double)bytes / frames, libMs, (double)libBytes / frames, shots / frames);
+        return new Figures(times.Mean, times.Percentile(0.5), times.Percentile(0.99), (double)bytes / frames, libMs, (double)libBytes / frames, shots / frames, settled);
     }
 }

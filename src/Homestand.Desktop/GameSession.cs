@@ -76,8 +76,9 @@ public sealed class GameSession : IDisposable
         var store = new SqliteSettingsStore(options.ProfilePath, log);
         try
         {
-            // Unseeded launches draw their seed too, so the run report can name the seed that repeats the run.
-            int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+            // Unseeded launches draw their seed too, so the run report can name the seed that repeats the run. The shared
+            // source is seeded by the system: a cryptographic draw would load the cryptography library on the way to the window.
+            int seed = options.Seed ?? Random.Shared.Next(int.MaxValue);
             clock ??= new SystemClock();
             var header = new Replay
             {
@@ -94,7 +95,7 @@ public sealed class GameSession : IDisposable
             ReplayRecorder? recorder = null;
             if (keep != null)
             {
-                recorder = new ReplayRecorder(world, header with { RulesHash = SceneBuilder.RulesHash(world.Assets) });
+                recorder = new ReplayRecorder(world, header);
                 world.InputRecorder = recorder;
                 recorder.Attach();
                 recorder.Kept += keep;

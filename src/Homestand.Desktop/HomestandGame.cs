@@ -97,7 +97,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         // two of them: coming back from the atlas's page must find the parts already drawn, not a cleared window.
         graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        IsFixedTimeStep = !options.Fast;
+        // The first frame is drawn as soon as the window is up: a fixed step would hold it back a frame's length
+        // for nothing, as there is no frame before it to keep time with. The loop keeps time from that frame on.
+        IsFixedTimeStep = false;
         SetFrameLength(this, TimeSpan.FromSeconds(FrameRunner.FrameLength));
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -150,6 +152,8 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
             devices = new DeviceEvents();
             fonts = loadingFonts.GetAwaiter().GetResult();
             renderer = new SceneRenderer(GraphicsDevice, fonts, shaping.GetAwaiter().GetResult());
+            // Before the session is waited for: a slow profile or scene keeps this thread waiting, and the page is made meanwhile.
+            renderer.Atlas.Open();
             var script = scriptText != null ? InputScript.Parse(scriptText, log) : null;
             session = starting.GetAwaiter().GetResult();
             // The session was built on a worker; the game's static accessors follow this thread's world.
@@ -481,6 +485,7 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         overlay?.FrameShown(TargetElapsedTime.TotalMilliseconds);
         if (firstShown) return;
         firstShown = true;
+        IsFixedTimeStep = !options.Fast;
         double ms = (DateTime.Now - processStart).TotalMilliseconds;
         log.Info(string.Format(CultureInfo.InvariantCulture, "start-up: {0:0} ms from process start to the first frame drawn", ms));
         FirstFrameShown?.Invoke();

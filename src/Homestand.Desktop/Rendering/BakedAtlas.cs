@@ -128,14 +128,21 @@ public sealed class BakedAtlas : IDisposable
         return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : new Rectangle(0, 0, 1, 1);
     }
 
+    /// <summary>
+    /// Makes the first page, unless there is one: the first bake would make it otherwise. Making a page is the
+    /// device's slowest work of a first frame, and the window has it done while the game's scene may still be building.
+    /// </summary>
+    public void Open()
+    {
+        if (pages.Count > 0) return;
+        AddPage();
+        FirstShelf();
+    }
+
     /// <summary>A free cell on the current page's shelves, opening a new shelf, page or a fresh start as needed.</summary>
     Rectangle Place(int width, int height)
     {
-        if (pages.Count == 0)
-        {
-            AddPage();
-            FirstShelf();
-        }
+        Open();
         if (shelfX + width + Gap * 2 > PageSize)
         {
             shelfY += shelfHeight;

@@ -2,6 +2,7 @@ using Homestand.Engine.Core;
 using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.battle;
+using Homestand.Game.Scene;
 
 namespace Homestand.Desktop.Replays;
 
@@ -19,8 +20,13 @@ public sealed class ReplayRecorder : IInputRecorder
     readonly List<InputEvent> events = new(256);
     readonly List<Checkpoint> levelUps = new(32);
     bool levelUp, rewardTaken, runUnderway;
+    /// <summary>
+    /// The rules' digest, worked out at the first keeping rather than as the session starts: hashing loads the
+    /// cryptography library, which would stand in the way of the window's first frame.
+    /// </summary>
+    string? rulesHash;
 
-    /// <param name="header">The launch's values; its events, hashes and result are filled in at each keeping.</param>
+    /// <param name="header">The launch's values; the rules' digest, the events, hashes and result are filled in at each keeping.</param>
     public ReplayRecorder(World world, Replay header)
     {
         this.world = world;
@@ -68,6 +74,7 @@ public sealed class ReplayRecorder : IInputRecorder
     /// <summary>The replay from the launch to the frame now, as it would be kept, of the run <paramref name="report"/> tells (null for a run with no report yet).</summary>
     public Replay Snapshot(RunRecord? report) => header with
     {
+        RulesHash = rulesHash ??= SceneBuilder.RulesHash(world.Assets),
         Waves = App.gk_small_index,
         ReportSteps = report?.steps,
         Events = events.ToArray(),
