@@ -31,7 +31,7 @@ public class AppRunStartTests
         Assert.True(h.Hud.img_start.ActiveSelf);
         Assert.Equal("第 1 波", h.Hud.txt_start.Text);
         Assert.Equal("第 1 波", h.Hud.txt_gk.Text);
-        Assert.Equal(0, h.Battle.game_battle_state);
+        Assert.Equal(WaveGate.Closed, h.Battle.game_battle_state);
 
         h.RunUntil(() => !fade.GameObject.ActiveSelf, maxFrames: 100);
         Assert.Equal(0f, fade.canvasGroup.Alpha);
@@ -57,7 +57,7 @@ public class AppRunStartTests
         h.Click("btn_start");
         h.RunUntil(() => h.Hud.game_start == 1, maxFrames: 100);
         long steps = h.World.FixedStepCount;
-        h.RunUntil(() => h.Battle.game_battle_state == 1, maxFrames: 200);
+        h.RunUntil(() => h.Battle.game_battle_state == WaveGate.Open, maxFrames: 200);
         Assert.Equal(50, h.World.FixedStepCount - steps);
         Assert.False(h.Hud.img_start.ActiveSelf);
     }

@@ -3,6 +3,7 @@ using Homestand.Engine.Core;
 using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -23,7 +24,7 @@ public static class BattleFixture
         App.game_max_exp = int.MaxValue;
         b.initStart();
         b.initGame();
-        if (open) b.game_battle_state = 1;
+        if (open) b.game_battle_state = WaveGate.Open;
         return h;
     }
 

@@ -28,11 +28,11 @@ public class BattleFlowTests
         var roster = Assert.Single(h.Skills.game_skill_list);
         Assert.Equal((0, 0), (roster.sk_index, roster.sk_level));
         h.Frames(120);
-        Assert.Equal(0, b.game_battle_state);
+        Assert.Equal(WaveGate.Closed, b.game_battle_state);
         Assert.Empty(h.Enemies());
 
         b.openGate();
-        Assert.Equal(1, b.game_battle_state);
+        Assert.Equal(WaveGate.Open, b.game_battle_state);
         Assert.Equal(boss, h.Enemies().Any(e => e.enemy_index == EnemyType.Boss));
     }
 

@@ -37,7 +37,7 @@ public class BattleTests
         h.Frames(50);
         Assert.Equal(StateType.Lose, b.field.game_state);
         Assert.False(h.App.ui_video.GameObject.ActiveSelf);
-        b.game_battle_state = 1;
+        b.game_battle_state = WaveGate.Open;
         h.Frame();
         Assert.Equal(StateType.Count, b.field.game_state);
         Assert.True(h.App.ui_video.GameObject.ActiveSelf);
@@ -87,7 +87,7 @@ public class BattleTests
         leftover.Tag = tag;
         b.initGame();
         Assert.Equal(removed, leftover.IsDestroying);
-        Assert.Equal(0, b.game_battle_state);
+        Assert.Equal(WaveGate.Closed, b.game_battle_state);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class BattleTests
         h.App.as_ui.Play();
 
         b.initStart();
-        Assert.Equal(0, b.game_battle_state);
+        Assert.Equal(WaveGate.Closed, b.game_battle_state);
         Assert.False(b.hero.sp_role.role_canvas.ActiveSelf);
         Assert.False(h.App.ui_levelup.GameObject.ActiveSelf);
         Assert.False(App.level_up_is_show);
@@ -121,7 +121,7 @@ public class BattleTests
         Assert.Equal(0, b.waves.add_enemy_count);
         Assert.Equal(music + 1, h.App.as_game.PlayCount);
         Assert.False(h.App.as_ui.IsPlaying);
-        Assert.Equal(0, b.game_battle_state);
+        Assert.Equal(WaveGate.Closed, b.game_battle_state);
         h.Frame();
         Assert.Empty(h.Enemies());
     }

@@ -3,6 +3,7 @@ using Homestand.Engine.Physics;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
 using Homestand.Game.hero;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -71,7 +72,7 @@ public class CollisionLayerTests
         battle.initStart();
         battle.initGame();
         battle.hero.sp_role.makeWuDi(0);
-        battle.game_battle_state = 1;
+        battle.game_battle_state = WaveGate.Open;
         battle.waves.add_enemy_count = battle.waves.enemy_total_count;
         for (int i = 0; i < 60; i++)
         {

@@ -1,5 +1,6 @@
 using Homestand.Game.app;
 using Homestand.Game.ui;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -20,7 +21,7 @@ public class DialogTests
         var h = new GameHarness(profile: Profiles.Consented, options: new GameOptions { Dev = true });
         h.Host.VideoAnswer = answer;
         h.Click("btn_start");
-        h.RunUntil(() => h.Battle.game_battle_state == 1, maxFrames: 200);
+        h.RunUntil(() => h.Battle.game_battle_state == WaveGate.Open, maxFrames: 200);
         h.Click("btnDebug");
         h.RunUntil(() => h.App.ui_video.GameObject.ActiveSelf, maxFrames: 200);
         Assert.Equal("观看完整视频，复活继续战斗？", h.App.ui_video.txt_video.Text);
@@ -83,7 +84,7 @@ public class DialogTests
         Assert.False(h.App.ui_change.GameObject.ActiveSelf);
         h.Frames(200);
         Assert.Empty(h.ChildrenTagged(h.Battle.field.sp_layer, "game_enemy"));
-        Assert.Equal(0, h.Battle.game_battle_state);
+        Assert.Equal(WaveGate.Closed, h.Battle.game_battle_state);
         Assert.False(h.App.ui_get.GameObject.ActiveSelf);
         Assert.False(h.App.ui_end.GameObject.ActiveSelf);
         Assert.Equal((7, 3), (App.total_money, App.best_gk_num));

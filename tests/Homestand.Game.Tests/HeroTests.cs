@@ -200,7 +200,7 @@ public class HeroTests
     {
         var h = Field();
         var b = h.Battle;
-        b.game_battle_state = 0;
+        b.game_battle_state = WaveGate.Closed;
         var skills = h.Skills;
         skills.game_skill_list.Clear();
         // Listed out of order: the loop goes by skill index 0, 5, 2, 3, 4 whatever the roster's order.

@@ -2,6 +2,7 @@ using CsCheck;
 using Homestand.Game.ads;
 using Homestand.Game.app;
 using Homestand.Game.ui;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -70,7 +71,7 @@ public class HostAnswerTests
         Assert.False(h.App.ui_change.GameObject.ActiveSelf);
         h.Frames(100);
         Assert.True(h.Battle.waves.add_enemy_count >= spawned, "the run started again");
-        Assert.Equal(1, h.Battle.game_battle_state);
+        Assert.Equal(WaveGate.Open, h.Battle.game_battle_state);
     }
 
     [Fact]

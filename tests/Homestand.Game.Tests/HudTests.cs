@@ -2,6 +2,7 @@ using System.Numerics;
 using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.ui;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -187,20 +188,20 @@ public class HudTests
         Assert.Equal("第 1 波", h.Hud.txt_gk.Text);
         Assert.Equal("第 1 波", h.Hud.txt_start.Text);
         Assert.True(h.Hud.img_start.Shown());
-        Assert.Equal(0, h.Battle.game_battle_state);
+        Assert.Equal(WaveGate.Closed, h.Battle.game_battle_state);
         h.AwaitGate();
         Assert.False(h.Hud.img_start.Shown());
 
         // A fresh banner, as the next wave would show it: fifty 0.02 s steps, then the gate opens.
         // While the world is paused the count stands still.
-        h.Battle.game_battle_state = 0;
+        h.Battle.game_battle_state = WaveGate.Closed;
         h.Hud.dealStart();
         h.Frames(20);
         h.World.ClockRate = 0f;
         h.Frames(100);
-        Assert.Equal(0, h.Battle.game_battle_state);
+        Assert.Equal(WaveGate.Closed, h.Battle.game_battle_state);
         h.World.ClockRate = 1f;
-        Assert.Equal(30, h.RunUntil(() => h.Battle.game_battle_state == 1, 100));
+        Assert.Equal(30, h.RunUntil(() => h.Battle.game_battle_state == WaveGate.Open, 100));
 
         App.gk_small_index = 4;
         h.Hud.dealStart();

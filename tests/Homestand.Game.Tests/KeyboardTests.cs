@@ -1,5 +1,6 @@
 using Homestand.Game.app;
 using Homestand.Game.ui;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -75,7 +76,7 @@ public class KeyboardTests
         Assert.False(h.App.ui_pause.Shown());
 
         h.StartRun();
-        Assert.Equal(0, h.Battle.game_battle_state);
+        Assert.Equal(WaveGate.Closed, h.Battle.game_battle_state);
         h.Key("Escape");
         Assert.False(h.App.ui_pause.Shown());
 

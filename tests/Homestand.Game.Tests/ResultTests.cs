@@ -2,6 +2,7 @@ using Homestand.Engine.Storage;
 using Homestand.Engine.UI;
 using Homestand.Game.app;
 using Homestand.Game.ui;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -195,7 +196,7 @@ public class ResultTests
         foreach (var (layer, tag) in new[] { (b.field.sp_layer, "game_enemy"), (b.field.sp_layer, "efx"), (b.field.bullet_layer, "bullet"),
                      (b.field.hun_layer, "item"), (b.field.num_layer, "num") })
             Assert.Empty(h.ChildrenTagged(layer, tag));
-        Assert.Equal(0, b.game_battle_state);
+        Assert.Equal(WaveGate.Closed, b.game_battle_state);
     }
 }
 

@@ -3,6 +3,7 @@ using Homestand.Engine.Storage;
 using Homestand.Game.app;
 using Homestand.Game.hero;
 using Homestand.Game.ui;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -37,7 +38,7 @@ public static class ScreenFixture
 
     /// <summary>Lets the wave banner go, so the battle runs.</summary>
     public static void AwaitGate(this GameHarness h) =>
-        h.RunUntil(() => h.Battle.game_battle_state == 1, 100);
+        h.RunUntil(() => h.Battle.game_battle_state == WaveGate.Open, 100);
 
     public static bool Shown(this Component screen) => screen.GameObject.ActiveInHierarchy;
 

@@ -1,5 +1,6 @@
 using Homestand.Game.app;
 using Homestand.Game.ui;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -184,7 +185,7 @@ public class FocusPauseTests
     public void During_the_wave_banner_the_field_holds_still_until_the_window_returns_with_no_dialog()
     {
         var h = ScreenFixture.Launch().StartRun();
-        Assert.Equal(0, h.Battle.game_battle_state);
+        Assert.Equal(WaveGate.Closed, h.Battle.game_battle_state);
         Focus(h, false);
         Assert.Equal(new[] { PauseReason.Focus }, h.World.PauseReasons);
         Assert.False(h.App.ui_pause.Shown());

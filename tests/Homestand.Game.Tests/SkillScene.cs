@@ -18,7 +18,7 @@ public sealed class SkillScene
     {
         H = new GameHarness(seed, options: options);
         Battle.GameObject.SetActive(true);
-        Battle.game_battle_state = 0;
+        Battle.game_battle_state = WaveGate.Closed;
         Battle.field.game_state = StateType.None;
         App.base_atk_add = 3;
         App.base_atk_speed = 1f;

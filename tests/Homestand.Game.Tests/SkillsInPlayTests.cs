@@ -1,6 +1,7 @@
 using Homestand.Engine.Rendering;
 using Homestand.Game.app;
 using Homestand.Game.hero;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -26,7 +27,7 @@ public class SkillsInPlayTests
         App.game_max_exp = int.MaxValue;
         b.initStart();
         b.initGame();
-        b.game_battle_state = 1;
+        b.game_battle_state = WaveGate.Open;
         b.hero.sp_role.makeWuDi(0f);
         return h;
     }

@@ -3,6 +3,7 @@ using Homestand.Engine.Core;
 using Homestand.Game.Scene;
 using Homestand.Game.app;
 using Homestand.Game.enemy;
+using Homestand.Game.battle;
 
 namespace Homestand.Tests;
 
@@ -25,7 +26,7 @@ public class WaveTests
             // Cleared: every death of the list counted, the field empty.
             b.field.kill_enemy_num = b.waves.total_add_enemy;
             b.dealWin();
-            Assert.Equal(0, b.game_battle_state);
+            Assert.Equal(WaveGate.Closed, b.game_battle_state);
             Assert.False(App.level_up_is_show);
         }
         Assert.Equal(new[] { 10, 10, 20, 30, 40 }, sizes);
@@ -82,7 +83,7 @@ public class WaveTests
         h.Frames(100);
         Assert.Equal(0, h.Battle.waves.add_enemy_count);
 
-        h.Battle.game_battle_state = 1;
+        h.Battle.game_battle_state = WaveGate.Open;
         h.Frames(15);
         Assert.Equal(1, h.Battle.waves.add_enemy_count);
         h.Battle.field.game_state = StateType.Count;
@@ -108,10 +109,10 @@ public class WaveTests
         h.Hud.GameObject.SetActive(true);
         h.Hud.dealStart();
         h.Frames(49);
-        Assert.Equal(0, b.game_battle_state);
+        Assert.Equal(WaveGate.Closed, b.game_battle_state);
         Assert.Empty(h.Enemies());
         h.Frame();
-        Assert.Equal(1, b.game_battle_state);
+        Assert.Equal(WaveGate.Open, b.game_battle_state);
         var bosses = h.Enemies().Where(e => e.enemy_index == EnemyType.Boss).ToList();
         Assert.Equal(boss ? 1 : 0, bosses.Count);
         if (boss) Assert.Equal(0f, bosses[0].GameObject.Position.X);
@@ -174,7 +175,7 @@ public class WaveTests
         AssertWaveAdvancesWhenEffectCompletes(h, effect);
         Assert.Equal(10, b.waves.enemy_total_count);
         Assert.Equal(0, b.waves.add_enemy_count);
-        Assert.Equal(0, b.game_battle_state);
+        Assert.Equal(WaveGate.Closed, b.game_battle_state);
         Assert.Contains($"kill_enemy_num = {10 + 3 * splitters} ----- total_add_enemy = 10", h.Log.Lines);
         Assert.Contains("level_up_is_show = False", h.Log.Lines);
     }
@@ -214,7 +215,7 @@ public class WaveTests
         var b = h.Battle;
         b.hero.sp_role.makeWuDi(0);
         h.RunUntil(() => b.waves.add_enemy_count == 3, 100);
-        b.game_battle_state = 0;
+        b.game_battle_state = WaveGate.Closed;
         // As if a boss and two split children had died earlier in the wave.
         b.field.kill_enemy_num = 7;
         h.KillAllBut();

@@ -28,7 +28,7 @@ public sealed partial class GameBattle
     /// <summary>The wave's banner has gone: the enemies start to come, on a boss wave with the boss.</summary>
     public void openGate()
     {
-        game_battle_state = 1;
+        game_battle_state = WaveGate.Open;
         if (BattleBalance.IsBossWave(App.gk_small_index)) waves.addGameBoss();
     }
 

@@ -47,6 +47,6 @@ public sealed partial class GameBattle
         App.level_up_is_show = false;
         App.gk_small_index++;
         WaveShown?.Invoke();
-        game_battle_state = 0;
+        game_battle_state = WaveGate.Closed;
     }
 }

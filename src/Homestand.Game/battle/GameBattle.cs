@@ -40,6 +40,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
 
     /// <summary>Physics steps counted toward handling a decided battle.</summary>
     public int counter_state;
+    /// <summary>The wave's gate (<see cref="WaveGate"/>): closed while its banner is up.</summary>
     public int game_battle_state;
 
     /// <summary>
@@ -114,7 +115,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
 
     public void initStart()
     {
-        game_battle_state = 0;
+        game_battle_state = WaveGate.Closed;
         hero.sp_role.role_canvas.SetActive(false);
         Preparing?.Invoke();
         App.level_up_is_show = false;
@@ -138,12 +139,12 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
         if (App.is_sound == 1) app.as_game.Play();
         Started?.Invoke();
         hero.dealStats();
-        game_battle_state = 0;
+        game_battle_state = WaveGate.Closed;
     }
 
     public void cleanGame()
     {
-        game_battle_state = 0;
+        game_battle_state = WaveGate.Closed;
         // A next-wave routine still waiting for the last pickups would bring the next wave's banner
         // up behind whatever screen comes next.
         StopAllRoutines();
@@ -164,7 +165,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
     protected override void FixedUpdate(float dt)
     {
         if (field.game_state == StateType.None) field.report.fought();
-        if (game_battle_state == 0) return;
+        if (game_battle_state == WaveGate.Closed) return;
         field.dealMoveWide();
         if (field.game_state == StateType.None) waves.CreateEnemy();
         if (field.game_state == StateType.Win)
@@ -199,7 +200,7 @@ public sealed partial class GameBattle : SingletonBehaviour<GameBattle>, IEnemyR
 
     public void btnPause()
     {
-        if (game_battle_state != 0 && field.game_state == StateType.None) PauseAsked?.Invoke();
+        if (game_battle_state != WaveGate.Closed && field.game_state == StateType.None) PauseAsked?.Invoke();
     }
 
     public void gameRelive(bool is_success)

@@ -41,7 +41,7 @@ public sealed partial class HeroField
             shot.can_through = aimed.Pierce;
         }
         // Also when the table asks for no targets: an enemy in range is enough to animate the hero.
-        sp_role.makeEfxAct(1);
+        sp_role.makeEfxAct(HeroAct.Attack);
     }
 
     public void addBullet_partner_nor(int index, Vector3 pos, SkillAll t_data)
@@ -52,7 +52,7 @@ public sealed partial class HeroField
         var shot = spawnShot(bullet_partner[index], o, aimAngle(o, volley_targets[0].sp.Position), ShotForce);
         shot.bullet_atk = App.base_atk_add;
         shot.skill_data = t_data;
-        sp_role.makeEfxAct(1);
+        sp_role.makeEfxAct(HeroAct.Attack);
     }
 
     public void addSkill_atk4(SkillAll skill_data, Vector3 pos, int t_atk)
@@ -70,7 +70,7 @@ public sealed partial class HeroField
             shot.bullet_atk = t_atk;
             shot.skill_data = skill_data;
         }
-        sp_role.makeEfxAct(1);
+        sp_role.makeEfxAct(HeroAct.Attack);
     }
 
     public void addSkill_atk6(SkillAll skill_data, Vector3 pos, int t_atk)
@@ -80,7 +80,7 @@ public sealed partial class HeroField
         var o = volleyOrigin(pos);
         if (!gatherInRange(o)) return;
         spawnChainShot(skill_data, o, volley_targets[0].sp.Position, t_atk, chain.Hops, FanForce, null);
-        sp_role.makeEfxAct(1);
+        sp_role.makeEfxAct(HeroAct.Attack);
     }
 
     /// <summary>
