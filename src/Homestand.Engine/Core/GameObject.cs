@@ -78,8 +78,24 @@ public sealed class GameObject
     internal Vector3 PoolScale;
     /// <summary>Survives <see cref="World.LoadScene"/>.</summary>
     public bool Persistent { get; set; }
-    /// <summary>Bumped whenever the transform changes; lets the physics world spot moved bodies.</summary>
-    public int TransformVersion { get; private set; }
+    /// <summary>
+    /// Changes whenever the object's transform or one of its ancestors' changes, or it is parented
+    /// anew; lets the physics world spot moved bodies. It is the latest of the stamps on the way up to
+    /// the root, so a move costs one stamp however many objects hang below (a layer of thousands of
+    /// enemies), and asking costs a walk up the few levels above.
+    /// </summary>
+    public long TransformVersion
+    {
+        get
+        {
+            long version = transformStamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.transformStamp > version) version = p.transformStamp;
+            return version;
+        }
+    }
+    /// <summary>The world's count of moves when this object itself last moved or was parented anew.</summary>
+    long transformStamp;
 
     public bool ActiveSelf => activeSelf;
     /// <summary>
@@ -141,11 +157,7 @@ public sealed class GameObject
         set { localRotation = value; Touch(); }
     }
 
-    void Touch()
-    {
-        TransformVersion++;
-        for (int i = 0; i < children.Count; i++) children[i].Touch();
-    }
+    void Touch() => transformStamp = World.NextTransformStamp();
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
@@ -205,6 +217,8 @@ public sealed class GameObject
     /// <summary>Takes the object out of the scene, off its parent or the roots, without a new place.</summary>
     internal void LeaveScene()
     {
+        // Leaving is no move: the version read from the stamps above is kept as the object's own.
+        transformStamp = TransformVersion;
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = null;

@@ -88,7 +88,7 @@ public abstract class Collider2D : Component
     internal readonly ColliderShape Shape = new();
     internal bool Placed;
     internal ColliderPlacement Placement;
-    internal int PlacedTransformVersion;
+    internal long PlacedTransformVersion;
     internal int PlacedAttachEpoch = -1;
     internal int PlacedShapeVersion;
     internal int ShapeVersion;

@@ -268,7 +268,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            int version = c.GameObject.TransformVersion;
+            long version = c.GameObject.TransformVersion;
             if (c.Host != null && c.PlacedAttachEpoch == attachEpoch && c.PlacedTransformVersion == version
                 && c.PlacedShapeVersion == c.ShapeVersion) continue;
             var host = FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
