@@ -190,9 +190,11 @@ public sealed class GameObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Position;
-        var d = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -Rotation);
-        var s = LossyScale;
+        // One walk up to the root gives the position, rotation and scale that asking each would.
+        var pose = Pose;
+        var p = pose.Position;
+        var d = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -pose.Rotation);
+        var s = pose.Scale;
         return new Vector3(
             s.X == 0 ? 0 : d.X / s.X,
             s.Y == 0 ? 0 : d.Y / s.Y,

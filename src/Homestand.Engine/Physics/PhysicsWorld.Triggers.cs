@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
     int bucketCount;
     int[] wide = new int[16];
     int wideCount;
-    /// <summary>The solid colliders placed in cells, which look for the triggers in them.</summary>
+    /// <summary>The solid colliders placed in cells, which look for the triggers in them; like <see cref="placed"/>, as long as the colliders are many.</summary>
     int[] solids = new int[64];
     int solidsCount;
 
@@ -78,6 +78,11 @@ public sealed partial class PhysicsWorld
         // The step's pairs rarely outnumber the colliders in play. Sized to them, the lists do not grow
         // at each new peak of a crowd that packs tighter step after step.
         touching.EnsureCapacity(colliders.Count);
+        if (placed.Length < colliders.Count)
+        {
+            placed = new Placed[Math.Max(colliders.Count, 2 * placed.Length)];
+            solids = new int[placed.Length];
+        }
         uint reach = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -161,7 +166,6 @@ public sealed partial class PhysicsWorld
     /// <summary>The collider's shape where its body stands now, with its bounding box, and its cells.</summary>
     void PlaceInWorld(Collider2D c)
     {
-        if (placedCount == placed.Length) Array.Resize(ref placed, placed.Length * 2);
         var body = c.Host!.Body;
         var origin = body.Position;
         float angle = body.Rotation;
@@ -216,7 +220,6 @@ public sealed partial class PhysicsWorld
         }
         else if (!p.Trigger)
         {
-            if (solidsCount == solids.Length) Array.Resize(ref solids, solids.Length * 2);
             solids[solidsCount++] = placedCount;
         }
         else
