@@ -6,14 +6,10 @@ namespace Homestand.Engine.Physics;
 
 /// <summary>
 /// The triggers' overlaps, found by the engine rather than the simulation. Every trigger, and every
-/// solid collider on a layer some trigger meets, is placed in the world. The triggers are dropped into
-/// the cells of a uniform grid that their bounding boxes cover and compared with their cell-mates; each
-/// solid collider looks in the cells its box covers for triggers, since two solid ones never make a
-/// trigger pair (a crowd of thousands of enemies fills no cell and meets only the shots among it). A
-/// pair is taken in one cell only: the one holding the lower-left corner of the overlap of their boxes.
-/// The pairs are sorted with the solid contacts afterwards, so the order they are found in is not the
-/// order they are told in. A field of a few dozen colliders (the early waves) skips the grid and
-/// compares every pair.
+/// solid collider on a layer some trigger meets, is placed in the world and dropped into the cells of
+/// a uniform grid that its bounding box covers; only colliders sharing a cell are compared. A pair is
+/// taken in one cell only: the one holding the lower-left corner of the overlap of their boxes. A
+/// field of a few dozen colliders (the early waves) skips the grid and compares every pair.
 ///
 /// The pairs are those the simulation would report: on layers that meet, not on the same body, at
 /// least one of the two bodies dynamic, and the two shapes overlapping (a polygon with its thin skin).
@@ -38,8 +34,6 @@ public sealed partial class PhysicsWorld
         public bool Dynamic;
         /// <summary>In no cell: compared with every other collider.</summary>
         public bool Wide;
-        /// <summary>The cells its box covers, the first and last each way.</summary>
-        public int X0, Y0, X1, Y1;
         public float MinX, MinY, MaxX, MaxY;
         public Vector2 Center;
         public float Radius;
@@ -48,7 +42,7 @@ public sealed partial class PhysicsWorld
         public int CornerCount;
     }
 
-    /// <summary>A trigger's place in one cell, with its layer's bit and the layers it meets.</summary>
+    /// <summary>A collider's place in one cell, with its layer's bit and the layers it meets.</summary>
     struct CellEntry
     {
         public int X, Y;
@@ -68,9 +62,6 @@ public sealed partial class PhysicsWorld
     int bucketCount;
     int[] wide = new int[16];
     int wideCount;
-    /// <summary>The solid colliders placed in cells, which look for the triggers in them; like <see cref="placed"/>, as long as the colliders are many.</summary>
-    int[] solids = new int[64];
-    int solidsCount;
 
     void FindTriggerPairs()
     {
@@ -78,11 +69,9 @@ public sealed partial class PhysicsWorld
         // The step's pairs rarely outnumber the colliders in play. Sized to them, the lists do not grow
         // at each new peak of a crowd that packs tighter step after step.
         touching.EnsureCapacity(colliders.Count);
-        if (placed.Length < colliders.Count)
-        {
-            placed = new Placed[Math.Max(colliders.Count, 2 * placed.Length)];
-            solids = new int[placed.Length];
-        }
+        // Every collider is placed at most once: sized to them, doubling, the places are not made anew
+        // each step that a crowd gains a clone.
+        if (placed.Length < colliders.Count) placed = new Placed[Math.Max(colliders.Count, 2 * placed.Length)];
         uint reach = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -91,7 +80,7 @@ public sealed partial class PhysicsWorld
         }
         if (reach == 0) return;
 
-        placedCount = cornerCount = entryCount = wideCount = solidsCount = 0;
+        placedCount = cornerCount = entryCount = wideCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -127,26 +116,6 @@ public sealed partial class PhysicsWorld
                     TestPair(in a, in o);
                 }
             }
-        }
-        int mask = bucketCount - 1;
-        for (int s = 0; s < solidsCount; s++)
-        {
-            ref var a = ref placed[solids[s]];
-            for (int y = a.Y0; y <= a.Y1; y++)
-                for (int x = a.X0; x <= a.X1; x++)
-                {
-                    int b = Bucket(x, y, mask), end = bucketStarts[b + 1];
-                    for (int i = bucketStarts[b]; i < end; i++)
-                    {
-                        ref var cell = ref sortedEntries[i];
-                        if ((cell.Meets & a.Bit) == 0 || (a.Meets & cell.Bit) == 0) continue;
-                        if (cell.X != x || cell.Y != y) continue;
-                        ref var o = ref placed[cell.Index];
-                        if (!BoxesMeet(in a, in o)) continue;
-                        if (Cell(MathF.Max(a.MinX, o.MinX)) != x || Cell(MathF.Max(a.MinY, o.MinY)) != y) continue;
-                        TestPair(in a, in o);
-                    }
-                }
         }
         for (int w = 0; w < wideCount; w++)
         {
@@ -212,15 +181,10 @@ public sealed partial class PhysicsWorld
         int x0 = Cell(p.MinX), x1 = Cell(p.MaxX), y0 = Cell(p.MinY), y1 = Cell(p.MaxY);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         p.Wide = cells > MaxCellsPerCollider || cells <= 0;
-        (p.X0, p.Y0, p.X1, p.Y1) = (x0, y0, x1, y1);
         if (p.Wide)
         {
             if (wideCount == wide.Length) Array.Resize(ref wide, wide.Length * 2);
             wide[wideCount++] = placedCount;
-        }
-        else if (!p.Trigger)
-        {
-            solids[solidsCount++] = placedCount;
         }
         else
         {
@@ -235,7 +199,7 @@ public sealed partial class PhysicsWorld
     static Vector2 Transform(AVector2 local, AVector2 origin, float cos, float sin) =>
         new(origin.X + cos * local.X - sin * local.Y, origin.Y + sin * local.X + cos * local.Y);
 
-    /// <summary>Sorts the entries into hash buckets of their cells (a counting sort), so each cell's triggers lie together.</summary>
+    /// <summary>Sorts the entries into hash buckets of their cells (a counting sort), so each cell's colliders lie together.</summary>
     void FillCells()
     {
         int buckets = 256;
@@ -257,9 +221,7 @@ public sealed partial class PhysicsWorld
         bucketStarts[0] = 0;
     }
 
-    static int Bucket(in CellEntry e, int mask) => Bucket(e.X, e.Y, mask);
-
-    static int Bucket(int x, int y, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & mask;
+    static int Bucket(in CellEntry e, int mask) => (int)(((uint)e.X * 73856093u) ^ ((uint)e.Y * 19349663u)) & mask;
 
     static bool BoxesMeet(in Placed a, in Placed b) =>
         a.MinX <= b.MaxX && b.MinX <= a.MaxX && a.MinY <= b.MaxY && b.MinY <= a.MaxY;
