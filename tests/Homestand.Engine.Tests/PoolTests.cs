@@ -32,9 +32,12 @@ public class PoolTests
         first.GetComponent<RigidBody2D>()!.AddForce(new Vector2(0, 100));
         first.LocalScale = new Vector3(2, 2, 1);
         t.World.Destroy(first);
+        long parkedVersion = first.TransformVersion;
         t.Frames(1);
         Assert.True(first.IsDestroyed);
         Assert.Empty(layer.Children);
+        // Leaving the scene is no move: the version read under the layer is the one kept while it waits.
+        Assert.Equal(parkedVersion, first.TransformVersion);
         Assert.Equal(1, t.Count("shot.OnDisable"));
         Assert.Equal(0, t.Count("shot.OnDestroy"));
         t.World.Destroy(first);
@@ -42,6 +45,7 @@ public class PoolTests
         t.Events.Clear();
         var again = t.World.Instantiate(template, new Vector3(3, 0, 0), 30f, layer);
         Assert.Same(first, again);
+        Assert.NotEqual(parkedVersion, again.TransformVersion);
         Assert.False(again.IsDestroyed || again.IsDestroying);
         Assert.Same(layer, again.Parent);
         Assert.Equal((new Vector3(3, 0, 0), 30f, Vector3.One), (again.LocalPosition, again.LocalRotation, again.LocalScale));
