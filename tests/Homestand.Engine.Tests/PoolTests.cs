@@ -31,6 +31,8 @@ public class PoolTests
         first.GetComponent<RigidBody2D>()!.Velocity = new Vector2(5, 0);
         first.GetComponent<RigidBody2D>()!.AddForce(new Vector2(0, 100));
         first.LocalScale = new Vector3(2, 2, 1);
+        // The layer moves after the clone (to where it stood), so the clone's version is the layer's.
+        layer.LocalPosition = Vector3.Zero;
         t.World.Destroy(first);
         long parkedVersion = first.TransformVersion;
         t.Frames(1);
