@@ -135,12 +135,7 @@ public sealed partial class PhysicsWorld
                     ref var other = ref sortedEntries[j];
                     if ((cell.Meets & other.Bit) == 0 || (other.Meets & cell.Bit) == 0) continue;
                     if (other.X != cell.X || other.Y != cell.Y) continue;
-                    ref var a = ref placed[cell.Index];
-                    ref var o = ref placed[other.Index];
-                    if (!BoxesMeet(in a, in o)) continue;
-                    // The pair belongs to the cell holding the lower-left corner of the boxes' overlap.
-                    if (Cell(MathF.Max(a.MinX, o.MinX)) != cell.X || Cell(MathF.Max(a.MinY, o.MinY)) != cell.Y) continue;
-                    TestPair(in a, in o);
+                    TestInCell(in placed[cell.Index], in placed[other.Index], cell.X, cell.Y);
                 }
             }
         }
@@ -157,10 +152,7 @@ public sealed partial class PhysicsWorld
                         ref var cell = ref sortedEntries[i];
                         if ((cell.Meets & a.Bit) == 0 || (a.Meets & cell.Bit) == 0) continue;
                         if (cell.X != x || cell.Y != y) continue;
-                        ref var o = ref placed[cell.Index];
-                        if (!BoxesMeet(in a, in o)) continue;
-                        if (Cell(MathF.Max(a.MinX, o.MinX)) != x || Cell(MathF.Max(a.MinY, o.MinY)) != y) continue;
-                        TestPair(in a, in o);
+                        TestInCell(in a, in placed[cell.Index], x, y);
                     }
                 }
         }
@@ -178,6 +170,14 @@ public sealed partial class PhysicsWorld
     }
 
     static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    /// <summary>Two colliders met in cell (x, y): the pair belongs to the cell holding the lower-left corner of their boxes' overlap.</summary>
+    void TestInCell(in Placed a, in Placed o, int x, int y)
+    {
+        if (!BoxesMeet(in a, in o)) return;
+        if (Cell(MathF.Max(a.MinX, o.MinX)) != x || Cell(MathF.Max(a.MinY, o.MinY)) != y) return;
+        TestPair(in a, in o);
+    }
 
     /// <summary>
     /// The layers whose colliders look in the grid: from the most crowded down, each that meets neither
