@@ -97,6 +97,23 @@ public sealed class GameObject
     /// <summary>The world's count of moves when this object itself last moved or was parented anew.</summary>
     long transformStamp;
 
+    /// <summary>
+    /// Changes whenever the object or one of its ancestors is parented anew or leaves the scene (it
+    /// comes back as the root it was left): what lies above it may be another chain of objects. The physics world looks for a
+    /// collider's body again only then (or when a body comes or goes), not at each move.
+    /// </summary>
+    internal long HierarchyVersion
+    {
+        get
+        {
+            long version = parentStamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.parentStamp > version) version = p.parentStamp;
+            return version;
+        }
+    }
+    long parentStamp;
+
     public bool ActiveSelf => activeSelf;
     /// <summary>
     /// Active itself, not destroyed, under an active parent. Kept once worked out until one of those
@@ -224,6 +241,7 @@ public sealed class GameObject
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = null;
+        parentStamp = World.NextTransformStamp();
         ForgetActive();
     }
 
@@ -249,6 +267,7 @@ public sealed class GameObject
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = parent;
+        parentStamp = World.NextTransformStamp();
         ForgetActive();
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);

@@ -89,6 +89,7 @@ public abstract class Collider2D : Component
     internal bool Placed;
     internal ColliderPlacement Placement;
     internal long PlacedTransformVersion;
+    internal long PlacedHierarchyVersion;
     internal int PlacedAttachEpoch = -1;
     internal int PlacedShapeVersion;
     internal int ShapeVersion;
