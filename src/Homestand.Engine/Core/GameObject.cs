@@ -84,16 +84,7 @@ public sealed class GameObject
     /// the root, so a move costs one stamp however many objects hang below (a layer of thousands of
     /// enemies), and asking costs a walk up the few levels above.
     /// </summary>
-    public long TransformVersion
-    {
-        get
-        {
-            long version = transformStamp;
-            for (var p = Parent; p != null; p = p.Parent)
-                if (p.transformStamp > version) version = p.transformStamp;
-            return version;
-        }
-    }
+    public long TransformVersion => LatestStamp(parenting: false);
     /// <summary>The world's count of moves when this object itself last moved or was parented anew.</summary>
     long transformStamp;
 
@@ -102,17 +93,17 @@ public sealed class GameObject
     /// comes back as the root it was left): what lies above it may be another chain of objects. The physics world looks for a
     /// collider's body again only then (or when a body comes or goes), not at each move.
     /// </summary>
-    internal long HierarchyVersion
-    {
-        get
-        {
-            long version = parentStamp;
-            for (var p = Parent; p != null; p = p.Parent)
-                if (p.parentStamp > version) version = p.parentStamp;
-            return version;
-        }
-    }
+    internal long HierarchyVersion => LatestStamp(parenting: true);
     long parentStamp;
+
+    /// <summary>The latest of the transform stamps, or the parenting ones, from this object up to its root.</summary>
+    long LatestStamp(bool parenting)
+    {
+        long version = parenting ? parentStamp : transformStamp;
+        for (var p = Parent; p != null; p = p.Parent)
+            version = Math.Max(version, parenting ? p.parentStamp : p.transformStamp);
+        return version;
+    }
 
     public bool ActiveSelf => activeSelf;
     /// <summary>
