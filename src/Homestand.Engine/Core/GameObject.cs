@@ -90,8 +90,9 @@ public sealed class GameObject
 
     /// <summary>
     /// Changes whenever the object or one of its ancestors is parented anew or leaves the scene (it
-    /// comes back as the root it was left): what lies above it may be another chain of objects. The physics world looks for a
-    /// collider's body again only then (or when a body comes or goes), not at each move.
+    /// comes back as the root it was left): what lies above it may be another chain of objects. The
+    /// physics world looks for a collider's body again only then (or when a body comes or goes), not at
+    /// each move.
     /// </summary>
     internal long HierarchyVersion => LatestStamp(parenting: true);
     long parentStamp;

@@ -11,10 +11,11 @@ namespace Homestand.Engine.Physics;
 /// cell-mates; those on the other layers, which meet no layer of their own side, look in the cells
 /// their boxes cover for what they meet. The crowd's layers go to that side: the enemies' hit circles
 /// and their shots, thousands each, meet neither themselves nor each other, only the hero's shots,
-/// blasts and roaming body, the view's edges and the hero's hit circle, a few hundred, which are gridded. A pair is taken in one cell only: the one holding the lower-left
-/// corner of the overlap of their boxes. The pairs are sorted with the solid contacts afterwards, so
-/// the order they are found in is not the order they are told in. A field of a few dozen colliders (the
-/// early waves) skips the grid and compares every pair.
+/// blasts and roaming body, the view's edges and the hero's hit circle, a few hundred, which are
+/// gridded. A pair is taken in one cell only: the one holding the lower-left corner of the overlap of
+/// their boxes. The pairs are sorted with the solid contacts afterwards, so the order they are found in
+/// is not the order they are told in. A field of a few dozen colliders (the early waves) skips the grid
+/// and compares every pair.
 ///
 /// The pairs are those the simulation would report: on layers that meet, not on the same body, at
 /// least one of the two bodies dynamic, and the two shapes overlapping (a polygon with its thin skin).
