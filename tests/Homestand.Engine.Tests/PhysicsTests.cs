@@ -504,6 +504,59 @@ public class PhysicsTests
         Assert.Empty(Contacts(t));
     }
 
+    /// <summary>
+    /// A field far past the few that are compared pair by pair: a crowd of trigger circles, shots among
+    /// them, solid circles that only the shots meet, a layer that meets itself and one circle wide
+    /// enough to be compared with everything. The trigger pairs reported are exactly those of circles
+    /// nearer than their radii on layers that meet, each once, whichever side of the search they are on.
+    /// </summary>
+    [Fact]
+    public void A_crowded_field_reports_every_overlapping_trigger_pair_once()
+    {
+        const int Crowd = 3, Shots = 4, Solid = 5, Self = 6, Wide = 7;
+        var t = new TestWorld();
+        var physics = t.World.Physics;
+        var meets = new HashSet<(int, int)> { (Crowd, Shots), (Shots, Solid), (Self, Self), (Wide, Crowd), (Wide, Shots) };
+        for (int a = Crowd; a <= Wide; a++)
+            for (int b = Crowd; b <= Wide; b++)
+                physics.SetLayersMeet(a, b, meets.Contains((a, b)) || meets.Contains((b, a)));
+        var random = new Random(5);
+        var circles = new List<(string Name, Vector2 At, float Radius, int Layer, bool Trigger)>();
+        void Add(int count, int layer, bool trigger, float radius)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var at = new Vector2((float)random.NextDouble() * 20 - 10, (float)random.NextDouble() * 20 - 10);
+                float r = radius > 0 ? radius : 0.2f + (float)random.NextDouble() * 0.4f;
+                string name = $"{layer}.{i}";
+                Body(t, name, at, BodyType.Dynamic, new CircleCollider2D { IsTrigger = trigger, Radius = r, Layer = layer });
+                circles.Add((name, at, r, layer, trigger));
+            }
+        }
+        Add(300, Crowd, true, 0);
+        Add(150, Shots, true, 0);
+        Add(50, Solid, false, 0);
+        Add(40, Self, true, 0);
+        Add(1, Wide, true, 6f);
+
+        t.Frames(1);
+
+        var expected = new List<string>();
+        for (int i = 0; i < circles.Count; i++)
+            for (int j = i + 1; j < circles.Count; j++)
+            {
+                var (a, b) = (circles[i], circles[j]);
+                if (!physics.LayersMeet(a.Layer, b.Layer) || !(a.Trigger || b.Trigger)) continue;
+                float reach = a.Radius + b.Radius;
+                if (Vector2.DistanceSquared(a.At, b.At) < reach * reach) expected.Add(a.Name + " " + b.Name);
+            }
+        var found = new List<(Collider2D First, Collider2D Second, bool IsTrigger)>();
+        physics.GetContacts(found);
+        var reported = found.Where(c => c.IsTrigger).Select(c => c.First.GameObject.Name + " " + c.Second.GameObject.Name).ToList();
+        Assert.True(expected.Count > 100, $"only {expected.Count} overlaps in the field");
+        Assert.Equal(expected.Order(), reported.Order());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -31,10 +31,15 @@ public class PoolTests
         first.GetComponent<RigidBody2D>()!.Velocity = new Vector2(5, 0);
         first.GetComponent<RigidBody2D>()!.AddForce(new Vector2(0, 100));
         first.LocalScale = new Vector3(2, 2, 1);
+        // The layer moves after the clone (to where it stood), so the clone's version is the layer's.
+        layer.LocalPosition = Vector3.Zero;
         t.World.Destroy(first);
+        long parkedVersion = first.TransformVersion;
         t.Frames(1);
         Assert.True(first.IsDestroyed);
         Assert.Empty(layer.Children);
+        // Leaving the scene is no move: the version read under the layer is the one kept while it waits.
+        Assert.Equal(parkedVersion, first.TransformVersion);
         Assert.Equal(1, t.Count("shot.OnDisable"));
         Assert.Equal(0, t.Count("shot.OnDestroy"));
         t.World.Destroy(first);
@@ -42,6 +47,7 @@ public class PoolTests
         t.Events.Clear();
         var again = t.World.Instantiate(template, new Vector3(3, 0, 0), 30f, layer);
         Assert.Same(first, again);
+        Assert.NotEqual(parkedVersion, again.TransformVersion);
         Assert.False(again.IsDestroyed || again.IsDestroying);
         Assert.Same(layer, again.Parent);
         Assert.Equal((new Vector3(3, 0, 0), 30f, Vector3.One), (again.LocalPosition, again.LocalRotation, again.LocalScale));

@@ -277,4 +277,50 @@ public class SceneObjectTests
         Assert.Equal(1, go.Up.X, 4);
         Assert.Equal(0, go.Up.Y, 4);
     }
+
+    /// <summary>What each change does to the transform versions of root / layer / enemy / part, a second enemy beside it and another root.</summary>
+    public static TheoryData<string, string> Moves => new()
+    {
+        // change, the objects whose version changes
+        { "move root", "root layer enemy part enemy2" },
+        { "rotate layer", "layer enemy part enemy2" },
+        { "move enemy", "enemy part" },
+        { "scale part", "part" },
+        { "move enemy2", "enemy2" },
+        { "enemy under enemy2", "enemy part" },
+        { "enemy to the roots", "enemy part" },
+        { "move other", "other" },
+        { "nothing", "" },
+    };
+
+    [Theory, MemberData(nameof(Moves))]
+    public void A_transform_version_changes_with_the_object_or_any_object_above_it_and_with_a_new_parent(string change, string changed)
+    {
+        var w = new TestWorld().World;
+        var root = w.CreateObject("root");
+        var layer = w.CreateObject("layer", root);
+        var enemy = w.CreateObject("enemy", layer);
+        var part = w.CreateObject("part", enemy);
+        var enemy2 = w.CreateObject("enemy2", layer);
+        var other = w.CreateObject("other");
+        var all = new[] { root, layer, enemy, part, enemy2, other };
+        // Moved once already, so that every object carries a stamp of its own before the change.
+        foreach (var o in all) o.LocalPosition = new Vector3(1, 0, 0);
+        var before = all.Select(o => o.TransformVersion).ToArray();
+
+        switch (change)
+        {
+            case "move root": root.LocalPosition = new Vector3(2, 0, 0); break;
+            case "rotate layer": layer.LocalRotation = 10; break;
+            case "move enemy": enemy.Position = new Vector3(5, 5, 0); break;
+            case "scale part": part.LocalScale = new Vector3(2, 2, 1); break;
+            case "move enemy2": enemy2.LocalPosition = new Vector3(3, 0, 0); break;
+            case "enemy under enemy2": enemy.SetParent(enemy2); break;
+            case "enemy to the roots": enemy.SetParent(null); break;
+            case "move other": other.LocalPosition = new Vector3(4, 0, 0); break;
+        }
+
+        var moved = all.Where((o, i) => o.TransformVersion != before[i]).Select(o => o.Name);
+        Assert.Equal(changed, string.Join(" ", moved));
+    }
 }

@@ -26,6 +26,8 @@ public sealed class AnimationPlayer : Component
     readonly List<Action<string, string>> completeHandlers = new(2);
     readonly List<Action<string, string>> dispatch = new(2);
     int repeatsLeft;
+    /// <summary>The current clip while it plays, kept so that a frame's advance looks up no name.</summary>
+    AnimationClip playing;
 
     /// <summary>The look the host draws (an actor or effect kind).</summary>
     public string? Skin { get; set; }
@@ -44,7 +46,9 @@ public sealed class AnimationPlayer : Component
 
     public AnimationPlayer AddClip(string name, float duration, int repeatCount = 1)
     {
-        clips[name] = new AnimationClip(name, duration, repeatCount);
+        var clip = new AnimationClip(name, duration, repeatCount);
+        clips[name] = clip;
+        if (name == CurrentClip) playing = clip;
         return this;
     }
 
@@ -66,6 +70,7 @@ public sealed class AnimationPlayer : Component
             return;
         }
         repeatsLeft = once ? 1 : clip.RepeatCount;
+        playing = clip;
         IsPlaying = true;
     }
 
@@ -86,8 +91,7 @@ public sealed class AnimationPlayer : Component
     public void Advance(float dt)
     {
         if (!IsPlaying || dt <= 0) return;
-        // A player that is playing has a clip.
-        var clip = clips[CurrentClip!];
+        var clip = playing;
         ClipTime += dt;
         TotalTime += dt;
         while (IsPlaying && ClipTime >= clip.Duration - EndTolerance)

@@ -78,8 +78,33 @@ public sealed class GameObject
     internal Vector3 PoolScale;
     /// <summary>Survives <see cref="World.LoadScene"/>.</summary>
     public bool Persistent { get; set; }
-    /// <summary>Bumped whenever the transform changes; lets the physics world spot moved bodies.</summary>
-    public int TransformVersion { get; private set; }
+    /// <summary>
+    /// Changes whenever the object's transform or one of its ancestors' changes, or it is parented
+    /// anew; lets the physics world spot moved bodies. It is the latest of the stamps on the way up to
+    /// the root, so a move costs one stamp however many objects hang below (a layer of thousands of
+    /// enemies), and asking costs a walk up the few levels above.
+    /// </summary>
+    public long TransformVersion => LatestStamp(parenting: false);
+    /// <summary>The world's count of moves when this object itself last moved or was parented anew.</summary>
+    long transformStamp;
+
+    /// <summary>
+    /// Changes whenever the object or one of its ancestors is parented anew or leaves the scene (it
+    /// comes back as the root it was left): what lies above it may be another chain of objects. The
+    /// physics world looks for a collider's body again only then (or when a body comes or goes), not at
+    /// each move.
+    /// </summary>
+    internal long HierarchyVersion => LatestStamp(parenting: true);
+    long parentStamp;
+
+    /// <summary>The latest of the transform stamps, or the parenting ones, from this object up to its root.</summary>
+    long LatestStamp(bool parenting)
+    {
+        long version = parenting ? parentStamp : transformStamp;
+        for (var p = Parent; p != null; p = p.Parent)
+            version = Math.Max(version, parenting ? p.parentStamp : p.transformStamp);
+        return version;
+    }
 
     public bool ActiveSelf => activeSelf;
     /// <summary>
@@ -141,11 +166,7 @@ public sealed class GameObject
         set { localRotation = value; Touch(); }
     }
 
-    void Touch()
-    {
-        TransformVersion++;
-        for (int i = 0; i < children.Count; i++) children[i].Touch();
-    }
+    void Touch() => transformStamp = World.NextTransformStamp();
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
@@ -178,9 +199,11 @@ public sealed class GameObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Position;
-        var d = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -Rotation);
-        var s = LossyScale;
+        // One walk up to the root gives the position, rotation and scale that asking each would.
+        var pose = Pose;
+        var p = pose.Position;
+        var d = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -pose.Rotation);
+        var s = pose.Scale;
         return new Vector3(
             s.X == 0 ? 0 : d.X / s.X,
             s.Y == 0 ? 0 : d.Y / s.Y,
@@ -205,9 +228,12 @@ public sealed class GameObject
     /// <summary>Takes the object out of the scene, off its parent or the roots, without a new place.</summary>
     internal void LeaveScene()
     {
+        // Leaving is no move: the version read from the stamps above is kept as the object's own.
+        transformStamp = TransformVersion;
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = null;
+        parentStamp = World.NextTransformStamp();
         ForgetActive();
     }
 
@@ -233,6 +259,7 @@ public sealed class GameObject
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
         Parent = parent;
+        parentStamp = World.NextTransformStamp();
         ForgetActive();
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);

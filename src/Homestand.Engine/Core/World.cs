@@ -155,6 +155,10 @@ public sealed partial class World
     public bool KeepScreenOn { get; set; }
     public long FrameCount { get; private set; }
     public long FixedStepCount { get; private set; }
+    /// <summary>Moves of objects so far; each move stamps its object with the next (<see cref="GameObject.TransformVersion"/>).</summary>
+    long transformStamps;
+
+    internal long NextTransformStamp() => ++transformStamps;
     /// <summary>Scaled seconds since the world began.</summary>
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }

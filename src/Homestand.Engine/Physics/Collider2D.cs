@@ -88,7 +88,8 @@ public abstract class Collider2D : Component
     internal readonly ColliderShape Shape = new();
     internal bool Placed;
     internal ColliderPlacement Placement;
-    internal int PlacedTransformVersion;
+    internal long PlacedTransformVersion;
+    internal long PlacedHierarchyVersion;
     internal int PlacedAttachEpoch = -1;
     internal int PlacedShapeVersion;
     internal int ShapeVersion;

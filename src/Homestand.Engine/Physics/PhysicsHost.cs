@@ -34,7 +34,7 @@ internal sealed class PhysicsHost
     public readonly RigidBody2D? RigidBody;
     public readonly List<Collider2D> Colliders = new(2);
     /// <summary>The owner's transform version when the body and the scene last agreed.</summary>
-    public int SyncedVersion = -1;
+    public long SyncedVersion = -1;
     /// <summary>The body's position when the body and the scene last agreed.</summary>
     public AVector2 SyncedPosition;
     /// <summary>Fixtures or type changed: the body's mass must be set again before the next step.</summary>

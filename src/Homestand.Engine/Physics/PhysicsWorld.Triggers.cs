@@ -6,10 +6,16 @@ namespace Homestand.Engine.Physics;
 
 /// <summary>
 /// The triggers' overlaps, found by the engine rather than the simulation. Every trigger, and every
-/// solid collider on a layer some trigger meets, is placed in the world and dropped into the cells of
-/// a uniform grid that its bounding box covers; only colliders sharing a cell are compared. A pair is
-/// taken in one cell only: the one holding the lower-left corner of the overlap of their boxes. A
-/// field of a few dozen colliders (the early waves) skips the grid and compares every pair.
+/// solid collider on a layer some trigger meets, is placed in the world. Those on the gridded layers are
+/// dropped into the cells of a uniform grid that their bounding boxes cover and compared with their
+/// cell-mates; those on the other layers, which meet no layer of their own side, look in the cells
+/// their boxes cover for what they meet. The crowd's layers go to that side: the enemies' hit circles
+/// and their shots, thousands each, meet neither themselves nor each other, only the hero's shots,
+/// blasts and roaming body, the view's edges and the hero's hit circle, a few hundred, which are
+/// gridded. A pair is taken in one cell only: the one holding the lower-left corner of the overlap of
+/// their boxes. The pairs are sorted with the solid contacts afterwards, so the order they are found in
+/// is not the order they are told in. A field of a few dozen colliders (the early waves) skips the grid
+/// and compares every pair.
 ///
 /// The pairs are those the simulation would report: on layers that meet, not on the same body, at
 /// least one of the two bodies dynamic, and the two shapes overlapping (a polygon with its thin skin).
@@ -42,7 +48,7 @@ public sealed partial class PhysicsWorld
         public int CornerCount;
     }
 
-    /// <summary>A collider's place in one cell, with its layer's bit and the layers it meets.</summary>
+    /// <summary>A gridded collider's place in one cell, with its layer's bit and the layers it meets.</summary>
     struct CellEntry
     {
         public int X, Y;
@@ -62,6 +68,15 @@ public sealed partial class PhysicsWorld
     int bucketCount;
     int[] wide = new int[16];
     int wideCount;
+    /// <summary>The placed colliders on layers that look in the grid rather than fill it; as long as <see cref="placed"/>.</summary>
+    int[] lookers = new int[64];
+    int lookerCount;
+    /// <summary>Triggers and solid colliders of each layer in play this step; the solid ones take part where a trigger meets their layer.</summary>
+    readonly int[] triggerCount = new int[LayerCount], solidSearchCount = new int[LayerCount];
+    readonly int[] searchCount = new int[LayerCount];
+    readonly int[] layersByCount = new int[LayerCount];
+    /// <summary>This step's layers whose colliders look in the grid.</summary>
+    uint lookingLayers;
 
     void FindTriggerPairs()
     {
@@ -69,15 +84,31 @@ public sealed partial class PhysicsWorld
         // The step's pairs rarely outnumber the colliders in play. Sized to them, the lists do not grow
         // at each new peak of a crowd that packs tighter step after step.
         touching.EnsureCapacity(colliders.Count);
+        // Every collider is placed at most once: sized to them, doubling, the places are not made anew
+        // each step that a crowd gains a clone.
+        if (placed.Length < colliders.Count)
+        {
+            placed = new Placed[Math.Max(colliders.Count, 2 * placed.Length)];
+            lookers = new int[placed.Length];
+        }
         uint reach = 0;
+        Array.Clear(triggerCount);
+        Array.Clear(solidSearchCount);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger && c.Placed && InPlay(c)) reach |= layerMasks[c.Layer];
+            if (!c.Placed || !InPlay(c) || layerMasks[c.Layer] == 0) continue;
+            if (!c.IsTrigger) solidSearchCount[c.Layer]++;
+            else
+            {
+                triggerCount[c.Layer]++;
+                reach |= layerMasks[c.Layer];
+            }
         }
         if (reach == 0) return;
+        ChooseLookingLayers(reach);
 
-        placedCount = cornerCount = entryCount = wideCount = 0;
+        placedCount = cornerCount = entryCount = wideCount = lookerCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -105,14 +136,26 @@ public sealed partial class PhysicsWorld
                     ref var other = ref sortedEntries[j];
                     if ((cell.Meets & other.Bit) == 0 || (other.Meets & cell.Bit) == 0) continue;
                     if (other.X != cell.X || other.Y != cell.Y) continue;
-                    ref var a = ref placed[cell.Index];
-                    ref var o = ref placed[other.Index];
-                    if (!BoxesMeet(in a, in o)) continue;
-                    // The pair belongs to the cell holding the lower-left corner of the boxes' overlap.
-                    if (Cell(MathF.Max(a.MinX, o.MinX)) != cell.X || Cell(MathF.Max(a.MinY, o.MinY)) != cell.Y) continue;
-                    TestPair(in a, in o);
+                    TestInCell(in placed[cell.Index], in placed[other.Index], cell.X, cell.Y);
                 }
             }
+        }
+        int mask = bucketCount - 1;
+        for (int l = 0; l < lookerCount; l++)
+        {
+            ref var a = ref placed[lookers[l]];
+            for (int y = Cell(a.MinY), y1 = Cell(a.MaxY); y <= y1; y++)
+                for (int x = Cell(a.MinX), x1 = Cell(a.MaxX); x <= x1; x++)
+                {
+                    int b = Bucket(x, y, mask), end = bucketStarts[b + 1];
+                    for (int i = bucketStarts[b]; i < end; i++)
+                    {
+                        ref var cell = ref sortedEntries[i];
+                        if ((cell.Meets & a.Bit) == 0 || (a.Meets & cell.Bit) == 0) continue;
+                        if (cell.X != x || cell.Y != y) continue;
+                        TestInCell(in a, in placed[cell.Index], x, y);
+                    }
+                }
         }
         for (int w = 0; w < wideCount; w++)
         {
@@ -129,10 +172,41 @@ public sealed partial class PhysicsWorld
 
     static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
+    /// <summary>Two colliders met in cell (x, y): the pair belongs to the cell holding the lower-left corner of their boxes' overlap.</summary>
+    void TestInCell(in Placed a, in Placed o, int x, int y)
+    {
+        if (!BoxesMeet(in a, in o)) return;
+        if (Cell(MathF.Max(a.MinX, o.MinX)) != x || Cell(MathF.Max(a.MinY, o.MinY)) != y) return;
+        TestPair(in a, in o);
+    }
+
+    /// <summary>
+    /// The layers whose colliders look in the grid: from the most crowded down, each that meets neither
+    /// itself nor a layer already looking. Every pair that can meet then has a side in the grid.
+    /// </summary>
+    void ChooseLookingLayers(uint reach)
+    {
+        for (int l = 0; l < LayerCount; l++)
+            searchCount[l] = triggerCount[l] + ((reach & (1u << l)) != 0 ? solidSearchCount[l] : 0);
+        // Most colliders first, the lower layer first among equals; an insertion sort allocates nothing.
+        for (int l = 0; l < LayerCount; l++)
+        {
+            int k = l;
+            for (; k > 0 && searchCount[layersByCount[k - 1]] < searchCount[l]; k--) layersByCount[k] = layersByCount[k - 1];
+            layersByCount[k] = l;
+        }
+        lookingLayers = 0;
+        for (int i = 0; i < LayerCount; i++)
+        {
+            int l = layersByCount[i];
+            if (searchCount[l] == 0) break;
+            if ((layerMasks[l] & (lookingLayers | 1u << l)) == 0) lookingLayers |= 1u << l;
+        }
+    }
+
     /// <summary>The collider's shape where its body stands now, with its bounding box, and its cells.</summary>
     void PlaceInWorld(Collider2D c)
     {
-        if (placedCount == placed.Length) Array.Resize(ref placed, placed.Length * 2);
         var body = c.Host!.Body;
         var origin = body.Position;
         float angle = body.Rotation;
@@ -184,6 +258,10 @@ public sealed partial class PhysicsWorld
             if (wideCount == wide.Length) Array.Resize(ref wide, wide.Length * 2);
             wide[wideCount++] = placedCount;
         }
+        else if ((lookingLayers & p.Bit) != 0)
+        {
+            lookers[lookerCount++] = placedCount;
+        }
         else
         {
             if (entryCount + cells > entries.Length) Array.Resize(ref entries, Math.Max(entries.Length * 2, entryCount + (int)cells));
@@ -219,7 +297,9 @@ public sealed partial class PhysicsWorld
         bucketStarts[0] = 0;
     }
 
-    static int Bucket(in CellEntry e, int mask) => (int)(((uint)e.X * 73856093u) ^ ((uint)e.Y * 19349663u)) & mask;
+    static int Bucket(in CellEntry e, int mask) => Bucket(e.X, e.Y, mask);
+
+    static int Bucket(int x, int y, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & mask;
 
     static bool BoxesMeet(in Placed a, in Placed b) =>
         a.MinX <= b.MaxX && b.MinX <= a.MaxX && a.MinY <= b.MaxY && b.MinY <= a.MaxY;

@@ -268,10 +268,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            int version = c.GameObject.TransformVersion;
+            long version = c.GameObject.TransformVersion;
             if (c.Host != null && c.PlacedAttachEpoch == attachEpoch && c.PlacedTransformVersion == version
                 && c.PlacedShapeVersion == c.ShapeVersion) continue;
-            var host = FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
+            // The body is looked for again only where one came or went or the chain above changed.
+            long hierarchy = c.GameObject.HierarchyVersion;
+            var host = c.Host != null && c.PlacedAttachEpoch == attachEpoch && c.PlacedHierarchyVersion == hierarchy
+                ? c.Host
+                : FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
             if (host != c.Host)
             {
                 Detach(c);
@@ -289,6 +293,7 @@ public sealed partial class PhysicsWorld
             }
             c.PlacedTransformVersion = version;
             c.PlacedAttachEpoch = attachEpoch;
+            c.PlacedHierarchyVersion = hierarchy;
             c.PlacedShapeVersion = c.ShapeVersion;
         }
     }
