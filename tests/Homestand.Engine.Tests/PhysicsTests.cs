@@ -461,6 +461,39 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void The_simulation_carries_a_collider_on_its_nearest_body_as_bodies_come_and_go()
+    {
+        var t = new TestWorld();
+        var outer = Body(t, "outer", Vector2.Zero, BodyType.Dynamic);
+        var outerBody = outer.GetComponent<RigidBody2D>()!;
+        var inner = t.Object("inner", outer.GameObject);
+        var part = Part(t, "part", inner, Vector2.Zero, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        var collider = part.GetComponent<CircleCollider2D>()!;
+        var elsewhere = t.Object("elsewhere", null);
+        t.World.Frame(Step);
+        Assert.Same(outerBody, collider.Host!.RigidBody);
+
+        var innerBody = inner.GameObject.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic });
+        t.World.Frame(Step);
+        Assert.Same(innerBody, collider.Host!.RigidBody);
+
+        innerBody.Enabled = false;
+        t.World.Frame(Step);
+        Assert.Same(outerBody, collider.Host!.RigidBody);
+
+        // A body coming or going away from its chain leaves the collider where it is.
+        var far = elsewhere.GameObject.AddComponent(new RigidBody2D());
+        t.World.Frame(Step);
+        far.Enabled = false;
+        t.World.Frame(Step);
+        Assert.Same(outerBody, collider.Host!.RigidBody);
+
+        innerBody.Enabled = true;
+        t.World.Frame(Step);
+        Assert.Same(innerBody, collider.Host!.RigidBody);
+    }
+
+    [Fact]
     public void A_collider_moved_under_another_body_that_was_already_there_follows_it()
     {
         var t = new TestWorld();

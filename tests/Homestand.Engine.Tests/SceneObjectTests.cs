@@ -39,6 +39,28 @@ public class SceneObjectTests
         Near(world + new Vector3(1, 1, 0), child.Position);
     }
 
+    [Theory, MemberData(nameof(Parents))]
+    public void Setting_world_x_and_y_lands_bit_for_bit_where_setting_the_position_from_a_read_does(
+        Vector3 parentPos, float parentRot, Vector3 parentScale, Vector3 local, Vector3 world)
+    {
+        var w = new TestWorld().World;
+        var parent = w.CreateObject("parent");
+        parent.LocalPosition = parentPos + new Vector3(0, 0, 0.3f);
+        parent.LocalRotation = parentRot + 0.7f;
+        parent.LocalScale = parentScale;
+        var byPosition = w.CreateObject("by position", parent);
+        var byXY = w.CreateObject("by x and y", parent);
+        byPosition.LocalPosition = byXY.LocalPosition = local + new Vector3(0, 0, 0.5f);
+        long before = byXY.TransformVersion;
+
+        var target = world + new Vector3(0.37f, -1.91f, 0);
+        byPosition.Position = new Vector3(target.X, target.Y, byPosition.Position.Z);
+        byXY.SetWorldXY(target.X, target.Y);
+
+        Assert.Equal(byPosition.LocalPosition, byXY.LocalPosition);
+        Assert.NotEqual(before, byXY.TransformVersion);
+    }
+
     [Fact]
     public void A_grandchild_follows_both_ancestors()
     {

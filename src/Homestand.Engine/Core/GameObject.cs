@@ -84,7 +84,14 @@ public sealed class GameObject
     /// the root, so a move costs one stamp however many objects hang below (a layer of thousands of
     /// enemies), and asking costs a walk up the few levels above.
     /// </summary>
-    public long TransformVersion => LatestStamp(parenting: false);
+    public long TransformVersion
+    {
+        get
+        {
+            LatestStamps(out long transform, out _);
+            return transform;
+        }
+    }
     /// <summary>The world's count of moves when this object itself last moved or was parented anew.</summary>
     long transformStamp;
 
@@ -94,16 +101,29 @@ public sealed class GameObject
     /// physics world looks for a collider's body again only then (or when a body comes or goes), not at
     /// each move.
     /// </summary>
-    internal long HierarchyVersion => LatestStamp(parenting: true);
+    internal long HierarchyVersion
+    {
+        get
+        {
+            LatestStamps(out _, out long hierarchy);
+            return hierarchy;
+        }
+    }
     long parentStamp;
 
-    /// <summary>The latest of the transform stamps, or the parenting ones, from this object up to its root.</summary>
-    long LatestStamp(bool parenting)
+    /// <summary>
+    /// <see cref="TransformVersion"/> and <see cref="HierarchyVersion"/> from one walk up to the root: the
+    /// latest of the transform stamps and of the parenting ones on the way.
+    /// </summary>
+    internal void LatestStamps(out long transform, out long hierarchy)
     {
-        long version = parenting ? parentStamp : transformStamp;
+        transform = transformStamp;
+        hierarchy = parentStamp;
         for (var p = Parent; p != null; p = p.Parent)
-            version = Math.Max(version, parenting ? p.parentStamp : p.transformStamp);
-        return version;
+        {
+            transform = Math.Max(transform, p.transformStamp);
+            hierarchy = Math.Max(hierarchy, p.parentStamp);
+        }
     }
 
     public bool ActiveSelf => activeSelf;
@@ -197,17 +217,23 @@ public sealed class GameObject
     public WorldPose PoseUnder(in WorldPose parent) =>
         new(parent.TransformPoint(localPosition), parent.Scale * localScale, parent.Rotation + localRotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    /// <summary>A point in world space to this object's local space; one walk up to the root.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world) => Pose.InverseTransformPoint(world);
+
+    /// <summary>
+    /// Puts the object at world x and y, keeping its world z: the same as setting <see cref="Position"/>
+    /// from a read of it, with one walk up to the root where that takes two (the physics world does it
+    /// for every moving body each step).
+    /// </summary>
+    internal void SetWorldXY(float x, float y)
     {
-        // One walk up to the root gives the position, rotation and scale that asking each would.
-        var pose = Pose;
-        var p = pose.Position;
-        var d = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -pose.Rotation);
-        var s = pose.Scale;
-        return new Vector3(
-            s.X == 0 ? 0 : d.X / s.X,
-            s.Y == 0 ? 0 : d.Y / s.Y,
-            s.Z == 0 ? 0 : (world.Z - p.Z) / s.Z);
+        if (Parent == null)
+        {
+            LocalPosition = new Vector3(x, y, localPosition.Z);
+            return;
+        }
+        var parent = Parent.Pose;
+        LocalPosition = parent.InverseTransformPoint(new Vector3(x, y, parent.TransformPoint(localPosition).Z));
     }
 
     /// <summary>This object's up axis (0, 1) rotated into the world.</summary>
@@ -356,5 +382,15 @@ public readonly record struct WorldPose(Vector3 Position, Vector3 Scale, float R
         var scaled = new Vector2(local.X * Scale.X, local.Y * Scale.Y);
         var r = GameObject.Rotate(scaled, Rotation);
         return new Vector3(Position.X + r.X, Position.Y + r.Y, Position.Z + local.Z * Scale.Z);
+    }
+
+    /// <summary>A point in world space to the object's local space; a zero scale on an axis gives 0 there.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var d = GameObject.Rotate(new Vector2(world.X - Position.X, world.Y - Position.Y), -Rotation);
+        return new Vector3(
+            Scale.X == 0 ? 0 : d.X / Scale.X,
+            Scale.Y == 0 ? 0 : d.Y / Scale.Y,
+            Scale.Z == 0 ? 0 : (world.Z - Position.Z) / Scale.Z);
     }
 }

@@ -90,7 +90,8 @@ public abstract class Collider2D : Component
     internal ColliderPlacement Placement;
     internal long PlacedTransformVersion;
     internal long PlacedHierarchyVersion;
-    internal int PlacedAttachEpoch = -1;
+    /// <summary>A body came or went on its object or above it: the next step looks again for its nearest.</summary>
+    internal bool LookForBody = true;
     internal int PlacedShapeVersion;
     internal int ShapeVersion;
 

@@ -68,12 +68,13 @@ internal sealed class PhysicsHost
         MassDirty = true;
     }
 
-    /// <summary>Moves the body to where its object is in the scene.</summary>
-    public void PushTransform()
+    /// <summary>Moves the body to where its object is in the scene, whose transform version is <paramref name="version"/>.</summary>
+    public void PushTransform(long version)
     {
-        var p = Owner.Position;
-        Body.SetTransform(new AVector2(p.X, p.Y), Owner.Rotation * (MathF.PI / 180f));
-        SyncedVersion = Owner.TransformVersion;
+        // One walk up to the root for the position and the rotation both.
+        var pose = Owner.Pose;
+        Body.SetTransform(new AVector2(pose.Position.X, pose.Position.Y), pose.Rotation * (MathF.PI / 180f));
+        SyncedVersion = version;
         SyncedPosition = Body.Position;
     }
 
@@ -81,7 +82,7 @@ internal sealed class PhysicsHost
     public void PullPosition()
     {
         var p = Body.Position;
-        Owner.Position = new System.Numerics.Vector3(p.X, p.Y, Owner.Position.Z);
+        Owner.SetWorldXY(p.X, p.Y);
         SyncedVersion = Owner.TransformVersion;
         SyncedPosition = p;
     }

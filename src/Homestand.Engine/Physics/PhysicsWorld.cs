@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Homestand.Engine.Core;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
@@ -25,8 +26,6 @@ public sealed partial class PhysicsWorld
     readonly List<Collider2D> colliders = new();
     readonly List<GameObject> chain = new();
     int nextColliderId;
-    /// <summary>Bumped whenever a rigid body enters or leaves the simulation: every collider must look again for its body.</summary>
-    int attachEpoch;
 
     static PhysicsWorld()
     {
@@ -129,9 +128,23 @@ public sealed partial class PhysicsWorld
         {
             host.Body.Enabled = true;
         }
-        host.PushTransform();
+        host.PushTransform(host.Owner.TransformVersion);
         AddHost(host);
-        attachEpoch++;
+        LookForBodiesBelow(rb.GameObject);
+    }
+
+    /// <summary>
+    /// A body came on <paramref name="go"/>: the colliders on it and below it look again for their body
+    /// at the next step. No other collider's nearest body can have changed, so the rest of the crowd
+    /// keeps its own while shots come and go every step.
+    /// </summary>
+    static void LookForBodiesBelow(GameObject go)
+    {
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D c) c.LookForBody = true;
+        var children = go.children;
+        for (int i = 0; i < children.Count; i++) LookForBodiesBelow(children[i]);
     }
 
     internal void Unregister(RigidBody2D rb)
@@ -142,10 +155,11 @@ public sealed partial class PhysicsWorld
         host.Body.Enabled = false;
         host.OwnMotion = false;
         RemoveHost(host);
-        attachEpoch++;
+        // Only the colliders on this body had it for their nearest.
+        for (int i = 0; i < host.Colliders.Count; i++) host.Colliders[i].LookForBody = true;
     }
 
-    /// <summary>The body is destroyed: its colliders move to another body at the next step.</summary>
+    /// <summary>The body is destroyed: its colliders, left with none, move to another body at the next step.</summary>
     internal void Forget(RigidBody2D rb)
     {
         var host = rb.Host;
@@ -155,7 +169,6 @@ public sealed partial class PhysicsWorld
         RemoveHost(host);
         simulation.Remove(host.Body);
         rb.Host = null;
-        attachEpoch++;
     }
 
     /// <summary>The collider joins at the next step, where its body and placement are worked out.</summary>
@@ -163,7 +176,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.ListIndex >= 0) return;
         c.Id = ++nextColliderId;
-        c.PlacedAttachEpoch = -1;
+        c.LookForBody = true;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
     }
@@ -211,7 +224,7 @@ public sealed partial class PhysicsWorld
         host.Colliders.Add(c);
         if (host.RigidBody != null) return;
         host.Body.Enabled = true;
-        host.PushTransform();
+        host.PushTransform(host.Owner.TransformVersion);
         AddHost(host);
     }
 
@@ -232,7 +245,7 @@ public sealed partial class PhysicsWorld
     PhysicsHost OwnStaticHost(Collider2D c)
     {
         if (c.OwnHost != null) return c.OwnHost;
-        var body = simulation.CreateBody(AVector2.Zero, 0, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        var body = simulation.CreateBody(AVector2.Zero, 0, AetherBodyType.Static);
         body.Enabled = false;
         c.OwnHost = new PhysicsHost(body, c.GameObject, null);
         return c.OwnHost;
@@ -268,12 +281,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            long version = c.GameObject.TransformVersion;
-            if (c.Host != null && c.PlacedAttachEpoch == attachEpoch && c.PlacedTransformVersion == version
+            c.GameObject.LatestStamps(out long version, out long hierarchy);
+            if (c.Host != null && !c.LookForBody && c.PlacedTransformVersion == version
                 && c.PlacedShapeVersion == c.ShapeVersion) continue;
             // The body is looked for again only where one came or went or the chain above changed.
-            long hierarchy = c.GameObject.HierarchyVersion;
-            var host = c.Host != null && c.PlacedAttachEpoch == attachEpoch && c.PlacedHierarchyVersion == hierarchy
+            var host = c.Host != null && !c.LookForBody && c.PlacedHierarchyVersion == hierarchy
                 ? c.Host
                 : FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
             if (host != c.Host)
@@ -292,7 +304,7 @@ public sealed partial class PhysicsWorld
                 host.MassDirty = true;
             }
             c.PlacedTransformVersion = version;
-            c.PlacedAttachEpoch = attachEpoch;
+            c.LookForBody = false;
             c.PlacedHierarchyVersion = hierarchy;
             c.PlacedShapeVersion = c.ShapeVersion;
         }
@@ -355,7 +367,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < hosts.Count; i++)
         {
             var host = hosts[i];
-            bool own = host.RigidBody != null && host.RigidBody.BodyType != BodyType.Static && host.Body.FixtureList.Count == 0;
+            var body = host.Body;
+            bool own = body.BodyType != AetherBodyType.Static && body.FixtureList.Count == 0;
             if (own != host.OwnMotion) SetOwnMotion(host, own);
         }
     }
@@ -382,7 +395,7 @@ public sealed partial class PhysicsWorld
             if (!host.OwnMotion) continue;
             var body = host.Body;
             var v = body.LinearVelocity;
-            if (body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+            if (body.BodyType == AetherBodyType.Dynamic)
             {
                 v += dt * (simulation.Gravity + 1f / body.Mass * host.Force);
                 v *= Math.Clamp(1f - dt * body.LinearDamping, 0f, 1f);
@@ -404,7 +417,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < hosts.Count; i++)
         {
             var host = hosts[i];
-            if (host.Owner.TransformVersion != host.SyncedVersion) host.PushTransform();
+            long version = host.Owner.TransformVersion;
+            if (version != host.SyncedVersion) host.PushTransform(version);
             var rb = host.RigidBody;
             if (rb == null || rb.BodyType != BodyType.Dynamic)
             {
@@ -432,8 +446,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < hosts.Count; i++)
         {
             var host = hosts[i];
-            if (host.RigidBody == null || host.RigidBody.BodyType == BodyType.Static) continue;
-            if (host.Body.Position != host.SyncedPosition) host.PullPosition();
+            var body = host.Body;
+            // The library's body has its rigid body's type (a collider's own body is static): read
+            // there, the rigid body, elsewhere in memory, is not visited.
+            if (body.BodyType != AetherBodyType.Static && body.Position != host.SyncedPosition) host.PullPosition();
         }
     }
 }
