@@ -250,10 +250,10 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
                 if (options.Fast) runner.RunFast(box, speed, FastDrawInterval);
                 else runner.RunHostFrame(box, speed);
                 if (measured is { } start) overlay!.EndUpdate(session.World, start);
-                if (session.Player is { MismatchFrame: long missed } && !bar!.Mismatched)
+                if (session.Player is { MismatchFrame: long missed } player && !bar!.Mismatched)
                 {
                     bar.Mismatch();
-                    log.Error($"replay: the state hash recorded at frame {missed} was not reached: another version of the game made it");
+                    log.Error($"replay: the state hash recorded at frame {missed} was not reached: {player.Replay.MadeBy()}");
                 }
                 if (watchAsked) WatchAsked();
                 if (dropped != null) WatchDropped();

@@ -119,10 +119,7 @@ public static class HeadlessRun
             var player = session.Player!;
             if (player.MismatchFrame is long frame)
             {
-                string made = replay.GameVersion == Game.app.GameVersion.Text
-                    ? $"it was made by another build of version {replay.GameVersion}, which plays differently"
-                    : $"it was made by another version of the game ({replay.GameVersion}; this is {Game.app.GameVersion.Text})";
-                log.Error($"Homestand: replay {options.Replay} does not match this game from frame {frame} on: {made}");
+                log.Error($"Homestand: replay {options.Replay} does not match this game from frame {frame} on: {replay.MadeBy()}");
                 return ExitCodes.ReplayMismatch;
             }
             log.Info($"replay {options.Replay} matches: {player.Checked} state hashes, the last at frame {replay.End.Frame}");

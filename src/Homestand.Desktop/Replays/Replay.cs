@@ -52,6 +52,14 @@ public sealed record Replay
     public IReadOnlyList<Checkpoint> LevelUps { get; init; } = Array.Empty<Checkpoint>();
     public Checkpoint End { get; init; }
 
+    /// <summary>
+    /// What made a replay whose state hash this game does not reach: another version, or, when the
+    /// versions agree, another build of this one.
+    /// </summary>
+    public string MadeBy() => GameVersion == Game.app.GameVersion.Text
+        ? $"it was made by another build of version {GameVersion}, which plays differently"
+        : $"it was made by another version of the game ({GameVersion}; this is {Game.app.GameVersion.Text})";
+
     /// <summary>Whether this is the replay of the run <paramref name="report"/> tells.</summary>
     public bool IsOf(RunRecord report) => ReportSteps == report.steps && Seed == report.seed && Waves == report.waves;
 

@@ -23,6 +23,9 @@ public sealed class ReplayPlayer : IInputFeed
         this.clock = clock;
     }
 
+    /// <summary>The replay being played.</summary>
+    public Replay Replay => replay;
+
     /// <summary>The frame of the first recorded hash the world did not reach, or null while all matched.</summary>
     public long? MismatchFrame { get; private set; }
 
