@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Homestand.Engine.Core;
+using Homestand.Game.app;
 using Homestand.Game.battle;
 using Homestand.Game.enemy;
 
@@ -28,6 +30,95 @@ public static class BehaviourBench
                     kind.ToString().ToLowerInvariant(), n, Spread(runs.Select(r => r.StrikesPerSecond)),
                     Spread(runs.Select(r => (double)r.AtHome)), Spread(runs.Select(r => r.HitsPerStep), "0.00"), runs.Average(r => r.DamagePerStep)));
             }
+    }
+
+    /// <summary>
+    /// A boss wave as it is played: the gate opens with the boss laid where the waves lay it, at the spawn
+    /// area's middle, and the wave's common enemies (with their own health at that wave) spawn behind it
+    /// at their interval. The boss takes every hit and never dies (nor turns berserk), so the wave goes on
+    /// for the whole window. Over <paramref name="frames"/> from the gate: the seconds until the boss's
+    /// first strike on the home, its strikes per second from then on, and while it stands there the common
+    /// enemies that strike the home beside it (at least once) and their strikes per second; on the skills
+    /// field the hero's hits on the boss per second while it stands at the home (the numbers started at its
+    /// place) and the damage it takes per second from the gate on. A boss that never reaches the home in
+    /// the window shows none of the figures that follow its arrival.
+    /// </summary>
+    public static void RunBoss(int frames, int[] waves)
+    {
+        Console.WriteLine($"{"field",-8} {"wave",5} {"to home s",18} {"boss strikes/s",18} {"beside",16} {"their strikes/s",18} {"hits/s",18} {"dmg/s",16}");
+        foreach (int wave in waves)
+            foreach (var (name, kind, withBoss) in new[] { ("crowd", Field.Kind.Crowd, true), ("no boss", Field.Kind.Crowd, false), ("skills", Field.Kind.Skills, true) })
+            {
+                var runs = Enumerable.Range(1, BossSeeds).Select(seed => MeasureBoss(kind, withBoss, wave, seed, frames)).ToList();
+                var arrived = runs.Where(r => r.ToHome is not null).ToList();
+                string After(Func<BossOutcome, double> f, string format = "0.0") =>
+                    arrived.Count == 0 ? "-" : Spread(arrived.Select(f), format) + (arrived.Count < runs.Count ? $" [{arrived.Count}/{runs.Count}]" : "");
+                bool skills = kind == Field.Kind.Skills;
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-8} {1,5} {2,18} {3,18} {4,16} {5,18} {6,18} {7,16}",
+                    name, wave, withBoss ? After(r => r.ToHome!.Value, "0.00") : "-", withBoss ? After(r => r.BossStrikesPerSecond, "0.00") : "-",
+                    After(r => r.Beside), After(r => r.BesideStrikesPerSecond), skills ? After(r => r.HitsPerSecond) : "-",
+                    skills ? Spread(runs.Select(r => r.DamagePerSecond), "0") : "-"));
+            }
+    }
+
+    sealed record BossOutcome(double? ToHome, double BossStrikesPerSecond, int Beside, double BesideStrikesPerSecond, double HitsPerSecond, double DamagePerSecond);
+
+    /// <summary>Where a hit's number starts above the enemy struck, and how near that place a new number must be to count as the boss's.</summary>
+    static readonly Vector2 NumberRaise = new(0, 1.5f);
+    const float NumberNear = 0.3f;
+    const int BossHp = 1_000_000_000;
+    /// <summary>A boss wave's crowd is chaotic, and one seed in a few sends the boss onto a path of its own: more seeds than the crowd's.</summary>
+    const int BossSeeds = 8;
+    /// <summary>The wave without its boss counts the enemies at the home from when the boss would be there: about four seconds after the gate.</summary>
+    const int UnbossedArrival = 200;
+
+    static BossOutcome MeasureBoss(Field.Kind kind, bool withBoss, int wave, int seed, int frames)
+    {
+        var field = Field.Prepare(kind, 0, seed);
+        var battle = GameBattle.Instance;
+        App.gk_small_index = wave - 1;
+        battle.waves.dealBattleData();
+        var bossObject = withBoss ? battle.waves.addGameBoss() : null;
+        var boss = bossObject?.GetComponent<EnemyGame>();
+        if (boss is not null) boss.enemy_hp = boss.enemy_max_hp = BossHp;
+        var beside = new HashSet<EnemyGame>();
+        var numbersBefore = new HashSet<GameObject>();
+        var numbersNow = new HashSet<GameObject>();
+        int? arrival = null;
+        long bossStrikes = 0, besideStrikes = 0, hits = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            field.World.Frame(World.FixedStep);
+            if (boss is null)
+            {
+                if (i == UnbossedArrival) arrival = i;
+            }
+            else
+            {
+                if (boss.is_atking && boss.counter_atking == 0)
+                {
+                    arrival ??= i;
+                    bossStrikes++;
+                }
+                var at = new Vector2(boss.GameObject.Position.X, boss.GameObject.Position.Y) + NumberRaise;
+                numbersNow.Clear();
+                foreach (var num in battle.field.num_layer.Children)
+                    if (num.ActiveInHierarchy && !num.IsDestroying && numbersNow.Add(num) && !numbersBefore.Contains(num)
+                        && arrival is not null && Vector2.Distance(new Vector2(num.Position.X, num.Position.Y), at) < NumberNear) hits++;
+                (numbersBefore, numbersNow) = (numbersNow, numbersBefore);
+            }
+            if (arrival is null) continue;
+            foreach (var go in battle.field.sp_layer.Children)
+                if (go != bossObject && go.Tag == "game_enemy" && !go.IsDestroying && go.GetComponent<EnemyGame>() is { is_atking: true, counter_atking: 0 } e)
+                {
+                    besideStrikes++;
+                    beside.Add(e);
+                }
+        }
+        double damage = boss is null ? 0 : (BossHp - boss.enemy_hp) / (frames * World.FixedStep);
+        if (arrival is null) return new BossOutcome(null, 0, 0, 0, 0, damage);
+        double atHome = (frames - arrival.Value) * World.FixedStep;
+        return new BossOutcome(arrival.Value * World.FixedStep, bossStrikes / atHome, beside.Count, besideStrikes / atHome, hits / atHome, damage);
     }
 
     static string Spread(IEnumerable<double> values, string format = "0.0")
