@@ -24,6 +24,7 @@ namespace Homestand.Bench;
 ///        Homestand.Bench real [frames]                   the same fields on the crowds a wave-100 run held after 2, 3
 ///                                                        and 4 minutes of battle (see <see cref="Crowd"/>)
 ///        Homestand.Bench behaviour [frames] [counts...]  strikes on the home, enemies at the home, hits
+///        Homestand.Bench boss [frames] [waves...]        a boss wave: the boss's way to the home, its strikes, the enemies beside it, hits on it
 ///        Homestand.Bench volleys [frames] [counts...]    the share of a step the hero's volleys take
 ///        Homestand.Bench draw [frames] [counts...]       a crowded frame's drawing against a bare sprite batch (needs a display)
 ///        Homestand.Bench field crowd|shots|skills [frames] [count]  one field stepped alone after its warm-up, for a profiler to look at
@@ -47,6 +48,7 @@ public static class Program
         switch (mode)
         {
             case "behaviour": BehaviourBench.Run(frames, counts); break;
+            case "boss": BehaviourBench.RunBoss(numbers.Length > 0 ? numbers[0] : 1800, numbers.Length > 1 ? numbers[1..] : new[] { 5, 10, 15, 20 }); break;
             case "volleys": VolleyBench.Run(frames, counts); break;
             case "draw": DrawBench.Run(frames, counts); break;
             case "run": RunBench.Run(numbers.Length > 0 ? numbers[0] : 3); break;
