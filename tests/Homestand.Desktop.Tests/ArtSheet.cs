@@ -11,9 +11,28 @@ namespace Homestand.Desktop.Tests;
 /// <summary>A bare window whose graphics device the art tests draw with (under Xvfb).</summary>
 sealed class ArtBench : Microsoft.Xna.Framework.Game
 {
+    /// <summary>The thread that made the first window; 0 until then.</summary>
+    static int drawingThread;
+
     public ArtBench()
     {
+        RequireDrawingThread();
         new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
+    }
+
+    /// <summary>
+    /// Fails a test that would draw on another thread than the first window's. The graphics library takes
+    /// the thread that first uses it for its own, and from any other thread it queues each call for that
+    /// thread's game loop and waits for it without end; the tests run no game loop, so such a test would
+    /// hang the whole run. The tests that draw share one collection, which runs them one after another.
+    /// </summary>
+    public static void RequireDrawingThread()
+    {
+        int here = Environment.CurrentManagedThreadId;
+        int first = Interlocked.CompareExchange(ref drawingThread, here, 0);
+        Assert.True(first == 0 || first == here,
+            $"this test draws on thread {here}, but the graphics library belongs to thread {first}, which made the first window: " +
+            "each call would wait for that thread's game loop, which no test runs");
     }
 
     public static ArtBench Open()

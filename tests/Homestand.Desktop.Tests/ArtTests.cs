@@ -2,16 +2,19 @@ using Homestand.Desktop.Art;
 using Homestand.Engine.Animation;
 using Homestand.Engine.Core;
 using Homestand.Game.enemy;
+using Xunit.Abstractions;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Homestand.Desktop.Tests;
 
 /// <summary>
 /// The generated art against what the game asks for. The drawing tests need a window: run them
-/// under xvfb-run. Each run leaves its contact sheet in the temporary folder (homestand-art-sheet.png).
+/// under xvfb-run. Each run leaves its contact sheet, art-sheet.png, in a folder of its own under
+/// the runs' folder (<see cref="GameProcess.Root"/>, kept for an hour), so suites running at once keep
+/// apart; the test's output names it.
 /// </summary>
 [Collection("Art window")]
-public class ArtTests
+public class ArtTests(ITestOutputHelper output)
 {
     static readonly Color4 Field = Color4.FromHex(0x46583A);
     static readonly Color4 Night = Color4.FromHex(0x101A2E);
@@ -167,7 +170,9 @@ public class ArtTests
                     DrawSkin(skin + "/" + clip + "@" + phase, Player(world, skin, clip, phase, size));
                 }
 
-        sheet.Save(Path.Combine(Path.GetTempPath(), "homestand-art-sheet.png"));
+        string sheetPath = Path.Combine(GameProcess.NewFolder(), "art-sheet.png");
+        sheet.Save(sheetPath);
+        output.WriteLine($"contact sheet: {sheetPath}");
 
         for (int i = 0; i < cells.Count; i++)
         {

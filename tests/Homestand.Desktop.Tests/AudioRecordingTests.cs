@@ -99,27 +99,19 @@ public class AudioRecordingTests
     static string Probe => Path.Combine(AppContext.BaseDirectory, "Homestand.AudioProbe.dll");
     static string Game => Path.Combine(AppContext.BaseDirectory, "Homestand.dll");
 
-    /// <summary>A child .NET process with a bounded wait: it is killed if it runs past its time.</summary>
+    /// <summary>A child .NET process with a bounded wait: the test fails if it runs past its time.</summary>
     sealed record Child(int ExitCode, string Output)
     {
         public static Child Run(string dll, string[] args, string alsoftConf, string workDir, int timeoutMs = 30_000)
         {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
+            var info = new ProcessStartInfo(dotnet);
             info.ArgumentList.Add(dll);
             foreach (string a in args) info.ArgumentList.Add(a);
             info.Environment["ALSOFT_CONF"] = alsoftConf;
             info.Environment.Remove("ALSOFT_DRIVERS");
-            using var process = Process.Start(info)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(timeoutMs))
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit();
-                return new Child(-1, $"killed after {timeoutMs} ms\n{stdout.Result}{stderr.Result}");
-            }
-            return new Child(process.ExitCode, stdout.Result + stderr.Result);
+            var run = GameProcess.RunTool(info, workDir, TimeSpan.FromMilliseconds(timeoutMs));
+            return new Child(run.ExitCode, run.Output + run.Errors);
         }
 
         public string Describe() => $"exit code {ExitCode}, output:\n{Output}";

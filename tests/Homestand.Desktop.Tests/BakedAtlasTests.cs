@@ -34,6 +34,7 @@ public sealed class BakedAtlasTests : IClassFixture<BakedAtlasTests.Window>, IDi
 
     public BakedAtlasTests(Window window)
     {
+        ArtBench.RequireDrawingThread();
         device = window.Device;
         shapes = new ShapeTextures(device);
         atlas = new BakedAtlas(device, shapes);

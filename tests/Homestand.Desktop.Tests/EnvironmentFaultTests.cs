@@ -219,7 +219,7 @@ public class EnvironmentFaultTests
         new Fault("the profile a folder", ExitCodes.ProfileUnusable, "is a folder, not a file",
             f => { Directory.CreateDirectory(Profile(f)); return GameProcess.RunRaw(f, Headless(Profile(f))); }),
         new Fault("the profile a fifo", ExitCodes.ProfileUnusable, "cannot be opened as a database",
-            f => { Process.Start("mkfifo", Profile(f))!.WaitForExit(); return GameProcess.RunRaw(f, Headless(Profile(f))); }),
+            f => { GameProcess.RunTool(new ProcessStartInfo("mkfifo", Profile(f)), f, GameProcess.Timeout); return GameProcess.RunRaw(f, Headless(Profile(f))); }),
         new Fault("the profile a dangling link", ExitCodes.ProfileUnusable, "which does not exist",
             f => { File.CreateSymbolicLink(Profile(f), Path.Combine(f, "gone", "x.db")); return GameProcess.RunRaw(f, Headless(Profile(f))); }),
         new Fault("the profile /dev/null", ExitCodes.ProfileUnusable, "cannot be",

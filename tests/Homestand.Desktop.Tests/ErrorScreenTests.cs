@@ -126,7 +126,7 @@ public class ErrorScreenTests
     public void A_display_lost_in_play_is_logged_and_what_was_stored_stays_stored()
     {
         GameProcess.RequireDisplay();
-        var server = new PrivateX();
+        using var server = new PrivateX();
         var folder = GameProcess.NewFolder();
         var game = GameProcess.Start(AppContext.BaseDirectory, folder,
             new[] { "--profile", Path.Combine(folder, "profile.db") }, psi => psi.Environment["DISPLAY"] = server.Display);

@@ -34,15 +34,25 @@ public class FastForwardTests
             runner.RunHostFrame(box, 1);
             return runner.Frame - frame;
         }
+        // A minute of game time: far more than the consent and the first battle's lesson take to come up.
+        const int Patience = 3600;
+        void RunUntil(Func<bool> reached, string what)
+        {
+            for (int frames = 0; !reached(); frames++)
+            {
+                Assert.True(frames < Patience, $"{what} within {Patience} frames");
+                runner.RunFrame(box);
+            }
+        }
         var hud = App.Instance.ui_game;
         var toggle = hud.GameObject.GetComponentInChildren<FastForward>();
 
         // Before the battle (the consent over the cover) the choice does not count: the HUD is not up.
-        while (!input.CanReach("btn_yes")) runner.RunFrame(box);
+        RunUntil(() => input.CanReach("btn_yes"), "no consent to agree to");
         App.fast_forward = 1;
         Assert.Equal(1, WorldFramesOf());
         App.fast_forward = 0;
-        while (!hud.GameObject.ActiveInHierarchy || session.World.PauseReasons.Count > 0) runner.RunFrame(box);
+        RunUntil(() => hud.GameObject.ActiveInHierarchy && session.World.PauseReasons.Count == 0, "no running battle under its HUD");
         Assert.Equal("×1", toggle!.txt_speed.Text);
         Assert.Equal(1, WorldFramesOf());
 

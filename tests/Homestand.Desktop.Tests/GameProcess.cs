@@ -144,6 +144,19 @@ public static class GameProcess
         return new RunningGame(Process.Start(psi)!, folder).Finish();
     }
 
+    /// <summary>
+    /// Runs a helper program (tar, xdotool, a shell script) in <paramref name="folder"/> to its end, both
+    /// streams read, for at most <paramref name="bound"/>: a helper that never ends fails the test with what it printed.
+    /// </summary>
+    public static GameRun RunTool(ProcessStartInfo psi, string folder, TimeSpan bound)
+    {
+        psi.WorkingDirectory = folder;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        return new RunningGame(Process.Start(psi)!, folder).Finish(bound);
+    }
+
     static ProcessStartInfo StartInfo(string program, string folder)
     {
         var psi = new ProcessStartInfo(program)
@@ -161,9 +174,15 @@ public static class GameProcess
     }
 }
 
-/// <summary>A run of the program that is still going.</summary>
+/// <summary>A run of the program (or of a helper program) that is still going.</summary>
 public sealed class RunningGame
 {
+    /// <summary>
+    /// How long a program's output may stay open after it ended, or it may take to go once killed. The
+    /// output closes only when every process holding it has: one the program left running holds it for ever.
+    /// </summary>
+    static readonly TimeSpan Closing = TimeSpan.FromSeconds(30);
+
     readonly Process process;
     readonly Task<string> output;
     readonly Task<string> errors;
@@ -180,25 +199,36 @@ public sealed class RunningGame
 
     public bool HasExited => process.HasExited;
 
-    /// <summary>Waits for the program to end by itself (killing it after <see cref="GameProcess.Timeout"/>).</summary>
-    public GameRun Finish()
+    string Name => Path.GetFileName(process.StartInfo.FileName) + " " +
+                   (process.StartInfo.ArgumentList.Count > 0 ? string.Join(' ', process.StartInfo.ArgumentList) : process.StartInfo.Arguments);
+
+    /// <summary>Waits for the program to end by itself, killing it after <see cref="GameProcess.Timeout"/>.</summary>
+    public GameRun Finish() => Finish(GameProcess.Timeout);
+
+    /// <summary>Waits for the program to end by itself and its output to close, killing it after <paramref name="bound"/>.</summary>
+    public GameRun Finish(TimeSpan bound)
     {
-        if (!process.WaitForExit(GameProcess.Timeout))
+        if (!process.WaitForExit(bound))
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the program did not end within {GameProcess.Timeout}:\n{output.Result}\n{errors.Result}");
+            Kill();
+            Assert.Fail($"{Name} did not end within {bound}:\n{Printed()}");
         }
-        process.WaitForExit();
+        Assert.True(OutputClosed(),
+            $"{Name} ended with {process.ExitCode}, but its output was still open {Closing} later (a process it started holds it)");
         return new GameRun(process.ExitCode, output.Result, errors.Result, folder);
     }
 
-    /// <summary>Ends the program if it is still running (a test that failed half way).</summary>
+    bool OutputClosed() => Task.WaitAll(new Task[] { output, errors }, Closing);
+
+    /// <summary>All the program printed, once its output has closed.</summary>
+    string Printed() => OutputClosed() ? output.Result + "\n" + errors.Result : "(its output still open)";
+
+    /// <summary>Ends the program and whatever it started, if it is still running (a test that failed half way).</summary>
     public void Kill()
     {
         if (process.HasExited) return;
         process.Kill(entireProcessTree: true);
-        process.WaitForExit();
+        Assert.True(process.WaitForExit(Closing), $"{Name} was still there {Closing} after it was killed");
     }
 }
 

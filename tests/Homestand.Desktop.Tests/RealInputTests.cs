@@ -140,24 +140,25 @@ public class RealInputTests
     // Asked only once the display is up.
     string Xdotool(params string[] args) => XdotoolOn(display!, args);
 
-    /// <summary>Runs xdotool on <paramref name="display"/> and gives what it printed.</summary>
+    /// <summary>
+    /// Runs xdotool on <paramref name="display"/> and gives what it printed. Its search with --sync waits
+    /// until a window shows, for ever if none does: the wait is the program's own start, bounded by <see cref="Ready"/>.
+    /// </summary>
     internal static string XdotoolOn(string display, params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("xdotool");
         psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string errors = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(Ready), "xdotool did not finish");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {errors}");
-        return output;
+        var run = GameProcess.RunTool(psi, Environment.CurrentDirectory, Ready);
+        Assert.True(run.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {run.Errors}");
+        return run.Output;
     }
 
     /// <summary>An Xvfb server of the test's own, on the first free display number.</summary>
     internal sealed class PrivateX : IDisposable
     {
         readonly Process server;
+        bool stopped;
 
         public PrivateX()
         {
@@ -173,8 +174,11 @@ public class RealInputTests
 
         public string Display { get; }
 
+        /// <summary>Stops the server; a test may stop it early, under a running game, and still leave it to a using.</summary>
         public void Dispose()
         {
+            if (stopped) return;
+            stopped = true;
             if (!server.HasExited) server.Kill();
             server.WaitForExit();
             server.Dispose();

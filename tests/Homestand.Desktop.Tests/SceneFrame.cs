@@ -24,6 +24,7 @@ public abstract class SceneFrame : IDisposable
 
     protected SceneFrame(BakedAtlasTests.Window window)
     {
+        ArtBench.RequireDrawingThread();
         device = window.Device;
         // Kept when another target is drawn to in the middle of a frame, as the window's own back buffer is.
         target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);

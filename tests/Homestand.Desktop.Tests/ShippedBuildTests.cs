@@ -37,23 +37,24 @@ public sealed class ShippedBuild : IDisposable
     {
         string repo = Path.GetFullPath(Path.Combine(ArtReferenceTests.ReferenceDir, "..", "..", ".."));
         string dist = Path.Combine(scratch, "dist");
-        var (exit, output) = Run("bash", repo, Path.Combine(repo, "tools", "package"), "--out", dist, RuntimeInformation.RuntimeIdentifier);
+        var (exit, output) = Run("bash", repo, null, Packing, Path.Combine(repo, "tools", "package"), "--out", dist, RuntimeInformation.RuntimeIdentifier);
         Assert.True(exit == 0, $"tools/package exited {exit}:\n{output}");
         return Assert.Single(Directory.GetFiles(dist, "*.tar.gz"));
     }
 
-    public static (int exit, string output) Run(string program, string folder, params string[] args) => Run(program, folder, null, args);
+    /// <summary>How long making the archive may take: a build and a publish, from cold on a loaded machine.</summary>
+    static readonly TimeSpan Packing = TimeSpan.FromMinutes(8);
 
-    public static (int exit, string output) Run(string program, string folder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static (int exit, string output) Run(string program, string folder, params string[] args) => Run(program, folder, null, GameProcess.Timeout, args);
+
+    /// <summary>Runs a program to its end, failing the test when it runs past <paramref name="bound"/>; gives its exit code and all it printed.</summary>
+    public static (int exit, string output) Run(string program, string folder, IReadOnlyDictionary<string, string?>? environment, TimeSpan bound, params string[] args)
     {
-        var psi = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) psi.Environment[name] = value;
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output + errors.Result);
+        var run = GameProcess.RunTool(psi, folder, bound);
+        return (run.ExitCode, run.Output + run.Errors);
     }
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
@@ -160,7 +161,7 @@ public class ShippedBuildTests : IClassFixture<ShippedBuild>
     public void The_menu_entry_names_the_unpacked_program_and_its_icon()
     {
         string data = GameProcess.NewFolder();
-        var (exit, output) = ShippedBuild.Run("sh", build.Top, new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data }, "install-menu-entry");
+        var (exit, output) = ShippedBuild.Run("sh", build.Top, new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data }, GameProcess.Timeout, "install-menu-entry");
         Assert.True(exit == 0, output);
         var entry = File.ReadAllLines(Path.Combine(data, "applications", "homestand.desktop"));
         Assert.Contains($"Exec=\"{build.Executable}\"", entry);

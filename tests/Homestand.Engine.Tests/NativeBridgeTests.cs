@@ -67,7 +67,7 @@ public class NativeBridgeTests
             for (int i = 0; i < 25; i++) t.World.Bridge.Send("AdsManager", "videoSuccess");
         })).ToList();
         threads.ForEach(th => th.Start());
-        threads.ForEach(th => th.Join());
+        Assert.All(threads, th => Assert.True(th.Join(TimeSpan.FromMinutes(1)), "a sending thread did not finish its messages"));
 
         t.World.Frame(World.FixedStep);
 

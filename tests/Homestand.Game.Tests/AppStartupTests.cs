@@ -215,7 +215,7 @@ public class AppStartupTests
         (App app, int wave, int coins) there = default;
         var other = new Thread(() => there = Play(9, 900));
         other.Start();
-        other.Join();
+        Assert.True(other.Join(TimeSpan.FromMinutes(1)), "the world on the other thread did not play its 30 frames");
         Assert.Equal((9, 900), (there.wave, there.coins));
         Assert.NotSame(mine, there.app);
         Assert.Same(mine, App.Instance);

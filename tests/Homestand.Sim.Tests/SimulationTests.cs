@@ -191,13 +191,17 @@ public class SimulationTests
         psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        // Both streams read as the program goes, so the bound holds however much it prints; the output closes
+        // only once whatever the program started has let go of it too.
         var stderr = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
+        var stdout = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"{Path.GetFileName(program)} did not finish within 3 minutes:\n{stdout}");
+            Assert.Fail($"{Path.GetFileName(program)} did not finish within 3 minutes");
         }
-        return (p.ExitCode, stdout + stderr.Result);
+        Assert.True(Task.WaitAll(new Task[] { stdout, stderr }, TimeSpan.FromSeconds(30)),
+            $"{Path.GetFileName(program)} ended, but its output was still open 30 s later (a process it started holds it)");
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }
