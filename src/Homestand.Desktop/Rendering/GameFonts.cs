@@ -181,6 +181,7 @@ public sealed class GameFonts : IDisposable
     {
         Regular.Dispose();
         Bold.Dispose();
+        bundled?.Dispose();
     }
 }
 
