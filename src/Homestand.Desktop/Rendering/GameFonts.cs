@@ -57,7 +57,7 @@ public sealed class GameFonts : IDisposable
         {
             Regular = Make(ownRegular, ownBold);
             Bold = Make(ownBold, ownRegular);
-            bundled = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(ownRegular);
+            bundled = faces.Load(ownRegular);
             systemFaces = new(() => LoadFallbacks(fallbackFolders, log));
             SystemFacesRead = fallbackAfter.ContinueWith(_ => systemFaces.Value, TaskScheduler.Default);
             return;
@@ -105,11 +105,11 @@ public sealed class GameFonts : IDisposable
     }
 
     /// <summary>The system faces, regular and bold, each null where none can be used; a bold text keeps its weight where the subset lacks a character.</summary>
-    static (byte[]? regular, byte[]? bold) LoadFallbacks(IReadOnlyList<string> folders, ILog log)
+    (byte[]? regular, byte[]? bold) LoadFallbacks(IReadOnlyList<string> folders, ILog log)
     {
-        // Two large files: read side by side.
-        var readingBold = Task.Run(() => LoadFallback(folders, "NotoSansCJK-Bold.ttc", log));
-        byte[]? regular = LoadFallback(folders, "NotoSansCJK-Regular.ttc", log);
+        // Two large files: read side by side, each also read by the rasteriser on its worker.
+        var readingBold = Task.Run(() => faces.ReadAhead(LoadFallback(folders, "NotoSansCJK-Bold.ttc", log)));
+        byte[]? regular = faces.ReadAhead(LoadFallback(folders, "NotoSansCJK-Regular.ttc", log));
         // The regular face is the bold text's last resort.
         return (regular, readingBold.GetAwaiter().GetResult() ?? regular);
     }
@@ -121,15 +121,43 @@ public sealed class GameFonts : IDisposable
     /// </summary>
     public const int GlyphPageSize = 1024;
 
-    static FontSystem Make(params byte[]?[] faces)
+    readonly FaceReader faces = new();
+
+    FontSystem Make(params byte[]?[] files)
     {
-        var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSize, TextureHeight = GlyphPageSize })
+        var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSize, TextureHeight = GlyphPageSize, FontLoader = faces })
         {
             DefaultCharacter = MissingCharacter,
         };
-        foreach (var face in faces)
+        foreach (var face in files)
             if (face != null) fs.AddFont(face);
         return fs;
+    }
+
+    /// <summary>
+    /// The rasteriser's own reading of a face (it copies the whole file out of the managed heap, a large
+    /// piece of work for a system face), except that a face already read on a worker is taken as it was read
+    /// there, so a system face joins on the drawing thread without that work.
+    /// </summary>
+    sealed class FaceReader : IFontLoader, IDisposable
+    {
+        readonly StbTrueTypeSharpLoader rasteriser = new(new StbTrueTypeSharpSettings());
+        readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], IFontSource> readAhead = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Reads <paramref name="face"/> now, for the next <see cref="Load"/> of the same file; gives it back.</summary>
+        public byte[]? ReadAhead(byte[]? face)
+        {
+            if (face != null) readAhead[face] = rasteriser.Load(face);
+            return face;
+        }
+
+        public IFontSource Load(byte[] data) => readAhead.TryRemove(data, out var source) ? source : rasteriser.Load(data);
+
+        /// <summary>Faces read ahead that never joined.</summary>
+        public void Dispose()
+        {
+            foreach (var source in readAhead.Values) source.Dispose();
+        }
     }
 
     /// <summary>
@@ -182,6 +210,7 @@ public sealed class GameFonts : IDisposable
         Regular.Dispose();
         Bold.Dispose();
         bundled?.Dispose();
+        faces.Dispose();
     }
 }
 
