@@ -150,7 +150,8 @@ public static class Program
         Func<GameSession>? replayAnew = replay == null ? null : () => GameSession.Replaying(replay, log, new SilentAudioOutput());
         var starting = replay != null ? Task.Run(replayAnew!)
             : fault == null ? Task.Run(() => GameSession.Start(options, log, () => audio.GetAwaiter().GetResult(), keep: Replays.ReplayShelf.KeepBeside(options.ProfilePath, log))) : Task.FromException<GameSession>(fault);
-        var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log));
+        // The system's fallback faces are read once the first frame is shown: the window opens without them beside it.
+        var loadingFonts = Task.Run(() => new GameFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"), log, fallbackAfter: firstFrame.Task));
         var shaping = Task.Run(() => new ShapeTextures());
         try
         {

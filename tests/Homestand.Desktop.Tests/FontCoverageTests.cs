@@ -12,7 +12,8 @@ namespace Homestand.Desktop.Tests;
 /// </summary>
 public class FontCoverageTests
 {
-    public static TheoryData<string> Fonts => new() { "HomestandSans.otf", "HomestandSans-Bold.otf" };
+    static readonly string[] FontFiles = { "HomestandSans.otf", "HomestandSans-Bold.otf" };
+    public static TheoryData<string> Fonts => new(FontFiles);
 
     [Theory]
     [MemberData(nameof(Fonts))]
@@ -45,6 +46,22 @@ public class FontCoverageTests
         string copied = Path.Combine(AppContext.BaseDirectory, "Fonts", fontFile);
         Assert.True(File.Exists(copied), $"{copied} is not in the build output");
         Assert.Equal(source, File.ReadAllBytes(copied));
+    }
+
+    /// <summary>
+    /// Both faces are cut to the same characters: the window reads the system faces after its first frame, and
+    /// until then each bundled face stands in for the other where a character is missing, which draws nothing
+    /// different only while neither holds a character the other lacks.
+    /// </summary>
+    [Fact]
+    public void BothFacesHoldTheSameCharacters()
+    {
+        var fonts = FontFiles.Select(f => LoadFont(Path.Combine(RepoRoot.Path, "src", "Homestand.Desktop", "Fonts", f))).ToArray();
+        var differ = new List<string>();
+        for (int c = 0; c < 0x30000; c++)
+            if (StbTrueType.stbtt_FindGlyphIndex(fonts[0], c) == 0 != (StbTrueType.stbtt_FindGlyphIndex(fonts[1], c) == 0))
+                differ.Add($"U+{c:X4}");
+        Assert.True(differ.Count == 0, "held by one face only: " + string.Join(" ", differ));
     }
 
     public static TheoryData<string, string> LexerCases => new()

@@ -1,5 +1,7 @@
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Homestand.Engine.Platform;
 
 namespace Homestand.Desktop.Rendering;
@@ -9,6 +11,14 @@ namespace Homestand.Desktop.Rendering;
 /// for any character the subset lacks. A character that no face has draws as <see cref="MissingCharacter"/>,
 /// so a gap in the fonts shows on screen instead of vanishing.
 /// </summary>
+/// <remarks>
+/// The system faces are two large files. Read while the window opens they slow the window itself (tens
+/// of megabytes read and copied beside it, and a full collection for them), so when both bundled faces
+/// are sound and the caller says when, they are read after that, on a worker, and join the bundled faces
+/// at the next text. The bundled faces hold the same characters, so which one stands second changes no
+/// character drawn; a text with a character neither holds waits for the system faces instead of drawing
+/// it as missing.
+/// </remarks>
 public sealed class GameFonts : IDisposable
 {
     public const char MissingCharacter = '?';
@@ -23,18 +33,36 @@ public sealed class GameFonts : IDisposable
         "/usr/share/fonts/noto-cjk",
     };
 
+    /// <summary>
+    /// The system faces to be read after <c>fallbackAfter</c> (or sooner, by the first text that needs them), once
+    /// whoever asks first; null when they were read at once.
+    /// </summary>
+    readonly Lazy<(byte[]? regular, byte[]? bold)>? systemFaces;
+    bool joined;
+    /// <summary>The bundled regular face as the rasteriser reads it, to tell which characters the bundled faces hold while the system faces are still to come.</summary>
+    readonly IFontSource? bundled;
+
     /// <param name="fallbackFolders">Where the system CJK faces are looked for; <see cref="FallbackFolders"/> unless a test says otherwise.</param>
+    /// <param name="fallbackAfter">
+    /// When the system faces may be read, if both bundled faces are sound (the window passes its first frame
+    /// shown); without it, or with a bundled face missing or damaged, they are read at once.
+    /// </param>
     /// <exception cref="FontsUnavailableException">Neither the bundled faces nor a system CJK face can be used.</exception>
-    public GameFonts(string fontFolder, ILog log, IReadOnlyList<string>? fallbackFolders = null)
+    public GameFonts(string fontFolder, ILog log, IReadOnlyList<string>? fallbackFolders = null, Task? fallbackAfter = null)
     {
         fallbackFolders ??= FallbackFolders;
-        // Two large files: read side by side.
-        var readingBold = Task.Run(() => LoadFallback(fallbackFolders, "NotoSansCJK-Bold.ttc", log));
-        byte[]? regular = LoadFallback(fallbackFolders, "NotoSansCJK-Regular.ttc", log);
-        // A bold text keeps its weight where the subset lacks a character; the regular face is the last resort.
-        byte[]? bold = readingBold.GetAwaiter().GetResult() ?? regular;
         byte[]? ownRegular = LoadBundled(Path.Combine(fontFolder, RegularFile), log);
         byte[]? ownBold = LoadBundled(Path.Combine(fontFolder, BoldFile), log);
+        if (fallbackAfter != null && ownRegular != null && ownBold != null)
+        {
+            Regular = Make(ownRegular, ownBold);
+            Bold = Make(ownBold, ownRegular);
+            bundled = faces.Load(ownRegular);
+            systemFaces = new(() => LoadFallbacks(fallbackFolders, log));
+            SystemFacesRead = fallbackAfter.ContinueWith(_ => systemFaces.Value, TaskScheduler.Default);
+            return;
+        }
+        var (regular, bold) = LoadFallbacks(fallbackFolders, log);
         if (ownRegular == null && ownBold == null && regular == null)
             throw new FontsUnavailableException(
                 $"fonts: the game's fonts in {Path.GetFullPath(fontFolder)} are missing or damaged and no system CJK font was found " +
@@ -47,7 +75,44 @@ public sealed class GameFonts : IDisposable
 
     public FontSystem Regular { get; }
     public FontSystem Bold { get; }
-    public bool HasFallback { get; }
+    /// <summary>Done once the worker has read the system faces that were to be read later; null when they were read at once.</summary>
+    internal Task? SystemFacesRead { get; }
+
+    /// <summary>Whether a system face backs the bundled ones (read later, it counts from when it joined).</summary>
+    public bool HasFallback { get; private set; }
+
+    /// <summary>
+    /// Called before <paramref name="text"/> is measured or drawn: the system faces join as soon as they are
+    /// read, and a character the bundled faces lack has them read now (or waits for the worker reading them),
+    /// so it is never drawn as missing for want of them.
+    /// </summary>
+    public void Prepare(string text)
+    {
+        if (systemFaces == null || joined) return;
+        if (!systemFaces.IsValueCreated)
+        {
+            // The text drawer breaks lines at '\n': no face is asked for it.
+            bool lacking = false;
+            foreach (var c in text.EnumerateRunes())
+                lacking |= c.Value != '\n' && bundled!.GetGlyphId(c.Value) == null;
+            if (!lacking) return;
+        }
+        var (regular, bold) = systemFaces.Value;
+        joined = true;
+        if (regular != null) Regular.AddFont(regular);
+        if (bold != null) Bold.AddFont(bold);
+        HasFallback = regular != null;
+    }
+
+    /// <summary>The system faces, regular and bold, each null where none can be used; a bold text keeps its weight where the subset lacks a character.</summary>
+    (byte[]? regular, byte[]? bold) LoadFallbacks(IReadOnlyList<string> folders, ILog log)
+    {
+        // Two large files: read side by side, each also read by the rasteriser on its worker.
+        var readingBold = Task.Run(() => faces.ReadAhead(LoadFallback(folders, "NotoSansCJK-Bold.ttc", log)));
+        byte[]? regular = faces.ReadAhead(LoadFallback(folders, "NotoSansCJK-Regular.ttc", log));
+        // The regular face is the bold text's last resort.
+        return (regular, readingBold.GetAwaiter().GetResult() ?? regular);
+    }
 
     /// <summary>
     /// Each face's glyph pages: a page is made when the first glyph needs it and another when that one
@@ -56,15 +121,43 @@ public sealed class GameFonts : IDisposable
     /// </summary>
     public const int GlyphPageSize = 1024;
 
-    static FontSystem Make(params byte[]?[] faces)
+    readonly FaceReader faces = new();
+
+    FontSystem Make(params byte[]?[] files)
     {
-        var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSize, TextureHeight = GlyphPageSize })
+        var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSize, TextureHeight = GlyphPageSize, FontLoader = faces })
         {
             DefaultCharacter = MissingCharacter,
         };
-        foreach (var face in faces)
+        foreach (var face in files)
             if (face != null) fs.AddFont(face);
         return fs;
+    }
+
+    /// <summary>
+    /// The rasteriser's own reading of a face (it copies the whole file out of the managed heap, a large
+    /// piece of work for a system face), except that a face already read on a worker is taken as it was read
+    /// there, so a system face joins on the drawing thread without that work.
+    /// </summary>
+    sealed class FaceReader : IFontLoader, IDisposable
+    {
+        readonly StbTrueTypeSharpLoader rasteriser = new(new StbTrueTypeSharpSettings());
+        readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], IFontSource> readAhead = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Reads <paramref name="face"/> now, for the next <see cref="Load"/> of the same file; gives it back.</summary>
+        public byte[]? ReadAhead(byte[]? face)
+        {
+            if (face != null) readAhead[face] = rasteriser.Load(face);
+            return face;
+        }
+
+        public IFontSource Load(byte[] data) => readAhead.TryRemove(data, out var source) ? source : rasteriser.Load(data);
+
+        /// <summary>Faces read ahead that never joined.</summary>
+        public void Dispose()
+        {
+            foreach (var source in readAhead.Values) source.Dispose();
+        }
     }
 
     /// <summary>
@@ -116,6 +209,8 @@ public sealed class GameFonts : IDisposable
     {
         Regular.Dispose();
         Bold.Dispose();
+        bundled?.Dispose();
+        faces.Dispose();
     }
 }
 

@@ -51,6 +51,7 @@ public sealed class TextDrawer
         if (string.IsNullOrEmpty(text.Text)) return;
         float px = text.FontSize * pixelsPerUnit;
         if (px < 1f || size.X < 1f) return;
+        fonts.Prepare(text.Text);
         if (grow > 1f) px = Grown(text, px, size.Y, bold, grow);
         int q = Quantize(px);
         float s = px / q;
