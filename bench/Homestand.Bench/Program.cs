@@ -93,21 +93,33 @@ public static class Program
 
     static void MeasureFields(Func<Field.Kind, Field> prepare, int frames)
     {
-        var crowd = prepare(Field.Kind.Crowd);
-        int n = crowd.Enemies;
-        var crowdFigures = Measure(crowd, frames);
-        var circles = crowd.Circles();
+        var (crowdFigures, circles) = MeasureCrowd(prepare, frames);
+        int n = circles.Count;
         var bare0 = Yardstick.Measure(circles, 0, frames);
         Print("crowd", n, crowdFigures, bare0);
         Print("bare", n, bare0, null);
 
-        var shotFigures = Measure(prepare(Field.Kind.Shots), frames);
+        var shotFigures = MeasureField(prepare, Field.Kind.Shots, frames);
         var bare1 = Yardstick.Measure(circles, ShotCount, frames);
         Print("+shots", n, shotFigures, bare1);
         Print("bare", n, bare1, null);
 
-        Print("skills", n, Measure(prepare(Field.Kind.Skills), frames), null);
+        Print("skills", n, MeasureField(prepare, Field.Kind.Skills, frames), null);
     }
+
+    // Each field is made, measured and let go in a method of its own. The method above runs a few times
+    // only, so it is never compiled past the first tier, whose code keeps what it was handed on its stack
+    // to its end: made there, every earlier field's world (some 40 MB at 3000 enemies) stayed alive under
+    // the later fields, which then stepped slower than the same field measured alone.
+
+    /// <summary>The crowd field's figures, and its enemies as the yardstick's circles where they stand once it has run.</summary>
+    static (Figures, List<Yardstick.Circle>) MeasureCrowd(Func<Field.Kind, Field> prepare, int frames)
+    {
+        var crowd = prepare(Field.Kind.Crowd);
+        return (Measure(crowd, frames), crowd.Circles());
+    }
+
+    static Figures MeasureField(Func<Field.Kind, Field> prepare, Field.Kind kind, int frames) => Measure(prepare(kind), frames);
 
     static void RunField(Field.Kind kind, int frames, int n)
     {

@@ -296,6 +296,42 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Who_moves_a_body_is_chosen_again_each_time_its_solid_shapes_or_its_type_change()
+    {
+        var t = new TestWorld();
+        var shot = Body(t, "shot", Vector2.Zero, BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.2f });
+        var rb = shot.GetComponent<RigidBody2D>()!;
+        var solid = shot.GameObject.AddComponent(new CircleCollider2D { Radius = 0.2f });
+        solid.Enabled = false;
+        // Whether the engine moves the body itself, its twin in the library switched off.
+        bool Own()
+        {
+            t.World.Frame(Step);
+            Assert.Equal(!rb.Host!.OwnMotion, rb.Host.Body.Enabled);
+            return rb.Host.OwnMotion;
+        }
+
+        Assert.True(Own());
+        solid.Enabled = true;
+        Assert.False(Own());
+        solid.Enabled = false;
+        Assert.True(Own());
+        rb.BodyType = BodyType.Static;
+        Assert.False(Own());
+        rb.BodyType = BodyType.Kinematic;
+        Assert.True(Own());
+        shot.GameObject.SetActive(false);
+        t.World.Frame(Step);
+        Assert.False(rb.Host.OwnMotion);
+        shot.GameObject.SetActive(true);
+        Assert.True(Own());
+        // A body that goes out and comes back within one frame chooses again too.
+        rb.Enabled = false;
+        rb.Enabled = true;
+        Assert.True(Own());
+    }
+
+    [Fact]
     public void A_force_on_a_kinematic_body_does_nothing_and_a_mass_must_be_positive()
     {
         var t = new TestWorld();
@@ -330,6 +366,38 @@ public class PhysicsTests
         t.Events.Clear();
         t.World.Frame(Step);
         Assert.Equal(touches ? 1 : 0, t.Count("bomb.TriggerStay:enemy_body"));
+    }
+
+    [Theory]
+    // what changes between two steps, where the probe stands
+    [InlineData("part moved", 1.5f, 1f)]
+    [InlineData("part turned", 1f, 0.5f)]
+    [InlineData("layer scaled", 3f, 0f)]
+    [InlineData("layer moved", 1.5f, 2f)]
+    [InlineData("body turned", 0f, 1.5f)]
+    public void A_collider_below_its_body_follows_a_change_of_its_place_on_the_body_between_steps(string change, float probeX, float probeY)
+    {
+        var t = new TestWorld();
+        var layer = t.Object("layer");
+        var enemy = t.Object("enemy", layer.GameObject);
+        enemy.GameObject.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic });
+        // Centred 1.5 to the right of the body: 1 along its part, then 0.5 along the part's own axes.
+        var part = Part(t, "part", enemy, new Vector2(1, 0), new CircleCollider2D { IsTrigger = true, Radius = 0.2f, Offset = new Vector2(0.5f, 0) });
+        Body(t, "probe", new Vector2(probeX, probeY), BodyType.Dynamic, new CircleCollider2D { IsTrigger = true, Radius = 0.1f });
+        t.World.Frame(Step);
+        Assert.Equal(0, t.Count("probe.TriggerEnter:part"));
+
+        switch (change)
+        {
+            case "part moved": part.GameObject.LocalPosition = new Vector3(1, 1, 0); break;
+            case "part turned": part.GameObject.LocalRotation = 90; break;
+            case "layer scaled": layer.GameObject.LocalScale = new Vector3(2, 2, 1); break;
+            case "layer moved": layer.GameObject.LocalPosition = new Vector3(0, 2, 0); break;
+            default: enemy.GameObject.LocalRotation = 90; break;
+        }
+        t.World.Frame(Step);
+
+        Assert.Equal(1, t.Count("probe.TriggerEnter:part"));
     }
 
     [Theory]

@@ -88,41 +88,43 @@ public sealed class GameObject
     {
         get
         {
-            LatestStamps(out long transform, out _);
+            long transform = transformStamp;
+            for (var p = Parent; p != null; p = p.Parent) transform = Math.Max(transform, p.transformStamp);
             return transform;
         }
     }
     /// <summary>The world's count of moves when this object itself last moved or was parented anew.</summary>
     long transformStamp;
-
     /// <summary>
-    /// Changes whenever the object or one of its ancestors is parented anew or leaves the scene (it
-    /// comes back as the root it was left): what lies above it may be another chain of objects. The
-    /// physics world looks for a collider's body again only then (or when a body comes or goes), not at
-    /// each move.
+    /// The world's count of moves when this object's own rotation or scale last changed: a move that only
+    /// shifts it leaves this as it was.
     /// </summary>
-    internal long HierarchyVersion
-    {
-        get
-        {
-            LatestStamps(out _, out long hierarchy);
-            return hierarchy;
-        }
-    }
+    long turnStamp;
+    /// <summary>
+    /// The world's count of moves when this object was last parented anew or left the scene (it comes
+    /// back as the root it was left): what lies above it may be another chain of objects from then on.
+    /// </summary>
     long parentStamp;
 
     /// <summary>
-    /// <see cref="TransformVersion"/> and <see cref="HierarchyVersion"/> from one walk up to the root: the
-    /// latest of the transform stamps and of the parenting ones on the way.
+    /// For a shape carried in the frame of <paramref name="frame"/> (this object or an ancestor), the latest
+    /// stamp of what can change the shape's place in that frame: any change of this object or of the
+    /// objects between it and the frame, and a turn or a scale of the frame and of the objects above it.
+    /// A frame that only moves through the world (an enemy walking) leaves it as it was. From the same
+    /// walk up to the root, the latest parenting stamp on the way: it changes whenever this object or an
+    /// ancestor is parented anew or leaves the scene, and the physics world looks for a collider's body
+    /// again only then (or when a body comes or goes), not at each move.
     /// </summary>
-    internal void LatestStamps(out long transform, out long hierarchy)
+    internal void PlacementStamps(GameObject? frame, out long placement, out long hierarchy)
     {
-        transform = transformStamp;
-        hierarchy = parentStamp;
-        for (var p = Parent; p != null; p = p.Parent)
+        placement = 0;
+        hierarchy = 0;
+        bool below = true;
+        for (var o = this; o != null; o = o.Parent)
         {
-            transform = Math.Max(transform, p.transformStamp);
-            hierarchy = Math.Max(hierarchy, p.parentStamp);
+            if (o == frame) below = false;
+            placement = Math.Max(placement, below ? o.transformStamp : o.turnStamp);
+            hierarchy = Math.Max(hierarchy, o.parentStamp);
         }
     }
 
@@ -176,17 +178,24 @@ public sealed class GameObject
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Touch(); }
+        set { localScale = value; Turn(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Touch(); }
+        set { localRotation = value; Turn(); }
     }
 
     void Touch() => transformStamp = World.NextTransformStamp();
+
+    /// <summary>A change of the object's own rotation or scale, which is a change of its transform too.</summary>
+    void Turn()
+    {
+        Touch();
+        turnStamp = transformStamp;
+    }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
@@ -270,7 +279,7 @@ public sealed class GameObject
         localPosition = position;
         localRotation = rotation;
         localScale = scale;
-        Touch();
+        Turn();
     }
 
     public void SetParent(GameObject? parent, bool worldPositionStays = true)
@@ -299,7 +308,7 @@ public sealed class GameObject
             localRotation = parent == null ? worldRot : worldRot - parent.Rotation;
             localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
-        Touch();
+        Turn();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.OnActiveChanged(this, isActive);
     }

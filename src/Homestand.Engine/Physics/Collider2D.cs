@@ -88,7 +88,8 @@ public abstract class Collider2D : Component
     internal readonly ColliderShape Shape = new();
     internal bool Placed;
     internal ColliderPlacement Placement;
-    internal long PlacedTransformVersion;
+    /// <summary>The placement stamp of its object in its body's frame when last placed (<see cref="GameObject.PlacementStamps"/>).</summary>
+    internal long PlacedStamp;
     internal long PlacedHierarchyVersion;
     /// <summary>A body came or went on its object or above it: the next step looks again for its nearest.</summary>
     internal bool LookForBody = true;

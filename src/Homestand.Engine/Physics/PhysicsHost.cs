@@ -46,6 +46,8 @@ internal sealed class PhysicsHost
     /// as the library would, and the library's copy is switched off so that its step skips it.
     /// </summary>
     public bool OwnMotion;
+    /// <summary>Waiting in the physics world's list of bodies to choose again who moves them.</summary>
+    public bool MotionToChoose;
     /// <summary>The force to apply in the coming step to a body moved by the engine.</summary>
     public AVector2 Force;
 

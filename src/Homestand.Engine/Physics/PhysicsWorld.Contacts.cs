@@ -70,8 +70,8 @@ public sealed partial class PhysicsWorld
         Array.Clear(solidCount);
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if (c.FixtureInBody && InPlay(c)) solidCount[c.Layer]++;
+            ref var c = ref states[i];
+            if (c.Solid && c.InPlay) solidCount[c.Layer]++;
         }
         for (int a = 0; a < LayerCount; a++)
         {
@@ -85,9 +85,9 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < colliders.Count; i++)
         {
+            uint from = walkFrom[states[i].Layer];
+            if (from == 0 || !states[i].Solid || !states[i].InPlay) continue;
             var c = colliders[i];
-            uint from = walkFrom[c.Layer];
-            if (from == 0 || !c.FixtureInBody || !InPlay(c)) continue;
             for (var edge = c.Host!.Body.ContactList; edge != null; edge = edge.Next)
             {
                 var contact = edge.Contact;

@@ -96,9 +96,9 @@ public sealed partial class PhysicsWorld
         Array.Clear(solidSearchCount);
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.Placed || !InPlay(c) || layerMasks[c.Layer] == 0) continue;
-            if (!c.IsTrigger) solidSearchCount[c.Layer]++;
+            ref var c = ref states[i];
+            if (!c.InPlay || layerMasks[c.Layer] == 0) continue;
+            if (!c.Trigger) solidSearchCount[c.Layer]++;
             else
             {
                 triggerCount[c.Layer]++;
@@ -111,10 +111,10 @@ public sealed partial class PhysicsWorld
         placedCount = cornerCount = entryCount = wideCount = lookerCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.Placed || !InPlay(c) || layerMasks[c.Layer] == 0) continue;
-            if (!c.IsTrigger && (reach & (1u << c.Layer)) == 0) continue;
-            PlaceInWorld(c);
+            ref var c = ref states[i];
+            if (!c.InPlay || layerMasks[c.Layer] == 0) continue;
+            if (!c.Trigger && (reach & (1u << c.Layer)) == 0) continue;
+            PlaceInWorld(colliders[i]);
         }
         if (placedCount <= AllPairsLimit)
         {

@@ -11,9 +11,11 @@ namespace Homestand.Engine.Physics;
 
 /// <summary>
 /// The physics world, kept in step with the scene; no gravity, world units are metres. Each physics step:
-/// colliders are (re)placed on their bodies where the scene changed, scene transforms are pushed to the
-/// bodies, pending forces are applied, the simulation steps, moving bodies write their positions back, and
-/// the contacts are delivered on the main thread: trigger began, trigger lasts, collision lasts, each to
+/// colliders are (re)placed on their bodies where their place on the body changed (a body that only moves
+/// leaves its colliders as they are), scene transforms are pushed to the bodies, pending forces are
+/// applied, the triggers' overlaps are found, the bodies the engine moves itself move and write their
+/// positions back, the simulation steps, the bodies it moved write theirs back, and the contacts are
+/// delivered on the main thread: trigger began, trigger lasts, collision lasts, each to
 /// the components on the collider's own object and on its body's object.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -24,7 +26,27 @@ public sealed partial class PhysicsWorld
     readonly List<PhysicsHost> hosts = new();
     /// <summary>Colliders in the simulation now.</summary>
     readonly List<Collider2D> colliders = new();
+
+    /// <summary>
+    /// What the step's later passes over the colliders read of each, taken as it is placed: from then on
+    /// until the contacts are told no game code runs, so none of it changes. Held in one array, in the
+    /// order of <see cref="colliders"/>, those passes leave a crowd's thousands of colliders unvisited
+    /// where they only look.
+    /// </summary>
+    struct ColliderState
+    {
+        public byte Layer;
+        /// <summary>Placed on its body and in play: in the simulation, enabled, active and not being destroyed.</summary>
+        public bool InPlay;
+        public bool Trigger;
+        /// <summary>Its shape is in the simulation.</summary>
+        public bool Solid;
+    }
+
+    ColliderState[] states = new ColliderState[64];
     readonly List<GameObject> chain = new();
+    /// <summary>Bodies that came in, lost a solid shape or changed their type: each chooses who moves it at the next step.</summary>
+    readonly List<PhysicsHost> motionToChoose = new();
     int nextColliderId;
 
     static PhysicsWorld()
@@ -205,6 +227,25 @@ public sealed partial class PhysicsWorld
         if (host.IsSimulated) return;
         host.ListIndex = hosts.Count;
         hosts.Add(host);
+        MotionMayChange(host);
+    }
+
+    /// <summary>
+    /// The body came in, lost a solid shape or changed its type: the next step chooses again who moves it.
+    /// One that gains a solid shape goes back to the library at once (<see cref="AddFixture"/>).
+    /// </summary>
+    void MotionMayChange(PhysicsHost host)
+    {
+        if (host.MotionToChoose) return;
+        host.MotionToChoose = true;
+        motionToChoose.Add(host);
+    }
+
+    /// <summary>A rigid body's type changed.</summary>
+    internal void ApplyBodyType(PhysicsHost host)
+    {
+        host.ApplyBodyType();
+        MotionMayChange(host);
     }
 
     void RemoveHost(PhysicsHost host)
@@ -275,39 +316,58 @@ public sealed partial class PhysicsWorld
         DeliverContacts();
     }
 
-    /// <summary>Attaches each collider to its body and rebuilds its fixtures where its place, size or body changed.</summary>
+    /// <summary>Places every collider (<see cref="PlaceCollider"/>) and takes its <see cref="ColliderState"/> for the step.</summary>
     void PlaceColliders()
     {
+        if (states.Length < colliders.Count) states = new ColliderState[Math.Max(colliders.Count, 2 * states.Length)];
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.GameObject.LatestStamps(out long version, out long hierarchy);
-            if (c.Host != null && !c.LookForBody && c.PlacedTransformVersion == version
-                && c.PlacedShapeVersion == c.ShapeVersion) continue;
-            // The body is looked for again only where one came or went or the chain above changed.
-            var host = c.Host != null && !c.LookForBody && c.PlacedHierarchyVersion == hierarchy
-                ? c.Host
-                : FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
-            if (host != c.Host)
+            PlaceCollider(c);
+            states[i] = new ColliderState
             {
-                Detach(c);
-                Attach(c, host);
-            }
-            var placement = Place(c.GameObject, host.Owner, c.Offset);
-            if (!c.Placed || placement != c.Placement || c.PlacedShapeVersion != c.ShapeVersion)
-            {
-                RemoveFixture(c);
-                c.BuildShape(placement);
-                c.Placement = placement;
-                if (!c.IsTrigger) AddFixture(c, host);
-                c.Placed = true;
-                host.MassDirty = true;
-            }
-            c.PlacedTransformVersion = version;
-            c.LookForBody = false;
-            c.PlacedHierarchyVersion = hierarchy;
-            c.PlacedShapeVersion = c.ShapeVersion;
+                Layer = (byte)c.Layer,
+                InPlay = c.Placed && InPlay(c),
+                Trigger = c.IsTrigger,
+                Solid = c.FixtureInBody,
+            };
         }
+    }
+
+    /// <summary>
+    /// Attaches the collider to its body and rebuilds its fixture where its place, size or body changed.
+    /// A collider whose body only moved through the world keeps its place on the body and is passed over.
+    /// </summary>
+    void PlaceCollider(Collider2D c)
+    {
+        c.GameObject.PlacementStamps(c.Host?.Owner, out long stamp, out long hierarchy);
+        if (c.Host != null && !c.LookForBody && c.PlacedStamp == stamp && c.PlacedHierarchyVersion == hierarchy
+            && c.PlacedShapeVersion == c.ShapeVersion) return;
+        // The body is looked for again only where one came or went or the chain above changed.
+        var host = c.Host != null && !c.LookForBody && c.PlacedHierarchyVersion == hierarchy
+            ? c.Host
+            : FindBody(c.GameObject)?.Host ?? OwnStaticHost(c);
+        if (host != c.Host)
+        {
+            Detach(c);
+            Attach(c, host);
+            // Its place is now taken in the frame of another body.
+            c.GameObject.PlacementStamps(host.Owner, out stamp, out _);
+        }
+        var placement = Place(c.GameObject, host.Owner, c.Offset);
+        if (!c.Placed || placement != c.Placement || c.PlacedShapeVersion != c.ShapeVersion)
+        {
+            RemoveFixture(c);
+            c.BuildShape(placement);
+            c.Placement = placement;
+            if (!c.IsTrigger) AddFixture(c, host);
+            c.Placed = true;
+            host.MassDirty = true;
+        }
+        c.PlacedStamp = stamp;
+        c.LookForBody = false;
+        c.PlacedHierarchyVersion = hierarchy;
+        c.PlacedShapeVersion = c.ShapeVersion;
     }
 
     /// <summary>
@@ -329,11 +389,12 @@ public sealed partial class PhysicsWorld
         c.FixtureInBody = true;
     }
 
-    static void RemoveFixture(Collider2D c)
+    void RemoveFixture(Collider2D c)
     {
         if (!c.FixtureInBody) return;
         c.Host!.Body.Remove(c.Fixture);
         c.FixtureInBody = false;
+        MotionMayChange(c.Host);
     }
 
     /// <summary>
@@ -361,16 +422,23 @@ public sealed partial class PhysicsWorld
         return new ColliderPlacement(position, rotation, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
     }
 
-    /// <summary>A moving body without a solid shape is moved by the engine; every other body by the library.</summary>
+    /// <summary>
+    /// A moving body without a solid shape is moved by the engine; every other body by the library. Only
+    /// the bodies whose shapes or type changed since the last step, or that came in, choose again: the
+    /// choice of the rest of a crowd stands.
+    /// </summary>
     void ChooseMotion()
     {
-        for (int i = 0; i < hosts.Count; i++)
+        for (int i = 0; i < motionToChoose.Count; i++)
         {
-            var host = hosts[i];
+            var host = motionToChoose[i];
+            host.MotionToChoose = false;
+            if (!host.IsSimulated) continue;
             var body = host.Body;
             bool own = body.BodyType != AetherBodyType.Static && body.FixtureList.Count == 0;
             if (own != host.OwnMotion) SetOwnMotion(host, own);
         }
+        motionToChoose.Clear();
     }
 
     static void SetOwnMotion(PhysicsHost host, bool own)
@@ -408,6 +476,8 @@ public sealed partial class PhysicsWorld
             host.Force = AVector2.Zero;
             body.LinearVelocity = v;
             body.SetTransformIgnoreContacts(ref center, body.Rotation);
+            // The library's step leaves it where it is: its object follows now, while the body is at hand.
+            if (body.Position != host.SyncedPosition) host.PullPosition();
         }
     }
 
@@ -440,12 +510,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Simulation to scene: dynamic bodies, and kinematic ones given a velocity, move their objects.</summary>
+    /// <summary>
+    /// Simulation to scene: dynamic bodies, and kinematic ones given a velocity, move their objects. Those
+    /// the engine moves itself have already moved theirs (<see cref="MoveOwnBodies"/>).
+    /// </summary>
     void PullBodies()
     {
         for (int i = 0; i < hosts.Count; i++)
         {
             var host = hosts[i];
+            if (host.OwnMotion) continue;
             var body = host.Body;
             // The library's body has its rigid body's type (a collider's own body is static): read
             // there, the rigid body, elsewhere in memory, is not visited.

@@ -38,7 +38,7 @@ public sealed class RigidBody2D : Component
         {
             if (bodyType == value) return;
             bodyType = value;
-            Host?.ApplyBodyType();
+            if (Host != null) World.Physics.ApplyBodyType(Host);
         }
     }
 
