@@ -322,7 +322,7 @@ public class PhysicsTests
         Assert.True(Own());
         shot.GameObject.SetActive(false);
         t.World.Frame(Step);
-        Assert.False(rb.Host.OwnMotion);
+        Assert.False(rb.Host!.OwnMotion);
         shot.GameObject.SetActive(true);
         Assert.True(Own());
         // A body that goes out and comes back within one frame chooses again too.
