@@ -41,17 +41,6 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Canvas> screenCanvases = new();
     /// <summary>Whether a frame is being drawn, between its batch's begin and end.</summary>
     bool drawing;
-    /// <summary>The device's own flush (glFlush), or null where the context has none.</summary>
-    readonly Action? flushDevice;
-
-    /// <summary>
-    /// The world's drawables are handed to the device this many at a time, each part as soon as it is drawn, so the
-    /// device draws it while the rest of the frame is prepared instead of waiting for the frame's end.
-    /// </summary>
-    internal int ItemsPerSubmit { get; init; } = 200;
-
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    delegate void FlushFn();
 
     enum ItemKind { Sprite, Skin, Canvas }
 
@@ -83,26 +72,11 @@ public sealed class SceneRenderer : IDisposable
         atlas = new BakedAtlas(device, this.shapes) { BeforeStartOver = FlushFrame };
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
-        flushDevice = DeviceFlush();
         main = new Part();
         items = main.Items;
         wideParts = new Part[walkers.Parts];
         for (int i = 0; i < wideParts.Length; i++) wideParts[i] = new Part();
         collectWidePart = CollectWidePart;
-    }
-
-    /// <summary>The device's flush, looked up once; a frame is drawn whole without it, only later.</summary>
-    static Action? DeviceFlush()
-    {
-        try
-        {
-            var f = Platform.Sdl.GlFunction("glFlush");
-            return f == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<FlushFn>(f).Invoke;
-        }
-        catch (Exception e) when (e is InvalidOperationException or EntryPointNotFoundException)
-        {
-            return null;
-        }
     }
 
     /// <summary>The baked pictures' atlas, for its counts.</summary>
@@ -210,13 +184,6 @@ public sealed class SceneRenderer : IDisposable
         BeginBatch();
     }
 
-    /// <summary>What the frame's batch holds goes to the device to be drawn now; the frame goes on in a fresh batch.</summary>
-    void Submit()
-    {
-        FlushFrame();
-        flushDevice?.Invoke();
-    }
-
     static Camera? FindCamera(World world)
     {
         var roots = world.Roots;
@@ -256,7 +223,6 @@ public sealed class SceneRenderer : IDisposable
 
         for (int i = 0; i < items.Count; i++)
         {
-            if (i > 0 && i % ItemsPerSubmit == 0) Submit();
             var item = items[i];
             var go = item.Component.GameObject;
             var screen = view.WorldToScreen(item.At);
