@@ -81,6 +81,16 @@ public sealed class PartWorkers : IDisposable
             start.Wait();
             if (stopping) return;
             Take();
+            // A frame's wide objects come one soon after another (the crowd, then the shots): a worker that looks
+            // for the next job for a tenth of a millisecond before it sleeps is there for it, where one woken
+            // again may come late.
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 10_000;
+            var spin = new SpinWait();
+            while (!stopping && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+            {
+                Take();
+                spin.SpinOnce(sleep1Threshold: -1);
+            }
         }
     }
 
