@@ -165,10 +165,10 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
     readonly record struct Thing(XVector2 Center, XVector2 Size);
 
     /// <summary>
-    /// Every drawable of the frame that shows, at its place and size on the screen: one sprite per visible
-    /// thing of the world, and per image and text of a canvas, the world's (the bars) and the screens'
-    /// (the HUD). What lies wholly outside the frame (the pile above the view) is not counted, as the
-    /// renderer does not draw it either.
+    /// Every drawable of the frame that shows, at its place and size on the screen (its object's scale taken
+    /// in): one sprite per visible thing of the world, and per image and text of a canvas, the world's (the
+    /// bars) and the screens' (the HUD). What lies wholly outside the frame (the pile above the view) is not
+    /// counted, as the renderer does not draw it either.
     /// </summary>
     static List<Thing> Things(World world, Letterbox box)
     {
@@ -189,8 +189,11 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
     static void Collect(GameObject go, WorldView view, Letterbox box, List<Thing> list)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
-        var p = view.WorldToScreen(new System.Numerics.Vector2(go.Position.X, go.Position.Y));
+        var pose = go.Pose;
+        var p = view.WorldToScreen(new System.Numerics.Vector2(pose.Position.X, pose.Position.Y));
         var at = new XVector2(p.X, p.Y);
+        // At the object's own scale, as the renderer draws it: a grown shot or blast covers that much more.
+        var pixels = new XVector2(MathF.Abs(pose.Scale.X), MathF.Abs(pose.Scale.Y)) * view.PixelsPerUnit;
         foreach (var c in go.Components)
         {
             if (!c.Enabled) continue;
@@ -201,10 +204,10 @@ internal sealed class DrawBench : Microsoft.Xna.Framework.Game
                     else CollectUi(go, box.CanvasToWindow, box.Scale, list);
                     return;
                 case SpriteRenderer s:
-                    list.Add(new Thing(at, new XVector2(s.Size.X, s.Size.Y) * view.PixelsPerUnit));
+                    list.Add(new Thing(at, new XVector2(s.Size.X, s.Size.Y) * pixels));
                     break;
                 case AnimationPlayer a:
-                    list.Add(new Thing(at, new XVector2(a.Size.X, a.Size.Y) * view.PixelsPerUnit));
+                    list.Add(new Thing(at, new XVector2(a.Size.X, a.Size.Y) * pixels));
                     break;
             }
         }

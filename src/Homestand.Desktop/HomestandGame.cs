@@ -93,8 +93,9 @@ public sealed class HomestandGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = h;
         // The fast clock draws every frame it runs and waits for nothing, neither the display nor the clock.
         graphics.SynchronizeWithVerticalRetrace = !options.Fast;
-        // The renderer hands a frame to the device in parts and may bake a new picture into its atlas between
-        // two of them: coming back from the atlas's page must find the parts already drawn, not a cleared window.
+        // The renderer may bake a new picture into its atlas's pages in the middle of a frame (and when the atlas
+        // starts over, it first draws what the frame holds): coming back from a page must find the window as it
+        // was left, not cleared.
         graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // The first frame is drawn as soon as the window is up: a fixed step would hold it back a frame's length

@@ -22,9 +22,6 @@ static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate int GetDisplayBoundsFn(int index, out Rect rect);
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    delegate IntPtr GetProcAddressFn([MarshalAs(UnmanagedType.LPStr)] string name);
-
     [StructLayout(LayoutKind.Sequential)]
     public struct Rect
     {
@@ -42,12 +39,6 @@ static class Sdl
 
     static T Function<T>(string name) where T : Delegate =>
         Marshal.GetDelegateForFunctionPointer<T>(System.Runtime.InteropServices.NativeLibrary.GetExport(library.Value, name));
-
-    /// <summary>
-    /// A function of the current OpenGL context, looked up as the framework looks up its own; zero where the
-    /// context or the library does not have it.
-    /// </summary>
-    public static IntPtr GlFunction(string name) => Function<GetProcAddressFn>("SDL_GL_GetProcAddress")(name);
 
     /// <summary>Calls <paramref name="filter"/> for every event as the window system queues it; the delegate must be kept alive.</summary>
     public static void AddEventWatch(EventFilter filter) => Function<AddEventWatchFn>("SDL_AddEventWatch")(filter, IntPtr.Zero);

@@ -32,26 +32,16 @@ public sealed class SceneRenderer : IDisposable
     readonly TextDrawer text;
     readonly List<WorldItem> items;
     readonly Part main;
-    /// <summary>Walkers for a wide object's children: two at least, so the walk in ranges is the same on every machine.</summary>
-    readonly PartWorkers walkers = new(Math.Clamp(Environment.ProcessorCount - 1, 2, MaxWideParts));
-    readonly Part[] wideParts;
+    /// <summary>Walkers for a wide object's children: the drawing thread and up to three more.</summary>
+    readonly PartWorkers walkers = new(Math.Clamp(Environment.ProcessorCount - 1, 1, MaxWalkers));
+    /// <summary>A wide object's ranges of children as its last walk collected them, as many as it needed; kept for the next.</summary>
+    readonly List<Part> wideParts = new();
     readonly Action<int> collectWidePart;
     GameObject? wide;
     WorldPose widePose;
     readonly List<Canvas> screenCanvases = new();
     /// <summary>Whether a frame is being drawn, between its batch's begin and end.</summary>
     bool drawing;
-    /// <summary>The device's own flush (glFlush), or null where the context has none.</summary>
-    readonly Action? flushDevice;
-
-    /// <summary>
-    /// The world's drawables are handed to the device this many at a time, each part as soon as it is drawn, so the
-    /// device draws it while the rest of the frame is prepared instead of waiting for the frame's end.
-    /// </summary>
-    internal int ItemsPerSubmit { get; init; } = 200;
-
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    delegate void FlushFn();
 
     enum ItemKind { Sprite, Skin, Canvas }
 
@@ -83,26 +73,9 @@ public sealed class SceneRenderer : IDisposable
         atlas = new BakedAtlas(device, this.shapes) { BeforeStartOver = FlushFrame };
         baked = new BakedArt(atlas, skins, sprites);
         text = new TextDrawer(batch, fonts, atlas);
-        flushDevice = DeviceFlush();
         main = new Part();
         items = main.Items;
-        wideParts = new Part[walkers.Parts];
-        for (int i = 0; i < wideParts.Length; i++) wideParts[i] = new Part();
         collectWidePart = CollectWidePart;
-    }
-
-    /// <summary>The device's flush, looked up once; a frame is drawn whole without it, only later.</summary>
-    static Action? DeviceFlush()
-    {
-        try
-        {
-            var f = Platform.Sdl.GlFunction("glFlush");
-            return f == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<FlushFn>(f).Invoke;
-        }
-        catch (Exception e) when (e is InvalidOperationException or EntryPointNotFoundException)
-        {
-            return null;
-        }
     }
 
     /// <summary>The baked pictures' atlas, for its counts.</summary>
@@ -210,13 +183,6 @@ public sealed class SceneRenderer : IDisposable
         BeginBatch();
     }
 
-    /// <summary>What the frame's batch holds goes to the device to be drawn now; the frame goes on in a fresh batch.</summary>
-    void Submit()
-    {
-        FlushFrame();
-        flushDevice?.Invoke();
-    }
-
     static Camera? FindCamera(World world)
     {
         var roots = world.Roots;
@@ -256,7 +222,6 @@ public sealed class SceneRenderer : IDisposable
 
         for (int i = 0; i < items.Count; i++)
         {
-            if (i > 0 && i % ItemsPerSubmit == 0) Submit();
             var item = items[i];
             var go = item.Component.GameObject;
             var screen = view.WorldToScreen(item.At);
@@ -368,7 +333,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Drawables collected by one walker, with the count of objects it has passed (the scene order of the next).</summary>
+    /// <summary>
+    /// Drawables collected by one walk (the scene's, or a range of a wide object's children), with the count of
+    /// objects it has passed (the scene order of the next).
+    /// </summary>
     sealed class Part
     {
         public readonly List<WorldItem> Items = new();
@@ -383,33 +351,41 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>An object with this many children or more (the field's crowd) has them collected in ranges at once.</summary>
     internal int WideFrom { get; init; } = 256;
-    const int MaxWideParts = 4;
+    const int MaxWalkers = 4;
+    /// <summary>
+    /// Children of a wide object in one range: small enough that the walkers share a crowd evenly however late
+    /// each starts, large enough that taking a range costs nothing beside walking it.
+    /// </summary>
+    const int ChildrenPerRange = 64;
 
     /// <summary>
-    /// The children of a wide object collected in contiguous ranges at once, each range by its own walker (the
-    /// scene is only read); the ranges' drawables are then taken in order, numbered on from the walk so far, so
-    /// they come out exactly as one walk would give them.
+    /// The children of a wide object collected in contiguous ranges at once, each range by whichever walker takes
+    /// it (the scene is only read); the ranges' drawables are then taken in order, numbered on from the walk so
+    /// far, so they come out exactly as one walk would give them.
     /// </summary>
     void CollectWide(GameObject go, in WorldPose pose)
     {
         wide = go;
         widePose = pose;
-        walkers.Run(collectWidePart);
-        foreach (var p in wideParts)
+        int ranges = (go.Children.Count + ChildrenPerRange - 1) / ChildrenPerRange;
+        while (wideParts.Count < ranges) wideParts.Add(new Part());
+        walkers.Run(collectWidePart, ranges);
+        for (int range = 0; range < ranges; range++)
         {
+            var p = wideParts[range];
             var from = p.Items;
             for (int i = 0; i < from.Count; i++) items.Add(from[i] with { Sequence = from[i].Sequence + main.Sequence });
             main.Sequence += p.Sequence;
         }
     }
 
-    void CollectWidePart(int index)
+    void CollectWidePart(int range)
     {
-        var part = wideParts[index];
+        var part = wideParts[range];
         part.Clear();
         // The parts are collected only while a wide object is being walked.
         var children = wide!.Children;
-        int n = children.Count, from = n * index / wideParts.Length, to = n * (index + 1) / wideParts.Length;
+        int from = range * ChildrenPerRange, to = Math.Min(children.Count, from + ChildrenPerRange);
         for (int i = from; i < to; i++)
         {
             var child = children[i];
