@@ -279,6 +279,33 @@ public class LoopTests
     }
 
     [Fact]
+    public void After_a_step_held_part_way_past_a_destroyed_handler_every_handler_steps_once_a_step_in_its_order()
+    {
+        var t = new TestWorld();
+        var gone = t.Object("gone");
+        var opener = t.Object("opener");
+        var later = t.Object("later");
+        t.Frames(1);
+        t.World.Destroy(gone.GameObject);
+        t.Frames(1);
+        opener.Hooks["FixedUpdate"] = () =>
+        {
+            t.World.Pause("revival offer");
+            opener.Hooks.Clear();
+        };
+        t.Events.Clear();
+
+        t.World.Frame(World.FixedStep);
+        t.World.Resume("revival offer");
+        t.World.Frame(World.FixedStep);
+        t.World.Frame(World.FixedStep);
+
+        Assert.Equal(
+            ["opener.FixedUpdate", "opener.FixedUpdate", "later.FixedUpdate", "opener.FixedUpdate", "later.FixedUpdate"],
+            t.Events.Where(e => e.EndsWith(".FixedUpdate", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_host_message_sent_during_a_frame_is_delivered_before_that_frame_ends()
     {
         var t = new TestWorld();
