@@ -12,7 +12,7 @@ namespace Homestand.Bench;
 /// a steady 1000 shots in flight through the crowd; "skills" instead has every skill firing at its top
 /// level. Each is set beside the yardstick (<see cref="Yardstick"/>): a bare physics world of
 /// single-circle bodies in the same places, pressed the same way, with as many shots, which stay out
-/// of the library on both sides.
+/// of the library on both sides; the two take turns (<see cref="Steps"/>).
 ///
 /// Figures per step: the whole step (ms: mean, median and 99th percentile), the bytes it allocated, and
 /// the split between the physics library's own step ("lib") and everything else, the engine's and the
@@ -84,8 +84,8 @@ public static class Program
     /// <summary>Warms the JIT on a small field so that the first measured size pays no compilation.</summary>
     static void WarmUp()
     {
-        Measure(Field.Prepare(Field.Kind.Skills, 50), 100);
-        Yardstick.Measure(Field.Prepare(Field.Kind.Crowd, 50).Circles(), ShotCount, 100);
+        MeasureField(Field.Prepare(Field.Kind.Skills, 50), 100);
+        SideBySide(kind => Field.Prepare(kind, 50), Field.Kind.Shots, ShotCount, 100);
     }
 
     static void PrintHeader() =>
@@ -93,18 +93,15 @@ public static class Program
 
     static void MeasureFields(Func<Field.Kind, Field> prepare, int frames)
     {
-        var (crowdFigures, circles) = MeasureCrowd(prepare, frames);
-        int n = circles.Count;
-        var bare0 = Yardstick.Measure(circles, 0, frames);
-        Print("crowd", n, crowdFigures, bare0);
-        Print("bare", n, bare0, null);
+        var crowd = SideBySide(prepare, Field.Kind.Crowd, 0, frames);
+        Print("crowd", crowd.Enemies, crowd.Field, crowd.Bare);
+        Print("bare", crowd.Enemies, crowd.Bare, null);
 
-        var shotFigures = MeasureField(prepare, Field.Kind.Shots, frames);
-        var bare1 = Yardstick.Measure(circles, ShotCount, frames);
-        Print("+shots", n, shotFigures, bare1);
-        Print("bare", n, bare1, null);
+        var shots = SideBySide(prepare, Field.Kind.Shots, ShotCount, frames);
+        Print("+shots", shots.Enemies, shots.Field, shots.Bare);
+        Print("bare", shots.Enemies, shots.Bare, null);
 
-        Print("skills", n, MeasureField(prepare, Field.Kind.Skills, frames), null);
+        Print("skills", crowd.Enemies, MeasureField(prepare(Field.Kind.Skills), frames), null);
     }
 
     // Each field is made, measured and let go in a method of its own. The method above runs a few times
@@ -112,19 +109,30 @@ public static class Program
     // to its end: made there, every earlier field's world (some 40 MB at 3000 enemies) stayed alive under
     // the later fields, which then stepped slower than the same field measured alone.
 
-    /// <summary>The crowd field's figures, and its enemies as the yardstick's circles where they stand once it has run.</summary>
-    static (Figures, List<Yardstick.Circle>) MeasureCrowd(Func<Field.Kind, Field> prepare, int frames)
+    /// <summary>
+    /// A field and its yardstick taking turns (<see cref="Steps.SideBySide"/>): the yardstick's circles are the
+    /// field's enemies where they stand once it has settled, with as many shots.
+    /// </summary>
+    static (Figures Field, Figures Bare, int Enemies) SideBySide(Func<Field.Kind, Field> prepare, Field.Kind kind, int shots, int frames)
     {
-        var crowd = prepare(Field.Kind.Crowd);
-        return (Measure(crowd, frames), crowd.Circles());
+        var field = new FieldSteps(prepare(kind), frames);
+        var circles = field.Circles();
+        var (f, bare) = Steps.SideBySide(field, new Yardstick(circles, shots, frames));
+        field.CheckHeld();
+        return (f, bare, circles.Count);
     }
 
-    static Figures MeasureField(Func<Field.Kind, Field> prepare, Field.Kind kind, int frames) => Measure(prepare(kind), frames);
+    static Figures MeasureField(Field field, int frames)
+    {
+        var steps = new FieldSteps(field, frames);
+        var f = steps.Measure();
+        steps.CheckHeld();
+        return f;
+    }
 
     static void RunField(Field.Kind kind, int frames, int n)
     {
-        var f = Measure(Field.Prepare(kind, n), frames);
-        Print(kind.ToString().ToLowerInvariant(), n, f, null);
+        Print(kind.ToString().ToLowerInvariant(), n, MeasureField(Field.Prepare(kind, n), frames), null);
     }
 
     /// <summary>One field's figures per step; Lib* is the physics library's own step, the rest is ours.</summary>
@@ -140,30 +148,4 @@ public static class Program
             "{0,-8} {1,7} {2,6} {3,8:0.000} {4,7:0.000} {5,7:0.000} {6,9:0} {7,7:0.000} {8,9:0} {9,8:0.000} {10,7:0} {11,7} {12,6}",
             name, n, f.Shots, f.Ms, f.MedianMs, f.P99Ms, f.Bytes, f.LibMs, f.LibBytes, f.OursMs, f.OursBytes,
             bare == null ? "" : (f.Ms / bare.Ms).ToString("0.00", CultureInfo.InvariantCulture), f.Settled));
-
-    static Figures Measure(Field field, int frames)
-    {
-        var world = field.World;
-        int settled = field.Settle();
-        var times = new StepTimes(frames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        int shots = 0;
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var lib0 = world.Physics.SimulationTime;
-        long libBytes0 = world.Physics.SimulationAllocatedBytes;
-        times.Start();
-        for (int i = 0; i < frames; i++)
-        {
-            field.TopUp();
-            world.Frame(World.FixedStep);
-            times.Lap();
-            shots += field.ShotsInFlight();
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        double libMs = (world.Physics.SimulationTime - lib0).TotalMilliseconds / frames;
-        long libBytes = world.Physics.SimulationAllocatedBytes - libBytes0;
-        field.CheckHeld();
-        return new Figures(times.Mean, times.Percentile(0.5), times.Percentile(0.99), (double)bytes / frames, libMs, (double)libBytes / frames, shots / frames, settled);
-    }
 }

@@ -14,6 +14,9 @@ internal sealed class StepTimes
 
     public StepTimes(int steps) => ms = new double[steps];
 
+    /// <summary>The steps it was made to hold.</summary>
+    public int Capacity => ms.Length;
+
     public void Start() => last = Stopwatch.GetTimestamp();
 
     /// <summary>One step has ended: its time since the last one (or the start).</summary>

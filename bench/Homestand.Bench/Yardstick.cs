@@ -20,24 +20,32 @@ namespace Homestand.Bench;
 /// triggers, and these are points flying at the hero at the aimed shot's speed, moved here and sent
 /// again once they reach the hero or leave the view.
 /// </summary>
-internal static class Yardstick
+internal sealed class Yardstick : Steps
 {
     public readonly record struct Circle(Vector2 Position, float Radius);
 
     const int WarmFrames = 400;
     static readonly float ShotSpeed = new EnemyLevers().aimed_shot_speed;
 
-    public static Program.Figures Measure(List<Circle> circles, int shotCount, int frames)
+    readonly AetherWorld world;
+    readonly List<Body> bodies = new();
+    readonly Shot[] shots;
+    readonly List<Circle> circles;
+    readonly Random random = new(11);
+    readonly AVector2 hero;
+
+    /// <summary>The bare world of <paramref name="circles"/> and <paramref name="shotCount"/> shots, warmed up, to be measured for <paramref name="frames"/>.</summary>
+    public Yardstick(List<Circle> circles, int shotCount, int frames) : base(frames)
     {
+        this.circles = circles;
         // The library runs as the engine runs it: no body here or there uses continuous collision.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        var world = new AetherWorld(AVector2.Zero);
+        world = new AetherWorld(AVector2.Zero);
         var home = world.CreateBody(new AVector2(FieldLayout.Home.X, FieldLayout.Home.Y), 0, AetherBodyType.Static);
         home.CreateRectangle(FieldLayout.HomeWallSize.X, FieldLayout.HomeWallSize.Y, 1f,
             new AVector2(FieldLayout.HomeWallOffset.X, FieldLayout.HomeWallOffset.Y));
-        var hero = new AVector2(FieldLayout.Hero.X, FieldLayout.Hero.Y + EnemyShots.EnemyAimLift);
+        hero = new AVector2(FieldLayout.Hero.X, FieldLayout.Hero.Y + EnemyShots.EnemyAimLift);
 
-        var bodies = new List<Body>();
         foreach (var c in circles)
         {
             var b = world.CreateBody(new AVector2(c.Position.X, c.Position.Y), 0, AetherBodyType.Dynamic);
@@ -48,24 +56,13 @@ internal static class Yardstick
             b.CreateCircle(c.Radius, 1f);
             bodies.Add(b);
         }
-        var random = new Random(11);
-        var shots = new Shot[shotCount];
+        shots = new Shot[shotCount];
         for (int i = 0; i < shotCount; i++) shots[i] = Aim(circles, random, hero);
-
-        for (int i = 0; i < WarmFrames; i++) Step(world, bodies, shots, circles, random, hero);
-        var times = new StepTimes(frames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        times.Start();
-        for (int i = 0; i < frames; i++)
-        {
-            Step(world, bodies, shots, circles, random, hero);
-            times.Lap();
-        }
-        double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / frames;
-        return new Program.Figures(times.Mean, times.Percentile(0.5), times.Percentile(0.99), bytes, times.Mean, bytes, shotCount);
+        for (int i = 0; i < WarmFrames; i++) Step();
     }
+
+    protected override (TimeSpan, long)? Library => null;
+    protected override int Shots => shots.Length;
 
     struct Shot
     {
@@ -84,7 +81,7 @@ internal static class Yardstick
         return new Shot { Position = from, Velocity = d * ShotSpeed };
     }
 
-    static void Step(AetherWorld world, List<Body> bodies, Shot[] shots, List<Circle> circles, Random random, AVector2 hero)
+    protected override void Step()
     {
         const float step = EnemyGame.CommonSpeed * World.FixedStep;
         float line = FieldLayout.Home.Y;
