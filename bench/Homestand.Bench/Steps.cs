@@ -44,10 +44,10 @@ internal abstract class Steps(int frames)
             shots += Shots;
         }
         bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        if (lib0 is var (time0, libBytes0) && Library is var (time1, libBytes1))
+        if (lib0 is { } before && Library is { } after)
         {
-            lib += time1 - time0;
-            libBytes += libBytes1 - libBytes0;
+            lib += after.Time - before.Time;
+            libBytes += after.Bytes - before.Bytes;
         }
         run += n;
     }
@@ -106,7 +106,7 @@ internal sealed class FieldSteps : Steps
         battle.World.Frame(World.FixedStep);
     }
 
-    protected override (TimeSpan, long)? Library => (battle.World.Physics.SimulationTime, battle.World.Physics.SimulationAllocatedBytes);
+    protected override (TimeSpan Time, long Bytes)? Library => (battle.World.Physics.SimulationTime, battle.World.Physics.SimulationAllocatedBytes);
     protected override int Shots => battle.ShotsInFlight();
     protected override int? Settled => settled;
 

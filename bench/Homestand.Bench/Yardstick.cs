@@ -61,7 +61,7 @@ internal sealed class Yardstick : Steps
         for (int i = 0; i < WarmFrames; i++) Step();
     }
 
-    protected override (TimeSpan, long)? Library => null;
+    protected override (TimeSpan Time, long Bytes)? Library => null;
     protected override int Shots => shots.Length;
 
     struct Shot
